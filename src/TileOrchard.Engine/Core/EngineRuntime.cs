@@ -1,0 +1,166 @@
+using R3;
+
+namespace TileOrchard.Engine;
+
+public sealed class EngineOptions
+{
+    public int? Seed { get; init; }
+    public IAudioDevice? Audio { get; init; }
+    public IGraphics? Graphics { get; init; }
+    public IPreferences? Preferences { get; init; }
+    public IBrowser? Browser { get; init; }
+    /// <summary>Folder that holds assets/ content (atlases, sounds, levels).</summary>
+    public string? AssetRoot { get; init; }
+}
+
+/// <summary>
+/// One running engine: the scene graph, the clock and every service the game's components use.
+/// The host calls <see cref="Tick"/> once per frame and then <see cref="Render"/>.
+///
+/// Order of one frame:
+/// <list type="number">
+/// <item>clock advance; background scene loads make progress;</item>
+/// <item>input: queued pointer samples are applied and routed (UI first, then touch areas);</item>
+/// <item>main-thread dispatcher drained (work posted from other threads);</item>
+/// <item>physics: bodies move, trigger enter/leave events are delivered;</item>
+/// <item>Start of components that have not started; Update;</item>
+/// <item>R3 frame work (EveryUpdate), then timers of game time and of real time;</item>
+/// <item>tweens advance;</item>
+/// <item>LateUpdate;</item>
+/// <item>deferred destroys, then scene loads.</item>
+/// </list>
+/// </summary>
+public sealed class EngineRuntime
+{
+    private readonly List<Exception> _exceptions = new();
+    private bool _claimedThread;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new Clock();
+        Log = new Log(this);
+        Random = new EngineRandom(options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Dispatcher = new MainThreadDispatcher(this);
+        Scenes = new SceneManager(this);
+        Templates = new Templates(this);
+        Screen = new Screen();
+        FrameProvider = new EngineFrameProvider(this);
+        GameTime = new EngineTimeProvider(this, realTime: false);
+        RealTime = new EngineTimeProvider(this, realTime: true);
+        Input = new InputSystem(this);
+        Audio = options.Audio ?? new RecordingAudioDevice();
+        Graphics = options.Graphics ?? new NullGraphics();
+        Preferences = options.Preferences ?? new InMemoryPreferences();
+        Browser = options.Browser ?? new RecordingBrowser();
+        AssetRoot = options.AssetRoot ?? AssetPaths.FindAssetRoot();
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Rendering = new RenderSystem(this);
+    }
+
+    public Clock Time { get; }
+    public Log Log { get; }
+    public EngineRandom Random { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SceneManager Scenes { get; }
+    public Templates Templates { get; }
+    public Screen Screen { get; }
+    public InputSystem Input { get; }
+    public IAudioDevice Audio { get; }
+    public IGraphics Graphics { get; }
+    public IPreferences Preferences { get; set; }
+    public IBrowser Browser { get; }
+    public string AssetRoot { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderSystem Rendering { get; }
+    internal Lifecycle Lifecycle { get; }
+    /// <summary>The enabled main camera, if any.</summary>
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>R3 frame provider of this runtime (EveryUpdate and frame operators).</summary>
+    public EngineFrameProvider FrameProvider { get; }
+    /// <summary>R3 time provider in game time (scaled; stops at time scale 0).</summary>
+    public EngineTimeProvider GameTime { get; }
+    /// <summary>R3 time provider in real time since start-up.</summary>
+    public EngineTimeProvider RealTime { get; }
+
+    /// <summary>Exceptions thrown by component callbacks, timers and dispatched work, in order.</summary>
+    public IReadOnlyList<Exception> Exceptions => _exceptions;
+    public event Action<Exception>? UnhandledException;
+
+    /// <summary>Makes this runtime's providers R3's defaults, so plain <c>Observable.Timer(t)</c> and
+    /// <c>Observable.EveryUpdate()</c> run in this frame loop. The host does this once.</summary>
+    public void UseAsR3Default()
+    {
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+        ObservableSystem.DefaultTimeProvider = GameTime;
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        go.AttachRoot(Scenes.ActiveScene);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject go) => Lifecycle.QueueDestroy(go);
+    public void Destroy(Component component) => Lifecycle.QueueDestroy(component);
+
+    /// <summary>Destroys after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(GameObject go, float delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(go); return; }
+        GameTime.CreateTimer(_ => { if (!go.IsDestroyed) Destroy(go); }, null, TimeSpan.FromSeconds(delaySeconds), Timeout.InfiniteTimeSpan);
+    }
+
+    public void DontDestroyOnLoad(GameObject go) => Scenes.DontDestroyOnLoad(go);
+
+    /// <summary>Builds objects with Awake held until the outermost call returns.</summary>
+    public void Build(Action build)
+    {
+        Lifecycle.HoldAwake();
+        try { build(); }
+        finally { Lifecycle.ReleaseAwake(); }
+    }
+
+    /// <summary>Finds an object by path in the active scene, then in the persistent scene.</summary>
+    public GameObject? Find(string path) => Scenes.ActiveScene.Find(path) ?? Scenes.Persistent.Find(path);
+
+    /// <summary>Runs one frame. <paramref name="realDeltaSeconds"/> is the real time since the last frame.</summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        if (!_claimedThread) { Dispatcher.ClaimCurrentThread(); _claimedThread = true; }
+        Time.Advance(realDeltaSeconds);
+        Scenes.Tick();
+        Input.ProcessFrame();
+        Dispatcher.Drain();
+        Physics.Step();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        FrameProvider.Tick();
+        GameTime.Tick();
+        RealTime.Tick();
+        Tweens.Tick();
+        Lifecycle.RunLateUpdates();
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyLoads();
+    }
+
+    /// <summary>Draws the current state; the host calls this after <see cref="Tick"/> when it has a window.</summary>
+    public void Render(IRenderer renderer) => Rendering.Render(renderer);
+
+    internal void ReportException(Exception e, Component? source)
+    {
+        _exceptions.Add(e);
+        Log.ErrorSink?.Invoke($"{(source != null ? source + ": " : "")}{e}");
+        Log.Write(LogLevel.Error, $"{(source != null ? source + ": " : "")}{e}");
+        UnhandledException?.Invoke(e);
+    }
+
+    public void ClearExceptions() => _exceptions.Clear();
+}

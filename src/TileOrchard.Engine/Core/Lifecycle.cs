@@ -1,0 +1,222 @@
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// Delivers the component callbacks at the fixed points of the frame (see <see cref="Component"/> for the order)
+/// and applies deferred destruction. Callback exceptions are logged and collected, never allowed to stop the frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineRuntime _rt;
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _updatables = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<GameObject> _walk = new();
+    private int _buildHold;
+    private bool _updatablesDirty;
+
+    public Lifecycle(EngineRuntime rt) { _rt = rt; }
+
+    public int UpdatableCount => _updatables.Count;
+
+    /// <summary>While held, Awake/OnEnable of newly added components wait until the outermost release,
+    /// so a template or scene is fully built before any of its components wakes up.</summary>
+    public void HoldAwake() => _buildHold++;
+
+    public void ReleaseAwake()
+    {
+        if (--_buildHold > 0) return;
+        // Awake may add components, which then join the list in order.
+        for (int i = 0; i < _pendingAwake.Count; i++) Wake(_pendingAwake[i]);
+        _pendingAwake.Clear();
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        if (UpdateCache.Needs(c.GetType())) { _updatables.Add(c); c.InUpdateList = true; }
+        _pendingStart.Add(c);
+        if (_buildHold > 0) _pendingAwake.Add(c);
+        else Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed || c.AwakeCalled) return;
+        c.AwakeCalled = true;
+        c.State = LifeState.Awake;
+        Invoke(c, static x => x.Awake());
+        if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (!c.AwakeCalled) return;
+        if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
+        else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+    }
+
+    public void OnActiveChanged(GameObject root, bool nowActive)
+    {
+        _walk.Clear();
+        CollectFollowing(root, _walk, true);
+        // Snapshot: callbacks may change the hierarchy.
+        var snapshot = _walk.ToArray();
+        foreach (var go in snapshot)
+        {
+            if (go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.AwakeCalled || c.IsDestroyed) continue;
+                if (nowActive && c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
+                else if (!nowActive && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+            }
+        }
+    }
+
+    /// <summary>The object and every descendant whose own flag lets it follow the root's activity.</summary>
+    private static void CollectFollowing(GameObject go, List<GameObject> into, bool isRoot)
+    {
+        if (!isRoot && !go.ActiveSelf) return;
+        into.Add(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectFollowing(t.GetChild(i).GameObject, into, false);
+    }
+
+    public void RunStarts()
+    {
+        // Components added during a Start get theirs in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed || c.StartCalled) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.AwakeCalled || !c.IsActiveAndEnabled) continue;
+            c.StartCalled = true;
+            c.State = LifeState.Started;
+            _pendingStart.RemoveAt(i--);
+            Invoke(c, static x => x.Start());
+        }
+    }
+
+    public void RunUpdates()
+    {
+        int n = _updatables.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updatables[i];
+            if (c.StartCalled && c.IsActiveAndEnabled) Invoke(c, static x => x.Update());
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        int n = _updatables.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updatables[i];
+            if (c.StartCalled && c.IsActiveAndEnabled) Invoke(c, static x => x.LateUpdate());
+        }
+    }
+
+    public void QueueDestroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsDestroyPending) return;
+        go.IsDestroyPending = true;
+        _destroyObjects.Add(go);
+    }
+
+    public void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    public bool HasPendingDestroys => _destroyObjects.Count > 0 || _destroyComponents.Count > 0;
+
+    /// <summary>Applies every queued destruction, including those queued by OnDestroy handlers.</summary>
+    public void FlushDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var cs = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in cs) DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var gs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var g in gs) DestroyObjectNow(g);
+            }
+        }
+        if (_updatablesDirty) { _updatables.RemoveAll(static c => c.IsDestroyed); _updatablesDirty = false; }
+    }
+
+    public void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var all = new List<GameObject>();
+        CollectAll(go, all);
+        // Disable first, top-down, then destroy top-down, so OnDestroy never sees a live child of a dead parent's handlers.
+        foreach (var g in all)
+            foreach (var c in g.Components.ToArray())
+                if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+        foreach (var g in all)
+        {
+            foreach (var c in g.Components.ToArray()) FinishComponent(c);
+            g.State = LifeState.Destroyed;
+        }
+        if (go.Transform.Parent != null) go.Transform.DetachFromParentForDestroy();
+        else go.DetachRoot();
+    }
+
+    private static void CollectAll(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i).GameObject, into);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+        FinishComponent(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.AwakeCalled) Invoke(c, static x => x.OnDestroy());
+        c.State = LifeState.Destroyed;
+        c.DisposeOwned();
+        if (c.InUpdateList) _updatablesDirty = true;
+    }
+
+    private void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { _rt.ReportException(e, c); }
+    }
+
+    /// <summary>Which component types need per-frame calls; looked up once per type.</summary>
+    private static class UpdateCache
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Cache = new();
+
+        public static bool Needs(Type t) => Cache.GetOrAdd(t, static type =>
+            Overrides(type, nameof(Component.Update)) || Overrides(type, nameof(Component.LateUpdate)));
+
+        private static bool Overrides(Type type, string name)
+        {
+            var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
