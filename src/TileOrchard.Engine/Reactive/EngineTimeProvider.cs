@@ -47,7 +47,8 @@ public sealed class EngineTimeProvider : TimeProvider
         {
             var t = _timers[i];
             if (t.Disposed) { _timers.RemoveAt(i--); continue; }
-            if (!t.Armed || frame <= t.ArmedFrame || now < t.Due) continue;
+            // The epsilon absorbs rounding in summed frame times (30 frames of 1/60 s must reach 0.5 s).
+            if (!t.Armed || frame <= t.ArmedFrame || now + 1e-7 < t.Due) continue;
             if (t.Period == Timeout.InfiniteTimeSpan || t.Period < TimeSpan.Zero) t.Armed = false;
             else
             {

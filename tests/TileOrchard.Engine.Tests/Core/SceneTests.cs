@@ -1,0 +1,76 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Marker : Component
+    {
+        public static int Destroyed;
+        protected internal override void OnDestroy() => Destroyed++;
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_the_old_one_at_the_end_of_the_frame_and_keeps_persistent_objects()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var changes = new List<string>();
+        rt.Scenes.ActiveSceneChanged += (a, b) => changes.Add($"{a.Name}->{b.Name}");
+        rt.Scenes.Register("A", s => rt.CreateObject("inA").AddComponent<Marker>());
+        rt.Scenes.Register("B", s => rt.CreateObject("inB"));
+        rt.Scenes.LoadScene("A");
+        Assert.Equal("Untitled", rt.Scenes.ActiveScene.Name);
+        host.Frame();
+        Assert.Equal("A", rt.Scenes.ActiveScene.Name);
+        var keeper = rt.CreateObject("keeper");
+        rt.DontDestroyOnLoad(keeper);
+        var inA = rt.Find("inA")!;
+
+        Marker.Destroyed = 0;
+        rt.Scenes.LoadScene("B");
+        host.Frame();
+        Assert.True(inA.IsDestroyed);
+        Assert.Equal(1, Marker.Destroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(keeper, rt.Find("keeper"));
+        Assert.NotNull(rt.Find("inB"));
+        Assert.Equal(new[] { "Untitled->A", "A->B" }, changes);
+        Assert.Throws<ArgumentException>(() => rt.Scenes.LoadScene("Nope"));
+    }
+
+    [Fact]
+    public void A_background_load_reports_progress_and_completes_a_few_frames_later()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.Scenes.Register("A", _ => rt.CreateObject("a"));
+        var op = rt.Scenes.LoadSceneAsync("A");
+        var done = 0;
+        op.Completed += _ => done++;
+        host.Frame();
+        Assert.False(op.IsDone);
+        Assert.InRange(op.Progress, 0f, 0.9f);
+        Assert.True(host.WaitUntil(() => op.IsDone, 1));
+        Assert.Equal(1, done);
+        Assert.Equal("A", rt.Scenes.ActiveScene.Name);
+        Assert.Equal(1f, op.Progress);
+    }
+
+    [Fact]
+    public void Loading_the_same_scene_again_builds_a_fresh_copy()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.Scenes.Register("Play", _ => rt.CreateObject("board"));
+        rt.Scenes.LoadScene("Play");
+        host.Frame();
+        var first = rt.Scenes.ActiveScene;
+        var board = rt.Find("board");
+        rt.Scenes.LoadScene("Play");
+        host.Frame();
+        Assert.NotEqual(first.Handle, rt.Scenes.ActiveScene.Handle);
+        Assert.True(board!.IsDestroyed);
+        Assert.False(rt.Find("board")!.IsDestroyed);
+    }
+}
