@@ -100,7 +100,7 @@ export function writeContactSheet(file, title, sprites) {
   const rows = Math.ceil(sprites.length / cols);
   const W = cols * cell + margin * 2, H = head + rows * (cell + label) + margin;
   let body = `<defs><pattern id="chk" width="16" height="16" patternUnits="userSpaceOnUse">` +
-    `<rect width="16" height="16" fill="#d8d8d8"/><rect width="8" height="8" fill="#f4f4f4"/><rect x="8" y="8" width="8" height="8" fill="#f4f4f4"/></pattern></defs>` +
+    `<rect width="16" height="16" fill="#8f9bb0"/><rect width="8" height="8" fill="#b4bdcc"/><rect x="8" y="8" width="8" height="8" fill="#b4bdcc"/></pattern></defs>` +
     `<rect width="${W}" height="${H}" fill="#ffffff"/>` +
     `<text x="${margin}" y="40" font-family="Fredoka" font-weight="600" font-size="30" fill="#333">${esc(title)}</text>`;
   sprites.forEach((s, i) => {

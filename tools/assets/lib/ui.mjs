@@ -147,12 +147,23 @@ function levelCell(name, colour, desc, extra = '') {
 }
 
 function buildObjects() {
-  // Coin pile for the cash-reward layer's gold, so it does not look like a plain game coin.
+  // Gold of the cash-reward layer is a stack of ingots, so it never reads as a game coin.
+  const ingot = (cx, by) => `<path d="M${cx - 28} ${by} H${cx + 28} L${cx + 20} ${by - 24} H${cx - 20} Z" fill="#f0a818" stroke="#b8740c" stroke-width="3" stroke-linejoin="round"/>` +
+    `<path d="M${cx - 20} ${by - 24} H${cx + 20} L${cx + 13} ${by - 34} H${cx - 13} Z" fill="#ffe27a" stroke="#b8740c" stroke-width="3" stroke-linejoin="round"/>` +
+    `<path d="M${cx - 16} ${by - 7} H${cx + 8}" stroke="#ffe9a3" stroke-width="4" stroke-linecap="round"/>`;
   add('gold', 128, 128,
-    `<g transform="translate(2 10) scale(0.78)">${emojiBody('coin')}</g><g transform="translate(8 4) scale(0.78)">${emojiBody('coin')}</g>` +
-    `<g transform="translate(5 -1) scale(0.78)">${emojiBody('coin')}</g>`,
-    'pile of gold coins (reward popup "gold")', { viewBox: '0 0 32 32' });
+    `<ellipse cx="64" cy="112" rx="56" ry="6" fill="#000" fill-opacity="0.15"/>` + ingot(36, 108) + ingot(92, 108) + ingot(64, 74) +
+    `<path d="M100 22 l4 10 l10 4 l-10 4 l-4 10 l-4 -10 l-10 -4 l10 -4 Z" fill="#fff6c2"/>`,
+    'stack of gold ingots (reward popup "gold")');
   emoji('cash', 'dollar-banknote', 128, 'green banknote (reward popup "cash")');
+  // Shop coin packs: piles that grow with the pack, back coins first.
+  const pile = (spots) => spots.map(([x, y, k]) => `<g transform="translate(${x} ${y}) scale(${k})">${emojiBody('coin')}</g>`).join('');
+  add('coin_pack_small', 128, 128, pile([[1, 9, 0.6], [12, 9, 0.6], [6.5, 2, 0.6]]), 'small pile of coins (shop pack)', { viewBox: '0 0 32 32' });
+  add('coin_pack_medium', 128, 128, pile([[0, 14, 0.5], [8, 14, 0.5], [16, 14, 0.5], [4, 8, 0.5], [12, 8, 0.5], [8, 2, 0.5]]),
+    'medium pile of coins (shop pack)', { viewBox: '0 0 32 32' });
+  add('coin_pack_large', 128, 128,
+    pile([[-1, 18, 0.42], [6, 18, 0.42], [13, 18, 0.42], [20, 18, 0.42], [2.5, 12, 0.42], [9.5, 12, 0.42], [16.5, 12, 0.42],
+      [6, 6, 0.42], [13, 6, 0.42], [9.5, 0, 0.42]]), 'large pile of coins (shop pack)', { viewBox: '0 0 32 32' });
   emoji('coin', 'coin', 96, 'single game coin');
   emoji('star_lit', 'star', 128, 'lit yellow star');
   emoji('star_dark', 'star', 128, 'unlit grey star', {
@@ -243,6 +254,15 @@ function buildShapes() {
     `<path d="M20 100 H92" stroke="#fff" stroke-opacity="0.25" stroke-width="4" stroke-linecap="round"/>`,
     'recessed mark of one slot-bar place');
 
+  add('counter_bg', 200, 64,
+    `<rect x="2" y="4" width="196" height="56" rx="28" fill="#3b2a1a" fill-opacity="0.45"/>` +
+    `<rect x="2" y="4" width="196" height="56" rx="28" fill="none" stroke="#ffffff" stroke-opacity="0.85" stroke-width="3"/>`,
+    'translucent pill behind the coin, gold and cash counters (9-slice)', { border: [32, 30, 32, 30] });
+  add('toast', 160, 72,
+    `<rect x="2" y="6" width="156" height="64" rx="22" fill="#000" fill-opacity="0.15"/>` +
+    `<rect x="2" y="2" width="156" height="64" rx="22" fill="#2b2f45" fill-opacity="0.88"/>` +
+    `<rect x="2" y="2" width="156" height="64" rx="22" fill="none" stroke="#ffffff" stroke-opacity="0.35" stroke-width="2"/>`,
+    'dark rounded notification toast background (9-slice)', { border: [28, 30, 28, 28] });
   add('booster_button', 150, 150,
     `<defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#6fcbff"/><stop offset="1" stop-color="#2f7ee0"/></linearGradient></defs>` +
     `<circle cx="75" cy="80" r="68" fill="#000" fill-opacity="0.18"/>` +
@@ -284,9 +304,10 @@ function buildShapes() {
   wheel += `<circle cx="256" cy="256" r="42" fill="#c98a1c"/><circle cx="256" cy="256" r="34" fill="#f5c242"/><circle cx="250" cy="248" r="12" fill="#fff" fill-opacity="0.5"/>`;
   add('spin_wheel', 512, 512, wheel, 'spin wheel: eight coloured sectors, sector 0 centred at the top, clockwise');
   add('spin_pointer', 80, 112,
-    `<path d="M40 108 L10 40 A30 30 0 1 1 70 40 Z" fill="#a42a25" transform="translate(0 -2)"/>` +
-    `<path d="M40 104 L12 38 A28 28 0 1 1 68 38 Z" fill="#e6443b" stroke="#fff" stroke-width="4" stroke-linejoin="round"/>` +
-    `<circle cx="40" cy="32" r="10" fill="#fff"/>`,
+    `<path d="M40 108 L8 34 A32 32 0 0 1 72 34 Z" fill="#8f231f" transform="translate(0 2)"/>` +
+    `<path d="M40 104 L10 32 A30 30 0 0 1 70 32 Z" fill="#e6443b" stroke="#ffffff" stroke-width="5" stroke-linejoin="round"/>` +
+    `<path d="M22 26 A20 20 0 0 1 40 12" fill="none" stroke="#ffffff" stroke-opacity="0.5" stroke-width="5" stroke-linecap="round"/>` +
+    `<circle cx="40" cy="32" r="9" fill="#f5c242" stroke="#c98a1c" stroke-width="3"/>`,
     'red spin-wheel pointer, tip down; pivot on the tip', { pivot: [0.5, 0.04] });
 
   add('background_play', 360, 640,
