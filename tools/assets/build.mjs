@@ -29,9 +29,12 @@ function readme(fruit, ui) {
     'Each atlas is one PNG page plus a JSON index: `x`, `y` are the top-left of the sprite rect in the page (y down),',
     '`w`, `h` its size, `pivotX`/`pivotY` measured from the bottom-left as fractions of the size,',
     '`border` the 9-slice borders `[left, bottom, right, top]` in pixels. Pixels are straight alpha;',
-    'every sprite has 2 px of padding (the inner pixel repeats the edge, the outer one is clear).',
+    'every sprite has 2 px of padding (the inner pixel repeats the edge, the outer one is clear), and fully',
+    'transparent pixels carry their neighbours\' colour so filtering never darkens edges.',
     `\`pixelsPerUnit\` is 100 for both. The tile face is ${TILE.w} x ${TILE.h} px (its top surface ${TILE.side} px square),`,
-    'so the game scales the tile group to fit its 1.2-unit cell. `fruit_contact.png` and `ui_contact.png` show every sprite.', '',
+    `so the game scales the tile group to fit its 1.2-unit cell: ${TILE.side} px = 1.96 units, scale 1.2 / 1.96 ≈ 0.612.`,
+    '`tile_face`, the picture and `tile_shade` share one anchor: the face and shade pivots sit on the centre of the top',
+    'surface (above the lip), where the picture\'s centre goes. `fruit_contact.png` and `ui_contact.png` show every sprite.', '',
     '## fruit.json (tile atlas)', '', '| name | size | what |', '|---|---|---|'];
   for (const s of fruit) lines.push(`| \`${s.name}\` | ${s.w}x${s.h} | ${s.desc} |`);
   lines.push('', '## ui.json (UI atlas)', '', '| name | size | what |', '|---|---|---|');

@@ -46,7 +46,41 @@ function pack(sprites) {
   return best;
 }
 
-function blit(page, pageW, s, px, py) {
+// Fully transparent pixels take the colour of their visible neighbours (alpha stays 0),
+// so a renderer that filters straight-alpha texels never pulls dark fringes into edges.
+function bleed(src, w, h, passes = 4) {
+  const px = Buffer.from(src);
+  const known = new Uint8Array(w * h);
+  for (let i = 0; i < w * h; i++) known[i] = px[i * 4 + 3] > 0 ? 1 : 0;
+  for (let pass = 0; pass < passes; pass++) {
+    const next = known.slice();
+    for (let y = 0; y < h; y++) {
+      for (let x = 0; x < w; x++) {
+        const i = y * w + x;
+        if (known[i]) continue;
+        let r = 0, g = 0, b = 0, n = 0;
+        for (let dy = -1; dy <= 1; dy++) {
+          for (let dx = -1; dx <= 1; dx++) {
+            const nx = x + dx, ny = y + dy;
+            if ((dx || dy) && nx >= 0 && ny >= 0 && nx < w && ny < h && known[ny * w + nx]) {
+              const j = (ny * w + nx) * 4;
+              r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+            }
+          }
+        }
+        if (n) {
+          px[i * 4] = Math.round(r / n); px[i * 4 + 1] = Math.round(g / n); px[i * 4 + 2] = Math.round(b / n);
+          next[i] = 1;
+        }
+      }
+    }
+    known.set(next);
+  }
+  return px;
+}
+
+function blit(page, pageW, sprite, px, py) {
+  const s = { ...sprite, rgba: bleed(sprite.rgba, sprite.w, sprite.h) };
   for (let y = 0; y < s.h; y++) {
     s.rgba.copy(page, ((py + y) * pageW + px) * 4, y * s.w * 4, (y + 1) * s.w * 4);
   }
