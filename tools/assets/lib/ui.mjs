@@ -174,8 +174,8 @@ function buildObjects() {
   emoji('gift', 'wrapped-gift', 128, 'wrapped gift box');
   emoji('balloon', 'balloon', 128, 'red balloon for the balloon bonus', { pivot: [0.5, 0.5] });
   // Pivots sit on the fingertip so a pointer placed at a target touches it.
-  emoji('HandGuide', 'backhand-index-pointing-up', 128, 'hand pointing up; pivot on the fingertip', { pivot: [0.43, 0.94] });
-  emoji('HandGuide2', 'backhand-index-pointing-down', 128, 'hand pointing down; pivot on the fingertip', { pivot: [0.57, 0.06] });
+  emoji('HandGuide', 'backhand-index-pointing-up', 128, 'hand pointing up; pivot on the fingertip', { pivot: [0.42, 0.91] });
+  emoji('HandGuide2', 'backhand-index-pointing-down', 128, 'hand pointing down; pivot on the fingertip', { pivot: [0.6, 0.09] });
   emoji('trophy', 'trophy', 128, 'gold trophy');
   emoji('party_popper', 'party-popper', 128, 'party popper for celebrations');
   emoji('gem', 'gem-stone', 96, 'blue gem');
