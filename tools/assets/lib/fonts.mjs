@@ -30,11 +30,15 @@ export function collectCjk(root, textSources) {
   const take = (text) => { for (const ch of text) if (WANTED.test(ch)) chars.add(ch); };
   const src = path.join(root, 'src');
   if (fs.existsSync(src)) for (const f of csFiles(src)) take(fs.readFileSync(f, 'utf8'));
-  for (const file of textSources.split(path.delimiter).filter(Boolean)) {
-    // The game's quoted texts live in this document; building without it would
-    // quietly ship a font that misses them, so stop instead.
-    if (!fs.existsSync(file)) throw new Error(`text source ${file} not found (pass --text <file> or set TILEORCHARD_TEXT)`);
-    take(fs.readFileSync(file, 'utf8'));
+  for (const source of textSources.split(path.delimiter).filter(Boolean)) {
+    // The game's quoted texts live in its design documents; building without them
+    // would quietly ship a font that misses characters, so stop instead.
+    if (!fs.existsSync(source)) throw new Error(`text source ${source} not found (pass --text <file-or-folder> or set TILEORCHARD_TEXT)`);
+    const files = fs.statSync(source).isDirectory()
+      ? fs.readdirSync(source).filter((n) => n.endsWith('.md')).sort().map((n) => path.join(source, n))
+      : [source];
+    if (files.length === 0) throw new Error(`no Markdown files in ${source}`);
+    for (const f of files) take(fs.readFileSync(f, 'utf8'));
   }
   return [...chars].sort((a, b) => a.codePointAt(0) - b.codePointAt(0));
 }
