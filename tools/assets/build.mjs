@@ -1,0 +1,67 @@
+// Rebuilds every committed asset of the game: both atlases with their contact
+// sheets, the two fonts and all sounds. Run by hand (see tools/README.md); the
+// game never runs it. Same inputs give the same bytes.
+import fs from 'node:fs';
+import path from 'node:path';
+import { fileURLToPath } from 'node:url';
+import { writeAtlas, writeContactSheet } from './lib/atlas.mjs';
+import { fruitSprites, TILE } from './lib/fruit.mjs';
+import { uiSprites } from './lib/ui.mjs';
+import { buildFonts } from './lib/fonts.mjs';
+import { buildSounds } from './lib/sounds.mjs';
+
+const here = path.dirname(fileURLToPath(import.meta.url));
+const root = path.resolve(here, '..', '..');
+const assets = path.join(root, 'assets');
+if (!fs.existsSync(path.join(assets, 'ASSETS'))) throw new Error(`no assets/ASSETS marker under ${root}`);
+
+const args = process.argv.slice(2);
+const opt = (name, def) => {
+  const i = args.indexOf(`--${name}`);
+  return i >= 0 ? args[i + 1] : def;
+};
+const only = opt('only', 'all');
+const textSources = opt('text', process.env.TILEORCHARD_TEXT ?? '/work/shared');
+
+function readme(fruit, ui) {
+  const lines = ['# Sprite atlases', '',
+    'Built by `tools/assets` (see tools/README.md); do not edit by hand.', '',
+    'Each atlas is one PNG page plus a JSON index: `x`, `y` are the top-left of the sprite rect in the page (y down),',
+    '`w`, `h` its size, `pivotX`/`pivotY` measured from the bottom-left as fractions of the size,',
+    '`border` the 9-slice borders `[left, bottom, right, top]` in pixels. Pixels are straight alpha;',
+    'every sprite has 2 px of padding (the inner pixel repeats the edge, the outer one is clear), and fully',
+    'transparent pixels carry their neighbours\' colour so filtering never darkens edges.',
+    `\`pixelsPerUnit\` is 100 for both. The tile face is ${TILE.w} x ${TILE.h} px (its top surface ${TILE.side} px square),`,
+    `so the game scales the tile group to fit its 1.2-unit cell: ${TILE.side} px = 1.96 units, scale 1.2 / 1.96 ≈ 0.612.`,
+    '`tile_face`, the picture and `tile_shade` share one anchor: the face and shade pivots sit on the centre of the top',
+    'surface (above the lip), where the picture\'s centre goes. `fruit_contact.png` and `ui_contact.png` show every sprite.', '',
+    '## fruit.json (tile atlas)', '', '| name | size | what |', '|---|---|---|'];
+  for (const s of fruit) lines.push(`| \`${s.name}\` | ${s.w}x${s.h} | ${s.desc} |`);
+  lines.push('', '## ui.json (UI atlas)', '', '| name | size | what |', '|---|---|---|');
+  for (const s of ui) {
+    const b = s.border.some((v) => v) ? ` border [${s.border.join(', ')}]` : '';
+    lines.push(`| \`${s.name}\` | ${s.w}x${s.h}${b} | ${s.desc} |`);
+  }
+  return lines.join('\n') + '\n';
+}
+
+if (only === 'all' || only === 'atlas') {
+  const dir = path.join(assets, 'atlas');
+  fs.mkdirSync(dir, { recursive: true });
+  const fruit = fruitSprites();
+  const ui = uiSprites();
+  const fp = writeAtlas(dir, 'fruit', fruit);
+  const up = writeAtlas(dir, 'ui', ui);
+  writeContactSheet(path.join(dir, 'fruit_contact.png'), `fruit.png ${fp.w}x${fp.h}`, fruit);
+  writeContactSheet(path.join(dir, 'ui_contact.png'), `ui.png ${up.w}x${up.h}`, ui);
+  fs.writeFileSync(path.join(dir, 'README.md'), readme(fruit, ui));
+  console.log(`atlases: fruit ${fp.w}x${fp.h} (${fruit.length} sprites), ui ${up.w}x${up.h} (${ui.length} sprites)`);
+}
+if (only === 'all' || only === 'fonts') {
+  const r = await buildFonts(root, path.join(assets, 'fonts'), textSources);
+  console.log(`fonts: display.ttf, cjk.ttf with ${r.count} characters`);
+}
+if (only === 'all' || only === 'sounds') {
+  const r = buildSounds(path.join(assets, 'sounds'));
+  console.log(`sounds: ${r.effects} effects, ${r.tracks} tracks`);
+}

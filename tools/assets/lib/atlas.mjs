@@ -1,0 +1,153 @@
+// Packs sprites into one power-of-two page and writes the page PNG plus its JSON index.
+import fs from 'node:fs';
+import path from 'node:path';
+import { encodePng } from './png.mjs';
+import { rasterize, svgDoc } from './raster.mjs';
+
+export const PADDING = 2;
+const MAX_PAGE = 4096;
+
+/**
+ * A sprite: { name, w, h, rgba, pivot: [x, y] from bottom-left (0..1),
+ * border: [left, bottom, right, top], desc }.
+ */
+function shelfPack(sprites, pageW) {
+  // Tallest first, ties by name, so the layout depends only on the sprite set.
+  const order = [...sprites].sort((a, b) => b.h - a.h || b.w - a.w || (a.name < b.name ? -1 : 1));
+  const placed = new Map();
+  let x = 0, y = 0, shelf = 0;
+  for (const s of order) {
+    const cw = s.w + 2 * PADDING, ch = s.h + 2 * PADDING;
+    if (cw > pageW) return null;
+    if (x + cw > pageW) { x = 0; y += shelf; shelf = 0; }
+    placed.set(s.name, { x: x + PADDING, y: y + PADDING });
+    x += cw;
+    shelf = Math.max(shelf, ch);
+  }
+  return { placed, height: y + shelf };
+}
+
+function pow2(n) { let p = 1; while (p < n) p *= 2; return p; }
+
+function pack(sprites) {
+  let best = null;
+  for (let w = 256; w <= MAX_PAGE; w *= 2) {
+    const r = shelfPack(sprites, w);
+    if (!r) continue;
+    const h = pow2(r.height);
+    if (h > MAX_PAGE) continue;
+    const area = w * h;
+    // Prefer the smallest page, then the squarer one.
+    if (!best || area < best.area || (area === best.area && Math.abs(w - h) < Math.abs(best.w - best.h))) {
+      best = { w, h, area, placed: r.placed };
+    }
+  }
+  if (!best) throw new Error('sprites do not fit a 4096 page');
+  return best;
+}
+
+// Fully transparent pixels take the colour of their visible neighbours (alpha stays 0),
+// so a renderer that filters straight-alpha texels never pulls dark fringes into edges.
+function bleed(src, w, h, passes = 4) {
+  const px = Buffer.from(src);
+  const known = new Uint8Array(w * h);
+  for (let i = 0; i < w * h; i++) known[i] = px[i * 4 + 3] > 0 ? 1 : 0;
+  for (let pass = 0; pass < passes; pass++) {
+    const next = known.slice();
+    for (let y = 0; y < h; y++) {
+      for (let x = 0; x < w; x++) {
+        const i = y * w + x;
+        if (known[i]) continue;
+        let r = 0, g = 0, b = 0, n = 0;
+        for (let dy = -1; dy <= 1; dy++) {
+          for (let dx = -1; dx <= 1; dx++) {
+            const nx = x + dx, ny = y + dy;
+            if ((dx || dy) && nx >= 0 && ny >= 0 && nx < w && ny < h && known[ny * w + nx]) {
+              const j = (ny * w + nx) * 4;
+              r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
+            }
+          }
+        }
+        if (n) {
+          px[i * 4] = Math.round(r / n); px[i * 4 + 1] = Math.round(g / n); px[i * 4 + 2] = Math.round(b / n);
+          next[i] = 1;
+        }
+      }
+    }
+    known.set(next);
+  }
+  return px;
+}
+
+function blit(page, pageW, sprite, px, py) {
+  const s = { ...sprite, rgba: bleed(sprite.rgba, sprite.w, sprite.h) };
+  for (let y = 0; y < s.h; y++) {
+    s.rgba.copy(page, ((py + y) * pageW + px) * 4, y * s.w * 4, (y + 1) * s.w * 4);
+  }
+  // One pixel of edge extrusion stops linear filtering from pulling in a neighbour
+  // or transparent black at the sprite's border; the outer pixel stays clear.
+  const at = (x, y) => ((py + y) * pageW + px + x) * 4;
+  for (let x = -1; x <= s.w; x++) {
+    const sx = Math.min(s.w - 1, Math.max(0, x));
+    page.copy(page, at(x, -1), at(sx, 0), at(sx, 0) + 4);
+    page.copy(page, at(x, s.h), at(sx, s.h - 1), at(sx, s.h - 1) + 4);
+  }
+  for (let y = 0; y < s.h; y++) {
+    page.copy(page, at(-1, y), at(0, y), at(0, y) + 4);
+    page.copy(page, at(s.w, y), at(s.w - 1, y), at(s.w - 1, y) + 4);
+  }
+}
+
+export function writeAtlas(dir, baseName, sprites) {
+  const names = new Set();
+  for (const s of sprites) {
+    if (names.has(s.name)) throw new Error(`duplicate sprite ${s.name}`);
+    names.add(s.name);
+    if (s.rgba.length !== s.w * s.h * 4) throw new Error(`sprite ${s.name} has the wrong pixel count`);
+    const [l, b, r, t] = s.border;
+    if (l + r > s.w || b + t > s.h) throw new Error(`sprite ${s.name} has borders larger than itself`);
+  }
+  const { w, h, placed } = pack(sprites);
+  const page = Buffer.alloc(w * h * 4);
+  const index = { page: `${baseName}.png`, width: w, height: h, pixelsPerUnit: 100, sprites: {} };
+  for (const s of sprites) {
+    const p = placed.get(s.name);
+    blit(page, w, s, p.x, p.y);
+    index.sprites[s.name] = {
+      x: p.x, y: p.y, w: s.w, h: s.h,
+      pivotX: round4(s.pivot[0]), pivotY: round4(s.pivot[1]),
+      border: s.border,
+    };
+  }
+  fs.writeFileSync(path.join(dir, `${baseName}.png`), encodePng(w, h, page));
+  fs.writeFileSync(path.join(dir, `${baseName}.json`), JSON.stringify(index, null, 2) + '\n');
+  return { w, h };
+}
+
+function round4(v) { return Math.round(v * 10000) / 10000; }
+
+function esc(s) { return s.replace(/&/g, '&amp;').replace(/</g, '&lt;'); }
+
+/** Every sprite on a checkerboard cell with its name and size under it. */
+export function writeContactSheet(file, title, sprites) {
+  const cell = 200, label = 34, cols = 8, margin = 16, head = 60;
+  const rows = Math.ceil(sprites.length / cols);
+  const W = cols * cell + margin * 2, H = head + rows * (cell + label) + margin;
+  let body = `<defs><pattern id="chk" width="16" height="16" patternUnits="userSpaceOnUse">` +
+    `<rect width="16" height="16" fill="#8f9bb0"/><rect width="8" height="8" fill="#b4bdcc"/><rect x="8" y="8" width="8" height="8" fill="#b4bdcc"/></pattern></defs>` +
+    `<rect width="${W}" height="${H}" fill="#ffffff"/>` +
+    `<text x="${margin}" y="40" font-family="Fredoka" font-weight="600" font-size="30" fill="#333">${esc(title)}</text>`;
+  sprites.forEach((s, i) => {
+    const cx = margin + (i % cols) * cell, cy = head + Math.floor(i / cols) * (cell + label);
+    const inner = cell - 12;
+    const k = Math.min(1, inner / Math.max(s.w, s.h));
+    const dw = Math.round(s.w * k), dh = Math.round(s.h * k);
+    const png = encodePng(s.w, s.h, s.rgba).toString('base64');
+    body += `<rect x="${cx + 4}" y="${cy + 4}" width="${cell - 8}" height="${cell - 8}" fill="url(#chk)"/>` +
+      `<image x="${cx + (cell - dw) / 2}" y="${cy + (cell - dh) / 2}" width="${dw}" height="${dh}" xlink:href="data:image/png;base64,${png}"/>` +
+      `<text x="${cx + cell / 2}" y="${cy + cell + 14}" text-anchor="middle" font-family="Fredoka" font-weight="600" font-size="15" fill="#222">${esc(s.name)}</text>` +
+      `<text x="${cx + cell / 2}" y="${cy + cell + 30}" text-anchor="middle" font-family="Fredoka" font-size="12" fill="#777">${s.w}x${s.h}${s.border.some((v) => v) ? ' 9-slice' : ''}</text>`;
+  });
+  const rgba = rasterize(svgDoc(W, H, body), W, H);
+  fs.writeFileSync(file, encodePng(W, H, rgba));
+}
