@@ -99,6 +99,19 @@ public static partial class Config
     public static void Init(EngineRuntime runtime) => Init(runtime.Preferences, runtime.Log);
 
     /// <summary>
+    /// Start-up wiring for a real run: opens the SQLite store in the data folder (the override is --data-dir),
+    /// makes it the runtime's preferences and hands it to Config. A damaged file is reported on the runtime's
+    /// log, so call this after the log has its listeners. Dispose the store at shutdown to flush anything pending.
+    /// </summary>
+    public static SqlitePreferences OpenSavedProgress(EngineRuntime runtime, string? dataDirectory)
+    {
+        var store = SqlitePreferences.OpenInDataDirectory(dataDirectory, runtime.Log.Warning);
+        runtime.Preferences = store;
+        Init(runtime);
+        return store;
+    }
+
+    /// <summary>
     /// The start-up load, in its fixed order. Nothing may show or spend coins, stars or piggy-bank coins before
     /// it ran. The caller starts the music afterwards when <see cref="isMusic"/> is on.
     /// </summary>
