@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace TileOrchard.Engine.Tests.Storage;
 
 public class DamagedStoreTests
@@ -103,5 +105,39 @@ public class DamagedStoreTests
         Assert.Equal(3, prefs.GetInt("coin"));
         Assert.Contains("will not be kept", Assert.Single(log));
         Assert.Equal("a file where the data folder should be", File.ReadAllText(blocker)); // nothing moved
+    }
+
+    [Fact]
+    public void A_file_that_goes_bad_while_open_is_set_aside_and_rewritten_from_memory()
+    {
+        using var dir = new TempFolder();
+        var db = dir.File("progress.db");
+        var log = new List<string>();
+        using var prefs = new SqlitePreferences(db, log.Add);
+        prefs.SetInt("coin", 10);
+        prefs.SetString("levelStar", "[\"1_3\"]");
+        prefs.Save();
+
+        // Something else mangles the schema under the open store.
+        using (var vandal = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            vandal.Open();
+            using var cmd = vandal.CreateCommand();
+            cmd.CommandText =
+                "PRAGMA writable_schema = ON;" +
+                "UPDATE sqlite_schema SET sql = 'CREATE TABLE prefs (garbage' WHERE name = 'prefs';" +
+                "PRAGMA schema_version = 999;";
+            cmd.ExecuteNonQuery();
+        }
+
+        prefs.SetInt("coin", 11);
+        prefs.Save();
+
+        Assert.Contains(log, l => l.Contains("damaged while saving"));
+        Assert.NotNull(prefs.QuarantinedPath);
+        prefs.Dispose();
+        using var again = new SqlitePreferences(db);
+        Assert.Equal(11, again.GetInt("coin"));
+        Assert.Equal("[\"1_3\"]", again.GetString("levelStar")); // unchanged keys came along too
     }
 }
