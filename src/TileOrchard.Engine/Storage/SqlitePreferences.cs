@@ -260,7 +260,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
             {
                 CloseAndRelease(c);
-                return $"integrity check: {integrity}";
+                return $"integrity check: {OneLine(integrity)}";
             }
             Exec(c, Schema);
             Load(c);
@@ -387,8 +387,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private static bool IsDamage(SqliteException e)
         => (e.SqliteErrorCode & 0xFF) is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
 
-    private static string Describe(Exception e)
-        => e is SqliteException s ? $"sqlite error {s.SqliteExtendedErrorCode}: {s.Message}" : e.Message;
+    private static string Describe(Exception e) => OneLine(e.Message);
+
+    // The damage report is one log line, however much SQLite has to say.
+    private static string OneLine(string? text)
+    {
+        var flat = string.Join(' ', (text ?? "").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return flat.Length <= 200 ? flat : flat[..200] + "...";
+    }
 
     private static void Exec(SqliteConnection c, string sql)
     {

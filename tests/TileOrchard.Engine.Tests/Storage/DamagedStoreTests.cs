@@ -50,6 +50,7 @@ public class DamagedStoreTests
 
             var line = Assert.Single(log);
             Assert.Contains("progress store damaged", line);
+            Assert.DoesNotContain("\n", line);
             Assert.Contains("starting with default progress", line);
             Assert.NotNull(prefs.QuarantinedPath);
             Assert.Contains(Path.GetFileName(prefs.QuarantinedPath!), line);
