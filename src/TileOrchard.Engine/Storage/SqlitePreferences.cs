@@ -15,8 +15,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     public const string DefaultFileName = "progress.db";
 
     // A second copy of the game may hold the write lock for a moment; wait for it rather than fail a save.
-    private static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
-    private readonly int _busyTimeoutMs;
+    private const int BusyTimeoutMs = 5000;
 
     private const string Schema =
         "CREATE TABLE IF NOT EXISTS prefs (" +
@@ -38,11 +37,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/>. Never throws for a bad file.</summary>
     public SqlitePreferences(string filePath, Action<string>? log = null)
-        : this(filePath, log, DefaultBusyTimeout) { }
-
-    internal SqlitePreferences(string filePath, Action<string>? log, TimeSpan busyTimeout)
     {
-        _busyTimeoutMs = (int)Math.Clamp(busyTimeout.TotalMilliseconds, 0, int.MaxValue);
         FilePath = Path.GetFullPath(filePath);
         _log = log ?? (_ => { });
         Open();
@@ -305,13 +300,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One long-lived connection; pooling would only keep a handle on a file we may need to move.
             Pooling = false,
-            DefaultTimeout = Math.Max(1, _busyTimeoutMs / 1000),
+            DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
         var c = new SqliteConnection(cs);
         try
         {
             c.Open();
-            Exec(c, $"PRAGMA busy_timeout = {_busyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
             var mode = Scalar(c, "PRAGMA journal_mode = WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 _log($"progress store journal mode is {mode}, not wal");
@@ -378,7 +373,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         c.Dispose();
     }
 
-    /// <summary>A pragma as the open connection sees it (tests check the durability settings).</summary>
+    /// <summary>Runs a pragma on the open connection (tests read the durability settings and simulate a full disk).</summary>
     internal string? QueryPragma(string name)
     {
         lock (_gate) return _connection == null ? null : Scalar(_connection, $"PRAGMA {name}");

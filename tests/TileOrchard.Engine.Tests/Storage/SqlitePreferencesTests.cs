@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace TileOrchard.Engine.Tests.Storage;
 
 public class SqlitePreferencesTests
@@ -114,32 +112,34 @@ public class SqlitePreferencesTests
     }
 
     [Fact]
-    public void A_save_that_meets_a_locked_file_keeps_its_changes_for_the_next_save()
+    public void A_save_that_fails_keeps_its_changes_for_the_next_save()
     {
         using var dir = new TempFolder();
         var db = dir.File("progress.db");
         var log = new List<string>();
-        using var prefs = new SqlitePreferences(db, log.Add, TimeSpan.Zero);
+        using var prefs = new SqlitePreferences(db, log.Add);
         prefs.SetInt("coin", 1);
         prefs.Save();
 
-        using (var other = new SqliteConnection($"Data Source={db};Pooling=False"))
-        {
-            other.Open();
-            using var hold = other.BeginTransaction(deferred: false); // another copy of the game mid-write
-            prefs.SetInt("coin", 2);
-            prefs.Save();
-            prefs.SetInt("coin", 3);
-            prefs.Save();
-            Assert.Single(log); // one line for a run of failures, not one per save
-            Assert.Contains("not saved", log[0]);
-            Assert.Equal(3, prefs.GetInt("coin"));
-            hold.Rollback();
-        }
-
+        // A full disk: the file may not grow by a single page.
+        var pages = prefs.QueryPragma("page_count");
+        prefs.QueryPragma($"max_page_count = {pages}");
+        var big = new string('s', 64 * 1024);
+        prefs.SetInt("coin", 2);
+        prefs.SetString("levelStar", big);
         prefs.Save();
+        prefs.SetInt("coin", 3);
+        prefs.Save();
+        Assert.Single(log); // one line for a run of failures, not one per save
+        Assert.Contains("not saved", log[0]);
+        Assert.Equal(3, prefs.GetInt("coin"));
+        using (var meanwhile = new SqlitePreferences(db)) Assert.Equal(1, meanwhile.GetInt("coin")); // nothing half-written
+
+        prefs.QueryPragma("max_page_count = 1000000");
+        prefs.Save();
+        Assert.Null(prefs.QuarantinedPath); // a failed write is not damage
         using var again = new SqlitePreferences(db);
         Assert.Equal(3, again.GetInt("coin"));
-        Assert.Null(prefs.QuarantinedPath); // a busy file is never taken for a damaged one
+        Assert.Equal(big, again.GetString("levelStar"));
     }
 }
