@@ -1,0 +1,407 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// The player's preferences in one SQLite file. Every value is held in memory too: gets never touch the disk,
+/// sets are buffered until <see cref="Save"/>, which writes the changed keys in one committed transaction
+/// (WAL journal, synchronous=FULL, so a saved purchase survives a power cut).
+/// A damaged file is moved aside and the game carries on with defaults; a file that is merely busy or
+/// unreachable is never moved, the game then runs on memory only and says so once.
+/// </summary>
+public sealed class SqlitePreferences : IPreferences, IDisposable
+{
+    public const string DefaultFileName = "progress.db";
+
+    // A second copy of the game may hold the write lock for a moment; wait for it rather than fail a save.
+    private const int BusyTimeoutMs = 5000;
+
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS prefs (" +
+        " key TEXT PRIMARY KEY NOT NULL," +
+        " int_value INTEGER," +
+        " text_value TEXT," +
+        " CHECK ((int_value IS NULL) <> (text_value IS NULL))" +
+        ") WITHOUT ROWID";
+
+    private readonly object _gate = new();
+    private readonly Action<string> _log;
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Keys changed since the last save; a null value is a delete.
+    private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
+    private bool _pendingDeleteAll;
+    private SqliteConnection? _connection;
+    private bool _saveFailureLogged;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store at <paramref name="filePath"/>. Never throws for a bad file.</summary>
+    public SqlitePreferences(string filePath, Action<string>? log = null)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _log = log ?? (_ => { });
+        Open();
+    }
+
+    /// <summary>The store in the player's data folder (<see cref="DataDirectory.Resolve"/>, <c>--data-dir</c> overrides it).</summary>
+    public static SqlitePreferences OpenInDataDirectory(string? dataDirectoryOverride, Action<string>? log = null)
+        => new(Path.Combine(DataDirectory.Resolve(dataDirectoryOverride), DefaultFileName), log);
+
+    public string FilePath { get; }
+
+    /// <summary>False when the file could not be opened at all and values live for this run only.</summary>
+    public bool IsPersistent { get { lock (_gate) return _connection != null; } }
+
+    /// <summary>Where the damaged file went when it was set aside at open, else null.</summary>
+    public string? QuarantinedPath { get; private set; }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values.Remove(key);
+            _pending[key] = null;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _values.Clear();
+            _pending.Clear();
+            _pendingDeleteAll = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes every change since the last save in one transaction. A failed save keeps the changes
+    /// pending (the next save tries again) and logs once; it never throws into the game.
+    /// </summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _connection == null) return;
+            if (_pending.Count == 0 && !_pendingDeleteAll) return;
+            try
+            {
+                Write(_connection);
+                _pending.Clear();
+                _pendingDeleteAll = false;
+                _saveFailureLogged = false;
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                // The file went bad under us: everything we know is in memory, so set the file aside
+                // and write all of it to a fresh one.
+                SetAside($"progress store damaged while saving ({Describe(e)})");
+                if (OpenConnection() is { } fresh)
+                {
+                    _connection = fresh;
+                    _pendingDeleteAll = true;
+                    foreach (var (k, v) in _values) _pending[k] = v;
+                    TryWriteLogged(fresh);
+                }
+            }
+            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            {
+                if (!_saveFailureLogged)
+                {
+                    _saveFailureLogged = true;
+                    _log($"progress not saved, will retry at next save: {Describe(e)}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Saves what is still pending and closes the file.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            Save();
+            _disposed = true;
+            CloseConnection();
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values[key] = value;
+            _pending[key] = value;
+        }
+    }
+
+    private void TryWriteLogged(SqliteConnection connection)
+    {
+        try
+        {
+            Write(connection);
+            _pending.Clear();
+            _pendingDeleteAll = false;
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            _log($"progress not saved, will retry at next save: {Describe(e)}");
+        }
+    }
+
+    private void Write(SqliteConnection connection)
+    {
+        // BEGIN IMMEDIATE: take the write lock up front so two copies of the game queue on the busy timeout
+        // instead of failing on a read-to-write upgrade.
+        using var tx = connection.BeginTransaction(deferred: false);
+        if (_pendingDeleteAll)
+        {
+            using var clear = connection.CreateCommand();
+            clear.Transaction = tx;
+            clear.CommandText = "DELETE FROM prefs";
+            clear.ExecuteNonQuery();
+        }
+
+        using var upsert = connection.CreateCommand();
+        upsert.Transaction = tx;
+        upsert.CommandText =
+            "INSERT INTO prefs (key, int_value, text_value) VALUES ($key, $int, $text) " +
+            "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
+        var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        var uInt = upsert.Parameters.Add("$int", SqliteType.Integer);
+        var uText = upsert.Parameters.Add("$text", SqliteType.Text);
+
+        using var delete = connection.CreateCommand();
+        delete.Transaction = tx;
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        var dKey = delete.Parameters.Add("$key", SqliteType.Text);
+
+        foreach (var (key, value) in _pending)
+        {
+            switch (value)
+            {
+                case null:
+                    dKey.Value = key;
+                    delete.ExecuteNonQuery();
+                    break;
+                case int i:
+                    uKey.Value = key; uInt.Value = i; uText.Value = DBNull.Value;
+                    upsert.ExecuteNonQuery();
+                    break;
+                case string s:
+                    uKey.Value = key; uInt.Value = DBNull.Value; uText.Value = s;
+                    upsert.ExecuteNonQuery();
+                    break;
+            }
+        }
+        tx.Commit();
+    }
+
+    private void Open()
+    {
+        var dir = Path.GetDirectoryName(FilePath);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"progress store unavailable, progress of this run will not be kept: {e.Message}");
+            return;
+        }
+
+        var damage = TryOpenAndLoad(out var connection);
+        if (connection != null) { _connection = connection; return; }
+        if (damage == null) return; // unreachable but not damaged: never move a file we merely could not lock
+
+        SetAside($"progress store damaged ({damage})");
+        _values.Clear();
+        var again = TryOpenAndLoad(out connection);
+        if (connection != null) _connection = connection;
+        else if (again != null) _log($"progress store unavailable, progress of this run will not be kept: {again}");
+    }
+
+    /// <summary>Null with a connection on success; a reason when the file is damaged; null without a connection when it is unreachable.</summary>
+    private string? TryOpenAndLoad(out SqliteConnection? connection)
+    {
+        connection = null;
+        SqliteConnection? c = null;
+        try
+        {
+            c = OpenRaw();
+            var integrity = Scalar(c, "PRAGMA integrity_check");
+            if (!string.Equals(integrity, "ok", StringComparison.Ordinal))
+            {
+                CloseAndRelease(c);
+                return $"integrity check: {OneLine(integrity)}";
+            }
+            Exec(c, Schema);
+            Load(c);
+            connection = c;
+            return null;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            if (c != null) CloseAndRelease(c);
+            _values.Clear();
+            return Describe(e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            if (c != null) CloseAndRelease(c);
+            _values.Clear();
+            _log($"progress store unavailable, progress of this run will not be kept: {Describe(e)}");
+            return null;
+        }
+    }
+
+    private SqliteConnection? OpenConnection()
+    {
+        try
+        {
+            var c = OpenRaw();
+            Exec(c, Schema);
+            return c;
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            _log($"progress store unavailable, progress of this run will not be kept: {Describe(e)}");
+            return null;
+        }
+    }
+
+    private SqliteConnection OpenRaw()
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // One long-lived connection; pooling would only keep a handle on a file we may need to move.
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMs / 1000,
+        }.ToString();
+        var c = new SqliteConnection(cs);
+        try
+        {
+            c.Open();
+            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+            var mode = Scalar(c, "PRAGMA journal_mode = WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                _log($"progress store journal mode is {mode}, not wal");
+            Exec(c, "PRAGMA synchronous = FULL");
+            return c;
+        }
+        catch
+        {
+            CloseAndRelease(c);
+            throw;
+        }
+    }
+
+    private void Load(SqliteConnection c)
+    {
+        _values.Clear();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, int_value, text_value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            if (!r.IsDBNull(1))
+            {
+                // A value outside int range cannot come from us; treat it as absent rather than wrap it.
+                var l = r.GetInt64(1);
+                if (l is >= int.MinValue and <= int.MaxValue) _values[key] = (int)l;
+            }
+            else if (!r.IsDBNull(2)) _values[key] = r.GetString(2);
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        CloseConnection();
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
+        try
+        {
+            if (File.Exists(FilePath)) File.Move(FilePath, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
+            QuarantinedPath = target;
+            _log($"{reason}: moved to {target}, starting with default progress");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"{reason}: could not move it aside ({e.Message}), starting with default progress");
+        }
+    }
+
+    private void CloseConnection()
+    {
+        if (_connection == null) return;
+        CloseAndRelease(_connection);
+        _connection = null;
+    }
+
+    private static void CloseAndRelease(SqliteConnection c)
+    {
+        try { c.Close(); } catch (SqliteException) { }
+        SqliteConnection.ClearPool(c);
+        c.Dispose();
+    }
+
+    /// <summary>Runs a pragma on the open connection (tests read the durability settings and simulate a full disk).</summary>
+    internal string? QueryPragma(string name)
+    {
+        lock (_gate) return _connection == null ? null : Scalar(_connection, $"PRAGMA {name}");
+    }
+
+    private static bool IsDamage(SqliteException e)
+        => (e.SqliteErrorCode & 0xFF) is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
+
+    private static string Describe(Exception e) => OneLine(e.Message);
+
+    // The damage report is one log line, however much SQLite has to say.
+    private static string OneLine(string? text)
+    {
+        var flat = string.Join(' ', (text ?? "").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return flat.Length <= 200 ? flat : flat[..200] + "...";
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+}
