@@ -248,13 +248,16 @@ public abstract class Tween : IDisposable
         {
             if (loops > 0 && pos >= d * loops - Epsilon) { pos = d * loops; done = true; }
             double k = Math.Round(pos / d);
-            if (Math.Abs(pos - k * d) < Epsilon) pos = k * d;
-            if (pos <= 0) { loop = 0; inLoop = 0; }
-            else
+            if (k <= 0 && pos < Epsilon) { loop = 0; inLoop = 0; }
+            else if (Math.Abs(pos - k * d) < Epsilon)
             {
                 // A pass boundary counts as the end of the earlier pass, so the end value is shown there.
-                double c = Math.Ceiling(pos / d) - 1;
-                loop = c > int.MaxValue - 2 ? int.MaxValue - 2 : (int)c;
+                loop = ClampLoop(k - 1);
+                inLoop = d;
+            }
+            else
+            {
+                loop = ClampLoop(Math.Floor(pos / d));
                 inLoop = Math.Clamp(pos - loop * d, 0, d);
             }
         }
@@ -312,6 +315,8 @@ public abstract class Tween : IDisposable
         }
         return done;
     }
+
+    private static int ClampLoop(double loop) => loop > int.MaxValue - 2 ? int.MaxValue - 2 : (int)loop;
 
     private void JumpToEnd()
     {

@@ -114,8 +114,9 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Plays from <paramref name="from"/> (an offset from the current value when <paramref name="relative"/>)
-    /// to the value the property has now, which it jumps away from at once.</summary>
+    /// <summary>Starts from <paramref name="from"/> (an offset from the current value when <paramref name="relative"/>)
+    /// instead of the value read at the start; the property jumps there at once, so nothing shows the old value
+    /// while a delay runs. A relative end is then an offset from this start.</summary>
     public static Tweener<TValue> From<TValue>(this Tweener<TValue> tween, TValue from, bool relative = false) where TValue : struct
     {
         tween.SetFromCore(from, relative);

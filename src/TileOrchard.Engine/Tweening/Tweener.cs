@@ -36,11 +36,8 @@ public abstract class Tweener<T> : Tween where T : struct
     internal void SetFromCore(T from, bool relative)
     {
         ThrowIfStarted("given a start value");
-        if (_getter == null) throw new InvalidOperationException("This tween has no getter to read its end value from.");
-        T current = _getter();
-        _endArgument = current;
-        _relative = false;
-        _from = relative ? AddValues(current, from) : from;
+        if (relative && _getter == null) throw new InvalidOperationException("This tween has no getter to offset its start value from.");
+        _from = relative ? AddValues(_getter!(), from) : from;
         _hasFrom = true;
         // Show the start value now, so nothing flashes at the end value while a delay runs.
         _setter(_from);
