@@ -137,6 +137,7 @@ public sealed class Sequence : Tween
         {
             var t = _children[i].Tween;
             if (t.Killed) continue;
+            if (!t.IsTargetAlive()) { t.DropSilently(); continue; }
             try { t.Rewind(); }
             catch (Exception e) { Manager.Report(e, t.Link); t.DropSilently(); }
         }

@@ -379,8 +379,6 @@ public abstract class Tween : IDisposable
         };
     }
 
-    internal bool IsLinkAlive => _link == null || !_link.IsDestroyed;
-
     internal void KillSilently()
     {
         if (Killed) return;

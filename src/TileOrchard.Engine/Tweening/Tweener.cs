@@ -58,7 +58,7 @@ public abstract class Tweener<T> : Tween where T : struct
     private protected abstract T AddValues(T a, T b);
     private protected abstract T SubtractValues(T a, T b);
 
-    private protected override void RewindCore() => Render(0, 0, final: true);
+    private protected override void RewindCore() => _setter(_start);
 
     /// <summary>Eased progress of pass <paramref name="loop"/>, yoyo passes mirrored in time.</summary>
     private protected float Progress(int loop, double inLoop)
