@@ -170,4 +170,23 @@ public class SequenceTests
         Assert.Equal(new[] { "inner@12", "outer@12" }, log);
         Assert.Equal(1f, f.T.LocalPosition.X);
     }
+
+    [Fact]
+    public void Children_move_only_with_their_sequence()
+    {
+        var f = new TweenFixture();
+        var move = f.T.LocalMoveXTo(3f, 0.3f);
+        var seq = f.Tweens.Sequence().Append(move);
+        seq.Pause();
+        f.Frames(30);
+        Assert.Equal(0f, f.T.LocalPosition.X);
+        Assert.False(move.IsPlaying);
+        Assert.Equal(1, f.Tweens.ActiveCount); // the child is the sequence's, not the manager's
+        seq.Play();
+        f.Frames(17);
+        Assert.True(move.IsActive);
+        f.Frames(1);
+        Assert.Equal(3f, f.T.LocalPosition.X);
+        Assert.False(move.IsActive);
+    }
 }
