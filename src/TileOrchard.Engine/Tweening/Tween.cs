@@ -84,7 +84,7 @@ public abstract class Tween : IDisposable
     public bool IsComplete => _completed;
     /// <summary>Past its delay: start values have been taken.</summary>
     public bool HasStarted => _started;
-    /// <summary>Part of a sequence, which drives it; it cannot be killed or paused on its own.</summary>
+    /// <summary>Inside a sequence, which drives it; it cannot be killed or paused on its own.</summary>
     public bool IsNested => Parent != null;
 
     internal double DelayD => _delay;
