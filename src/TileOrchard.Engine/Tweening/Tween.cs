@@ -46,7 +46,6 @@ public abstract class Tween : IDisposable
     /// <summary>Local time of the last evaluation, delay included; -1 before the first.</summary>
     internal double LastElapsed = -1;
     private int _curLoop;
-    private double _curInLoop;
     private int _completedLoops;
 
     private protected Tween(TweenManager manager)
@@ -277,7 +276,6 @@ public abstract class Tween : IDisposable
                 Render(_curLoop, d, final: false);
                 if (Killed) return false;
                 _curLoop++;
-                _curInLoop = 0;
                 _completedLoops = _curLoop;
                 Fire(_onStepComplete);
                 if (Killed) return false;
@@ -291,7 +289,6 @@ public abstract class Tween : IDisposable
                 Render(_curLoop, 0, final: false);
                 if (Killed) return false;
                 _curLoop--;
-                _curInLoop = d;
                 EnterPassFromEnd(_curLoop);
             }
             _completed = false;
@@ -301,7 +298,6 @@ public abstract class Tween : IDisposable
         Render(loop, inLoop, final: true);
         if (Killed) return false;
         _curLoop = loop;
-        _curInLoop = inLoop;
         if (backward) return false;
         Fire(_onUpdate);
         if (Killed) return false;
@@ -343,7 +339,6 @@ public abstract class Tween : IDisposable
         try { RewindCore(); }
         finally { Manager.SilentDepth--; }
         _curLoop = 0;
-        _curInLoop = 0;
         _completed = false;
         _completedLoops = 0;
         LastElapsed = -1;
