@@ -183,12 +183,17 @@ public class TweenOwnershipTests
         var faulty = f.Tweens.To(() => a, v => a = v, 1f, 0.1f).OnUpdate(() => throw new InvalidOperationException("boom")).OnComplete(() => aDone = true);
         var brokenSetter = f.Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 0.1f);
         var fine = f.Tweens.To(() => b, v => b = v, 1f, 0.1f);
+        bool later = false;
+        f.Tweens.Sequence()
+            .InsertCallback(0.02f, () => throw new InvalidOperationException("callback"))
+            .InsertCallback(0.05f, () => later = true);
         f.Frames(6);
+        Assert.True(later);
         Assert.Equal(1f, a);
         Assert.True(aDone); // a faulty callback does not stop its own tween either
         Assert.Equal(1f, b);
         Assert.False(brokenSetter.IsActive); // dropped after its first fault, not reported every frame
-        Assert.Equal(6 + 1, f.Rt.Exceptions.Count);
+        Assert.Equal(6 + 1 + 1, f.Rt.Exceptions.Count);
         Assert.False(faulty.IsActive || fine.IsActive);
     }
 
