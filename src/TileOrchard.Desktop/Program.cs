@@ -104,6 +104,8 @@ public static class Program
             ScreenshotPath = o.ScreenshotPath,
             Uncapped = o.Uncapped,
             InputWhileInactive = o.Automation,
+            Width = o.WindowSize?.Width ?? 540,
+            Height = o.WindowSize?.Height ?? 960,
         }, services =>
         {
             var rt = new EngineRuntime(new EngineOptions
@@ -119,7 +121,7 @@ public static class Program
             if (!services.Audio.IsAvailable) rt.Log.Warning($"no audio device, running silent ({services.Audio.Failure})");
             DesktopFonts.RegisterDefaults(services.Graphics, rt.AssetRoot, rt.Log);
             rt.UseAsR3Default();
-            if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device);
+            if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device, rt);
             else GameBootstrap.Start(rt, StartOptions(o, dataDir));
             if (o.Automation)
             {

@@ -17,9 +17,11 @@ public sealed class RenderSelfTest
     private readonly TextureHandle _disc;
     private readonly TextureHandle _white;
     private readonly Vertex[] _v = new Vertex[6];
+    private readonly EngineRuntime _rt;
 
-    public RenderSelfTest(MonoGameGraphics graphics, GraphicsDevice device)
+    public RenderSelfTest(MonoGameGraphics graphics, GraphicsDevice device, EngineRuntime rt)
     {
+        _rt = rt;
         _white = graphics.WhiteTexture;
         _disc = graphics.CreateTexture("selftest-disc", DiscPng(device, 128));
     }
@@ -71,6 +73,11 @@ public sealed class RenderSelfTest
         Text(r, "TileOrchard 123 果园 水果", 40, w * 0.06f, h * 0.9f);
         Text(r, "Soft edges, no dark rim", 22, w * 0.06f, h * 0.84f, new Color(0.3f, 0.2f, 0.1f));
         Text(r, "半透明 alpha 0.5", 30, w * 0.06f, h * 0.15f, new Color(0, 0, 0, 0.5f));
+
+        // The pointer as the engine sees it: orange while hovering, dark red while pressed.
+        var p = _rt.Input.PointerPosition;
+        var pc = _rt.Input.TouchCount > 0 ? new Color(0.6f, 0, 0) : new Color(1f, 0.55f, 0);
+        Quad(r, _white, new RectF(p.X - 6, p.Y - 6, 12, 12), pc);
     }
 
     private static void Text(IRenderer r, string s, float px, float left, float top, Color? c = null)

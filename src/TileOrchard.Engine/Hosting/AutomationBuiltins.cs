@@ -65,6 +65,9 @@ internal static class AutomationBuiltins
             ["width"] = rt.Screen.Width,
             ["height"] = rt.Screen.Height,
             ["exceptions"] = rt.Exceptions.Count,
+            ["touches"] = rt.Input.TouchCount,
+            ["pointerX"] = rt.Input.PointerPosition.X,
+            ["pointerY"] = rt.Input.PointerPosition.Y,
         });
     }
 

@@ -19,6 +19,8 @@ public sealed record CommandLineOptions
     public bool RenderSelfTest { get; init; }
     /// <summary>Hidden: no fixed step and no vsync, for measuring raw frame throughput.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Hidden: the window's starting size in pixels (default 540 x 960), to check letterboxing.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, or an exit (help or a usage error).</summary>
@@ -89,6 +91,17 @@ public static class CommandLine
                 case "--help": case "-h": if (inline != null) return Fail($"{name} takes no value"); o = o with { Help = true }; break;
                 case "--render-selftest": o = o with { RenderSelfTest = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh)
+                        || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
+                        return Fail("--window needs WIDTHxHEIGHT, each from 64 to 16384");
+                    o = o with { WindowSize = (ww, wh) };
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Value();
@@ -144,7 +157,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--help" or "-h"
-        or "--render-selftest" or "--uncapped" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer";
+        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer";
 
     /// <summary>Parses and, for help or a usage error, writes the text where it belongs. Returns the exit code to end with, or null to run.</summary>
     public static int? ParseOrExit(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)

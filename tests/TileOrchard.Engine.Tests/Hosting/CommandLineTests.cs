@@ -29,6 +29,10 @@ public class CommandLineTests
     [InlineData("--headless --screenshot s.png --exit-after 1", 2)]
     [InlineData("--headless", 2)]
     [InlineData("stray", 2)]
+    [InlineData("--window 960x540", null)]
+    [InlineData("--window 960", 2)]
+    [InlineData("--window -5x540", 2)]
+    [InlineData("--window 10x10", 2)]
     public void Exit_codes_of_good_and_bad_command_lines(string line, int? exitCode)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
