@@ -145,7 +145,7 @@ public static class Program
         {
             if (host.Runtime is { } rt)
             {
-                rt.Log.Info($"drew {host.FramesDrawn} frames, {host.AverageFps:0.0} fps on average");
+                rt.Log.Info($"drew {host.FramesDrawn} frames, {host.AverageFps:0.0} fps on average, {(host.SteadyBytesPerFrame < 0 ? "n/a" : host.SteadyBytesPerFrame.ToString("0"))} bytes allocated per frame in steady state");
                 rt.Preferences.Save();
             }
             log?.Dispose();

@@ -22,8 +22,29 @@ public sealed class RenderSelfTest
     public RenderSelfTest(MonoGameGraphics graphics, GraphicsDevice device, EngineRuntime rt)
     {
         _rt = rt;
+        // Sound goes through the same device the game uses: a short beep and a quiet looping hum.
+        var beep = rt.Audio.LoadClip("selftest-beep", Tone(880, 0.15f));
+        var hum = rt.Audio.LoadClip("selftest-hum", Tone(220, 1f));
+        rt.Audio.PlayOneShot(beep, 0.5f);
+        rt.Audio.PlayMusic(hum, 0.2f, loop: true);
+        rt.Log.Info($"self-check audio: available {rt.Audio.IsAvailable}, beep {beep.Length:0.00} s, music playing {rt.Audio.IsMusicPlaying}");
         _white = graphics.WhiteTexture;
         _disc = graphics.CreateTexture("selftest-disc", DiscPng(device, 128));
+    }
+
+    /// <summary>A 16-bit mono PCM WAV of a sine tone.</summary>
+    private static byte[] Tone(float hz, float seconds)
+    {
+        const int rate = 22050;
+        int n = (int)(rate * seconds);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + n * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(n * 2);
+        for (int i = 0; i < n; i++) w.Write((short)(MathF.Sin(2 * MathF.PI * hz * i / rate) * 8000));
+        w.Flush();
+        return ms.ToArray();
     }
 
     /// <summary>A red disc whose alpha falls off over its outer fifth, encoded as PNG so it goes through the real load path.</summary>

@@ -109,7 +109,9 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
     {
-        var tex = _graphics.Resolve(texture) ?? _graphics.Resolve(_graphics.WhiteTexture)!;
+        // "No texture" means a flat shape; a handle that was destroyed (or never made here) draws nothing.
+        var tex = texture.IsValid ? _graphics.Resolve(texture) : _graphics.Resolve(_graphics.WhiteTexture);
+        if (tex == null) return;
         int n = vertices.Length - vertices.Length % 3;
         int i = 0;
         while (i < n)

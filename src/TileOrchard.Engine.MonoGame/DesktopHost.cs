@@ -92,6 +92,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     public Func<bool>? ShouldQuit { get; set; }
 
     public long FramesDrawn { get; private set; }
+    private const int WarmUpFrames = 120;
+    private long _allocAtWarmUp = -1;
+
+    /// <summary>Bytes the main thread allocated per frame after the first <see cref="WarmUpFrames"/> frames (caches filled); -1 before that.</summary>
+    public double SteadyBytesPerFrame { get; private set; } = -1;
     /// <summary>Frames per second drawn since the first frame.</summary>
     public double AverageFps
     {
@@ -188,6 +193,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         BeforeTick?.Invoke();
         rt.Tick(real);
         ApplyTargetFrameRate();
+        // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
+        if (rt.Screen.FullScreen != _gdm.IsFullScreen) ToggleFullScreen();
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
         base.Update(gameTime);
@@ -261,6 +268,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         else _runtime!.Render(r);
         r.End();
         if (FramesDrawn++ == 0) _firstDrawTicks = Stopwatch.GetTimestamp();
+        if (FramesDrawn == WarmUpFrames) _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+
+        if (_allocAtWarmUp >= 0 && FramesDrawn > WarmUpFrames)
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmUp) / (double)(FramesDrawn - WarmUpFrames);
 
         if (_exitRequested)
         {
