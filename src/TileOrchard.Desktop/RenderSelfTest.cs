@@ -92,7 +92,7 @@ public sealed class RenderSelfTest
         Quad(r, _white, new RectF(0, 0, w * 0.08f, w * 0.08f), new Color(0.1f, 0.2f, 0.9f));
         Text(r, "top", 28, w * 0.45f, h - 8);
         Text(r, "TileOrchard 123 果园 水果", 40, w * 0.06f, h * 0.9f);
-        Text(r, "Soft edges, no dark rim", 22, w * 0.06f, h * 0.84f, new Color(0.3f, 0.2f, 0.1f));
+        Text(r, "Soft edges, no dark rim", 22.4f, w * 0.06f, h * 0.84f, new Color(0.3f, 0.2f, 0.1f));
         Text(r, "半透明 alpha 0.5", 30, w * 0.06f, h * 0.15f, new Color(0, 0, 0, 0.5f));
 
         // The pointer as the engine sees it: orange while hovering, dark red while pressed.

@@ -132,9 +132,8 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0) return;
-        var f = _graphics.GetFont(font, pixelSize);
-        if (f == null) return;
-        _textTransform = transform;
+        if (_graphics.GetFont(font, pixelSize) is not var (f, k)) return;
+        _textTransform = k == 1f ? transform : Matrix3x2.CreateScale(k) * transform;
         _textColor = Premultiplied(color);
         // FontStashSharp lays the line out from its top-left with y down and hands back quads; they are
         // mapped through the caller's transform in DrawQuad and join the same batch as the sprites.

@@ -123,8 +123,13 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
 
     public bool HasFont(string name) { lock (_fontGate) return _fonts.ContainsKey(name); }
 
-    /// <summary>The font at a pixel size; unknown names fall back to <see cref="DefaultFont"/>, then to any font. Null when none is registered.</summary>
-    internal SpriteFontBase? GetFont(string name, float pixelSize)
+    /// <summary>
+    /// The font for a pixel size, and the scale to apply to its output. Glyphs are rasterised at whole pixel
+    /// sizes only: a size that animates (a counter swelling, a title growing in) would otherwise fill the
+    /// glyph atlas with a new cache per frame. Unknown names fall back to <see cref="DefaultFont"/>, then to
+    /// any font; null when none is registered.
+    /// </summary>
+    internal (SpriteFontBase Font, float Scale)? GetFont(string name, float pixelSize)
     {
         FontSystem? fs;
         lock (_fontGate)
@@ -133,18 +138,19 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
                 fs = _fonts.Values.FirstOrDefault();
         }
         if (fs == null || !(pixelSize > 0) || !float.IsFinite(pixelSize)) return null;
-        return fs.GetFont(Math.Clamp(pixelSize, 1f, 512f));
+        float size = Math.Clamp(MathF.Round(pixelSize), 1f, 512f);
+        return (fs.GetFont(size), pixelSize / size);
     }
 
     public EVector2 Measure(string font, string text, float pixelSize)
     {
-        var f = GetFont(font, pixelSize);
-        if (f == null || string.IsNullOrEmpty(text)) return new EVector2(0, f?.LineHeight ?? 0);
+        if (GetFont(font, pixelSize) is not var (f, k)) return EVector2.Zero;
+        if (string.IsNullOrEmpty(text)) return new EVector2(0, f.LineHeight * k);
         var size = f.MeasureString(text);
-        return new EVector2(size.X, Math.Max(size.Y, f.LineHeight));
+        return new EVector2(size.X * k, Math.Max(size.Y, f.LineHeight) * k);
     }
 
-    public float LineHeight(string font, float pixelSize) => GetFont(font, pixelSize)?.LineHeight ?? 0;
+    public float LineHeight(string font, float pixelSize) => GetFont(font, pixelSize) is var (f, k) ? f.LineHeight * k : 0;
 
     public void Dispose()
     {
