@@ -20,10 +20,8 @@ public static class Program
             return CommandLine.UsageErrorExitCode;
         }
 
-        // In automation mode standard output carries the answers and nothing else: anything the game or a
-        // library prints with Console.Write lands on stderr instead.
-        var protocolOut = Console.Out;
-        if (options.Automation) Console.SetOut(Console.Error);
+        // In automation mode standard output carries the answers and nothing else.
+        var protocolOut = options.Automation ? StdoutGuard.Take() : Console.Out;
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(dataDir, e.ExceptionObject);
         try

@@ -168,9 +168,17 @@ public sealed class AutomationSession
         var text = value.ToJsonString();
         lock (_outputGate)
         {
-            _output.WriteLine(text);
-            _output.Flush();
-            Answers++;
+            try
+            {
+                _output.WriteLine(text);
+                _output.Flush();
+                Answers++;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Whoever read the answers has gone (a closed pipe): nobody is left to drive the game.
+                QuitRequested = true;
+            }
         }
     }
 

@@ -120,6 +120,21 @@ public class AutomationTests
         Assert.Empty(Run(host2, "").Answers);
     }
 
+    private sealed class ClosedPipe : StringWriter
+    {
+        public override void WriteLine(string? value) => throw new IOException("Broken pipe");
+    }
+
+    [Fact]
+    public void A_reader_that_goes_away_ends_the_session_instead_of_crashing_it()
+    {
+        using var host = new HeadlessHost();
+        var session = new AutomationSession(host.Runtime, new ClosedPipe());
+        Assert.Equal(0, session.RunHeadless(new StringReader("state\nwait 1\nstate"), host));
+        Assert.True(session.QuitRequested);
+        Assert.Equal(0, host.Runtime.Time.FrameCount);
+    }
+
     [Fact]
     public void Registered_commands_extend_the_protocol_and_their_failures_are_answers()
     {
