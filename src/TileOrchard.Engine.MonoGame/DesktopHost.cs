@@ -261,6 +261,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.RasterizerState = RasterizerState.CullNone; // no scissor left over from the last frame
         GraphicsDevice.Clear(_options.BarColor);
         var r = _renderer!;
         r.Begin(_viewport);
