@@ -1,10 +1,153 @@
+using TileOrchard.Engine;
+using TileOrchard.Engine.MonoGame;
+using TileOrchard.Game;
+using TileOrchard.Platform.Desktop;
+
 namespace TileOrchard.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("TileOrchard");
-        return 0;
+        var exit = CommandLine.ParseOrExit(args, Console.Out, Console.Error, out var options);
+        if (exit is int code) return code;
+
+        string dataDir;
+        try { dataDir = DataDirectory.Resolve(options.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"TileOrchard: data directory not usable: {e.Message}");
+            return CommandLine.UsageErrorExitCode;
+        }
+
+        // In automation mode standard output carries the answers and nothing else.
+        var protocolOut = options.Automation ? StdoutGuard.Take() : Console.Out;
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(dataDir, e.ExceptionObject);
+        try
+        {
+            return options.Headless ? RunHeadless(options, dataDir, protocolOut) : RunWindow(options, dataDir, protocolOut);
+        }
+        catch (Exception e)
+        {
+            ReportCrash(dataDir, e);
+            return 1;
+        }
+    }
+
+    private static void ReportCrash(string dataDir, object exception)
+    {
+        var path = CrashLog.Write(dataDir, exception);
+        Console.Error.WriteLine($"TileOrchard crashed: {(exception as Exception)?.Message ?? exception}");
+        if (path != null) Console.Error.WriteLine($"crash report: {path}");
+    }
+
+    /// <summary>The player's saved data.</summary>
+    private static IPreferences CreatePreferences(string dataDir)
+    {
+        return new InMemoryPreferences(); // STORAGE: replace with new SqlitePreferences(...) in dataDir once it lands
+    }
+
+    private static GameStartOptions StartOptions(CommandLineOptions o, string dataDir) => new()
+    {
+        DataDirectory = dataDir,
+        CashLayer = o.CashLayer,
+        KeepLog = o.Log,
+        Headless = o.Headless,
+    };
+
+    private static int RunHeadless(CommandLineOptions o, string dataDir, TextWriter protocolOut)
+    {
+        // No real browser from a headless run: a bot pressing "contact" must not open pages on the machine.
+        using var host = new HeadlessHost(new EngineOptions { Seed = o.Seed, Preferences = CreatePreferences(dataDir) });
+        host.ThrowOnException = false;
+        var rt = host.Runtime;
+        using var log = LogSink.Attach(rt.Log, o.Log, dataDir);
+        rt.UseAsR3Default();
+        GameBootstrap.Start(rt, StartOptions(o, dataDir));
+
+        int result;
+        if (o.Automation)
+        {
+            var session = new AutomationSession(rt, protocolOut);
+            result = session.RunHeadless(Console.In, host);
+        }
+        else
+        {
+            int frames = AutomationContext.FramesIn(o.ExitAfterSeconds ?? 0);
+            for (int i = 0; i < frames; i++)
+            {
+                host.Frame();
+                host.ClearLog();
+            }
+            result = 0;
+        }
+        rt.Log.Info($"headless run ended after {rt.Time.FrameCount} frames, {rt.Exceptions.Count} exceptions");
+        rt.Preferences.Save();
+        return result;
+    }
+
+    private static int RunWindow(CommandLineOptions o, string dataDir, TextWriter protocolOut)
+    {
+        // Touches should arrive as touches only, not also as synthetic mouse clicks (finger 0 would double them).
+        NativeEnvironment.SetDefault("SDL_TOUCH_MOUSE_EVENTS", "0");
+
+        LogSink? log = null;
+        AutomationSession? session = null;
+        RenderSelfTest? selfTest = null;
+        var browser = new DesktopBrowser();
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            ExitAfterSeconds = o.ExitAfterSeconds,
+            ScreenshotPath = o.ScreenshotPath,
+            Uncapped = o.Uncapped,
+            InputWhileInactive = o.Automation,
+            Width = o.WindowSize?.Width ?? 540,
+            Height = o.WindowSize?.Height ?? 960,
+        }, services =>
+        {
+            var rt = new EngineRuntime(new EngineOptions
+            {
+                Seed = o.Seed,
+                Audio = services.Audio,
+                Graphics = services.Graphics,
+                Preferences = CreatePreferences(dataDir),
+                Browser = browser,
+            });
+            log = LogSink.Attach(rt.Log, o.Log, dataDir);
+            browser.Log = rt.Log;
+            if (!services.Audio.IsAvailable) rt.Log.Warning($"no audio device, running silent ({services.Audio.Failure})");
+            DesktopFonts.RegisterDefaults(services.Graphics, rt.AssetRoot, rt.Log);
+            rt.UseAsR3Default();
+            if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device, rt);
+            else GameBootstrap.Start(rt, StartOptions(o, dataDir));
+            if (o.Automation)
+            {
+                session = new AutomationSession(rt, protocolOut);
+                session.ReadInBackground(Console.In);
+            }
+            return rt;
+        });
+        if (o.Automation)
+        {
+            host.BeforeTick = () => session?.BeforeFrame();
+            host.ShouldQuit = () => session?.QuitRequested == true;
+        }
+        if (o.RenderSelfTest) host.CustomDraw = r => selfTest?.Draw(r);
+
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            if (host.Runtime is { } rt)
+            {
+                rt.Log.Info($"drew {host.FramesDrawn} frames, {host.AverageFps:0.0} fps on average, {(host.SteadyBytesPerFrame < 0 ? "n/a" : host.SteadyBytesPerFrame.ToString("0"))} bytes allocated per frame in steady state");
+                rt.Preferences.Save();
+            }
+            log?.Dispose();
+        }
+        return host.ExitCode;
     }
 }

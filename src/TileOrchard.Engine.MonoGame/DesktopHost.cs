@@ -1,0 +1,322 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using TileOrchard.Engine;
+using EKey = TileOrchard.Engine.Key;
+using NVector2 = System.Numerics.Vector2;
+
+namespace TileOrchard.Engine.MonoGame;
+
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "TileOrchard";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>Quit after this much real time; with <see cref="ScreenshotPath"/> the last drawn frame is saved first.</summary>
+    public double? ExitAfterSeconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>No fixed step and no vsync: frames as fast as the machine allows (benchmarks only).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Keep routing input while the window is not focused (automation drives a window nobody clicks).</summary>
+    public bool InputWhileInactive { get; init; }
+    public Microsoft.Xna.Framework.Color BarColor { get; init; } = new(18, 16, 24);
+}
+
+/// <summary>Services the host made once the device exists; the caller builds its runtime from them.</summary>
+public sealed record DesktopServices(MonoGameGraphics Graphics, MonoGameAudioDevice Audio, GraphicsDevice Device);
+
+/// <summary>
+/// The MonoGame window: a portrait, resizable window with the game letterboxed to 9:16, a fixed
+/// 60 fps step with vsync, input mapped into viewport pixels (origin bottom-left) and optional
+/// screenshot-and-exit for smoke runs.
+/// </summary>
+public sealed class DesktopHost : Microsoft.Xna.Framework.Game
+{
+    private static readonly (Keys From, EKey To)[] KeyMap =
+    {
+        (Keys.Escape, EKey.Escape), (Keys.Enter, EKey.Enter), (Keys.Space, EKey.Space), (Keys.Back, EKey.Backspace),
+        (Keys.Tab, EKey.Tab), (Keys.Left, EKey.Left), (Keys.Right, EKey.Right), (Keys.Up, EKey.Up), (Keys.Down, EKey.Down),
+        (Keys.F1, EKey.F1), (Keys.F2, EKey.F2), (Keys.F3, EKey.F3), (Keys.F4, EKey.F4), (Keys.F5, EKey.F5),
+        (Keys.F6, EKey.F6), (Keys.F7, EKey.F7), (Keys.F8, EKey.F8), (Keys.F9, EKey.F9), (Keys.F10, EKey.F10), (Keys.F12, EKey.F12),
+    };
+
+    private readonly DesktopHostOptions _options;
+    private readonly Func<DesktopServices, EngineRuntime> _createRuntime;
+    private readonly GraphicsDeviceManager _gdm;
+    private MonoGameGraphics? _graphics;
+    private MonoGameAudioDevice? _audio;
+    private BatchRenderer? _renderer;
+    private EngineRuntime? _runtime;
+    private Rectangle _viewport;
+    private long _lastTick;
+    private int _windowedWidth, _windowedHeight;
+    private bool _resizing;
+    private KeyboardState _prevKeys;
+    private MouseState _prevMouse;
+    private bool _mouseInit;
+    private bool _exitRequested;
+    private long _firstDrawTicks;
+
+    public DesktopHost(DesktopHostOptions options, Func<DesktopServices, EngineRuntime> createRuntime)
+    {
+        _options = options;
+        _createRuntime = createRuntime;
+        _gdm = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        _windowedWidth = options.Width;
+        _windowedHeight = options.Height;
+        IsFixedTimeStep = !options.Uncapped;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+    }
+
+    public EngineRuntime? Runtime => _runtime;
+    public BatchRenderer? Renderer => _renderer;
+    /// <summary>The process exit code the run ended with (0, or 1 when the screenshot could not be written).</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>Replaces the game's drawing (the renderer self-check); null = runtime.Render.</summary>
+    public Action<BatchRenderer>? CustomDraw { get; set; }
+    /// <summary>Called on the main thread before each tick (the automation session's pump).</summary>
+    public Action? BeforeTick { get; set; }
+    /// <summary>Checked after each tick; true ends the run.</summary>
+    public Func<bool>? ShouldQuit { get; set; }
+
+    public long FramesDrawn { get; private set; }
+    private const int WarmUpFrames = 120;
+    private long _allocAtWarmUp = -1;
+
+    /// <summary>Bytes the main thread allocated per frame after the first <see cref="WarmUpFrames"/> frames (caches filled); -1 before that.</summary>
+    public double SteadyBytesPerFrame { get; private set; } = -1;
+    /// <summary>Frames per second drawn since the first frame.</summary>
+    public double AverageFps
+    {
+        get
+        {
+            if (FramesDrawn < 2) return 0;
+            double s = (Stopwatch.GetTimestamp() - _firstDrawTicks) / (double)Stopwatch.Frequency;
+            return s > 0 ? (FramesDrawn - 1) / s : 0;
+        }
+    }
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        base.Initialize();
+        _graphics = new MonoGameGraphics(GraphicsDevice);
+        _audio = MonoGameAudioDevice.Open();
+        _renderer = new BatchRenderer(GraphicsDevice, _graphics);
+        UpdateViewport();
+        _runtime = _createRuntime(new DesktopServices(_graphics, _audio, GraphicsDevice));
+        _runtime.Screen.SetSize(_viewport.Width, _viewport.Height);
+        ApplyTargetFrameRate();
+        _lastTick = Stopwatch.GetTimestamp();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _gdm.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            _windowedWidth = b.Width;
+            _windowedHeight = b.Height;
+            _gdm.PreferredBackBufferWidth = b.Width;
+            _gdm.PreferredBackBufferHeight = b.Height;
+            _gdm.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        UpdateViewport();
+    }
+
+    private void ToggleFullScreen()
+    {
+        _resizing = true;
+        try
+        {
+            if (!_gdm.IsFullScreen)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _gdm.PreferredBackBufferWidth = mode.Width;
+                _gdm.PreferredBackBufferHeight = mode.Height;
+                _gdm.IsFullScreen = true;
+            }
+            else
+            {
+                _gdm.IsFullScreen = false;
+                _gdm.PreferredBackBufferWidth = _windowedWidth;
+                _gdm.PreferredBackBufferHeight = _windowedHeight;
+            }
+            _gdm.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        if (_runtime != null) _runtime.Screen.FullScreen = _gdm.IsFullScreen;
+        UpdateViewport();
+    }
+
+    private void UpdateViewport()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _viewport = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        TouchPanel.DisplayHeight = pp.BackBufferHeight;
+        _runtime?.Screen.SetSize(_viewport.Width, _viewport.Height);
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        if (_runtime == null || _options.Uncapped) return;
+        int fps = Math.Clamp(_runtime.Time.TargetFrameRate <= 0 ? 60 : _runtime.Time.TargetFrameRate, 10, 480);
+        var target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+        if (TargetElapsedTime != target) TargetElapsedTime = target;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var rt = _runtime!;
+        long now = Stopwatch.GetTimestamp();
+        double real = (now - _lastTick) / (double)Stopwatch.Frequency;
+        _lastTick = now;
+
+        ReadInput(rt);
+        BeforeTick?.Invoke();
+        rt.Tick(real);
+        ApplyTargetFrameRate();
+        // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
+        if (rt.Screen.FullScreen != _gdm.IsFullScreen) ToggleFullScreen();
+        if (ShouldQuit?.Invoke() == true) _exitRequested = true;
+        if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
+        base.Update(gameTime);
+    }
+
+    private void ReadInput(EngineRuntime rt)
+    {
+        bool active = IsActive;
+        rt.Input.Enabled = active || _options.InputWhileInactive;
+
+        var keys = Keyboard.GetState();
+        if (active)
+        {
+            if (keys.IsKeyDown(Keys.F11) && !_prevKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
+            foreach (var (from, to) in KeyMap)
+                if (keys.IsKeyDown(from) && !_prevKeys.IsKeyDown(from)) rt.Input.FeedKey(to);
+        }
+        _prevKeys = keys;
+
+        var mouse = Mouse.GetState(Window);
+        if (!_mouseInit) { _prevMouse = mouse; _mouseInit = true; }
+        if (active)
+        {
+            var p = ToViewport(mouse.X, mouse.Y);
+            bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _prevMouse.LeftButton == ButtonState.Pressed;
+            bool moved = mouse.X != _prevMouse.X || mouse.Y != _prevMouse.Y;
+            if (down && !wasDown) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
+            else if (moved) rt.Input.Feed(new PointerSample(0, PointerPhase.Move, p));
+            if (!down && wasDown) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
+            int wheel = mouse.ScrollWheelValue - _prevMouse.ScrollWheelValue;
+            if (wheel != 0) rt.Input.FeedScroll(wheel / 120f);
+
+            var touches = TouchPanel.GetState();
+            foreach (var t in touches)
+            {
+                // Finger 0 is the mouse; touch fingers follow it.
+                int id = 1 + (t.Id & 0x3fffffff);
+                var tp = ToViewport(t.Position.X, t.Position.Y);
+                switch (t.State)
+                {
+                    case TouchLocationState.Pressed: rt.Input.Feed(new PointerSample(id, PointerPhase.Down, tp)); break;
+                    case TouchLocationState.Moved: rt.Input.Feed(new PointerSample(id, PointerPhase.Move, tp)); break;
+                    case TouchLocationState.Released: rt.Input.Feed(new PointerSample(id, PointerPhase.Up, tp)); break;
+                }
+            }
+        }
+        _prevMouse = mouse;
+    }
+
+    /// <summary>Window pixels (origin top-left, y down) to viewport pixels (origin bottom-left, y up).</summary>
+    private NVector2 ToViewport(float x, float y)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        // On high-density displays the back buffer can be larger than the window's logical size.
+        float sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
+        float sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
+        if (_gdm.IsFullScreen) { sx = 1; sy = 1; }
+        float bx = x * sx, by = y * sy;
+        return new NVector2(bx - _viewport.X, _viewport.Y + _viewport.Height - by);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.RasterizerState = RasterizerState.CullNone; // no scissor left over from the last frame
+        GraphicsDevice.Clear(_options.BarColor);
+        var r = _renderer!;
+        r.Begin(_viewport);
+        if (CustomDraw != null) CustomDraw(r);
+        else _runtime!.Render(r);
+        r.End();
+        if (FramesDrawn++ == 0) _firstDrawTicks = Stopwatch.GetTimestamp();
+        if (FramesDrawn == WarmUpFrames) _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+
+        if (_allocAtWarmUp >= 0 && FramesDrawn > WarmUpFrames)
+            SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmUp) / (double)(FramesDrawn - WarmUpFrames);
+
+        if (_exitRequested)
+        {
+            if (_options.ScreenshotPath != null) ExitCode = SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
+            Exit();
+            return;
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Reads the finished frame back before it is presented and writes the whole window as PNG.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            var data = new Microsoft.Xna.Framework.Color[w * h];
+            GraphicsDevice.GetBackBufferData(data);
+            // The frame is opaque; the read-back alpha can carry blend leftovers that would show as holes in a viewer.
+            for (int i = 0; i < data.Length; i++) data[i].A = 255;
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var tex = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+            tex.SetData(data);
+            var tmp = full + ".tmp";
+            using (var fs = File.Create(tmp)) tex.SaveAsPng(fs, w, h);
+            File.Move(tmp, full, overwrite: true);
+            _runtime?.Log.Info($"screenshot saved to {full} ({w} x {h})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"TileOrchard: could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        _graphics?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections.Concurrent;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
+using TileOrchard.Engine;
+using EVector2 = System.Numerics.Vector2;
+
+namespace TileOrchard.Engine.MonoGame;
+
+/// <summary>
+/// Textures and fonts on the MonoGame device. Images are decoded with StbImageSharp and premultiplied
+/// before upload, so filtering at sprite edges blends towards transparent instead of towards black.
+/// CreateTexture may be called from a loading thread: the pixels are decoded there and uploaded on the
+/// main thread before the next draw; the handle (and its size) is valid at once.
+/// </summary>
+public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly int _mainThread;
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly ConcurrentQueue<(int Id, int Width, int Height, byte[] Pixels, string Name)> _uploads = new();
+    private readonly ConcurrentQueue<int> _destroys = new();
+    private readonly Dictionary<string, FontSystem> _fonts = new(StringComparer.Ordinal);
+    private readonly object _fontGate = new();
+    private int _nextId = 1;
+
+    public MonoGameGraphics(GraphicsDevice device)
+    {
+        _device = device;
+        _mainThread = Environment.CurrentManagedThreadId;
+        var white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        WhiteTexture = Add(white);
+    }
+
+    public TextureHandle WhiteTexture { get; }
+    public ITextMeasurer Text => this;
+    public GraphicsDevice Device => _device;
+    /// <summary>Name of the font used when a requested name was never registered.</summary>
+    public string DefaultFont { get; set; } = "display";
+
+    public TextureHandle CreateTexture(string debugName, byte[] encodedImage)
+    {
+        ImageResult img;
+        try { img = ImageResult.FromMemory(encodedImage, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) { throw new InvalidDataException($"Texture '{debugName}' is not a readable image: {e.Message}", e); }
+        var px = img.Data;
+        Premultiply(px);
+        int id = Interlocked.Increment(ref _nextId);
+        if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
+        else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
+        return new TextureHandle(id, img.Width, img.Height);
+    }
+
+    public static void Premultiply(byte[] rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+    }
+
+    public void DestroyTexture(TextureHandle texture)
+    {
+        if (!texture.IsValid || texture.Id == WhiteTexture.Id) return;
+        if (Environment.CurrentManagedThreadId == _mainThread) DestroyNow(texture.Id);
+        else _destroys.Enqueue(texture.Id);
+    }
+
+    /// <summary>Applies uploads and releases queued from other threads; the renderer calls this at the start of a frame.</summary>
+    public void ApplyPending()
+    {
+        while (_uploads.TryDequeue(out var u)) Upload(u.Id, u.Width, u.Height, u.Pixels, u.Name);
+        while (_destroys.TryDequeue(out var id)) DestroyNow(id);
+    }
+
+    internal Texture2D? Resolve(TextureHandle handle) => _textures.TryGetValue(handle.Id, out var t) ? t : null;
+
+    private void Upload(int id, int w, int h, byte[] px, string name)
+    {
+        var tex = new Texture2D(_device, Math.Max(1, w), Math.Max(1, h), false, SurfaceFormat.Color) { Name = name };
+        tex.SetData(px);
+        _textures[id] = tex;
+    }
+
+    private void DestroyNow(int id)
+    {
+        if (_textures.Remove(id, out var t)) t.Dispose();
+    }
+
+    private TextureHandle Add(Texture2D tex)
+    {
+        int id = Interlocked.Increment(ref _nextId);
+        _textures[id] = tex;
+        return new TextureHandle(id, tex.Width, tex.Height);
+    }
+
+    // ---- fonts ----
+
+    public void RegisterFont(string name, byte[] ttf)
+    {
+        lock (_fontGate)
+        {
+            if (!_fonts.TryGetValue(name, out var fs))
+            {
+                fs = new FontSystem(new FontSystemSettings
+                {
+                    PremultiplyAlpha = true,
+                    FontResolutionFactor = 1f,
+                    KernelWidth = 0,
+                    KernelHeight = 0,
+                });
+                _fonts[name] = fs;
+            }
+            // Later fonts of the same name become the fallback for glyphs the earlier ones lack.
+            fs.AddFont(ttf);
+        }
+    }
+
+    public bool HasFont(string name) { lock (_fontGate) return _fonts.ContainsKey(name); }
+
+    /// <summary>
+    /// The font for a pixel size, and the scale to apply to its output. Glyphs are rasterised at whole pixel
+    /// sizes only: a size that animates (a counter swelling, a title growing in) would otherwise fill the
+    /// glyph atlas with a new cache per frame. Unknown names fall back to <see cref="DefaultFont"/>, then to
+    /// any font; null when none is registered.
+    /// </summary>
+    internal (SpriteFontBase Font, float Scale)? GetFont(string name, float pixelSize)
+    {
+        FontSystem? fs;
+        lock (_fontGate)
+        {
+            if (!_fonts.TryGetValue(name, out fs) && !_fonts.TryGetValue(DefaultFont, out fs))
+                fs = _fonts.Values.FirstOrDefault();
+        }
+        if (fs == null || !(pixelSize > 0) || !float.IsFinite(pixelSize)) return null;
+        float size = Math.Clamp(MathF.Round(pixelSize), 1f, 512f);
+        return (fs.GetFont(size), pixelSize / size);
+    }
+
+    public EVector2 Measure(string font, string text, float pixelSize)
+    {
+        if (GetFont(font, pixelSize) is not var (f, k)) return EVector2.Zero;
+        if (string.IsNullOrEmpty(text)) return new EVector2(0, f.LineHeight * k);
+        var size = f.MeasureString(text);
+        return new EVector2(size.X * k, Math.Max(size.Y, f.LineHeight) * k);
+    }
+
+    public float LineHeight(string font, float pixelSize) => GetFont(font, pixelSize) is var (f, k) ? f.LineHeight * k : 0;
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) t.Dispose();
+        _textures.Clear();
+        lock (_fontGate)
+        {
+            foreach (var f in _fonts.Values) f.Dispose();
+            _fonts.Clear();
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+
+namespace TileOrchard.Engine;
+
+/// <summary>What the executable was asked to do, parsed from its command line.</summary>
+public sealed record CommandLineOptions
+{
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public double? ExitAfterSeconds { get; init; }
+    /// <summary>null = leave the switch to the simulated service.</summary>
+    public bool? CashLayer { get; init; }
+    public bool Log { get; init; }
+    public bool Help { get; init; }
+    public bool Automation { get; init; }
+    /// <summary>Hidden: draws a fixed test picture straight through the renderer instead of the game.</summary>
+    public bool RenderSelfTest { get; init; }
+    /// <summary>Hidden: no fixed step and no vsync, for measuring raw frame throughput.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Hidden: the window's starting size in pixels (default 540 x 960), to check letterboxing.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+}
+
+/// <summary>The outcome of parsing: options to run with, or an exit (help or a usage error).</summary>
+public sealed record CommandLineResult(CommandLineOptions Options, string? Error)
+{
+    public bool IsError => Error != null;
+    /// <summary>When set, the process should print (usage to stdout for help, error and usage to stderr) and end with this code.</summary>
+    public int? ExitCode => IsError ? CommandLine.UsageErrorExitCode : Options.Help ? 0 : null;
+}
+
+public static class CommandLine
+{
+    public const int UsageErrorExitCode = 2;
+
+    /// <summary>Longest run a caller can ask for; keeps frame counts far from overflow.</summary>
+    public const double MaxSeconds = 86400;
+
+    public const string Usage =
+        """
+        Usage: TileOrchard [options]
+
+          --headless             run without a window or audio, on a fixed 1/60 s clock
+          --automation           read commands from stdin, answer one JSON object per line on stdout
+          --seed N               seed the shared random generator (integer)
+          --data-dir DIR         keep saves, logs and crash reports in DIR
+          --screenshot FILE      with --exit-after: save the window as a PNG before exiting
+          --exit-after SECONDS   quit after this many seconds of running
+          --cash-layer on|off    force the cash-reward layer's remote switch
+          --log                  write the log to stderr and to a log file in the data directory
+          --help                 show this text
+
+        Automation commands (one per line): wait SECONDS | tap X Y | state | quit
+          tap takes reference-canvas pixels: 1080 x 1920, origin top-left, y down.
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            CommandLineResult Fail(string message) => new(o, message);
+
+            if (!seen.Add(name) && IsKnown(name)) return Fail($"{name} given twice");
+
+            switch (name)
+            {
+                case "--headless": if (inline != null) return Fail($"{name} takes no value"); o = o with { Headless = true }; break;
+                case "--automation": if (inline != null) return Fail($"{name} takes no value"); o = o with { Automation = true }; break;
+                case "--log": if (inline != null) return Fail($"{name} takes no value"); o = o with { Log = true }; break;
+                case "--help": case "-h": if (inline != null) return Fail($"{name} takes no value"); o = o with { Help = true }; break;
+                case "--render-selftest": o = o with { RenderSelfTest = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh)
+                        || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
+                        return Fail("--window needs WIDTHxHEIGHT, each from 64 to 16384");
+                    o = o with { WindowSize = (ww, wh) };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return Fail("--seed needs an integer");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a directory");
+                    o = o with { DataDirectory = v };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--exit-after":
+                {
+                    var v = Value();
+                    if (v == null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                        || !double.IsFinite(s) || s < 0 || s > MaxSeconds)
+                        return Fail($"--exit-after needs a number of seconds from 0 to {MaxSeconds}");
+                    o = o with { ExitAfterSeconds = s };
+                    break;
+                }
+                case "--cash-layer":
+                {
+                    var v = Value();
+                    if (v == "on") o = o with { CashLayer = true };
+                    else if (v == "off") o = o with { CashLayer = false };
+                    else return Fail("--cash-layer needs on or off");
+                    break;
+                }
+                default:
+                    return Fail($"unknown option '{arg}'");
+            }
+        }
+
+        if (o.Help) return new(o, null);
+        if (o.ScreenshotPath != null && o.ExitAfterSeconds == null)
+            return new(o, "--screenshot needs --exit-after (the picture is taken when the run ends)");
+        if (o.ScreenshotPath != null && o.Headless)
+            return new(o, "--screenshot needs a window; it cannot be combined with --headless");
+        if (o.Headless && !o.Automation && o.ExitAfterSeconds == null)
+            return new(o, "--headless needs --exit-after or --automation");
+        return new(o, null);
+    }
+
+    private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--help" or "-h"
+        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer";
+
+    /// <summary>Parses and, for help or a usage error, writes the text where it belongs. Returns the exit code to end with, or null to run.</summary>
+    public static int? ParseOrExit(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)
+    {
+        var r = Parse(args);
+        options = r.Options;
+        if (r.IsError)
+        {
+            stderr.WriteLine($"TileOrchard: {r.Error}");
+            stderr.WriteLine(Usage);
+        }
+        else if (r.Options.Help) stdout.WriteLine(Usage);
+        return r.ExitCode;
+    }
+}

@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Smoke run of the real executable: the headless automation protocol, then a real window under Xvfb
+# that saves a screenshot. Usage: tools/smoke/run.sh [OUTDIR]   (default: artifacts/smoke)
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+OUT="${1:-artifacts/smoke}"
+mkdir -p "$OUT"
+DATA="$(mktemp -d)"
+trap 'rm -rf "$DATA"' EXIT
+
+dotnet build src/TileOrchard.Desktop -c Release -o "$OUT/bin" --nologo -v q
+APP=(dotnet "$OUT/bin/TileOrchard.dll")
+
+echo "smoke: usage errors exit 2"
+set +e
+"${APP[@]}" --no-such-flag >/dev/null 2>&1; rc=$?
+set -e
+[ "$rc" -eq 2 ] || { echo "smoke: unknown flag gave exit $rc, expected 2"; exit 1; }
+
+echo "smoke: headless automation"
+printf 'state\nwait 1\ntap 540 960\nnope\nstate\nquit\n' \
+  | "${APP[@]}" --headless --automation --seed 1 --data-dir "$DATA" > "$OUT/automation.jsonl" 2> "$OUT/automation.err"
+lines=$(wc -l < "$OUT/automation.jsonl")
+ok=$(grep -c '^{"ok":true' "$OUT/automation.jsonl" || true)
+bad=$(grep -c '^{"ok":false' "$OUT/automation.jsonl" || true)
+if [ "$lines" -ne 6 ] || [ "$ok" -ne 5 ] || [ "$bad" -ne 1 ]; then
+  echo "smoke: automation answers wrong ($lines lines, $ok ok, $bad errors):"; cat "$OUT/automation.jsonl"; exit 1
+fi
+grep -q '"frame":62' "$OUT/automation.jsonl" || { echo "smoke: frame count after wait 1 + tap is not 62"; exit 1; }
+
+echo "smoke: headless run with --exit-after"
+"${APP[@]}" --headless --exit-after 2 --data-dir "$DATA" 2> "$OUT/headless.err"
+
+echo "smoke: window under Xvfb with a screenshot"
+WINDOW=("${APP[@]}" --log --data-dir "$DATA" --screenshot "$OUT/window.png" --exit-after 3)
+if [ -n "${DISPLAY:-}" ]; then
+  "${WINDOW[@]}" 2> "$OUT/window.err"
+elif command -v xvfb-run >/dev/null; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${WINDOW[@]}" 2> "$OUT/window.err"
+else
+  echo "smoke: no DISPLAY and no xvfb-run (apt-get install xvfb)"; exit 1
+fi
+size=$(stat -c %s "$OUT/window.png" 2>/dev/null || echo 0)
+[ "$size" -gt 1000 ] || { echo "smoke: screenshot missing or empty"; cat "$OUT/window.err"; exit 1; }
+grep -h "fps on average" "$OUT/window.err" || true
+echo "smoke: passed"
