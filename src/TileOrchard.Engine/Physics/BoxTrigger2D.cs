@@ -31,7 +31,7 @@ public sealed class BoxTrigger2D : Component
     internal readonly List<BoxTrigger2D> Overlapping = new();
     internal bool Queued;
     internal int LastVersion = int.MinValue;
-    internal int MarkOld, MarkNew;
+    internal int MarkOld, MarkNew, ResolvedRound;
     internal int LiveIndex = -1;
 
     /// <summary>Width and height in local units (before the object's scale).</summary>

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TouchArea2D> _liveTouch = new();
     private long _nextOrder;
     private int _mark;
+    private int _round;
     private float _cellSize = DefaultCellSize;
 
     internal PhysicsWorld(EngineRuntime rt) { _rt = rt; }
@@ -116,6 +117,7 @@ public sealed partial class PhysicsWorld
     private void ResolveQueue()
     {
         _queue.Sort(ByCreation.Instance);
+        int round = ++_round;
 
         // Re-file every changed area first, so the pair checks below all see current boxes.
         for (int i = 0; i < _queue.Count; i++)
@@ -140,6 +142,7 @@ public sealed partial class PhysicsWorld
         {
             var t = _queue[i];
             t.Queued = false;
+            t.ResolvedRound = round;
             int mark = ++_mark;
             var overlapping = t.Overlapping;
             for (int k = 0; k < overlapping.Count; k++) overlapping[k].MarkOld = mark;
@@ -152,7 +155,8 @@ public sealed partial class PhysicsWorld
                 for (int k = 0; k < _candidates.Count; k++)
                 {
                     var other = (BoxTrigger2D)_candidates[k].Owner;
-                    if (other == t) continue;
+                    // A partner settled earlier in this round already decided the pair against current boxes.
+                    if (other == t || other.ResolvedRound == round) continue;
                     PairTestsLastStep++;
                     if (AreaBox.Overlaps(p.Box, _candidates[k].Box)) other.MarkNew = mark;
                 }
@@ -162,7 +166,7 @@ public sealed partial class PhysicsWorld
             for (int k = overlapping.Count - 1; k >= 0; k--)
             {
                 var o = overlapping[k];
-                if (o.MarkNew == mark) continue;
+                if (o.MarkNew == mark || o.ResolvedRound == round) continue;
                 overlapping.RemoveAt(k);
                 o.Overlapping.Remove(t);
                 _events.Add(new TriggerEvent(t, o, false));
@@ -174,7 +178,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = (BoxTrigger2D)_candidates[k].Owner;
-                if (o == t || o.MarkNew != mark || o.MarkOld == mark) continue;
+                if (o == t || o.MarkNew != mark || o.MarkOld == mark || o.ResolvedRound == round) continue;
                 o.MarkOld = mark; // a candidate is listed once, but guard against pairing twice anyway
                 overlapping.Add(o);
                 o.Overlapping.Add(t);
