@@ -19,7 +19,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Rounds of event delivery in one step: areas a handler switches on or off during delivery
     /// are settled in the same step, up to this many rounds; the rest wait for the next step.</summary>
     private const int MaxDeliveryRounds = 4;
-    private const int MaxBouncesPerStep = 4;
+    /// <summary>Bounces worked out in one step; a body still bouncing after that many drops the rest of the
+    /// step's travel rather than passing through an edge unchecked.</summary>
+    private const int MaxBouncesPerStep = 16;
     private const float Skin = 1e-4f;
 
     private readonly EngineRuntime _rt;
@@ -298,10 +300,10 @@ public sealed partial class PhysicsWorld
         var p = new Vector2(pos3.X, pos3.Y);
         var scale = t.LossyScale;
         float left = dt;
-        for (int bounce = 0; bounce <= MaxBouncesPerStep && left > 0; bounce++)
+        for (int bounce = 0; bounce < MaxBouncesPerStep && left > 0; bounce++)
         {
             var d = v * left;
-            if (bounce == MaxBouncesPerStep || !FirstHit(b, scale, p, d, out var hit))
+            if (!FirstHit(b, scale, p, d, out var hit))
             {
                 p += d;
                 break;
