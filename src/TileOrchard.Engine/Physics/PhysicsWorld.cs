@@ -118,7 +118,8 @@ public sealed partial class PhysicsWorld
 
     private void ResolveQueue()
     {
-        _queue.Sort(ByCreation.Instance);
+        // Span sorts with cached delegates: List.Sort with a comparer would allocate a delegate every call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_queue).Sort(ByCreation);
         int round = ++_round;
 
         // Re-file every changed area first, so the pair checks below all see current boxes.
@@ -205,7 +206,7 @@ public sealed partial class PhysicsWorld
     private void SortByPartner(int from)
     {
         int n = _events.Count - from;
-        if (n > 1) _events.Sort(from, n, ByPartner.Instance);
+        if (n > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Slice(from, n).Sort(ByPartner);
     }
 
     private void DeliverTriggerEvents()
@@ -245,17 +246,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class ByCreation : IComparer<BoxTrigger2D>
-    {
-        public static readonly ByCreation Instance = new();
-        public int Compare(BoxTrigger2D? x, BoxTrigger2D? y) => x!.Proxy!.Order.CompareTo(y!.Proxy!.Order);
-    }
-
-    private sealed class ByPartner : IComparer<TriggerEvent>
-    {
-        public static readonly ByPartner Instance = new();
-        public int Compare(TriggerEvent x, TriggerEvent y) => x.B.Proxy!.Order.CompareTo(y.B.Proxy!.Order);
-    }
+    private static readonly Comparison<BoxTrigger2D> ByCreation = static (x, y) => x.Proxy!.Order.CompareTo(y.Proxy!.Order);
+    private static readonly Comparison<TriggerEvent> ByPartner = static (x, y) => x.B.Proxy!.Order.CompareTo(y.B.Proxy!.Order);
 
     // ---------------------------------------------------------------- bodies and edges
 
