@@ -19,8 +19,11 @@ public interface ITriggerHandler2D
 /// Events are worked out once per frame at the physics step and sent to every enabled component of this
 /// object that implements <see cref="ITriggerHandler2D"/>, on both objects of a pair. Switching an area on
 /// gives enters with everything it overlaps; switching it off or destroying it gives leaves with everything
-/// it was overlapping; moving gives enters and leaves as the overlaps change. Boxes that only touch at an
-/// edge do not overlap.
+/// it was overlapping (its own handlers hear them too, even when its object was just made inactive, so
+/// every enter is matched by a leave; a destroyed object's handlers are gone and hear nothing); moving gives
+/// enters and leaves as the overlaps change. Boxes that only touch at an edge do not overlap. Within a step,
+/// the areas that changed are settled in creation order, and each one's partners in creation order; the
+/// changed area's handlers hear an event before its partner's.
 /// </summary>
 public sealed class BoxTrigger2D : Component
 {

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> _events = new();
     private readonly List<GridProxy> _candidates = new();
     private readonly List<GridProxy> _touchCandidates = new();
+    private readonly List<GridProxy> _queryCandidates = new();
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<EdgeCollider2D> _edges = new();
     private readonly List<CollisionRecord> _collisions = new();
@@ -248,6 +249,22 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<BoxTrigger2D> ByCreation = static (x, y) => x.Proxy!.Order.CompareTo(y.Proxy!.Order);
     private static readonly Comparison<TriggerEvent> ByPartner = static (x, y) => x.B.Proxy!.Order.CompareTo(y.B.Proxy!.Order);
+
+    /// <summary>
+    /// Switched-on trigger areas whose box strictly overlaps <paramref name="box"/>, as of the last step,
+    /// in creation order. Uses the grid, so asking about one tile's neighbourhood stays cheap.
+    /// </summary>
+    public void OverlapBox(RectF box, List<BoxTrigger2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int from = results.Count;
+        _queryCandidates.Clear();
+        _triggerGrid.Query(box, _queryCandidates);
+        for (int i = 0; i < _queryCandidates.Count; i++)
+            if (AreaBox.Overlaps(box, _queryCandidates[i].Box)) results.Add((BoxTrigger2D)_queryCandidates[i].Owner);
+        _queryCandidates.Clear();
+        if (results.Count - from > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Slice(from).Sort(ByCreation);
+    }
 
     // ---------------------------------------------------------------- bodies and edges
 

@@ -115,6 +115,33 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData(1f, 0f, 0f, -0.5f, -0.5f, 1f, 1f)]
+    [InlineData(2f, 0f, 0f, -1f, -1f, 2f, 2f)]          // the parent's scale grows the box
+    [InlineData(2f, 0.5f, 0f, 0f, -1f, 2f, 2f)]         // the offset is in local units, so it grows too
+    [InlineData(-2f, 0.5f, 0.25f, -2f, -1.5f, 2f, 2f)]  // a mirrored parent mirrors the offset, not the size
+    public void The_world_box_follows_position_scale_and_offset(float parentScale, float ox, float oy, float x, float y, float wd, float ht)
+    {
+        var w = new TriggerWorld();
+        var parent = w.Rt.CreateObject("parent");
+        parent.Transform.LocalScale = new Vector3(parentScale, parentScale, 1);
+        parent.Transform.LocalRotation = 30; // ignored: the box stays upright
+        var a = w.Area("A", 0, 0, parent: parent.Transform);
+        a.Offset = new Vector2(ox, oy);
+        w.Frame();
+        var box = a.WorldBox;
+        Assert.Equal(new[] { x, y, wd, ht }, new[] { box.X, box.Y, box.Width, box.Height }, new FloatEq());
+        var found = new List<BoxTrigger2D>();
+        w.Rt.Physics.OverlapBox(new RectF(x + wd / 2, y + ht / 2, 0.01f, 0.01f), found);
+        Assert.Same(a, Assert.Single(found));
+    }
+
+    private sealed class FloatEq : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public int GetHashCode(float v) => 0;
+    }
+
+    [Theory]
     [InlineData(1f, 0f, false)]      // side by side, sharing an edge
     [InlineData(0f, 1f, false)]      // stacked, sharing an edge
     [InlineData(1f, 1f, false)]      // sharing a corner
