@@ -60,6 +60,17 @@ public class BodyTests
     }
 
     [Fact]
+    public void Drag_slows_the_body_each_step()
+    {
+        var host = new HeadlessHost();
+        var b = Body(host, Vector2.Zero);
+        b.LinearDrag = 6;
+        b.Velocity = new Vector2(1, 0);
+        host.Frames(2);
+        Assert.Equal(1 / (1.1f * 1.1f), b.Velocity.X, 5);
+    }
+
+    [Fact]
     public void An_unsimulated_body_stays_put_and_keeps_its_velocity()
     {
         var host = new HeadlessHost();
