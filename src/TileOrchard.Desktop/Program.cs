@@ -42,11 +42,8 @@ public static class Program
         if (path != null) Console.Error.WriteLine($"crash report: {path}");
     }
 
-    /// <summary>The player's saved data.</summary>
-    private static IPreferences CreatePreferences(string dataDir)
-    {
-        return new InMemoryPreferences(); // STORAGE: replace with new SqlitePreferences(...) in dataDir once it lands
-    }
+    /// <summary>Until the game opens the save file in the data directory (at start), nothing is stored.</summary>
+    private static IPreferences CreatePreferences(string dataDir) => new InMemoryPreferences();
 
     private static GameStartOptions StartOptions(CommandLineOptions o, string dataDir) => new()
     {
@@ -64,7 +61,7 @@ public static class Program
         var rt = host.Runtime;
         using var log = LogSink.Attach(rt.Log, o.Log, dataDir);
         rt.UseAsR3Default();
-        GameBootstrap.Start(rt, StartOptions(o, dataDir));
+        using var game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
 
         int result;
         if (o.Automation)
@@ -95,6 +92,7 @@ public static class Program
         LogSink? log = null;
         AutomationSession? session = null;
         RenderSelfTest? selfTest = null;
+        IDisposable? game = null;
         var browser = new DesktopBrowser();
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -120,7 +118,7 @@ public static class Program
             DesktopFonts.RegisterDefaults(services.Graphics, rt.AssetRoot, rt.Log);
             rt.UseAsR3Default();
             if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device, rt);
-            else GameBootstrap.Start(rt, StartOptions(o, dataDir));
+            else game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
             if (o.Automation)
             {
                 session = new AutomationSession(rt, protocolOut);
@@ -146,6 +144,7 @@ public static class Program
                 rt.Log.Info($"drew {host.FramesDrawn} frames, {host.AverageFps:0.0} fps on average, {(host.SteadyBytesPerFrame < 0 ? "n/a" : host.SteadyBytesPerFrame.ToString("0"))} bytes allocated per frame in steady state");
                 rt.Preferences.Save();
             }
+            game?.Dispose();
             log?.Dispose();
         }
         return host.ExitCode;

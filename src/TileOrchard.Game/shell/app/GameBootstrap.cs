@@ -5,6 +5,7 @@ namespace TileOrchard.Game;
 /// <summary>Settings the executable hands to the game at start.</summary>
 public sealed class GameStartOptions
 {
+    /// <summary>Where the saves live; null keeps progress in memory only (tests).</summary>
     public string? DataDirectory { get; init; }
     /// <summary>The cash-reward layer's remote switch as the simulated service will deliver it; null = the service's own setting.</summary>
     public bool? CashLayer { get; init; }
@@ -15,9 +16,18 @@ public sealed class GameStartOptions
 /// <summary>Registers the game's scenes and templates on a runtime and loads the first scene.</summary>
 public static class GameBootstrap
 {
-    public static void Start(EngineRuntime runtime, GameStartOptions options)
+    /// <summary>Starts the game; dispose the result when the process ends (it closes the save file).</summary>
+    public static IDisposable Start(EngineRuntime runtime, GameStartOptions options)
     {
-        // Scenes are registered here as the game grows; until the game scenes exist the demo scene stands in.
+        IDisposable? store = null;
+        if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
+        else Config.Init(runtime);
         runtime.Log.Info("TileOrchard starting");
+        return new Session(store);
+    }
+
+    private sealed class Session(IDisposable? store) : IDisposable
+    {
+        public void Dispose() => store?.Dispose();
     }
 }
