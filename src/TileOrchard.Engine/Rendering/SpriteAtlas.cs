@@ -36,11 +36,11 @@ public sealed class SpriteAtlas
     public override string ToString() => $"SpriteAtlas({Name}, {_sprites.Count} sprites)";
 
     /// <summary>
-    /// Reads an atlas index. Bad entries are skipped with a log line rather than failing the whole atlas,
+    /// Reads an atlas index. Bad entries are skipped with a warning rather than failing the whole atlas,
     /// so one broken picture does not blank every tile. Throws <see cref="FormatException"/> when the index
     /// itself is unusable (not JSON, no page).
     /// </summary>
-    public static AtlasIndex ParseIndex(string json, Log? log = null, string debugName = "atlas")
+    public static AtlasIndex ParseIndex(string json, Action<string>? warn = null, string debugName = "atlas")
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
@@ -54,7 +54,7 @@ public sealed class SpriteAtlas
             if (page.Length == 0) throw new FormatException($"Atlas '{debugName}' names no page");
             int width = ReadInt(root, "width", 0), height = ReadInt(root, "height", 0);
             float ppu = ReadFloat(root, "pixelsPerUnit", 100f);
-            if (!(ppu > 0)) { log?.Warning($"Atlas '{debugName}': pixelsPerUnit {ppu} is not positive, using 100"); ppu = 100f; }
+            if (!(ppu > 0)) { warn?.Invoke($"Atlas '{debugName}': pixelsPerUnit {ppu} is not positive, using 100"); ppu = 100f; }
 
             var entries = new List<AtlasIndex.Entry>();
             if (root.TryGetProperty("sprites", out var sprites) && sprites.ValueKind == JsonValueKind.Object)
@@ -62,12 +62,12 @@ public sealed class SpriteAtlas
                 foreach (var prop in sprites.EnumerateObject())
                 {
                     var s = prop.Value;
-                    if (s.ValueKind != JsonValueKind.Object) { log?.Warning($"Atlas '{debugName}': sprite '{prop.Name}' is not an object"); continue; }
+                    if (s.ValueKind != JsonValueKind.Object) { warn?.Invoke($"Atlas '{debugName}': sprite '{prop.Name}' is not an object"); continue; }
                     var rect = new RectF(ReadFloat(s, "x", 0), ReadFloat(s, "y", 0), ReadFloat(s, "w", 0), ReadFloat(s, "h", 0));
                     if (!(rect.Width > 0 && rect.Height > 0) || rect.X < 0 || rect.Y < 0
                         || (width > 0 && rect.XMax > width) || (height > 0 && rect.YMax > height))
                     {
-                        log?.Warning($"Atlas '{debugName}': sprite '{prop.Name}' has a rect outside its page, skipped");
+                        warn?.Invoke($"Atlas '{debugName}': sprite '{prop.Name}' has a rect outside its page, skipped");
                         continue;
                     }
                     var pivot = new Vector2(Clamp01(ReadFloat(s, "pivotX", 0.5f), 0.5f), Clamp01(ReadFloat(s, "pivotY", 0.5f), 0.5f));
@@ -79,7 +79,7 @@ public sealed class SpriteAtlas
                         // Insets wider than the picture would fold the middle over itself.
                         if (border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
                         {
-                            log?.Warning($"Atlas '{debugName}': sprite '{prop.Name}' has a border larger than itself, ignored");
+                            warn?.Invoke($"Atlas '{debugName}': sprite '{prop.Name}' has a border larger than itself, ignored");
                             border = Vector4.Zero;
                         }
                     }
