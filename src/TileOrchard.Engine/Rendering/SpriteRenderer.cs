@@ -78,6 +78,19 @@ public sealed class SpriteRenderer : Component, IRenderable
         int max = DrawMode == SpriteDrawMode.Sliced ? SpriteMesh.SlicedVertexCount : SpriteMesh.QuadVertexCount;
         var buf = context.Scratch(max);
         int n = BuildVertices(buf, context.WorldToScreen);
+        // Tiles flying in start far off screen; there is no point in sending them to the backend.
+        if (IsOffScreen(buf.Slice(0, n), context.Renderer.Width, context.Renderer.Height)) return;
         context.Renderer.DrawTriangles(sprite.Texture, buf.Slice(0, n));
+    }
+
+    private static bool IsOffScreen(ReadOnlySpan<Vertex> v, int width, int height)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var x in v)
+        {
+            minX = Math.Min(minX, x.Position.X); maxX = Math.Max(maxX, x.Position.X);
+            minY = Math.Min(minY, x.Position.Y); maxY = Math.Max(maxY, x.Position.Y);
+        }
+        return maxX < 0 || maxY < 0 || minX > width || minY > height;
     }
 }

@@ -52,6 +52,14 @@ public class SpriteMeshTests
         AssertClose(new(540 - 96, 960 - 48), v[0].Position, 1e-2f);
         AssertClose(new(540 + 96, 960 + 48), v[2].Position, 1e-2f);
         Assert.All(v, x => Assert.Equal(new Color(1, 0, 0, 0.5f), x.Color));
+
+        // Just inside the left edge it still draws; wholly past it, nothing goes to the backend.
+        sr.Transform.LocalPosition = new Vector3(-540 / 192f - 0.49f, 0, 0);
+        rt.Render(r);
+        Assert.Single(r.Calls);
+        sr.Transform.LocalPosition = new Vector3(-540 / 192f - 0.51f, 0, 0);
+        rt.Render(r);
+        Assert.Empty(r.Calls);
     }
 
     // Sprite 40 x 40 px at 10 px per unit (4 x 4 units) in a 200 x 100 page at (10, 20), stretched to `size`.
