@@ -169,6 +169,32 @@ public sealed class AssetStore
     }
 
     /// <summary>
+    /// Loads every file of a folder (an address that resolves to a folder under the asset root), in
+    /// name order, as <typeparamref name="T"/>; each one counts a reference under its own path as
+    /// address. Files that do not load are left out (each with its log line); a missing folder gives an empty list.
+    /// </summary>
+    public List<T> LoadAll<T>(string folderAddress, string searchPattern = "*") where T : class
+    {
+        var result = new List<T>();
+        var rel = Resolve(folderAddress);
+        var full = rel == null ? null : _paths.ToFullPath(rel);
+        if (full == null || !Directory.Exists(full))
+        {
+            _rt.Log.Error($"Asset folder '{folderAddress}' not found");
+            return result;
+        }
+        var files = Directory.GetFiles(full, searchPattern, SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var address = Path.GetRelativePath(_paths.Root, f).Replace('\\', '/');
+            var asset = Load<T>(address);
+            if (asset != null) result.Add(asset);
+        }
+        return result;
+    }
+
+    /// <summary>
     /// Loads with the file read off the main thread; <paramref name="callback"/> runs on the main thread at a
     /// later frame with the asset, or null when it could not be loaded. Counts one reference at once, so a
     /// caller may release before the callback comes (and then gets null, unless others still hold it).

@@ -203,4 +203,18 @@ public class AssetStoreTests
         Assert.Equal("atlas/fruit.json", store.Resolve("Assets/Atlas/FruitAtlas.spriteatlas"));
         Assert.Equal("atlas/ui.json", store.Resolve("Assets/Atlas/UIAtlas.spriteatlas"));
     }
+
+    [Fact]
+    public void A_folder_loads_whole_in_name_order()
+    {
+        using var dir = new TempAssets()
+            .Write("sfx/win.wav", TestImages.Wav(1f)).Write("sfx/click.wav", TestImages.Wav(0.1f)).Write("sfx/README.md", "notes");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        var clips = store.LoadAll<AudioClip>("sfx", "*.wav");
+        Assert.Equal(new[] { "click", "win" }, clips.Select(c => c.Name));
+        Assert.Equal(1, store.GetRefCount("sfx/win.wav"));
+        Assert.Empty(store.LoadAll<AudioClip>("../"));
+    }
 }
