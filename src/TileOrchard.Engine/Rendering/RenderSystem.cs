@@ -1,10 +1,253 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace TileOrchard.Engine;
 
-/// <summary>Collects and draws everything visible. (Placeholder until the drawing model lands.)</summary>
+/// <summary>
+/// Collects every registered renderable and draws the visible ones back to front: by sorting layer,
+/// then order in layer, then larger z first, then the order in which they were first registered.
+/// The sort key is total, so the result never depends on the sort algorithm and is the same every run.
+///
+/// Steady-state frames allocate nothing: the registry is an array reused in last frame's sorted order,
+/// re-sorted by insertion (draw order rarely changes much between frames), and consecutive triangle
+/// draws with the same texture are merged into one call to the backend.
+/// </summary>
 public sealed partial class RenderSystem
 {
+    private struct Item
+    {
+        public IRenderable Renderable;
+        public long Sequence;
+        public int Layer;
+        public int Order;
+        public float Depth;
+        public bool Visible;
+    }
+
+    private sealed class ItemComparer : IComparer<Item>
+    {
+        public static readonly ItemComparer Instance = new();
+        public int Compare(Item a, Item b) => RenderSystem.Compare(in a, in b);
+    }
+
     private readonly EngineRuntime _rt;
+    private readonly RenderContext _context = new();
+    private readonly BatchingRenderer _batcher = new();
+    // Registration order sticks to an object for its lifetime, so switching a sprite off and on again
+    // does not move it in front of its neighbours; the weak table lets dead renderables go.
+    private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _sequences = new();
+    private readonly List<(IRenderable Renderable, bool Add)> _deferred = new();
+    private Item[] _items = new Item[64];
+    private int _count;
+    private long _nextSequence;
+    private bool _rendering;
+
     internal RenderSystem(EngineRuntime rt) { _rt = rt; }
-    internal void Render(IRenderer renderer) => RenderCore(renderer);
-    partial void RenderCore(IRenderer renderer);
+
+    /// <summary>Renderables registered now (visible or not).</summary>
+    public int RegisteredCount => _count;
+    /// <summary>Renderables drawn in the last frame.</summary>
+    public int VisibleCount { get; private set; }
+    /// <summary>Calls that reached the backend in the last frame (triangle batches and text lines).</summary>
+    public int DrawCalls => _batcher.DrawCalls;
+    /// <summary>Triangles sent to the backend in the last frame.</summary>
+    public int Triangles => _batcher.Triangles;
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesRendered { get; private set; }
+
+    /// <summary>Adds a renderable; registering twice has no effect. Safe to call from inside a draw (applies after the frame).</summary>
+    public void Register(IRenderable renderable)
+    {
+        ArgumentNullException.ThrowIfNull(renderable);
+        if (_rendering) { _deferred.Add((renderable, true)); return; }
+        if (IndexOf(renderable) >= 0) return;
+        if (!_sequences.TryGetValue(renderable, out var seq))
+        {
+            seq = new StrongBox<long>(_nextSequence++);
+            _sequences.Add(renderable, seq);
+        }
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = new Item { Renderable = renderable, Sequence = seq.Value };
+    }
+
+    public void Unregister(IRenderable renderable)
+    {
+        if (renderable == null) return;
+        if (_rendering) { _deferred.Add((renderable, false)); return; }
+        int i = IndexOf(renderable);
+        if (i < 0) return;
+        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+        _items[--_count] = default;
+    }
+
+    public bool IsRegistered(IRenderable renderable) => IndexOf(renderable) >= 0;
+
+    /// <summary>
+    /// The visible renderables of the last frame in draw order, written into <paramref name="into"/>
+    /// (cleared first). For tests and debug views.
+    /// </summary>
+    public void GetDrawOrder(List<IRenderable> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _count; i++)
+            if (_items[i].Visible) into.Add(_items[i].Renderable);
+    }
+
+    internal void Render(IRenderer renderer)
+    {
+        var camera = _rt.MainCamera;
+        _batcher.Begin(renderer);
+        _context.Renderer = _batcher;
+        _context.Runtime = _rt;
+        _context.Camera = camera;
+        _context.WorldToScreen = camera != null ? camera.WorldToScreenMatrix : Matrix3x2.Identity;
+        _batcher.Clear(camera != null ? camera.BackgroundColor : Color.Black);
+
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[i];
+            var r = it.Renderable;
+            it.Visible = r.IsVisible;
+            if (!it.Visible) continue;
+            it.Layer = r.SortingLayerId;
+            it.Order = r.SortingOrder;
+            it.Depth = r.SortDepth;
+        }
+        Sort();
+
+        _rendering = true;
+        int visible = 0;
+        try
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (!_items[i].Visible) continue;
+                visible++;
+                try { _items[i].Renderable.Draw(_context); }
+                catch (Exception e) { _rt.ReportException(e, _items[i].Renderable as Component); }
+            }
+            _batcher.End();
+        }
+        finally
+        {
+            _rendering = false;
+            VisibleCount = visible;
+            FramesRendered++;
+            ApplyDeferred();
+        }
+    }
+
+    // Hidden items keep their place: they sort as they last sorted, so the pass stays near-linear.
+    private void Sort()
+    {
+        int descents = 0;
+        for (int i = 1; i < _count; i++)
+            if (Compare(in _items[i - 1], in _items[i]) > 0) descents++;
+        if (descents == 0) return;
+        if (descents > 32 && descents * 8 > _count)
+        {
+            Array.Sort(_items, 0, _count, ItemComparer.Instance);
+            return;
+        }
+        for (int i = 1; i < _count; i++)
+        {
+            var x = _items[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(in _items[j], in x) > 0)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = x;
+        }
+    }
+
+    private static int Compare(in Item a, in Item b)
+    {
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1; // farther first
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private int IndexOf(IRenderable r)
+    {
+        for (int i = 0; i < _count; i++)
+            if (ReferenceEquals(_items[i].Renderable, r)) return i;
+        return -1;
+    }
+
+    private void ApplyDeferred()
+    {
+        if (_deferred.Count == 0) return;
+        for (int i = 0; i < _deferred.Count; i++)
+        {
+            var (r, add) = _deferred[i];
+            if (add) Register(r); else Unregister(r);
+        }
+        _deferred.Clear();
+    }
+
+    /// <summary>
+    /// Sits between the renderables and the backend: merges back-to-back triangle draws on one texture
+    /// and counts what actually goes out. Any other call flushes first, so call order is kept exactly.
+    /// </summary>
+    private sealed class BatchingRenderer : IRenderer
+    {
+        private IRenderer _inner = null!;
+        private Vertex[] _buffer = new Vertex[1024];
+        private int _pending;
+        private TextureHandle _texture;
+
+        public int DrawCalls { get; private set; }
+        public int Triangles { get; private set; }
+        public int Width => _inner.Width;
+        public int Height => _inner.Height;
+
+        public void Begin(IRenderer inner)
+        {
+            _inner = inner;
+            _pending = 0;
+            DrawCalls = 0;
+            Triangles = 0;
+        }
+
+        public void End() => Flush();
+
+        public void Clear(Color color)
+        {
+            Flush();
+            _inner.Clear(color);
+        }
+
+        public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+        {
+            if (vertices.Length == 0) return;
+            if (_pending > 0 && texture != _texture) Flush();
+            _texture = texture;
+            if (_pending + vertices.Length > _buffer.Length)
+                Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _pending + vertices.Length));
+            vertices.CopyTo(_buffer.AsSpan(_pending));
+            _pending += vertices.Length;
+        }
+
+        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color)
+        {
+            Flush();
+            DrawCalls++;
+            _inner.DrawText(font, text, pixelSize, transform, color);
+        }
+
+        public void PushClip(RectF rect) { Flush(); _inner.PushClip(rect); }
+        public void PopClip() { Flush(); _inner.PopClip(); }
+
+        private void Flush()
+        {
+            if (_pending == 0) return;
+            DrawCalls++;
+            Triangles += _pending / 3;
+            _inner.DrawTriangles(_texture, new ReadOnlySpan<Vertex>(_buffer, 0, _pending));
+            _pending = 0;
+        }
+    }
 }

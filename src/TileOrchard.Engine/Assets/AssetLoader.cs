@@ -1,0 +1,86 @@
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// Knows how to make one type of asset from files. Loading is split in two so the slow part can leave the
+/// main thread: <see cref="Read"/> may run on a worker thread (files and parsing only, no engine calls);
+/// <see cref="Create"/> runs on the main thread and may make textures or sounds.
+/// </summary>
+public abstract class AssetLoader
+{
+    public abstract Type AssetType { get; }
+    /// <summary>Reads and parses; may run off the main thread. Throw to fail the load.</summary>
+    public abstract object Read(AssetFile file);
+    /// <summary>Builds the asset from what <see cref="Read"/> returned, on the main thread. Throw to fail the load.</summary>
+    public abstract object Create(EngineRuntime runtime, AssetFile file, object data);
+    /// <summary>Frees what <see cref="Create"/> made, when the last reference is released.</summary>
+    public virtual void Unload(EngineRuntime runtime, object asset) { }
+}
+
+/// <summary>A loader for games' own types: parse the bytes, optionally free the result.</summary>
+public sealed class DelegateAssetLoader<T> : AssetLoader where T : class
+{
+    private readonly Func<AssetFile, byte[], T> _create;
+    private readonly Action<T>? _unload;
+
+    public DelegateAssetLoader(Func<AssetFile, byte[], T> create, Action<T>? unload = null)
+    {
+        _create = create;
+        _unload = unload;
+    }
+
+    public override Type AssetType => typeof(T);
+    public override object Read(AssetFile file) => file.ReadAllBytes();
+    public override object Create(EngineRuntime runtime, AssetFile file, object data) => _create(file, (byte[])data);
+    public override void Unload(EngineRuntime runtime, object asset) => _unload?.Invoke((T)asset);
+}
+
+internal sealed class BytesLoader : AssetLoader
+{
+    public override Type AssetType => typeof(byte[]);
+    public override object Read(AssetFile file) => file.ReadAllBytes();
+    public override object Create(EngineRuntime runtime, AssetFile file, object data) => data;
+}
+
+internal sealed class TextAssetLoader : AssetLoader
+{
+    public override Type AssetType => typeof(TextAsset);
+    public override object Read(AssetFile file) => new TextAsset(file.Address, file.ReadAllBytes());
+    public override object Create(EngineRuntime runtime, AssetFile file, object data) => data;
+}
+
+internal sealed class AudioClipLoader : AssetLoader
+{
+    public override Type AssetType => typeof(AudioClip);
+    public override object Read(AssetFile file) => file.ReadAllBytes();
+
+    public override object Create(EngineRuntime runtime, AssetFile file, object data) =>
+        runtime.Audio.LoadClip(Path.GetFileNameWithoutExtension(file.RelativePath), (byte[])data)
+        ?? throw new InvalidDataException($"Sound '{file.RelativePath}' could not be decoded");
+}
+
+internal sealed class SpriteAtlasLoader : AssetLoader
+{
+    private sealed record Parsed(AtlasIndex Index, byte[] Page, List<string> Warnings);
+
+    public override Type AssetType => typeof(SpriteAtlas);
+
+    public override object Read(AssetFile file)
+    {
+        var warnings = new List<string>();
+        var index = SpriteAtlas.ParseIndex(file.ReadAllText(), warnings.Add, file.Address);
+        return new Parsed(index, file.ReadSibling(index.Page), warnings);
+    }
+
+    public override object Create(EngineRuntime runtime, AssetFile file, object data)
+    {
+        var p = (Parsed)data;
+        // Read may have run on a worker; report what it skipped from here, where log listeners expect lines.
+        foreach (var w in p.Warnings) runtime.Log.Warning(w);
+        var atlas = SpriteAtlas.Create(file.Address, p.Index, p.Page, runtime.Graphics, runtime.Log);
+        if (!atlas.Texture.IsValid)
+            throw new InvalidDataException($"Atlas page '{p.Index.Page}' could not be decoded");
+        return atlas;
+    }
+
+    public override void Unload(EngineRuntime runtime, object asset) => runtime.Graphics.DestroyTexture(((SpriteAtlas)asset).Texture);
+}

@@ -1,0 +1,100 @@
+using System.Runtime.CompilerServices;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// Plays sounds for its object. A looping source plays through the device's one music voice (so a
+/// second looping source takes the voice over); anything else plays as a fire-and-forget effect, and
+/// effects overlap freely. Disabling or destroying the source stops its music.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    // The device has one music voice; remember which source holds it so a stale source cannot stop another's track.
+    private static readonly ConditionalWeakTable<IAudioDevice, StrongBox<AudioSource?>> MusicOwners = new();
+
+    private float _volume = 1f;
+    private bool _mute;
+    private double _effectEnds = double.NegativeInfinity;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    /// <summary>Plays <see cref="Clip"/> each time the source becomes enabled.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>0..1; a playing track follows changes at once.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (OwnsMusic) Device.SetMusicVolume(EffectiveVolume);
+        }
+    }
+
+    /// <summary>A muted source keeps playing silently: unmuting a track brings it back where it is.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            if (OwnsMusic) Device.SetMusicVolume(EffectiveVolume);
+        }
+    }
+
+    /// <summary>Whether this source's track is playing, or its last effect (by the clip's length, in real time) has not ended.</summary>
+    public bool IsPlaying =>
+        (OwnsMusic && Device.IsMusicPlaying) || (GameObjectOrNull != null && Runtime.Time.RealtimeAsDouble < _effectEnds);
+
+    private float EffectiveVolume => _mute ? 0f : _volume;
+    private IAudioDevice Device => Runtime.Audio;
+    private StrongBox<AudioSource?> Owner => MusicOwners.GetValue(Device, static _ => new StrongBox<AudioSource?>());
+    private bool OwnsMusic => GameObjectOrNull != null && Owner.Value == this;
+
+    /// <summary>Starts <see cref="Clip"/> from its beginning, also when it is already playing.</summary>
+    public void Play()
+    {
+        if (Clip == null || !IsActiveAndEnabled) return;
+        if (Loop)
+        {
+            Owner.Value = this;
+            Device.PlayMusic(Clip, EffectiveVolume, true);
+        }
+        else
+        {
+            PlayEffect(Clip, 1f);
+        }
+    }
+
+    /// <summary>Stops this source's track; effects already started play out.</summary>
+    public void Stop()
+    {
+        _effectEnds = double.NegativeInfinity;
+        if (!OwnsMusic) return;
+        Owner.Value = null;
+        Device.StopMusic();
+    }
+
+    /// <summary>Plays a clip once over whatever is playing, at <paramref name="volumeScale"/> times the source's volume.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
+        PlayEffect(clip, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f);
+    }
+
+    private void PlayEffect(AudioClip clip, float scale)
+    {
+        _effectEnds = Math.Max(_effectEnds, Runtime.Time.RealtimeAsDouble + clip.Length);
+        if (_mute) return;
+        Device.PlayOneShot(clip, Math.Clamp(_volume * scale, 0f, 1f));
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDestroy() => Stop();
+}

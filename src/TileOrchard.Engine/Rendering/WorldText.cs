@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// One line of text standing in the world (floating score numbers, labels over tiles). The text is
+/// laid out around the transform's origin by <see cref="Alignment"/> and follows its rotation and scale.
+/// </summary>
+public sealed class WorldText : Component, IRenderable
+{
+    public enum Anchor
+    {
+        UpperLeft, UpperCenter, UpperRight,
+        MiddleLeft, MiddleCenter, MiddleRight,
+        LowerLeft, LowerCenter, LowerRight,
+    }
+
+    private int _layerId = SortingLayers.Default;
+    private string _text = "";
+    private string _font = "display";
+    // Measuring can be costly in the backend, so keep the last layout until text, font or size change.
+    private string? _measuredText;
+    private string? _measuredFont;
+    private float _measuredPixelSize;
+    private Vector2 _measured;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    public string Font { get => _font; set => _font = string.IsNullOrEmpty(value) ? "display" : value; }
+    /// <summary>Line height in world units.</summary>
+    public float Size { get; set; } = 0.5f;
+    public Color Color { get; set; } = Color.White;
+    public Anchor Alignment { get; set; } = Anchor.MiddleCenter;
+
+    public string SortingLayerName
+    {
+        get => SortingLayers.NameOf(_layerId);
+        set
+        {
+            if (!SortingLayers.Exists(value) && GameObjectOrNull != null)
+                Runtime.Log.Warning($"Unknown sorting layer '{value}' on {GameObject.Path}, using Default");
+            _layerId = SortingLayers.IdOf(value);
+        }
+    }
+
+    public int SortingLayerId
+    {
+        get => _layerId;
+        set => _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
+    }
+
+    public int SortingOrder { get; set; }
+    public float SortDepth => Transform.Position.Z;
+    public bool IsVisible => IsActiveAndEnabled && _text.Length > 0 && Size > 0 && Color.A > 0f;
+
+    protected internal override void OnEnable() => Runtime.Rendering.Register(this);
+    protected internal override void OnDisable() => Runtime.Rendering.Unregister(this);
+
+    /// <summary>
+    /// The font pixel size and the matrix from text space (top-left origin, y down, pixels) to the screen.
+    /// The pixel size follows the on-screen height so the glyphs are rasterised sharp, not stretched.
+    /// </summary>
+    public (float PixelSize, Matrix3x2 Transform) Layout(in Matrix3x2 worldToScreen, ITextMeasurer measurer)
+    {
+        var world = Transform.WorldMatrix * worldToScreen;
+        // Screen pixels per world unit along the text's up direction.
+        float screenPerUnit = new Vector2(world.M21, world.M22).Length();
+        float pixelSize = Math.Clamp(Size * screenPerUnit, 1f, 1024f);
+
+        if (!ReferenceEquals(_measuredText, _text) || !ReferenceEquals(_measuredFont, _font) || _measuredPixelSize != pixelSize)
+        {
+            _measured = new Vector2(measurer.Measure(_font, _text, pixelSize).X, measurer.LineHeight(_font, pixelSize));
+            _measuredText = _text;
+            _measuredFont = _font;
+            _measuredPixelSize = pixelSize;
+        }
+
+        int a = (int)Alignment;
+        float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
+        float k = Size / pixelSize; // world units per text pixel
+        var textToLocal = Matrix3x2.CreateTranslation(-ax * _measured.X, -ay * _measured.Y) * Matrix3x2.CreateScale(k, -k);
+        return (pixelSize, textToLocal * world);
+    }
+
+    public void Draw(RenderContext context)
+    {
+        var (pixelSize, m) = Layout(context.WorldToScreen, context.Runtime.Graphics.Text);
+        context.Renderer.DrawText(_font, _text, pixelSize, m, Color);
+    }
+}

@@ -1,0 +1,220 @@
+namespace TileOrchard.Engine.Tests.Assets;
+
+public class AssetStoreTests
+{
+    private const string Fruit = "Assets/Atlas/FruitAtlas.spriteatlas";
+
+    private static TempAssets WithFruitAtlas() =>
+        new TempAssets().WriteAtlas("atlas/fruit.json")
+            .Write("addresses.json", """{ "Assets/Atlas/FruitAtlas.spriteatlas": "atlas/fruit.json" }""");
+
+    [Fact]
+    public void Same_address_is_read_once_and_unloaded_with_its_last_reference()
+    {
+        using var dir = WithFruitAtlas();
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var store = AssetStore.For(host.Runtime);
+        Assert.Same(store, AssetStore.For(host.Runtime));
+
+        var first = store.Load<SpriteAtlas>(Fruit);
+        var second = store.Load<SpriteAtlas>(Fruit);
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+        Assert.Equal(2, store.FileReads); // index + page, once
+        Assert.Equal(2, store.GetRefCount(Fruit));
+        Assert.Equal(AssetStatus.Loaded, store.GetStatus(Fruit));
+
+        Assert.True(store.Release(Fruit));
+        Assert.Equal(AssetStatus.Loaded, store.GetStatus(Fruit));
+        Assert.Single(graphics.Alive);
+
+        Assert.True(store.Release(Fruit));
+        Assert.Equal(AssetStatus.None, store.GetStatus(Fruit));
+        Assert.Empty(graphics.Alive);
+
+        // Over-release is refused quietly; a new load reads the files again.
+        Assert.False(store.Release(Fruit));
+        Assert.Contains(host.LogLines, l => l.Contains("released but not held"));
+        Assert.NotSame(first, store.Load<SpriteAtlas>(Fruit));
+        Assert.Equal(4, store.FileReads);
+    }
+
+    [Fact]
+    public void Async_load_answers_on_the_main_thread_at_a_later_frame()
+    {
+        using var dir = WithFruitAtlas();
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+        var got = new List<(SpriteAtlas? Atlas, bool MainThread, int Frame)>();
+        host.Frame();
+
+        int asked = host.Runtime.Time.FrameCount;
+        store.LoadAsync<SpriteAtlas>(Fruit, a => got.Add((a, host.Runtime.Dispatcher.IsMainThread, host.Runtime.Time.FrameCount)));
+        store.LoadAsync<SpriteAtlas>(Fruit, a => got.Add((a, host.Runtime.Dispatcher.IsMainThread, host.Runtime.Time.FrameCount)));
+        Assert.Equal(AssetStatus.Loading, store.GetStatus(Fruit));
+        Assert.Empty(got);
+
+        Assert.True(store.WaitForReads(TimeSpan.FromSeconds(30)));
+        Assert.Empty(got);
+        host.Frame();
+
+        Assert.Equal(2, got.Count);
+        Assert.All(got, g => Assert.True(g.Atlas != null && g.MainThread && g.Frame > asked));
+        Assert.Same(got[0].Atlas, got[1].Atlas);
+        Assert.Equal(AssetStatus.Loaded, store.GetStatus(Fruit));
+        Assert.Equal(2, store.GetRefCount(Fruit));
+        Assert.Equal(2, store.FileReads);
+
+        // Already loaded: still answered later, never inside the call.
+        SpriteAtlas? third = null;
+        store.LoadAsync<SpriteAtlas>(Fruit, a => third = a);
+        Assert.Null(third);
+        host.Frame();
+        Assert.Same(got[0].Atlas, third);
+        Assert.Equal(3, store.GetRefCount(Fruit));
+    }
+
+    [Fact]
+    public void Sync_load_overtakes_a_pending_async_one_and_both_get_the_same_asset()
+    {
+        using var dir = WithFruitAtlas();
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var store = AssetStore.For(host.Runtime);
+        SpriteAtlas? later = null;
+
+        store.LoadAsync<SpriteAtlas>(Fruit, a => later = a);
+        var now = store.Load<SpriteAtlas>(Fruit);
+        Assert.NotNull(now);
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        host.Frame();
+
+        Assert.Same(now, later);
+        Assert.Equal(2, store.GetRefCount(Fruit));
+        Assert.Equal(1, graphics.Created); // the worker's copy is dropped before it makes a texture
+    }
+
+    [Fact]
+    public void Released_before_arrival_the_callback_gets_null_and_nothing_stays_loaded()
+    {
+        using var dir = WithFruitAtlas();
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var store = AssetStore.For(host.Runtime);
+        bool called = false;
+        SpriteAtlas? result = null;
+
+        store.LoadAsync<SpriteAtlas>(Fruit, a => { called = true; result = a; });
+        Assert.True(store.Release(Fruit));
+        Assert.Equal(AssetStatus.None, store.GetStatus(Fruit));
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        host.Frame();
+
+        Assert.True(called);
+        Assert.Null(result);
+        Assert.Equal(0, graphics.Created);
+        Assert.Equal(AssetStatus.None, store.GetStatus(Fruit));
+    }
+
+    [Fact]
+    public void Missing_asset_is_null_with_a_log_line_and_is_tried_again_later()
+    {
+        using var dir = new TempAssets();
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        Assert.Null(store.Load<TextAsset>("content/prizes.json"));
+        Assert.Equal(AssetStatus.Failed, store.GetStatus("content/prizes.json"));
+        Assert.Contains(host.LogLines, l => l.Contains("content/prizes.json") && l.Contains("not found"));
+        Assert.Equal(0, store.GetRefCount("content/prizes.json"));
+
+        bool called = false;
+        TextAsset? viaCallback = null;
+        store.LoadAsync<TextAsset>("content/prizes.json", t => { called = true; viaCallback = t; });
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        host.Frame();
+        Assert.True(called);
+        Assert.Null(viaCallback);
+
+        dir.Write("content/prizes.json", "\uFEFF[1, 2]");
+        Assert.Equal("[1, 2]", store.Load<TextAsset>("content/prizes.json")!.Text);
+        Assert.Equal(AssetStatus.Loaded, store.GetStatus("content/prizes.json"));
+    }
+
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("levels/../../secret.txt")]
+    [InlineData("..\\secret.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:\\Windows\\win.ini")]
+    [InlineData("table-escape")]          // an address table entry pointing outside
+    [InlineData("QV_Level/Level../../secret")] // a rule's placeholder takes no path pieces
+    public void Addresses_never_reach_outside_the_asset_folder(string address)
+    {
+        using var dir = new TempAssets().Write("addresses.json", """{ "table-escape": "../secret.txt" }""");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+        store.AddRule("QV_Level/Level{n}", "levels/Level{n}.json");
+
+        Assert.Null(store.Resolve(address));
+        Assert.Null(store.Load<TextAsset>(address));
+        Assert.Null(store.Load<byte[]>(address));
+        Assert.Equal(0, store.FileReads);
+        Assert.Contains(host.LogLines, l => l.Contains("outside the asset folder; refused"));
+    }
+
+    private sealed record LevelStub(string Address, int Size);
+
+    [Fact]
+    public void Rules_map_level_addresses_and_games_register_their_own_loaders()
+    {
+        using var dir = new TempAssets().Write("levels/Level12.json", "123456");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+        store.AddRule("QV_Level/Level{n}", "levels/Level{n}.json");
+        store.RegisterLoader<LevelStub>((file, bytes) => new LevelStub(file.Address, bytes.Length));
+
+        Assert.Equal("levels/Level12.json", store.Resolve("QV_Level/Level12"));
+        Assert.Equal(new LevelStub("QV_Level/Level12", 6), store.Load<LevelStub>("QV_Level/Level12"));
+        Assert.Null(store.Load<LevelStub>("QV_Level/Level13"));
+        Assert.Throws<ArgumentException>(() => store.AddRule("QV_Level/Level", "levels/x.json"));
+    }
+
+    [Fact]
+    public void Asset_of_another_type_is_null_with_a_log_line()
+    {
+        using var dir = new TempAssets().Write("sfx/click.wav", TestImages.Wav(0.25f));
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        var clip = store.Load<AudioClip>("sfx/click.wav");
+        Assert.Equal(("click", 0.25f), (clip!.Name, clip.Length));
+        Assert.Null(store.Load<TextAsset>("sfx/click.wav"));
+        Assert.Contains(host.LogLines, l => l.Contains("is a AudioClip, not a TextAsset"));
+        Assert.Equal(1, store.GetRefCount("sfx/click.wav"));
+    }
+
+    [Fact]
+    public void The_committed_address_table_names_both_atlases()
+    {
+        using var host = new HeadlessHost();
+        var store = AssetStore.For(host.Runtime);
+        Assert.Equal("atlas/fruit.json", store.Resolve("Assets/Atlas/FruitAtlas.spriteatlas"));
+        Assert.Equal("atlas/ui.json", store.Resolve("Assets/Atlas/UIAtlas.spriteatlas"));
+    }
+
+    [Fact]
+    public void A_folder_loads_whole_in_name_order()
+    {
+        using var dir = new TempAssets()
+            .Write("sfx/win.wav", TestImages.Wav(1f)).Write("sfx/click.wav", TestImages.Wav(0.1f)).Write("sfx/README.md", "notes");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        var clips = store.LoadAll<AudioClip>("sfx", "*.wav");
+        Assert.Equal(new[] { "click", "win" }, clips.Select(c => c.Name));
+        Assert.Equal(1, store.GetRefCount("sfx/win.wav"));
+        Assert.Empty(store.LoadAll<AudioClip>("../"));
+    }
+}
