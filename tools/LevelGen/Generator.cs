@@ -18,6 +18,8 @@ public sealed class GeneratedLevel
     public int dealsSolved;
     public int attempts;
     public int kindsDropped;
+    public int lastNodes;
+    public bool lastExhausted;
 }
 
 public static class Generator
@@ -91,9 +93,11 @@ public static class Generator
         var (baseLayer, name, w, h) = DrawBase(target, rng);
         if (baseLayer.Count < 3) return null;
         var layers = new List<Layer> { baseLayer };
+        var lastShift = Shift.None;
+        var bound = (baseLayer.cells.Max(c => Math.Abs(c.hx)), baseLayer.cells.Max(c => Math.Abs(c.hy)));
         for (var f = 1; f < target.floors; f++)
         {
-            var next = Stack(layers[^1], target, f, w, h, rng);
+            var next = Stack(layers[^1], lastShift, bound, target, w, h, rng, out lastShift);
             if (next.Count < 2) return null;
             layers.Add(next);
         }
@@ -104,8 +108,9 @@ public static class Generator
     {
         // Roughly how many tiles the lowest floor should hold so the stack above reaches the target.
         var share = target.floors switch { 2 => 0.58, 3 => 0.44, 4 => 0.36, 5 => 0.31, 6 => 0.27, 7 => 0.245, _ => 0.225 };
-        var wanted = target.tiles * share;
-        if (target.level > 5 && rng.Chance(0.28))
+        // Jitter the aim so the candidates try several sizes; the closest total wins later.
+        var wanted = target.tiles * share * (0.85 + 0.6 * rng.Value());
+        if (target.level > 5 && rng.Chance(0.33))
         {
             var glyph = rng.Pick(Shapes.Glyphs);
             return (Shapes.FromRows(glyph.rows), glyph.name, glyph.rows[0].Length, glyph.rows.Length);
@@ -134,29 +139,40 @@ public static class Generator
     /// The next floor up. Every tile it places rests fully on the floor below (on one tile, or on two or four
     /// when it sits half a cell off), so nothing floats and a half offset covers up to four tiles.
     /// </summary>
-    private static Layer Stack(Layer below, LevelTarget target, int floorIndex, int w, int h, Rng rng)
+    private static Layer Stack(Layer below, Shift lastShift, (int hx, int hy) bound, LevelTarget target, int w, int h, Rng rng, out Shift used)
     {
         var deep = target.level / 1000.0;
-        for (var tries = 0; tries < 8; tries++)
+        for (var tries = 0; tries < 10; tries++)
         {
-            var shift = PickShift(rng, deep, floorIndex);
+            var shift = PickShift(rng, deep, lastShift);
             var filter = PickFilter(rng, deep, shift);
-            var next = Erode(below, shift);
+            // Most floors rest squarely; some lean out over an edge, which keeps deep stacks from dwindling.
+            var minSupport = shift == Shift.XY ? (rng.Chance(0.45) ? 4 : rng.Chance(0.6) ? 3 : 2)
+                : shift == Shift.None ? 1 : rng.Chance(0.7) ? 2 : 1;
+            var next = Erode(below, shift, minSupport, bound);
             if (filter != Filter.All) next = ApplyFilter(next, filter, w, h, rng);
-            if (next.Count >= Math.Max(2, below.Count / 4)) return next;
+            if (next.Count < Math.Max(2, below.Count / 4)) continue;
+            // A straight floor that hides nearly all of the one below only looks like a thicker floor.
+            if (shift == Shift.None && next.Count > below.Count * 0.7) continue;
+            used = shift;
+            return next;
         }
-        return Erode(below, Shift.XY);
+        // Deep stacks run out of room under a pyramid; a one-axis step loses only a row or a column.
+        used = lastShift == Shift.X ? Shift.Y : Shift.X;
+        return Erode(below, used, 1, bound);
     }
 
-    private static Shift PickShift(Rng rng, double deep, int floorIndex)
+    private static Shift PickShift(Rng rng, double deep, Shift lastShift)
     {
+        // Half a cell diagonally is the classic pyramid and reads best; straight stacks hide whole tiles and
+        // come more often later. One axis twice in a row slides the floors into a staircase, so never that.
+        var none = 0.1 + 0.2 * deep;
         var r = rng.Value();
-        // Early boards mostly sit half a cell off, which shows plenty of every floor; later ones stack straight
-        // more often, so whole tiles hide under whole tiles.
-        var none = 0.12 + 0.22 * deep;
         if (r < none) return Shift.None;
         r = rng.Value();
-        return r < 0.45 ? Shift.XY : r < 0.75 ? Shift.Y : Shift.X;
+        var shift = r < 0.62 ? Shift.XY : r < 0.84 ? Shift.Y : Shift.X;
+        if (shift == lastShift && shift != Shift.XY) shift = Shift.XY;
+        return shift;
     }
 
     private static Filter PickFilter(Rng rng, double deep, Shift shift)
@@ -170,7 +186,11 @@ public static class Generator
         return r < 0.72 - 0.15 * deep ? Filter.All : r < 0.82 ? Filter.Shape : r < 0.92 ? Filter.Outline : Filter.Interior;
     }
 
-    private static Layer Erode(Layer below, Shift shift)
+    /// <summary>
+    /// Places the next floor's tiles where at least <paramref name="minSupport"/> of the tiles they would sit on
+    /// exist, and never outside the lowest floor's bounds, so the board keeps its footprint.
+    /// </summary>
+    private static Layer Erode(Layer below, Shift shift, int minSupport, (int hx, int hy) bound)
     {
         var (dx, dy) = shift switch { Shift.X => (1, 0), Shift.Y => (0, 1), Shift.XY => (1, 1), _ => (0, 0) };
         var next = new Layer(below.px ^ dx, below.py ^ dy);
@@ -182,11 +202,17 @@ public static class Generator
             candidates.Add((hx + dx, hy - dy));
             candidates.Add((hx - dx, hy + dy));
         }
+        var supports = new HashSet<(int, int)>();
         foreach (var (hx, hy) in candidates)
         {
-            if (below.cells.Contains((hx - dx, hy - dy)) && below.cells.Contains((hx + dx, hy - dy))
-                && below.cells.Contains((hx - dx, hy + dy)) && below.cells.Contains((hx + dx, hy + dy)))
-                next.cells.Add((hx, hy));
+            if (Math.Abs(hx) > bound.hx || Math.Abs(hy) > bound.hy) continue;
+            supports.Clear();
+            supports.Add((hx - dx, hy - dy));
+            supports.Add((hx + dx, hy - dy));
+            supports.Add((hx - dx, hy + dy));
+            supports.Add((hx + dx, hy + dy));
+            var held = supports.Count(below.cells.Contains);
+            if (held >= Math.Min(minSupport, supports.Count)) next.cells.Add((hx, hy));
         }
         return next;
     }

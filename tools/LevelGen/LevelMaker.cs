@@ -15,7 +15,7 @@ public static class LevelMaker
     private const int CANDIDATES = 24;
     private const int MAX_ATTEMPTS = 30;
 
-    public static GeneratedLevel Make(int n)
+    public static GeneratedLevel Make(int n, Action<string>? trace = null)
     {
         var target = Generator.GetTarget(n);
         var dropped = 0;
@@ -32,6 +32,8 @@ public static class LevelMaker
             if (problems.Count > 0) throw new InvalidOperationException($"Level {n} came out invalid: {string.Join("; ", problems)}");
             var result = Check(file, target, shape, rng);
             result.attempts = attempt + 1;
+            trace?.Invoke($"try {attempt}: {result.shapeName} {result.tiles} tiles, {file.floors.Count} floors, {file.itemKinds.Count} kinds, " +
+                $"{BoardGeometry.From(file).CountUncovered()} open: won {result.dealsSolved}/{result.dealsTried} (last search {result.lastNodes} nodes{(result.lastExhausted ? ", gave up" : "")})");
             result.kindsDropped = dropped;
             if (result.dealsSolved == result.dealsTried) return result;
             last = result;
@@ -67,10 +69,16 @@ public static class LevelMaker
         var board = BoardGeometry.From(file);
         var deals = target.hardBand ? HARD_DEALS : DEALS;
         var solved = 0;
+        var lastNodes = 0;
+        var lastExhausted = false;
         for (var d = 0; d < deals; d++)
         {
             var kinds = Dealer.Deal(file, board, rng);
-            if (Solver.IsWinnable(board, kinds, NODE_BUDGET, out _)) solved++;
+            var solver = new Solver(board, kinds, NODE_BUDGET);
+            var won = solver.Run();
+            lastNodes = solver.nodes;
+            lastExhausted = solver.exhausted;
+            if (won) solved++;
             else break;
         }
         return new GeneratedLevel
@@ -82,6 +90,8 @@ public static class LevelMaker
             depth = board.GetCoverDepth(),
             dealsTried = solved == deals ? deals : solved + 1,
             dealsSolved = solved,
+            lastNodes = lastNodes,
+            lastExhausted = lastExhausted,
         };
     }
 }

@@ -90,7 +90,7 @@ public static class Preview
             shadowRect.Offset(side * 0.05f, side * 0.09f);
             canvas.DrawRoundRect(shadowRect, radius, radius, shadow);
             // Lower floors sit in a darker cream, so depth reads even where nothing covers a tile.
-            var darken = 1f - 0.06f * (topFloor - f);
+            var darken = 1f - 0.035f * (topFloor - f);
             face.Color = Scale(new SKColor(0xFF, 0xF8, 0xE7), darken);
             canvas.DrawRoundRect(rect, radius, radius, face);
             var floorColour = FloorColours[f % FloorColours.Length];

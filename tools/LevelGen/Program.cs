@@ -20,6 +20,20 @@ switch (command)
         return Generate();
     case "validate":
         return Validate();
+    case "probe":
+        // Shows how one level's tries went; handy when the curve is retuned.
+        foreach (var text in args.Skip(1))
+        {
+            try
+            {
+                LevelMaker.Make(int.Parse(text, CultureInfo.InvariantCulture), line => Console.WriteLine($"{text}: {line}"));
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.WriteLine(e.Message);
+            }
+        }
+        return 0;
     case "preview":
         return RenderPreviews(args.Skip(1).ToArray());
     default:

@@ -47,10 +47,10 @@ public static class Shapes
         new("cross", (u, v) => Math.Abs(u) < 0.4 || Math.Abs(v) < 0.4, 5, 5),
         new("arrow", (u, v) => v > -0.05 ? Math.Abs(u) <= 1.05 - v : Math.Abs(u) < 0.45, 5, 5),
         new("flower", Flower, 6, 6),
-        new("octagon", (u, v) => Math.Abs(u) + Math.Abs(v) <= 1.5, 4, 4),
+        new("mushroom", (u, v) => v > -0.1 ? u * u / 1.1 + (v + 0.1) * (v + 0.1) / 1.25 <= 1 : Math.Abs(u) < 0.38, 5, 5),
         new("frame", (u, v) => Math.Abs(u) > 0.5 || Math.Abs(v) > 0.5, 6, 6),
         new("vase", (u, v) => Math.Abs(u) <= 0.45 + 0.5 * Math.Cos(v * 2.6) * 0.9 + 0.1, 5, 6),
-        new("crown", (u, v) => v < 0.35 || (v < 1 && (Math.Abs(u) < 0.2 || Math.Abs(u) > 0.72)), 7, 5),
+        new("crown", Crown, 7, 5),
         new("tree", (u, v) => v < -0.55 ? Math.Abs(u) < 0.3 : Math.Abs(u) <= (1 - v) * 0.62 - (v < 0.2 && v > -0.1 ? 0.25 : 0), 5, 6),
     };
 
@@ -131,6 +131,16 @@ public static class Shapes
         var y = v * 1.25 + 0.15;
         var a = x * x + y * y - 1;
         return a * a * a - x * x * y * y * y <= 0;
+    }
+
+    private static bool Crown(double u, double v)
+    {
+        // A band with three spikes, the middle one tallest.
+        if (v < -0.75) return Math.Abs(u) < 0.8;
+        if (v < 0.05) return true;
+        var a = Math.Abs(u);
+        var spike = Math.Min(Math.Abs(a - 0.86), a) ;
+        return spike < 0.32 * (1.05 - v) / 0.95 && (a > 0.2 || v < 0.95);
     }
 
     private static bool Flower(double u, double v)

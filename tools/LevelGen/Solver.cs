@@ -138,6 +138,8 @@ public sealed class Solver
     private readonly HashSet<ulong> losing = new();
     private readonly int budget;
     private int barTotal;
+    private int runBudget;
+    private Rng? noise;
     private int remaining;
     private ulong hash;
 
@@ -161,12 +163,44 @@ public sealed class Solver
         }
     }
 
-    public static bool IsWinnable(BoardGeometry board, int[] kind, int budget, out int nodes)
+    /// <summary>
+    /// One straight search first, then restarts that shuffle near-equal choices: a deal the first order misses
+    /// is far more often won by a different early choice than by digging deeper under the first one. States
+    /// proved lost stay remembered across restarts.
+    /// </summary>
+    public bool Run()
     {
-        var solver = new Solver(board, kind, budget);
-        var won = solver.Search();
-        nodes = solver.nodes;
-        return won;
+        var total = budget;
+        var first = total / 4;
+        runBudget = first;
+        if (Search()) return true;
+        if (!exhausted) return false;
+        var restart = 0;
+        while (nodes < total)
+        {
+            restart++;
+            noise = new Rng(0xBADC0DEUL + (ulong)restart);
+            runBudget = Math.Min(total, nodes + Math.Max(500, total / 24));
+            exhausted = false;
+            ResetBoard();
+            if (Search()) return true;
+            if (!exhausted) return false;
+        }
+        exhausted = true;
+        return false;
+    }
+
+    private void ResetBoard()
+    {
+        for (var i = 0; i < board.count; i++)
+        {
+            coverCount[i] = board.above[i].Length;
+            present[i] = true;
+        }
+        Array.Clear(bar);
+        barTotal = 0;
+        remaining = board.count;
+        hash = 0;
     }
 
     private ulong Key()
@@ -179,7 +213,7 @@ public sealed class Solver
     private bool Search()
     {
         if (remaining == 0) return true;
-        if (++nodes > budget)
+        if (++nodes > runBudget)
         {
             exhausted = true;
             return false;
@@ -221,8 +255,17 @@ public sealed class Solver
             }
             // Prefer high floors: they hold everything else up.
             score += board.floor[t] * 20;
+            if (noise != null) score += noise.Range(0, 3000);
             candidates[n++] = (t, score);
         }
+        // Completing a triple only frees room and uncovers tiles, so when one can be completed we look no further
+        // than the takes that complete one.
+        var completing = 0;
+        for (var c = 0; c < n; c++)
+        {
+            if (bar[kind[candidates[c].tile]] == 2) candidates[completing++] = candidates[c];
+        }
+        if (completing > 0) n = completing;
         Array.Sort(candidates, 0, n, Comparer<(int tile, int score)>.Create((a, b) => b.score != a.score ? b.score.CompareTo(a.score) : a.tile.CompareTo(b.tile)));
 
         for (var c = 0; c < n; c++)
