@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// Checks the rules every level file must keep. The board builder itself only refuses a cell count that is
+/// not a multiple of 3; everything else here would show up as a broken board, so we catch it before shipping.
+/// </summary>
+public static class LevelValidator
+{
+    public const int LEVEL_COUNT = 1000;
+    public const int MIN_ITEM_KIND = 1;
+    public const int MAX_ITEM_KIND = 20;
+
+    /// <summary>
+    /// Widest spread of tile centres the play area takes across and up, in board units after the board's scale:
+    /// nine columns (plus half a cell of floor offset) and nine rows at scale 1.
+    /// </summary>
+    public const float MAX_SPAN_X = 10.2f;
+    public const float MAX_SPAN_Y = 9.6f;
+
+    /// <summary>The tallest column a board may have before the play-test fit would have to shrink it.</summary>
+    public const int MAX_COLUMN_ROWS = 8;
+
+    // Floats add up in steps of 0.6; this keeps 10.2 from failing on the last bit.
+    private const float SPAN_TOLERANCE = 1e-3f;
+
+    /// <summary>Problems of one level file, empty when it is sound.</summary>
+    public static List<string> Validate(LevelFile file, int expectedLevel)
+    {
+        var problems = new List<string>();
+        if (file.level != expectedLevel) problems.Add($"says level {file.level} but is the file of level {expectedLevel}");
+
+        var cells = file.CountCells();
+        if (cells % 3 != 0) problems.Add($"holds {cells} tiles, which is not a multiple of 3");
+        if (file.floors.Count == 0) problems.Add("has no floor");
+
+        if (file.itemKinds.Count == 0) problems.Add("deals no item kind");
+        foreach (var kind in file.itemKinds)
+        {
+            if (kind < MIN_ITEM_KIND || kind > MAX_ITEM_KIND)
+                problems.Add($"item kind {kind} is outside {MIN_ITEM_KIND}..{MAX_ITEM_KIND}");
+        }
+
+        if (expectedLevel == 1) CheckTutorial(file, problems);
+
+        for (var i = 0; i < file.floors.Count; i++)
+        {
+            var seen = new HashSet<(int, int)>();
+            foreach (var cell in GetCellsWithTutorial(file, i))
+            {
+                if (!seen.Add(cell)) problems.Add($"floor {i} has two tiles on cell ({cell.x}, {cell.y})");
+            }
+        }
+
+        if (!(file.board.scale > 0f)) problems.Add($"board scale {file.board.scale} is not positive");
+        var (width, height) = GetSpan(file);
+        if (width > MAX_SPAN_X + SPAN_TOLERANCE) problems.Add($"tiles spread {width:0.##} across, more than the play area's {MAX_SPAN_X}");
+        if (height > MAX_SPAN_Y + SPAN_TOLERANCE) problems.Add($"tiles spread {height:0.##} up, more than the play area's {MAX_SPAN_Y}");
+        var tallest = GetTallestColumn(file);
+        if (tallest > MAX_COLUMN_ROWS) problems.Add($"a column spans {tallest} rows, more than {MAX_COLUMN_ROWS}");
+        return problems;
+    }
+
+    /// <summary>
+    /// Every problem of the files Level1.json to Level{count}.json in a folder, each line naming its file;
+    /// an unreadable or missing file is one problem, never an exception.
+    /// </summary>
+    public static List<string> ValidateFolder(string levelsFolder, int count = LEVEL_COUNT)
+    {
+        var problems = new List<string>();
+        for (var n = 1; n <= count; n++)
+        {
+            var path = Path.Combine(levelsFolder, LevelFile.GetFileName(n));
+            if (!File.Exists(path))
+            {
+                problems.Add($"{LevelFile.GetFileName(n)}: is missing");
+                continue;
+            }
+            try
+            {
+                var file = LevelFile.Load(path);
+                problems.AddRange(Validate(file, n).Select(p => $"{LevelFile.GetFileName(n)}: {p}"));
+            }
+            catch (LevelFileException e)
+            {
+                problems.Add(e.Message);
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// Spread of all tile centres (the level-1 tutorial triple included) across and up, after floor offsets
+    /// and the board's scale. (0, 0) for a board without tiles.
+    /// </summary>
+    public static (float width, float height) GetSpan(LevelFile file)
+    {
+        var any = false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in GetTileCentres(file))
+        {
+            any = true;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        if (!any) return (0f, 0f);
+        var scale = Math.Abs(file.board.scale);
+        return ((max.X - min.X) * scale, (max.Y - min.Y) * scale);
+    }
+
+    /// <summary>Every tile centre in board units before the board's scale, floor by floor in reading order.</summary>
+    public static IEnumerable<Vector2> GetTileCentres(LevelFile file)
+    {
+        for (var i = 0; i < file.floors.Count; i++)
+        {
+            foreach (var cell in GetCellsWithTutorial(file, i)) yield return file.floors[i].GetCellCentre(cell);
+        }
+    }
+
+    /// <summary>
+    /// The tallest column, counted the way the play-test fit counts it: highest occupied row minus lowest plus 1,
+    /// over all floors for each x.
+    /// </summary>
+    public static int GetTallestColumn(LevelFile file)
+    {
+        var columns = new Dictionary<int, (int low, int high)>();
+        for (var i = 0; i < file.floors.Count; i++)
+        {
+            foreach (var (x, y) in GetCellsWithTutorial(file, i))
+            {
+                columns[x] = columns.TryGetValue(x, out var c) ? (Math.Min(c.low, y), Math.Max(c.high, y)) : (y, y);
+            }
+        }
+        return columns.Count == 0 ? 0 : columns.Values.Max(c => c.high - c.low + 1);
+    }
+
+    /// <summary>Whether two tile centres lie close enough that the higher tile covers the lower one.</summary>
+    public static bool Overlaps(Vector2 a, Vector2 b)
+    {
+        const float reach = LevelFile.CELL_SIZE - SPAN_TOLERANCE;
+        return Math.Abs(a.X - b.X) < reach && Math.Abs(a.Y - b.Y) < reach;
+    }
+
+    private static IEnumerable<(int x, int y)> GetCellsWithTutorial(LevelFile file, int floorIndex)
+    {
+        foreach (var cell in file.floors[floorIndex].GetOccupiedCells()) yield return cell;
+        if (file.level == 1 && floorIndex == LevelFile.TUTORIAL_FLOOR)
+        {
+            foreach (var cell in LevelFile.TutorialCells) yield return cell;
+        }
+    }
+
+    private static void CheckTutorial(LevelFile file, List<string> problems)
+    {
+        if (file.floors.Count < 2)
+        {
+            problems.Add($"level 1 needs at least two floors for its tutorial triple, has {file.floors.Count}");
+            return;
+        }
+        var floor = file.floors[LevelFile.TUTORIAL_FLOOR];
+        foreach (var cell in LevelFile.TutorialCells)
+        {
+            if (floor.HasMarker(cell.x, cell.y))
+                problems.Add($"floor {LevelFile.TUTORIAL_FLOOR} has a tile on tutorial cell ({cell.x}, {cell.y})");
+            var centre = floor.GetCellCentre(cell);
+            for (var higher = LevelFile.TUTORIAL_FLOOR + 1; higher < file.floors.Count; higher++)
+            {
+                if (file.floors[higher].GetOccupiedCells().Any(c => Overlaps(file.floors[higher].GetCellCentre(c), centre)))
+                    problems.Add($"floor {higher} covers tutorial cell ({cell.x}, {cell.y})");
+            }
+        }
+    }
+}

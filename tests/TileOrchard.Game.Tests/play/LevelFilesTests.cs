@@ -1,0 +1,183 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game.Tests;
+
+public class LevelFilesTests
+{
+    private static string LevelsFolder => Path.Combine(AssetPaths.FindAssetRoot(), "levels");
+
+    private static IEnumerable<(int n, LevelFile file)> AllLevels() =>
+        Enumerable.Range(1, LevelValidator.LEVEL_COUNT)
+            .Select(n => (n, LevelFile.Load(Path.Combine(LevelsFolder, LevelFile.GetFileName(n)))));
+
+    [Fact]
+    public void EveryShippedLevelPassesTheValidator()
+    {
+        var problems = LevelValidator.ValidateFolder(LevelsFolder);
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
+    }
+
+    [Fact]
+    public void EveryShippedBoardFitsThePlayAreaWithoutThePlayTestFit()
+    {
+        foreach (var (n, file) in AllLevels())
+        {
+            // Measured here from the raw cells rather than through the validator, so the two keep each other honest.
+            var centres = new List<Vector2>();
+            var columns = new Dictionary<int, List<int>>();
+            for (var f = 0; f < file.floors.Count; f++)
+            {
+                var cells = file.floors[f].GetOccupiedCells();
+                if (n == 1 && f == LevelFile.TUTORIAL_FLOOR) cells.AddRange(LevelFile.TutorialCells);
+                foreach (var (x, y) in cells)
+                {
+                    centres.Add((file.floors[f].offset + new Vector2(1.2f * x, 1.2f * y)) * file.board.scale);
+                    if (!columns.TryGetValue(x, out var ys)) columns[x] = ys = new List<int>();
+                    ys.Add(y);
+                }
+            }
+            var across = centres.Max(c => c.X) - centres.Min(c => c.X);
+            var up = centres.Max(c => c.Y) - centres.Min(c => c.Y);
+            Assert.True(across <= 10.2f + 1e-3f, $"level {n} spreads {across} across");
+            Assert.True(up <= 9.6f + 1e-3f, $"level {n} spreads {up} up");
+            Assert.True(columns.Values.All(ys => ys.Max() - ys.Min() + 1 <= 8), $"level {n} has a column taller than 8 rows");
+        }
+    }
+
+    [Fact]
+    public void TheTutorialLevelCentresItsTripleOnTopOfTwoFloors()
+    {
+        var file = LevelFile.Load(Path.Combine(LevelsFolder, LevelFile.GetFileName(1)));
+        Assert.Equal(2, file.floors.Count);
+        Assert.Equal(3, file.itemKinds.Count);
+        Assert.True(file.CountCells() + 3 <= 15, "the first level should stay small");
+        var tutorialFloor = file.floors[LevelFile.TUTORIAL_FLOOR];
+        var centre = LevelFile.TutorialCells.Aggregate(Vector2.Zero, (sum, c) => sum + tutorialFloor.GetCellCentre(c)) / 3;
+        Assert.Equal(0f, file.board.position.X + centre.X * file.board.scale, 3);
+        Assert.Equal(0f, file.board.position.Y + centre.Y * file.board.scale, 3);
+    }
+
+    private const string ReadingOrderFixture = """
+        {
+          "level": 7,
+          "board": { "scale": 1, "position": { "x": 0, "y": 0.5 } },
+          "itemKinds": [4, 9],
+          "config": { "timeA": 6.5 },
+          "floors": [
+            { "xMin": 0, "yMin": 0, "offset": { "x": 0, "y": 0 }, "rows": ["#.", "##"] },
+            { "xMin": -1, "yMin": -2, "offset": { "x": 0.6, "y": -0.6 },
+              "rows": ["#......", ".#.....", ".......", "......#"] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void RecordsRunFloorByFloorBottomRowFirstLeftToRight()
+    {
+        var file = LevelFile.Parse(ReadingOrderFixture, "Level7.json");
+
+        var records = file.GetItemTileDatas().Select(r => (r.floorIndex, r.indexOnMap, r.posTile)).ToList();
+        Assert.Equal(new[]
+        {
+            (0, 1, (0, 0)), (0, 2, (1, 0)), (0, 3, (0, 1)),
+            (1, 4, (5, -2)), (1, 5, (0, 0)), (1, 6, (-1, 1)),
+        }, records);
+        Assert.Equal(new[] { (5, -2), (0, 0), (-1, 1) }, file.GetOccupiedCells()[1]);
+        Assert.Equal(new Vector2(6.6f, -3f), file.floors[1].GetCellCentre((5, -2)));
+        Assert.Equal(6.5f, file.config.timeA);
+        Assert.Equal(new List<float> { 0, 25, 50, 75 }, file.config.listScrore_Stars);
+
+        // What the writer puts out reads back to the very same text.
+        var text = file.ToJson();
+        Assert.Equal(text, LevelFile.Parse(text, "Level7.json").ToJson());
+    }
+
+    [Theory]
+    [InlineData("{ \"level\": 7, ", "not valid JSON")]
+    [InlineData("[]", "the file must be an object")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1] }", "has no \"floors\"")]
+    [InlineData("{ \"level\": 7.5, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [] }", "level must be a whole number")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [ { \"xMin\": 0, \"yMin\": 0, \"offset\": { \"x\": 0, \"y\": 0 }, \"rows\": [\"#x#\"] } ] }", "floors[0].rows[0] has 'x' at column 1")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [ { \"xMin\": 0, \"yMin\": 0, \"offset\": { \"x\": 0, \"y\": 0 }, \"rows\": [\"###\", \"##\"] } ] }", "floors[0].rows[1] is 2 cells wide")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [ { \"xMin\": 0, \"yMin\": 0, \"rows\": [\"###\"] } ] }", "floors[0] has no \"offset\"")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"itemkinds\": [2], \"floors\": [] }", "unknown field \"itemkinds\"")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"config\": { \"scoreInterval_Increase\": 5 }, \"floors\": [] }", "config.scoreInterval_Increase is 5 but is fixed at 3")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": \"big\", \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [] }", "board.scale must be a number")]
+    public void AMalformedFileIsRefusedWithItsNameAndTheFault(string json, string expected)
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "Level7.json"));
+        Assert.Equal("Level7.json", error.FileName);
+        Assert.StartsWith("Level7.json: ", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    public static TheoryData<string, Action<LevelFile>, string> ValidatorFaults => new()
+    {
+        { "sound", _ => { }, "" },
+        { "35 cells", f => f.floors[0].rows[0] = "##....", "holds 35 tiles, which is not a multiple of 3" },
+        { "no floor", f => f.floors.Clear(), "has no floor" },
+        { "no kinds", f => f.itemKinds.Clear(), "deals no item kind" },
+        { "kind 21", f => f.itemKinds.Add(21), "item kind 21 is outside 1..20" },
+        { "kind 0", f => f.itemKinds[0] = 0, "item kind 0 is outside 1..20" },
+        { "wrong number", f => f.level = 8, "says level 8 but is the file of level 7" },
+        { "too wide", f => f.floors[1].offset = new Vector2(6f, 0f), "across, more than the play area's 10.2" },
+        { "too big a scale", f => f.board.scale = 2f, "up, more than the play area's 9.6" },
+        { "column of 9", f => f.floors[1].yMin = 5, "a column spans 9 rows, more than 8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidatorFaults))]
+    public void TheValidatorNamesEachBrokenRule(string name, Action<LevelFile> breakIt, string expected)
+    {
+        // 6 x 6 on floor 0 and a row of 3 on floor 1, half a cell off: 39 tiles, 6 units across and up.
+        var file = new LevelFile { level = 7, itemKinds = new List<int> { 1, 2, 3 } };
+        file.floors.Add(new LevelFloor { xMin = -3, yMin = -3, rows = Enumerable.Repeat("######", 6).ToList() });
+        file.floors.Add(new LevelFloor { xMin = -1, yMin = -1, offset = new Vector2(0.6f, 0.6f), rows = new List<string> { "###" } });
+        breakIt(file);
+
+        var problems = LevelValidator.Validate(file, 7);
+
+        if (expected == "") Assert.True(problems.Count == 0, name + ": " + string.Join("; ", problems));
+        else Assert.Contains(problems, p => p.Contains(expected));
+    }
+
+    [Theory]
+    [InlineData(1, "", "level 1 needs at least two floors")]
+    [InlineData(2, "..#", "floor 1 has a tile on tutorial cell (0, 0)")]
+    [InlineData(3, "", "floor 2 covers tutorial cell (-1, 0)")]
+    public void TheTutorialLevelKeepsItsTripleFreeAndUncovered(int floors, string tutorialRow, string expected)
+    {
+        var file = new LevelFile { level = 1, itemKinds = new List<int> { 1, 2, 3 } };
+        file.floors.Add(new LevelFloor { xMin = -1, yMin = 0, rows = new List<string> { "###" } });
+        if (floors > 1)
+        {
+            var row = tutorialRow == "" ? "..." : tutorialRow;
+            file.floors.Add(new LevelFloor { xMin = -2, yMin = 0, offset = new Vector2(1.2f, 0), rows = new List<string> { row } });
+            if (tutorialRow != "") file.floors[0].rows[0] = "##.";
+        }
+        if (floors > 2)
+            file.floors.Add(new LevelFloor { xMin = 0, yMin = 0, offset = new Vector2(0.3f, 0.3f), rows = new List<string> { "###" } });
+
+        Assert.Contains(LevelValidator.Validate(file, 1), p => p.Contains(expected));
+    }
+
+    [Fact]
+    public void AFolderCheckReportsMissingAndUnreadableFilesByName()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tileorchard-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "Level1.json"), "{ not json");
+            var problems = LevelValidator.ValidateFolder(folder, 2);
+            Assert.Equal(2, problems.Count);
+            Assert.StartsWith("Level1.json: is not valid JSON", problems[0]);
+            Assert.Equal("Level2.json: is missing", problems[1]);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

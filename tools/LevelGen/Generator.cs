@@ -1,0 +1,344 @@
+using System.Numerics;
+using TileOrchard.Game;
+
+namespace TileOrchard.LevelGen;
+
+/// <summary>What one level aims for before its shape is drawn.</summary>
+public sealed record LevelTarget(int level, int tiles, int floors, int kinds, bool breather, bool hardBand);
+
+/// <summary>One generated level with the numbers the curve table and the fairness check report.</summary>
+public sealed class GeneratedLevel
+{
+    public required LevelFile file;
+    public required LevelTarget target;
+    public required string shapeName;
+    public int tiles;
+    public int depth;
+    public int dealsTried;
+    public int dealsSolved;
+    public int attempts;
+    public int kindsDropped;
+    public int lastNodes;
+    public bool lastExhausted;
+}
+
+public static class Generator
+{
+    /// <summary>The one seed all 1000 levels grow from; change it and every board changes.</summary>
+    public const ulong SEED = 0x7113_0C4A_2D5E_0001UL;
+
+    public const int HARD_BAND_START = 800;
+
+    /// <summary>
+    /// The curve: tiles, floors and kinds climb with the level, every fifth level (4, 9, 14, …) breathes out, and
+    /// the band from 800 on, which players replay at random once they are through, stays at the top.
+    /// </summary>
+    public static LevelTarget GetTarget(int n)
+    {
+        var p = (n - 1) / 999.0;
+        var breather = n > 3 && n % 5 == 4;
+        var hard = n >= HARD_BAND_START;
+        var tiles = 21 + 219 * Math.Pow(p, 0.7);
+        var floors = 2 + 6 * Math.Pow(p, 0.8);
+        var kinds = 3 + 17 * Math.Pow(p, 0.62);
+        // A gentle wave of about twelve levels keeps neighbours from feeling identical.
+        var wave = Math.Sin(n * 0.52) * 0.06;
+        tiles *= 1 + wave;
+        if (breather)
+        {
+            tiles *= hard ? 0.85 : 0.7;
+            floors -= hard ? 1 : 1.5;
+            kinds -= hard ? 2 : 3;
+        }
+        var t = (int)Math.Round(tiles);
+        var f = Math.Clamp((int)Math.Round(floors), 2, 8);
+        var k = Math.Clamp((int)Math.Round(kinds), 3, 20);
+        if (hard)
+        {
+            t = Math.Max(t, breather ? 170 : 190);
+            f = Math.Max(f, breather ? 6 : 7);
+            k = Math.Max(k, breather ? 15 : 17);
+        }
+        // More kinds than triples would leave kinds that are never dealt.
+        k = Math.Min(k, Math.Max(3, t / 3));
+        return new LevelTarget(n, t, f, k, breather, hard);
+    }
+
+    public static LevelFile BuildTutorialLevel()
+    {
+        // Floor 1 is shifted by a whole cell so the triple the builder adds at (0, 0), (-1, 0), (-2, 0) sits
+        // in the middle of the screen, on top, with nothing over it.
+        var file = new LevelFile
+        {
+            level = 1,
+            board = new LevelBoard { scale = 1.25f, position = Vector2.Zero },
+            itemKinds = new List<int> { 1, 2, 3 },
+        };
+        file.floors.Add(new LevelFloor
+        {
+            xMin = -1, yMin = -1, offset = new Vector2(0f, 0f),
+            rows = new List<string> { "###", "###" },
+        });
+        file.floors.Add(new LevelFloor
+        {
+            xMin = -3, yMin = -1, offset = new Vector2(1.2f, 0f),
+            rows = new List<string> { ".....", ".###." },
+        });
+        return file;
+    }
+
+    /// <summary>Draws one candidate board for a target; null when this try came out unusable.</summary>
+    public static (List<Layer> layers, string name)? DrawBoard(LevelTarget target, Rng rng)
+    {
+        var (baseLayer, name, w, h) = DrawBase(target, rng);
+        if (baseLayer.Count < 3) return null;
+        var layers = new List<Layer> { baseLayer };
+        var lastShift = Shift.None;
+        var bound = (baseLayer.cells.Max(c => Math.Abs(c.hx)), baseLayer.cells.Max(c => Math.Abs(c.hy)));
+        for (var f = 1; f < target.floors; f++)
+        {
+            var next = Stack(layers[^1], lastShift, bound, target, w, h, rng, out lastShift);
+            if (next.Count < 2) return null;
+            layers.Add(next);
+        }
+        return (layers, name);
+    }
+
+    private static (Layer layer, string name, int w, int h) DrawBase(LevelTarget target, Rng rng)
+    {
+        // Roughly how many tiles the lowest floor should hold so the stack above reaches the target.
+        var share = target.floors switch { 2 => 0.58, 3 => 0.44, 4 => 0.36, 5 => 0.31, 6 => 0.27, 7 => 0.245, _ => 0.225 };
+        // Jitter the aim so the candidates try several sizes; the closest total wins later.
+        var wanted = target.tiles * share * (0.85 + 0.6 * rng.Value());
+        if (target.level > 5 && rng.Chance(0.33))
+        {
+            var glyph = rng.Pick(Shapes.Glyphs);
+            return (Shapes.FromRows(glyph.rows), glyph.name, glyph.rows[0].Length, glyph.rows.Length);
+        }
+        var shape = rng.Pick(Shapes.All);
+        var best = (layer: (Layer?)null, w: 0, h: 0, miss: double.MaxValue);
+        for (var w = Math.Max(3, shape.minW); w <= 9; w++)
+        {
+            for (var h = Math.Max(3, shape.minH); h <= 8; h++)
+            {
+                // Keep boards a little wider than tall or close to square: they read best in the play area.
+                if (h > w + 1 || w > h + 3) continue;
+                var layer = Shapes.Draw(shape, w, h);
+                var miss = Math.Abs(layer.Count - wanted) + rng.Value() * 2.5;
+                if (miss < best.miss) best = (layer, w, h, miss);
+            }
+        }
+        return (best.layer ?? new Layer(0, 0), shape.name, best.w, best.h);
+    }
+
+    private enum Shift { None, X, Y, XY }
+
+    private enum Filter { All, Interior, Outline, Checker, Shape }
+
+    /// <summary>
+    /// The next floor up. Every tile it places rests fully on the floor below (on one tile, or on two or four
+    /// when it sits half a cell off), so nothing floats and a half offset covers up to four tiles.
+    /// </summary>
+    private static Layer Stack(Layer below, Shift lastShift, (int hx, int hy) bound, LevelTarget target, int w, int h, Rng rng, out Shift used)
+    {
+        var deep = target.level / 1000.0;
+        for (var tries = 0; tries < 10; tries++)
+        {
+            var shift = PickShift(rng, deep, lastShift);
+            var filter = PickFilter(rng, deep, shift);
+            // Most floors rest squarely; some lean out over an edge, which keeps deep stacks from dwindling.
+            var minSupport = shift == Shift.XY ? (rng.Chance(0.45) ? 4 : rng.Chance(0.6) ? 3 : 2)
+                : shift == Shift.None ? 1 : rng.Chance(0.7) ? 2 : 1;
+            var next = Erode(below, shift, minSupport, bound);
+            if (filter != Filter.All) next = ApplyFilter(next, filter, w, h, rng);
+            if (next.Count < Math.Max(2, below.Count / 4)) continue;
+            // A straight floor that hides nearly all of the one below only looks like a thicker floor.
+            if (shift == Shift.None && next.Count > below.Count * 0.7) continue;
+            used = shift;
+            return next;
+        }
+        // Deep stacks run out of room under a pyramid; a one-axis step loses only a row or a column.
+        used = lastShift == Shift.X ? Shift.Y : Shift.X;
+        return Erode(below, used, 1, bound);
+    }
+
+    private static Shift PickShift(Rng rng, double deep, Shift lastShift)
+    {
+        // Half a cell diagonally is the classic pyramid and reads best; straight stacks hide whole tiles and
+        // come more often later. One axis twice in a row slides the floors into a staircase, so never that.
+        var none = 0.1 + 0.2 * deep;
+        var r = rng.Value();
+        if (r < none) return Shift.None;
+        r = rng.Value();
+        var shift = r < 0.62 ? Shift.XY : r < 0.84 ? Shift.Y : Shift.X;
+        if (shift == lastShift && shift != Shift.XY) shift = Shift.XY;
+        return shift;
+    }
+
+    private static Filter PickFilter(Rng rng, double deep, Shift shift)
+    {
+        var r = rng.Value();
+        if (shift == Shift.None)
+        {
+            // A straight copy of the whole floor would hide it completely; thin it out.
+            return r < 0.4 ? Filter.Interior : r < 0.65 ? Filter.Outline : r < 0.85 ? Filter.Checker : Filter.Shape;
+        }
+        return r < 0.72 - 0.15 * deep ? Filter.All : r < 0.82 ? Filter.Shape : r < 0.92 ? Filter.Outline : Filter.Interior;
+    }
+
+    /// <summary>
+    /// Places the next floor's tiles where at least <paramref name="minSupport"/> of the tiles they would sit on
+    /// exist, and never outside the lowest floor's bounds, so the board keeps its footprint.
+    /// </summary>
+    private static Layer Erode(Layer below, Shift shift, int minSupport, (int hx, int hy) bound)
+    {
+        var (dx, dy) = shift switch { Shift.X => (1, 0), Shift.Y => (0, 1), Shift.XY => (1, 1), _ => (0, 0) };
+        var next = new Layer(below.px ^ dx, below.py ^ dy);
+        var candidates = new HashSet<(int, int)>();
+        foreach (var (hx, hy) in below.cells)
+        {
+            candidates.Add((hx + dx, hy + dy));
+            candidates.Add((hx - dx, hy - dy));
+            candidates.Add((hx + dx, hy - dy));
+            candidates.Add((hx - dx, hy + dy));
+        }
+        var supports = new HashSet<(int, int)>();
+        foreach (var (hx, hy) in candidates)
+        {
+            if (Math.Abs(hx) > bound.hx || Math.Abs(hy) > bound.hy) continue;
+            supports.Clear();
+            supports.Add((hx - dx, hy - dy));
+            supports.Add((hx + dx, hy - dy));
+            supports.Add((hx - dx, hy + dy));
+            supports.Add((hx + dx, hy + dy));
+            var held = supports.Count(below.cells.Contains);
+            if (held >= Math.Min(minSupport, supports.Count)) next.cells.Add((hx, hy));
+        }
+        return next;
+    }
+
+    private static Layer ApplyFilter(Layer layer, Filter filter, int w, int h, Rng rng)
+    {
+        var result = new Layer(layer.px, layer.py);
+        switch (filter)
+        {
+            case Filter.Interior:
+                foreach (var (hx, hy) in layer.cells)
+                {
+                    if (layer.cells.Contains((hx + 2, hy)) && layer.cells.Contains((hx - 2, hy))
+                        && layer.cells.Contains((hx, hy + 2)) && layer.cells.Contains((hx, hy - 2)))
+                        result.cells.Add((hx, hy));
+                }
+                break;
+            case Filter.Outline:
+                foreach (var (hx, hy) in layer.cells)
+                {
+                    if (!(layer.cells.Contains((hx + 2, hy)) && layer.cells.Contains((hx - 2, hy))
+                        && layer.cells.Contains((hx, hy + 2)) && layer.cells.Contains((hx, hy - 2))))
+                        result.cells.Add((hx, hy));
+                }
+                break;
+            case Filter.Checker:
+                // Measured from the mirror line, so the pattern is the same on both sides.
+                foreach (var (hx, hy) in layer.cells)
+                {
+                    if ((((Math.Abs(hx) + layer.px) / 2) + ((hy + 16) / 2)) % 2 == 0) result.cells.Add((hx, hy));
+                }
+                break;
+            case Filter.Shape:
+                var shape = rng.Pick(Shapes.All);
+                var mask = Shapes.MaskOver(shape, layer, Math.Max(3, w - 1), Math.Max(3, h - 1));
+                foreach (var cell in layer.cells)
+                {
+                    if (mask.Contains(cell)) result.cells.Add(cell);
+                }
+                break;
+            default:
+                result.cells.UnionWith(layer.cells);
+                break;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Brings the count to a multiple of 3 by taking tiles off the top floor, where nothing rests on them:
+    /// a pair of mirror tiles takes 2, a tile on the mirror line takes 1.
+    /// </summary>
+    public static bool TrimToTriples(List<Layer> layers)
+    {
+        var total = layers.Sum(l => l.Count);
+        var top = layers[^1];
+        var guard = 0;
+        while (total % 3 != 0 && guard++ < 8)
+        {
+            var needOne = total % 3 == 1;
+            var axis = top.cells.Where(c => c.hx == 0).OrderByDescending(c => Math.Abs(c.hy)).ThenByDescending(c => c.hy).ToList();
+            if (needOne && axis.Count > 0)
+            {
+                top.cells.Remove(axis[0]);
+                total -= 1;
+                continue;
+            }
+            var pair = top.cells.Where(c => c.hx > 0).OrderByDescending(c => c.hx + Math.Abs(c.hy)).ThenByDescending(c => c.hy).FirstOrDefault();
+            if (pair == default)
+            {
+                if (axis.Count == 0) return false;
+                top.cells.Remove(axis[0]);
+                total -= 1;
+                continue;
+            }
+            top.cells.Remove(pair);
+            top.cells.Remove((-pair.hx, pair.hy));
+            total -= 2;
+        }
+        return total % 3 == 0 && top.Count > 0;
+    }
+
+    /// <summary>Turns lattice layers into the file's floor grids; the half-cell part of each floor goes into its offset.</summary>
+    public static LevelFile ToLevelFile(int n, List<Layer> layers, IReadOnlyList<int> kinds, float timeA)
+    {
+        var file = new LevelFile { level = n, itemKinds = kinds.ToList() };
+        file.config.timeA = timeA;
+        foreach (var layer in layers)
+        {
+            var xs = layer.cells.Select(c => (c.hx - layer.px) / 2).ToList();
+            var ys = layer.cells.Select(c => (c.hy - layer.py) / 2).ToList();
+            int xMin = xs.Min(), xMax = xs.Max(), yMin = ys.Min(), yMax = ys.Max();
+            var rows = new List<string>();
+            for (var y = yMax; y >= yMin; y--)
+            {
+                var chars = new char[xMax - xMin + 1];
+                for (var x = xMin; x <= xMax; x++)
+                    chars[x - xMin] = layer.cells.Contains((2 * x + layer.px, 2 * y + layer.py)) ? LevelFile.MARKER : LevelFile.EMPTY;
+                rows.Add(new string(chars));
+            }
+            file.floors.Add(new LevelFloor
+            {
+                xMin = xMin,
+                yMin = yMin,
+                rows = rows,
+                offset = new Vector2(0.6f * layer.px, 0.6f * layer.py),
+            });
+        }
+        var (width, height) = LevelValidator.GetSpan(file);
+        // Small boards get bigger tiles; nothing is ever drawn smaller than scale 1.
+        var scale = Math.Min(1.25, Math.Min(LevelValidator.MAX_SPAN_X / Math.Max(width, 0.01), LevelValidator.MAX_SPAN_Y / Math.Max(height, 0.01)));
+        file.board.scale = (float)(Math.Floor(scale * 20 + 1e-6) / 20);
+        return file;
+    }
+
+    /// <summary>The kinds a level deals: a random pick of the twenty, in ascending order.</summary>
+    public static List<int> PickKinds(int count, Rng rng)
+    {
+        var pool = Enumerable.Range(LevelValidator.MIN_ITEM_KIND, LevelValidator.MAX_ITEM_KIND).ToList();
+        var picked = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            var j = rng.Range(0, pool.Count);
+            picked.Add(pool[j]);
+            pool.RemoveAt(j);
+        }
+        picked.Sort();
+        return picked;
+    }
+}
