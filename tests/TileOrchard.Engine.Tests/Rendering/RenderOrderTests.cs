@@ -134,6 +134,34 @@ public class RenderOrderTests
         Assert.Single(r.Calls);
     }
 
+    [Fact]
+    public void Registering_from_inside_a_draw_takes_effect_next_frame()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var late = new Spawner(rt);
+        rt.Rendering.Register(late);
+        var r = new RecordingRenderer();
+
+        rt.Render(r);
+        Assert.Equal(1, rt.Rendering.VisibleCount);
+        Assert.Equal(2, rt.Rendering.RegisteredCount);
+        rt.Render(r);
+        Assert.Equal(2, rt.Rendering.VisibleCount);
+    }
+
+    private sealed class Spawner(EngineRuntime rt) : IRenderable
+    {
+        public int SortingLayerId => SortingLayers.Default;
+        public int SortingOrder => 0;
+        public float SortDepth => 0;
+        public bool IsVisible => true;
+        public void Draw(RenderContext context)
+        {
+            if (rt.Rendering.RegisteredCount == 1) AddSprite(rt, "spawned", Sprite(new(0.5f, 0.5f)));
+        }
+    }
+
     private sealed class Throwing : IRenderable
     {
         public int SortingLayerId => SortingLayers.Default;

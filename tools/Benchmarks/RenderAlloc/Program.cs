@@ -52,7 +52,11 @@ before = GC.GetAllocatedBytesForCurrentThread();
 for (int i = 0; i < MeasuredFrames; i++) rt.Render(renderer);
 long renderBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
+var watch = System.Diagnostics.Stopwatch.StartNew();
+for (int i = 0; i < MeasuredFrames; i++) rt.Render(renderer);
+double renderMs = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+
 Console.WriteLine($"renderables visible: {rt.Rendering.VisibleCount}, draw calls: {rt.Rendering.DrawCalls}, triangles: {rt.Rendering.Triangles}");
 Console.WriteLine($"Tick+Render: {frameBytes / (double)MeasuredFrames:F1} bytes/frame over {MeasuredFrames} frames");
-Console.WriteLine($"Render only: {renderBytes / (double)MeasuredFrames:F1} bytes/frame over {MeasuredFrames} frames");
+Console.WriteLine($"Render only: {renderBytes / (double)MeasuredFrames:F1} bytes/frame over {MeasuredFrames} frames, {renderMs:F3} ms/frame");
 return renderBytes == 0 ? 0 : 1;
