@@ -12,7 +12,7 @@ public static class SortingLayers
     {
         "Background", "Default",
         "Floor1", "Floor2", "Floor3", "Floor4", "Floor5", "Floor6", "Floor7", "Floor8", "Floor9", "Floor10",
-        "Hover", "Slot", "Move", "UI", "Effect", "TutOverlay", "Tut", "TutHover", "TutMove", "Popup", "Top",
+        "Hover", "Slot", "Move", "UI", "Effect", "TutOverlay", "TutUI", "Tut", "TutHover", "TutMove", "Popup", "Top",
     };
 
     private static readonly Dictionary<string, int> Index = Names.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i);

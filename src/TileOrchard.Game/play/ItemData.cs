@@ -7,13 +7,13 @@ namespace TileOrchard.Game;
 public class ItemData
 {
     /// <summary>The picture: 1 to 20 for fruit, 999 for the special tile; its decimal text names the atlas sprite.</summary>
-    public int itemType;
+    public Config.ITEM_TYPE itemType;
 
     public ItemData()
     {
     }
 
-    public ItemData(int itemType)
+    public ItemData(Config.ITEM_TYPE itemType)
     {
         this.itemType = itemType;
     }

@@ -23,7 +23,40 @@ public static class GameBootstrap
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
         runtime.Log.Info("TileOrchard starting");
+        Install(runtime);
+        Config.LoadSavedState();
+        if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
+        runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
         return new Session(store);
+    }
+
+    /// <summary>Addresses, templates, scenes and the managers that live for the whole run.</summary>
+    public static void Install(EngineRuntime runtime)
+    {
+        GlobalController.Bind(runtime);
+        var store = AssetStore.For(runtime);
+        store.AddRule("Sounds/{name}", "sounds/{name}.wav");
+        store.AddRule(BoardTemplates.LevelPrefix + "{n}", "levels/Level{n}.json");
+        BoardTemplates.Register(runtime);
+        runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
+
+        runtime.Build(() =>
+        {
+            Persistent(runtime, "GlobalController").AddComponent<GlobalController>();
+            var sound = Persistent(runtime, "SoundManager");
+            sound.AddComponent<AudioSource>();
+            sound.AddComponent<SoundManager>();
+            var music = Persistent(runtime, "MusicManager");
+            music.AddComponent<AudioSource>();
+            music.AddComponent<MusicManager>();
+        });
+    }
+
+    private static GameObject Persistent(EngineRuntime runtime, string name)
+    {
+        var go = runtime.CreateObject(name);
+        runtime.DontDestroyOnLoad(go);
+        return go;
     }
 
     private sealed class Session(IDisposable? store) : IDisposable

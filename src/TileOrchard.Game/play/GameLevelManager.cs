@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The board builder and rules of one level: turns the level's floor grids into tiles with items dealt
+/// in triples, lets the floors fly in, runs the seven-place bar (insertion, triples, loss, win) and tells
+/// the play controller when play can begin.
+/// </summary>
+public sealed partial class GameLevelManager : Component
+{
+    public static GameLevelManager? instance;
+
+    // Set by the level template.
+    public ConfigLevelGame configLevelGame = new();
+    public List<ItemData> listItemDataOnMaps = new();
+    public string itemTilePrefab = BoardTemplates.ItemTile;
+    public GameObject tileMapGroup = null!;
+    public List<FloorGrid> listTileMaps = new();
+    public List<Transform> listFloors = new();
+    public SpriteRenderer slotBG = null!;
+    public string itemTileSlotPrefab = BoardTemplates.ItemTileSlot;
+    public Transform slotParentTranform = null!;
+    public GameObject? handGuild;
+
+    // Kept while the level runs.
+    public List<ItemTileData> listItemTileDatas = new();
+    public Vector3 posSlotBG;
+    public int indexMoveBoardStart = -1;
+    public List<ItemTileSlot> listItemSlots = new();
+    public List<ItemTileSlot> listCheckUndo_ItemTileSlots = new();
+    public List<ItemTile> listShuffle_ItemTiles = new();
+    public List<ItemTile> listSuggest_ItemTiles = new();
+    public Dictionary<ItemData, List<ItemTile>> dicItemTiles = new();
+    public Dictionary<ItemData, List<ItemTile>> dicItemTiles_ALL = new();
+    public List<ItemTile> listItemTile_Tutorials = new();
+
+    /// <summary>Every tile created for this board, in creation order.</summary>
+    public List<ItemTile> AllTiles { get; } = new();
+
+    /// <summary>The board node that carries the level's scale and position.</summary>
+    public Transform board = null!;
+
+    private static string Now(EngineRuntime rt) => rt.Time.RealtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        AndroidInvoker.GetCurrentFragments();
+        Runtime.Log.Write(string.Format(CultureInfo.InvariantCulture, "[{0}]GameLevelManager:GetCurrentFragments() = {1}", Now(Runtime), GameData.TileSpecCount.Value));
+        slotBG.GameObject.SetActive(false);
+        if (Config.CheckTutorial_1() && !AttachPlayController.NeedShowWithdrawGuide) slotBG.SortingLayerName = "TutUI";
+        InitListMoveType();
+        ReadDataTileMap();
+        ShowSlotBG();
+    }
+
+    public void InitSlotPosition(Vector3 pos)
+    {
+        posSlotBG = pos;
+        var anchor = slotBG.Transform.Parent ?? slotBG.Transform;
+        anchor.Position = new Vector3(0, pos.Y, anchor.Position.Z);
+    }
+
+    public void InitListMoveType()
+    {
+        Config.listStartMoveType.Clear();
+        var pool = new List<START_MOVE_TYPE> { START_MOVE_TYPE.TOP, START_MOVE_TYPE.BOTTOM, START_MOVE_TYPE.RIGHT, START_MOVE_TYPE.LEFT };
+        var order = new List<START_MOVE_TYPE>();
+        for (int i = 0; i < 4; i++)
+        {
+            int k = Runtime.Random.Range(0, pool.Count);
+            order.Add(pool[k]);
+            pool.RemoveAt(k);
+        }
+        for (int i = 0; i < listTileMaps.Count; i++) Config.listStartMoveType.Add(order[i % 4]);
+    }
+
+    public void ReadDataTileMap()
+    {
+        listItemTileDatas.Clear();
+        int counter = 0;
+        for (int i = 0; i < listTileMaps.Count; i++)
+        {
+            var grid = listTileMaps[i];
+            for (int y = grid.yMin; y < grid.yMax; y++)
+                for (int x = grid.xMin; x < grid.xMax; x++)
+                    if (grid.HasTile(x, y)) listItemTileDatas.Add(new ItemTileData(i, ++counter, (x, y)));
+        }
+        var gpm = GamePlayManager.instance;
+        if (gpm != null && gpm.isPlayTest && TallestColumn() > 8)
+        {
+            board.LocalScale = Vector3.One;
+            board.LocalPosition = new Vector3(0, -0.5f, 0);
+            InitSlotPosition(new Vector3(posSlotBG.X, posSlotBG.Y, 0));
+        }
+        tileMapGroup.SetActive(false);
+        GenerateItemData();
+    }
+
+    private int TallestColumn()
+    {
+        var lo = new Dictionary<int, int>();
+        var hi = new Dictionary<int, int>();
+        foreach (var grid in listTileMaps)
+            for (int y = grid.yMin; y < grid.yMax; y++)
+                for (int x = grid.xMin; x < grid.xMax; x++)
+                {
+                    if (!grid.HasTile(x, y)) continue;
+                    lo[x] = lo.TryGetValue(x, out var l) ? Math.Min(l, y) : y;
+                    hi[x] = hi.TryGetValue(x, out var h) ? Math.Max(h, y) : y;
+                }
+        int best = 0;
+        foreach (var (x, l) in lo) best = Math.Max(best, hi[x] - l + 1);
+        return best;
+    }
+
+    public void GenerateItemData()
+    {
+        Runtime.Log.Write($"[{Now(Runtime)}]生成方块");
+        int n = listItemTileDatas.Count;
+        if (n % 3 != 0)
+        {
+            Runtime.Log.Error("方块总数必须是3的倍数！当前生成的方块数量是:" + n.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        var copy = new List<ItemData>(listItemDataOnMaps);
+        var perm = new List<ItemData>();
+        while (copy.Count > 0)
+        {
+            int k = Runtime.Random.Range(0, copy.Count);
+            perm.Add(copy[k]);
+            copy.RemoveAt(k);
+        }
+        int s = GameData.TileSpecCount.Value;
+        int t = n / 3 - s;
+        var pool = new List<ItemData>();
+        for (int i = 0; i < t && perm.Count > 0; i++)
+            for (int r = 0; r < 3; r++) pool.Add(perm[i % perm.Count]);
+        for (int i = 0; i < s; i++)
+        {
+            var spec = new ItemData { itemType = ITEM_TYPE.ITEM_SPEC };
+            pool.Add(spec); pool.Add(spec); pool.Add(spec);
+        }
+        foreach (var rec in listItemTileDatas)
+        {
+            if (pool.Count == 0) break;
+            int k = Runtime.Random.Range(0, pool.Count);
+            rec.itemData = pool[k];
+            pool.RemoveAt(k);
+        }
+        if (GamePlayManager.instance?.level == 1 && listItemDataOnMaps.Count > 0)
+        {
+            var item = listItemDataOnMaps[Runtime.Random.Range(0, listItemDataOnMaps.Count)];
+            listItemTileDatas.Add(new ItemTileData(1, 100, (0, 0)) { itemData = item });
+            listItemTileDatas.Add(new ItemTileData(1, 101, (-1, 0)) { itemData = item });
+            listItemTileDatas.Add(new ItemTileData(1, 102, (-2, 0)) { itemData = item });
+            listItemTile_Tutorials.Clear();
+        }
+        FloorGenerateItemTileDatas();
+    }
+
+    public void FloorGenerateItemTileDatas()
+    {
+        int total = listItemTileDatas.Count;
+        bool tutorial = Config.CheckTutorial_1() && !AttachPlayController.NeedShowWithdrawGuide;
+        for (int j = 0; j < total; j++)
+        {
+            var rec = listItemTileDatas[j];
+            if (rec.itemData == null || rec.floorIndex >= listFloors.Count) continue;
+            var go = Runtime.Templates.Instantiate(itemTilePrefab, listFloors[rec.floorIndex]);
+            if (go == null) return;
+            var tile = go.GetComponent<ItemTile>()!;
+            tile.InitTile(j, rec.indexOnMap, rec.floorIndex, rec.posTile, rec.itemData, listFloors.Count - 1);
+            go.Name = j.ToString(CultureInfo.InvariantCulture);
+            AllTiles.Add(tile);
+            FloorSoundStep(rec.floorIndex);
+            if (tutorial && j >= total - 3)
+            {
+                listItemTile_Tutorials.Add(tile);
+                tile.SetItemTileTut();
+            }
+        }
+        SetStartLevelGaME();
+    }
+
+    private void FloorSoundStep(int floor)
+    {
+        Timers.After(this, floor * 0.2f + 0.18f, () =>
+        {
+            if (indexMoveBoardStart >= floor) return;
+            indexMoveBoardStart = floor;
+            SoundManager.instance?.PlaySound_ShowBoard();
+        });
+    }
+
+    public void SetStartLevelGaME()
+    {
+        Timers.After(this, listFloors.Count * 0.04f + 1.05f, () => GamePlayManager.instance?.SetStartPlayingGame());
+    }
+
+    public void ShowSlotBG()
+    {
+        var t = slotBG.Transform;
+        t.LocalPosition = new Vector3(t.LocalPosition.X, -5f, t.LocalPosition.Z);
+        Timers.After(this, 0.5f, () =>
+        {
+            slotBG.GameObject.SetActive(true);
+            t.LocalMoveYTo(0f, 0.5f).SetEase(Ease.OutQuart).SetLink(this);
+        });
+    }
+
+    // ----- the bar -----
+
+    public bool IsItemTileMoveToSlot() => listItemSlots.Count < ItemTileSlot.CAPACITY;
+
+    public int FindIndexAddItemTileSlot(ItemTile tile)
+    {
+        for (int i = listItemSlots.Count - 1; i >= 0; i--)
+            if (listItemSlots[i].itemTile.itemData.itemType == tile.itemData.itemType) return i + 1;
+        return listItemSlots.Count;
+    }
+
+    public void AddItemSlot(ItemTile tile)
+    {
+        if (listItemSlots.Count <= ItemTileSlot.CAPACITY - 1)
+        {
+            int i = FindIndexAddItemTileSlot(tile);
+            var placeGo = Runtime.Templates.Instantiate(itemTileSlotPrefab, slotParentTranform)!;
+            placeGo.Transform.LocalPosition = ItemTileSlot.PlacePosition(i);
+            var place = placeGo.GetComponent<ItemTileSlot>()!;
+            tile.Transform.SetParent(placeGo.Transform, worldPositionStays: true);
+            place.itemTile = tile;
+            tile.SetMoveToSlot(i);
+            listCheckUndo_ItemTileSlots.Add(place);
+            listItemSlots.Insert(i, place);
+            Timers.After(this, 0.01f, ResetAllPlaces);
+        }
+        if (Config.CheckTutorial_2() && !AttachPlayController.NeedShowWithdrawGuide) GamePlayManager.instance?.ShowTut2();
+    }
+
+    private void ResetAllPlaces()
+    {
+        for (int k = 0; k < listItemSlots.Count; k++) listItemSlots[k].ResetPosSlot(k);
+    }
+
+    public void SetMoveItemSlot_Finished(ItemTile tile)
+    {
+        var triple = FindMatch3_ItemTile_Slots(tile);
+        if (triple.Count < 3)
+        {
+            StartGameOverCheck();
+            return;
+        }
+        foreach (var place in triple)
+        {
+            listItemSlots.Remove(place);
+            listCheckUndo_ItemTileSlots.Remove(place);
+            place.SetItemSlot_Match3();
+        }
+        Timers.After(this, 0.3f, ResetAllPlaces);
+        SoundManager.instance?.PlaySound_FreeBlock();
+        GamePlayManager.instance?.starGroup?.AddScore();
+        if (tile.itemData.itemType == ITEM_TYPE.ITEM_SPEC)
+        {
+            GameData.TileSpecCount.Value -= 1;
+            AndroidInvoker.UploadLog(GameEventEnum.SPECIAL_COLLECT);
+            AttachPlayController.OnFragmentsGet(1, null);
+        }
+        AttachPlayController.OpenInspirePopup(StartWinCheck);
+    }
+
+    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile)
+    {
+        var found = new List<ItemTileSlot>(3);
+        foreach (var place in listItemSlots)
+        {
+            if (place.itemTile.itemData.itemType != tile.itemData.itemType) continue;
+            found.Add(place);
+            if (found.Count == 3) break;
+        }
+        return found;
+    }
+
+    public int CountItemTileSlot_Have_ItemData(ItemData item)
+    {
+        int n = 0;
+        foreach (var place in listItemSlots) if (ReferenceEquals(place.itemTile.itemData, item)) n++;
+        return n;
+    }
+
+    private void StartGameOverCheck()
+    {
+        if (listItemSlots.Count >= ItemTileSlot.CAPACITY) SoundManager.instance?.PlaySound_NoMoreMove();
+        Timers.After(this, 1.2f, () =>
+        {
+            if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
+        });
+    }
+
+    public bool CheckGameOver()
+    {
+        if (listItemSlots.Count < ItemTileSlot.CAPACITY) return false;
+        foreach (var place in listItemSlots)
+            if (CountItemTileSlot_Have_ItemData(place.itemTile.itemData) == 3) return false;
+        return true;
+    }
+
+    public bool CheckGameFinished()
+    {
+        foreach (var floor in listFloors) if (floor.ChildCount > 0) return false;
+        return true;
+    }
+
+    private void StartWinCheck()
+    {
+        Timers.After(this, 0.1f, () =>
+        {
+            bool finished = CheckGameFinished();
+            Runtime.Log.Write("CheckGameFinished:" + (finished ? "True" : "False"));
+            if (finished) SoundManager.instance?.PlaySound_Clear();
+            Timers.After(this, 0.1f, () => { if (finished) SetGameWin(); });
+        });
+    }
+
+    public void SetGameWin() => GamePlayManager.instance?.SetGameWin();
+
+    /// <summary>First-tutorial step for a tutorial tile that was taken; the tutorial itself comes later.</summary>
+    public void SetNextTut1(ItemTile tile)
+    {
+        listItemTile_Tutorials.Remove(tile);
+        tile.ResetItemTileTut();
+        if (listItemTile_Tutorials.Count == 0 && Config.CheckTutorial_1())
+        {
+            Config.SetTut_1_Finished();
+            slotBG.SortingLayerName = "Default";
+        }
+    }
+}

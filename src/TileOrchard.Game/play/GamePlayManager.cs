@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The controller of the play scene: chooses and loads the level, starts play when the board has flown
+/// in, and turns the board's win and loss into the end of the level. One controller lives for one level:
+/// every replay or next level reloads the scene.
+/// </summary>
+public sealed partial class GamePlayManager : Component
+{
+    public const string PLAY_SCENE = "Play";
+
+    public static GamePlayManager? instance;
+
+    public int level = 1;
+    public int showLevel = 1;
+    public GameObject? levelGame;
+    public bool isRevive;
+    public bool isPlayTest;
+    public Transform slotBGTranform = null!;
+    public StarGroup? starGroup;
+    public GameObject? lockGroup;
+
+    /// <summary>Seconds between the end of a level and the reload, while there are no end popups.</summary>
+    public float endReloadDelay = 1.6f;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Config.PlayLevelProvider = () => instance?.level ?? 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        lockGroup?.SetActive(true);
+        isRevive = false;
+        ChooseLevel();
+        GameState.Value = GAME_STATE.START;
+        AndroidInvoker.UploadLog(GameEventEnum.LEVEL_START, showLevel);
+        LoadLevelGame();
+    }
+
+    public void ChooseLevel()
+    {
+        level = IsGamePass() ? GetRandomLevel() : CurrLevel;
+        showLevel = CurrLevel;
+    }
+
+    public void LoadLevelGame()
+    {
+        if (level == 0) level = 1;
+        levelGame = Runtime.Templates.Instantiate(BoardTemplates.LevelPrefix + level.ToString(CultureInfo.InvariantCulture), Transform);
+        var board = levelGame?.GetComponent<GameLevelManager>();
+        if (board != null) starGroup?.InitStarGroup(board.configLevelGame);
+        Timers.After(this, 0.02f, () => GameLevelManager.instance?.InitSlotPosition(slotBGTranform.Position));
+    }
+
+    public void SetStartPlayingGame()
+    {
+        GameState.Value = GAME_STATE.PLAYING;
+        lockGroup?.SetActive(false);
+    }
+
+    public void SetGameWin()
+    {
+        if (GameState.Value == GAME_STATE.WIN) return;
+        GameState.Value = GAME_STATE.WIN;
+        AndroidInvoker.FinishGameLevel(CurrLevel);
+        LevelClear();
+        Timers.After(this, endReloadDelay, SetNextGame);
+    }
+
+    public void SetGameLose()
+    {
+        if (GameState.Value == GAME_STATE.LOSE) return;
+        GameState.Value = GAME_STATE.LOSE;
+        Timers.After(this, endReloadDelay, SetReplayGame);
+    }
+
+    public void SetReplayGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);
+    public void SetNextGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);
+
+    public void SetUnPause() => GameState.Value = GAME_STATE.PLAYING;
+
+    /// <summary>Removes the hand pointer and restarts the idle count; the pointer comes with the tutorials.</summary>
+    public void HideTut_HandGuide() { }
+
+    /// <summary>The undo tutorial of level 2; comes with the tutorials.</summary>
+    public void ShowTut2() { }
+}
+
+/// <summary>The score bar and its stars; the scoring comes with the play screen.</summary>
+public sealed partial class StarGroup : Component
+{
+    public void InitStarGroup(ConfigLevelGame config) { }
+    public void AddScore() { }
+    public int GetCurrStar() => 0;
+}

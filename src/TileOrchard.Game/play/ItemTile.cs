@@ -1,0 +1,381 @@
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// One tile on the board: flies in, shows a shade while something higher covers it, reacts to the
+/// pointer, flies to the bar when taken, pops when cleared, flies back on undo, flips on shuffle.
+/// The node itself only moves; <see cref="objGroup"/> scales and turns in the animations.
+/// </summary>
+public sealed class ItemTile : Component, ITouchHandler2D
+{
+    public static float TILE_SIZE = 1.2f;
+
+    public SpriteRenderer bg = null!;
+    public SpriteRenderer icon = null!;
+    public SpriteRenderer shadow = null!;
+    public Transform objGroup = null!;
+    public ItemTileCheckCollision itemTileCheckCollision = null!;
+
+    public int indexOnMap;
+    public int indexShowTile;
+    public int floorIndex;
+    public (int x, int y) posTile;
+    public ItemData itemData = null!;
+    public float pZ;
+    public TouchArea2D touchCollider2D = null!;
+    public ITEMTILE_STATE itemTileState = ITEMTILE_STATE.START;
+    public int maxFloorIndex;
+    public float minAlpha = 0.2f;
+    public float diffAlpha = 0.065f;
+    public bool isCheckTouchCount;
+    public bool isMouseDown;
+    public Sequence? moveToSlot_Sequence, match_Sequence, moveUndo_Sequence, moveShuffle_Sequence;
+    public bool isTileTutorial;
+
+    private Tweener<Vector3>? _flyIn;
+    private Tweener<Vector3>? _hoverScale;
+    private IDisposable? _uncover;
+
+    /// <summary>Where the tile lies on its floor.</summary>
+    public Vector3 CellPosition => new(TILE_SIZE * posTile.x, TILE_SIZE * posTile.y, pZ);
+
+    protected override void Awake()
+    {
+        // The template leaves the touch area on, the probe off and the shade hidden.
+        itemTileState = ITEMTILE_STATE.START;
+    }
+
+    public void InitTile(int indexShow, int indexOnMap, int floorIndex, (int x, int y) posTile, ItemData itemData, int maxFloorIndex)
+    {
+        indexShowTile = indexShow;
+        this.indexOnMap = indexOnMap;
+        this.floorIndex = floorIndex;
+        this.posTile = posTile;
+        this.itemData = itemData;
+        this.maxFloorIndex = maxFloorIndex;
+        pZ = 800 - indexOnMap;
+        icon.Sprite = GlobalController.TileSprite(itemData.itemType);
+        Transform.LocalPosition = CellPosition;
+        SetOrderLayer_Floor();
+        SetLayer_Floor();
+        ShowTile();
+    }
+
+    public void ShowTile()
+    {
+        itemTileState = ITEMTILE_STATE.START_TO_FLOOR;
+        var cell = CellPosition;
+        var dir = floorIndex < Config.listStartMoveType.Count ? Config.listStartMoveType[floorIndex] : START_MOVE_TYPE.TOP;
+        var start = dir switch
+        {
+            START_MOVE_TYPE.TOP => cell + new Vector3(0, 20, 0),
+            START_MOVE_TYPE.BOTTOM => cell - new Vector3(0, 20, 0),
+            START_MOVE_TYPE.LEFT => cell - new Vector3(12, 0, 0),
+            _ => cell + new Vector3(12, 0, 0),
+        };
+        Transform.LocalPosition = new Vector3(start.X, start.Y, pZ);
+        _flyIn = Transform.LocalMoveTo(cell, 1f).SetEase(Ease.InBack).SetDelay(floorIndex * 0.04f).SetLink(this)
+            .OnComplete(() =>
+            {
+                itemTileState = ITEMTILE_STATE.FLOOR;
+                itemTileCheckCollision.GameObject.SetActive(true);
+            });
+    }
+
+    public void SetTouch_Avaiable(bool avaiable)
+    {
+        touchCollider2D.Enabled = avaiable;
+        itemTileCheckCollision.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+    }
+
+    public bool GetTouch_Avaiable() => touchCollider2D.Enabled;
+
+    public void SetShadow_Avaiable(bool avaiable) => shadow.GameObject.SetActive(avaiable);
+
+    // ----- cover probe callbacks -----
+
+    internal void OnCovered()
+    {
+        _uncover?.Dispose();
+        _uncover = null;
+        SetTouch_Avaiable(false);
+        SetShadow_Avaiable(true);
+    }
+
+    internal void StartUncover()
+    {
+        // The wait does not look at the count again; a cover that arrives meanwhile cancels it.
+        _uncover?.Dispose();
+        _uncover = Timers.After(this, 0.1f, () =>
+        {
+            _uncover = null;
+            SetTouch_Avaiable(true);
+            SetShadow_Avaiable(false);
+        });
+    }
+
+    // ----- the take -----
+
+    public void SetTouchItemTile()
+    {
+        if (GameData.GameState.Value != GAME_STATE.PLAYING || itemTileState != ITEMTILE_STATE.FLOOR) return;
+        var board = GameLevelManager.instance;
+        if (board == null) return;
+        if (Config.CheckTutorial_1())
+        {
+            if (!isTileTutorial) return;
+            board.SetNextTut1(this);
+        }
+        else if (isTileTutorial) board.SetNextTut1(this);
+        if (IsBoosterTutorialShowing()) return;
+        if (!board.IsItemTileMoveToSlot())
+        {
+            Runtime.Log.Write("Chua the chuyen xuong slot");
+            return;
+        }
+        GamePlayManager.instance?.HideTut_HandGuide();
+        SoundManager.instance?.PlaySound_BlockClick();
+        LeaveBoard();
+        board.AddItemSlot(this);
+    }
+
+    private void LeaveBoard()
+    {
+        _uncover?.Dispose();
+        _uncover = null;
+        itemTileCheckCollision.GameObject.SetActive(false);
+        itemTileCheckCollision.ResetCount();
+        SetLayer_Move();
+        SetTouch_Avaiable(false);
+        SetShadow_Avaiable(false);
+        itemTileState = ITEMTILE_STATE.MOVE_TO_SLOT;
+    }
+
+    private static bool IsBoosterTutorialShowing() =>
+        (Config.CheckTutorial_2() && Config.isShowTut2) ||
+        (Config.CheckTutorial_3() && Config.isShowTut3) ||
+        (Config.CheckTutorial_4() && Config.isShowTut4);
+
+    /// <summary>Whether the tutorials would let this tile be taken now.</summary>
+    private bool TutorialsAllow()
+    {
+        if (Config.CheckTutorial_1() && !isTileTutorial) return false;
+        return !IsBoosterTutorialShowing();
+    }
+
+    public void SetItemTileSuggest()
+    {
+        var board = GameLevelManager.instance;
+        if (board == null || !board.IsItemTileMoveToSlot()) return;
+        LeaveBoard();
+        board.AddItemSlot(this);
+    }
+
+    // ----- pointer -----
+
+    void ITouchHandler2D.OnTouchDown(in TouchEvent2D e) => isMouseDown = true;
+
+    void ITouchHandler2D.OnTouchUp(in TouchEvent2D e)
+    {
+        if (isMouseDown)
+        {
+            isMouseDown = false;
+            SetTouchItemTile();
+        }
+        if (IsInHoverLayer()) EndHover();
+    }
+
+    void ITouchHandler2D.OnTouchUpAsButton(in TouchEvent2D e) => SetTouchItemTile();
+
+    void ITouchHandler2D.OnTouchEnter(in TouchEvent2D e)
+    {
+        if (GameData.GameState.Value != GAME_STATE.PLAYING || itemTileState != ITEMTILE_STATE.FLOOR) return;
+        if (!TutorialsAllow() || Runtime.Input.TouchCount < 1) return;
+        SetLayer_Hover();
+        ScaleGroup(1.1f);
+    }
+
+    void ITouchHandler2D.OnTouchExit(in TouchEvent2D e)
+    {
+        if (IsInHoverLayer()) EndHover();
+    }
+
+    protected override void Update()
+    {
+        if (Runtime.Input.TouchCount > 0) { isCheckTouchCount = true; return; }
+        if (!isCheckTouchCount) return;
+        isCheckTouchCount = false;
+        if (bg.SortingLayerName == "Hover") EndHover();
+    }
+
+    private bool IsInHoverLayer() => bg.SortingLayerName == "Hover" || (isTileTutorial && bg.SortingLayerName == "TutHover");
+
+    private void EndHover()
+    {
+        SetLayer_Floor();
+        ScaleGroup(1f);
+    }
+
+    private void ScaleGroup(float to)
+    {
+        _hoverScale?.Kill();
+        _hoverScale = objGroup.ScaleTo(to, 0.1f).SetEase(Ease.Linear).SetLink(this);
+    }
+
+    // ----- bar flight, clear, undo, shuffle -----
+
+    public void SetMoveToSlot(int indexSlot)
+    {
+        KillMovement();
+        SetOrderLayer_Move(indexSlot);
+        SetLayer_Move();
+        var seq = Runtime.Tweens.Sequence().SetLink(this);
+        seq.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
+        seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
+        seq.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
+        seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
+        seq.InsertCallback(0.1f, () => SoundManager.instance?.PlaySound_Wind());
+        seq.Insert(0, Transform.LocalMoveTo(new Vector3(0, 0, Transform.LocalPosition.Z), 0.3f).SetEase(Ease.OutQuad));
+        // A board drawn larger or smaller than the bar: the tile takes the bar's size on the way.
+        if (Transform.LocalScale != Vector3.One) seq.Insert(0, Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutQuad));
+        seq.OnComplete(() =>
+        {
+            itemTileState = ITEMTILE_STATE.SLOT;
+            SoundManager.instance?.PlaySound_BlockMoveFinish();
+            GameLevelManager.instance?.SetMoveItemSlot_Finished(this);
+        });
+        moveToSlot_Sequence = seq;
+    }
+
+    public void SetOrderLayer_Move(int indexSlot) => SetOrder(10 * indexSlot);
+
+    public void SetItemTile_Match3(Action callback)
+    {
+        KillMovement();
+        var seq = Runtime.Tweens.Sequence().SetLink(this);
+        seq.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
+        seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
+        seq.Insert(0.1f, objGroup.ScaleTo(0f, 0.2f).SetEase(Ease.InQuad));
+        seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
+        seq.OnComplete(callback);
+        match_Sequence = seq;
+    }
+
+    public void SetItemTile_Undo()
+    {
+        KillMovement();
+        SetOrder(0);
+        SetLayer_Move();
+        var seq = Runtime.Tweens.Sequence().SetLink(this);
+        seq.Insert(0, objGroup.ScaleTo(1.1f, 0.05f).SetEase(Ease.OutQuad));
+        seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.05f).SetEase(Ease.OutQuad));
+        seq.Insert(0.05f, objGroup.ScaleTo(1f, 0.1f).SetEase(Ease.InQuad));
+        seq.Insert(0.05f, objGroup.LocalRotateTo(0f, 0.1f).SetEase(Ease.InQuad));
+        seq.Insert(0, Transform.LocalMoveTo(CellPosition, 0.2f).SetEase(Ease.OutQuad));
+        if (Transform.LocalScale != Vector3.One) seq.Insert(0, Transform.ScaleTo(1f, 0.2f).SetEase(Ease.OutQuad));
+        seq.OnComplete(() =>
+        {
+            itemTileState = ITEMTILE_STATE.FLOOR;
+            Landing();
+        });
+        moveUndo_Sequence = seq;
+    }
+
+    public void SetItemTile_Undo_Now()
+    {
+        KillMovement();
+        objGroup.LocalScale = Vector3.One;
+        objGroup.LocalRotation = 0;
+        Transform.LocalScale = Vector3.One;
+        Transform.LocalPosition = CellPosition;
+        itemTileState = ITEMTILE_STATE.FLOOR;
+        Landing();
+    }
+
+    private void Landing()
+    {
+        SetTouch_Avaiable(true);
+        SetOrderLayer_Floor();
+        SetLayer_Floor();
+        itemTileCheckCollision.ResetCount();
+        itemTileCheckCollision.GameObject.SetActive(true);
+    }
+
+    public void SetItemTile_Shuffle(ItemData item)
+    {
+        itemData = item;
+        moveShuffle_Sequence?.Kill(complete: true);
+        var seq = Runtime.Tweens.Sequence().SetLink(this);
+        seq.Insert(0, objGroup.ScaleTo(0f, 0.1f).SetEase(Ease.OutQuad));
+        seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
+        seq.InsertCallback(0.1f, () => icon.Sprite = GlobalController.TileSprite(itemData.itemType));
+        seq.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
+        seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
+        seq.OnComplete(SetLayer_Floor);
+        moveShuffle_Sequence = seq;
+    }
+
+    /// <summary>Stops the fly-in and any flight, so a new one starts from where the tile is now.</summary>
+    private void KillMovement()
+    {
+        _flyIn?.Kill();
+        _flyIn = null;
+        moveToSlot_Sequence?.Kill();
+        moveUndo_Sequence?.Kill();
+        _hoverScale?.Kill();
+    }
+
+    private float RandomTilt() => Runtime.Random.Range(10f, 15f);
+
+    // ----- tutorial marking -----
+
+    public void SetItemTileTut()
+    {
+        isTileTutorial = true;
+        SetLayerName("Tut");
+    }
+
+    public void ResetItemTileTut()
+    {
+        isTileTutorial = false;
+        SetLayerName(FloorLayerName);
+    }
+
+    // ----- drawing order -----
+
+    private string FloorLayerName => "Floor" + (floorIndex + 1);
+
+    private void SetOrderLayer_Floor() => SetOrder(posTile.x - 20 * posTile.y + 400);
+
+    private void SetLayer_Floor()
+    {
+        isMouseDown = false;
+        SetLayerName(isTileTutorial ? "Tut" : FloorLayerName);
+        var c = shadow.Color;
+        shadow.Color = c.WithAlpha(minAlpha + diffAlpha * (maxFloorIndex - floorIndex));
+    }
+
+    private void SetLayer_Hover() => SetLayerName(isTileTutorial ? "TutHover" : "Hover");
+    private void SetLayer_Move() => SetLayerName(isTileTutorial ? "TutMove" : "Move");
+
+    private void SetLayerName(string layer)
+    {
+        bg.SortingLayerName = layer;
+        icon.SortingLayerName = layer;
+        shadow.SortingLayerName = layer;
+    }
+
+    private void SetOrder(int order)
+    {
+        bg.SortingOrder = order;
+        icon.SortingOrder = order;
+        shadow.SortingOrder = order;
+    }
+
+    public string SortingLayerName => bg.SortingLayerName;
+    public int SortingOrder => bg.SortingOrder;
+}

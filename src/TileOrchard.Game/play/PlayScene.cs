@@ -1,0 +1,45 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>Builds the scene "Play": camera, background, the play controller and the bar's marker.</summary>
+public static class PlayScene
+{
+    /// <summary>Half the visible height in board units: a nine-column board and the seven-place bar fit across.</summary>
+    public const float CAMERA_SIZE = 10.4f;
+    /// <summary>Height of the bar's centre.</summary>
+    public const float SLOT_Y = -5.7f;
+    /// <summary>Centre of the board area.</summary>
+    public const float BOARD_Y = 1.9f;
+
+    public static void Build(Scene scene, EngineRuntime rt)
+    {
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -1000);
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = CAMERA_SIZE;
+        camera.BackgroundColor = Color.FromHex("#BFE7F5");
+
+        var bgGo = rt.CreateObject("Background");
+        bgGo.Transform.LocalPosition = new Vector3(0, 0, 900);
+        var bg = bgGo.AddComponent<SpriteRenderer>();
+        bg.Sprite = GlobalController.UISpriteOrNull("background_play");
+        bg.SortingLayerName = "Background";
+        if (bg.Sprite != null)
+        {
+            // Cover the whole view whatever the window's shape.
+            float w = bg.Sprite.Rect.Width / bg.Sprite.PixelsPerUnit, h = bg.Sprite.Rect.Height / bg.Sprite.PixelsPerUnit;
+            float k = Math.Max(2 * CAMERA_SIZE * 0.75f / w, 2 * CAMERA_SIZE / h) * 1.02f;
+            bgGo.Transform.LocalScale = new Vector3(k, k, 1);
+        }
+
+        var gpmGo = rt.CreateObject("GamePlayManager");
+        var gpm = gpmGo.AddComponent<GamePlayManager>();
+        gpmGo.Transform.LocalPosition = new Vector3(0, BOARD_Y, 0);
+        var marker = rt.CreateObject("SlotBGMarker");
+        marker.Transform.LocalPosition = new Vector3(0, SLOT_Y, 0);
+        gpm.slotBGTranform = marker.Transform;
+    }
+}

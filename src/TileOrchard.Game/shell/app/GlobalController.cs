@@ -1,0 +1,39 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>The persistent app controller: owns the two sprite atlases, loaded on first use.</summary>
+public sealed partial class GlobalController : Component
+{
+    public const string TILE_ATLAS = "Assets/Atlas/FruitAtlas.spriteatlas";
+    public const string UI_ATLAS = "Assets/Atlas/UIAtlas.spriteatlas";
+
+    public static GlobalController? instance;
+    public static GlobalController? Instance => instance;
+
+    private static EngineRuntime? _runtime;
+    private static SpriteAtlas? _tileAtlas, _uiAtlas;
+
+    /// <summary>The runtime whose asset store the atlases come from (set at start-up).</summary>
+    public static void Bind(EngineRuntime runtime)
+    {
+        if (_runtime != runtime) { _tileAtlas = null; _uiAtlas = null; }
+        _runtime = runtime;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        Bind(Runtime);
+    }
+
+    public static SpriteAtlas? TileAtlas => _tileAtlas ??= Load(TILE_ATLAS);
+    public static SpriteAtlas? UIAtlas => _uiAtlas ??= Load(UI_ATLAS);
+
+    private static SpriteAtlas? Load(string address) => _runtime == null ? null : AssetStore.For(_runtime).Load<SpriteAtlas>(address);
+
+    /// <summary>The face picture of an item: the sprite named by the item type in decimal.</summary>
+    public static Sprite? TileSprite(Config.ITEM_TYPE type) => TileAtlas?.GetSprite(((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public static Sprite? UISpriteOrNull(string name, bool tile = false) => (tile ? TileAtlas : UIAtlas)?.GetSprite(name);
+}
