@@ -36,7 +36,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool IsDragging => _dragging;
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
-    private RectTransform ViewRect => Viewport ?? GetComponent<RectTransform>()!;
+    /// <summary>The viewport in use (the scroll rect's own rect when none is set).</summary>
+    public RectTransform ViewRect => Viewport ?? GetComponent<RectTransform>()!;
 
     protected internal override void Awake()
     {

@@ -51,33 +51,43 @@ public sealed class UiRouter : IUiPointerRouter
         {
             if (list[i] is not Canvas canvas || !canvas.IsVisible) continue;
             canvas.UpdateLayout();
-            var hit = RaycastNode(canvas.GameObject, screen, blocked: false, isRoot: true);
+            var hit = RaycastNode(canvas.GameObject, screen, blocked: false, isRoot: true, cull: null);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static GameObject? RaycastNode(GameObject go, Vector2 p, bool blocked, bool isRoot)
+    private static GameObject? RaycastNode(GameObject go, Vector2 p, bool blocked, bool isRoot, RectF? cull)
     {
         if (!isRoot && !go.ActiveSelf) return null;
         var comps = go.Components;
         RectTransform? rt = null;
-        bool masked = false;
+        RectMask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is RectTransform r) rt = r;
             else if (c is CanvasGroup g && g.Enabled) blocked = g.IgnoreParentGroups ? !g.BlocksRaycasts : blocked || !g.BlocksRaycasts;
-            else if (c is RectMask m && m.Enabled) masked = true;
+            else if (c is RectMask m && m.Enabled) mask = m;
         }
-        if (rt != null && !isRoot) rt.SyncSelf();
-        // Outside a mask nothing below it can be hit (it is not drawn there either).
-        if (masked && rt != null && !rt.ContainsScreenPoint(p)) return null;
+        if (rt != null && !isRoot)
+        {
+            rt.SyncSelf();
+            // Culled exactly as drawing culls, so long lists stay cheap to hit-test too.
+            if (cull is { } cr && !rt.ScreenRect.Overlaps(cr)) return null;
+        }
+        if (mask != null && rt != null)
+        {
+            // Outside a mask nothing below it can be hit (it is not drawn there either).
+            if (!rt.ContainsScreenPoint(p)) return null;
+            var clip = rt.ScreenRect;
+            cull = mask.CullOutside ? (cull is { } outer ? clip.Intersect(outer) : clip) : null;
+        }
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i].GameObject, p, blocked, false);
+            var hit = RaycastNode(children[i].GameObject, p, blocked, false, cull);
             if (hit != null) return hit;
         }
         if (blocked) return null;
