@@ -24,10 +24,15 @@ public sealed partial class HeadlessHost
     /// <summary>The raycast target under a viewport pixel.</summary>
     public GameObject? UiHit(Vector2 screenPixel) => UiRegistry.For(Runtime).Router.Raycast(screenPixel);
 
+    private RenderContext? _uiContext;
+
     /// <summary>Draws every canvas and debug surface, back to front, into <paramref name="renderer"/>.</summary>
     public void RenderUi(IRenderer renderer)
     {
-        var ctx = new RenderContext { Renderer = renderer, Runtime = Runtime, Camera = Runtime.MainCamera };
+        var ctx = _uiContext ??= new RenderContext();
+        ctx.Renderer = renderer;
+        ctx.Runtime = Runtime;
+        ctx.Camera = Runtime.MainCamera;
         UiRegistry.For(Runtime).DrawAll(ctx);
     }
 }

@@ -108,7 +108,7 @@ public sealed class Canvas : Component, IRenderable
         if (rt != null)
         {
             if (!isRoot) rt.SyncSelf();
-            if (ctx.CullRect is { } cull && !rt.ScreenRect.Overlaps(cull)) return;
+            if (ctx.CullRect is { } cull && !rt.ScreenBoundsUnsynced(WorldToScreenFix).Overlaps(cull)) return;
         }
         if (alpha <= 0f) return;
         for (int i = 0; i < comps.Count; i++)
@@ -118,7 +118,7 @@ public sealed class Canvas : Component, IRenderable
         bool pushed = false;
         if (mask != null && rt != null)
         {
-            var clip = rt.ScreenRect;
+            var clip = rt.ScreenBoundsUnsynced(WorldToScreenFix);
             if (_clips.Count > 0) clip = clip.Intersect(_clips.Peek());
             _clips.Push(clip);
             ctx.Context.Renderer.PushClip(clip);

@@ -137,6 +137,26 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var l) && Rect.Contains(l);
 
+    // Fast paths for the canvas's top-down passes: the node was just synced, so skip the ancestor walk.
+    internal RectF RectUnsynced => new(-_pivot.X * _size.X, -_pivot.Y * _size.Y, _size.X, _size.Y);
+
+    internal RectF ScreenBoundsUnsynced(in Matrix3x2 fix)
+    {
+        var m = Transform.WorldMatrix * fix;
+        var r = RectUnsynced;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    internal bool ContainsScreenPointUnsynced(Vector2 p, in Matrix3x2 fix)
+    {
+        if (!Matrix3x2.Invert(Transform.WorldMatrix * fix, out var inv)) return false;
+        return RectUnsynced.Contains(Vector2.Transform(p, inv));
+    }
+
     private Vector2 ParentSize()
     {
         var p = ParentRect;

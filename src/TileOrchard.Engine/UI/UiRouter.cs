@@ -51,13 +51,13 @@ public sealed class UiRouter : IUiPointerRouter
         {
             if (list[i] is not Canvas canvas || !canvas.IsVisible) continue;
             canvas.UpdateLayout();
-            var hit = RaycastNode(canvas.GameObject, screen, blocked: false, isRoot: true, cull: null);
+            var hit = RaycastNode(canvas.GameObject, screen, blocked: false, isRoot: true, cull: null, canvas.WorldToScreenFix);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static GameObject? RaycastNode(GameObject go, Vector2 p, bool blocked, bool isRoot, RectF? cull)
+    private static GameObject? RaycastNode(GameObject go, Vector2 p, bool blocked, bool isRoot, RectF? cull, in Matrix3x2 fix)
     {
         if (!isRoot && !go.ActiveSelf) return null;
         var comps = go.Components;
@@ -75,19 +75,19 @@ public sealed class UiRouter : IUiPointerRouter
         {
             rt.SyncSelf();
             // Culled exactly as drawing culls, so long lists stay cheap to hit-test too.
-            if (cull is { } cr && !rt.ScreenRect.Overlaps(cr)) return null;
+            if (cull is { } cr && !rt.ScreenBoundsUnsynced(fix).Overlaps(cr)) return null;
         }
         if (mask != null && rt != null)
         {
             // Outside a mask nothing below it can be hit (it is not drawn there either).
-            if (!rt.ContainsScreenPoint(p)) return null;
-            var clip = rt.ScreenRect;
+            if (!rt.ContainsScreenPointUnsynced(p, fix)) return null;
+            var clip = rt.ScreenBoundsUnsynced(fix);
             cull = mask.CullOutside ? (cull is { } outer ? clip.Intersect(outer) : clip) : null;
         }
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i].GameObject, p, blocked, false, cull);
+            var hit = RaycastNode(children[i].GameObject, p, blocked, false, cull, fix);
             if (hit != null) return hit;
         }
         if (blocked) return null;
