@@ -94,7 +94,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
             case ButtonTransition.Scale:
             {
                 bool down = _pressed && _interactable;
-                if (down && !_scaled) { _restScale = Transform.LocalScale; Transform.LocalScale = _restScale * PressedScale; _scaled = true; }
+                if (down && !_scaled) { _restScale = Transform.LocalScale; Transform.LocalScale = new Vector3(_restScale.X * PressedScale, _restScale.Y * PressedScale, _restScale.Z); _scaled = true; }
                 else if (!down && _scaled) { Transform.LocalScale = _restScale; _scaled = false; }
                 break;
             }

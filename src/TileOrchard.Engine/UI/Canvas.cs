@@ -53,9 +53,24 @@ public sealed class Canvas : Component, IRenderable
 
     protected internal override void Update() => UiRegistry.For(Runtime).Router.FrameTick();
 
+    /// <summary>The canvas above this one, when this one is nested (it then sorts on its own but lays out
+    /// inside its parent like any element).</summary>
+    public Canvas? ParentCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
+
     /// <summary>Follows the screen size and the scaler's match; called before every draw and hit test.</summary>
     public void UpdateLayout()
     {
+        if (_rect == null) return; // not awake yet (inside a build)
+        var parent = ParentCanvas;
+        if (parent != null)
+        {
+            parent.UpdateLayout();
+            ScaleFactor = parent.ScaleFactor;
+            WorldToScreenFix = parent.WorldToScreenFix;
+            _rect.DrivenSize = null;
+            _rect.SyncChain();
+            return;
+        }
         _scaler ??= GetComponent<CanvasScaler>();
         var screen = Runtime.Screen;
         float s = _scaler?.ScaleFactorFor(screen.Width, screen.Height) ?? 1f;
@@ -88,7 +103,34 @@ public sealed class Canvas : Component, IRenderable
         UpdateLayout();
         _clips.Clear();
         var ctx = new UiDrawContext(context, this);
-        DrawNode(GameObject, ref ctx, 1f, true);
+        DrawNode(GameObject, ref ctx, InheritedAlpha(), true);
+    }
+
+    /// <summary>A nested canvas still fades with the groups above it.</summary>
+    internal float InheritedAlpha()
+    {
+        float alpha = 1f;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            alpha *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        return alpha;
+    }
+
+    /// <summary>Whether a group above a nested canvas lets the pointer through.</summary>
+    internal bool InheritedBlocked()
+    {
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.BlocksRaycasts) return true;
+            if (g.IgnoreParentGroups) break;
+        }
+        return false;
     }
 
     private void DrawNode(GameObject go, ref UiDrawContext ctx, float alpha, bool isRoot)
@@ -101,6 +143,8 @@ public sealed class Canvas : Component, IRenderable
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
+            // A nested canvas draws itself, at its own place in the sorting.
+            if (!isRoot && c is Canvas nested && nested.Enabled) return;
             if (c is RectTransform r) rt = r;
             else if (c is CanvasGroup g && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (c is RectMask m && m.Enabled) mask = m;

@@ -51,7 +51,7 @@ public sealed class UiRouter : IUiPointerRouter
         {
             if (list[i] is not Canvas canvas || !canvas.IsVisible) continue;
             canvas.UpdateLayout();
-            var hit = RaycastNode(canvas.GameObject, screen, blocked: false, isRoot: true, cull: null, canvas.WorldToScreenFix);
+            var hit = RaycastNode(canvas.GameObject, screen, canvas.InheritedBlocked(), isRoot: true, cull: null, canvas.WorldToScreenFix);
             if (hit != null) return hit;
         }
         return null;
@@ -67,6 +67,7 @@ public sealed class UiRouter : IUiPointerRouter
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
+            if (!isRoot && c is Canvas nested && nested.Enabled) return null; // hit-tested in its own turn
             if (c is RectTransform r) rt = r;
             else if (c is CanvasGroup g && g.Enabled) blocked = g.IgnoreParentGroups ? !g.BlocksRaycasts : blocked || !g.BlocksRaycasts;
             else if (c is RectMask m && m.Enabled) mask = m;
