@@ -45,6 +45,7 @@ public sealed class Canvas : Component, IRenderable
     {
         _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         _scaler = GetComponent<CanvasScaler>();
+        UiRegistry.For(Runtime).InstallRouter();
         UpdateLayout();
     }
 

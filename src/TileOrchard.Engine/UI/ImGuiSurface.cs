@@ -32,6 +32,7 @@ public sealed class ImGuiSurface : Component, IRenderable
     /// <summary>Two presses within this many unscaled seconds (and 40 px) make a double tap.</summary>
     public float DoubleTapTime { get; set; } = 0.3f;
 
+    protected internal override void Awake() => UiRegistry.For(Runtime).InstallRouter();
     protected internal override void OnEnable() => UiRegistry.For(Runtime).Add(this);
     protected internal override void OnDisable()
     {

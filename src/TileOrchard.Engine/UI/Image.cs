@@ -89,6 +89,17 @@ public class Image : Graphic
         return (tw, th);
     }
 
+    /// <summary>Sizes the element to the sprite's own size (its pixels at its pixels-per-unit).</summary>
+    public void SetNativeSize()
+    {
+        var s = ActiveSprite;
+        if (s == null) return;
+        float ppu = PixelsPerUnit;
+        var rt = RectTransform;
+        rt.SetSizeWithCurrentAnchors(0, s.Rect.Width / ppu);
+        rt.SetSizeWithCurrentAnchors(1, s.Rect.Height / ppu);
+    }
+
     /// <summary>Rebuilds the mesh now (the canvas does this on every draw).</summary>
     public void Rebuild(float groupAlpha = 1f)
     {

@@ -50,6 +50,10 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Makes a UI child object with its RectTransform (add graphics and controls after this, so
+    /// the object never ends up with two rect transforms).</summary>
+    public static RectTransform Create(GameObject parent, string name) => parent.CreateChild(name).AddComponent<RectTransform>();
+
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
     /// <summary>The canvas this element belongs to (the nearest one above it, itself included).</summary>

@@ -34,6 +34,12 @@ internal sealed class UiRegistry
         if (_order.ContainsKey(r)) return;
         _order[r] = _sequence++;
         _renderables.Add(r);
+        InstallRouter();
+    }
+
+    /// <summary>Puts the UI router in front of world touch areas (once; a router set by someone else stays).</summary>
+    public void InstallRouter()
+    {
         if (Runtime.Input.UiRouter == null) Runtime.Input.UiRouter = Router;
     }
 

@@ -100,6 +100,25 @@ public class DebugGuiTests
     }
 
     [Fact]
+    public void A_log_area_lays_out_only_the_lines_in_sight_and_the_wheel_reaches_the_last()
+    {
+        var kit = new UiKit();
+        var lines = Enumerable.Range(1, 200).Select(i => $"line {i}").ToList();
+        float scroll = 0;
+        var surface = kit.Rt.CreateObject("Console").AddComponent<ImGuiSurface>();
+        surface.OnGui += gui => scroll = gui.LogArea(new RectF(0, 0, 600, 384), lines, scroll); // ten lines of 38.4
+        kit.Host.Frame();
+        var texts = kit.Render().Texts.Select(t => t.Text).ToList();
+        Assert.InRange(texts.Count, 10, 12);
+        Assert.Equal("line 1", texts[0]);
+
+        kit.Host.PointerMove(Screen(300, 200)); kit.Host.Frame();
+        kit.Rt.Input.FeedScroll(-1000); kit.Host.Frame();
+        Assert.Equal(200 * 38.4f + 8 - 384, scroll, 0.01f);
+        Assert.Contains("line 200", kit.Render().Texts.Select(t => t.Text));
+    }
+
+    [Fact]
     public void The_surface_draws_above_every_canvas()
     {
         var (kit, _, _) = Make();
