@@ -91,6 +91,17 @@ public sealed class Text : Graphic
     {
         _lines.Clear();
         _widths.Clear();
+        // The usual caption is one line that fits: keep the string itself, nothing to split or copy.
+        if (_text.IndexOf('\n') < 0)
+        {
+            float w = Width(_text, size);
+            if (HorizontalOverflow == HorizontalWrapMode.Overflow || maxWidth <= 0 || w <= maxWidth)
+            {
+                _lines.Add(_text);
+                _widths.Add(w);
+                return;
+            }
+        }
         foreach (var paragraph in _text.Split('\n'))
         {
             var p = paragraph.TrimEnd('\r');
