@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// Something a canvas draws on a UI object: a colour, whether the pointer stops at it, and its mesh.
+/// <see cref="TintColor"/> is a second multiplier for transitions (button tints), so game code can own
+/// <see cref="Color"/> freely.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private RectTransform? _rect;
+
+    public Color Color { get; set; } = Color.White;
+    public Color TintColor { get; set; } = Color.White;
+    /// <summary>The pointer stops here (and reaches this object's handlers); false lets it pass through.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>Alpha of the colour; tweens fade through this.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    protected internal override void Awake() => _ = RectTransform;
+
+    /// <summary>The colour a vertex gets: colour x tint, alpha times the groups' alpha.</summary>
+    protected Color VertexColor(float groupAlpha)
+    {
+        var c = Color * TintColor;
+        return c.WithAlpha(c.A * groupAlpha);
+    }
+
+    internal void DrawGraphic(ref UiDrawContext ctx, float groupAlpha) => OnDraw(ref ctx, groupAlpha);
+
+    protected abstract void OnDraw(ref UiDrawContext ctx, float groupAlpha);
+
+    /// <summary>Whether a viewport pixel hits this graphic (inside its rect by default).</summary>
+    public virtual bool Raycast(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// A grid of many items in a vertical <see cref="ScrollRect"/> that keeps cell objects only for the
+/// rows in sight: cells scrolled out are parked and reused for the rows scrolling in, and
+/// <see cref="BindCell"/> runs for every cell that becomes visible with the index it now shows. A
+/// 1000-level list therefore holds a few dozen cells, and scrolling costs the same at any length.
+/// Put it on the scroll rect's object; the content is laid out top-down, rows centred.
+/// </summary>
+public sealed class RecyclingGrid : Component
+{
+    private readonly Dictionary<int, GameObject> _visible = new();
+    private readonly Stack<GameObject> _parked = new();
+    private readonly List<int> _leaving = new();
+    private int _count;
+    private int _first = -1, _last = -1;
+    private bool _dirty = true;
+
+    public int Columns { get; set; } = 1;
+    public Vector2 CellSize { get; set; } = new(200, 200);
+    public Vector2 Spacing { get; set; }
+    public float PaddingTop { get; set; }
+    public float PaddingBottom { get; set; }
+
+    /// <summary>Makes one cell object (a child of the given content); called only when none is parked.</summary>
+    public Func<RectTransform, GameObject>? CreateCell { get; set; }
+    /// <summary>Shows item <c>index</c> in a cell that has just become visible.</summary>
+    public Action<GameObject, int>? BindCell { get; set; }
+
+    public int Count => _count;
+    /// <summary>Cell objects made so far (visible and parked).</summary>
+    public int CreatedCells { get; private set; }
+    public IReadOnlyDictionary<int, GameObject> VisibleCells => _visible;
+
+    private ScrollRect Scroll => GetComponent<ScrollRect>() ?? throw new InvalidOperationException("RecyclingGrid needs a ScrollRect on its object.");
+
+    /// <summary>Sets the number of items and rebinds every visible cell.</summary>
+    public void SetCount(int count)
+    {
+        _count = Math.Max(0, count);
+        Refresh();
+    }
+
+    /// <summary>Rebinds the visible cells (after the items changed).</summary>
+    public void Refresh()
+    {
+        _dirty = true;
+        if (IsActiveAndEnabled) UpdateCells();
+    }
+
+    private float RowStep => CellSize.Y + Spacing.Y;
+
+    protected internal override void OnEnable() => _dirty = true;
+
+    protected internal override void LateUpdate() => UpdateCells();
+
+    /// <summary>Brings cells in line with the scroll position now.</summary>
+    public void UpdateCells()
+    {
+        var content = Scroll.Content;
+        if (content == null || CreateCell == null) return;
+        int cols = Math.Max(1, Columns);
+        int rows = (_count + cols - 1) / cols;
+        float height = PaddingTop + PaddingBottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
+        if (Math.Abs(content.Size.Y - height) > 0.01f) content.SetSizeWithCurrentAnchors(1, height);
+
+        float viewH = Scroll.ViewRect.Size.Y;
+        float top = content.AnchoredPosition.Y;
+        float step = RowStep > 0 ? RowStep : 1;
+        int firstRow = Math.Max(0, (int)MathF.Floor((top - PaddingTop) / step));
+        int lastRow = Math.Min(rows - 1, (int)MathF.Floor((top + viewH - PaddingTop) / step));
+        int first = firstRow * cols, last = Math.Min(_count - 1, (lastRow + 1) * cols - 1);
+        if (rows == 0 || lastRow < firstRow) { first = 0; last = -1; }
+        if (!_dirty && first == _first && last == _last) return;
+
+        _leaving.Clear();
+        foreach (var kv in _visible) if (_dirty || kv.Key < first || kv.Key > last) _leaving.Add(kv.Key);
+        foreach (var i in _leaving)
+        {
+            var cell = _visible[i];
+            _visible.Remove(i);
+            if (cell.IsDestroyed) continue;
+            cell.SetActive(false);
+            _parked.Push(cell);
+        }
+        float gridW = cols * CellSize.X + (cols - 1) * Spacing.X;
+        float left = (content.Size.X - gridW) / 2f;
+        for (int i = first; i <= last; i++)
+        {
+            if (_visible.ContainsKey(i)) continue;
+            GameObject cell;
+            do { cell = _parked.Count > 0 ? _parked.Pop() : Make(content); } while (cell.IsDestroyed);
+            var rt = cell.GetComponent<RectTransform>() ?? cell.AddComponent<RectTransform>();
+            int row = i / cols, col = i % cols;
+            rt.Place(new Vector2(0, 1), new Vector2(left + col * (CellSize.X + Spacing.X), -(PaddingTop + row * step)), CellSize);
+            cell.SetActive(true);
+            _visible[i] = cell;
+            BindCell?.Invoke(cell, i);
+        }
+        _first = first; _last = last; _dirty = false;
+    }
+
+    private GameObject Make(RectTransform content)
+    {
+        var cell = CreateCell!(content);
+        if (cell.Transform.Parent != content.Transform) cell.Transform.SetParent(content.Transform, false);
+        CreatedCells++;
+        return cell;
+    }
+}

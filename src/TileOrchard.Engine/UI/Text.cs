@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace TileOrchard.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>
+/// A caption laid out in the element's rect: font and size in canvas units, nine alignments, word wrap
+/// (words, and single characters of CJK text, move to the next line) or overflow, optional best-fit
+/// shrinking, and an optional outline or drop shadow. Measured through the backend's text measurer and
+/// drawn one line per call, with the element's rotation and scale in the transform.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    private readonly List<string> _lines = new();
+    private readonly List<float> _widths = new();
+    private LayoutKey _key;
+    private float _resolvedSize;
+
+    public Text() { Color = Color.Black; RaycastTarget = false; }
+
+    public string Value { get => _text; set => _text = value ?? ""; }
+    /// <summary>Registered font name; the backend registers "display".</summary>
+    public string Font { get; set; } = "display";
+    public float FontSize { get; set; } = 40f;
+    public float LineSpacing { get; set; } = 1f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
+    public bool BestFit { get; set; }
+    public float MinFontSize { get; set; } = 10f;
+
+    /// <summary>Drawn around the letters when its alpha is above 0.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; } = 3f;
+    /// <summary>Drawn behind the letters at <see cref="ShadowOffset"/> when its alpha is above 0.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
+
+    /// <summary>The lines of the current layout.</summary>
+    public IReadOnlyList<string> Lines { get { Layout(); return _lines; } }
+    /// <summary>The size used after best fit.</summary>
+    public float ResolvedFontSize { get { Layout(); return _resolvedSize; } }
+
+    private ITextMeasurer Measurer => Runtime.Graphics.Text;
+
+    private readonly record struct LayoutKey(string Text, string Font, float Size, float Spacing, float Width, float Height,
+        HorizontalWrapMode Wrap, VerticalWrapMode Vertical, bool BestFit, float MinSize);
+
+    private void Layout()
+    {
+        var r = RectTransform.Rect;
+        var key = new LayoutKey(_text, Font, FontSize, LineSpacing, r.Width, r.Height, HorizontalOverflow, VerticalOverflow, BestFit, MinFontSize);
+        if (key == _key && _resolvedSize > 0) return;
+        _key = key;
+        float size = Math.Max(1f, FontSize);
+        if (BestFit)
+        {
+            float min = Math.Clamp(MinFontSize, 1f, size);
+            // Whole steps down keep the search short and the result stable.
+            while (size > min && !Fits(size, r)) size = Math.Max(min, size - 1f);
+        }
+        _resolvedSize = size;
+        Break(size, r.Width);
+        if (VerticalOverflow == VerticalWrapMode.Truncate)
+        {
+            float lh = LineHeight(size);
+            int max = Math.Max(lh > 0 ? (int)MathF.Floor((r.Height + 0.001f) / lh) : _lines.Count, 1);
+            while (_lines.Count > max) { _lines.RemoveAt(_lines.Count - 1); _widths.RemoveAt(_widths.Count - 1); }
+        }
+    }
+
+    private float LineHeight(float size) => Measurer.LineHeight(Font, size) * LineSpacing;
+
+    private bool Fits(float size, RectF r)
+    {
+        Break(size, r.Width);
+        if (_lines.Count * LineHeight(size) > r.Height + 0.001f) return false;
+        if (HorizontalOverflow == HorizontalWrapMode.Overflow)
+            foreach (var w in _widths) if (w > r.Width + 0.001f) return false;
+        return true;
+    }
+
+    private float Width(string s, float size) => s.Length == 0 ? 0 : Measurer.Measure(Font, s, size).X;
+
+    private void Break(float size, float maxWidth)
+    {
+        _lines.Clear();
+        _widths.Clear();
+        // The usual caption is one line that fits: keep the string itself, nothing to split or copy.
+        if (_text.IndexOf('\n') < 0)
+        {
+            float w = Width(_text, size);
+            if (HorizontalOverflow == HorizontalWrapMode.Overflow || maxWidth <= 0 || w <= maxWidth)
+            {
+                _lines.Add(_text);
+                _widths.Add(w);
+                return;
+            }
+        }
+        foreach (var paragraph in _text.Split('\n'))
+        {
+            var p = paragraph.TrimEnd('\r');
+            if (HorizontalOverflow == HorizontalWrapMode.Overflow || maxWidth <= 0) { AddLine(p, size); continue; }
+            WrapParagraph(p, size, maxWidth);
+        }
+    }
+
+    private void AddLine(string line, float size)
+    {
+        _lines.Add(line);
+        _widths.Add(Width(line, size));
+    }
+
+    private void WrapParagraph(string p, float size, float maxWidth)
+    {
+        var line = "";
+        int i = 0;
+        while (i < p.Length)
+        {
+            // One token: a word with its trailing spaces, or a single CJK character.
+            int start = i;
+            if (IsCjk(p[i])) i++;
+            else while (i < p.Length && p[i] != ' ' && !IsCjk(p[i])) i++;
+            while (i < p.Length && p[i] == ' ') i++;
+            var token = p.Substring(start, i - start);
+            var candidate = line + token;
+            if (Width(candidate.TrimEnd(), size) <= maxWidth) { line = candidate; continue; }
+            if (line.Length > 0) { AddLine(line.TrimEnd(), size); line = ""; }
+            if (Width(token.TrimEnd(), size) <= maxWidth) { line = token; continue; }
+            // A word wider than the rect breaks between characters.
+            foreach (var ch in token)
+            {
+                var next = line + ch;
+                if (line.Length > 0 && Width(next.TrimEnd(), size) > maxWidth) { AddLine(line.TrimEnd(), size); line = ch == ' ' ? "" : ch.ToString(); }
+                else line = next;
+            }
+        }
+        AddLine(line.TrimEnd(), size);
+    }
+
+    private static bool IsCjk(char c) => c >= '\u2E80' && c <= '\uFFEF' && !(c >= '\uFF61' && c <= '\uFF9F');
+
+    /// <summary>Top-left corner of each line in local canvas units (y up), as drawn.</summary>
+    public Vector2 LineOrigin(int index)
+    {
+        Layout();
+        var r = RectTransform.Rect;
+        float lh = LineHeight(_resolvedSize);
+        float block = _lines.Count * lh;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - (r.Height - block) / 2f,
+            _ => r.Y + block,
+        };
+        float w = _widths[index];
+        float x = col switch
+        {
+            0 => r.X,
+            1 => r.X + (r.Width - w) / 2f,
+            _ => r.XMax - w,
+        };
+        return new Vector2(x, top - index * lh);
+    }
+
+    /// <summary>Width of the widest line and the height of all lines, canvas units.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            Layout();
+            float w = 0;
+            foreach (var x in _widths) w = Math.Max(w, x);
+            return new Vector2(w, _lines.Count * LineHeight(_resolvedSize));
+        }
+    }
+
+    protected override void OnDraw(ref UiDrawContext ctx, float groupAlpha)
+    {
+        if (_text.Length == 0) return;
+        var color = VertexColor(groupAlpha);
+        if (color.A <= 0f) return;
+        Layout();
+        var toScreen = Transform.WorldMatrix * ctx.Canvas.WorldToScreenFix;
+        // Rasterise at the size the letters really have on screen, so scaled canvases stay sharp.
+        float k = new Vector2(toScreen.M11, toScreen.M12).Length();
+        if (!(k > 0)) return;
+        float pixelSize = _resolvedSize * k;
+        var shadow = ShadowColor.WithAlpha(ShadowColor.A * color.A);
+        var outline = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Length == 0) continue;
+            var o = LineOrigin(i);
+            if (shadow.A > 0) DrawLine(ctx.Renderer, i, o + ShadowOffset, k, pixelSize, toScreen, shadow);
+            if (outline.A > 0)
+            {
+                float d = OutlineWidth;
+                DrawLine(ctx.Renderer, i, o + new Vector2(-d, 0), k, pixelSize, toScreen, outline);
+                DrawLine(ctx.Renderer, i, o + new Vector2(d, 0), k, pixelSize, toScreen, outline);
+                DrawLine(ctx.Renderer, i, o + new Vector2(0, -d), k, pixelSize, toScreen, outline);
+                DrawLine(ctx.Renderer, i, o + new Vector2(0, d), k, pixelSize, toScreen, outline);
+            }
+            DrawLine(ctx.Renderer, i, o, k, pixelSize, toScreen, color);
+        }
+    }
+
+    private void DrawLine(IRenderer renderer, int i, Vector2 origin, float k, float pixelSize, in Matrix3x2 toScreen, Color color)
+    {
+        // Line space is pixels, y down from the line's top-left; local space is canvas units, y up.
+        var m = Matrix3x2.CreateScale(1f / k, -1f / k) * Matrix3x2.CreateTranslation(origin) * toScreen;
+        renderer.DrawText(Font, _lines[i], pixelSize, m, color);
+    }
+}

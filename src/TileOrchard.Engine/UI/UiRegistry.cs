@@ -1,0 +1,83 @@
+using System.Runtime.CompilerServices;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// The UI's per-runtime bookkeeping: live canvases and debug surfaces (in creation order) and the one
+/// pointer router. Until the render system collects renderables itself, <see cref="HeadlessHost.RenderUi"/>
+/// and <see cref="DrawAll"/> draw from here; <see cref="Add"/>/<see cref="Remove"/> are the single place to
+/// hand renderables over to it.
+/// </summary>
+internal sealed class UiRegistry
+{
+    private static readonly ConditionalWeakTable<EngineRuntime, UiRegistry> Table = new();
+    private readonly List<IRenderable> _renderables = new();
+    private readonly List<IRenderable> _sorted = new();
+    private readonly Comparison<IRenderable> _compare;
+    private long _sequence;
+    private readonly Dictionary<IRenderable, long> _order = new(ReferenceEqualityComparer.Instance);
+
+    private UiRegistry(EngineRuntime rt)
+    {
+        Runtime = rt;
+        Router = new UiRouter(rt, this);
+        _compare = Compare;
+    }
+
+    public static UiRegistry For(EngineRuntime rt) => Table.GetValue(rt, static r => new UiRegistry(r));
+
+    public EngineRuntime Runtime { get; }
+    public UiRouter Router { get; }
+
+    public void Add(IRenderable r)
+    {
+        if (_order.ContainsKey(r)) return;
+        _order[r] = _sequence++;
+        _renderables.Add(r);
+        InstallRouter();
+    }
+
+    /// <summary>Puts the UI router in front of world touch areas (once; a router set by someone else stays).</summary>
+    public void InstallRouter()
+    {
+        if (Runtime.Input.UiRouter == null) Runtime.Input.UiRouter = Router;
+    }
+
+    public void Remove(IRenderable r)
+    {
+        if (!_order.Remove(r)) return;
+        _renderables.Remove(r);
+    }
+
+    /// <summary>Back to front: layer, order, larger depth first, then creation order.</summary>
+    public IReadOnlyList<IRenderable> Sorted
+    {
+        get
+        {
+            // A handful of canvases: sorting on every ask is cheaper than tracking every order change.
+            _sorted.Clear();
+            _sorted.AddRange(_renderables);
+            _sorted.Sort(_compare);
+            return _sorted;
+        }
+    }
+
+    private int Compare(IRenderable a, IRenderable b)
+    {
+        int c = a.SortingLayerId.CompareTo(b.SortingLayerId);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.SortDepth.CompareTo(a.SortDepth);
+        if (c != 0) return c;
+        return _order[a].CompareTo(_order[b]);
+    }
+
+    /// <summary>Draws every visible UI renderable back to front.</summary>
+    public void DrawAll(RenderContext context)
+    {
+        var list = Sorted;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsVisible) list[i].Draw(context);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace TileOrchard.Engine.Tests.UI;
+
+// The headless measurer makes every character 0.55 x size wide and a line 1.2 x size high.
+public class TextTests
+{
+    private static (UiKit kit, Text text) Make(string value, Vector2 size, Action<Text>? setup = null, int w = 1080, int h = 1920)
+    {
+        var kit = new UiKit(w, h);
+        var text = kit.Element("Label", new Vector2(0.5f, 0.5f), Vector2.Zero, size).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 40;
+        setup?.Invoke(text);
+        return (kit, text);
+    }
+
+    [Theory]
+    // "abcd" at 40 is 88 wide, 48 high, in a 600 x 300 rect centred on a 540 x 960 screen (canvas scale 0.5)
+    [InlineData(TextAnchor.UpperLeft, -300f, 150f)]
+    [InlineData(TextAnchor.UpperCenter, -44f, 150f)]
+    [InlineData(TextAnchor.UpperRight, 212f, 150f)]
+    [InlineData(TextAnchor.MiddleLeft, -300f, 24f)]
+    [InlineData(TextAnchor.MiddleCenter, -44f, 24f)]
+    [InlineData(TextAnchor.MiddleRight, 212f, 24f)]
+    [InlineData(TextAnchor.LowerLeft, -300f, -102f)]
+    [InlineData(TextAnchor.LowerCenter, -44f, -102f)]
+    [InlineData(TextAnchor.LowerRight, 212f, -102f)]
+    public void Alignment_places_the_line_box_and_the_draw_call_follows(TextAnchor anchor, float x, float top)
+    {
+        var (kit, text) = Make("abcd", new Vector2(600, 300), t => t.Alignment = anchor, 540, 960);
+        Assert.Equal(new Vector2(x, top), text.LineOrigin(0));
+
+        var call = Assert.Single(kit.Render().Texts);
+        Assert.Equal("abcd", call.Text);
+        Assert.Equal(20f, call.PixelSize, 0.001f); // drawn at its real on-screen size
+        // Line space (origin top-left, y down, pixels) lands on the screen at the line's corner.
+        var corner = Vector2.Transform(Vector2.Zero, call.Transform);
+        Assert.Equal(270 + x * 0.5f, corner.X, 0.01f);
+        Assert.Equal(480 + top * 0.5f, corner.Y, 0.01f);
+        var below = Vector2.Transform(new Vector2(0, 24), call.Transform); // one line height down
+        Assert.Equal(corner.Y - 24, below.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Rotation_and_scale_of_the_element_go_into_the_text_transform()
+    {
+        var (kit, text) = Make("ab", new Vector2(200, 100), t => t.Alignment = TextAnchor.MiddleCenter);
+        text.Transform.LocalRotation = 90;
+        text.Transform.LocalScale = new Vector3(2, 2, 1);
+        var call = Assert.Single(kit.Render().Texts);
+        Assert.Equal(80f, call.PixelSize, 0.01f);
+        // Writing direction (text x) now points up the screen.
+        var a = Vector2.Transform(Vector2.Zero, call.Transform);
+        var b = Vector2.Transform(new Vector2(10, 0), call.Transform);
+        Assert.Equal(0f, b.X - a.X, 0.01f);
+        Assert.Equal(10f, b.Y - a.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("aaaaaaaaaa bbbbbbbbbb cccccccccc", new[] { "aaaaaaaaaa bbbbbbbbbb", "cccccccccc" })]
+    [InlineData("one\ntwo", new[] { "one", "two" })]
+    [InlineData("xxxxxxxxxxxxxxxxxxxxxxxxxxxxxx", new[] { "xxxxxxxxxxxxxxxxxxxxxxxxxxx", "xxx" })] // 27 fit in 600
+    [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十", new[] { "一二三四五六七八九十一二三四五六七八九十一二三四五六七", "八九十" })]
+    public void Wrapping_breaks_at_spaces_or_between_cjk_characters(string value, string[] lines)
+    {
+        var (_, text) = Make(value, new Vector2(600, 300));
+        Assert.Equal(lines, text.Lines);
+    }
+
+    [Fact]
+    public void Best_fit_shrinks_until_the_text_fits_and_truncate_drops_extra_lines()
+    {
+        var (_, text) = Make("aaaaaaaaaa bbbbbbbbbb cccccccccc", new Vector2(600, 50), t => { t.BestFit = true; t.MinFontSize = 10; });
+        Assert.Equal(34f, text.ResolvedFontSize);
+        Assert.Single(text.Lines);
+
+        text.BestFit = false;
+        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        Assert.Equal(new[] { "aaaaaaaaaa bbbbbbbbbb" }, text.Lines);
+    }
+
+    [Fact]
+    public void Outline_and_shadow_draw_behind_the_letters_in_their_colours()
+    {
+        var red = new Color(1, 0, 0);
+        var (kit, text) = Make("Win!", new Vector2(600, 100), t => { t.OutlineColor = red; t.ShadowColor = Color.Black; t.Color = Color.White; });
+        var calls = kit.Render().Texts;
+        Assert.Equal(6, calls.Count);
+        Assert.Equal(Color.Black, calls[0].Color);
+        Assert.All(calls.Skip(1).Take(4), c => Assert.Equal(red, c.Color));
+        Assert.Equal(Color.White, calls[5].Color);
+    }
+}
