@@ -4,9 +4,9 @@ namespace TileOrchard.Engine;
 
 /// <summary>
 /// The UI's per-runtime bookkeeping: live canvases and debug surfaces (in creation order) and the one
-/// pointer router. Until the render system collects renderables itself, <see cref="HeadlessHost.RenderUi"/>
-/// and <see cref="DrawAll"/> draw from here; <see cref="Add"/>/<see cref="Remove"/> are the single place to
-/// hand renderables over to it.
+/// pointer router. <see cref="Add"/>/<see cref="Remove"/> also hand each renderable to the render system,
+/// which draws it among the world sprites by sorting layer; <see cref="HeadlessHost.RenderUi"/> draws the UI
+/// alone from here for tests.
 /// </summary>
 internal sealed class UiRegistry
 {
@@ -34,6 +34,7 @@ internal sealed class UiRegistry
         if (_order.ContainsKey(r)) return;
         _order[r] = _sequence++;
         _renderables.Add(r);
+        Runtime.Rendering.Register(r);
         InstallRouter();
     }
 
@@ -47,6 +48,7 @@ internal sealed class UiRegistry
     {
         if (!_order.Remove(r)) return;
         _renderables.Remove(r);
+        Runtime.Rendering.Unregister(r);
     }
 
     /// <summary>Back to front: layer, order, larger depth first, then creation order.</summary>
