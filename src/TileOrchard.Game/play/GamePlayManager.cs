@@ -98,11 +98,3 @@ public sealed partial class GamePlayManager : Component
     /// <summary>The undo tutorial of level 2; comes with the tutorials.</summary>
     public void ShowTut2() { }
 }
-
-/// <summary>The score bar and its stars; the scoring comes with the play screen.</summary>
-public sealed partial class StarGroup : Component
-{
-    public void InitStarGroup(ConfigLevelGame config) { }
-    public void AddScore() { }
-    public int GetCurrStar() => 0;
-}
