@@ -29,9 +29,16 @@ public static partial class AndroidInvoker
 
     public static void FinishGameLevel(int level) { }
 
+    public static void Init() { }
+
+    /// <summary>Whether the service counts this player as new (first start).</summary>
+    public static bool IsNewUser() => NewUser;
+    internal static bool NewUser;
+
     internal static void ResetForTests()
     {
         lock (Gate) _sent.Clear();
+        NewUser = false;
     }
 }
 

@@ -23,10 +23,13 @@ public static class GameBootstrap
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
         runtime.Log.Info("TileOrchard starting");
+#if DEBUG
+        PreLoadScenManager.KeepLog = true;
+#else
+        PreLoadScenManager.KeepLog = options.KeepLog;
+#endif
         Install(runtime);
-        Config.LoadSavedState();
-        if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
-        runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        runtime.Scenes.LoadScene(SceneFlow.START);
         return new Session(store);
     }
 
@@ -38,6 +41,8 @@ public static class GameBootstrap
         store.AddRule("Sounds/{name}", "sounds/{name}.wav");
         store.AddRule(BoardTemplates.LevelPrefix + "{n}", "levels/Level{n}.json");
         BoardTemplates.Register(runtime);
+        SceneFlow.Bind(runtime);
+        StartupScenes.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
 
         runtime.Build(() =>

@@ -25,6 +25,7 @@ public sealed partial class GlobalController : Component
     {
         instance = this;
         Bind(Runtime);
+        Runtime.DontDestroyOnLoad(GameObject);
     }
 
     public static SpriteAtlas? TileAtlas => _tileAtlas ??= Load(TILE_ATLAS);

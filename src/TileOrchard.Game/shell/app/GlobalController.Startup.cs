@@ -1,0 +1,71 @@
+using System.Globalization;
+using R3;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+public sealed partial class GlobalController
+{
+    /// <summary>Seconds to wait for the service's remote switch before entering "Play" anyway.</summary>
+    public const float SWITCH_TIMEOUT = 5.1f;
+
+    public bool QzSwitchTest;
+
+    private IDisposable? _switchSubscription, _timeoutSubscription;
+    private bool _newUser;
+    private bool _sceneWatch;
+
+    protected override void Start()
+    {
+        Config.GetSound();
+        Config.GetMusic();
+        if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
+        Runtime.Time.TargetFrameRate = 60;
+        Runtime.Scenes.ActiveSceneChanged += OnActiveSceneChanged;
+        _sceneWatch = true;
+
+        _switchSubscription = GameData.QzSwitch.Subscribe(on =>
+        {
+            if (!on) return;
+            CancelWaits();
+            Runtime.Log.Write($"[{Now}]提前跳转场景");
+            SceneFlow.EnterPlayFromStartup(Runtime);
+        }).AddTo(this);
+        _timeoutSubscription = Observable.Timer(TimeSpan.FromSeconds(SWITCH_TIMEOUT), Runtime.GameTime).Subscribe(_ =>
+        {
+            CancelWaits();
+            Runtime.Log.Write($"[{Now}]超时跳转场景");
+            SceneFlow.EnterPlayFromStartup(Runtime);
+        }).AddTo(this);
+
+        AndroidInvoker.Init();
+        _newUser = AndroidInvoker.IsNewUser();
+        if (_newUser)
+        {
+            AndroidInvoker.UploadLog(GameEventEnum.NEW_FIRST_OPEN_ICON);
+            AndroidInvoker.UploadLog(GameEventEnum.NEW_LOADING);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_sceneWatch) Runtime.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
+        if (instance == this) instance = null;
+    }
+
+    private string Now => Runtime.Time.RealtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
+
+    private void CancelWaits()
+    {
+        _switchSubscription?.Dispose();
+        _timeoutSubscription?.Dispose();
+        _switchSubscription = _timeoutSubscription = null;
+    }
+
+    private void OnActiveSceneChanged(Scene from, Scene to)
+    {
+        Runtime.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
+        _sceneWatch = false;
+        if (_newUser && AndroidInvoker.IsNewUser()) AndroidInvoker.UploadLog(GameEventEnum.NEW_HOME_SHOW);
+    }
+}

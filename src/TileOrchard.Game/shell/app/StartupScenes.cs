@@ -1,0 +1,59 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>The first scene and the loading screen.</summary>
+public static class StartupScenes
+{
+    public static void Register(EngineRuntime rt)
+    {
+        rt.Scenes.Register(SceneFlow.START, _ => BuildStart(rt));
+        rt.Scenes.Register(SceneFlow.LOAD_SCENE, _ => BuildLoading(rt));
+    }
+
+    private static void BuildStart(EngineRuntime rt)
+    {
+        AddCamera(rt);
+        rt.CreateObject("PreLoadScenManager").AddComponent<PreLoadScenManager>();
+    }
+
+    private static void AddCamera(EngineRuntime rt)
+    {
+        var cam = rt.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -1000);
+        var c = cam.AddComponent<Camera>();
+        c.OrthographicSize = PlayScene.CAMERA_SIZE;
+        c.BackgroundColor = Color.FromHex("#FCE9C8");
+    }
+
+    /// <summary>Title art over a soft background, a filling bar and a line of text.</summary>
+    private static void BuildLoading(EngineRuntime rt)
+    {
+        AddCamera(rt);
+        var canvas = UiKit.Canvas(rt, "LoadingCanvas", "UI");
+        var root = canvas.GameObject;
+        var bg = UiKit.Image(root, "Background", "background_menu", UiKit.Center, Vector2.Zero, new Vector2(1080, 1920));
+        bg.RectTransform().Stretch();
+        var logo = UiKit.Image(root, "Logo", "logo", UiKit.Center, new Vector2(0, 360), new Vector2(900, 240));
+        logo.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        logo.Transform.ScaleTo(1f, 0.6f).SetEase(Ease.OutBack).SetLink(logo);
+
+        UiKit.Image(root, "BarFrame", "progress_frame", UiKit.Center, new Vector2(0, -520), new Vector2(760, 64));
+        var fill = UiKit.Image(root, "BarFill", "progress_fill", UiKit.Center, new Vector2(0, -520), new Vector2(736, 44));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigins.Left;
+        fill.FillAmount = 0;
+        UiKit.Text(root, "Loading", "Loading...", UiKit.Center, new Vector2(0, -610), new Vector2(600, 80), 52f);
+
+        var controller = rt.CreateObject("LoadSceneManager").AddComponent<LoadSceneManager>();
+        controller.progressFill = fill;
+    }
+}
+
+internal static class UiComponentExtensions
+{
+    public static RectTransform RectTransform(this Component c) => c.GetComponent<RectTransform>()!;
+}
