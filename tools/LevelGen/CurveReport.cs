@@ -40,7 +40,8 @@ public static class CurveReport
         sb.Append($"generator deals the board the way the builder does ({LevelMaker.DEALS} deals per level, {LevelMaker.DEEP_DEALS} from level {LevelMaker.DEEP_FROM},\n");
         sb.Append($"{LevelMaker.HARD_DEALS} for levels {Generator.HARD_BAND_START} to 1000, all of which must be won)\n");
         sb.Append("and searches each for an order of takes that clears it with the seven-place bar and no booster (a depth-first search that tries\n");
-        sb.Append($"triple-completing takes first and remembers lost states, at most {LevelMaker.NODE_BUDGET} nodes a deal). A board with any deal that is not\n");
+        sb.Append($"triple-completing takes first and remembers lost states, at most {LevelMaker.NODE_BUDGET} nodes a deal). Every win it reports is played\n");
+        sb.Append("again by a separate replay that recomputes covers from the tile positions and runs the bar by its rules. A board with any deal that is not\n");
         sb.Append("won is thrown away and drawn again; after every four failed tries it deals one kind fewer. Special tiles are left out of the check:\n");
         sb.Append("they are dealt in triples and match like one more kind.\n\n");
         sb.Append($"Every fifth level (4, 9, 14, …) is a breather: fewer tiles, floors and kinds. Levels {Generator.HARD_BAND_START} to 1000, which are replayed at\n");

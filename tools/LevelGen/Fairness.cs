@@ -22,8 +22,14 @@ public static class Fairness
             var rng = new Rng(0xFA1F_0000_0000UL + (ulong)file.level);
             for (var d = 0; d < deals; d++)
             {
-                var solver = new Solver(board, Dealer.Deal(file, board, rng), LevelMaker.NODE_BUDGET);
-                if (solver.Run()) won[i]++;
+                var kinds = Dealer.Deal(file, board, rng);
+                var solver = new Solver(board, kinds, LevelMaker.NODE_BUDGET);
+                if (solver.Run())
+                {
+                    var fault = Replay.FindFault(board, kinds, solver.moves);
+                    if (fault != null) throw new InvalidOperationException($"Level {file.level}: a reported win does not replay: {fault}");
+                    won[i]++;
+                }
                 else if (solver.exhausted) gaveUp[i]++;
             }
         });

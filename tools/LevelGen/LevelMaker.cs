@@ -83,8 +83,10 @@ public static class LevelMaker
             var won = solver.Run();
             lastNodes = solver.nodes;
             lastExhausted = solver.exhausted;
-            if (won) solved++;
-            else break;
+            if (!won) break;
+            var fault = Replay.FindFault(board, kinds, solver.moves);
+            if (fault != null) throw new InvalidOperationException($"Level {file.level}: the search claimed a win that the replay refuses: {fault}");
+            solved++;
         }
         return new GeneratedLevel
         {
