@@ -65,6 +65,9 @@ public static class CurveReport
         sb.Append("\n## Fresh deals\n\n");
         sb.Append("After generation the finished files are played again on deals the check above never saw (`-- fairness [deals]` reruns this):\n\n");
         sb.Append(fairness);
+        var redrawn = levels.Count(l => l.attempts > 1);
+        var fewerKinds = levels.Count(l => l.kindsDropped > 0);
+        sb.Append($"\nBoards drawn again because a sampled deal was not won: {redrawn} levels; dealt fewer kinds than the curve asks: {fewerKinds} levels.\n");
         sb.Append("\n## Shapes used\n\n");
         var shapes = levels.GroupBy(l => l.shapeName).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal);
         sb.Append(string.Join(", ", shapes.Select(g => $"{g.Key} {g.Count()}"))).Append("\n");
