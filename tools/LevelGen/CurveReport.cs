@@ -7,7 +7,7 @@ public static class CurveReport
 {
     public const int BAND = 50;
 
-    public static string Write(IReadOnlyList<GeneratedLevel> levels)
+    public static string Write(IReadOnlyList<GeneratedLevel> levels, string fairness)
     {
         var sb = new StringBuilder();
         sb.Append("# Levels\n\n");
@@ -37,9 +37,11 @@ public static class CurveReport
         sb.Append("and 9.6 up, and no column spans more than 8 rows, so the play-test fit never has to shrink it. Small boards get scale 1.25.\n\n");
         sb.Append("## Fairness\n\n");
         sb.Append("Items are dealt at random when a level starts, so a board is only fair if the deals players get can be won. For every level the\n");
-        sb.Append($"generator deals the board the way the builder does ({LevelMaker.DEALS} deals per level, {LevelMaker.HARD_DEALS} for levels {Generator.HARD_BAND_START} to 1000)\n");
+        sb.Append($"generator deals the board the way the builder does ({LevelMaker.DEALS} deals per level, {LevelMaker.DEEP_DEALS} from level {LevelMaker.DEEP_FROM},\n");
+        sb.Append($"{LevelMaker.HARD_DEALS} for levels {Generator.HARD_BAND_START} to 1000, all of which must be won)\n");
         sb.Append("and searches each for an order of takes that clears it with the seven-place bar and no booster (a depth-first search that tries\n");
-        sb.Append($"triple-completing takes first and remembers lost states, at most {LevelMaker.NODE_BUDGET} nodes a deal). A board with any deal that is not\n");
+        sb.Append($"triple-completing takes first and remembers lost states, at most {LevelMaker.NODE_BUDGET} nodes a deal). Every win it reports is played\n");
+        sb.Append("again by a separate replay that recomputes covers from the tile positions and runs the bar by its rules. A board with any deal that is not\n");
         sb.Append("won is thrown away and drawn again; after every four failed tries it deals one kind fewer. Special tiles are left out of the check:\n");
         sb.Append("they are dealt in triples and match like one more kind.\n\n");
         sb.Append($"Every fifth level (4, 9, 14, …) is a breather: fewer tiles, floors and kinds. Levels {Generator.HARD_BAND_START} to 1000, which are replayed at\n");
@@ -60,6 +62,12 @@ public static class CurveReport
             sb.Append($"| {Median(band.Select(l => BoardGeometry.From(l.file).CountUncovered()))} ");
             sb.Append($"| {band.Sum(l => l.dealsSolved)} / {band.Sum(l => l.dealsTried)} |\n");
         }
+        sb.Append("\n## Fresh deals\n\n");
+        sb.Append("After generation the finished files are played again on deals the check above never saw (`-- fairness [deals]` reruns this):\n\n");
+        sb.Append(fairness);
+        var redrawn = levels.Count(l => l.attempts > 1);
+        var fewerKinds = levels.Count(l => l.kindsDropped > 0);
+        sb.Append($"\nBoards drawn again because a sampled deal was not won: {redrawn} levels; dealt fewer kinds than the curve asks: {fewerKinds} levels.\n");
         sb.Append("\n## Shapes used\n\n");
         var shapes = levels.GroupBy(l => l.shapeName).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal);
         sb.Append(string.Join(", ", shapes.Select(g => $"{g.Key} {g.Count()}"))).Append("\n");

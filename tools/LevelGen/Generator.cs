@@ -76,7 +76,8 @@ public static class Generator
         };
         file.floors.Add(new LevelFloor
         {
-            xMin = -1, yMin = -1, offset = new Vector2(0f, 0f),
+            // Half a cell lower than floor 1, so the floor under the tutorial peeks out and shows what covering means.
+            xMin = -1, yMin = -1, offset = new Vector2(0f, -0.6f),
             rows = new List<string> { "###", "###" },
         });
         file.floors.Add(new LevelFloor

@@ -5,9 +5,14 @@ namespace TileOrchard.LevelGen;
 /// <summary>Makes one level: draws candidate boards, keeps the one nearest the curve, and proves it can be won.</summary>
 public static class LevelMaker
 {
-    /// <summary>Random deals each level must win; the replayed hard band gets many more.</summary>
-    public const int DEALS = 12;
-    public const int HARD_DEALS = 60;
+    /// <summary>
+    /// Random deals each level must win in a row. A board that loses one deal in seven still wins thirty in a row
+    /// now and then, so the deep boards from level 600 on, and the replayed band most of all, get far more.
+    /// </summary>
+    public const int DEALS = 40;
+    public const int DEEP_DEALS = 100;
+    public const int DEEP_FROM = 600;
+    public const int HARD_DEALS = 150;
 
     /// <summary>Search nodes per deal before we call the deal lost; a boosterless win is usually found in a few hundred.</summary>
     public const int NODE_BUDGET = 40000;
@@ -67,7 +72,7 @@ public static class LevelMaker
     private static GeneratedLevel Check(LevelFile file, LevelTarget target, string shape, Rng rng)
     {
         var board = BoardGeometry.From(file);
-        var deals = target.hardBand ? HARD_DEALS : DEALS;
+        var deals = target.hardBand ? HARD_DEALS : target.level >= DEEP_FROM ? DEEP_DEALS : DEALS;
         var solved = 0;
         var lastNodes = 0;
         var lastExhausted = false;
@@ -78,8 +83,10 @@ public static class LevelMaker
             var won = solver.Run();
             lastNodes = solver.nodes;
             lastExhausted = solver.exhausted;
-            if (won) solved++;
-            else break;
+            if (!won) break;
+            var fault = Replay.FindFault(board, kinds, solver.moves);
+            if (fault != null) throw new InvalidOperationException($"Level {file.level}: the search claimed a win that the replay refuses: {fault}");
+            solved++;
         }
         return new GeneratedLevel
         {

@@ -34,6 +34,8 @@ switch (command)
             }
         }
         return 0;
+    case "fairness":
+        return MeasureFairness(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
     case "preview":
         return RenderPreviews(args.Skip(1).ToArray());
     default:
@@ -69,7 +71,8 @@ int Generate()
         File.WriteAllText(path, level.file.ToJson(), new UTF8Encoding(false));
     }
     Directory.CreateDirectory(toolFolder);
-    File.WriteAllText(Path.Combine(toolFolder, "README.md"), CurveReport.Write(levels), new UTF8Encoding(false));
+    var fairness = Fairness.Measure(levels.Select(l => l.file).ToList(), Fairness.FRESH_DEALS);
+    File.WriteAllText(Path.Combine(toolFolder, "README.md"), CurveReport.Write(levels, fairness), new UTF8Encoding(false));
 
     var problems = LevelValidator.ValidateFolder(levelsFolder);
     foreach (var p in problems) Console.Error.WriteLine(p);
@@ -86,6 +89,15 @@ int Validate()
         ? $"all {LevelValidator.LEVEL_COUNT} levels in {levelsFolder} are valid"
         : $"{problems.Count} problems in {levelsFolder}");
     return problems.Count == 0 ? 0 : 1;
+}
+
+// Plays fresh deals of the shipped files, never the ones the generator checked, to see how fair the boards are.
+int MeasureFairness(int deals)
+{
+    var files = Enumerable.Range(1, LevelValidator.LEVEL_COUNT)
+        .Select(n => LevelFile.Load(LevelFile.GetPath(Path.Combine(root, "assets"), n))).ToList();
+    Console.Write(Fairness.Measure(files, deals));
+    return 0;
 }
 
 int RenderPreviews(string[] numbers)

@@ -146,6 +146,9 @@ public sealed class Solver
     public int nodes;
     public bool exhausted;
 
+    /// <summary>The takes of the win found, in order (filled once a search succeeds).</summary>
+    public readonly List<int> moves = new();
+
     public Solver(BoardGeometry board, int[] kind, int budget)
     {
         this.board = board;
@@ -192,6 +195,7 @@ public sealed class Solver
 
     private void ResetBoard()
     {
+        moves.Clear();
         for (var i = 0; i < board.count; i++)
         {
             coverCount[i] = board.above[i].Length;
@@ -213,6 +217,7 @@ public sealed class Solver
     private bool Search()
     {
         if (remaining == 0) return true;
+        // moves doubles as the path of the search: pushed on a take, popped on its return.
         if (++nodes > runBudget)
         {
             exhausted = true;
@@ -274,6 +279,7 @@ public sealed class Solver
             var k = kind[t];
             var before = bar[k];
             Take(t);
+            moves.Add(t);
             if (bar[k] == 3)
             {
                 bar[k] = 0;
@@ -286,6 +292,7 @@ public sealed class Solver
                 barTotal += 3;
             }
             Return(t);
+            moves.RemoveAt(moves.Count - 1);
             if (exhausted) return false;
         }
         losing.Add(key);
@@ -310,5 +317,34 @@ public sealed class Solver
         foreach (var b in board.below[t]) coverCount[b]++;
         bar[kind[t]]--;
         barTotal--;
+    }
+}
+
+/// <summary>
+/// Plays a list of takes by the plain rules, recomputing covers from the tile positions at every step, so a
+/// win the search reports is checked by code that shares none of its bookkeeping.
+/// </summary>
+public static class Replay
+{
+    public static string? FindFault(BoardGeometry board, int[] kind, IReadOnlyList<int> moves)
+    {
+        var present = Enumerable.Repeat(true, board.count).ToArray();
+        var bar = new List<int>();
+        foreach (var t in moves)
+        {
+            if (!present[t]) return $"tile {t} taken twice";
+            for (var j = 0; j < board.count; j++)
+            {
+                if (present[j] && board.floor[j] > board.floor[t] && LevelValidator.Overlaps(board.centre[j], board.centre[t]))
+                    return $"tile {t} taken while tile {j} covers it";
+            }
+            present[t] = false;
+            // Like the bar: next to the last tile of its item, and three of a kind clear.
+            var last = bar.LastIndexOf(kind[t]);
+            bar.Insert(last < 0 ? bar.Count : last + 1, kind[t]);
+            if (bar.Count(k => k == kind[t]) == 3) bar.RemoveAll(k => k == kind[t]);
+            else if (bar.Count >= Solver.BAR_SIZE) return $"the bar fills up at tile {t}";
+        }
+        return present.Any(p => p) ? "tiles are left on the board" : null;
     }
 }

@@ -91,7 +91,29 @@ public sealed class LevelFile
     public ConfigLevelGame config = new();
     public List<LevelFloor> floors = new();
 
+    /// <summary>The name the play controller asks for, "QV_Level/Level" followed by the number.</summary>
+    public const string ASSET_PREFIX = "QV_Level/Level";
+
     public static string GetFileName(int level) => $"Level{level}.json";
+
+    public static string GetAssetName(int level) => ASSET_PREFIX + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The level number in an asset name such as "QV_Level/Level12", or null for anything else. Only plain
+    /// digits are taken, so an asset name can never reach a file outside assets/levels.
+    /// </summary>
+    public static int? GetLevelOfAsset(string assetName)
+    {
+        if (!assetName.StartsWith(ASSET_PREFIX, StringComparison.Ordinal)) return null;
+        var digits = assetName.AsSpan(ASSET_PREFIX.Length);
+        if (digits.Length == 0 || digits.Length > 9) return null;
+        foreach (var c in digits)
+        {
+            if (c < '0' || c > '9') return null;
+        }
+        var level = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+        return level > 0 ? level : null;
+    }
 
     public static string GetPath(string assetRoot, int level) => Path.Combine(assetRoot, "levels", GetFileName(level));
 

@@ -162,6 +162,21 @@ public class LevelFilesTests
         Assert.Contains(LevelValidator.Validate(file, 1), p => p.Contains(expected));
     }
 
+    [Theory]
+    [InlineData("QV_Level/Level1", 1)]
+    [InlineData("QV_Level/Level1000", 1000)]
+    [InlineData("QV_Level/Level0", null)]
+    [InlineData("QV_Level/Level", null)]
+    [InlineData("QV_Level/Level-3", null)]
+    [InlineData("QV_Level/Level12/../../secrets", null)]
+    [InlineData("QV_Level/Level ١٢", null)]
+    [InlineData("Other/Level12", null)]
+    public void AnAssetNameNamesALevelOnlyByPlainDigits(string assetName, int? expected)
+    {
+        Assert.Equal(expected, LevelFile.GetLevelOfAsset(assetName));
+        if (expected is int n) Assert.Equal(assetName, LevelFile.GetAssetName(n));
+    }
+
     [Fact]
     public void AFolderCheckReportsMissingAndUnreadableFilesByName()
     {
