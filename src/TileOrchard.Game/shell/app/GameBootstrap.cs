@@ -33,7 +33,8 @@ public static class GameBootstrap
         return new Session(store);
     }
 
-    /// <summary>Addresses, templates, scenes and the managers that live for the whole run.</summary>
+    /// <summary>Addresses, templates, scenes and the sound and music managers that live for the whole run.
+    /// The app controller, which drives start-up, comes with the first scene.</summary>
     public static void Install(EngineRuntime runtime)
     {
         GlobalController.Bind(runtime);
@@ -47,7 +48,6 @@ public static class GameBootstrap
 
         runtime.Build(() =>
         {
-            Persistent(runtime, "GlobalController").AddComponent<GlobalController>();
             var sound = Persistent(runtime, "SoundManager");
             sound.AddComponent<AudioSource>();
             sound.AddComponent<SoundManager>();

@@ -15,6 +15,8 @@ public static class StartupScenes
     private static void BuildStart(EngineRuntime rt)
     {
         AddCamera(rt);
+        // The app controller keeps itself alive across scene loads; this scene is never loaded again.
+        rt.CreateObject("GlobalController").AddComponent<GlobalController>();
         rt.CreateObject("PreLoadScenManager").AddComponent<PreLoadScenManager>();
     }
 
@@ -39,6 +41,18 @@ public static class StartupScenes
         var logo = UiKit.Image(root, "Logo", "logo", UiKit.Center, new Vector2(0, 360), new Vector2(900, 240));
         logo.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
         logo.Transform.ScaleTo(1f, 0.6f).SetEase(Ease.OutBack).SetLink(logo);
+
+        // A row of fruit tiles hopping one after another under the title.
+        string[] fruit = { "1", "4", "7", "2", "6" };
+        for (int i = 0; i < fruit.Length; i++)
+        {
+            var tile = UiKit.Rect(root, "Tile" + i, UiKit.Center, new Vector2((i - 2) * 170, 40), new Vector2(150, 161));
+            var face = tile.GameObject.AddComponent<Image>();
+            face.Sprite = GlobalController.TileAtlas?.GetSprite("tile_face");
+            var pic = UiKit.Rect(tile.GameObject, "Fruit", UiKit.Center, new Vector2(0, 6), new Vector2(112, 112)).GameObject.AddComponent<Image>();
+            pic.Sprite = GlobalController.TileAtlas?.GetSprite(fruit[i]);
+            tile.Transform.LocalMoveYTo(40, 0.45f).SetRelative().SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.15f).SetLink(tile);
+        }
 
         UiKit.Image(root, "BarFrame", "progress_frame", UiKit.Center, new Vector2(0, -520), new Vector2(760, 64));
         var fill = UiKit.Image(root, "BarFill", "progress_fill", UiKit.Center, new Vector2(0, -520), new Vector2(736, 44));

@@ -1,0 +1,100 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game.Tests.Shell;
+
+[Collection(StaticGameState.Name)]
+public sealed class StartupTests : StaticGameStateTest
+{
+    private readonly HeadlessHost _host = new();
+
+    public StartupTests() => AndroidInvoker.ResetForTests();
+
+    public override void Dispose()
+    {
+        AndroidInvoker.ResetForTests();
+        base.Dispose();
+    }
+
+    private EngineRuntime Rt => _host.Runtime;
+    private string Scene => Rt.Scenes.ActiveScene.Name;
+
+    private void Start()
+    {
+        GameBootstrap.Install(Rt);
+        PreLoadScenManager.KeepLog = true;
+        Rt.Scenes.LoadScene(SceneFlow.START);
+    }
+
+    [Fact]
+    public void Start_up_goes_through_the_loading_screen_into_play_once()
+    {
+        Start();
+        Assert.True(_host.WaitUntil(() => Scene == SceneFlow.LOAD_SCENE, 1));
+        Assert.True(_host.WaitUntil(() => Scene == SceneFlow.PLAY, 3));
+        int playHandle = Rt.Scenes.ActiveScene.Handle;
+        // The app controller's timeout still fires, but start-up does not enter "Play" a second time.
+        _host.Step(4);
+        Assert.Contains(_host.LogLines, l => l.EndsWith("超时跳转场景"));
+        Assert.Equal(playHandle, Rt.Scenes.ActiveScene.Handle);
+        Assert.Single(_host.LogLines, l => l.StartsWith("Scene loaded: Play"));
+    }
+
+    [Fact]
+    public void The_remote_switch_after_one_second_enters_play_at_once_and_the_timeout_never_fires()
+    {
+        Start();
+        _host.Step(1);
+        Assert.NotEqual(SceneFlow.PLAY, Scene);
+        GameData.QzSwitch.Value = true;
+        _host.Frame();
+        Assert.Contains(_host.LogLines, l => l.EndsWith("提前跳转场景"));
+        Assert.True(_host.WaitUntil(() => Scene == SceneFlow.PLAY, 0.2));
+        _host.Step(6);
+        Assert.DoesNotContain(_host.LogLines, l => l.EndsWith("超时跳转场景"));
+    }
+
+    [Fact]
+    public void Without_the_loading_screen_the_timeout_enters_play_after_five_point_one_seconds()
+    {
+        GameBootstrap.Install(Rt);
+        Rt.CreateObject("GlobalController").AddComponent<GlobalController>();
+        _host.Frame(); // the app controller starts
+        double started = Rt.Time.TimeAsDouble;
+        Assert.True(_host.WaitUntil(() => _host.LogLines.Any(l => l.EndsWith("超时跳转场景")), 6));
+        Assert.InRange(Rt.Time.TimeAsDouble - started, 5.1 - 1e-6, 5.1 + 2.0 / 60);
+        Assert.True(_host.WaitUntil(() => Scene == SceneFlow.PLAY, 0.2));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void First_open_events_go_out_for_a_new_player_only(bool newUser)
+    {
+        AndroidInvoker.NewUser = newUser;
+        Start();
+        _host.Frames(2); // the first scene loads, then the app controller starts
+        var early = AndroidInvoker.SentEvents.Select(e => e.Event).ToList();
+        _host.WaitUntil(() => Scene == SceneFlow.LOAD_SCENE, 1);
+        var all = AndroidInvoker.SentEvents.Select(e => e.Event).Where(e => e.StartsWith("new_")).ToList();
+        if (newUser)
+        {
+            Assert.Equal(new[] { "new_first_open", "new_loading" }, early.Where(e => e.StartsWith("new_")));
+            Assert.Equal(new[] { "new_first_open", "new_loading", "new_home_show" }, all);
+        }
+        else Assert.Empty(all);
+    }
+
+    [Fact]
+    public void The_tile_atlas_is_read_once()
+    {
+        GameBootstrap.Install(Rt);
+        var store = AssetStore.For(Rt);
+        int before = store.FileReads;
+        var a = GlobalController.TileAtlas;
+        int after = store.FileReads;
+        Assert.NotNull(a);
+        Assert.Same(a, GlobalController.TileAtlas);
+        Assert.Equal(after, store.FileReads);
+        Assert.True(after > before);
+    }
+}
