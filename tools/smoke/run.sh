@@ -32,7 +32,7 @@ echo "smoke: headless run with --exit-after"
 "${APP[@]}" --headless --exit-after 2 --data-dir "$DATA" 2> "$OUT/headless.err"
 
 echo "smoke: window under Xvfb with a screenshot"
-WINDOW=("${APP[@]}" --log --data-dir "$DATA" --screenshot "$OUT/window.png" --exit-after 3)
+WINDOW=("${APP[@]}" --log --data-dir "$DATA" --screenshot "$OUT/window.png" --exit-after 5)
 if [ -n "${DISPLAY:-}" ]; then
   "${WINDOW[@]}" 2> "$OUT/window.err"
 elif command -v xvfb-run >/dev/null; then
@@ -42,5 +42,6 @@ else
 fi
 size=$(stat -c %s "$OUT/window.png" 2>/dev/null || echo 0)
 [ "$size" -gt 1000 ] || { echo "smoke: screenshot missing or empty"; cat "$OUT/window.err"; exit 1; }
+grep -q "Scene loaded: Play" "$OUT/window.err" || { echo "smoke: the game did not reach the scene Play"; cat "$OUT/window.err"; exit 1; }
 grep -h "fps on average" "$OUT/window.err" || true
 echo "smoke: passed"
