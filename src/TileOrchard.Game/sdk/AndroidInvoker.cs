@@ -46,6 +46,12 @@ public sealed class AndroidInvoker
 
     public bool IsInitialized => androidJavaObject != null;
 
+    // The listeners as the service sees them; the debug menu and tests play callbacks through these.
+    internal DataChangeListener? DataChange => dataChangeListener;
+    internal RewardVideoListener? RewardVideo => rewardVideoListener;
+    internal InterstitialListener? Interstitial => interstitialListener;
+    internal QZConfigListener? QZConfig => qZConfigListener;
+
     private Log? Log => runtime?.Log;
     private string Stamp() => SdkTime.Stamp(runtime);
 
