@@ -94,6 +94,10 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     public PendingAd? CurrentAd { get { lock (_gate) return _activeAd?.Ad; } }
     public int CallbackThreadId => _callbacks.ThreadId;
 
+    /// <summary>The bridge holds an object of the class only to make static calls through it.</summary>
+    public override IJavaInstance NewInstance(IReadOnlyList<object?> args)
+        => args.Count == 0 ? new JavaFields(CLASS_NAME) : base.NewInstance(args);
+
     public override object? CallStatic(string method, IReadOnlyList<object?> args)
     {
         try
