@@ -27,12 +27,12 @@ internal sealed class CallbackThread : IDisposable
     {
         if (batch.Count == 0) return;
         using var done = new ManualResetEventSlim();
-        if (Environment.CurrentManagedThreadId == _thread.ManagedThreadId || _work.IsAddingCompleted)
+        // On the callback thread itself, or after shutdown, nobody else is left to make the calls.
+        if (Environment.CurrentManagedThreadId == _thread.ManagedThreadId || !_work.TryAdd((batch, done)))
         {
             RunAll(batch);
             return;
         }
-        _work.Add((batch, done));
         done.Wait();
     }
 

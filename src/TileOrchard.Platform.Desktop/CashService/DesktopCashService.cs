@@ -202,7 +202,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             _state.FirstCoinsClaimed = true;
             Credit(gold: _settings.FirstCoins, cash: 0);
         }
-        PageRequested?.Invoke(page);
+        Raise(PageRequested, page);
     }
 
     private void QueueAd(AdKind kind, int videoType, JavaProxy listener)
@@ -238,7 +238,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
                 Post(request.Listener, "onInterstitialAdShow");
                 Post(request.Listener, "onInterstitialAdVideoStart");
             }
-            AdRequested?.Invoke(request.Ad);
+            Raise(AdRequested, request.Ad);
         }
     }
 
@@ -297,6 +297,13 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         if (_dataListener is { } l) Post(l, "onSpecialProgressChange", _state.SpecialCurrent, _settings.SpecialTarget);
     }
 
+    /// <summary>A broken ad card or page view is logged; it must not stop the service's frame work.</summary>
+    private void Raise<T>(Action<T>? handlers, T value)
+    {
+        try { handlers?.Invoke(value); }
+        catch (Exception e) { _runtime.Log.Exception(e); }
+    }
+
     private double Now => _runtime.Time.UnscaledTimeAsDouble;
 
     private void After(double seconds, Action action) => _timers.Add((Now + seconds, action));
@@ -331,6 +338,9 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     /// <summary>Hands the callbacks gathered under the lock to the callback thread, outside the lock.</summary>
     private void Flush()
     {
+        // Inside a nested call (an ad card that calls the service from AdRequested) the outer call flushes:
+        // waiting for the callback thread while holding the lock could wait on a listener that wants it.
+        if (Monitor.IsEntered(_gate)) return;
         List<Action> batch;
         lock (_gate)
         {

@@ -99,6 +99,25 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal(0, GameData.Gold.Value);
     }
 
+    [Fact]
+    public void An_ad_card_may_call_the_service_and_resolve_the_ad_while_it_is_being_announced()
+    {
+        var service = RunSwitchedOn();
+        service.AutoCompleteAds = false;
+        service.AdRequested += ad =>
+        {
+            Bridge.UploadLog(GameEventEnum.GOLD_POP_ACTION);
+            ad.Complete();
+        };
+        int done = 0;
+
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () => done++, null);
+        Host.Frames(3);
+
+        Assert.Equal(1, done);
+        Assert.Equal(300, GameData.Gold.Value);
+    }
+
     private sealed class RecordingListener() : JavaProxy("com.coin.manager.listener.RewardVideoListener")
     {
         public readonly List<(string Method, int Thread)> Calls = new();
