@@ -1,0 +1,97 @@
+namespace TileOrchard.Engine.Interop;
+
+/// <summary>
+/// A handle to one Java object, or to a class for static calls only. Static calls go to the class's
+/// installed implementation; instance calls and field reads go to the object behind the handle. Every
+/// failure is a <see cref="JavaException"/>.
+/// </summary>
+public class JavaObject : IDisposable
+{
+    private readonly JavaBridge? _bridge;
+    private IJavaInstance? _instance;
+
+    /// <summary>Makes a new object of the named class (the class's implementation builds it).</summary>
+    public JavaObject(JavaBridge bridge, string className, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(bridge);
+        _bridge = bridge;
+        ClassName = className;
+        var impl = bridge.Find(className);
+        _instance = Guard(className, "<init>", () => impl.NewInstance(JavaValues.CheckArguments(args)));
+    }
+
+    /// <summary>A handle to an object an implementation made (answers, callback arguments).</summary>
+    public JavaObject(IJavaInstance instance)
+    {
+        _instance = instance ?? throw new ArgumentNullException(nameof(instance));
+        ClassName = instance.ClassName;
+    }
+
+    private protected JavaObject(JavaBridge bridge, string className, bool classOnly)
+    {
+        _bridge = bridge;
+        ClassName = className;
+        _ = classOnly;
+    }
+
+    public string ClassName { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>What the handle points at; implementations read their own objects back through this.</summary>
+    public IJavaInstance? Instance => _instance;
+
+    public void CallStatic(string method, params object?[] args) => InvokeStatic(method, args);
+    public T CallStatic<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeStatic(method, args), $"{ClassName}.{method}");
+    public T GetStatic<T>(string field)
+        => JavaValues.Convert<T>(Guard(ClassName, field, () => StaticClass().GetStatic(field)), $"{ClassName}.{field}");
+
+    public void Call(string method, params object?[] args) => InvokeInstance(method, args);
+    public T Call<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeInstance(method, args), $"{ClassName}.{method}");
+    public T Get<T>(string field)
+        => JavaValues.Convert<T>(Guard(ClassName, field, () => LiveInstance().GetField(field)), $"{ClassName}.{field}");
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        _instance = null;
+        GC.SuppressFinalize(this);
+    }
+
+    public override string ToString() => $"{ClassName}@{(_instance == null ? "released" : "live")}";
+
+    private object? InvokeStatic(string method, object?[]? args)
+    {
+        var checkedArgs = JavaValues.CheckArguments(args);
+        return Guard(ClassName, method, () => StaticClass().CallStatic(method, checkedArgs));
+    }
+
+    private object? InvokeInstance(string method, object?[]? args)
+    {
+        var checkedArgs = JavaValues.CheckArguments(args);
+        return Guard(ClassName, method, () => LiveInstance().Call(method, checkedArgs));
+    }
+
+    private JavaClassImplementation StaticClass()
+        => _bridge?.Find(ClassName) ?? throw new JavaException($"{ClassName}: a handle made by an implementation cannot make static calls");
+
+    private IJavaInstance LiveInstance()
+        => _instance ?? throw new JavaException(IsDisposed ? $"{ClassName}: the object was released" : $"{ClassName}: a class handle has no instance");
+
+    /// <summary>Anything the other side throws comes back as a JavaException with its message.</summary>
+    private static T Guard<T>(string className, string member, Func<T> call)
+    {
+        try { return call(); }
+        catch (JavaException) { throw; }
+        catch (Exception e) { throw new JavaException($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e); }
+    }
+}
+
+/// <summary>A class handle for static calls and static fields only.</summary>
+public sealed class JavaClass : JavaObject
+{
+    public JavaClass(JavaBridge bridge, string className) : base(bridge, className, classOnly: true)
+    {
+        ArgumentNullException.ThrowIfNull(bridge);
+        bridge.Find(className);
+    }
+}

@@ -1,0 +1,33 @@
+namespace TileOrchard.Engine.Interop;
+
+/// <summary>The kinds of value that cross the seam, checked at the border so a wrong kind fails as a JavaException.</summary>
+public static class JavaValues
+{
+    public static void CheckArgument(object? value)
+    {
+        switch (value)
+        {
+            case null or int or bool or string or JavaObject or JavaProxy: return;
+            default: throw new JavaException($"a {value.GetType().Name} cannot be passed to java (int, bool, string, object or proxy only)");
+        }
+    }
+
+    internal static object?[] CheckArguments(object?[]? args)
+    {
+        if (args == null) return [null];
+        foreach (var a in args) CheckArgument(a);
+        return args;
+    }
+
+    /// <summary>Instances handed back by an implementation become handles.</summary>
+    internal static object? Outgoing(object? value) => value is IJavaInstance i ? new JavaObject(i) : value;
+
+    internal static T Convert<T>(object? raw, string what)
+    {
+        var value = Outgoing(raw);
+        if (value is T t) return t;
+        // A Java method that answers null for an object is fine; for an int or a bool it is not.
+        if (value == null && default(T) == null) return default!;
+        throw new JavaException($"{what} returned {(value == null ? "null" : value.GetType().Name)}, expected {typeof(T).Name}");
+    }
+}

@@ -1,0 +1,318 @@
+using TileOrchard.Engine;
+using TileOrchard.Engine.Interop;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The one gateway from the game to the cash-reward service. Every operation is a static call on the service
+/// class through the runtime's Java seam; answers come back as mirrors or through the four listeners. A call
+/// that fails on the Java side ends the operation it belongs to with an error line and the operation's
+/// default; the game goes on. Main thread only, apart from the creation of the instance.
+/// </summary>
+public sealed class AndroidInvoker
+{
+    private const string TAG = "[VELTA_ANDROID]";
+
+    private static readonly object _lock = new();
+    private static AndroidInvoker? instance;
+
+    private EngineRuntime? runtime;
+    private JavaObject? androidJavaObject;
+    private DataChangeListener? dataChangeListener;
+    private RewardVideoListener? rewardVideoListener;
+    private InterstitialListener? interstitialListener;
+    private QZConfigListener? qZConfigListener;
+    private List<string> callBackMsg = new();
+
+    private AndroidInvoker() { }
+
+    public static AndroidInvoker Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                lock (_lock) instance ??= new AndroidInvoker();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>The play scene's overlay while it exists (loading mask, first-withdraw popup).</summary>
+    public ICashRewardOverlay? Overlay { get; set; }
+
+    /// <summary>Every message the listeners reported, oldest first, until <see cref="DisplayDebugMsg"/> empties it.</summary>
+    public IReadOnlyList<string> CallBackMsg => callBackMsg;
+
+    public bool IsInitialized => androidJavaObject != null;
+
+    // The listeners as the service sees them; the debug menu and tests play callbacks through these.
+    internal DataChangeListener? DataChange => dataChangeListener;
+    internal RewardVideoListener? RewardVideo => rewardVideoListener;
+    internal InterstitialListener? Interstitial => interstitialListener;
+    internal QZConfigListener? QZConfig => qZConfigListener;
+
+    private Log? Log => runtime?.Log;
+    private string Stamp() => SdkTime.Stamp(runtime);
+
+    /// <summary>Makes the service object and the four listeners and starts the service; once, at start-up.</summary>
+    public void Init(EngineRuntime engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        runtime = engine;
+        callBackMsg = new List<string>();
+        var java = JavaBridge.Of(engine);
+        try
+        {
+            androidJavaObject = new JavaObject(java, QZCoinSDK.CLASS_NAME);
+        }
+        catch (JavaException e)
+        {
+            Fail("Init", e);
+            return;
+        }
+        dataChangeListener = new DataChangeListener(engine);
+        rewardVideoListener = new RewardVideoListener(engine);
+        interstitialListener = new InterstitialListener(engine);
+        qZConfigListener = new QZConfigListener(engine);
+        dataChangeListener.OnDebug += AddCallBackMsg;
+        rewardVideoListener.OnDebug += AddCallBackMsg;
+        interstitialListener.OnDebug += AddCallBackMsg;
+        qZConfigListener.OnDebug += AddCallBackMsg;
+
+        Log?.Write($"[{Stamp()}]SDK初始化start");
+        Run("Init", () =>
+        {
+            var activity = new JavaClass(java, JavaBridge.PlayerClass).GetStatic<JavaObject?>("currentActivity");
+            SDKInit(activity, qZConfigListener);
+            SetDataChangeListener();
+            Log?.Write($"[{Stamp()}]SDK初始化end");
+        });
+    }
+
+    public void SDKInit(JavaObject? activity, QZConfigListener listener)
+        => Sdk().CallStatic("init", activity, listener);
+
+    public void SetDataChangeListener()
+    {
+        var listener = dataChangeListener ?? throw new JavaException("the service is not started");
+        listener.OnReachWithdrawHandle += OnOpenWithdrawPopup;
+        Sdk().CallStatic("setDataChangeListener", listener);
+    }
+
+    public bool IsNewUser() => Run("IsNewUser", () => Sdk().CallStatic<bool>("isNewUser"), false);
+
+    /// <summary>Asks how many special-tile triples the coming level holds, into <see cref="GameData.TileSpecCount"/>.</summary>
+    public void GetCurrentFragments() => Run("GetCurrentFragments", () =>
+    {
+        int n = Sdk().CallStatic<int>("getCurrentFragments");
+        GameData.TileSpecCount.Value = n;
+        Log?.Write($"[{Stamp()}]获取当前特殊元素个数:{n}");
+    });
+
+    public void OnFragmentsGet(int number) => Run("OnFragmentsGet", () =>
+    {
+        Log?.Write($"{TAG}特殊碎片收集 + {number}");
+        Sdk().CallStatic("addFragments", number);
+    });
+
+    public void FinishGameLevel(int level) => Run("FinishGameLevel", () =>
+    {
+        Log?.Write($"{TAG}关卡{level}通关");
+        Sdk().CallStatic("finishGameLevel", level);
+    });
+
+    public void GetCoinData()
+    {
+        if (!GameData.QzSwitch.Value)
+        {
+            GameData.Gold.Value = 0;
+            GameData.Cash.Value = 0;
+            return;
+        }
+        Run("GetCoinData", () =>
+        {
+            var data = Reflection.Reflect<CoinDataModel>(Sdk().CallStatic<JavaObject?>("getCoinData"), Log);
+            if (data == null)
+            {
+                Log?.Error("Get Coin Data Failed");
+                return;
+            }
+            int coin = data.Coin, currency = data.Currency;
+            GameData.Gold.Value = coin;
+            GameData.Cash.Value = currency;
+            Log?.Write($"{TAG}获取当前金币:{coin}，当前纸币：{currency}");
+        });
+    }
+
+    /// <summary>
+    /// Which incentive popup the service wants now. A number outside 1 to 3 passes through unchanged and means
+    /// no popup; <see cref="GameData.FirstGold"/> takes the first-coins amount whatever the type.
+    /// </summary>
+    public QZCoinSDK.REWARD_POPUP_TYPE GetRewardPopType()
+    {
+        if (!GameData.QzSwitch.Value) return QZCoinSDK.REWARD_POPUP_TYPE.NOP;
+        return Run("GetRewardPopType", () =>
+        {
+            var pop = Reflection.Reflect<RewardPopType>(Sdk().CallStatic<JavaObject?>("getRewardPopType"), Log);
+            if (pop == null)
+            {
+                Log?.Error($"{TAG}GetRewardPopType Failed");
+                return QZCoinSDK.REWARD_POPUP_TYPE.NOP;
+            }
+            int coins = pop.Coins, type = pop.Type;
+            GameData.FirstGold.Value = coins;
+            Log?.Write($"{TAG}获取当前激励弹窗类型: {type}");
+            return (QZCoinSDK.REWARD_POPUP_TYPE)type;
+        }, QZCoinSDK.REWARD_POPUP_TYPE.NOP);
+    }
+
+    public void ShowCashOutPage(QZCoinSDK.PAGE_TYPE page_type)
+    {
+        if (!GameData.QzSwitch.Value) return;
+        Run("ShowCashOutPage", () =>
+        {
+            Log?.Write($"{TAG}打开提现页面:{page_type}");
+            Sdk().CallStatic("showCashOutPage", (int)page_type);
+        });
+    }
+
+    /// <summary>
+    /// Shows a rewarded video. Exactly one of the two actions runs for this request, on the main thread, when
+    /// the service reports an outcome; a later video never fires an earlier request's actions. The service
+    /// credits any gold or cash itself and reports the balances through the data listener.
+    /// </summary>
+    public void ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE popup_type, Action? onCompleted, Action? onFailed)
+    {
+        Overlay?.Loading();
+        Log?.Write($"{TAG}观看激励弹窗广告:{popup_type}");
+        var listener = rewardVideoListener;
+        if (listener == null)
+        {
+            // Without a started service nobody would ever answer: the request fails now instead of waiting forever.
+            Fail("ShowRewardVideo", new JavaException("the service is not started"));
+            Overlay?.CloseLoading();
+            onFailed?.Invoke();
+            return;
+        }
+        var request = new VideoRequest(this, listener, onCompleted, onFailed);
+        listener.OnRewardedVideoCompleted += request.OnCompleted;
+        listener.OnFailed += request.OnFailedHandler;
+        if (!Run("ShowRewardVideo", () => Sdk().CallStatic("showRewardVideo", (int)popup_type, listener)))
+            request.OnFailedHandler();
+    }
+
+    /// <summary>Shows an interstitial; the same one-outcome promise as <see cref="ShowRewardVideo"/>.</summary>
+    public void ShowInterstitial(Action? onCompleted, Action? onFailed)
+    {
+        Overlay?.Loading();
+        Log?.Write($"{TAG}打开插屏广告");
+        var listener = interstitialListener;
+        if (listener == null)
+        {
+            Fail("ShowInterstitial", new JavaException("the service is not started"));
+            Overlay?.CloseLoading();
+            onFailed?.Invoke();
+            return;
+        }
+        var request = new InterstitialRequest(this, listener, onCompleted, onFailed);
+        listener.OnInterstitialVideoCompleted += request.OnCompleted;
+        listener.OnFailed += request.OnFailedHandler;
+        if (!Run("ShowInterstitial", () => Sdk().CallStatic("showInterstitial", listener)))
+            request.OnFailedHandler();
+    }
+
+    /// <summary>Sends an analytics event; with parameters they go as a HashMap (an empty one included), without as null.</summary>
+    public void UploadLog(string evt, Dictionary<string, string>? _params = null)
+    {
+        Log?.Write($"{TAG}游戏打点:" + evt);
+        Run("UploadLog", () =>
+        {
+            if (_params != null)
+            {
+                var map = new JavaHashMapWrapper(JavaBridge.Of(runtime!));
+                map.CopyFromDictionary(_params);
+                Sdk().CallStatic("uploadLog", evt, map.GetJavaHashMap());
+            }
+            else
+            {
+                Sdk().CallStatic("uploadLog", evt, null);
+            }
+        });
+    }
+
+    /// <summary>An event with its one "ext" parameter.</summary>
+    public void UploadLog(string evt, string ext) => UploadLog(evt, new Dictionary<string, string> { [GameEventEnum.EXT] = ext });
+
+    /// <summary>Writes the callback log to the log stream, oldest first, and empties it.</summary>
+    public void DisplayDebugMsg()
+    {
+        foreach (var msg in callBackMsg) Log?.Write(msg);
+        callBackMsg.Clear();
+    }
+
+    public void OnOpenWithdrawPopup() => Overlay?.OpenFirstWithdraw();
+
+    private void AddCallBackMsg(string msg) => callBackMsg.Add(msg);
+
+    private JavaObject Sdk() => androidJavaObject ?? throw new JavaException("the service is not started (AndroidInvoker.Init has not run)");
+
+    private bool Run(string operation, Action call)
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (JavaException e)
+        {
+            Fail(operation, e);
+            return false;
+        }
+    }
+
+    private T Run<T>(string operation, Func<T> call, T fallback)
+    {
+        try { return call(); }
+        catch (JavaException e)
+        {
+            Fail(operation, e);
+            return fallback;
+        }
+    }
+
+    private void Fail(string operation, JavaException e) => Log?.Error($"{TAG}{operation} failed: {e.Message}");
+
+    /// <summary>A fresh, unstarted bridge, as in a new process (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        lock (_lock) instance = null;
+    }
+
+    /// <summary>One rewarded-video request: whichever outcome comes first removes both handlers and runs its action.</summary>
+    private sealed class VideoRequest(AndroidInvoker bridge, RewardVideoListener listener, Action? onCompleted, Action? onFailed)
+    {
+        public void OnCompleted() { Detach(); onCompleted?.Invoke(); }
+        public void OnFailedHandler() { Detach(); onFailed?.Invoke(); }
+
+        private void Detach()
+        {
+            listener.OnRewardedVideoCompleted -= OnCompleted;
+            listener.OnFailed -= OnFailedHandler;
+            bridge.Overlay?.CloseLoading();
+        }
+    }
+
+    private sealed class InterstitialRequest(AndroidInvoker bridge, InterstitialListener listener, Action? onCompleted, Action? onFailed)
+    {
+        public void OnCompleted() { Detach(); onCompleted?.Invoke(); }
+        public void OnFailedHandler() { Detach(); onFailed?.Invoke(); }
+
+        private void Detach()
+        {
+            listener.OnInterstitialVideoCompleted -= OnCompleted;
+            listener.OnFailed -= OnFailedHandler;
+            bridge.Overlay?.CloseLoading();
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace TileOrchard.Platform.Desktop;
+
+/// <summary>Gold or cash a watched rewarded video is worth, by video kind.</summary>
+public sealed record VideoRewards
+{
+    public int Gold { get; init; } = 300;
+    public int Cash { get; init; } = 50;
+    public int Balloon { get; init; } = 200;
+    public int LevelClear { get; init; } = 100;
+    /// <summary>The buy-item video grants a booster in the game; the service adds nothing by default.</summary>
+    public int GetItem { get; init; }
+}
+
+/// <summary>When the service answers the incentive-popup query with a popup.</summary>
+public sealed record RewardPopupSchedule
+{
+    /// <summary>The query (counted from 1, across sessions) that offers the first coins, once.</summary>
+    public int FirstCoinsAtQuery { get; init; } = 1;
+    /// <summary>After that, every Nth query offers gold or cash; 0 never.</summary>
+    public int EveryNthQuery { get; init; } = 6;
+    /// <summary>Chance that such a popup is cash rather than gold.</summary>
+    public double CashChance { get; init; } = 0.35;
+}
+
+/// <summary>
+/// How the simulated cash-reward service behaves, from assets/content/cash-service.json. The run-specific
+/// values (data folder, switch override, seed) are set by the executable, not read from the file.
+/// </summary>
+public sealed record CashServiceSettings
+{
+    public const string FileName = "cash-service.json";
+    public const string StateFileName = "cash-service-state.json";
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>The remote switch the service delivers after "init".</summary>
+    public bool QzSwitch { get; init; } = true;
+    /// <summary>Game seconds from "init" to the switch arriving.</summary>
+    public double SwitchDelaySeconds { get; init; } = 1.0;
+    public int StartGold { get; init; }
+    public int StartCash { get; init; }
+    public VideoRewards VideoRewards { get; init; } = new();
+    /// <summary>Gold of the first-coins offer, credited when its page is opened.</summary>
+    public int FirstCoins { get; init; } = 500;
+    public RewardPopupSchedule RewardPopup { get; init; } = new();
+    /// <summary>Special-tile triples of a level, drawn uniformly from this range (inclusive).</summary>
+    public int SpecialTriplesMin { get; init; } = 1;
+    public int SpecialTriplesMax { get; init; } = 2;
+    /// <summary>Progress one special fragment is worth, and the progress at which the withdraw level is reached.</summary>
+    public int FragmentProgress { get; init; } = 10;
+    public int SpecialTarget { get; init; } = 100;
+    public double RewardedVideoSeconds { get; init; } = 3.0;
+    public double InterstitialSeconds { get; init; } = 2.0;
+    /// <summary>Share of ad requests that find no ad and fail at once.</summary>
+    public double NoFillRate { get; init; } = 0.1;
+    /// <summary>Ads finish by themselves after their length, for runs with nothing that shows them.</summary>
+    public bool AutoCompleteAds { get; init; } = true;
+
+    /// <summary>Where the service keeps its state and analytics; null keeps nothing on disk.</summary>
+    [JsonIgnore] public string? DataDirectory { get; init; }
+    /// <summary>Seed of the service's own generator; null draws one.</summary>
+    [JsonIgnore] public int? Seed { get; init; }
+
+    /// <summary>
+    /// Reads the settings file from the asset folder. A missing file gives the defaults; a broken one is an
+    /// error with the file named, since a silently different service would mislead whoever is testing.
+    /// </summary>
+    public static CashServiceSettings Load(string assetRoot, bool? cashLayer = null, string? dataDirectory = null, int? seed = null)
+    {
+        var path = Path.Combine(assetRoot, "content", FileName);
+        CashServiceSettings settings = File.Exists(path) ? Parse(File.ReadAllText(path), path) : new CashServiceSettings();
+        return settings with
+        {
+            QzSwitch = cashLayer ?? settings.QzSwitch,
+            DataDirectory = dataDirectory,
+            Seed = seed,
+        };
+    }
+
+    public static CashServiceSettings Parse(string json, string source = FileName)
+    {
+        CashServiceSettings? s;
+        try { s = JsonSerializer.Deserialize<CashServiceSettings>(json, Json); }
+        catch (JsonException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
+        if (s == null) throw new InvalidDataException($"{source}: empty");
+        s.Validate(source);
+        return s;
+    }
+
+    private void Validate(string source)
+    {
+        void Check(bool ok, string what) { if (!ok) throw new InvalidDataException($"{source}: {what}"); }
+        Check(SwitchDelaySeconds >= 0, "switchDelaySeconds must not be negative");
+        Check(SpecialTriplesMin >= 0 && SpecialTriplesMax >= SpecialTriplesMin, "specialTriplesMin..specialTriplesMax must be a range from 0 up");
+        Check(SpecialTarget > 0 && FragmentProgress >= 0, "specialTarget must be positive and fragmentProgress not negative");
+        Check(RewardedVideoSeconds >= 0 && InterstitialSeconds >= 0, "ad lengths must not be negative");
+        Check(NoFillRate is >= 0 and <= 1, "noFillRate must be between 0 and 1");
+        Check(RewardPopup.CashChance is >= 0 and <= 1, "rewardPopup.cashChance must be between 0 and 1");
+        Check(RewardPopup.EveryNthQuery >= 0, "rewardPopup.everyNthQuery must not be negative");
+    }
+}

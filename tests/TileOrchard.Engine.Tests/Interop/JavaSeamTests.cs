@@ -1,0 +1,112 @@
+using TileOrchard.Engine.Interop;
+
+namespace TileOrchard.Engine.Tests.Interop;
+
+public sealed class JavaSeamTests
+{
+    private sealed class Counter : JavaClassImplementation
+    {
+        public readonly List<string> Calls = new();
+        public Counter() : base("com.example.Counter") { }
+
+        public override object? CallStatic(string method, IReadOnlyList<object?> args)
+        {
+            Calls.Add($"{method}({string.Join(",", args.Select(a => a?.ToString() ?? "null"))})");
+            return method switch
+            {
+                "nothing" => null,
+                "twice" => (int)args[0]! * 2,
+                "flag" => true,
+                "name" => "counter",
+                "point" => new JavaFields("com.example.Point", ("x", (object?)3), ("y", 4)),
+                "boom" => throw new InvalidOperationException("kaput"),
+                _ => base.CallStatic(method, args),
+            };
+        }
+    }
+
+    private sealed class Listener() : JavaProxy("com.example.Listener")
+    {
+        public readonly List<string> Heard = new();
+        private void onValue(int v, string s) => Heard.Add($"{v}:{s}");
+        private void onPoint(JavaObject? p) => Heard.Add(p == null ? "null" : $"{p.Get<int>("x")},{p.Get<int>("y")}");
+        public void onPing() => Heard.Add("ping");
+    }
+
+    [Fact]
+    public void Static_calls_convert_arguments_and_results()
+    {
+        var java = new JavaBridge();
+        var counter = new Counter();
+        java.Install(counter);
+        var cls = new JavaClass(java, "com.example.Counter");
+        var listener = new Listener();
+
+        cls.CallStatic("nothing", "a", 1, true, null, listener);
+        Assert.Equal(42, cls.CallStatic<int>("twice", 21));
+        Assert.True(cls.CallStatic<bool>("flag"));
+        Assert.Equal("counter", cls.CallStatic<string>("name"));
+        var point = cls.CallStatic<JavaObject>("point");
+        Assert.Equal((3, 4), (point.Get<int>("x"), point.Get<int>("y")));
+        Assert.Null(cls.CallStatic<JavaObject?>("nothing"));
+        Assert.Equal("nothing(a,1,True,null,proxy of com.example.Listener)", counter.Calls[0]);
+    }
+
+    public static TheoryData<string, Action<JavaBridge>> Failures => new()
+    {
+        { "java class not found: com.example.Missing", j => _ = new JavaObject(j, "com.example.Missing") },
+        { "no method com.example.Counter.absent taking 1 argument(s)", j => new JavaClass(j, "com.example.Counter").CallStatic("absent", 1) },
+        { "returned null, expected Int32", j => new JavaClass(j, "com.example.Counter").CallStatic<int>("nothing") },
+        { "returned Boolean, expected String", j => new JavaClass(j, "com.example.Counter").CallStatic<string>("flag") },
+        { "a Double cannot be passed to java", j => new JavaClass(j, "com.example.Counter").CallStatic("nothing", 1.5) },
+        { "boom threw InvalidOperationException: kaput", j => new JavaClass(j, "com.example.Counter").CallStatic("boom") },
+        { "no field com.example.Point.z", j => new JavaClass(j, "com.example.Counter").CallStatic<JavaObject>("point").Get<int>("z") },
+        { "has no constructor", j => _ = new JavaObject(j, "com.example.Counter") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Every_failure_is_a_java_exception_with_a_clear_message(string message, Action<JavaBridge> call)
+    {
+        var java = new JavaBridge();
+        java.Install(new Counter());
+        var e = Assert.Throws<JavaException>(() => call(java));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Proxies_receive_calls_by_method_name_with_arguments()
+    {
+        var listener = new Listener();
+        listener.Invoke("onValue", 7, "seven");
+        listener.Invoke("onPoint", new JavaFields("com.example.Point", ("x", (object?)1), ("y", 2)));
+        listener.Invoke("onPoint", [null]);
+        listener.Invoke("onPing");
+        Assert.Equal(["7:seven", "1,2", "null", "ping"], listener.Heard);
+
+        Assert.Contains("no method com.example.Listener.onMissing", Assert.Throws<JavaException>(() => listener.Invoke("onMissing")).Message);
+        Assert.Contains("argument 1 is String, expected Int32", Assert.Throws<JavaException>(() => listener.Invoke("onValue", "x", "y")).Message);
+        Assert.Throws<JavaException>(() => listener.Invoke("onValue", null, "y"));
+    }
+
+    [Fact]
+    public void The_current_activity_is_a_static_field_of_the_player_class_per_runtime()
+    {
+        var rt = new EngineRuntime();
+        var java = JavaBridge.Of(rt);
+        Assert.Same(java, JavaBridge.Of(rt));
+        Assert.NotSame(java, JavaBridge.Of(new EngineRuntime()));
+
+        var activity = new JavaClass(java, JavaBridge.PlayerClass).GetStatic<JavaObject?>("currentActivity");
+        Assert.Same(java.CurrentActivity, activity);
+        Assert.Equal(JavaBridge.ActivityClass, activity!.ClassName);
+    }
+
+    [Fact]
+    public void A_released_object_refuses_calls()
+    {
+        var point = new JavaObject(new JavaFields("com.example.Point", ("x", (object?)1)));
+        point.Dispose();
+        Assert.Contains("released", Assert.Throws<JavaException>(() => point.Get<int>("x")).Message);
+    }
+}

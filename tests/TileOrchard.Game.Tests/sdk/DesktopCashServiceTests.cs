@@ -1,0 +1,244 @@
+using System.Text.Json;
+using TileOrchard.Engine.Interop;
+using TileOrchard.Platform.Desktop;
+using static TileOrchard.Game.QZCoinSDK;
+
+namespace TileOrchard.Game.Tests.sdk;
+
+/// <summary>The simulated service's promises, through the game's bridge where the game would see them.</summary>
+[Collection(StaticGameState.Name)]
+public sealed class DesktopCashServiceTests : SdkTest
+{
+    private readonly TempFolder _dir = new();
+    private DesktopCashService? _service;
+
+    private CashServiceSettings Settings => new() { DataDirectory = _dir.Path, Seed = 7, NoFillRate = 0, SwitchDelaySeconds = 1 };
+
+    private DesktopCashService Run(CashServiceSettings? settings = null)
+    {
+        _service = DesktopCashService.Install(Host.Runtime, settings ?? Settings);
+        Start(null);
+        Host.Frame();
+        return _service;
+    }
+
+    private DesktopCashService RunSwitchedOn(CashServiceSettings? settings = null)
+    {
+        var s = Run(settings);
+        Host.Step(1.1);
+        Assert.True(GameData.QzSwitch.Value);
+        return s;
+    }
+
+    public override void Dispose()
+    {
+        _service?.Dispose();
+        base.Dispose();
+        _dir.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_switch_arrives_a_moment_after_init(bool setting)
+    {
+        Run(Settings with { QzSwitch = setting });
+        Host.Step(0.8);
+        Assert.False(GameData.QzSwitch.Value);
+
+        Host.Step(0.3);
+        Assert.Equal(setting, GameData.QzSwitch.Value);
+        Assert.Contains(Host.LogLines, l => l.EndsWith($"]Get QZConfig Success, qzSwitch={setting}"));
+    }
+
+    [Theory]
+    [InlineData(REWARD_VIDEO_TYPE.GOLD, 300, 0)]
+    [InlineData(REWARD_VIDEO_TYPE.CASH, 0, 50)]
+    [InlineData(REWARD_VIDEO_TYPE.BALLOON, 200, 0)]
+    [InlineData(REWARD_VIDEO_TYPE.GET_ITEM, 0, 0)]
+    public void A_watched_video_is_credited_by_the_service_and_reported_through_coin_change(REWARD_VIDEO_TYPE kind, int gold, int cash)
+    {
+        var service = RunSwitchedOn();
+        int done = 0, failed = 0;
+
+        Bridge.ShowRewardVideo(kind, () => done++, () => failed++);
+        Host.Step(2.9);
+        Assert.Equal(0, done);
+        Host.Step(0.2);
+
+        Assert.Equal((1, 0), (done, failed));
+        Assert.Equal((gold, cash), (GameData.Gold.Value, GameData.Cash.Value));
+        Assert.Equal((gold, cash), (service.Gold, service.Cash));
+        var video = Bridge.CallBackMsg.Where(m => m.StartsWith("RewardVideoListener")).ToArray();
+        Assert.Equal(["onRewardedVideoAdLoaded", "onRewardedVideoAdPlayStart", "onRewardedVideoAdPlayEnd", "onReward", "onRewardedVideoAdClosed"],
+            video.Select(m => m["RewardVideoListener: ".Length..]));
+        Host.Step(5);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void An_ad_the_card_resolves_has_one_outcome_however_often_it_is_told()
+    {
+        var service = Run();
+        service.AutoCompleteAds = false;
+        var ads = new List<PendingAd>();
+        service.AdRequested += ads.Add;
+        var heard = new List<string>();
+
+        Bridge.ShowInterstitial(() => heard.Add("inter done"), () => heard.Add("inter failed"));
+        Host.Step(10);
+        Assert.Empty(heard);
+        var ad = Assert.Single(ads);
+        Assert.Equal((AdKind.Interstitial, 2.0), (ad.Kind, ad.LengthSeconds));
+
+        Assert.True(ad.Fail());
+        Assert.False(ad.Complete());
+        Assert.False(ad.Fail());
+        Host.Frames(3);
+        Assert.Equal(["inter failed"], heard);
+        Assert.Equal(0, GameData.Gold.Value);
+    }
+
+    [Fact]
+    public void An_ad_card_may_call_the_service_and_resolve_the_ad_while_it_is_being_announced()
+    {
+        var service = RunSwitchedOn();
+        service.AutoCompleteAds = false;
+        service.AdRequested += ad =>
+        {
+            Bridge.UploadLog(GameEventEnum.GOLD_POP_ACTION);
+            ad.Complete();
+        };
+        int done = 0;
+
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () => done++, null);
+        Host.Frames(3);
+
+        Assert.Equal(1, done);
+        Assert.Equal(300, GameData.Gold.Value);
+    }
+
+    private sealed class RecordingListener() : JavaProxy("com.coin.manager.listener.RewardVideoListener")
+    {
+        public readonly List<(string Method, int Thread)> Calls = new();
+        public override object? Invoke(string methodName, params object?[] args)
+        {
+            lock (Calls) Calls.Add((methodName, Environment.CurrentManagedThreadId));
+            return null;
+        }
+        public string[] Outcomes() => Calls.Select(c => c.Method).Where(m => m is "onRewardedVideoAdClosed" or "onRewardedVideoAdFailed" or "onRewardedVideoAdPlayFailed").ToArray();
+    }
+
+    [Fact]
+    public void Requests_made_during_an_ad_wait_their_turn_and_each_hears_one_outcome_from_the_service_thread()
+    {
+        var service = Run(Settings with { NoFillRate = 0.5 });
+        var sdk = new JavaClass(Java, QZCoinSDK.CLASS_NAME);
+        var listeners = Enumerable.Range(0, 6).Select(_ => new RecordingListener()).ToArray();
+
+        foreach (var l in listeners) sdk.CallStatic("showRewardVideo", 1, l);
+        Host.Step(6 * 3 + 1);
+
+        Assert.All(listeners, l => Assert.Single(l.Outcomes()));
+        Assert.Contains(listeners, l => l.Outcomes()[0] == "onRewardedVideoAdFailed");
+        Assert.Contains(listeners, l => l.Outcomes()[0] == "onRewardedVideoAdClosed");
+        Assert.All(listeners.SelectMany(l => l.Calls), c => Assert.Equal(service.CallbackThreadId, c.Thread));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, service.CallbackThreadId);
+    }
+
+    [Fact]
+    public void Analytics_events_are_appended_as_escaped_json_lines()
+    {
+        Run();
+        Bridge.UploadLog(GameEventEnum.LEVEL_START, "3\"}\n{\"event\":\"forged\"");
+        Bridge.UploadLog(GameEventEnum.NEW_LOADING);
+
+        var lines = File.ReadAllLines(Path.Combine(_dir.Path, "analytics.jsonl"));
+        Assert.Equal(2, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        using var second = JsonDocument.Parse(lines[1]);
+        Assert.Equal("level_start", first.RootElement.GetProperty("event").GetString());
+        Assert.Equal("3\"}\n{\"event\":\"forged\"", first.RootElement.GetProperty("params").GetProperty("ext").GetString());
+        Assert.Equal("new_loading", second.RootElement.GetProperty("event").GetString());
+        Assert.Equal(JsonValueKind.Null, second.RootElement.GetProperty("params").ValueKind);
+    }
+
+    [Fact]
+    public void Balances_and_progress_survive_a_restart_and_a_damaged_file_starts_over()
+    {
+        var first = RunSwitchedOn(Settings with { FragmentProgress = 10 });
+        Assert.True(Bridge.IsNewUser());
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, null, null);
+        Bridge.OnFragmentsGet(2);
+        Host.Step(3.1);
+        first.Dispose();
+
+        // The next run: a fresh game process state over the same folder.
+        GameData.ResetForTests();
+        AndroidInvoker.ResetForTests();
+        Run();
+        Host.Frame();
+        Assert.False(Bridge.IsNewUser());
+        Assert.Equal((300, 20), (GameData.Gold.Value, GameData.SignCurrent.Value));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
+
+        _service!.Dispose();
+        File.WriteAllText(Path.Combine(_dir.Path, CashServiceSettings.StateFileName), "{ not json");
+        using var third = new DesktopCashService(Host.Runtime, Settings);
+        Assert.Equal(0, third.Gold);
+        Assert.False(third.IsNewUser);
+        Assert.Contains(Host.LogLines, l => l.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void First_coins_are_offered_once_then_gold_or_cash_now_and_then_and_credited_when_their_page_opens()
+    {
+        var service = RunSwitchedOn(Settings with { RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, CashChance = 0.5 } });
+        var pages = new List<int>();
+        service.PageRequested += pages.Add;
+
+        var types = Enumerable.Range(0, 9).Select(_ => (int)Bridge.GetRewardPopType()).ToArray();
+        Assert.Equal(3, types[0]);
+        Assert.Equal(500, GameData.FirstGold.Value);
+        Assert.Equal([-1, -1, -1, -1], new[] { types[1], types[3], types[5], types[7] });
+        Assert.All(new[] { types[2], types[4], types[6], types[8] }, t => Assert.InRange(t, 1, 2));
+
+        Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
+        Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
+        Host.Frames(2);
+        Assert.Equal(500, GameData.Gold.Value);
+        Assert.Equal([2, 2], pages);
+    }
+
+    [Fact]
+    public void Special_progress_reaches_the_withdraw_level_once()
+    {
+        RunSwitchedOn(Settings with { FragmentProgress = 40, SpecialTarget = 100 });
+        Bridge.GetCurrentFragments();
+        Assert.InRange(GameData.TileSpecCount.Value, 1, 2);
+
+        var progress = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            Bridge.OnFragmentsGet(1);
+            Host.Frame();
+            progress.Add(GameData.SignCurrent.Value);
+        }
+
+        Assert.Equal([40, 80, 100, 100], progress);
+        Assert.Equal(100, GameData.SignTarget.Value);
+        Assert.Equal(["OpenFirstWithdraw"], Overlay.Calls);
+    }
+
+    [Fact]
+    public void The_committed_settings_load_and_a_broken_file_names_itself()
+    {
+        var settings = CashServiceSettings.Load(Host.Runtime.AssetRoot, cashLayer: false, dataDirectory: _dir.Path, seed: 3);
+        Assert.False(settings.QzSwitch);
+        Assert.Equal((_dir.Path, 3), (settings.DataDirectory, settings.Seed));
+        Assert.True(CashServiceSettings.Load(Host.Runtime.AssetRoot).QzSwitch);
+
+        Assert.Contains("noFillRate", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "noFillRate": 2 }""")).Message);
+        Assert.Contains("cash-service.json", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "qzSwich": true }""")).Message);
+    }
+}
