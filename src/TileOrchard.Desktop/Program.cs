@@ -61,6 +61,7 @@ public static class Program
         var rt = host.Runtime;
         using var log = LogSink.Attach(rt.Log, o.Log, dataDir);
         rt.UseAsR3Default();
+        using var cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
         using var game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
 
         int result;
@@ -93,6 +94,7 @@ public static class Program
         AutomationSession? session = null;
         RenderSelfTest? selfTest = null;
         IDisposable? game = null;
+        IDisposable? cash = null;
         var browser = new DesktopBrowser();
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -118,7 +120,11 @@ public static class Program
             DesktopFonts.RegisterDefaults(services.Graphics, rt.AssetRoot, rt.Log);
             rt.UseAsR3Default();
             if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device, rt);
-            else game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
+            else
+            {
+                cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
+                game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
+            }
             if (o.Automation)
             {
                 session = new AutomationSession(rt, protocolOut);
@@ -145,6 +151,7 @@ public static class Program
                 rt.Preferences.Save();
             }
             game?.Dispose();
+            cash?.Dispose();
             log?.Dispose();
         }
         return host.ExitCode;

@@ -56,7 +56,7 @@ public sealed partial class GameLevelManager : Component
 
     protected override void Start()
     {
-        AndroidInvoker.GetCurrentFragments();
+        AndroidInvoker.Instance.GetCurrentFragments();
         Runtime.Log.Write(string.Format(CultureInfo.InvariantCulture, "[{0}]GameLevelManager:GetCurrentFragments() = {1}", Now(Runtime), GameData.TileSpecCount.Value));
         slotBG.GameObject.SetActive(false);
         if (Config.CheckTutorial_1() && !AttachPlayController.NeedShowWithdrawGuide) slotBG.SortingLayerName = "TutUI";
@@ -274,7 +274,7 @@ public sealed partial class GameLevelManager : Component
         if (tile.itemData.itemType == ITEM_TYPE.ITEM_SPEC)
         {
             GameData.TileSpecCount.Value -= 1;
-            AndroidInvoker.UploadLog(GameEventEnum.SPECIAL_COLLECT);
+            AndroidInvoker.Instance.UploadLog(GameEventEnum.SPECIAL_COLLECT);
             AttachPlayController.OnFragmentsGet(1, null);
         }
         AttachPlayController.OpenInspirePopup(StartWinCheck);

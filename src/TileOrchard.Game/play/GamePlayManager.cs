@@ -46,7 +46,7 @@ public sealed partial class GamePlayManager : Component
         isRevive = false;
         ChooseLevel();
         GameState.Value = GAME_STATE.START;
-        AndroidInvoker.UploadLog(GameEventEnum.LEVEL_START, showLevel);
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_START, showLevel.ToString(CultureInfo.InvariantCulture));
         LoadLevelGame();
     }
 
@@ -75,7 +75,7 @@ public sealed partial class GamePlayManager : Component
     {
         if (GameState.Value == GAME_STATE.WIN) return;
         GameState.Value = GAME_STATE.WIN;
-        AndroidInvoker.FinishGameLevel(CurrLevel);
+        AndroidInvoker.Instance.FinishGameLevel(CurrLevel);
         LevelClear();
         Timers.After(this, endReloadDelay, SetNextGame);
     }

@@ -38,12 +38,12 @@ public sealed partial class GlobalController
             SceneFlow.EnterPlayFromStartup(Runtime);
         }).AddTo(this);
 
-        AndroidInvoker.Init();
-        _newUser = AndroidInvoker.IsNewUser();
+        AndroidInvoker.Instance.Init(Runtime);
+        _newUser = AndroidInvoker.Instance.IsNewUser();
         if (_newUser)
         {
-            AndroidInvoker.UploadLog(GameEventEnum.NEW_FIRST_OPEN_ICON);
-            AndroidInvoker.UploadLog(GameEventEnum.NEW_LOADING);
+            AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_FIRST_OPEN_ICON);
+            AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_LOADING);
         }
     }
 
@@ -66,6 +66,6 @@ public sealed partial class GlobalController
     {
         Runtime.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
         _sceneWatch = false;
-        if (_newUser && AndroidInvoker.IsNewUser()) AndroidInvoker.UploadLog(GameEventEnum.NEW_HOME_SHOW);
+        if (_newUser && AndroidInvoker.Instance.IsNewUser()) AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_HOME_SHOW);
     }
 }

@@ -1,4 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Engine.Interop;
+using TileOrchard.Game.Tests.sdk;
+using TileOrchard.Platform.Desktop;
 
 namespace TileOrchard.Game.Tests.Shell;
 
@@ -6,8 +9,14 @@ namespace TileOrchard.Game.Tests.Shell;
 public sealed class StartupTests : StaticGameStateTest
 {
     private readonly HeadlessHost _host = new();
+    private readonly ScriptedCoinSdk _sdk = new();
 
-    public StartupTests() => AndroidInvoker.ResetForTests();
+    public StartupTests()
+    {
+        AndroidInvoker.ResetForTests();
+        JavaBridge.Of(_host.Runtime).Install(new JavaHashMap());
+        JavaBridge.Of(_host.Runtime).Install(_sdk);
+    }
 
     public override void Dispose()
     {
@@ -70,12 +79,12 @@ public sealed class StartupTests : StaticGameStateTest
     [InlineData(false)]
     public void First_open_events_go_out_for_a_new_player_only(bool newUser)
     {
-        AndroidInvoker.NewUser = newUser;
+        _sdk.Answers["isNewUser"] = () => newUser;
         Start();
         _host.Frames(2); // the first scene loads, then the app controller starts
-        var early = AndroidInvoker.SentEvents.Select(e => e.Event).ToList();
+        var early = Events();
         _host.WaitUntil(() => Scene == SceneFlow.LOAD_SCENE, 1);
-        var all = AndroidInvoker.SentEvents.Select(e => e.Event).Where(e => e.StartsWith("new_")).ToList();
+        var all = Events().Where(e => e.StartsWith("new_")).ToList();
         if (newUser)
         {
             Assert.Equal(new[] { "new_first_open", "new_loading" }, early.Where(e => e.StartsWith("new_")));
@@ -83,6 +92,9 @@ public sealed class StartupTests : StaticGameStateTest
         }
         else Assert.Empty(all);
     }
+
+    private List<string> Events() =>
+        _sdk.Calls.Where(c => c.Method == "uploadLog").Select(c => (string)c.Args[0]!).ToList();
 
     [Fact]
     public void The_tile_atlas_is_read_once()
