@@ -63,6 +63,7 @@ public sealed partial class GamePlayManager : Component
         var board = levelGame?.GetComponent<GameLevelManager>();
         if (board != null) starGroup?.InitStarGroup(board.configLevelGame);
         Timers.After(this, 0.02f, () => GameLevelManager.instance?.InitSlotPosition(slotBGTranform.Position));
+        AttachPlayController.Instance?.StartBalloon();
     }
 
     public void SetStartPlayingGame()
