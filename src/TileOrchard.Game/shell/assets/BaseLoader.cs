@@ -87,9 +87,9 @@ public abstract class BaseLoader
         var asset = store.Load<T>(name);
         if (handle != null && !handle.IsReleased && !handle.IsDone)
         {
-            // A background load of this address is overtaken; its handle takes this answer too.
+            // A background load of this address is overtaken: the store answers its waiters with this asset
+            // on a later frame, as it would have anyway; the handle keeps the extra reference to give back.
             if (asset != null) handle.Hold(name);
-            handle.Complete(asset);
         }
         else
         {

@@ -127,6 +127,49 @@ public class AssetManagerTests
     }
 
     [Fact]
+    public void A_sync_load_overtaking_an_async_one_leaves_no_reference_behind_after_release()
+    {
+        using var host = new HeadlessHost();
+        var manager = AssetManager.For(host.Runtime);
+        var store = AssetStore.For(host.Runtime);
+
+        SpriteAtlas? later = null;
+        manager.LoadAssetAsync<SpriteAtlas>(Fruit, a => later = a);
+        var now = manager.LoadAsset<SpriteAtlas>(Fruit);
+        Assert.NotNull(now);
+        Assert.Null(later); // still answered on a later frame
+        Assert.True(store.WaitForReads(TimeSpan.FromSeconds(30)));
+        host.Frame();
+        Assert.Same(now, later);
+        Assert.Equal(2, manager.GetCount(Fruit));
+
+        manager.FreeAsset(Fruit);
+        manager.FreeAsset(Fruit);
+        manager.ReleaseAsset(Fruit);
+        Assert.Equal(AssetStatus.None, store.GetStatus(Fruit));
+        Assert.Equal(0, store.GetRefCount(Fruit));
+    }
+
+    [Fact]
+    public void Releasing_before_an_async_load_lands_answers_null_quietly()
+    {
+        using var host = new HeadlessHost();
+        var manager = AssetManager.For(host.Runtime);
+        var store = AssetStore.For(host.Runtime);
+
+        var answers = new List<SpriteAtlas?>();
+        manager.LoadAssetAsync<SpriteAtlas>(Fruit, answers.Add);
+        manager.ReleaseAsset(Fruit);
+        Assert.True(store.WaitForReads(TimeSpan.FromSeconds(30)));
+        host.Frame();
+
+        Assert.Equal(new SpriteAtlas?[] { null }, answers);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Load name = "));
+        Assert.Equal(AssetStatus.None, store.GetStatus(Fruit));
+        Assert.Equal(0, manager.GetCount(Fruit));
+    }
+
+    [Fact]
     public void A_list_load_takes_every_file_of_a_folder_and_gives_them_all_back()
     {
         using var host = new HeadlessHost();
