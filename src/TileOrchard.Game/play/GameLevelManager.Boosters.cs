@@ -135,11 +135,13 @@ public sealed partial class GameLevelManager
 
     private List<ItemTile> SearchSuggest()
     {
+        // The idle hint searches every few seconds: no log text is built while the log is off.
+        var log = Runtime.Log;
         FillBoardTiles(listSuggest_ItemTiles);
-        Runtime.Log.Write("listSuggest_ItemTiles:" + listSuggest_ItemTiles.Count.ToString(CultureInfo.InvariantCulture));
+        if (log.Enabled) log.Write("listSuggest_ItemTiles:" + listSuggest_ItemTiles.Count.ToString(CultureInfo.InvariantCulture));
         Split_ListSuggest_ItemTiles();
         var found = AI_Suggest();
-        Runtime.Log.Write("listItemTileSuggests:" + found.Count.ToString(CultureInfo.InvariantCulture));
+        if (log.Enabled) log.Write("listItemTileSuggests:" + found.Count.ToString(CultureInfo.InvariantCulture));
         return found;
     }
 
@@ -228,7 +230,7 @@ public sealed partial class GameLevelManager
                 _seenItemDatas.Add(d);
                 if (CountItemTileSlot_Have_ItemData(d) != 2) continue;
                 Runtime.Log.Write("countItemData == 2");
-                Runtime.Log.Write("itemData:" + d.itemType);
+                if (Runtime.Log.Enabled) Runtime.Log.Write("itemData:" + d.itemType);
                 var any = all[d.itemType];
                 if (any.Count >= 1)
                 {
@@ -253,9 +255,10 @@ public sealed partial class GameLevelManager
 
     private static bool TakeFirstTriple(ItemTileMap map, List<ItemTile> result)
     {
-        foreach (var type in map.Keys)
+        var keys = map.Keys;
+        for (int k = 0; k < keys.Count; k++)
         {
-            var list = map[type];
+            var list = map[keys[k]];
             if (list.Count < 3) continue;
             result.Add(list[0]);
             result.Add(list[1]);
