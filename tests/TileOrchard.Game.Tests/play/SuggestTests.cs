@@ -130,8 +130,12 @@ public class SuggestTests : StaticGameStateTest
         SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, 1);
         _b.SetItems("4:1 5:1 6:2 7:3 8:4 13:5 14:6 0:1");
         _b.TakeIntoBar(4, 5, 6, 7, 8, 13, 14);
+        _b.Host.ClearLog();
 
         _b.Board.SetSuggest();
+        var lines = _b.Host.LogLines.ToList();
+        var search = new[] { "Tim 1 item mo cho xuong", "countItemData == 2", "itemData:ITEM_1" };
+        Assert.Equal(search, lines.SkipWhile(l => l != search[0]).Take(3));
         _b.Host.Step(0.3);
 
         Assert.Equal(0, GetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST));
