@@ -18,7 +18,7 @@ internal sealed class BoosterBoard : IDisposable
     private const string FixtureLevel = """
         {
           "level": 7,
-          "board": { "scale": 1, "position": { "x": 0, "y": 0 } },
+          "board": { "scale": SCALE, "position": { "x": 0, "y": 0 } },
           "itemKinds": [1, 2, 3, 4, 5, 6, 7],
           "floors": [
             { "xMin": -4, "yMin": 0, "offset": { "x": 0, "y": 0 }, "rows": ["#########", "#########"] },
@@ -29,7 +29,8 @@ internal sealed class BoosterBoard : IDisposable
 
     private readonly TempFolder _assets = new();
 
-    public BoosterBoard()
+    /// <param name="boardScale">The board's own scale; the shipped levels use 1.05 to 1.25.</param>
+    public BoosterBoard(float boardScale = 1f)
     {
         // The shipped assets (atlases, sounds) stay in use; only the level folder is the fixture's.
         var real = AssetPaths.FindAssetRoot();
@@ -42,7 +43,8 @@ internal sealed class BoosterBoard : IDisposable
             else File.CreateSymbolicLink(link, entry);
         }
         Directory.CreateDirectory(_assets.File("levels"));
-        File.WriteAllText(Path.Combine(_assets.Path, "levels", LevelFile.GetFileName(LEVEL)), FixtureLevel);
+        File.WriteAllText(Path.Combine(_assets.Path, "levels", LevelFile.GetFileName(LEVEL)),
+            FixtureLevel.Replace("SCALE", boardScale.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         GameData.currLevel = LEVEL;
         Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Path });

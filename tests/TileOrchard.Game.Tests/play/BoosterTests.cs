@@ -12,9 +12,12 @@ public class BoosterTests : StaticGameStateTest
     // Built in the body: field initialisers would run before the base class resets the statics.
     public BoosterTests() => _b = new BoosterBoard();
 
+    private BoosterBoard _scaled = null!;
+
     public override void Dispose()
     {
         _b.Dispose();
+        _scaled?.Dispose();
         base.Dispose();
     }
 
@@ -128,6 +131,25 @@ public class BoosterTests : StaticGameStateTest
         _b.Host.Step(1);
         foreach (var i in new[] { 0, 9 }) Assert.False(_b.Tiles[i].GetTouch_Avaiable());
         Assert.Equal(21, _b.Board.listFloors.Sum(f => f.ChildCount));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_scaled_board_a_returned_tile_takes_its_cell_size_again(bool all)
+    {
+        _scaled = new BoosterBoard(1.25f);
+        var tile = _scaled.Tiles[4];
+        _scaled.TakeIntoBar(4);
+        Assert.Equal(1f, tile.Transform.LossyScale.X, 3); // the bar's size
+
+        if (all) _scaled.Board.SetUndoAll(); else _scaled.Board.SetUndo();
+        _scaled.Host.Step(0.3);
+
+        Assert.Equal(tile.CellPosition, tile.Transform.LocalPosition);
+        Assert.Equal(1f, tile.Transform.LocalScale.X, 3);
+        Assert.Equal(1.25f, tile.Transform.LossyScale.X, 3);
+        Assert.Equal(ITEMTILE_STATE.FLOOR, tile.itemTileState);
     }
 
     [Fact]
