@@ -39,8 +39,16 @@ internal sealed class BoosterBoard : IDisposable
             var name = Path.GetFileName(entry);
             if (name == "levels") continue;
             var link = Path.Combine(_assets.Path, name);
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
-            else File.CreateSymbolicLink(link, entry);
+            try
+            {
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+                else File.CreateSymbolicLink(link, entry);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Where links need rights the test run lacks, a copy does the same job, only slower.
+                Copy(entry, link);
+            }
         }
         Directory.CreateDirectory(_assets.File("levels"));
         File.WriteAllText(Path.Combine(_assets.Path, "levels", LevelFile.GetFileName(LEVEL)),
@@ -54,6 +62,13 @@ internal sealed class BoosterBoard : IDisposable
         Host.Frames(3); // the top floor's cover events
         Board = GameLevelManager.instance!;
         Assert.Equal(21, Tiles.Count);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        if (File.Exists(from)) { File.Copy(from, to); return; }
+        Directory.CreateDirectory(to);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(from)) Copy(entry, Path.Combine(to, Path.GetFileName(entry)));
     }
 
     public HeadlessHost Host { get; }
