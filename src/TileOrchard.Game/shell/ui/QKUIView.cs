@@ -101,6 +101,10 @@ public class QKUIView : UIComponent
     protected override void OnDisable()
     {
         base.OnDisable();
+        // A show or hide cut short by switching the object off never completes. Left at Showing or
+        // Hiding, the next ShowView or HideView would refuse to play and the popup's completed handler
+        // (which lifts its lock group) would never run, so the view counts as hidden: it is off.
+        if (_showSequence != null || _hideSequence != null) m_visibility = VisibilityState.NotVisible;
         _showSequence = null;
         _hideSequence = null;
     }

@@ -156,17 +156,25 @@ public class QKUIViewTests
         Assert.True(v.IsVisible);
     }
 
-    [Fact]
-    public void Switching_the_view_off_from_outside_drops_its_show()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_the_view_off_from_outside_drops_its_sequence_and_the_next_call_plays_again(bool show)
     {
-        var v = _kit.View("Panel", UiAnimKit.Fade(AnimationType.Show, 0.2f), null);
+        var v = _kit.View("Panel", UiAnimKit.Fade(AnimationType.Show, 0.2f), UiAnimKit.Fade(AnimationType.Hide, 0.2f));
         var log = Watch(v);
-        v.ShowView();
+        if (show) v.ShowView(); else v.HideView();
         Host.Frames(3);
         v.GameObject.SetActive(false);
         v.GameObject.SetActive(true);
         Host.Step(1.0);
-        Assert.DoesNotContain("show done", log);
+        Assert.DoesNotContain(log, e => e.EndsWith("done", StringComparison.Ordinal));
+        Assert.True(v.IsHidden);
+
+        // Not stuck at Showing or Hiding: the popup can open or close again and hear about it.
+        if (show) v.ShowView(); else v.HideView();
+        Host.Step(1.0);
+        Assert.Contains(show ? "show done" : "hide done", log);
     }
 
     public static TheoryData<UIMoveDirection> Directions => new()
