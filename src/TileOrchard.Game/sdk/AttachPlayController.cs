@@ -19,11 +19,11 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
 
     public Text goldText = null!;
     public Text cashText = null!;
-    public Button GoldAddBtn = null!;
-    public Button GoldNodeBtn = null!;
-    public Button CashAddBtn = null!;
-    public Button CashNodeBtn = null!;
-    public Button Head = null!;
+    public QKUIButton GoldAddBtn = null!;
+    public QKUIButton GoldNodeBtn = null!;
+    public QKUIButton CashAddBtn = null!;
+    public QKUIButton CashNodeBtn = null!;
+    public QKUIButton Head = null!;
     public GameObject progressRoot = null!;
     public Image progressValue = null!;
     public Text progressText = null!;
@@ -63,11 +63,11 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         balloon.Stop();
         balloon.OnClick(OnBalloonClick);
         balloon.OutOfCamera(OnOutOfCamera);
-        GoldAddBtn.OnClick.AddListener(OnGoldAddBtnClick);
-        GoldNodeBtn.OnClick.AddListener(OnGoldAddBtnClick);
-        CashAddBtn.OnClick.AddListener(OnCashAddBtnClick);
-        CashNodeBtn.OnClick.AddListener(OnCashAddBtnClick);
-        Head.OnClick.AddListener(OnHeadBtnClick);
+        GoldAddBtn.OnPointerClickCallBack_Completed.AddListener(OnGoldAddBtnClick);
+        GoldNodeBtn.OnPointerClickCallBack_Completed.AddListener(OnGoldAddBtnClick);
+        CashAddBtn.OnPointerClickCallBack_Completed.AddListener(OnCashAddBtnClick);
+        CashNodeBtn.OnPointerClickCallBack_Completed.AddListener(OnCashAddBtnClick);
+        Head.OnPointerClickCallBack_Completed.AddListener(OnHeadBtnClick);
     }
 
     protected override void OnDestroy()

@@ -22,11 +22,10 @@ public static class CashLayerViewBuilder
         AttachPlayController overlay = null!;
         rt.Build(() =>
         {
-            var edges = BuildEdges(rt);
+            EdgeManager.CreateEdges(rt);
             var balloon = BuildBalloon(rt);
             var popup = BuildPopup(rt);
             overlay = BuildOverlay(rt, balloon, popup);
-            _ = edges;
         });
         return overlay;
     }
@@ -84,7 +83,7 @@ public static class CashLayerViewBuilder
         return c;
     }
 
-    private static (Button Node, Button Add, Text Label) Counter(GameObject root, string name, string icon, Vector2 position)
+    private static (QKUIButton Node, QKUIButton Add, Text Label) Counter(GameObject root, string name, string icon, Vector2 position)
     {
         // The group is what the switch shows and hides: the pill and its plus badge together.
         var group = Rect(root, name + "Counter", new Vector2(1, 1), position, new Vector2(330, 96)).GameObject;
@@ -134,6 +133,7 @@ public static class CashLayerViewBuilder
 
         var panel = Image(root, "popup", "panel", Center, new Vector2(0, 40), new Vector2(880, 980));
         p.popup = panel.GameObject;
+        AddView(panel.GameObject, "PopupShowScale", "PopupHideScale");
         var ribbon = Image(panel.GameObject, "Ribbon", "ribbon_orange", Top, new Vector2(0, 56), new Vector2(720, 170));
         var title = Text(ribbon.GameObject, "Title", "", Center, new Vector2(0, 16), new Vector2(600, 100), 62);
 
@@ -157,6 +157,7 @@ public static class CashLayerViewBuilder
         // The balloon's chest.
         p.ChestRoot = Root(panel.GameObject, "ChestRoot");
         p.ChestIcon = Image(p.ChestRoot, "ChestIcon", "chest_closed", Center, new Vector2(0, 130), new Vector2(340, 340)).GameObject;
+        AddView(p.ChestIcon, "RewardPop", null);
         Caption(p.ChestRoot, "The balloon dropped a chest!\nWatch a video to open it");
         p.ChestBtn = BigButton(p.ChestRoot, "ChestBtn", "button_orange", "Open", "icon_video");
 
@@ -178,6 +179,7 @@ public static class CashLayerViewBuilder
         var close = Image(panel.GameObject, "btnClose", "button_red", new Vector2(1, 1), new Vector2(30, 30), new Vector2(110, 110));
         Image(close.GameObject, "Icon", "icon_close", Center, Vector2.Zero, new Vector2(70, 70)).RaycastTarget = false;
         p.btnClose = AddButton(close.GameObject);
+        AddView(close.GameObject, "ZoomIn", "ZoomOut");
 
         var lockGroup = Rect(root, "LockGroup", Center, Vector2.Zero, Vector2.Zero).Stretch().GameObject;
         lockGroup.AddComponent<InputBlocker>();
@@ -198,7 +200,7 @@ public static class CashLayerViewBuilder
         t.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
-    private static Button BigButton(GameObject parent, string name, string sprite, string label, string? icon,
+    private static QKUIButton BigButton(GameObject parent, string name, string sprite, string label, string? icon,
         Vector2? position = null, Vector2? size = null)
     {
         var s = size ?? new Vector2(420, 130);
@@ -209,14 +211,18 @@ public static class CashLayerViewBuilder
             Text(img.GameObject, "Label", label, Center, new Vector2(40, 6), new Vector2(s.X - 120, s.Y), 56);
         }
         else Text(img.GameObject, "Label", label, Center, new Vector2(0, 6), s, 56);
-        return AddButton(img.GameObject);
+        var b = AddButton(img.GameObject);
+        AddView(img.GameObject, "ZoomIn", "ZoomOut");
+        return b;
     }
 
-    private static Button AddButton(GameObject go)
+    private static QKUIButton AddButton(GameObject go)
+        => QKUIButton.Create(go.GetComponent<RectTransform>()!, UIAnimationPresets.For(go.Runtime)["ButtonPunch"]);
+
+    private static QKUIView AddView(GameObject go, string show, string? hide)
     {
-        var b = go.AddComponent<Button>();
-        b.Transition = ButtonTransition.Scale;
-        return b;
+        var presets = UIAnimationPresets.For(go.Runtime);
+        return go.AddComponent<QKUIView>().Setup(presets[show], hide == null ? null : presets[hide]);
     }
 
     // ---------------------------------------------------------------- the balloon
@@ -256,31 +262,5 @@ public static class CashLayerViewBuilder
             .From(-8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetLink(b);
         go.SetActive(false);
         return b;
-    }
-
-    private static GameObject[] BuildEdges(EngineRuntime rt)
-    {
-        var cam = rt.MainCamera;
-        float halfH = cam?.OrthographicSize ?? 10f, halfW = cam?.HalfWidth ?? 6f;
-        var edges = new[]
-        {
-            Edge(rt, "LeftEdge", new Vector2(0, 0.5f), new Vector2(0.2f, 4 * halfH)),
-            Edge(rt, "RightEdge", new Vector2(1, 0.5f), new Vector2(0.2f, 4 * halfH)),
-            Edge(rt, "TopEdge", new Vector2(0.5f, 1), new Vector2(4 * halfW, 0.2f)),
-            // The bottom edge sits a tenth of the way up, so the balloon never hides behind the bottom bar.
-            Edge(rt, "BottomEdge", new Vector2(0.5f, 0.1f), new Vector2(4 * halfW, 0.2f)),
-        };
-        return edges;
-    }
-
-    private static GameObject Edge(EngineRuntime rt, string name, Vector2 viewport, Vector2 size)
-    {
-        var go = rt.CreateObject(name);
-        go.Tag = Balloon.EDGE_TAG;
-        var cam = rt.MainCamera;
-        var p = cam?.ViewportToWorldPoint(new Vector3(viewport, 0)) ?? Vector3.Zero;
-        go.Transform.Position = new Vector3(p.X, p.Y, 0);
-        go.AddComponent<BoxTrigger2D>().Size = size;
-        return go;
     }
 }

@@ -15,22 +15,22 @@ public sealed class InspirePopup : Component
     private static InspirePopup? instance;
     public static InspirePopup? Instance => instance;
 
-    public Button btnClose = null!;
+    public QKUIButton btnClose = null!;
     public GameObject popup = null!;
     public GameObject FirstCoinsRoot = null!;
     public Text CoinsNumberText = null!;
-    public Button FirstCoinsBtn = null!;
+    public QKUIButton FirstCoinsBtn = null!;
     public GameObject FirstWithdrawRoot = null!;
-    public Button FirstWithdrawBtn = null!;
-    public Button LaterBtn = null!;
+    public QKUIButton FirstWithdrawBtn = null!;
+    public QKUIButton LaterBtn = null!;
     public GameObject ChestRoot = null!;
     public GameObject ChestIcon = null!;
-    public Button ChestBtn = null!;
+    public QKUIButton ChestBtn = null!;
     public GameObject GiftRoot = null!;
-    public Button GiftBtn = null!;
+    public QKUIButton GiftBtn = null!;
     public GameObject RewardRoot = null!;
     public Image RewardIcon = null!;
-    public Button RewardBtn = null!;
+    public QKUIButton RewardBtn = null!;
     /// <summary>The title on the panel's ribbon, worded per variant.</summary>
     public Text? titleText;
     /// <summary>The input-blocking cover that is on while the popup animates or waits.</summary>
@@ -57,13 +57,14 @@ public sealed class InspirePopup : Component
 
     protected override void Start()
     {
-        btnClose.OnClick.AddListener(TouchClose);
-        FirstCoinsBtn.OnClick.AddListener(OnFirstCoinsBtnClick);
-        FirstWithdrawBtn.OnClick.AddListener(OnFirstWithdrawBtnClick);
-        LaterBtn.OnClick.AddListener(OnLaterBtnClick);
-        ChestBtn.OnClick.AddListener(OnChestBtnClick);
-        GiftBtn.OnClick.AddListener(OnGiftBtnClick);
-        RewardBtn.OnClick.AddListener(OnRewardBtnClick);
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        FirstCoinsBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstCoinsBtnClick);
+        FirstWithdrawBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstWithdrawBtnClick);
+        LaterBtn.OnPointerClickCallBack_Completed.AddListener(OnLaterBtnClick);
+        ChestBtn.OnPointerClickCallBack_Completed.AddListener(OnChestBtnClick);
+        GiftBtn.OnPointerClickCallBack_Completed.AddListener(OnGiftBtnClick);
+        RewardBtn.OnPointerClickCallBack_Completed.AddListener(OnRewardBtnClick);
+        if (popup.GetComponent<QKUIView>() is { } view) view.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
     }
 
     /// <summary>Opens the popup; <paramref name="onClose"/> runs once, when the player leaves it by any button.</summary>
@@ -123,6 +124,24 @@ public sealed class InspirePopup : Component
         }
     }
 
+    private static void ShowView(GameObject go)
+    {
+        if (go.GetComponent<QKUIView>() is { } view) view.ShowView();
+        else go.SetActive(true);
+    }
+
+    private void HideView(GameObject go)
+    {
+        if (go.GetComponent<QKUIView>() is { } view) view.HideView();
+        else
+        {
+            go.SetActive(false);
+            if (go == popup) HidePopup_Finished();
+        }
+    }
+
+    private static void HideNow(GameObject go) => go.SetActive(false);
+
     private static string Title(INSPIRE_POPUP_TYPE type) => type switch
     {
         INSPIRE_POPUP_TYPE.GOLD => "Gold Bonus",
@@ -137,19 +156,19 @@ public sealed class InspirePopup : Component
     {
         SoundManager.instance?.PlaySound_Popup();
         lockGroup?.SetActive(true);
-        CashViews.HideNow(popup);
-        CashViews.HideNow(ChestIcon);
-        foreach (var b in Buttons) CashViews.HideNow(b.GameObject);
+        HideNow(popup);
+        HideNow(ChestIcon);
+        foreach (var b in Buttons) HideNow(b.GameObject);
 
         reveal?.Kill();
         reveal = Runtime.Tweens.Sequence()
-            .InsertCallback(0.01f, () => CashViews.Show(popup))
+            .InsertCallback(0.01f, () => ShowView(popup))
             .InsertCallback(0.4f, ShowVariantButtons)
             .InsertCallback(1.2f, () =>
             {
                 // Hidden first so its show animation always plays from the start.
-                CashViews.HideNow(btnClose.GameObject);
-                CashViews.Show(btnClose.GameObject);
+                HideNow(btnClose.GameObject);
+                ShowView(btnClose.GameObject);
             })
             .SetLink(this);
     }
@@ -160,28 +179,28 @@ public sealed class InspirePopup : Component
         {
             case INSPIRE_POPUP_TYPE.GOLD:
             case INSPIRE_POPUP_TYPE.CASH:
-                CashViews.Show(RewardBtn.GameObject);
+                ShowView(RewardBtn.GameObject);
                 break;
             case INSPIRE_POPUP_TYPE.GIFT:
-                CashViews.Show(GiftBtn.GameObject);
+                ShowView(GiftBtn.GameObject);
                 break;
             case INSPIRE_POPUP_TYPE.BALLOON:
-                CashViews.Show(ChestIcon);
-                CashViews.Show(ChestBtn.GameObject);
+                ShowView(ChestIcon);
+                ShowView(ChestBtn.GameObject);
                 break;
             case INSPIRE_POPUP_TYPE.FIRST_COINS:
-                CashViews.Show(FirstCoinsBtn.GameObject);
+                ShowView(FirstCoinsBtn.GameObject);
                 break;
             default:
-                CashViews.Show(FirstWithdrawBtn.GameObject);
-                CashViews.Show(LaterBtn.GameObject);
+                ShowView(FirstWithdrawBtn.GameObject);
+                ShowView(LaterBtn.GameObject);
                 break;
         }
         // The player may act once the choices are on screen.
         lockGroup?.SetActive(false);
     }
 
-    private Button[] Buttons => new[] { btnClose, FirstCoinsBtn, FirstWithdrawBtn, LaterBtn, ChestBtn, GiftBtn, RewardBtn };
+    private QKUIButton[] Buttons => new[] { btnClose, FirstCoinsBtn, FirstWithdrawBtn, LaterBtn, ChestBtn, GiftBtn, RewardBtn };
 
     public void OnRewardBtnClick()
     {
@@ -251,7 +270,7 @@ public sealed class InspirePopup : Component
         if (leaving || !IsOpen) return false;
         leaving = true;
         lockGroup?.SetActive(true);
-        CashViews.Hide(popup, HidePopup_Finished);
+        HideView(popup);
         return true;
     }
 
