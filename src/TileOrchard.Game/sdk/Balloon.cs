@@ -35,6 +35,7 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
     private Action? onClick;
     private Action? outOfCamera;
     private bool visible;
+    private bool arrived;
 
     /// <summary>Half the balloon's size in world units, for telling whether any of it is in view.</summary>
     public Vector2 extents = new(0.6f, 0.8f);
@@ -75,6 +76,7 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
         totalTime = GetTotalTime();
         worldPointList = GetWorldPointList();
         deltaTime = 0;
+        arrived = false;
         handler?.Dispose();
         handler = Observable.EveryUpdate(Runtime.FrameProvider).Subscribe(_ => FlyStep());
     }
@@ -85,6 +87,12 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
         float t = deltaTime / totalTime;
         // A flight of no length gives no finite t: it stays at the start.
         if (t <= 1) Transform.Position = BezierCurve.Bezier(t, worldPointList);
+        else if (!arrived && float.IsFinite(t))
+        {
+            // The last frame of a flight rarely lands on t = 1 exactly; finish the path once, then stay.
+            Transform.Position = worldPointList[^1];
+            arrived = true;
+        }
     }
 
     public void Stop()
