@@ -1,0 +1,85 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Platform.Desktop;
+
+/// <summary>
+/// What the simulated cash-reward service draws in the window: its ad card and its cash-out pages, on a
+/// canvas of their own in the topmost sorting layer, above the game and its popups. Esc closes whichever is
+/// up. While attached the card decides how an ad ends, so ads no longer complete on their own.
+/// </summary>
+public sealed class CashServiceScreens : Component
+{
+    private DesktopCashService _service = null!;
+    private readonly Queue<PendingAd> _ads = new();
+
+    public AdCardScreen AdCard { get; private set; } = null!;
+    public CashOutPageScreen Page { get; private set; } = null!;
+
+    /// <summary>Builds the screens on a canvas that survives scene loads and hooks them to the service.</summary>
+    public static CashServiceScreens Attach(EngineRuntime runtime, DesktopCashService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        CashServiceScreens screens = null!;
+        runtime.Build(() =>
+        {
+            var go = runtime.CreateObject("CashServiceScreens");
+            runtime.DontDestroyOnLoad(go);
+            go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+            var canvas = go.AddComponent<Canvas>();
+            canvas.SortingLayerName = "Top";
+            canvas.SortingOrder = 1000;
+            var kit = new ScreenKit(runtime);
+
+            var page = RectTransform.Create(go, "CashOutPage").Stretch().GameObject.AddComponent<CashOutPageScreen>();
+            page.Build(kit, service);
+            var card = RectTransform.Create(go, "AdCard").Stretch().GameObject.AddComponent<AdCardScreen>();
+            card.Build(kit);
+
+            screens = go.AddComponent<CashServiceScreens>();
+            screens._service = service;
+            screens.AdCard = card;
+            screens.Page = page;
+        });
+        service.AutoCompleteAds = false;
+        service.AdRequested += screens.OnAdRequested;
+        service.PageRequested += screens.OnPageRequested;
+        screens.AdCard.Closed += screens.ShowNextAd;
+        return screens;
+    }
+
+    private void OnAdRequested(PendingAd ad)
+    {
+        _ads.Enqueue(ad);
+        if (!AdCard.IsOpen) ShowNextAd();
+    }
+
+    private void ShowNextAd()
+    {
+        while (_ads.TryDequeue(out var ad))
+        {
+            // An ad settled elsewhere (the automation) while it waited needs no card.
+            if (ad.IsResolved) continue;
+            AdCard.Open(ad);
+            return;
+        }
+    }
+
+    private void OnPageRequested(int page) => Page.Open(page);
+
+    protected override void Update()
+    {
+        // An ad resolved from outside the card (automation) takes its card down.
+        if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
+        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        // The ad lies above the page, so Esc takes it first.
+        if (AdCard.IsOpen) AdCard.Close();
+        else if (Page.IsOpen) Page.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_service == null) return;
+        _service.AdRequested -= OnAdRequested;
+        _service.PageRequested -= OnPageRequested;
+    }
+}
