@@ -69,7 +69,7 @@ public sealed partial class GameLevelManager : Component
     {
         posSlotBG = pos;
         var anchor = slotBG.Transform.Parent ?? slotBG.Transform;
-        anchor.Position = new Vector3(0, pos.Y, anchor.Position.Z);
+        anchor.Position = new Vector3(0, pos.Y, 0);
     }
 
     public void InitListMoveType()
