@@ -38,6 +38,7 @@ public static class GameBootstrap
         store.AddRule("Sounds/{name}", "sounds/{name}.wav");
         store.AddRule(BoardTemplates.LevelPrefix + "{n}", "levels/Level{n}.json");
         BoardTemplates.Register(runtime);
+        BoardAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
 
         runtime.Build(() =>
