@@ -43,17 +43,34 @@ public sealed class ItemTileCheckCollision : Component, ITriggerHandler2D
     {
         var box = GetComponent<BoxTrigger2D>();
         if (box == null) return;
+        var mine = box.ComputeWorldBox();
         // Landings are rare (undo, revive): a small list each time keeps boards on parallel runtimes apart.
         var overlaps = new List<BoxTrigger2D>(8);
-        Runtime.Physics.OverlapBox(box.ComputeWorldBox(), overlaps);
+        Runtime.Physics.OverlapBox(mine, overlaps);
         foreach (var other in overlaps)
         {
             if (other.Tag != TAG || other == box) continue;
             var probe = other.GetComponent<ItemTileCheckCollision>();
-            if (probe == null || probe.itemTile.itemTileState != ITEMTILE_STATE.FLOOR) continue;
-            if (probe.itemTile.floorIndex > itemTile.floorIndex) itemTile.OnCovered();
-            else if (probe.itemTile.floorIndex < itemTile.floorIndex) probe.itemTile.OnCovered();
+            if (probe != null) CoverWith(probe);
         }
+        // Probes switched on since the last physics step are not in its answer yet (a revive lands
+        // several tiles in one frame): those are checked by hand.
+        var board = GameLevelManager.instance;
+        if (board == null) return;
+        var landed = board.ProbesLandedThisFrame();
+        foreach (var probe in landed)
+        {
+            var otherBox = probe.GetComponent<BoxTrigger2D>();
+            if (probe != this && otherBox != null && !probe.IsDestroyed && otherBox.ComputeWorldBox().Overlaps(mine)) CoverWith(probe);
+        }
+        landed.Add(this);
+    }
+
+    private void CoverWith(ItemTileCheckCollision probe)
+    {
+        if (probe.itemTile.itemTileState != ITEMTILE_STATE.FLOOR) return;
+        if (probe.itemTile.floorIndex > itemTile.floorIndex) itemTile.OnCovered();
+        else if (probe.itemTile.floorIndex < itemTile.floorIndex) probe.itemTile.OnCovered();
     }
 
     /// <summary>A tile that leaves the board forgets what covered it; landing again recounts from the enter events.</summary>

@@ -145,6 +145,31 @@ public sealed class TileCoverTests : IDisposable
         AssertUncovered(UpperRight);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tiles_brought_back_together_in_one_frame_cover_each_other_at_once(bool lowerFirst)
+    {
+        _g.Play(7, Bridge());
+        UpperLeft.SetTouchItemTile();
+        UpperRight.SetTouchItemTile();
+        Lower.SetItemTileSuggest();
+        _g.Step(5 * Frame);
+
+        // What a revive does: every tile of the bar back to its cell at once.
+        var order = lowerFirst ? new[] { Lower, UpperLeft, UpperRight } : new[] { UpperLeft, UpperRight, Lower };
+        foreach (var t in order) _g.UndoByHand(t, now: true);
+
+        Assert.False(Lower.GetTouch_Avaiable());
+        Assert.True(UpperLeft.GetTouch_Avaiable() && UpperRight.GetTouch_Avaiable());
+        _g.Step(0.5);
+        AssertCovered(Lower, 2);
+        AssertUncovered(UpperLeft);
+        AssertUncovered(UpperRight);
+        Assert.Empty(_g.Board.listItemSlots);
+        Assert.Equal(0, _g.CountSound("blockMoveFinish"));
+    }
+
     public static TheoryData<string, float> InFlight => new()
     {
         { "undo", 1f }, { "undo now", 1f }, { "undo", 0.8f }, { "undo now", 0.8f }, { "shuffle then take", 1f },
