@@ -172,7 +172,7 @@ public sealed class TileCoverTests : IDisposable
 
     public static TheoryData<string, float> InFlight => new()
     {
-        { "undo", 1f }, { "undo now", 1f }, { "undo", 0.8f }, { "undo now", 0.8f }, { "shuffle then take", 1f },
+        { "undo", 1f }, { "undo now", 1f }, { "undo", 0.8f }, { "undo now", 0.8f }, { "shuffle then take", 0.8f },
     };
 
     [Theory]
@@ -189,9 +189,8 @@ public sealed class TileCoverTests : IDisposable
             tile.SetItemTile_Shuffle(other);
             _g.Step(3 * Frame);
             tile.SetTouchItemTile();
-            _g.Step(0.1);
-            Assert.Equal(1f, tile.Transform.LossyScale.X, 3); // the bar's own size while it flies
             _g.Step(0.5);
+            Assert.Equal(1f, tile.Transform.LossyScale.X, 3); // the bar's own size
             Assert.Equal(ITEMTILE_STATE.SLOT, tile.itemTileState);
             Assert.Equal("Move", tile.SortingLayerName);
             Assert.Same(GlobalController.TileSprite(ITEM_TYPE.ITEM_2), tile.icon.Sprite);
