@@ -126,6 +126,25 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Theory]
+    [InlineData(9, true)]
+    [InlineData(8, false)]
+    public void The_play_test_fit_shows_boards_taller_than_8_rows_at_scale_1_lowered_by_half_a_unit(int rows, bool fitted)
+    {
+        // One column of the given height; the bottom row gets one or two more cells to make whole triples.
+        int extra = (3 - rows % 3) % 3;
+        var grid = Enumerable.Repeat("#..", rows - 1).Append("#" + new string('#', extra).PadLeft(2, '.')).ToArray();
+        var level = Level(new[] { 1, 2, 3 }, Floor(0, 0, grid));
+        level.board.scale = 0.9f;
+        level.board.position = new Vector2(0, 0.3f);
+        _g.Rt.Scenes.ActiveSceneChanged += (_, _) => { if (GamePlayManager.instance != null) GamePlayManager.instance.isPlayTest = true; };
+        _g.Play(7, level);
+
+        var board = _g.Board.board;
+        Assert.Equal(fitted ? 1f : 0.9f, board.LocalScale.X, 3);
+        Assert.Equal(fitted ? -0.5f : 0.3f, board.LocalPosition.Y, 3);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Level_1_adds_the_tutorial_triple_and_marks_it_only_while_the_tutorial_is_due(bool tutorialDone)

@@ -88,6 +88,31 @@ public sealed class TileCoverTests : IDisposable
         Assert.Equal(0, _g.Host.Runtime.Input.TouchCount);
     }
 
+    [Theory]
+    [InlineData("paused", 7, false)]
+    [InlineData("undo tutorial on screen", 2, false)]
+    [InlineData("suggest tutorial on screen", 3, false)]
+    [InlineData("shuffle tutorial on screen", 4, false)]
+    [InlineData("undo tutorial due, not yet shown", 2, true)]
+    public void Takes_wait_for_play_and_for_the_booster_tutorials(string situation, int level, bool takes)
+    {
+        if (level is >= 2 and <= 4) Config.Preferences.SetInt("tut_" + level, 0);
+        _g.Play(level, Flat(2));
+        if (situation == "paused") GameData.GameState.Value = GameData.GAME_STATE.PAUSE;
+        if (situation.EndsWith("on screen", StringComparison.Ordinal))
+        {
+            isShowTut2 = level == 2;
+            isShowTut3 = level == 3;
+            isShowTut4 = level == 4;
+        }
+        var tile = _g.OnBoard.First();
+
+        _g.Tap(tile);
+
+        Assert.Equal(takes ? 1 : 0, _g.Board.listItemSlots.Count);
+        Assert.Equal(takes ? 1 : 0, _g.CountSound("block_click"));
+    }
+
     [Fact]
     public void A_full_bar_refuses_a_tap_and_the_tile_stays_touchable()
     {
