@@ -239,10 +239,11 @@ public static class CashLayerViewBuilder
         var body = go.AddComponent<Rigidbody2D>();
         body.SetCircle(0.6f);
         var trigger = go.AddComponent<BoxTrigger2D>();
-        trigger.Size = new Vector2(1.2f, 1.6f);
+        trigger.Size = new Vector2(1.6f, 2.2f);
         var touch = go.AddComponent<TouchArea2D>();
-        touch.Size = new Vector2(1.6f, 2.2f);
+        touch.Size = new Vector2(2.0f, 2.8f);
         touch.Offset = new Vector2(0, -0.2f);
+        b.extents = new Vector2(0.9f, 1.3f);
 
         // The picture sways on a child, so the body's own transform stays the physics truth.
         var look = go.CreateChild("Look");
@@ -250,16 +251,16 @@ public static class CashLayerViewBuilder
         sprite.Sprite = GlobalController.UISpriteOrNull("balloon");
         sprite.SortingLayerName = "Effect";
         sprite.SortingOrder = 1;
-        look.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
+        look.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
         var gift = look.CreateChild("Gift");
         var giftSprite = gift.AddComponent<SpriteRenderer>();
         giftSprite.Sprite = GlobalController.UISpriteOrNull("gift");
         giftSprite.SortingLayerName = "Effect";
         giftSprite.SortingOrder = 2;
-        gift.Transform.LocalPosition = new Vector3(0, -0.78f, 0);
-        gift.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
-        rt.Tweens.To(() => look.Transform.LocalRotation, a => look.Transform.LocalRotation = a, 8f, 1.4f)
-            .From(-8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetLink(b);
+        gift.Transform.LocalPosition = new Vector3(0.02f, -0.66f, 0);
+        gift.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        rt.Tweens.To(() => look.Transform.LocalRotation, a => look.Transform.LocalRotation = a, 6f, 1.4f)
+            .From(-6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetLink(b);
         go.SetActive(false);
         return b;
     }

@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Engine.Interop;
 
 namespace TileOrchard.Platform.Desktop;
 
@@ -15,10 +16,15 @@ public sealed class CashServiceScreens : Component
     public AdCardScreen AdCard { get; private set; } = null!;
     public CashOutPageScreen Page { get; private set; } = null!;
 
-    /// <summary>Builds the screens on a canvas that survives scene loads and hooks them to the service.</summary>
-    public static CashServiceScreens Attach(EngineRuntime runtime, DesktopCashService service)
+    /// <summary>
+    /// Builds the screens on a canvas that survives scene loads, hooks them to the service and installs the
+    /// <see cref="AdControl"/>. With <paramref name="takeOverAds"/> off (headless runs, where nobody taps
+    /// the card) ads keep completing on their own and the card only shows them.
+    /// </summary>
+    public static CashServiceScreens Attach(EngineRuntime runtime, DesktopCashService service, bool takeOverAds = true)
     {
         ArgumentNullException.ThrowIfNull(service);
+        JavaBridge.Of(runtime).Install(new AdControl(service));
         CashServiceScreens screens = null!;
         runtime.Build(() =>
         {
@@ -40,7 +46,7 @@ public sealed class CashServiceScreens : Component
             screens.AdCard = card;
             screens.Page = page;
         });
-        service.AutoCompleteAds = false;
+        if (takeOverAds) service.AutoCompleteAds = false;
         service.AdRequested += screens.OnAdRequested;
         service.PageRequested += screens.OnPageRequested;
         screens.AdCard.Closed += screens.ShowNextAd;
