@@ -86,7 +86,7 @@ public sealed class AdCardScreen : Component
         _sponsor.Sprite = _kit?.Sprite(sponsor.Sprite);
         _title.Value = sponsor.Title;
         _line.Value = sponsor.Line;
-        _kind.Value = ad.Kind == AdKind.RewardedVideo ? "Rewarded video · Ad" : "Ad";
+        _kind.Value = ad.Kind == AdKind.RewardedVideo ? "Rewarded video - Ad" : "Ad";
         GameObject.SetActive(true);
         Refresh();
     }
@@ -109,10 +109,10 @@ public sealed class AdCardScreen : Component
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
         bool rewarded = _ad.Kind == AdKind.RewardedVideo;
-        _count.Value = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "✓";
-        _closeLabel.Value = seconds > 0 ? "Skip" : "Close ×";
+        _count.Value = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "OK";
+        _closeLabel.Value = seconds > 0 ? "Skip" : "Close";
         _status.Value = seconds > 0
-            ? (rewarded ? $"Reward in {seconds} s · skipping loses it" : $"You can close this ad in {seconds} s")
+            ? (rewarded ? $"Reward in {seconds} s - skipping loses it" : $"You can close this ad in {seconds} s")
             : (rewarded ? "Reward earned! Close the ad to collect it" : "Thanks for watching");
     }
 

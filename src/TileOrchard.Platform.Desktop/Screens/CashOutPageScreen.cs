@@ -36,7 +36,7 @@ public sealed class CashOutPageScreen : Component
         var header = kit.Image(root, "Header", null, Top, Vector2.Zero, new Vector2(1400, 230), new Color(0.13f, 0.55f, 0.33f, 1f));
         _title = Text(header.GameObject, "Title", "", Bottom, new Vector2(0, 40), new Vector2(800, 110), 70);
         var back = kit.Image(header.GameObject, "Back", "button_grey", new Vector2(0, 0), new Vector2(190, 50), new Vector2(170, 100));
-        Text(back.GameObject, "Label", "‹ Back", Center, new Vector2(0, 4), new Vector2(170, 100), 42);
+        Text(back.GameObject, "Label", "Back", Center, new Vector2(0, 4), new Vector2(170, 100), 42);
         back.GameObject.AddComponent<Button>().OnClick.AddListener(Close);
 
         // Balances, always on top of the page.
