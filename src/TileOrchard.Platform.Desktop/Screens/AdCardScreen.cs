@@ -21,7 +21,7 @@ public sealed class AdCardScreen : Component
     };
 
     private Text _title = null!, _line = null!, _count = null!, _status = null!, _kind = null!, _closeLabel = null!;
-    private Image _sponsor = null!, _ring = null!, _bar = null!;
+    private Image _sponsor = null!, _bar = null!;
     private PendingAd? _ad;
     private double _elapsed;
     private int _shownSeconds = -1;
@@ -59,15 +59,10 @@ public sealed class AdCardScreen : Component
         Text(card.GameObject.Transform.Find("Install")!.GameObject, "Label", "Play Free", Center, new Vector2(0, 6), new Vector2(460, 130), 58,
             outline: new Color(0, 0, 0, 0.25f));
 
-        // The countdown: a ring that empties and the seconds left.
-        var ringBack = kit.Image(root, "Countdown", null, new Vector2(0, 1), new Vector2(60, -150), new Vector2(150, 150), new Color(1, 1, 1, 0.15f));
-        ringBack.RectTransform.Pivot = new Vector2(0, 1);
-        _ring = kit.Image(ringBack.GameObject, "Ring", null, Center, Vector2.Zero, new Vector2(150, 150), new Color(1f, 0.8f, 0.25f, 1f));
-        _ring.Type = ImageType.Filled;
-        _ring.FillMethod = FillMethod.Radial360;
-        _ring.FillOrigin = FillOrigins.RadialTop;
-        kit.Image(ringBack.GameObject, "Hole", null, Center, Vector2.Zero, new Vector2(118, 118), new Color(0.04f, 0.05f, 0.09f, 1f));
-        _count = Text(ringBack.GameObject, "Seconds", "", Center, new Vector2(0, 4), new Vector2(150, 150), 60);
+        // The countdown: the seconds left in a badge, and a bar along the bottom that fills.
+        var badge = kit.Image(root, "Countdown", "count_badge", new Vector2(0, 1), new Vector2(60, -150), new Vector2(150, 150));
+        badge.RectTransform.Pivot = new Vector2(0, 1);
+        _count = Text(badge.GameObject, "Seconds", "", Center, new Vector2(0, 4), new Vector2(150, 150), 66, outline: new Color(0, 0, 0, 0.3f));
 
         _status = Text(root, "Status", "", Bottom, new Vector2(0, 170), new Vector2(1000, 90), 46, new Color(1, 1, 1, 0.9f));
         var track = kit.Image(root, "Track", null, Bottom, new Vector2(0, 100), new Vector2(1000, 16), new Color(1, 1, 1, 0.2f));
@@ -103,7 +98,6 @@ public sealed class AdCardScreen : Component
         if (_ad == null) return;
         double length = Math.Max(_ad.LengthSeconds, 1e-6);
         float left = (float)Math.Clamp(1 - _elapsed / length, 0, 1);
-        _ring.FillAmount = left;
         _bar.FillAmount = 1 - left;
         int seconds = (int)Math.Ceiling(Math.Max(0, _ad.LengthSeconds - _elapsed));
         if (seconds == _shownSeconds) return;

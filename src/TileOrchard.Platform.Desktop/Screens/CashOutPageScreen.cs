@@ -42,11 +42,13 @@ public sealed class CashOutPageScreen : Component
         // Balances, always on top of the page.
         var wallet = kit.Image(root, "Wallet", "panel_green", Top, new Vector2(0, -280), new Vector2(940, 260));
         kit.Image(wallet.GameObject, "GoldIcon", "gold", new Vector2(0.25f, 0.5f), new Vector2(-110, 10), new Vector2(120, 120));
-        _gold = Text(wallet.GameObject, "Gold", "0", new Vector2(0.25f, 0.5f), new Vector2(60, 10), new Vector2(260, 100), 64,
+        _gold = Text(wallet.GameObject, "Gold", "0", new Vector2(0.25f, 0.5f), new Vector2(-30, 10), new Vector2(260, 100), 64,
             new Color(0.55f, 0.38f, 0.05f, 1f), TextAnchor.MiddleLeft);
+        _gold.RectTransform.Pivot = new Vector2(0, 0.5f);
         kit.Image(wallet.GameObject, "CashIcon", "cash", new Vector2(0.75f, 0.5f), new Vector2(-110, 10), new Vector2(120, 120));
-        _cash = Text(wallet.GameObject, "Cash", "0", new Vector2(0.75f, 0.5f), new Vector2(60, 10), new Vector2(260, 100), 64,
+        _cash = Text(wallet.GameObject, "Cash", "0", new Vector2(0.75f, 0.5f), new Vector2(-30, 10), new Vector2(260, 100), 64,
             new Color(0.1f, 0.45f, 0.25f, 1f), TextAnchor.MiddleLeft);
+        _cash.RectTransform.Pivot = new Vector2(0, 0.5f);
 
         _goldBody = Rect(root, "GoldPage", Center, new Vector2(0, -180), new Vector2(940, 1100)).GameObject;
         Text(_goldBody, "Text", "Gold comes from bonus videos, balloons and gifts.\nEvery 1000 gold turns into 10 cash at the end of the day.",
