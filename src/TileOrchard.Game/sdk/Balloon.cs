@@ -19,9 +19,9 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
     /// <summary>World units per second along the straight line from start to end; sets how long a curve flight takes.</summary>
     public float speed = 1.5f;
     /// <summary>Factor of the one push of a physics flight.</summary>
-    public float StartForce = 12f;
+    public float StartForce = 10f;
     /// <summary>Speed after every bounce.</summary>
-    public float Resilience = 2f;
+    public float Resilience = 1.6f;
     /// <summary>True: a physics flight; false: the Bezier path.</summary>
     public bool isKinematics;
     public List<Vector3> worldPointList = new();

@@ -249,13 +249,13 @@ public static class CashLayerViewBuilder
         var look = go.CreateChild("Look");
         var sprite = look.AddComponent<SpriteRenderer>();
         sprite.Sprite = GlobalController.UISpriteOrNull("balloon");
-        sprite.SortingLayerName = "Effect";
+        sprite.SortingLayerName = "UI";
         sprite.SortingOrder = 1;
         look.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
         var gift = look.CreateChild("Gift");
         var giftSprite = gift.AddComponent<SpriteRenderer>();
         giftSprite.Sprite = GlobalController.UISpriteOrNull("gift");
-        giftSprite.SortingLayerName = "Effect";
+        giftSprite.SortingLayerName = "UI";
         giftSprite.SortingOrder = 2;
         gift.Transform.LocalPosition = new Vector3(0.02f, -0.66f, 0);
         gift.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);

@@ -33,7 +33,15 @@ public static class SdkAutomation
                 foreach (var e in EventRecorder.Of(runtime)?.Snapshot() ?? []) events.Add(e);
                 var callbacks = new JsonArray();
                 foreach (var m in AndroidInvoker.Instance.CallBackMsg) callbacks.Add(m);
-                return AutomationResult.Done(new JsonObject { ["events"] = events, ["callbacks"] = callbacks, ["qzSwitch"] = GameData.QzSwitch.Value });
+                var answer = new JsonObject { ["events"] = events, ["callbacks"] = callbacks, ["qzSwitch"] = GameData.QzSwitch.Value };
+                if (AttachPlayController.Instance is { } layer)
+                {
+                    var b = layer.balloon;
+                    var p = b.Transform.Position;
+                    answer["balloon"] = new JsonObject { ["flying"] = b.IsFlying, ["x"] = Math.Round(p.X, 2), ["y"] = Math.Round(p.Y, 2), ["pending"] = layer.BalloonPending };
+                    answer["popup"] = layer.inspirePopup.IsOpen ? layer.inspirePopup.popupType.ToString() : null;
+                }
+                return AutomationResult.Done(answer);
             case "switch":
                 args.ExpectCount(2, 2, "sdk switch on|off");
                 bool on = args.String(1, "on|off") switch
