@@ -42,6 +42,7 @@ public sealed class InspirePopup : Component
     // One popup at a time: an open that arrives while one shows waits its turn, so no opener's close action is lost.
     private readonly Queue<(INSPIRE_POPUP_TYPE Type, Action? OnClose)> waiting = new();
     private bool leaving;
+    private bool bound;
     private Sequence? reveal;
 
     /// <summary>Open from the call until its hide animation has ended.</summary>
@@ -55,8 +56,13 @@ public sealed class InspirePopup : Component
         if (instance == this) instance = null;
     }
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    // Bound on first use as well as at start: a popup opened and left within its first frame still hears its panel hide.
+    private void Bind()
     {
+        if (bound) return;
+        bound = true;
         btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
         FirstCoinsBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstCoinsBtnClick);
         FirstWithdrawBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstWithdrawBtnClick);
@@ -75,6 +81,7 @@ public sealed class InspirePopup : Component
             waiting.Enqueue((type, onClose));
             return;
         }
+        Bind();
         GamePlayManager.instance?.HideTut_HandGuide();
         GameState.Value = GAME_STATE.PAUSE;
         popupType = type;
@@ -267,7 +274,8 @@ public sealed class InspirePopup : Component
     // close action twice.
     private bool Leave()
     {
-        if (leaving || !IsOpen) return false;
+        // A video that ends after the scene has gone finds this popup destroyed: nothing is left to close.
+        if (IsDestroyed || leaving || !IsOpen) return false;
         leaving = true;
         lockGroup?.SetActive(true);
         HideView(popup);

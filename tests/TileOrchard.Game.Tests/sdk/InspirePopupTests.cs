@@ -180,4 +180,30 @@ public sealed class InspirePopupTests : OverlayTest
         Assert.Empty(Events);
         Assert.Contains(Host.LogLines, l => l.EndsWith("]DataChangeListener.onReachWithdrawLevel()"));
     }
+
+    [Fact]
+    public void Left_in_its_first_frame_the_popup_still_hides_and_resumes()
+    {
+        Open(INSPIRE_POPUP_TYPE.GIFT);
+        Popup.OnGiftBtnClick();
+        Host.Step(1);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(1, _closed);
+        Assert.Equal(["special_pop_show", "special_pop_action"], Events);
+    }
+
+    [Fact]
+    public void A_video_that_ends_after_the_scene_went_closes_nothing()
+    {
+        Open(INSPIRE_POPUP_TYPE.GOLD);
+        Host.Step(1.3);
+        Press(Popup.RewardBtn);
+        Host.Runtime.Destroy(Popup.GameObject);
+        Host.Frame();
+
+        VideoCallback("onRewardedVideoAdClosed");
+        Host.Step(1);
+        Assert.Equal(0, _closed);
+        Assert.False(Shown(Layer.LoadingPanel));
+    }
 }
