@@ -71,10 +71,10 @@ public static class CashLayerViewBuilder
         TileIcon(progressRoot, new Vector2(-180, 0), 100);
         c.progressRoot = progressRoot;
 
-        var full = Image(bar.GameObject, "full", "ribbon_orange", Center, new Vector2(20, -4), new Vector2(420, 110));
+        var full = Image(bar.GameObject, "full", "ribbon_orange", Center, new Vector2(0, -4), new Vector2(390, 104));
         full.RaycastTarget = false;
-        Text(full.GameObject, "Text", "Ready to cash out!", Center, new Vector2(0, 8), new Vector2(400, 80), 38);
-        TileIcon(full.GameObject, new Vector2(-200, 4), 96);
+        Text(full.GameObject, "Text", "Ready to cash out!", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
+        TileIcon(full.GameObject, new Vector2(-185, 4), 92);
         c.full = full.GameObject;
         rt.Tweens.To(() => full.Transform.LocalScale.X, s => full.Transform.LocalScale = new Vector3(s, s, 1), 1.06f, 0.6f)
             .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetLink(c);
