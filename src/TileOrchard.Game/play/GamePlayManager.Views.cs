@@ -1,4 +1,5 @@
 using System.Globalization;
+using R3;
 using TileOrchard.Engine;
 using static TileOrchard.Game.Config;
 using static TileOrchard.Game.GameData;
@@ -48,6 +49,11 @@ public sealed partial class GamePlayManager
         btnUndo.OnPointerClickCallBack_Completed.AddListener(TouchUndo);
         btnSuggest.OnPointerClickCallBack_Completed.AddListener(TouchSuggest);
         btnShuffle.OnPointerClickCallBack_Completed.AddListener(TouchShuffle);
+        // Whoever ends the level, the buttons stop answering with it.
+        GameState.Subscribe(s =>
+        {
+            if (s is GAME_STATE.WIN or GAME_STATE.LOSE) DisableViewButtons();
+        }).AddTo(this);
     }
 
     /// <summary>The caption, the booster locks and counts, and the entrance of the controls.</summary>
@@ -261,7 +267,12 @@ public sealed partial class GamePlayManager
 
     public void CloseShopSucces() => GameState.Value = GAME_STATE.PLAYING;
 
-    public void SetRewardPpopup_Finished() => GameState.Value = GAME_STATE.PLAYING;
+    /// <summary>The reward popup holds play in the win state while it is open; its buttons come back with play.</summary>
+    public void SetRewardPpopup_Finished()
+    {
+        GameState.Value = GAME_STATE.PLAYING;
+        RestoreViewButtons();
+    }
 
     public void TouchWatchVideo()
     {
@@ -279,6 +290,12 @@ public sealed partial class GamePlayManager
     {
         isRevive = true;
         GameState.Value = GAME_STATE.PLAYING;
+        RestoreViewButtons();
+    }
+
+    private void RestoreViewButtons()
+    {
+        if (!_viewsReady) return;
         btnPause.Interactable = true;
         // The boosters come back as they were before the end, so a locked one stays locked.
         ApplyLocks();
