@@ -1,5 +1,4 @@
 using System.Globalization;
-using R3;
 using TileOrchard.Engine;
 using static TileOrchard.Game.Config;
 using static TileOrchard.Game.GameData;
@@ -49,11 +48,6 @@ public sealed partial class GamePlayManager
         btnUndo.OnPointerClickCallBack_Completed.AddListener(TouchUndo);
         btnSuggest.OnPointerClickCallBack_Completed.AddListener(TouchSuggest);
         btnShuffle.OnPointerClickCallBack_Completed.AddListener(TouchShuffle);
-        // Whoever ends the level, the buttons stop answering with it.
-        GameState.Subscribe(s =>
-        {
-            if (s is GAME_STATE.WIN or GAME_STATE.LOSE) DisableViewButtons();
-        }).AddTo(this);
     }
 
     /// <summary>The caption, the booster locks and counts, and the entrance of the controls.</summary>
@@ -267,12 +261,7 @@ public sealed partial class GamePlayManager
 
     public void CloseShopSucces() => GameState.Value = GAME_STATE.PLAYING;
 
-    /// <summary>The reward popup holds play in the win state while it is open; its buttons come back with play.</summary>
-    public void SetRewardPpopup_Finished()
-    {
-        GameState.Value = GAME_STATE.PLAYING;
-        RestoreViewButtons();
-    }
+    public void SetRewardPpopup_Finished() => GameState.Value = GAME_STATE.PLAYING;
 
     public void TouchWatchVideo()
     {
@@ -302,7 +291,7 @@ public sealed partial class GamePlayManager
     }
 
     /// <summary>The level is over: none of the play screen's buttons answers any more.</summary>
-    private void DisableViewButtons()
+    partial void OnFinishedGame()
     {
         if (!_viewsReady) return;
         btnPause.Interactable = false;
