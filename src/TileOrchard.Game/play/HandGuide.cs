@@ -21,6 +21,8 @@ public sealed class HandGuide : Component
     public const float TAP_SECONDS = 0.45f;
 
     public SpriteRenderer? hand;
+    /// <summary>The UI element a pointer stands on; followed every frame, so a resized window keeps it there.</summary>
+    public RectTransform? uiTarget;
     /// <summary>+1 when the hand points down (it lifts upwards off the target), −1 when it points up.</summary>
     public float liftDirection = -1;
 
@@ -54,6 +56,16 @@ public sealed class HandGuide : Component
         t.ScaleTo(new Vector3(SCALE * 0.92f, SCALE * 0.92f, 1), TAP_SECONDS).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(this);
     }
 
+    protected override void LateUpdate()
+    {
+        if (uiTarget == null) return;
+        if (uiTarget.IsDestroyed) { uiTarget = null; return; }
+        var cam = Runtime.MainCamera;
+        if (cam == null) return;
+        var world = cam.ScreenToWorldPoint(new Vector3(uiTarget.ScreenCenter, 0));
+        Transform.Position = new Vector3(world.X, world.Y, 0);
+    }
+
     /// <summary>
     /// Puts a pointer from <paramref name="template"/> on a UI element, reusing <paramref name="existing"/>
     /// when it is still there (it is only moved). Answers the pointer, or null without a camera or template.
@@ -65,7 +77,10 @@ public sealed class HandGuide : Component
         if (cam == null) return existing;
         target.Canvas?.UpdateLayout();
         var world = cam.ScreenToWorldPoint(new Vector3(target.ScreenCenter, 0));
-        return PlaceAt(owner, existing, template, new Vector3(world.X, world.Y, 0));
+        var go = PlaceAt(owner, existing, template, new Vector3(world.X, world.Y, 0));
+        var guide = go?.GetComponent<HandGuide>();
+        if (guide != null) guide.uiTarget = target;
+        return go;
     }
 
     /// <summary>Puts a pointer at a world position (x, y, 0), made from <paramref name="template"/> if missing.</summary>
@@ -73,6 +88,8 @@ public sealed class HandGuide : Component
     {
         var go = existing is { IsDestroyed: false } ? existing : owner.Runtime.Templates.Instantiate(template, owner.Transform);
         if (go == null) return null;
+        var guide = go.GetComponent<HandGuide>();
+        if (guide != null) guide.uiTarget = null;
         go.Transform.Position = new Vector3(world.X, world.Y, 0);
         return go;
     }

@@ -48,6 +48,19 @@ public class IdleHintTests : StaticGameStateTest
         Assert.Single(play.Gpm.Transform.Children, c => c.GameObject.Name.StartsWith(HandGuide.HAND_GUIDE_2, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_pointer_stays_on_its_button_when_the_button_moves()
+    {
+        using var play = WithTriple(5);
+        StepIdleTo(play, After);
+
+        var rect = play.Gpm.btnSuggest.RectTransform;
+        rect.AnchoredPosition += new System.Numerics.Vector2(40, 25);
+        play.Host.Frame();
+
+        Assert.True(play.HandOn(PlayHud.PATH_SUGGEST));
+    }
+
     [Theory]
     [InlineData(3, 0)]
     [InlineData(0, 0)]
