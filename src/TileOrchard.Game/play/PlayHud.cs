@@ -36,8 +36,24 @@ public sealed class PlayHud : Component
         if (gpm == null || gpm.IsDestroyed) return;
         gpm.AddViewHandlers();
         gpm.InitViews();
+        CentreCaption(gpm.txtLevel);
         if (gpm.level >= GamePlayManager.AUTO_SUGGEST_FROM_LEVEL) gpm.StartAutoSuggest();
     }
+
+    /// <summary>"Level" and the number are two texts; together they stand in the middle of the ribbon.</summary>
+    public static void CentreCaption(Text number)
+    {
+        var label = number.Transform.Parent?.Find("Label")?.GameObject.GetComponent<Text>();
+        if (label == null) return;
+        float wl = label.PreferredSize.X, wn = number.PreferredSize.X;
+        if (wl <= 0 || wn <= 0) return;
+        float left = -(wl + wn) / 2;
+        // The label is right-aligned and ends where the left-aligned number begins.
+        label.RectTransform.AnchoredPosition = new Vector2(left + wl - CAPTION_BOX / 2, label.RectTransform.AnchoredPosition.Y);
+        number.RectTransform.AnchoredPosition = new Vector2(left + wl + CAPTION_BOX / 2, number.RectTransform.AnchoredPosition.Y);
+    }
+
+    private const float CAPTION_BOX = 300f;
 
     /// <summary>Builds the canvas and hands its parts to <paramref name="gpm"/>. Call while the scene is built.</summary>
     public static PlayHud Build(GamePlayManager gpm)
@@ -54,10 +70,10 @@ public sealed class PlayHud : Component
         var ribbon = UiKit.Image(top, "LevelRibbon", "ribbon_orange", UiKit.Top, new Vector2(0, -26), new Vector2(500, 112));
         ribbon.RaycastTarget = false;
         ribbon.GameObject.AddComponent<QKUIView>().Setup(presets["DropIn"], null);
-        var label = UiKit.Text(ribbon.GameObject, "Label", "Level", UiKit.Center, new Vector2(-84, 6), new Vector2(200, 80), 54,
+        var label = UiKit.Text(ribbon.GameObject, "Label", "Level", UiKit.Center, new Vector2(-134, 6), new Vector2(CAPTION_BOX, 80), 54,
             Cream, TextAnchor.MiddleRight, Brown);
         label.OutlineWidth = 4;
-        gpm.txtLevel = UiKit.Text(ribbon.GameObject, "TxtLevel", "：1", UiKit.Center, new Vector2(110, 6), new Vector2(200, 80), 54,
+        gpm.txtLevel = UiKit.Text(ribbon.GameObject, "TxtLevel", "：1", UiKit.Center, new Vector2(160, 6), new Vector2(CAPTION_BOX, 80), 54,
             Color.White, TextAnchor.MiddleLeft, Brown);
         gpm.txtLevel.OutlineWidth = 4;
 

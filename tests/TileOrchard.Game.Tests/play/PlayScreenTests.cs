@@ -123,6 +123,25 @@ public class PlayScreenTests : StaticGameStateTest
     }
 
     [Fact]
+    public void The_counting_text_swells_counts_through_and_settles()
+    {
+        FinishTutorials();
+        using var play = new PlayScreenBoard(7);
+        var text = play.Gpm.txtUndoCount;
+        var seen = new HashSet<string>();
+
+        play.Gpm.SetTextByTween(text, 2, 9);
+        Assert.Equal("2", text.Value);
+        play.Host.Step(0.2);
+        Assert.Equal(1.8f, text.Transform.LocalScale.X, 2);
+        for (int i = 0; i < 40; i++) { play.Host.Frame(); seen.Add(text.Value); }
+
+        Assert.Equal("9", text.Value);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 3);
+        Assert.Contains("5", seen);
+    }
+
+    [Fact]
     public void The_star_bar_shows_the_stars_going_out()
     {
         FinishTutorials();
