@@ -61,7 +61,8 @@ public sealed class PlayHud : Component
         var rt = gpm.Runtime;
         var presets = UIAnimationPresets.For(rt);
         HandGuide.Register(rt);
-        var canvas = UiKit.Canvas(rt, CANVAS, "UI", 0);
+        // Matched on height, like the camera, so the controls keep their place beside the board and the bar.
+        var canvas = UiKit.Canvas(rt, CANVAS, "UI", 0, match: 1f);
         var root = canvas.GameObject;
 
         // Top: caption ribbon, star bar, pause.
