@@ -343,6 +343,7 @@ public sealed partial class GamePlayManager
 
     private void PointAt(QKUIButton button)
     {
+        if (!_viewsReady) return;
         handGuild = HandGuide.PlaceOnUi(this, handGuild, HandGuide.HAND_GUIDE_2, button.RectTransform);
     }
 
@@ -359,7 +360,7 @@ public sealed partial class GamePlayManager
     public void HideTut2()
     {
         RemoveHandGuide();
-        btnUndo.Transform.SetSiblingIndex(1);
+        if (_viewsReady) btnUndo.Transform.SetSiblingIndex(1);
         isShowTut2 = false;
         SetTut_2_Finished();
     }
@@ -367,7 +368,7 @@ public sealed partial class GamePlayManager
     public void HideTut3()
     {
         HideTut_HandGuide();
-        btnSuggest.Transform.SetSiblingIndex(2);
+        if (_viewsReady) btnSuggest.Transform.SetSiblingIndex(2);
         isShowTut3 = false;
         SetTut_3_Finished();
     }
@@ -375,7 +376,7 @@ public sealed partial class GamePlayManager
     public void HideTut4()
     {
         HideTut_HandGuide();
-        btnShuffle.Transform.SetSiblingIndex(3);
+        if (_viewsReady) btnShuffle.Transform.SetSiblingIndex(3);
         isShowTut4 = false;
         SetTut_4_Finished();
     }
