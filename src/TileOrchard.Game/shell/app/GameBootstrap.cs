@@ -47,6 +47,7 @@ public static class GameBootstrap
         BoardAutomation.Register(runtime);
         SdkAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
+        PlayAutomation.Register(runtime);
 
         runtime.Build(() =>
         {
