@@ -135,10 +135,25 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         Head.GameObject.SetActive(on);
         bgSwitchOn?.SetActive(on);
         bgSwitchOff?.SetActive(!on);
-        if (StarRoot != null) StarRoot.LocalPosition = on ? starRootPosOn : starRootPosOff;
+        if (StarRoot != null) MoveStarRoot(on ? starRootPosOn : starRootPosOff);
         CancelBalloonHandler();
         if (on) balloonHandler = After(firstAppearTime, BalloonPlayAndAutoStop);
         else balloon.Stop();
+    }
+
+    private void MoveStarRoot(Vector3 position)
+    {
+        StarRoot!.LocalPosition = position;
+        // The star bar's own animations play around where it rests: the new place becomes its rest, the
+        // rest of its rest values (turn, size, alpha) stay what they were even if an animation is under way.
+        foreach (var c in StarRoot.GameObject.Components)
+        {
+            if (c is not UIComponent u) continue;
+            var (rot, scale, alpha) = (u.Rotation, u.Scale, u.Alpha);
+            (u.Rotation, u.Scale, u.Alpha) = (u.StartRotation, u.StartScale, u.StartAlpha);
+            u.RecordStartValues();
+            (u.Rotation, u.Scale, u.Alpha) = (rot, scale, alpha);
+        }
     }
 
     /// <summary>A level is loaded: the first balloon comes after its wait, while the cash layer is on.</summary>

@@ -17,7 +17,8 @@ public static class CashLayerViewBuilder
     private static readonly Color Brown = new(0.36f, 0.22f, 0.1f, 1f);
     private static readonly Color Cream = new(1f, 0.97f, 0.9f, 1f);
 
-    public static AttachPlayController Build(EngineRuntime rt)
+    /// <param name="stars">The play screen's star bar, which steps aside while the counters are up; may be null.</param>
+    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null)
     {
         AttachPlayController overlay = null!;
         rt.Build(() =>
@@ -25,39 +26,52 @@ public static class CashLayerViewBuilder
             EdgeManager.CreateEdges(rt);
             var balloon = BuildBalloon(rt);
             var popup = BuildPopup(rt);
-            overlay = BuildOverlay(rt, balloon, popup);
+            overlay = BuildOverlay(rt, balloon, popup, stars);
         });
         return overlay;
     }
 
     // ---------------------------------------------------------------- the overlay
 
-    private static AttachPlayController BuildOverlay(EngineRuntime rt, Balloon balloon, InspirePopup popup)
+    private static AttachPlayController BuildOverlay(EngineRuntime rt, Balloon balloon, InspirePopup popup, StarGroup? stars)
     {
-        var canvas = Canvas(rt, "AttachPlayCanvas", "UI", 20);
+        // Matched on height like the play screen's own canvas, so both keep their places relative to each other.
+        var canvas = Canvas(rt, "AttachPlayCanvas", "UI", 20, match: 1f);
         var root = canvas.GameObject;
         var c = root.AddComponent<AttachPlayController>();
         c.balloon = balloon;
         c.inspirePopup = popup;
 
-        var on = Image(root, "bgSwitchOn", "counter_bg", Top, new Vector2(0, 30), new Vector2(1160, 330), new Color(1, 1, 1, 0.35f));
+        // The backgrounds lie under the play screen's controls, on a canvas of their own.
+        var back = Canvas(rt, "AttachPlayBackground", "UI", -10, match: 1f).GameObject;
+        var on = Image(back, "bgSwitchOn", "counter_bg", Top, new Vector2(0, 40), new Vector2(1180, 440), new Color(1, 1, 1, 0.3f));
         on.RaycastTarget = false;
         c.bgSwitchOn = on.GameObject;
-        c.bgSwitchOff = RectTransform.Create(root, "bgSwitchOff").GameObject;
+        c.bgSwitchOff = RectTransform.Create(back, "bgSwitchOff").GameObject;
 
-        (c.GoldNodeBtn, c.GoldAddBtn, c.goldText) = Counter(root, "Gold", "gold", new Vector2(-36, -56));
-        (c.CashNodeBtn, c.CashAddBtn, c.cashText) = Counter(root, "Cash", "cash", new Vector2(-36, -168));
+        // Beside the level ribbon and the star bar of the play screen: the counters down the right side.
+        (c.GoldNodeBtn, c.GoldAddBtn, c.goldText) = Counter(root, "Gold", "gold", new Vector2(-24, -34));
+        (c.CashNodeBtn, c.CashAddBtn, c.cashText) = Counter(root, "Cash", "cash", new Vector2(-24, -132));
 
-        // The head: the player's way to the withdraw page.
-        var head = Image(root, "Head", "booster_button", new Vector2(0, 1), new Vector2(36, -44), new Vector2(170, 170));
+        // The star bar steps down while the counters are up, and back to its own place without them.
+        if (stars != null)
+        {
+            _ = stars.GetComponent<RectTransform>()?.AnchoredPosition; // settles the layout into the transform
+            c.StarRoot = stars.Transform;
+            c.starRootPosOff = stars.Transform.LocalPosition;
+            c.starRootPosOn = c.starRootPosOff + new Vector3(20, -112, 0);
+        }
+
+        // The head: the player's way to the withdraw page, under the pause button.
+        var head = Image(root, "Head", "booster_button", new Vector2(0, 1), new Vector2(44, -214), new Vector2(130, 130));
         c.Head = AddButton(head.GameObject);
-        Image(head.GameObject, "Icon", "cash", Center, new Vector2(0, 10), new Vector2(104, 104)).RaycastTarget = false;
-        var badge = Image(head.GameObject, "Label", "button_green", Bottom, new Vector2(0, -22), new Vector2(190, 64));
+        Image(head.GameObject, "Icon", "cash", Center, new Vector2(0, 8), new Vector2(84, 84)).RaycastTarget = false;
+        var badge = Image(head.GameObject, "Label", "button_green", Bottom, new Vector2(0, -26), new Vector2(170, 56));
         badge.RaycastTarget = false;
-        Text(badge.GameObject, "Text", "Cash Out", Center, new Vector2(0, 3), new Vector2(190, 64), 34);
+        Text(badge.GameObject, "Text", "Cash Out", Center, new Vector2(0, 3), new Vector2(170, 56), 30);
 
         // The special-item bar: fills as cash tiles are cleared, turns into a call to withdraw when full.
-        var bar = Rect(root, "SpecialProgress", Top, new Vector2(-24, -70), new Vector2(430, 120));
+        var bar = Rect(root, "SpecialProgress", Top, new Vector2(-46, -128), new Vector2(430, 110));
         var progressRoot = Rect(bar.GameObject, "progressRoot", Center, Vector2.Zero, new Vector2(430, 120)).GameObject;
         var frame = Image(progressRoot, "Frame", "progress_frame", Center, new Vector2(24, -4), new Vector2(360, 62));
         frame.RaycastTarget = false;
@@ -86,13 +100,13 @@ public static class CashLayerViewBuilder
     private static (QKUIButton Node, QKUIButton Add, Text Label) Counter(GameObject root, string name, string icon, Vector2 position)
     {
         // The group is what the switch shows and hides: the pill and its plus badge together.
-        var group = Rect(root, name + "Counter", new Vector2(1, 1), position, new Vector2(330, 96)).GameObject;
-        var pill = Image(group, name + "Node", "counter_bg", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(290, 84));
+        var group = Rect(root, name + "Counter", new Vector2(1, 1), position, new Vector2(270, 88)).GameObject;
+        var pill = Image(group, name + "Node", "counter_bg", new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(236, 76));
         var node = AddButton(pill.GameObject);
-        Image(group, "Icon", icon, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(96, 96)).RaycastTarget = false;
-        var label = Text(pill.GameObject, "Value", "0", Center, new Vector2(8, 2), new Vector2(170, 70), 46);
+        Image(group, "Icon", icon, new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(88, 88)).RaycastTarget = false;
+        var label = Text(pill.GameObject, "Value", "0", Center, new Vector2(4, 2), new Vector2(130, 64), 42);
         label.RaycastTarget = false;
-        var plus = Image(group, name + "Add", "badge_plus", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(70, 70));
+        var plus = Image(group, name + "Add", "badge_plus", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(64, 64));
         var add = AddButton(plus.GameObject);
         return (node, add, label);
     }

@@ -66,4 +66,20 @@ public sealed class OverlayPlayTests : IDisposable
         Assert.True(_g.Run(() => _sdk.Methods.Contains("addFragments"), 2));
         Assert.Equal(1, (int)_sdk.Last("addFragments")[0]!);
     }
+
+    [Fact]
+    public void The_star_bar_steps_aside_for_the_counters_and_back_when_the_switch_goes_off()
+    {
+        _g.Play(7, BoardFixture.Flat(2));
+        var layer = AttachPlayController.Instance!;
+        var stars = GamePlayManager.instance!.starGroup!;
+        Assert.Same(stars.Transform, layer.StarRoot);
+        Assert.NotEqual(layer.starRootPosOn, layer.starRootPosOff);
+        Assert.Equal(layer.starRootPosOn, stars.Transform.LocalPosition);
+
+        QzSwitch.Value = false;
+        Assert.Equal(layer.starRootPosOff, stars.Transform.LocalPosition);
+        // Its own show animation now plays around the new place.
+        Assert.Equal(new System.Numerics.Vector2(layer.starRootPosOff.X, layer.starRootPosOff.Y), stars.GetComponent<QKUIView>()!.StartPosition);
+    }
 }
