@@ -70,8 +70,9 @@ public static class CashLayerViewBuilder
         badge.RaycastTarget = false;
         Text(badge.GameObject, "Text", "Cash Out", Center, new Vector2(0, 3), new Vector2(170, 56), 30);
 
-        // The special-item bar: fills as cash tiles are cleared, turns into a call to withdraw when full.
-        var bar = Rect(root, "SpecialProgress", Top, new Vector2(-46, -128), new Vector2(430, 110));
+        // The special-item bar: fills as cash tiles are cleared, turns into a call to withdraw when full. It belongs
+        // to the switched-on background, so it goes with the counters when the switch turns the layer off.
+        var bar = Rect(on.GameObject, "SpecialProgress", Top, new Vector2(-46, -128 - 40), new Vector2(430, 110));
         var progressRoot = Rect(bar.GameObject, "progressRoot", Center, Vector2.Zero, new Vector2(430, 120)).GameObject;
         var frame = Image(progressRoot, "Frame", "progress_frame", Center, new Vector2(24, -4), new Vector2(360, 62));
         frame.RaycastTarget = false;
