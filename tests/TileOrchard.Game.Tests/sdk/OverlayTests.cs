@@ -70,6 +70,7 @@ public sealed class OverlayTests : OverlayTest
         QzSwitch.Value = false;
         Assert.All(groups, g => Assert.False(g.ActiveSelf));
         Assert.True(Layer.bgSwitchOff.ActiveSelf);
+        Assert.False(Shown(Layer.progressRoot) || Shown(Layer.full));
     }
 
     [Theory]
