@@ -18,7 +18,9 @@ public sealed class CashOutPageScreen : Component
     public static readonly (int Cash, string Label)[] Options = { (100, "$1"), (500, "$5"), (1000, "$10"), (5000, "$50") };
 
     private DesktopCashService _service = null!;
-    private Text _title = null!, _gold = null!, _cash = null!, _note = null!, _big = null!;
+    private Text _title = null!, _gold = null!, _cash = null!, _note = null!, _big = null!, _firstText = null!;
+    /// <summary>The big number of the first-coins page.</summary>
+    public string FirstCoinsShown => _big.Value;
     private GameObject _goldBody = null!, _cashBody = null!, _firstBody = null!;
     private int _shownGold = -1, _shownCash = -1;
 
@@ -72,7 +74,7 @@ public sealed class CashOutPageScreen : Component
         kit.Image(_firstBody, "Gold", "gold", Center, new Vector2(0, 220), new Vector2(340, 340));
         _big = Text(_firstBody, "Amount", "", Center, new Vector2(0, -20), new Vector2(900, 140), 110, new Color(1f, 0.8f, 0.15f, 1f),
             outline: new Color(0.45f, 0.28f, 0.05f, 1f));
-        Text(_firstBody, "Text", "Your first gold is in your wallet.\nKeep clearing cash tiles to reach a withdrawal!", Center,
+        _firstText = Text(_firstBody, "Text", "", Center,
             new Vector2(0, -190), new Vector2(900, 160), 44, new Color(0.35f, 0.25f, 0.15f, 1f));
         var ok = kit.Image(_firstBody, "Collect", "button_green", Center, new Vector2(0, -380), new Vector2(440, 130));
         Text(ok.GameObject, "Label", "Great!", Center, new Vector2(0, 6), new Vector2(440, 130), 58, outline: new Color(0, 0, 0, 0.25f));
@@ -82,14 +84,20 @@ public sealed class CashOutPageScreen : Component
         GameObject.SetActive(false);
     }
 
-    public void Open(int page)
+    /// <param name="goldJustCredited">Gold the request itself credited (the first coins), 0 for none.</param>
+    public void Open(int page, int goldJustCredited = 0)
     {
         Page = page;
         _title.Value = page switch { GOLD => "My Gold", CASH => "Cash Out", _ => "First Gold" };
         _goldBody.SetActive(page == GOLD);
         _cashBody.SetActive(page == CASH);
         _firstBody.SetActive(page == FIRST_COINS);
-        _big.Value = "+" + _service.Gold.ToString(CultureInfo.InvariantCulture);
+        _big.Value = goldJustCredited > 0
+            ? "+" + goldJustCredited.ToString(CultureInfo.InvariantCulture)
+            : _service.Gold.ToString(CultureInfo.InvariantCulture);
+        _firstText.Value = goldJustCredited > 0
+            ? "Your first gold is in your wallet.\nKeep clearing cash tiles to reach a withdrawal!"
+            : "Gold in your wallet.\nKeep clearing cash tiles to reach a withdrawal!";
         _note.Value = page == CASH ? "This is a simulation: nothing is paid out." : "";
         _shownGold = _shownCash = -1;
         GameObject.SetActive(true);

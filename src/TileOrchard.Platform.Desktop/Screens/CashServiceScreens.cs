@@ -43,6 +43,7 @@ public sealed class CashServiceScreens : Component
 
             screens = go.AddComponent<CashServiceScreens>();
             screens._service = service;
+            screens._lastGold = service.Gold;
             screens.AdCard = card;
             screens.Page = page;
         });
@@ -70,10 +71,15 @@ public sealed class CashServiceScreens : Component
         }
     }
 
-    private void OnPageRequested(int page) => Page.Open(page);
+    // The first-coins page opens right after the service credited them, so what it shows is the change
+    // since the last frame; a second visit (nothing new credited) shows the wallet.
+    private void OnPageRequested(int page) => Page.Open(page, _service.Gold - _lastGold);
+
+    private int _lastGold;
 
     protected override void Update()
     {
+        _lastGold = _service.Gold;
         // An ad resolved from outside the card (automation) takes its card down.
         if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
         if (!Runtime.Input.GetKeyDown(Key.Escape)) return;

@@ -134,6 +134,20 @@ public sealed class OverlayServiceScreensTests : SdkTest
         Assert.False(page.IsOpen);
     }
 
+    [Fact]
+    public void The_first_coins_page_shows_the_coins_just_credited_and_later_the_wallet()
+    {
+        Host.Frame();
+        Assert.Equal(REWARD_POPUP_TYPE.FIRST_COINS, Bridge.GetRewardPopType());
+        Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
+        Assert.Equal("+500", _screens.Page.FirstCoinsShown);
+        _screens.Page.Close();
+
+        Host.Step(0.1);
+        Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
+        Assert.Equal("500", _screens.Page.FirstCoinsShown);
+    }
+
     [Theory]
     [InlineData("complete", "done")]
     [InlineData("fail", "failed")]
