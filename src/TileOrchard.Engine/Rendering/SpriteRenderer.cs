@@ -14,9 +14,8 @@ public enum SpriteDrawMode
 /// Draws a sprite in the world at its transform. Registered with the render system while it is active
 /// and enabled, so a hidden object costs nothing per frame.
 /// </summary>
-public sealed class SpriteRenderer : Component, IRenderable
+public sealed class SpriteRenderer : Renderer
 {
-    private int _layerId = SortingLayers.Default;
 
     public Sprite? Sprite { get; set; }
     /// <summary>Tint with straight alpha; multiplies the picture.</summary>
@@ -27,31 +26,9 @@ public sealed class SpriteRenderer : Component, IRenderable
     /// <summary>Size in world units for <see cref="SpriteDrawMode.Sliced"/>.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
-    /// <summary>Sorting layer by name; an unknown name falls back to "Default" with a log line.</summary>
-    public string SortingLayerName
-    {
-        get => SortingLayers.NameOf(_layerId);
-        set
-        {
-            if (!SortingLayers.Exists(value) && GameObjectOrNull != null)
-                Runtime.Log.Warning($"Unknown sorting layer '{value}' on {GameObject.Path}, using Default");
-            _layerId = SortingLayers.IdOf(value);
-        }
-    }
 
-    public int SortingLayerId
-    {
-        get => _layerId;
-        set => _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
-    }
+    public override bool IsVisible => IsActiveAndEnabled && Sprite is { Texture.IsValid: true } && Color.A > 0f;
 
-    public int SortingOrder { get; set; }
-    public float SortDepth => Transform.Position.Z;
-
-    public bool IsVisible => IsActiveAndEnabled && Sprite is { Texture.IsValid: true } && Color.A > 0f;
-
-    protected internal override void OnEnable() => Runtime.Rendering.Register(this);
-    protected internal override void OnDisable() => Runtime.Rendering.Unregister(this);
 
     /// <summary>Local-space rectangle (min, max) around the pivot, before the transform; empty without a sprite.</summary>
     public (Vector2 Min, Vector2 Max) LocalBounds =>
@@ -71,7 +48,7 @@ public sealed class SpriteRenderer : Component, IRenderable
             : SpriteMesh.WriteSimple(dst, sprite, m, Color, FlipX, FlipY);
     }
 
-    public void Draw(RenderContext context)
+    public override void Draw(RenderContext context)
     {
         var sprite = Sprite;
         if (sprite == null) return;

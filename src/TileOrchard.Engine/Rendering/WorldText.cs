@@ -6,7 +6,7 @@ namespace TileOrchard.Engine;
 /// One line of text standing in the world (floating score numbers, labels over tiles). The text is
 /// laid out around the transform's origin by <see cref="Alignment"/> and follows its rotation and scale.
 /// </summary>
-public sealed class WorldText : Component, IRenderable
+public sealed class WorldText : Renderer
 {
     public enum Anchor
     {
@@ -15,7 +15,6 @@ public sealed class WorldText : Component, IRenderable
         LowerLeft, LowerCenter, LowerRight,
     }
 
-    private int _layerId = SortingLayers.Default;
     private string _text = "";
     private string _font = "display";
     // Measuring can be costly in the backend, so keep the last layout until text, font or size change.
@@ -31,29 +30,8 @@ public sealed class WorldText : Component, IRenderable
     public Color Color { get; set; } = Color.White;
     public Anchor Alignment { get; set; } = Anchor.MiddleCenter;
 
-    public string SortingLayerName
-    {
-        get => SortingLayers.NameOf(_layerId);
-        set
-        {
-            if (!SortingLayers.Exists(value) && GameObjectOrNull != null)
-                Runtime.Log.Warning($"Unknown sorting layer '{value}' on {GameObject.Path}, using Default");
-            _layerId = SortingLayers.IdOf(value);
-        }
-    }
+    public override bool IsVisible => IsActiveAndEnabled && _text.Length > 0 && Size > 0 && Color.A > 0f;
 
-    public int SortingLayerId
-    {
-        get => _layerId;
-        set => _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
-    }
-
-    public int SortingOrder { get; set; }
-    public float SortDepth => Transform.Position.Z;
-    public bool IsVisible => IsActiveAndEnabled && _text.Length > 0 && Size > 0 && Color.A > 0f;
-
-    protected internal override void OnEnable() => Runtime.Rendering.Register(this);
-    protected internal override void OnDisable() => Runtime.Rendering.Unregister(this);
 
     /// <summary>
     /// The font pixel size and the matrix from text space (top-left origin, y down, pixels) to the screen.
@@ -81,7 +59,7 @@ public sealed class WorldText : Component, IRenderable
         return (pixelSize, textToLocal * world);
     }
 
-    public void Draw(RenderContext context)
+    public override void Draw(RenderContext context)
     {
         var (pixelSize, m) = Layout(context.WorldToScreen, context.Runtime.Graphics.Text);
         context.Renderer.DrawText(_font, _text, pixelSize, m, Color);

@@ -35,8 +35,8 @@ public sealed partial class GameLevelManager : Component
     public List<ItemTileSlot> listCheckUndo_ItemTileSlots = new();
     public List<ItemTile> listShuffle_ItemTiles = new();
     public List<ItemTile> listSuggest_ItemTiles = new();
-    public Dictionary<ItemData, List<ItemTile>> dicItemTiles = new();
-    public Dictionary<ItemData, List<ItemTile>> dicItemTiles_ALL = new();
+    public ItemTileMap dicItemTiles = new();
+    public ItemTileMap dicItemTiles_ALL = new();
     public List<ItemTile> listItemTile_Tutorials = new();
 
     /// <summary>Every tile created for this board, in creation order.</summary>

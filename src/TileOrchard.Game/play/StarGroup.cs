@@ -1,11 +1,108 @@
+using System.Numerics;
 using TileOrchard.Engine;
+using static TileOrchard.Game.GameData;
 
 namespace TileOrchard.Game;
 
-/// <summary>The score bar and its stars; the scoring comes with the play screen.</summary>
+/// <summary>
+/// The score bar and its stars. The score starts full, falls by one point a second once the grace time
+/// is over, and a triple buys it back a little and restarts the grace time; each star goes out for good
+/// when the score drops below its threshold. The pictures are wired by the play screen; without them the
+/// scoring still runs, so the board and the win popup can rely on <see cref="GetCurrStar"/>.
+/// </summary>
 public sealed partial class StarGroup : Component
 {
-    public void InitStarGroup(ConfigLevelGame config) { }
-    public void AddScore() { }
-    public int GetCurrStar() => 0;
+    public const float SCORE_MAX = 100.0f;
+
+    /// <summary>Width of the bar in UI units; the star pictures stand at their thresholds along it.</summary>
+    public const float BAR_WIDTH = 573f;
+
+    public List<Image> listStars = new();
+    public Sprite? spriteStar_Normal;
+    public Sprite? spriteStar_Dark;
+    public Image? imgProgress;
+
+    public int currStar = 3;
+    public bool isCountDownTime;
+    public ConfigLevelGame? configLevelGame;
+    public float countDownTimeA;
+    public float score = SCORE_MAX;
+
+    private Tweener<float>? _fill;
+
+    /// <summary>Horizontal offset of star picture <paramref name="index"/> on the bar.</summary>
+    public static float StarOffset(ConfigLevelGame config, int index) =>
+        config.listScrore_Stars[index + 1] / SCORE_MAX * BAR_WIDTH - BAR_WIDTH / 2;
+
+    public void InitStarGroup(ConfigLevelGame config)
+    {
+        score = SCORE_MAX;
+        configLevelGame = config;
+        isCountDownTime = true;
+        for (int i = 0; i < listStars.Count && i + 1 < config.listScrore_Stars.Count; i++)
+            listStars[i].RectTransform.AnchoredPosition = new Vector2(StarOffset(config, i), 0);
+        if (imgProgress != null) imgProgress.FillAmount = score / SCORE_MAX;
+    }
+
+    /// <summary>A revive keeps the score and the stars as they are.</summary>
+    public void Revive_InitStarGroup() { }
+
+    public int GetCurrStar() => currStar;
+
+    protected override void Update()
+    {
+        // The score only runs in play, and on the first levels only once their tutorial is done.
+        if (GameState.Value != GAME_STATE.PLAYING) return;
+        if (Config.CheckTutorial_1() || Config.CheckTutorial_2() || Config.CheckTutorial_3() || Config.CheckTutorial_4()) return;
+        float dt = Runtime.Time.DeltaTime;
+        countDownTimeA += dt;
+        if (!isCountDownTime || configLevelGame == null || countDownTimeA <= configLevelGame.timeA) return;
+
+        score -= dt * ConfigLevelGame.scoreInterval_Decrease;
+        if (score <= 0)
+        {
+            score = 0;
+            isCountDownTime = false;
+        }
+        if (imgProgress != null) imgProgress.FillAmount = score / SCORE_MAX;
+
+        var thresholds = configLevelGame.listScrore_Stars;
+        if (currStar < thresholds.Count && thresholds[currStar] > MathF.Ceiling(score)) ChangeStar();
+    }
+
+    /// <summary>One star goes out: it shrinks and turns away, comes back dark with a bounce.</summary>
+    private void ChangeStar()
+    {
+        if (currStar <= 0) return;
+        currStar -= 1;
+        if (currStar >= listStars.Count) return;
+        var star = listStars[currStar];
+        var t = star.Transform;
+        var seq = Runtime.Tweens.Sequence().SetLink(star);
+        seq.Insert(0, t.ScaleTo(0f, 0.1f).SetEase(Ease.OutQuad));
+        seq.Insert(0, t.LocalRotateTo(Runtime.Random.Range(90f, 180f), 0.1f).SetEase(Ease.OutQuad));
+        seq.InsertCallback(0.1f, () => star.Sprite = spriteStar_Dark);
+        seq.Insert(0.15f, t.LocalRotateTo(0f, 0.2f).SetEase(Ease.OutBounce));
+        seq.Insert(0.15f, t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBounce));
+    }
+
+    /// <summary>A cleared triple: the grace time starts again and the score rises, but never far enough
+    /// to light a star that has gone out.</summary>
+    public void AddScore()
+    {
+        if (!isCountDownTime || configLevelGame == null) return;
+        countDownTimeA = 0;
+        score += ConfigLevelGame.scoreInterval_Increase;
+        var thresholds = configLevelGame.listScrore_Stars;
+        if (score >= SCORE_MAX) score = SCORE_MAX;
+        else if (currStar <= 2 && currStar + 1 < thresholds.Count && score >= thresholds[currStar + 1])
+            score = thresholds[currStar + 1] - 0.01f;
+
+        _fill?.Kill();
+        _fill = null;
+        var bar = imgProgress;
+        if (bar == null) return;
+        _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, score / SCORE_MAX, 0.2f)
+            .SetEase(Ease.Linear).SetLink(this);
+    }
 }

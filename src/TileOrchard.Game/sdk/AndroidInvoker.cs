@@ -230,9 +230,10 @@ public sealed class AndroidInvoker
         {
             if (_params != null)
             {
+                var sdk = Sdk(); // before Init this fails as a logged miss, not a crash
                 var map = new JavaHashMapWrapper(JavaBridge.Of(runtime!));
                 map.CopyFromDictionary(_params);
-                Sdk().CallStatic("uploadLog", evt, map.GetJavaHashMap());
+                sdk.CallStatic("uploadLog", evt, map.GetJavaHashMap());
             }
             else
             {

@@ -12,6 +12,15 @@ public sealed class BridgeTests : SdkTest
     public BridgeTests() => Start(_sdk);
 
     [Fact]
+    public void Calls_before_the_service_starts_are_logged_misses_not_crashes()
+    {
+        Bridge.UploadLog(GameEventEnum.LEVEL_START, "3");
+        Bridge.UploadLog(GameEventEnum.SPECIAL_COLLECT);
+        Bridge.GetCurrentFragments();
+        Assert.False(Bridge.IsNewUser());
+    }
+
+    [Fact]
     public void Init_starts_the_service_with_the_activity_and_both_listeners()
     {
         Assert.Equal(["init", "setDataChangeListener"], _sdk.Methods);

@@ -19,6 +19,7 @@ public sealed partial class GlobalController : Component
     {
         if (_runtime != runtime) { _tileAtlas = null; _uiAtlas = null; }
         _runtime = runtime;
+        AssetManager.Bind(runtime);
     }
 
     protected override void Awake()
@@ -31,7 +32,7 @@ public sealed partial class GlobalController : Component
     public static SpriteAtlas? TileAtlas => _tileAtlas ??= Load(TILE_ATLAS);
     public static SpriteAtlas? UIAtlas => _uiAtlas ??= Load(UI_ATLAS);
 
-    private static SpriteAtlas? Load(string address) => _runtime == null ? null : AssetStore.For(_runtime).Load<SpriteAtlas>(address);
+    private static SpriteAtlas? Load(string address) => _runtime == null ? null : AssetManager.Instances.LoadAsset<SpriteAtlas>(address);
 
     /// <summary>The face picture of an item: the sprite named by the item type in decimal.</summary>
     public static Sprite? TileSprite(Config.ITEM_TYPE type) => TileAtlas?.GetSprite(((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -1,0 +1,165 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The game's button: an engine <see cref="Engine.Button"/> with a click animation, debouncing and two
+/// click events. Screens react through <see cref="OnPointerClickCallBack_Completed"/>, which fires once
+/// the click animation has played, so the press is seen before a popup closes:
+/// <code>
+/// var btn = QKUIButton.Create(rect, UIAnimationPresets.For(runtime)["ButtonPunch"]);  // rect has an Image
+/// btn.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+/// btn.Interactable = canAfford;
+/// </code>
+/// An accepted click plays the click sound, makes this button refuse taps for the click window (unless
+/// <see cref="AllowMultipleClicks"/>) and, by default, every other button too (<see cref="BlockAllButtonClicks"/>).
+/// Built by hand, <see cref="UseOnPointerClick"/> starts off, as in scene data; <see cref="Create"/> switches it on.
+/// </summary>
+public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+{
+    private static readonly object s_disableWaitId = new();
+    private static readonly object s_completedWaitId = new();
+    // One listener for every button: the click sound.
+    private static readonly Action s_clickSound = static () => SoundManager.instance?.PlaySound_Click();
+
+    public bool AllowMultipleClicks;
+    public bool BlockAllButtonClicks = true;
+    public bool UseOnPointerClick;
+    public QKUIButtonBehavior OnPointerClick_QKUIButtonBehavior = new();
+    public UiEvent OnPointerClickCallBack_Start = new();
+    public UiEvent OnPointerClickCallBack_Completed = new();
+    public bool UseOnPointerDown;
+    public UiEvent OnPointerDownCallBack = new();
+    public bool UseOnPointerUp;
+    public UiEvent OnPointerUpCallBack = new();
+    /// <summary>Raw clicks: no debouncing, animation or sound, and also the clicks the button refused.</summary>
+    public bool UseNormalPointerClick;
+    public UiEvent OnNormalPointerClick = new();
+
+    private Sequence? _disableButtonWait;
+    private Sequence? _disableAllWait;
+    private Button? _button;
+
+    /// <summary>Adds a button (and the engine button under it) to a placed rect, taking clicks, with the
+    /// given click animation. The rect needs a graphic (an Image) to be hit.</summary>
+    public static QKUIButton Create(RectTransform rect, UIAnimationData? clickAnimation, ButtonAnimationType type = ButtonAnimationType.Punch)
+    {
+        var go = rect.GameObject;
+        if (go.GetComponent<Button>() == null) go.AddComponent<Button>();
+        var b = go.AddComponent<QKUIButton>();
+        b.UseOnPointerClick = true;
+        b.OnPointerClick_QKUIButtonBehavior.ButtonAnimationType = type;
+        b.OnPointerClick_QKUIButtonBehavior.uiAnimationData = clickAnimation;
+        return b;
+    }
+
+    /// <summary>The engine button on the same object (added if there is none).</summary>
+    public Button Button => _button ??= GetComponent<Button>() ?? GameObject.AddComponent<Button>();
+
+    public bool Interactable { get => Button.Interactable; set => Button.Interactable = value; }
+
+    /// <summary>The all-buttons wait is pending (this button's click closed the gate and it has not opened yet).</summary>
+    public bool IsBlockingAllButtons => _disableAllWait != null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _ = Button;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        OnPointerClickCallBack_Start.AddListener(s_clickSound);
+    }
+
+    protected override void OnEnable() => base.OnEnable();
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        UIAnimator.StopAnimations(this, AnimationType.Punch, complete: true);
+        UIAnimator.StopAnimations(this, AnimationType.State, complete: true);
+        ResetAll();
+        if (_disableButtonWait != null)
+        {
+            _disableButtonWait.Kill();
+            _disableButtonWait = null;
+            Interactable = true;
+        }
+        // A click whose window was cut short never completes. The all-buttons wait runs on regardless
+        // (it belongs to nobody), or every other button would stay blocked.
+        Runtime.Tweens.KillTweensOf(this, s_completedWaitId, complete: false);
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e) { }
+    public virtual void OnPointerExit(PointerEventData e) { }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (UseOnPointerDown) OnPointerDownCallBack.Invoke();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        if (UseOnPointerUp) OnPointerUpCallBack.Invoke();
+    }
+
+    public virtual void OnPointerClick(PointerEventData e)
+    {
+        OnPointerClick();
+        if (UseNormalPointerClick) OnNormalPointerClick.Invoke();
+    }
+
+    public virtual void OnSelect() { }
+    public virtual void OnDeselect() { }
+    public void TouchClick() { }
+
+    /// <summary>The accepted-click path: refused silently unless clicks are on, the gate is open and the
+    /// button (and every canvas group above it) is interactable.</summary>
+    public void OnPointerClick()
+    {
+        if (!UseOnPointerClick || !SettingQKUIButton.isClickAvaiable || !Interactable || !CanvasGroup.AllowsInteraction(GameObject)) return;
+        var behavior = OnPointerClick_QKUIButtonBehavior;
+        if (!AllowMultipleClicks) DisableButton(behavior.GetTotalDuration());
+        if (BlockAllButtonClicks) DisableAllQKUIButton(behavior.GetTotalDuration());
+        OnPointerClickCallBack_Start.Invoke();
+        behavior.PlayAnimation(this);
+        if (OnPointerClickCallBack_Completed != null) CallBack_OnPointerClick_Completed(behavior.GetTotalDuration());
+    }
+
+    public void DisableButton() => Interactable = false;
+    public void EnableButton() => Interactable = true;
+
+    /// <summary>Non-interactable for <paramref name="duration"/> seconds; a button that is already
+    /// non-interactable is left as it is, with no wait that would switch it on behind its owner's back.</summary>
+    public void DisableButton(float duration)
+    {
+        if (!Interactable) return;
+        Interactable = false;
+        _disableButtonWait?.Kill();
+        Sequence? wait = null;
+        wait = _disableButtonWait = UIAnimatorSettings.Wait(Runtime, duration, () =>
+        {
+            if (_disableButtonWait != wait) return;
+            Interactable = true;
+            _disableButtonWait = null;
+        }, this, s_disableWaitId);
+    }
+
+    /// <summary>Closes the click gate of every button for <paramref name="duration"/> seconds. The wait is
+    /// nobody's, so it ends even if this button is switched off or destroyed in the meantime.</summary>
+    public void DisableAllQKUIButton(float duration)
+    {
+        SettingQKUIButton.isClickAvaiable = false;
+        Sequence? wait = null;
+        wait = _disableAllWait = UIAnimatorSettings.Wait(Runtime, duration, () =>
+        {
+            SettingQKUIButton.isClickAvaiable = true;
+            if (_disableAllWait == wait) _disableAllWait = null;
+        });
+    }
+
+    public void CallBack_OnPointerClick_Completed(float duration) =>
+        UIAnimatorSettings.Wait(Runtime, duration, () => OnPointerClickCallBack_Completed.Invoke(), this, s_completedWaitId);
+}

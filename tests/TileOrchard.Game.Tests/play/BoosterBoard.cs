@@ -1,0 +1,114 @@
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game.Tests;
+
+/// <summary>
+/// The real play scene on a headless host, with a small fixture level in place of the shipped ones.
+/// The fixture has 21 tiles: floor 0 holds two rows of nine (creation indices 0–8 the bottom row,
+/// 9–17 the top row), floor 1 holds three tiles (18–20) set half a cell up and right, so each covers a
+/// two-by-two block below it. Covered at start: 0–3 and 9–12; tile 1 and tile 10 lie under two tiles.
+/// </summary>
+internal sealed class BoosterBoard : IDisposable
+{
+    public const int LEVEL = 7;
+    public static readonly int[] CoveredAtStart = { 0, 1, 2, 3, 9, 10, 11, 12 };
+
+    private const string FixtureLevel = """
+        {
+          "level": 7,
+          "board": { "scale": SCALE, "position": { "x": 0, "y": 0 } },
+          "itemKinds": [1, 2, 3, 4, 5, 6, 7],
+          "floors": [
+            { "xMin": -4, "yMin": 0, "offset": { "x": 0, "y": 0 }, "rows": ["#########", "#########"] },
+            { "xMin": -4, "yMin": 0, "offset": { "x": 0.6, "y": 0.6 }, "rows": ["###"] }
+          ]
+        }
+        """;
+
+    private readonly TempFolder _assets = new();
+
+    /// <param name="boardScale">The board's own scale; the shipped levels use 1.05 to 1.25.</param>
+    public BoosterBoard(float boardScale = 1f)
+    {
+        // The shipped assets (atlases, sounds) stay in use; only the level folder is the fixture's.
+        var real = AssetPaths.FindAssetRoot();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "levels") continue;
+            var link = Path.Combine(_assets.Path, name);
+            try
+            {
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+                else File.CreateSymbolicLink(link, entry);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Where links need rights the test run lacks, a copy does the same job, only slower.
+                Copy(entry, link);
+            }
+        }
+        Directory.CreateDirectory(_assets.File("levels"));
+        File.WriteAllText(Path.Combine(_assets.Path, "levels", LevelFile.GetFileName(LEVEL)),
+            FixtureLevel.Replace("SCALE", boardScale.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        GameData.currLevel = LEVEL;
+        Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Path });
+        GameBootstrap.Install(Runtime);
+        Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 5), "play never began");
+        Host.Frames(3); // the top floor's cover events
+        Board = GameLevelManager.instance!;
+        Assert.Equal(21, Tiles.Count);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        if (File.Exists(from)) { File.Copy(from, to); return; }
+        Directory.CreateDirectory(to);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(from)) Copy(entry, Path.Combine(to, Path.GetFileName(entry)));
+    }
+
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public GameLevelManager Board { get; }
+    public IReadOnlyList<ItemTile> Tiles => Board.AllTiles;
+
+    public static ItemData Item(int type) => BoardTemplates.SharedItem(type);
+
+    /// <summary>
+    /// Gives every tile a filler item (types 10 to 20, never more than two tiles of one) and then the
+    /// listed ones: "4:1 5:1" puts item 1 on tiles 4 and 5. With fillers alone no type has three tiles.
+    /// </summary>
+    public void SetItems(string overrides)
+    {
+        for (int i = 0; i < Tiles.Count; i++) Tiles[i].itemData = Item(10 + i / 2);
+        foreach (var pair in overrides.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split(':');
+            Tiles[int.Parse(parts[0])].itemData = Item(int.Parse(parts[1]));
+        }
+    }
+
+    /// <summary>Takes the tiles into the bar in this order (as the suggest does) and lets them arrive.</summary>
+    public void TakeIntoBar(params int[] indices)
+    {
+        foreach (var i in indices) Tiles[i].SetItemTileSuggest();
+        Host.Step(0.4);
+    }
+
+    public int IndexOf(ItemTile tile) => Board.AllTiles.IndexOf(tile);
+
+    public List<int> Bar => Board.listItemSlots.Select(p => IndexOf(p.itemTile)).ToList();
+    public List<int> History => Board.listCheckUndo_ItemTileSlots.Select(p => IndexOf(p.itemTile)).ToList();
+
+    public bool OnBoard(int i) => Tiles[i].Transform.Parent == Board.listFloors[Tiles[i].floorIndex];
+
+    /// <summary>The tiles under floor nodes, floor by floor, in child order.</summary>
+    public List<int> BoardOrder() =>
+        Board.listFloors.SelectMany(f => f.Children).Select(c => IndexOf(c.GameObject.GetComponent<ItemTile>()!)).ToList();
+
+    public void Dispose() => _assets.Dispose();
+}

@@ -1,0 +1,79 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game.Tests.Shell;
+
+[Collection(StaticGameState.Name)]
+public sealed class AudioTests : StaticGameStateTest
+{
+    private readonly HeadlessHost _host = new(new EngineOptions { Seed = 3 });
+
+    public AudioTests() => GameBootstrap.Install(_host.Runtime);
+
+    private SoundManager Sound => SoundManager.instance!;
+    private MusicManager Music => MusicManager.instance!;
+
+    [Fact]
+    public void Effects_play_once_each_overlap_and_follow_the_sound_setting()
+    {
+        Sound.PlaySound_BlockClick();
+        Sound.PlaySound_BlockClick(); // two in one frame both play
+        Sound.PlaySound_Click();
+        Config.isSound = false;
+        Sound.PlaySound_Win();
+        Assert.Equal(new[] { "block_click", "block_click", "click2" }, _host.Sounds);
+    }
+
+    [Theory]
+    [InlineData("PlaySound_Wind", "sfx_wind")]
+    [InlineData("PlaySound_BlockMoveFinish", "blockMoveFinish")]
+    [InlineData("PlaySound_FreeBlock", "free_block")]
+    [InlineData("PlaySound_Clear", "blockClear")]
+    [InlineData("PlaySound_NoMoreMove", "no_more_move")]
+    [InlineData("PlaySound_ShowBoard", "showBoard")]
+    [InlineData("PlaySound_Popup", "sfx_popup")]
+    [InlineData("PlaySound_GameOver", "game_over")]
+    [InlineData("PlaySound_Cash", "blockCash")]
+    [InlineData("PlaySound_PhaoGiay", "phaogiay")]
+    [InlineData("PlaySound_WinStarPop", "winstarPop")]
+    public void Each_operation_plays_its_own_clip(string operation, string clip)
+    {
+        typeof(SoundManager).GetMethod(operation)!.Invoke(Sound, null);
+        Assert.Equal(new[] { clip }, _host.Sounds);
+    }
+
+    [Fact]
+    public void Music_picks_one_track_per_run_and_restarts_it_after_off_and_on()
+    {
+        Music.PlayMusicBG();
+        var first = _host.Audio.Music;
+        Assert.NotNull(first);
+        Assert.Single(_host.LogLines, l => l.StartsWith("random play "));
+        Music.StopMusicBG();
+        Assert.Null(_host.Audio.Music);
+        Music.PlayMusicBG();
+        Assert.Equal(first, _host.Audio.Music);
+        Assert.Single(_host.LogLines, l => l.StartsWith("random play "));
+    }
+
+    [Fact]
+    public void With_music_off_nothing_is_picked_or_played()
+    {
+        Config.isMusic = false;
+        Music.PlayMusicBG();
+        Assert.Null(_host.Audio.Music);
+        Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("random play "));
+        Assert.Null(Music.audioMusic.Clip);
+    }
+
+    [Fact]
+    public void The_managers_survive_scene_loads()
+    {
+        var rt = _host.Runtime;
+        rt.Scenes.Register("Empty", _ => rt.CreateObject("x"));
+        rt.Scenes.LoadScene("Empty");
+        _host.Frame();
+        Assert.False(Sound.IsDestroyed);
+        Assert.False(Music.IsDestroyed);
+        Assert.Same(rt.Scenes.Persistent, Sound.GameObject.Scene);
+    }
+}
