@@ -76,15 +76,15 @@ public sealed partial class GamePlayManager : Component
         if (GameState.Value == GAME_STATE.WIN) return;
         GameState.Value = GAME_STATE.WIN;
         AndroidInvoker.Instance.FinishGameLevel(CurrLevel);
+        if (!WinPopup2.TryShow(level, starGroup?.GetCurrStar() ?? 0)) Timers.After(this, endReloadDelay, SetNextGame);
         LevelClear();
-        Timers.After(this, endReloadDelay, SetNextGame);
     }
 
     public void SetGameLose()
     {
         if (GameState.Value == GAME_STATE.LOSE) return;
         GameState.Value = GAME_STATE.LOSE;
-        Timers.After(this, endReloadDelay, SetReplayGame);
+        if (!LosePopup2.TryShow(level, isRevive)) Timers.After(this, endReloadDelay, SetReplayGame);
     }
 
     public void SetReplayGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);

@@ -41,5 +41,6 @@ public static class PlayScene
         var marker = rt.CreateObject("SlotBGMarker");
         marker.Transform.LocalPosition = new Vector3(0, SLOT_Y, 0);
         gpm.slotBGTranform = marker.Transform;
+        PlayPopups.Build(rt);
     }
 }

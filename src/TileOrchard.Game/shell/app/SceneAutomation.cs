@@ -71,7 +71,7 @@ public static class SceneAutomation
             {
                 input.Feed(new PointerSample(0, PointerPhase.Up, point));
                 // Let the click animation play out so the button's handler has run when the answer comes.
-                float clickSeconds = 0.5f;
+                float clickSeconds = target.GetComponent<QKUIButton>()?.OnPointerClick_QKUIButtonBehavior.GetTotalDuration() ?? 0f;
                 int frames = AutomationContext.FramesIn(clickSeconds) + 2;
                 return AutomationResult.AfterFrames(frames, () => AutomationResult.Done(new JsonObject
                 {
