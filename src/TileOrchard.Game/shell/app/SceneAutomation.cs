@@ -18,6 +18,7 @@ public static class SceneAutomation
     {
         var commands = AutomationCommands.Of(runtime);
         commands.Register("scene", "scene   (active scene, open popups, current level, game state)", Scene);
+        commands.Register("popup", "popup pause | win STARS | lose   (open a play-scene popup for a look; win records the stars as a real win would)", Popup);
         commands.Register("press", "press NAME   (tap a named button of the screen or an open popup: continue, close, restart, home, next, sound, music ...)", Press);
     }
 
@@ -39,6 +40,33 @@ public static class SceneAutomation
             ["level"] = gpm is { IsDestroyed: false } ? gpm.level : null,
             ["gameState"] = GameData.GameState.Value.ToString(),
         });
+    }
+
+    private static AutomationResult Popup(AutomationContext ctx, AutomationArgs args)
+    {
+        args.ExpectCount(1, 2, "popup pause | win STARS | lose");
+        var gpm = GamePlayManager.instance;
+        if (gpm is not { IsDestroyed: false }) throw new AutomationException("popup: the play scene is not running");
+        switch (args.String(0, "NAME"))
+        {
+            case "pause" when PausePopup2.instance is { IsDestroyed: false } pause:
+                GameData.GameState.Value = GameData.GAME_STATE.PAUSE;
+                pause.OpenPausePopup(gpm.level);
+                break;
+            case "win" when WinPopup2.instance is { IsDestroyed: false } win:
+                int stars = args.Count > 1 ? args.Integer(1, "STARS") : 3;
+                if (stars < 0 || stars > 3) throw new AutomationException("popup: STARS must be from 0 to 3");
+                GameData.GameState.Value = GameData.GAME_STATE.WIN;
+                win.ShowWinPopup(gpm.level, stars);
+                break;
+            case "lose" when LosePopup2.instance is { IsDestroyed: false } lose:
+                GameData.GameState.Value = GameData.GAME_STATE.LOSE;
+                lose.ShowLosePopup(gpm.level, gpm.isRevive);
+                break;
+            default:
+                throw new AutomationException($"popup: no popup '{args[0]}' in this scene (pause, win, lose)");
+        }
+        return AutomationResult.Done(new JsonObject { ["opened"] = args[0] });
     }
 
     private static AutomationResult Press(AutomationContext ctx, AutomationArgs args)

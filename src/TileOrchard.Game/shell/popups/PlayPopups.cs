@@ -65,15 +65,15 @@ public static class PlayPopups
         var w = root.AddComponent<WinPopup2>();
 
         // The rays sit behind the panel and turn slowly for as long as the popup is open.
-        var rays = UiKit.Image(root, "BgStars", "light_rays", UiKit.Center, new Vector2(0, 330), new Vector2(1180, 1180), Gold);
+        var rays = UiKit.Image(root, "BgStars", "light_rays", UiKit.Center, new Vector2(0, 290), new Vector2(1180, 1180), Gold);
         rays.RaycastTarget = false;
         rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -24f;
         w.bgStars = rays.GameObject;
 
-        var panel = Panel(root, "PopupReward", "panel", new Vector2(0, -40), new Vector2(880, 940)).GameObject;
+        var panel = Panel(root, "PopupReward", "panel", new Vector2(0, 0), new Vector2(880, 860)).GameObject;
         Ribbon(panel, "ribbon_orange", "Level Complete", 800);
 
-        var slots = new (Vector2 Pos, float Size, float Tilt)[] { (new(-240, 240), 210, 14), (new(0, 300), 260, 0), (new(240, 240), 210, -14) };
+        var slots = new (Vector2 Pos, float Size, float Tilt)[] { (new(-240, 200), 210, 14), (new(0, 260), 260, 0), (new(240, 200), 210, -14) };
         for (int i = 0; i < slots.Length; i++)
         {
             var (pos, size, tilt) = slots[i];
@@ -85,21 +85,21 @@ public static class PlayPopups
             w.listStars.Add(star.GameObject);
         }
 
-        w.txtTitle = UiKit.Text(panel, "Title", "Great!", UiKit.Center, new Vector2(0, 80), new Vector2(760, 110), 92,
+        w.txtTitle = UiKit.Text(panel, "Title", "Great!", UiKit.Center, new Vector2(0, 30), new Vector2(760, 110), 92,
             color: new Color(1f, 0.78f, 0.2f), outline: new Color(0.55f, 0.3f, 0.05f, 0.95f));
         w.txtTitle.OutlineWidth = 6f;
-        w.txtLevel = Caption(panel, "LevelText", "Level 1", new Vector2(0, -30), new Vector2(700, 70), 54);
+        w.txtLevel = Caption(panel, "LevelText", "Level 1", new Vector2(0, -75), new Vector2(700, 70), 54);
 
         // The multiplier claim row is kept for screens that use it; the win sequence leaves it hidden.
         var slider = UiKit.Rect(panel, "SliderReward", UiKit.Center, new Vector2(0, -150), new Vector2(600, 40)).GameObject;
         w.sliderReward = slider.AddComponent<Slider>();
         slider.SetActive(false);
-        w.btnClaim = Button(panel, "BtnClaim", "button_blue", new Vector2(-170, -250), new Vector2(300, 130), "Claim");
+        w.btnClaim = Button(panel, "BtnClaim", "button_blue", new Vector2(-170, -245), new Vector2(300, 130), "Claim");
         w.txtClaimCoin = w.btnClaim.GameObject.GetComponentInChildren<Text>();
-        w.btnClaimxReward = Button(panel, "BtnClaimxReward", "button_green", new Vector2(170, -250), new Vector2(300, 130), "+0");
+        w.btnClaimxReward = Button(panel, "BtnClaimxReward", "button_green", new Vector2(170, -245), new Vector2(300, 130), "+0");
         w.txtClaimxRewardCoin = w.btnClaimxReward.GameObject.GetComponentInChildren<Text>();
 
-        w.btnNextLevel = Button(panel, "BtnNextLevel", "button_green", new Vector2(70, -300), new Vector2(520, 170));
+        w.btnNextLevel = Button(panel, "BtnNextLevel", "button_green", new Vector2(70, -245), new Vector2(520, 170));
         var next = w.btnNextLevel.GameObject;
         var nextTxt = UiKit.Text(next, "NextTxt", "Next", UiKit.Center, new Vector2(0, 8), new Vector2(440, 130), 72, outline: LabelOutline);
         nextTxt.OutlineWidth = 4f;
@@ -107,7 +107,7 @@ public static class PlayPopups
         w.PlayIcon = Icon(next, "PlayIcon", "icon_play", new Vector2(0, 6), 104).GameObject;
         View(next, POP_PRESET, null);
 
-        w.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(-290, -300), new Vector2(170, 170), icon: "icon_home");
+        w.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(-290, -245), new Vector2(170, 170), icon: "icon_home");
         w.popupReward = View(panel, "PopupShowBounce");
 
         w.lockGroup = LockGroup(root);
