@@ -21,7 +21,7 @@ const opt = (name, def) => {
   return i >= 0 ? args[i + 1] : def;
 };
 const only = opt('only', 'all');
-const textSources = opt('text', process.env.TILEORCHARD_TEXT ?? '/work/shared');
+const textSources = opt('text', process.env.TILEORCHARD_TEXT ?? '');
 
 function readme(fruit, ui) {
   const lines = ['# Sprite atlases', '',

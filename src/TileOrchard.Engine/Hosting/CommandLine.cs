@@ -52,7 +52,8 @@ public static class CommandLine
           --log                  write the log to stderr and to a log file in the data directory
           --help                 show this text
 
-        Automation commands (one per line): wait SECONDS | tap X Y | state | quit
+        Automation commands (one per line): wait SECONDS | tap X Y | state | help | quit,
+          and the game's own: board | bar | take FLOOR X Y | level N | ... (`help` lists them all).
           tap takes reference-canvas pixels: 1080 x 1920, origin top-left, y down.
         """;
 

@@ -38,6 +38,8 @@ public sealed partial class RenderSystem
     private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _sequences = new();
     private readonly List<(IRenderable Renderable, bool Add)> _deferred = new();
     private Item[] _items = new Item[64];
+    // Membership without a scan: building a big board registers hundreds of sprites in one frame.
+    private readonly HashSet<IRenderable> _members = new(ReferenceEqualityComparer.Instance);
     private int _count;
     private long _nextSequence;
     private bool _rendering;
@@ -60,7 +62,7 @@ public sealed partial class RenderSystem
     {
         ArgumentNullException.ThrowIfNull(renderable);
         if (_rendering) { _deferred.Add((renderable, true)); return; }
-        if (IndexOf(renderable) >= 0) return;
+        if (!_members.Add(renderable)) return;
         if (!_sequences.TryGetValue(renderable, out var seq))
         {
             seq = new StrongBox<long>(_nextSequence++);
@@ -74,13 +76,14 @@ public sealed partial class RenderSystem
     {
         if (renderable == null) return;
         if (_rendering) { _deferred.Add((renderable, false)); return; }
+        if (!_members.Remove(renderable)) return;
         int i = IndexOf(renderable);
         if (i < 0) return;
         Array.Copy(_items, i + 1, _items, i, _count - i - 1);
         _items[--_count] = default;
     }
 
-    public bool IsRegistered(IRenderable renderable) => IndexOf(renderable) >= 0;
+    public bool IsRegistered(IRenderable renderable) => _members.Contains(renderable);
 
     /// <summary>
     /// The visible renderables of the last frame in draw order, written into <paramref name="into"/>

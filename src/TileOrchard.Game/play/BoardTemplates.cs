@@ -93,7 +93,7 @@ public static class BoardTemplates
         sr.Transform.LocalScale = new Vector3(k, k, 1);
     }
 
-    private static void BuildLevel(GameObject root, LevelFile file)
+    internal static void BuildLevel(GameObject root, LevelFile file)
     {
         var glm = root.AddComponent<GameLevelManager>();
         glm.configLevelGame = file.config;

@@ -45,6 +45,20 @@ public sealed partial class GameLevelManager : Component
     /// <summary>The board node that carries the level's scale and position.</summary>
     public Transform board = null!;
 
+    private readonly List<ItemTileCheckCollision> _landed = new();
+    private int _landedFrame = -1;
+
+    /// <summary>Probes of tiles that came back to the board in this frame, before physics has seen them.</summary>
+    internal List<ItemTileCheckCollision> ProbesLandedThisFrame()
+    {
+        if (_landedFrame != Runtime.Time.FrameCount)
+        {
+            _landed.Clear();
+            _landedFrame = Runtime.Time.FrameCount;
+        }
+        return _landed;
+    }
+
     private static string Now(EngineRuntime rt) => rt.Time.RealtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake() => instance = this;
@@ -69,7 +83,7 @@ public sealed partial class GameLevelManager : Component
     {
         posSlotBG = pos;
         var anchor = slotBG.Transform.Parent ?? slotBG.Transform;
-        anchor.Position = new Vector3(0, pos.Y, anchor.Position.Z);
+        anchor.Position = new Vector3(0, pos.Y, 0);
     }
 
     public void InitListMoveType()

@@ -59,7 +59,9 @@ public sealed partial class GamePlayManager : Component
     public void LoadLevelGame()
     {
         if (level == 0) level = 1;
-        levelGame = Runtime.Templates.Instantiate(BoardTemplates.LevelPrefix + level.ToString(CultureInfo.InvariantCulture), Transform);
+        var name = BoardTemplates.LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
+        levelGame = Runtime.Templates.Instantiate(name, Transform);
+        if (levelGame == null) Runtime.Log.Error("GamePlayManager: no level asset " + name);
         var board = levelGame?.GetComponent<GameLevelManager>();
         if (board != null) starGroup?.InitStarGroup(board.configLevelGame);
         Timers.After(this, 0.02f, () => GameLevelManager.instance?.InitSlotPosition(slotBGTranform.Position));
@@ -68,12 +70,20 @@ public sealed partial class GamePlayManager : Component
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
+        if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
         lockGroup?.SetActive(false);
     }
+
+    /// <summary>The level is over: the play screen's buttons stop answering.</summary>
+    public void SetFinishedGame() => OnFinishedGame();
+
+    /// <summary>The play screen's buttons hook in here (they live with the play screen, not the board).</summary>
+    partial void OnFinishedGame();
 
     public void SetGameWin()
     {
         if (GameState.Value == GAME_STATE.WIN) return;
+        SetFinishedGame();
         GameState.Value = GAME_STATE.WIN;
         AndroidInvoker.Instance.FinishGameLevel(CurrLevel);
         if (!WinPopup2.TryShow(level, starGroup?.GetCurrStar() ?? 0)) Timers.After(this, endReloadDelay, SetNextGame);
@@ -83,6 +93,7 @@ public sealed partial class GamePlayManager : Component
     public void SetGameLose()
     {
         if (GameState.Value == GAME_STATE.LOSE) return;
+        SetFinishedGame();
         GameState.Value = GAME_STATE.LOSE;
         if (!LosePopup2.TryShow(level, isRevive)) Timers.After(this, endReloadDelay, SetReplayGame);
     }

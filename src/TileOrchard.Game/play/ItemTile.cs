@@ -38,6 +38,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     private Tweener<Vector3>? _flyIn;
     private Tweener<Vector3>? _hoverScale;
+    private Sequence? _flightFlip;
     private IDisposable? _uncover;
 
     /// <summary>Where the tile lies on its floor.</summary>
@@ -233,11 +234,15 @@ public sealed class ItemTile : Component, ITouchHandler2D
         KillMovement();
         SetOrderLayer_Move(indexSlot);
         SetLayer_Move();
+        // The flip of the picture runs on its own, so a triple that clears while this tile is still on
+        // its way can pop the picture without stopping the flight: the tile still arrives and reports.
+        var flip = Runtime.Tweens.Sequence().SetLink(this);
+        flip.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
+        flip.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
+        flip.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
+        flip.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
+        _flightFlip = flip;
         var seq = Runtime.Tweens.Sequence().SetLink(this);
-        seq.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
-        seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
-        seq.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
-        seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
         seq.InsertCallback(0.1f, () => SoundManager.instance?.PlaySound_Wind());
         seq.Insert(0, Transform.LocalMoveTo(new Vector3(0, 0, Transform.LocalPosition.Z), 0.3f).SetEase(Ease.OutQuad));
         // A board drawn larger or smaller than the bar: the tile takes the bar's size on the way.
@@ -255,7 +260,10 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     public void SetItemTile_Match3(Action callback)
     {
-        KillMovement();
+        // Only the picture stops: a tile of the triple still in flight pops on its way and lands empty.
+        _flightFlip?.Kill();
+        _hoverScale?.Kill();
+        moveShuffle_Sequence?.Kill(complete: true);
         var seq = Runtime.Tweens.Sequence().SetLink(this);
         seq.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
         seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
@@ -303,6 +311,9 @@ public sealed class ItemTile : Component, ITouchHandler2D
         SetLayer_Floor();
         itemTileCheckCollision.ResetCount();
         itemTileCheckCollision.GameObject.SetActive(true);
+        // The probe's enter events count the covers at the next physics step, which comes after that
+        // frame's touches: until then a covered tile (or a tile this one lands on) would still take a tap.
+        itemTileCheckCollision.CoverNow();
     }
 
     public void SetItemTile_Shuffle(ItemData item)
@@ -315,7 +326,8 @@ public sealed class ItemTile : Component, ITouchHandler2D
         seq.InsertCallback(0.1f, () => icon.Sprite = GlobalController.TileSprite(itemData.itemType));
         seq.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
         seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
-        seq.OnComplete(SetLayer_Floor);
+        // Taken while flipping: it already draws in the moving layer and must stay there.
+        seq.OnComplete(() => { if (itemTileState == ITEMTILE_STATE.FLOOR) SetLayer_Floor(); });
         moveShuffle_Sequence = seq;
     }
 
@@ -325,8 +337,11 @@ public sealed class ItemTile : Component, ITouchHandler2D
         _flyIn?.Kill();
         _flyIn = null;
         moveToSlot_Sequence?.Kill();
+        _flightFlip?.Kill();
         moveUndo_Sequence?.Kill();
         _hoverScale?.Kill();
+        // A flip still running would fight the flight over the picture's scale: let it finish at once.
+        moveShuffle_Sequence?.Kill(complete: true);
     }
 
     private float RandomTilt() => Runtime.Random.Range(10f, 15f);

@@ -31,8 +31,7 @@ export function collectCjk(root, textSources) {
   const src = path.join(root, 'src');
   if (fs.existsSync(src)) for (const f of csFiles(src)) take(fs.readFileSync(f, 'utf8'));
   for (const source of textSources.split(path.delimiter).filter(Boolean)) {
-    // The game's quoted texts live in its design documents; building without them
-    // would quietly ship a font that misses characters, so stop instead.
+    // Extra documents asked for by name must exist: a typo would quietly ship a font that misses characters.
     if (!fs.existsSync(source)) throw new Error(`text source ${source} not found (pass --text <file-or-folder> or set TILEORCHARD_TEXT)`);
     const files = fs.statSync(source).isDirectory()
       ? fs.readdirSync(source).filter((n) => n.endsWith('.md')).sort().map((n) => path.join(source, n))

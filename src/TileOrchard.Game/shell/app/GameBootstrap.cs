@@ -44,6 +44,7 @@ public static class GameBootstrap
         BoardTemplates.Register(runtime);
         SceneFlow.Bind(runtime);
         StartupScenes.Register(runtime);
+        BoardAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
 
         runtime.Build(() =>

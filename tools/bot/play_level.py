@@ -1,0 +1,145 @@
+#!/usr/bin/env python3
+"""Plays levels end to end through the game's automation mode and reports win or loss.
+
+Starts `dotnet <dll> --headless --automation --seed S --data-dir DIR`, then for each level asked for:
+`level N`, and greedily takes uncovered tiles until the level is won or lost. The greedy choice:
+an item with two tiles in the bar (completes a triple), then one with one tile in the bar (a pair),
+then the item with the most uncovered tiles on the board; among tiles of the chosen item the one on
+the highest floor, since taking it uncovers the most.
+
+Standard library only. Exit code 0 when every level asked for was won, 1 otherwise, 2 on a usage error.
+
+    python3 tools/bot/play_level.py 1 2 10 100
+    python3 tools/bot/play_level.py --seed 7 --verbose 42
+"""
+
+import argparse
+import json
+import os
+import subprocess
+import sys
+import tempfile
+from collections import Counter
+
+REPO = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+DEFAULT_DLL = os.path.join(REPO, "src", "TileOrchard.Desktop", "bin", "Debug", "net10.0", "TileOrchard.dll")
+BAR_SIZE = 7
+MAX_TAKES = 2000  # far more than the largest board; stops a stuck game from looping for ever
+
+
+class Game:
+    """One game process; send() writes a command line and returns its one-line JSON answer."""
+
+    def __init__(self, dll, seed, data_dir):
+        cmd = ["dotnet", dll, "--headless", "--automation", "--seed", str(seed), "--data-dir", data_dir]
+        self.proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
+                                     stderr=subprocess.DEVNULL, text=True, bufsize=1)
+
+    def send(self, line):
+        self.proc.stdin.write(line + "\n")
+        self.proc.stdin.flush()
+        answer = self.proc.stdout.readline()
+        if not answer:
+            raise RuntimeError(f"the game ended while answering '{line}'")
+        return json.loads(answer)
+
+    def close(self):
+        try:
+            self.send("quit")
+        except (RuntimeError, BrokenPipeError, ValueError):
+            pass
+        try:
+            self.proc.wait(timeout=10)
+        except subprocess.TimeoutExpired:
+            self.proc.kill()
+            self.proc.wait()
+
+
+def choose(tiles, bar_items, tutorial_only):
+    """The tile to take next, or None when no tile can be taken."""
+    free = [t for t in tiles if t["state"] == "FLOOR" and t["touchable"]]
+    if tutorial_only:
+        free = [t for t in free if t["tutorial"]]
+    if not free:
+        return None
+    in_bar = Counter(bar_items)
+    on_top = Counter(t["item"] for t in free)
+    room = BAR_SIZE - len(bar_items)
+
+    def rank(t):
+        item = t["item"]
+        have = in_bar[item]
+        # Can this item still make a triple from what lies uncovered now? Then it is safe to start.
+        reachable = have + on_top[item] >= 3
+        # With the bar nearly full only a tile that finishes a triple is safe.
+        if room <= 2 and have < 2 and not (room == 2 and have == 1 and on_top[item] >= 2):
+            safety = 0
+        else:
+            safety = 1
+        return (safety, have, reachable, on_top[item], t["floor"], -t["y"], t["x"])
+
+    return max(free, key=rank)
+
+
+def play(game, level, verbose):
+    start = game.send(f"level {level}")
+    if not start.get("ok"):
+        return False, f"could not start: {start.get('error')}", 0
+    takes = 0
+    while takes < MAX_TAKES:
+        board = game.send("board")
+        state = board["gameState"]
+        if state == "WIN":
+            return True, "won", takes
+        if state == "LOSE":
+            return False, "lost", takes
+        if board["onBoard"] == 0:
+            # Everything is taken: the last triple's win check is a few frames away.
+            game.send("wait 0.3")
+            continue
+        bar = game.send("bar")
+        tile = choose(board["tiles"], bar["items"], board["tutorialOnly"])
+        if tile is None:
+            game.send("wait 0.2")
+            takes += 1  # counts toward the stop, so a board that never frees a tile ends
+            continue
+        answer = game.send(f"take {tile['floor']} {tile['x']} {tile['y']}")
+        if not answer.get("ok"):
+            return False, f"take failed: {answer.get('error')}", takes
+        takes += 1
+        if verbose:
+            print(f"  level {level}: take #{takes} floor {tile['floor']} ({tile['x']}, {tile['y']}) item {tile['item']}"
+                  f" -> {'taken' if answer['taken'] else 'refused'}, bar {bar['items']}", file=sys.stderr)
+        # Let the flight land and any uncovered tile wake before looking again.
+        game.send("wait 0.35")
+    return False, "gave up (too many takes)", takes
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("levels", nargs="+", type=int, help="level numbers to play")
+    parser.add_argument("--dll", default=DEFAULT_DLL, help="the built TileOrchard.dll (default: the Debug build)")
+    parser.add_argument("--seed", type=int, default=1)
+    parser.add_argument("--data-dir", help="save folder (default: a fresh temporary folder)")
+    parser.add_argument("--verbose", action="store_true", help="print every take to stderr")
+    args = parser.parse_args()
+    if not os.path.isfile(args.dll):
+        print(f"no game at {args.dll}: build it first (dotnet build TileOrchard.slnx)", file=sys.stderr)
+        return 2
+
+    all_won = True
+    with tempfile.TemporaryDirectory(prefix="tileorchard-bot-") as tmp:
+        game = Game(args.dll, args.seed, args.data_dir or tmp)
+        try:
+            for level in args.levels:
+                won, how, takes = play(game, level, args.verbose)
+                all_won &= won
+                print(f"level {level}: {'WIN' if won else 'LOSS'} ({how}, {takes} takes)")
+                sys.stdout.flush()
+        finally:
+            game.close()
+    return 0 if all_won else 1
+
+
+if __name__ == "__main__":
+    sys.exit(main())
