@@ -50,6 +50,12 @@ public sealed class PausePopupTests : PopupTest
         Assert.Equal(counted, CloseCount.Value);
         Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
         Assert.Equal(handle, SceneHandle);
+
+        // The views it hid come back on the next pause.
+        OpenPause();
+        Assert.True(Host.WaitUntil(() => !Pause.lockGroup.ActiveSelf, 1));
+        Assert.True(Pause.popup.IsVisible);
+        Assert.True(Pause.btnClose!.GameObject.ActiveInHierarchy);
     }
 
     [Theory]
