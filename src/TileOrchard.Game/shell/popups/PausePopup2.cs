@@ -164,9 +164,9 @@ public sealed class PausePopup2 : Component
                 break;
             case STATE_CLOSEPOPUP.CONTINNUE:
                 Runtime.Time.TimeScale = 1f;
-                var gpm = GamePlayManager.instance;
-                gpm?.SetUnPause();
-                // The cash-out guide, when it is due, picks up from here once the play screen has it.
+                GamePlayManager.instance?.SetUnPause();
+                // TODO: when AttachPlayController.NeedShowWithdrawGuide, show the cash-out guide here
+                // (GamePlayManager.ShowWithdrawGuide comes with the in-play tutorials).
                 break;
         }
         GameObject.SetActive(false);
