@@ -19,7 +19,11 @@ public static class SceneAutomation
         var commands = AutomationCommands.Of(runtime);
         commands.Register("scene", "scene   (active scene, open popups, current level, game state)", Scene);
         commands.Register("popup", "popup pause | win STARS | lose   (open a play-scene popup for a look; win records the stars as a real win would)", Popup);
-        commands.Register("press", "press NAME   (tap a named button of the screen or an open popup: continue, close, restart, home, next, sound, music ...)", Press);
+        // Another screen's press may be registered first (or later, wrapping this one): names this
+        // registry does not know go to the earlier command, so the order of registration never matters.
+        AutomationHandler? earlier = commands.TryGet("press", out var h) ? h : null;
+        commands.Register("press", "press NAME   (tap a named button of the screen or an open popup: continue, close, restart, home, next, sound, music ...)",
+            (ctx, args) => Press(ctx, args, earlier));
     }
 
     /// <summary>The named buttons and popups of one runtime.</summary>
@@ -69,11 +73,12 @@ public static class SceneAutomation
         return AutomationResult.Done(new JsonObject { ["opened"] = args[0] });
     }
 
-    private static AutomationResult Press(AutomationContext ctx, AutomationArgs args)
+    private static AutomationResult Press(AutomationContext ctx, AutomationArgs args, AutomationHandler? earlier)
     {
         args.ExpectCount(1, 1, "press NAME");
         var name = args.String(0, "NAME");
         var targets = Targets(ctx.Runtime);
+        if (!targets.HasButton(name) && earlier != null) return earlier(ctx, args);
         if (!targets.HasButton(name))
             throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", targets.ButtonNames)})");
 

@@ -34,6 +34,20 @@ public sealed class SceneAutomationTests : PopupTest
         Assert.Equal(GameData.GAME_STATE.PLAYING, GameData.GameState.Value);
     }
 
+    [Fact]
+    public void Names_this_registry_does_not_know_go_to_a_press_registered_before_it()
+    {
+        var commands = AutomationCommands.Of(Rt);
+        commands.Register("press", "press NAME", (ctx, a) => a[0] == "pause"
+            ? AutomationResult.Done(new JsonObject { ["earlier"] = a[0] })
+            : throw new AutomationException("earlier: unknown " + a[0]));
+        SceneAutomation.Register(Rt);
+
+        Assert.Equal("pause", Run("press pause")["earlier"]!.GetValue<string>());
+        Assert.Contains("'next' is not on screen", Run("press next")["error"]!.GetValue<string>());
+        Assert.Contains("earlier: unknown nothing", Run("press nothing")["error"]!.GetValue<string>());
+    }
+
     [Theory]
     [InlineData("press nothing", "no button named 'nothing'")]
     [InlineData("press next", "'next' is not on screen")]
