@@ -103,12 +103,6 @@ public sealed partial class GamePlayManager : Component
 
     public void SetUnPause() => GameState.Value = GAME_STATE.PLAYING;
 
-    /// <summary>The suggest booster found tiles: one suggest is spent (the buttons' refresh comes with the play screen).</summary>
-    public void SetSuggestSuccess() => Config.SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, Config.GetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST) - 1);
-
-    /// <summary>Removes the hand pointer and restarts the idle count; the pointer comes with the tutorials.</summary>
-    public void HideTut_HandGuide() { }
-
     /// <summary>The undo tutorial of level 2; comes with the tutorials.</summary>
     public void ShowTut2() { }
 }

@@ -41,6 +41,7 @@ public static class PlayScene
         var marker = rt.CreateObject("SlotBGMarker");
         marker.Transform.LocalPosition = new Vector3(0, SLOT_Y, 0);
         gpm.slotBGTranform = marker.Transform;
+        PlayHud.Build(gpm);
         PlayPopups.Build(rt);
     }
 }
