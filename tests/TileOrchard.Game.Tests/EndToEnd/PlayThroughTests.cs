@@ -22,6 +22,13 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(1, playing["currLevel"]!.GetValue<int>());
             Assert.Equal(1, playing["level"]!.GetValue<int>());
 
+            // A pause on the way: the play screen's button opens the popup, the popup's button resumes.
+            game.Ok("press pause");
+            Assert.Contains("pause", Popups(game.Ok("scene")));
+            game.Ok("press continue");
+            var resumed = WaitFor(game, s => Popups(s).Count == 0, "the pause popup to close");
+            Assert.Equal("PLAYING", resumed["gameState"]!.GetValue<string>());
+
             PlayToTheEnd(game);
             var won = WaitFor(game, s => Popups(s).Contains("win"), "the win popup");
             Assert.Equal("WIN", won["gameState"]!.GetValue<string>());

@@ -8,8 +8,10 @@ public sealed class PausePopupTests : PopupTest
     private void OpenPause()
     {
         Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 10));
-        GameState.Value = GAME_STATE.PAUSE;
-        Pause.OpenPausePopup(GamePlayManager.instance!.level);
+        GamePlayManager.instance!.TouchPause();
+        Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
+        Assert.True(Pause.IsOpen);
+        Assert.Equal(GamePlayManager.instance.level, Pause.level);
     }
 
     [Fact]
