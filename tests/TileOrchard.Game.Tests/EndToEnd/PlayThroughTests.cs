@@ -16,6 +16,7 @@ public sealed class PlayThroughTests : IDisposable
     [Fact]
     public void Level_one_won_through_automation_is_remembered_by_the_next_start()
     {
+        int savedStars;
         using (var game = new GameProcess(_data.Path))
         {
             var playing = WaitForPlay(game);
@@ -33,6 +34,12 @@ public sealed class PlayThroughTests : IDisposable
             var won = WaitFor(game, s => Popups(s).Contains("win"), "the win popup");
             Assert.Equal("WIN", won["gameState"]!.GetValue<string>());
             Assert.Equal(2, won["currLevel"]!.GetValue<int>());
+            int stars = won["winStars"]!.GetValue<int>();
+            Assert.InRange(stars, 1, 3); // the tutorial level is won well inside the time for a star
+            Assert.Equal(stars, won["starsTotal"]!.GetValue<int>());
+            Assert.Equal(stars, won["chestStars"]!.GetValue<int>());
+
+            savedStars = stars;
 
             var next = game.Ok("press next");
             Assert.Equal("next", next["pressed"]!.GetValue<string>());
@@ -45,6 +52,8 @@ public sealed class PlayThroughTests : IDisposable
         using (var again = new GameProcess(_data.Path))
         {
             var playing = WaitForPlay(again);
+            Assert.Equal(savedStars, playing["starsTotal"]!.GetValue<int>());
+            Assert.Equal(savedStars, playing["chestStars"]!.GetValue<int>());
             Assert.Equal(2, playing["currLevel"]!.GetValue<int>());
             Assert.Equal(2, playing["level"]!.GetValue<int>());
             Assert.Equal(0, again.Quit());

@@ -17,7 +17,7 @@ public static class SceneAutomation
     public static void Register(EngineRuntime runtime)
     {
         var commands = AutomationCommands.Of(runtime);
-        commands.Register("scene", "scene   (active scene, open popups, current level, game state)", Scene);
+        commands.Register("scene", "scene   (active scene, open popups, current level, game state, stars won and saved)", Scene);
         commands.Register("popup", "popup pause | win STARS | lose   (open a play-scene popup for a look; win records the stars as a real win would)", Popup);
         // Another screen's press may be registered first (or later, wrapping this one): names this
         // registry does not know go to the earlier command, so the order of registration never matters.
@@ -43,6 +43,9 @@ public static class SceneAutomation
             ["currLevel"] = GameData.CurrLevel,
             ["level"] = gpm is { IsDestroyed: false } ? gpm.level : null,
             ["gameState"] = GameData.GameState.Value.ToString(),
+            ["winStars"] = WinPopup2.instance is { IsDestroyed: false, IsOpen: true } win ? win.countStar : null,
+            ["starsTotal"] = Config.GetCountStars(),
+            ["chestStars"] = Config.GetChestCountStar(),
         });
     }
 
