@@ -42,6 +42,7 @@ public static class PlayScene
         marker.Transform.LocalPosition = new Vector3(0, SLOT_Y, 0);
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
+        PlayPopups.Build(rt);
         CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }
