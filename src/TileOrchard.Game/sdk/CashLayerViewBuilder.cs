@@ -104,7 +104,10 @@ public static class CashLayerViewBuilder
         var group = Rect(root, name + "Counter", new Vector2(1, 1), position, new Vector2(270, 88)).GameObject;
         var pill = Image(group, name + "Node", "counter_bg", new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(236, 76));
         var node = AddButton(pill.GameObject);
-        Image(group, "Icon", icon, new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(88, 88)).RaycastTarget = false;
+        var iconImage = Image(group, "Icon", icon, new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(88, 88));
+        iconImage.RaycastTarget = false;
+        // Now and then the icon gives a little pulse, so the counters catch the eye without a number changing.
+        iconImage.GameObject.AddComponent<IconNotification>();
         var label = Text(pill.GameObject, "Value", "0", Center, new Vector2(4, 2), new Vector2(130, 64), 42);
         label.RaycastTarget = false;
         var plus = Image(group, name + "Add", "badge_plus", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(64, 64));
@@ -148,14 +151,17 @@ public static class CashLayerViewBuilder
 
         var panel = Image(root, "popup", "panel", Center, new Vector2(0, 40), new Vector2(880, 980));
         p.popup = panel.GameObject;
-        AddView(panel.GameObject, "PopupShowScale", "PopupHideScale");
+        var panelView = AddView(panel.GameObject, "PopupShowScale", "PopupHideScale");
         var ribbon = Image(panel.GameObject, "Ribbon", "ribbon_orange", Top, new Vector2(0, 56), new Vector2(720, 170));
         var title = Text(ribbon.GameObject, "Title", "", Center, new Vector2(0, 16), new Vector2(600, 100), 62);
 
         var rays = Image(panel.GameObject, "Rays", "light_rays", Center, new Vector2(0, 120), new Vector2(640, 640), new Color(1f, 0.86f, 0.4f, 0.8f));
         rays.RaycastTarget = false;
-        rt.Tweens.To(() => rays.Transform.LocalRotation, a => rays.Transform.LocalRotation = a, 90f, 1f)
-            .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetLink(rays);
+
+        // The light behind the reward turns once the panel is in.
+        var light = panel.GameObject.AddComponent<BackLightRotateEffect>();
+        light.view = panelView.ShowBehavior.onCallback_Completed;
+        light.objBackLight = rays.GameObject;
 
         // Reward: gold or cash for a video.
         p.RewardRoot = Root(panel.GameObject, "RewardRoot");
