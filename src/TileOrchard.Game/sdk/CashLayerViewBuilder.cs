@@ -11,20 +11,18 @@ namespace TileOrchard.Game;
 /// </summary>
 public static class CashLayerViewBuilder
 {
-    /// <summary>The balloon bounces off the edges; false sends it along its Bezier path instead.</summary>
-    public static bool BalloonBounces = true;
-
     private static readonly Color Brown = new(0.36f, 0.22f, 0.1f, 1f);
     private static readonly Color Cream = new(1f, 0.97f, 0.9f, 1f);
 
     /// <param name="stars">The play screen's star bar, which steps aside while the counters are up; may be null.</param>
-    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null)
+    /// <param name="balloonBounces">The balloon bounces off the edges; false sends it along its Bezier path instead.</param>
+    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null, bool balloonBounces = true)
     {
         AttachPlayController overlay = null!;
         rt.Build(() =>
         {
             EdgeManager.CreateEdges(rt);
-            var balloon = BuildBalloon(rt);
+            var balloon = BuildBalloon(rt, balloonBounces);
             var popup = BuildPopup(rt);
             overlay = BuildOverlay(rt, balloon, popup, stars);
         });
@@ -248,13 +246,13 @@ public static class CashLayerViewBuilder
 
     // ---------------------------------------------------------------- the balloon
 
-    private static Balloon BuildBalloon(EngineRuntime rt)
+    private static Balloon BuildBalloon(EngineRuntime rt, bool bounces)
     {
         var go = rt.CreateObject("Balloon");
         float w = rt.Screen.Width, h = rt.Screen.Height;
         var b = go.AddComponent<Balloon>();
-        b.isKinematics = BalloonBounces;
-        b.screenPointList = BalloonBounces
+        b.isKinematics = bounces;
+        b.screenPointList = bounces
             ? new List<Vector3> { new(0.25f * w, 0.32f * h, 0), new(0.75f * w, 0.72f * h, 0) }
             : new List<Vector3> { new(-0.1f * w, 0.3f * h, 0), new(0.35f * w, 0.95f * h, 0), new(0.75f * w, 0.15f * h, 0), new(1.15f * w, 0.75f * h, 0) };
         var body = go.AddComponent<Rigidbody2D>();

@@ -24,9 +24,7 @@ public abstract class OverlayTest : SdkTest
         cam.Transform.LocalPosition = new Vector3(0, 0, -1000);
         Camera = cam.AddComponent<Camera>();
         Camera.OrthographicSize = PlayScene.CAMERA_SIZE;
-        CashLayerViewBuilder.BalloonBounces = bounce;
-        Layer = CashLayerViewBuilder.Build(rt);
-        CashLayerViewBuilder.BalloonBounces = true;
+        Layer = CashLayerViewBuilder.Build(rt, balloonBounces: bounce);
         QzSwitch.Value = switchOn;
         GameState.Value = GAME_STATE.PLAYING;
         Host.Frame();
