@@ -16,7 +16,7 @@ public static class TutorialOverlays
     public const string BUTTON_LAYER = "TutUI";
 
     public const string HINT_TUT1 = "Tap the three matching tiles!";
-    public const string HINT_TUT2 = "Tap Undo to put the last tile back!";
+    public const string HINT_TUT2 = "Undo takes your last tile back. Tap it!";
     public const string HINT_TUT3 = "Stuck? Tap Hint to find a match!";
     public const string HINT_TUT4 = "Tap Shuffle to mix up the tiles!";
 
@@ -40,9 +40,9 @@ public static class TutorialOverlays
         var canvas = UiKit.Canvas(rt, CANVAS, "TutOverlay", 0, match: 1f);
         var root = canvas.GameObject;
 
-        // Level 1: the hint lies over the booster row, which is locked there anyway; the finger works on
-        // the board, so the veil lets touches through to the world and only guards the controls.
-        gpm.tut1Obj = BuildOverlay(root, "Tut1", HINT_TUT1, PlayHud.BOOSTER_ROW_Y - 20, passThrough: true, presets);
+        // Level 1: the hint sits between the small first board and the bar; the finger works on the
+        // board, so the veil lets touches through to the world and only guards the controls.
+        gpm.tut1Obj = BuildOverlay(root, "Tut1", HINT_TUT1, CanvasY(PlayScene.SLOT_Y) + 160, passThrough: true, presets);
 
         // Boosters: the hint stands over the (still empty) bar, just above the button the hand presses.
         float overBar = CanvasY(PlayScene.SLOT_Y) + 40;
