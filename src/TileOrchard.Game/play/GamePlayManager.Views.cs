@@ -181,9 +181,9 @@ public sealed partial class GamePlayManager
     }
 
     /// <summary>The pause popup opens here once it is part of the play screen.</summary>
-    private void OpenPausePopup() => Runtime.Log.Info("OpenPausePopup:" + level.ToString(CultureInfo.InvariantCulture));
+    private void OpenPausePopup() => PausePopup2.instance?.OpenPausePopup(level);
 
-    private static bool IsPausePopupOpen() => false;
+    private static bool IsPausePopupOpen() => PausePopup2.instance is { IsDestroyed: false, IsOpen: true };
 
     public void TouchUndo()
     {

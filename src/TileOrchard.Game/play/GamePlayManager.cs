@@ -87,8 +87,8 @@ public sealed partial class GamePlayManager : Component
         SetFinishedGame();
         GameState.Value = GAME_STATE.WIN;
         AndroidInvoker.Instance.FinishGameLevel(CurrLevel);
+        if (!WinPopup2.TryShow(level, starGroup?.GetCurrStar() ?? 0)) Timers.After(this, endReloadDelay, SetNextGame);
         LevelClear();
-        Timers.After(this, endReloadDelay, SetNextGame);
     }
 
     public void SetGameLose()
@@ -96,7 +96,7 @@ public sealed partial class GamePlayManager : Component
         if (GameState.Value == GAME_STATE.LOSE) return;
         SetFinishedGame();
         GameState.Value = GAME_STATE.LOSE;
-        Timers.After(this, endReloadDelay, SetReplayGame);
+        if (!LosePopup2.TryShow(level, isRevive)) Timers.After(this, endReloadDelay, SetReplayGame);
     }
 
     public void SetReplayGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);

@@ -42,5 +42,6 @@ public static class PlayScene
         marker.Transform.LocalPosition = new Vector3(0, SLOT_Y, 0);
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
+        PlayPopups.Build(rt);
     }
 }

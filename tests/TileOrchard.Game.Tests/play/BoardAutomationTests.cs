@@ -56,6 +56,18 @@ public sealed class BoardAutomationTests : IDisposable
         Assert.Equal(new[] { 1, 1 }, bar["items"]!.AsArray().Select(i => (int)i!));
     }
 
+    [Fact]
+    public void A_second_level_command_answers_from_the_new_board_not_the_old_one()
+    {
+        _g.AddLevel(7, Level(new[] { 1 }, Floor(0, 0, "###")));
+        _g.AddLevel(8, Level(new[] { 1, 2 }, Floor(0, 0, "######")));
+        Ask("level 7");
+        var second = Ask("level 8");
+        Assert.Equal(8, (int)second["level"]!);
+        Assert.Equal(6, (int)second["onBoard"]!);
+        Assert.Equal("PLAYING", (string)second["gameState"]!);
+    }
+
     [Theory]
     [InlineData("take 3 9 9", "no tile on the board")]
     [InlineData("take 1 x 0", "must be an integer")]

@@ -179,9 +179,10 @@ public class PlayScreenTests : StaticGameStateTest
         Assert.Null(play.Hand);
         Assert.Contains(play.Events, e => e == "game_pause_click");
 
-        // No pause popup yet: the pause button itself resumes.
-        play.Press(PlayHud.PATH_PAUSE);
-        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        // The pause popup's continue button resumes.
+        Assert.True(PausePopup2.instance!.IsOpen);
+        play.Press(PausePopup2.instance.btnContinue!.GameObject.Path);
+        Assert.True(play.Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 1));
         play.Take(4);
         Assert.Equal(new[] { 4 }, play.Bar);
     }

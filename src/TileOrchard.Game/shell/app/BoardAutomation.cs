@@ -150,7 +150,8 @@ public static class BoardAutomation
         bool Begun()
         {
             var gpm = GamePlayManager.instance;
-            return gpm != null && gpm != before && !gpm.IsDestroyed && GameState.Value == GAME_STATE.PLAYING;
+            // The new controller must have started: until then the game state is still the old level's.
+            return gpm != null && gpm != before && gpm.State == LifeState.Started && GameState.Value == GAME_STATE.PLAYING;
         }
         return AutomationResult.WhenOrAfter(Begun, AutomationContext.FramesIn(LEVEL_START_TIMEOUT), () =>
         {

@@ -56,7 +56,9 @@ public static class GameBootstrap
             var music = Persistent(runtime, "MusicManager");
             music.AddComponent<AudioSource>();
             music.AddComponent<MusicManager>();
+            GlobalTimer.Install(runtime);
         });
+        SceneAutomation.Register(runtime);
     }
 
     private static GameObject Persistent(EngineRuntime runtime, string name)

@@ -1,0 +1,191 @@
+using System.Text.Json.Nodes;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// Automation commands for what is on screen: <c>scene</c> (the active scene and the popups that are open)
+/// and <c>press NAME</c> (tap a named button where a finger would, through whatever lies on top of it).
+/// Screens add their buttons and popups to <see cref="Targets"/>; one name may stand for buttons of several
+/// screens ("home", "restart"), and <c>press</c> takes the first of them that is on screen.
+/// </summary>
+public static class SceneAutomation
+{
+    /// <summary>Longest wait for a named button to come on screen and stop being covered (a popup's show).</summary>
+    public const double PRESS_TIMEOUT = 4;
+
+    public static void Register(EngineRuntime runtime)
+    {
+        var commands = AutomationCommands.Of(runtime);
+        commands.Register("scene", "scene   (active scene, open popups, current level, game state, stars won and saved)", Scene);
+        commands.Register("popup", "popup pause | win STARS | lose   (open a play-scene popup for a look; win records the stars as a real win would)", Popup);
+        // Another screen's press may be registered first (or later, wrapping this one): names this
+        // registry does not know go to the earlier command, so the order of registration never matters.
+        AutomationHandler? earlier = commands.TryGet("press", out var h) ? h : null;
+        commands.Register("press", "press NAME   (tap a named button of the screen or an open popup: continue, close, restart, home, next, sound, music ...)",
+            (ctx, args) => Press(ctx, args, earlier));
+    }
+
+    /// <summary>The named buttons and popups of one runtime.</summary>
+    public static AutomationTargets Targets(EngineRuntime runtime) => AutomationTargets.Of(runtime);
+
+    private static AutomationResult Scene(AutomationContext ctx, AutomationArgs args)
+    {
+        args.ExpectCount(0, 0, "scene");
+        var open = new JsonArray();
+        foreach (var name in Targets(ctx.Runtime).OpenPopups()) open.Add(name);
+        var gpm = GamePlayManager.instance;
+        return AutomationResult.Done(new JsonObject
+        {
+            ["scene"] = ctx.Runtime.Scenes.ActiveScene.Name,
+            ["loading"] = ctx.Runtime.Scenes.IsLoadPending,
+            ["popups"] = open,
+            ["currLevel"] = GameData.CurrLevel,
+            ["level"] = gpm is { IsDestroyed: false } ? gpm.level : null,
+            ["gameState"] = GameData.GameState.Value.ToString(),
+            ["winStars"] = WinPopup2.instance is { IsDestroyed: false, IsOpen: true } win ? win.countStar : null,
+            ["starsTotal"] = Config.GetCountStars(),
+            ["chestStars"] = Config.GetChestCountStar(),
+        });
+    }
+
+    private static AutomationResult Popup(AutomationContext ctx, AutomationArgs args)
+    {
+        args.ExpectCount(1, 2, "popup pause | win STARS | lose");
+        var gpm = GamePlayManager.instance;
+        if (gpm is not { IsDestroyed: false }) throw new AutomationException("popup: the play scene is not running");
+        switch (args.String(0, "NAME"))
+        {
+            case "pause" when PausePopup2.instance is { IsDestroyed: false } pause:
+                GameData.GameState.Value = GameData.GAME_STATE.PAUSE;
+                pause.OpenPausePopup(gpm.level);
+                break;
+            case "win" when WinPopup2.instance is { IsDestroyed: false } win:
+                int stars = args.Count > 1 ? args.Integer(1, "STARS") : 3;
+                if (stars < 0 || stars > 3) throw new AutomationException("popup: STARS must be from 0 to 3");
+                GameData.GameState.Value = GameData.GAME_STATE.WIN;
+                win.ShowWinPopup(gpm.level, stars);
+                break;
+            case "lose" when LosePopup2.instance is { IsDestroyed: false } lose:
+                GameData.GameState.Value = GameData.GAME_STATE.LOSE;
+                lose.ShowLosePopup(gpm.level, gpm.isRevive);
+                break;
+            default:
+                throw new AutomationException($"popup: no popup '{args[0]}' in this scene (pause, win, lose)");
+        }
+        return AutomationResult.Done(new JsonObject { ["opened"] = args[0] });
+    }
+
+    private static AutomationResult Press(AutomationContext ctx, AutomationArgs args, AutomationHandler? earlier)
+    {
+        args.ExpectCount(1, 1, "press NAME");
+        var name = args.String(0, "NAME");
+        var targets = Targets(ctx.Runtime);
+        if (!targets.HasButton(name) && earlier != null) return earlier(ctx, args);
+        if (!targets.HasButton(name))
+            throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", targets.ButtonNames)})");
+
+        GameObject? button = null;
+        bool Ready()
+        {
+            button = targets.ButtonOnScreen(name);
+            return button != null && Hits(ctx.Runtime, button);
+        }
+        return AutomationResult.WhenOrAfter(Ready, AutomationContext.FramesIn(PRESS_TIMEOUT), () =>
+        {
+            if (!Ready())
+            {
+                return AutomationResult.Error(button == null
+                    ? $"press: '{name}' is not on screen"
+                    : $"press: '{name}' is covered (a popup is still opening or closing)");
+            }
+            var target = button!;
+            var point = Centre(target);
+            var input = ctx.Runtime.Input;
+            input.Feed(new PointerSample(0, PointerPhase.Down, point));
+            return AutomationResult.AfterFrames(1, () =>
+            {
+                input.Feed(new PointerSample(0, PointerPhase.Up, point));
+                // Let the click animation play out so the button's handler has run when the answer comes.
+                float clickSeconds = target.GetComponent<QKUIButton>()?.OnPointerClick_QKUIButtonBehavior.GetTotalDuration() ?? 0f;
+                int frames = AutomationContext.FramesIn(clickSeconds) + 2;
+                return AutomationResult.AfterFrames(frames, () => AutomationResult.Done(new JsonObject
+                {
+                    ["pressed"] = name,
+                    ["object"] = target.Path,
+                    ["frame"] = ctx.Runtime.Time.FrameCount,
+                }));
+            });
+        });
+    }
+
+    private static System.Numerics.Vector2 Centre(GameObject go)
+    {
+        var rect = go.GetComponent<RectTransform>()!;
+        rect.Canvas?.UpdateLayout();
+        return rect.ScreenCenter;
+    }
+
+    /// <summary>Whether a tap at the button's centre would reach the button (or a picture on it).</summary>
+    private static bool Hits(EngineRuntime runtime, GameObject button)
+    {
+        if (button.GetComponent<RectTransform>() == null) return false;
+        if (runtime.Input.UiRouter is not UiRouter router) return false;
+        var hit = router.Raycast(Centre(button));
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == button) return true;
+        return false;
+    }
+}
+
+/// <summary>
+/// Named buttons and popups for automation. A button entry answers the button's object while it exists
+/// (null otherwise); a popup entry answers whether it is open. Screens register once per runtime, at start,
+/// with lookups that follow the live instances, so a scene reload needs no new entries.
+/// </summary>
+public sealed class AutomationTargets
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, AutomationTargets> PerRuntime = new();
+
+    private readonly Dictionary<string, List<Func<GameObject?>>> _buttons = new(StringComparer.Ordinal);
+    private readonly List<(string Name, Func<bool> IsOpen)> _popups = new();
+
+    public static AutomationTargets Of(EngineRuntime runtime) => PerRuntime.GetValue(runtime, _ => new AutomationTargets());
+
+    public IEnumerable<string> ButtonNames => _buttons.Keys.Order(StringComparer.Ordinal);
+
+    /// <summary>Adds a candidate for <paramref name="name"/>; candidates are tried in the order added.</summary>
+    public void AddButton(string name, Func<GameObject?> find)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Any(char.IsWhiteSpace)) throw new ArgumentException("A button name is one word.", nameof(name));
+        if (!_buttons.TryGetValue(name, out var list)) _buttons[name] = list = new List<Func<GameObject?>>();
+        list.Add(find);
+    }
+
+    /// <summary>Adds a popup by name, once; a second registration of the same name is ignored.</summary>
+    public void AddPopup(string name, Func<bool> isOpen)
+    {
+        if (_popups.Any(p => p.Name == name)) return;
+        _popups.Add((name, isOpen));
+    }
+
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+    /// <summary>The first candidate of <paramref name="name"/> that is alive and active, or null.</summary>
+    public GameObject? ButtonOnScreen(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var list)) return null;
+        foreach (var find in list)
+        {
+            var go = find();
+            if (go != null && !go.IsDestroyed && go.ActiveInHierarchy) return go;
+        }
+        return null;
+    }
+
+    public IEnumerable<string> OpenPopups()
+    {
+        foreach (var (name, isOpen) in _popups)
+            if (isOpen()) yield return name;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The lose popup: the bar filled up. Its restart button replays the same level behind an interstitial;
+/// the ad's outcome does not matter, the level restarts either way. Left only by that scene load.
+/// </summary>
+public sealed class LosePopup2 : Component
+{
+    public enum REWARD_ACTION
+    {
+        REVIVE = 0,
+        CLOSE = 1,
+    }
+
+    public static LosePopup2? instance;
+
+    public QKUIView popupReward = null!;
+    public RectTransform? txtCleanAllBoxs;
+    public QKUIButton? btnContinue_Video, btnNoThanks;
+    public QKUIButton RestartBtn = null!;
+    public QKUIView? popupAction;
+    public QKUIButton? btnRestart, btnHome;
+    public GameObject lockGroup = null!;
+    public REWARD_ACTION rewardAction = REWARD_ACTION.CLOSE;
+    public int level;
+    public bool isRevive;
+
+    private Tween? _showing;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        RestartBtn.OnPointerClickCallBack_Completed.AddListener(OnRestartBtnClick);
+        popupReward.ShowBehavior.onCallback_Completed.AddListener(PopupReward_ShowView_Finished);
+        popupReward.HideBehavior.onCallback_Completed.AddListener(PopupReward_HideView_Finished);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Opens the scene's lose popup; false when the scene has none (the caller moves on by itself).</summary>
+    public static bool TryShow(int level, bool isRevive)
+    {
+        if (instance is not { IsDestroyed: false } popup) return false;
+        popup.ShowLosePopup(level, isRevive);
+        return true;
+    }
+
+    public void ShowLosePopup(int _level, bool _isRevive)
+    {
+        SoundManager.instance?.PlaySound_GameOver();
+        level = _level;
+        isRevive = _isRevive;
+        GameObject.SetActive(true);
+        lockGroup.SetActive(true);
+
+        popupReward.GameObject.SetActive(false);
+        btnContinue_Video?.GameObject.SetActive(false);
+        RestartBtn.GameObject.SetActive(false);
+        btnNoThanks?.GameObject.SetActive(false);
+        popupAction?.GameObject.SetActive(false);
+        btnRestart?.GameObject.SetActive(false);
+        btnHome?.GameObject.SetActive(false);
+
+        _showing?.Kill();
+        _showing = Runtime.Tweens.Sequence()
+            .AppendInterval(0.1f)
+            .AppendCallback(() =>
+            {
+                popupReward.GameObject.SetActive(true);
+                popupReward.ShowView();
+            })
+            .AppendInterval(0.1f)
+            .AppendCallback(() =>
+            {
+                RestartBtn.GameObject.SetActive(true);
+                RestartBtn.GetComponent<QKUIView>()?.ShowView();
+                lockGroup.SetActive(false);
+            })
+            .SetLink(this);
+
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.FAIL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnRestartBtnClick()
+    {
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.FAIL_POP_ACTION);
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowInterstitial(Replay, Replay);
+    }
+
+    private void Replay()
+    {
+        var gpm = GamePlayManager.instance;
+        if (gpm is { IsDestroyed: false }) gpm.SetReplayGame();
+        else Runtime.Scenes.LoadScene(SceneFlow.PLAY);
+    }
+
+    // The operations below serve buttons that scene data may bind; the show sequence keeps them hidden.
+
+    public void TouchNoThank()
+    {
+        lockGroup.SetActive(true);
+        rewardAction = REWARD_ACTION.CLOSE;
+        popupReward.HideView();
+    }
+
+    public void PopupReward_HideView_Finished()
+    {
+        if (rewardAction == REWARD_ACTION.REVIVE)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        lockGroup.SetActive(true);
+        if (popupAction == null)
+        {
+            lockGroup.SetActive(false);
+            return;
+        }
+        popupAction.GameObject.SetActive(true);
+        popupAction.ShowView();
+        _showing?.Kill();
+        _showing = Runtime.Tweens.DelayedCall(0.1f, () =>
+        {
+            if (btnRestart != null)
+            {
+                btnRestart.GameObject.SetActive(true);
+                btnRestart.GetComponent<QKUIView>()?.ShowView();
+            }
+            lockGroup.SetActive(false);
+        }).SetLink(this);
+    }
+
+    public void PopupReward_ShowView_Finished() { }
+
+    public void TouchContinue_Video() => lockGroup.SetActive(true);
+
+    public void TouchHome()
+    {
+        lockGroup.SetActive(true);
+        Runtime.Scenes.LoadScene(SceneFlow.PLAY);
+    }
+
+    public void TouchRestart() => Replay();
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Game.PopupKit;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// Builds the play scene's pause, win and lose popups on a canvas of their own above the play screen.
+/// Each popup's root starts switched off; the play controller opens them.
+/// </summary>
+public static class PlayPopups
+{
+    public const string CANVAS = "PopupCanvas";
+
+    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 0.85f);
+
+    public static void Build(EngineRuntime rt)
+    {
+        rt.Build(() =>
+        {
+            var canvas = UiKit.Canvas(rt, CANVAS, "Popup").GameObject;
+            BuildPause(canvas);
+            BuildWin(canvas);
+            BuildLose(canvas);
+        });
+        RegisterAutomation(rt);
+    }
+
+    public static PausePopup2 BuildPause(GameObject canvas)
+    {
+        var root = Root(canvas, "PausePopup2");
+        var p = root.AddComponent<PausePopup2>();
+
+        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 10), new Vector2(880, 1080)).GameObject;
+        Ribbon(panel, "ribbon_blue", "Paused", 760);
+
+        p.btnSound = Button(panel, "BtnSound", "booster_button", new Vector2(-150, 270), new Vector2(190, 190));
+        p.iconSound = Icon(p.btnSound.GameObject, "Icon", "icon_sound_on", new Vector2(0, 4), 104);
+        Caption(panel, "SoundCaption", "Sound", new Vector2(-150, 140), new Vector2(260, 60), 46);
+        p.btnMusic = Button(panel, "BtnMusic", "booster_button", new Vector2(150, 270), new Vector2(190, 190));
+        p.iconMusic = Icon(p.btnMusic.GameObject, "Icon", "icon_music_on", new Vector2(0, 4), 104);
+        Caption(panel, "MusicCaption", "Music", new Vector2(150, 140), new Vector2(260, 60), 46);
+
+        p.btnContinue = Button(panel, "BtnContinue", "button_green", new Vector2(0, -20), new Vector2(600, 160), "Continue", "icon_play");
+        p.btnRestart = Button(panel, "BtnRestart", "button_orange", new Vector2(0, -210), new Vector2(600, 160), "Restart", "icon_restart");
+        p.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(0, -400), new Vector2(600, 160), "Home", "icon_home");
+        p.popup = View(panel);
+
+        p.btnClose = Button(root, "BtnClose", "button_red", new Vector2(400, 520), new Vector2(136, 136), icon: "icon_close");
+        View(p.btnClose.GameObject, POP_PRESET, HIDE_PRESET);
+
+        p.soundOn = GlobalController.UISpriteOrNull("icon_sound_on");
+        p.soundOff = GlobalController.UISpriteOrNull("icon_sound_off");
+        p.musicOn = GlobalController.UISpriteOrNull("icon_music_on");
+        p.musicOff = GlobalController.UISpriteOrNull("icon_music_off");
+
+        p.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return p;
+    }
+
+    public static WinPopup2 BuildWin(GameObject canvas)
+    {
+        var root = Root(canvas, "WinPopup2");
+        var w = root.AddComponent<WinPopup2>();
+
+        // The rays sit behind the panel and turn slowly for as long as the popup is open.
+        var rays = UiKit.Image(root, "BgStars", "light_rays", UiKit.Center, new Vector2(0, 290), new Vector2(1180, 1180), Gold);
+        rays.RaycastTarget = false;
+        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -24f;
+        w.bgStars = rays.GameObject;
+
+        var panel = Panel(root, "PopupReward", "panel", new Vector2(0, 0), new Vector2(880, 860)).GameObject;
+        Ribbon(panel, "ribbon_orange", "Level Complete", 800);
+
+        var slots = new (Vector2 Pos, float Size, float Tilt)[] { (new(-240, 200), 210, 14), (new(0, 260), 260, 0), (new(240, 200), 210, -14) };
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var (pos, size, tilt) = slots[i];
+            var dark = Icon(panel, "StarSlot" + (i + 1), "star_dark", pos, size);
+            dark.Transform.LocalRotation = tilt;
+            var star = Icon(panel, "Star" + (i + 1), "star_lit", pos, size * 1.04f);
+            star.Transform.LocalRotation = tilt;
+            View(star.GameObject, POP_PRESET, null);
+            w.listStars.Add(star.GameObject);
+        }
+
+        w.txtTitle = UiKit.Text(panel, "Title", "Great!", UiKit.Center, new Vector2(0, 30), new Vector2(760, 110), 92,
+            color: new Color(1f, 0.78f, 0.2f), outline: new Color(0.55f, 0.3f, 0.05f, 0.95f));
+        w.txtTitle.OutlineWidth = 6f;
+        w.txtLevel = Caption(panel, "LevelText", "Level 1", new Vector2(0, -75), new Vector2(700, 70), 54);
+
+        // The multiplier claim row is kept for screens that use it; the win sequence leaves it hidden.
+        var slider = UiKit.Rect(panel, "SliderReward", UiKit.Center, new Vector2(0, -150), new Vector2(600, 40)).GameObject;
+        w.sliderReward = slider.AddComponent<Slider>();
+        slider.SetActive(false);
+        w.btnClaim = Button(panel, "BtnClaim", "button_blue", new Vector2(-170, -245), new Vector2(300, 130), "Claim");
+        w.txtClaimCoin = w.btnClaim.GameObject.GetComponentInChildren<Text>();
+        w.btnClaimxReward = Button(panel, "BtnClaimxReward", "button_green", new Vector2(170, -245), new Vector2(300, 130), "+0");
+        w.txtClaimxRewardCoin = w.btnClaimxReward.GameObject.GetComponentInChildren<Text>();
+
+        w.btnNextLevel = Button(panel, "BtnNextLevel", "button_green", new Vector2(70, -245), new Vector2(520, 170));
+        var next = w.btnNextLevel.GameObject;
+        var nextTxt = UiKit.Text(next, "NextTxt", "Next", UiKit.Center, new Vector2(0, 8), new Vector2(440, 130), 72, outline: LabelOutline);
+        nextTxt.OutlineWidth = 4f;
+        w.NextTxt = nextTxt.GameObject;
+        w.PlayIcon = Icon(next, "PlayIcon", "icon_play", new Vector2(0, 6), 104).GameObject;
+        View(next, POP_PRESET, null);
+
+        w.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(-290, -245), new Vector2(170, 170), icon: "icon_home");
+        w.popupReward = View(panel, "PopupShowBounce");
+
+        w.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return w;
+    }
+
+    public static LosePopup2 BuildLose(GameObject canvas)
+    {
+        var root = Root(canvas, "LosePopup2");
+        var l = root.AddComponent<LosePopup2>();
+
+        var panel = Panel(root, "PopupReward", "panel_blue", new Vector2(0, 0), new Vector2(880, 900)).GameObject;
+        Ribbon(panel, "ribbon_red", "Out of Space", 780);
+
+        // A full bar of mismatched fruit: what went wrong, at a glance.
+        var bar = UiKit.Image(panel, "FullBar", "slot_bar", UiKit.Center, new Vector2(0, 190), new Vector2(760, 170));
+        bar.RaycastTarget = false;
+        string[] fruit = { "1", "1", "4", "7", "7", "12", "6" };
+        for (int i = 0; i < fruit.Length; i++)
+        {
+            var cell = new Vector2(-300 + i * 100, 190);
+            var face = UiKit.Image(panel, "Tile" + i, "tile_face", UiKit.Center, cell + new Vector2(0, -4), new Vector2(96, 103));
+            face.RaycastTarget = false;
+            var sprite = GlobalController.TileSprite((Config.ITEM_TYPE)int.Parse(fruit[i], System.Globalization.CultureInfo.InvariantCulture));
+            var pic = UiKit.Rect(panel, "Fruit" + i, UiKit.Center, cell, new Vector2(70, 70)).GameObject.AddComponent<Image>();
+            pic.Sprite = sprite;
+            pic.PreserveAspect = true;
+            pic.RaycastTarget = false;
+        }
+
+        var sorry = Caption(panel, "TxtCleanAllBoxs", "The bar filled up before the last match.\nSo close - give it another go!",
+            new Vector2(0, -10), new Vector2(740, 170), 48);
+        l.txtCleanAllBoxs = sorry.RectTransform;
+
+        l.RestartBtn = Button(panel, "RestartBtn", "button_green", new Vector2(0, -250), new Vector2(600, 170), "Try Again", "icon_restart", 66);
+        View(l.RestartBtn.GameObject, POP_PRESET, null);
+        l.btnContinue_Video = Button(panel, "BtnContinueVideo", "button_orange", new Vector2(0, -250), new Vector2(600, 170), "Continue", "icon_video");
+        l.btnNoThanks = Button(panel, "BtnNoThanks", "button_grey", new Vector2(0, -420), new Vector2(400, 110), "No thanks", fontSize: 48);
+        l.popupReward = View(panel);
+
+        // The second panel, for flows that turn down a revive first.
+        var action = Panel(root, "PopupAction", "panel_blue", new Vector2(0, 0), new Vector2(760, 560)).GameObject;
+        Ribbon(action, "ribbon_red", "Level Failed", 680);
+        l.btnRestart = Button(action, "BtnRestart", "button_green", new Vector2(0, 20), new Vector2(520, 160), "Restart", "icon_restart");
+        View(l.btnRestart.GameObject, POP_PRESET, null);
+        l.btnHome = Button(action, "BtnHome", "button_blue", new Vector2(0, -170), new Vector2(520, 140), "Home", "icon_home");
+        l.popupAction = View(action);
+
+        l.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return l;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, object> Registered = new();
+
+    /// <summary>The popups and their buttons by name for the <c>scene</c> and <c>press</c> commands; once per runtime.</summary>
+    private static void RegisterAutomation(EngineRuntime rt)
+    {
+        if (Registered.TryGetValue(rt, out _)) return;
+        Registered.Add(rt, new object());
+        var t = SceneAutomation.Targets(rt);
+        t.AddPopup("pause", () => PausePopup2.instance is { IsDestroyed: false } p && p.IsOpen);
+        t.AddPopup("win", () => WinPopup2.instance is { IsDestroyed: false } w && w.IsOpen);
+        t.AddPopup("lose", () => LosePopup2.instance is { IsDestroyed: false } l && l.IsOpen);
+
+        static GameObject? Pause(Func<PausePopup2, QKUIButton?> pick) => PausePopup2.instance is { IsDestroyed: false } p ? pick(p)?.GameObject : null;
+        static GameObject? Win(Func<WinPopup2, QKUIButton?> pick) => WinPopup2.instance is { IsDestroyed: false } w ? pick(w)?.GameObject : null;
+        static GameObject? Lose(Func<LosePopup2, QKUIButton?> pick) => LosePopup2.instance is { IsDestroyed: false } l ? pick(l)?.GameObject : null;
+
+        t.AddButton("continue", () => Pause(p => p.btnContinue));
+        t.AddButton("close", () => Pause(p => p.btnClose));
+        t.AddButton("sound", () => Pause(p => p.btnSound));
+        t.AddButton("music", () => Pause(p => p.btnMusic));
+        t.AddButton("restart", () => Pause(p => p.btnRestart));
+        t.AddButton("restart", () => Lose(l => l.RestartBtn));
+        t.AddButton("restart", () => Lose(l => l.btnRestart));
+        t.AddButton("home", () => Pause(p => p.btnHome));
+        t.AddButton("home", () => Win(w => w.btnHome));
+        t.AddButton("home", () => Lose(l => l.btnHome));
+        t.AddButton("next", () => Win(w => w.btnNextLevel));
+    }
+}
+
+/// <summary>Turns its object at a steady rate while active: the win popup's light rays.</summary>
+public sealed class SpinForever : Component
+{
+    public float degreesPerSecond = -24f;
+
+    protected override void Update() => Transform.LocalRotation += degreesPerSecond * Runtime.Time.DeltaTime;
+}

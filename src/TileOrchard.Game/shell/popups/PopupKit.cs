@@ -1,0 +1,101 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The building blocks the play scene's popups share: a dimmed full-screen root, rounded panels with a
+/// title ribbon, chunky buttons with a label and an icon, and the lock group on top of everything.
+/// Sizes are on the 1080 x 1920 reference canvas.
+/// </summary>
+public static class PopupKit
+{
+    public const string CLICK_PRESET = "ButtonPunch";
+    public const string SHOW_PRESET = "PopupShowScale";
+    public const string HIDE_PRESET = "PopupHideScale";
+    public const string POP_PRESET = "RewardPop";
+
+    public static readonly Color Dim = new(0.06f, 0.09f, 0.16f, 0.66f);
+    public static readonly Color Ink = new(0.36f, 0.22f, 0.12f);
+    public static readonly Color LabelOutline = new(0.12f, 0.22f, 0.1f, 0.85f);
+
+    public static UIAnimationData? Preset(EngineRuntime rt, string name) =>
+        UIAnimationPresets.For(rt).TryGet(name, out var data) ? data : null;
+
+    /// <summary>A full-screen root that dims the board and catches every tap that misses the popup.</summary>
+    public static GameObject Root(GameObject canvas, string name)
+    {
+        var rect = RectTransform.Create(canvas, name).Stretch();
+        var dim = rect.GameObject.AddComponent<Image>();
+        dim.Color = Dim;
+        return rect.GameObject;
+    }
+
+    /// <summary>The input-blocking overlay; made last so it lies over the whole popup.</summary>
+    public static GameObject LockGroup(GameObject root)
+    {
+        var rect = RectTransform.Create(root, "LockGroup").Stretch();
+        rect.GameObject.AddComponent<InputBlocker>();
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
+    }
+
+    public static Image Panel(GameObject parent, string name, string sprite, Vector2 position, Vector2 size) =>
+        UiKit.Image(parent, name, sprite, UiKit.Center, position, size);
+
+    /// <summary>A ribbon across the top edge of a panel with its title.</summary>
+    public static Text Ribbon(GameObject panel, string sprite, string title, float width)
+    {
+        var ribbon = UiKit.Image(panel, "Ribbon", sprite, UiKit.Top, new Vector2(0, 78), new Vector2(width, 176));
+        ribbon.RaycastTarget = false;
+        var text = UiKit.Text(ribbon.GameObject, "Title", title, UiKit.Center, new Vector2(0, 14), new Vector2(width - 200, 120), 76,
+            outline: new Color(0.2f, 0.12f, 0.05f, 0.8f));
+        text.OutlineWidth = 5f;
+        return text;
+    }
+
+    /// <summary>A view with the popup show and hide animations (a side whose preset is missing just switches).</summary>
+    public static QKUIView View(GameObject go, string? show = SHOW_PRESET, string? hide = HIDE_PRESET)
+    {
+        var rt = go.Runtime;
+        return go.AddComponent<QKUIView>().Setup(show == null ? null : Preset(rt, show), hide == null ? null : Preset(rt, hide));
+    }
+
+    /// <summary>A 9-slice button with an optional icon and label, laid out side by side and centred.</summary>
+    public static QKUIButton Button(GameObject parent, string name, string sprite, Vector2 position, Vector2 size,
+        string? label = null, string? icon = null, float fontSize = 64)
+    {
+        var bg = UiKit.Image(parent, name, sprite, UiKit.Center, position, size);
+        var go = bg.GameObject;
+        float iconSize = Math.Min(size.Y * 0.56f, 110);
+        if (label == null && icon != null)
+        {
+            Icon(go, "Icon", icon, new Vector2(0, 6), iconSize);
+        }
+        else if (label != null)
+        {
+            float shift = icon == null ? 0 : iconSize * 0.5f + 8;
+            if (icon != null) Icon(go, "Icon", icon, new Vector2(-size.X * 0.5f + iconSize * 0.5f + 44, 6), iconSize);
+            var text = UiKit.Text(go, "Label", label, UiKit.Center, new Vector2(shift, 8), new Vector2(size.X - 2 * shift - 40, size.Y - 30), fontSize,
+                outline: LabelOutline);
+            text.OutlineWidth = 4f;
+        }
+        return QKUIButton.Create(bg.RectTransform, Preset(parent.Runtime, CLICK_PRESET));
+    }
+
+    /// <summary>A picture that never takes the pointer, so taps fall through to the button under it.</summary>
+    public static Image Icon(GameObject parent, string name, string sprite, Vector2 position, float size)
+    {
+        var img = UiKit.Image(parent, name, sprite, UiKit.Center, position, new Vector2(size, size));
+        img.RaycastTarget = false;
+        img.PreserveAspect = true;
+        return img;
+    }
+
+    public static Text Caption(GameObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color? color = null)
+    {
+        var text = UiKit.Text(parent, name, value, UiKit.Center, position, size, fontSize, color ?? Ink, outline: Color.Clear);
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        return text;
+    }
+}

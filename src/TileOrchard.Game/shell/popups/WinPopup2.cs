@@ -1,0 +1,178 @@
+using System.Globalization;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The win popup: records the level's stars, feeds the star chest, pops the stars in one after another and
+/// leads on to the next level, behind an interstitial from level 4 on. It never closes itself: the next
+/// level's scene load replaces it.
+/// </summary>
+public sealed class WinPopup2 : Component
+{
+    /// <summary>Levels from this one on show an interstitial before the next level.</summary>
+    public const int FIRST_LEVEL_WITH_AD = 4;
+
+    public static WinPopup2? instance;
+
+    public List<GameObject> listStars = new();
+    public GameObject? bgStars;
+    public QKUIView popupReward = null!;
+    public Slider? sliderReward;
+    public int xReward = 2;
+    public QKUIButton? btnClaim, btnClaimxReward;
+    public Text? txtClaimCoin, txtClaimxRewardCoin;
+    public QKUIButton btnNextLevel = null!;
+    public GameObject? NextTxt, PlayIcon;
+    public QKUIButton? btnHome;
+    public GameObject lockGroup = null!;
+    public Text? txtTitle, txtLevel;
+
+    public int countStar;
+    public int coinValue;
+    public int addStar;
+    public int level;
+
+    private Tween? _showing;
+    private Tween? _slider;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        btnNextLevel.OnPointerClickCallBack_Completed.AddListener(TouchNextLevel);
+        btnHome?.OnPointerClickCallBack_Completed.AddListener(TouchHome);
+    }
+
+    protected override void OnDestroy()
+    {
+        btnNextLevel?.OnPointerClickCallBack_Completed.RemoveAllListeners();
+        btnHome?.OnPointerClickCallBack_Completed.RemoveAllListeners();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Opens the scene's win popup; false when the scene has none (the caller moves on by itself).</summary>
+    public static bool TryShow(int level, int countStar)
+    {
+        if (instance is not { IsDestroyed: false } popup) return false;
+        popup.ShowWinPopup(level, countStar);
+        return true;
+    }
+
+    /// <summary>Called by the play controller before the current level moves on.</summary>
+    public void ShowWinPopup(int _level, int _countStar)
+    {
+        level = _level;
+        countStar = _countStar;
+        // A replay that does worse than before must not take stars back out of the chest.
+        addStar = Math.Max(0, countStar - Config.LevelStar(GameData.CurrLevel));
+        Config.SetLevelStar(level, countStar);
+        Config.SetChestCountStar(Config.GetChestCountStar() + addStar);
+
+        PlayIcon?.SetActive(level > 3);
+        NextTxt?.SetActive(level < 4);
+        if (txtLevel != null) txtLevel.Value = "Level " + GameData.CurrLevel.ToString(CultureInfo.InvariantCulture);
+        if (txtTitle != null) txtTitle.Value = TitleFor(countStar);
+        ShowViews();
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static string TitleFor(int stars) => stars switch
+    {
+        >= 3 => "Perfect!",
+        2 => "Great!",
+        1 => "Well done!",
+        _ => "Cleared!",
+    };
+
+    private void ShowViews()
+    {
+        GameObject.SetActive(true);
+        lockGroup.SetActive(true);
+        popupReward.GameObject.SetActive(false);
+        btnClaim?.GameObject.SetActive(false);
+        btnClaimxReward?.GameObject.SetActive(false);
+        btnNextLevel.GameObject.SetActive(false);
+        foreach (var star in listStars) star.SetActive(false);
+        if (sliderReward != null) sliderReward.Value = 0f;
+
+        _showing?.Kill();
+        var seq = Runtime.Tweens.Sequence()
+            .AppendInterval(0.1f)
+            .AppendCallback(() =>
+            {
+                popupReward.GameObject.SetActive(true);
+                popupReward.ShowView();
+            })
+            .AppendInterval(0.4f);
+        for (int i = 0; i < 3 && i < listStars.Count; i++)
+        {
+            if (countStar < i + 1) break;
+            if (i > 0) seq.AppendInterval(0.1f);
+            var star = listStars[i];
+            seq.AppendCallback(() =>
+            {
+                SoundManager.instance?.PlaySound_Win();
+                star.SetActive(true);
+                star.GetComponent<QKUIView>()?.ShowView();
+            });
+        }
+        seq.AppendCallback(() => lockGroup.SetActive(false))
+            .AppendInterval(0.1f)
+            .AppendCallback(() =>
+            {
+                btnNextLevel.GameObject.SetActive(true);
+                btnNextLevel.GetComponent<QKUIView>()?.ShowView();
+            })
+            .AppendInterval(0.1f);
+        _showing = seq.SetLink(this);
+    }
+
+    public void TouchNextLevel()
+    {
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_ACTION);
+        lockGroup.SetActive(true);
+        if (level < FIRST_LEVEL_WITH_AD) LoadNext();
+        else AndroidInvoker.Instance.ShowInterstitial(LoadNext, LoadNext);
+    }
+
+    public void TouchHome()
+    {
+        lockGroup.SetActive(true);
+        LoadNext();
+    }
+
+    private void LoadNext() => Runtime.Scenes.LoadScene(SceneFlow.PLAY);
+
+    /// <summary>The multiplier slider's back-and-forth: not part of the win sequence, kept for screens that bind it.</summary>
+    public void InitSlider_Reward()
+    {
+        if (sliderReward == null) return;
+        _slider?.Kill();
+        var slider = sliderReward;
+        _slider = Runtime.Tweens.Value(slider.Value, 1f, 1f, v =>
+            {
+                slider.Value = v;
+                xReward = GetxReward(v);
+                if (txtClaimxRewardCoin != null)
+                    txtClaimxRewardCoin.Value = "+" + (xReward * coinValue).ToString(CultureInfo.InvariantCulture);
+            })
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetLink(this);
+    }
+
+    /// <summary>The multiplier under the slider: 2 at the ends rising to 5 in the middle.</summary>
+    public static int GetxReward(float v) => v switch
+    {
+        < 0.114f => 2,
+        < 0.24f => 3,
+        < 0.4f => 4,
+        < 0.6f => 5,
+        < 0.76f => 4,
+        < 0.886f => 3,
+        _ => 2,
+    };
+}

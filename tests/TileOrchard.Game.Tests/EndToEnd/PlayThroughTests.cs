@@ -1,0 +1,122 @@
+using System.Text.Json.Nodes;
+
+namespace TileOrchard.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The shipped executable, played the way a script would: start-up into level 1, take tiles until the
+/// win popup opens, go on, quit, start again on the same saves and find level 2 waiting.
+/// </summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    private const int BarSize = 7;
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void Level_one_won_through_automation_is_remembered_by_the_next_start()
+    {
+        int savedStars;
+        using (var game = new GameProcess(_data.Path))
+        {
+            var playing = WaitForPlay(game);
+            Assert.Equal(1, playing["currLevel"]!.GetValue<int>());
+            Assert.Equal(1, playing["level"]!.GetValue<int>());
+
+            // A pause on the way: the play screen's button opens the popup, the popup's button resumes.
+            game.Ok("press pause");
+            Assert.Contains("pause", Popups(game.Ok("scene")));
+            game.Ok("press continue");
+            var resumed = WaitFor(game, s => Popups(s).Count == 0, "the pause popup to close");
+            Assert.Equal("PLAYING", resumed["gameState"]!.GetValue<string>());
+
+            PlayToTheEnd(game);
+            var won = WaitFor(game, s => Popups(s).Contains("win"), "the win popup");
+            Assert.Equal("WIN", won["gameState"]!.GetValue<string>());
+            Assert.Equal(2, won["currLevel"]!.GetValue<int>());
+            int stars = won["winStars"]!.GetValue<int>();
+            Assert.InRange(stars, 1, 3); // the tutorial level is won well inside the time for a star
+            Assert.Equal(stars, won["starsTotal"]!.GetValue<int>());
+            Assert.Equal(stars, won["chestStars"]!.GetValue<int>());
+
+            savedStars = stars;
+
+            var next = game.Ok("press next");
+            Assert.Equal("next", next["pressed"]!.GetValue<string>());
+            var level2 = WaitForPlay(game);
+            Assert.Equal(2, level2["level"]!.GetValue<int>());
+            Assert.Empty(Popups(level2));
+            Assert.Equal(0, game.Quit());
+        }
+
+        using (var again = new GameProcess(_data.Path))
+        {
+            var playing = WaitForPlay(again);
+            Assert.Equal(savedStars, playing["starsTotal"]!.GetValue<int>());
+            Assert.Equal(savedStars, playing["chestStars"]!.GetValue<int>());
+            Assert.Equal(2, playing["currLevel"]!.GetValue<int>());
+            Assert.Equal(2, playing["level"]!.GetValue<int>());
+            Assert.Equal(0, again.Quit());
+        }
+    }
+
+    private static List<string> Popups(JsonObject scene) => scene["popups"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
+
+    private static JsonObject WaitForPlay(GameProcess game) =>
+        WaitFor(game, s => s["scene"]!.GetValue<string>() == "Play" && !s["loading"]!.GetValue<bool>() && s["gameState"]!.GetValue<string>() == "PLAYING", "play to begin");
+
+    /// <summary>Asks <c>scene</c> between half-second waits of game time until <paramref name="done"/> holds.</summary>
+    private static JsonObject WaitFor(GameProcess game, Func<JsonObject, bool> done, string what, double seconds = 20)
+    {
+        for (double waited = 0; waited <= seconds; waited += 0.5)
+        {
+            var scene = game.Ok("scene");
+            if (done(scene)) return scene;
+            game.Ok("wait 0.5");
+        }
+        throw new Xunit.Sdk.XunitException($"gave up waiting for {what}\n{game.Transcript}");
+    }
+
+    /// <summary>Greedy play: finish a triple when the bar has a pair, then a pair, then the most common uncovered item.</summary>
+    private static void PlayToTheEnd(GameProcess game)
+    {
+        for (int step = 0; step < 400; step++)
+        {
+            var board = game.Ok("board");
+            var state = board["gameState"]!.GetValue<string>();
+            if (state == "WIN") return;
+            Assert.NotEqual("LOSE", state);
+            var bar = game.Ok("bar")["items"]!.AsArray().Select(i => i!.GetValue<int>()).ToList();
+            var tile = Choose(board, bar);
+            if (tile == null)
+            {
+                game.Ok("wait 0.3");
+                continue;
+            }
+            var taken = game.Ok($"take {tile["floor"]} {tile["x"]} {tile["y"]}");
+            Assert.True(taken["taken"]!.GetValue<bool>(), $"tile not taken: {taken.ToJsonString()}\n{game.Transcript}");
+            game.Ok("wait 0.35");
+        }
+        throw new Xunit.Sdk.XunitException("level 1 did not end\n" + game.Transcript);
+    }
+
+    private static JsonObject? Choose(JsonObject board, List<int> bar)
+    {
+        bool tutorialOnly = board["tutorialOnly"]?.GetValue<bool>() ?? false;
+        var free = board["tiles"]!.AsArray().Select(t => t!.AsObject())
+            .Where(t => t["state"]!.GetValue<string>() == "FLOOR" && t["touchable"]!.GetValue<bool>())
+            .Where(t => !tutorialOnly || t["tutorial"]!.GetValue<bool>())
+            .ToList();
+        if (free.Count == 0) return null;
+        int Item(JsonObject t) => t["item"]!.GetValue<int>();
+        var onTop = free.GroupBy(Item).ToDictionary(g => g.Key, g => g.Count());
+        int room = BarSize - bar.Count;
+        return free.OrderByDescending(t =>
+        {
+            int have = bar.Count(i => i == Item(t));
+            // With the bar nearly full only a tile that finishes a triple is safe.
+            bool safe = room > 2 || have == 2;
+            return (safe ? 1 : 0) * 1000 + have * 100 + onTop[Item(t)] * 10 + t["floor"]!.GetValue<int>();
+        }).First();
+    }
+}

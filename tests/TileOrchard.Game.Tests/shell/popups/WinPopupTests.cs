@@ -1,0 +1,121 @@
+namespace TileOrchard.Game.Tests.Shell.Popups;
+
+[Collection(StaticGameState.Name)]
+public sealed class WinPopupTests : PopupTest
+{
+    private const double Frame = 1.0 / 60;
+
+    [Theory]
+    // stars, win sounds at, lock off at, next button at (seconds after opening)
+    [InlineData(0, new double[0], 0.5, 0.6)]
+    [InlineData(1, new[] { 0.5 }, 0.5, 0.6)]
+    [InlineData(2, new[] { 0.5, 0.6 }, 0.6, 0.7)]
+    [InlineData(3, new[] { 0.5, 0.6, 0.7 }, 0.7, 0.8)]
+    public void Stars_pop_in_one_after_another_and_the_next_button_follows(int stars, double[] soundsAt, double lockOffAt, double nextAt)
+    {
+        double t0 = Rt.Time.TimeAsDouble;
+        Win.ShowWinPopup(1, stars);
+        var sounds = new List<double>();
+        double? lockOff = null, next = null;
+        int heard = Played("win");
+        while (Rt.Time.TimeAsDouble - t0 < 1.2)
+        {
+            Host.Frame();
+            double t = Rt.Time.TimeAsDouble - t0;
+            for (int now = Played("win"); heard < now; heard++) sounds.Add(t);
+            if (lockOff == null && !Win.lockGroup.ActiveSelf) lockOff = t;
+            if (next == null && Win.btnNextLevel.GameObject.ActiveInHierarchy) next = t;
+        }
+
+        Assert.Equal(soundsAt.Length, sounds.Count);
+        for (int i = 0; i < soundsAt.Length; i++) Assert.InRange(sounds[i], soundsAt[i] - 1e-6, soundsAt[i] + Frame + 1e-6);
+        Assert.InRange(lockOff!.Value, lockOffAt - 1e-6, lockOffAt + Frame + 1e-6);
+        Assert.InRange(next!.Value, nextAt - 1e-6, nextAt + Frame + 1e-6);
+        Assert.Equal(stars, Win.listStars.Count(s => s.ActiveSelf));
+        Assert.False(Win.btnClaim!.GameObject.ActiveSelf);
+        Assert.False(Win.btnClaimxReward!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    // stored stars before, stars of this win, stored after, chest before, chest after
+    [InlineData(0, 3, 3, 0, 3)]   // a first win fills the chest with every star
+    [InlineData(1, 3, 3, 4, 6)]   // a better replay adds the difference
+    [InlineData(3, 1, 3, 5, 5)]   // a worse replay keeps the best result and takes nothing out of the chest
+    [InlineData(0, 3, 3, 14, 15)] // the chest stops at its size
+    public void The_level_keeps_its_best_stars_and_the_chest_gets_the_new_ones(int storedBefore, int stars, int storedAfter, int chestBefore, int chestAfter)
+    {
+        int level = GameData.CurrLevel;
+        if (storedBefore > 0) Config.SetLevelStar(level, storedBefore);
+        Config.SetChestCountStar(chestBefore);
+
+        Win.ShowWinPopup(level, stars);
+
+        Assert.Equal(storedAfter, Config.LevelStar(level));
+        Assert.Equal(chestAfter, Config.GetChestCountStar());
+        Assert.Equal("level_pop_show", Events.Last());
+        Assert.Equal(level.ToString(), ExtOf("level_pop_show"));
+    }
+
+    [Theory]
+    [InlineData(3, null)]
+    [InlineData(4, "onInterstitialAdClose")]
+    [InlineData(4, "onInterstitialAdLoadFail")]
+    public void Next_loads_the_next_level_at_once_up_to_level_three_and_behind_an_interstitial_after(int level, string? outcome)
+    {
+        Win.ShowWinPopup(level, 2);
+        Host.Step(1);
+        Assert.Equal(level > 3, Win.PlayIcon!.ActiveSelf);
+        Assert.Equal(level < 4, Win.NextTxt!.ActiveSelf);
+        int before = SceneHandle;
+
+        Press(Win.btnNextLevel);
+        Assert.Contains("level_pop_action", Events);
+        Assert.Null(ExtOf("level_pop_action"));
+        if (outcome != null)
+        {
+            Assert.Equal(1, AdsAsked);
+            Host.Frames(10);
+            Assert.Equal(before, SceneHandle); // waiting for the ad
+            AdOutcome(outcome);
+        }
+        else
+        {
+            Host.Frames(2);
+            Assert.Equal(0, AdsAsked);
+        }
+        Assert.NotEqual(before, SceneHandle);
+        Assert.Equal(SceneFlow.PLAY, SceneName);
+    }
+
+    [Fact]
+    public void A_win_on_the_board_opens_the_popup_with_the_played_level_and_moves_the_current_level_on()
+    {
+        int played = GameData.CurrLevel;
+        GamePlayManager.instance!.SetGameWin();
+        Assert.True(Win.IsOpen);
+        Assert.Equal(played, Win.level);
+        Assert.Equal(played + 1, GameData.CurrLevel);
+        Assert.Equal("Level " + played, Win.txtLevel!.Value);
+        // The popup replaces the old reload: the scene stays until the player goes on.
+        int handle = SceneHandle;
+        Host.Step(3);
+        Assert.Equal(handle, SceneHandle);
+
+        Press(Win.btnHome);
+        Host.Frames(2);
+        Assert.NotEqual(handle, SceneHandle);
+        Assert.Equal(SceneFlow.PLAY, SceneName);
+    }
+
+    [Theory]
+    [InlineData(0.0f, 2)]
+    [InlineData(0.113f, 2)]
+    [InlineData(0.114f, 3)]
+    [InlineData(0.3f, 4)]
+    [InlineData(0.5f, 5)]
+    [InlineData(0.6f, 4)]
+    [InlineData(0.8f, 3)]
+    [InlineData(0.886f, 2)]
+    [InlineData(1.0f, 2)]
+    public void The_multiplier_slider_peaks_at_five_in_the_middle(float v, int x) => Assert.Equal(x, WinPopup2.GetxReward(v));
+}
