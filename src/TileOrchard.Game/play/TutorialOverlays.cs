@@ -40,11 +40,12 @@ public static class TutorialOverlays
         var canvas = UiKit.Canvas(rt, CANVAS, "TutOverlay", 0, match: 1f);
         var root = canvas.GameObject;
 
-        // Level 1: the hint sits between the small first board and the bar; the finger works on the
-        // board, so the veil lets touches through to the world and only guards the controls.
+        // Level 1: the hint sits between the small first board and the bar. The finger works on the board,
+        // so the veil lets touches through; pause stays a tap away (the tiles only refuse in a pause).
         gpm.tut1Obj = BuildOverlay(root, "Tut1", HINT_TUT1, CanvasY(PlayScene.SLOT_Y) + 160, passThrough: true, presets);
 
         // Boosters: the hint stands over the (still empty) bar, just above the button the hand presses.
+        // The veil takes every other tap: the lifted button is the only way on.
         float overBar = CanvasY(PlayScene.SLOT_Y) + 40;
         gpm.tut2Obj = BuildOverlay(root, "Tut2", HINT_TUT2, overBar, passThrough: false, presets);
         gpm.tut3Obj = BuildOverlay(root, "Tut3", HINT_TUT3, overBar, passThrough: false, presets);
@@ -65,13 +66,6 @@ public static class TutorialOverlays
         dim.Color = Veil;
         dim.RaycastTarget = !passThrough;
 
-        if (passThrough)
-        {
-            // The pause button and the booster row stay out of reach; the board between them does not.
-            GuardBand(go, "TopGuard", UiKit.Top, 320);
-            GuardBand(go, "BottomGuard", UiKit.Bottom, CanvasY(PlayScene.SLOT_Y) - 90);
-        }
-
         var panel = UiKit.Image(go, "Hint", "panel_blue", UiKit.Bottom, new Vector2(0, hintY - HintHeight / 2), new Vector2(HintWidth, HintHeight));
         panel.RaycastTarget = false;
         var text = UiKit.Text(panel.GameObject, "Text", hint, UiKit.Center, new Vector2(0, 2), new Vector2(HintWidth - 80, HintHeight - 40), 50,
@@ -83,16 +77,6 @@ public static class TutorialOverlays
 
         go.SetActive(false);
         return go;
-    }
-
-    private static void GuardBand(GameObject parent, string name, Vector2 anchor, float height)
-    {
-        var band = UiKit.Rect(parent, name, anchor, Vector2.Zero, new Vector2(1080, height));
-        // As wide as any window: the canvas is matched on height, so its width follows the window.
-        band.AnchorMin = new Vector2(0, anchor.Y);
-        band.AnchorMax = new Vector2(1, anchor.Y);
-        band.SizeDelta = new Vector2(0, height);
-        band.GameObject.AddComponent<InputBlocker>();
     }
 
     /// <summary>Shows an overlay: the veil fades in, the hint pops up.</summary>
