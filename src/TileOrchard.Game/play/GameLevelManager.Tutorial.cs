@@ -13,6 +13,8 @@ public sealed partial class GameLevelManager
     /// <summary>The board's pointer is drawn over the tutorial tiles, even over one flying to the bar.</summary>
     public const string TUT1_HAND_LAYER = "TutMove";
     public const int TUT1_HAND_ORDER = 1000;
+    /// <summary>The layer the bar is built in (see the level template); it comes back there after the tutorial.</summary>
+    public const string SLOT_BG_LAYER = "Slot";
 
     public void ShowTut1_HandGuild()
     {
@@ -36,7 +38,7 @@ public sealed partial class GameLevelManager
         }
         RemoveTut1Hand();
         GamePlayManager.instance?.HideTut1(true);
-        slotBG.SortingLayerName = "Default";
+        slotBG.SortingLayerName = SLOT_BG_LAYER;
     }
 
     /// <summary>The cash-out guide takes over level 1: the tutorial tiles turn ordinary, unfinished.</summary>
@@ -46,7 +48,7 @@ public sealed partial class GameLevelManager
         listItemTile_Tutorials.Clear();
         RemoveTut1Hand();
         GamePlayManager.instance?.HideTut1(false);
-        slotBG.SortingLayerName = "Default";
+        slotBG.SortingLayerName = SLOT_BG_LAYER;
     }
 
     private void RemoveTut1Hand()
