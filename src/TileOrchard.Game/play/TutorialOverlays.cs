@@ -21,7 +21,7 @@ public static class TutorialOverlays
     public const string HINT_TUT4 = "Tap Shuffle to mix up the tiles!";
 
     /// <summary>The veil: dark blue-grey, light enough that the board still reads through it.</summary>
-    public static readonly Color Veil = new(0.04f, 0.06f, 0.12f, 0.62f);
+    public static readonly Color Veil = new(0.04f, 0.06f, 0.12f, 0.68f);
 
     private const float ReferenceHeight = 1920f;
     private const float HintWidth = 820f;
