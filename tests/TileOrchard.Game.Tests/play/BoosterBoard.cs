@@ -27,48 +27,22 @@ internal sealed class BoosterBoard : IDisposable
         }
         """;
 
-    private readonly TempFolder _assets = new();
+    private readonly FixtureAssets _assets = new();
 
     /// <param name="boardScale">The board's own scale; the shipped levels use 1.05 to 1.25.</param>
     public BoosterBoard(float boardScale = 1f)
     {
-        // The shipped assets (atlases, sounds) stay in use; only the level folder is the fixture's.
-        var real = AssetPaths.FindAssetRoot();
-        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
-        {
-            var name = Path.GetFileName(entry);
-            if (name == "levels") continue;
-            var link = Path.Combine(_assets.Path, name);
-            try
-            {
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
-                else File.CreateSymbolicLink(link, entry);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Where links need rights the test run lacks, a copy does the same job, only slower.
-                Copy(entry, link);
-            }
-        }
-        Directory.CreateDirectory(_assets.File("levels"));
-        File.WriteAllText(Path.Combine(_assets.Path, "levels", LevelFile.GetFileName(LEVEL)),
+        _assets.WriteLevel(LEVEL,
             FixtureLevel.Replace("SCALE", boardScale.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         GameData.currLevel = LEVEL;
-        Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Path });
+        Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Root });
         GameBootstrap.Install(Runtime);
         Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
         Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 5), "play never began");
         Host.Frames(3); // the top floor's cover events
         Board = GameLevelManager.instance!;
         Assert.Equal(21, Tiles.Count);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        if (File.Exists(from)) { File.Copy(from, to); return; }
-        Directory.CreateDirectory(to);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(from)) Copy(entry, Path.Combine(to, Path.GetFileName(entry)));
     }
 
     public HeadlessHost Host { get; }

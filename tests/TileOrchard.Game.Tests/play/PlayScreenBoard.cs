@@ -28,34 +28,17 @@ internal sealed class PlayScreenBoard : IDisposable
         }
         """;
 
-    private readonly TempFolder _assets = new();
+    private readonly FixtureAssets _assets = new();
 
     public PlayScreenBoard(int level)
     {
-        var real = AssetPaths.FindAssetRoot();
-        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
-        {
-            var name = Path.GetFileName(entry);
-            if (name == "levels") continue;
-            var link = Path.Combine(_assets.Path, name);
-            try
-            {
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
-                else File.CreateSymbolicLink(link, entry);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Copy(entry, link);
-            }
-        }
-        Directory.CreateDirectory(_assets.File("levels"));
         foreach (var n in Enumerable.Range(800, MAX_LEVEL - 800 + 1).Append(level).Distinct())
-            File.WriteAllText(Path.Combine(_assets.Path, "levels", LevelFile.GetFileName(n)),
+            _assets.WriteLevel(n,
                 FixtureLevel.Replace("LEVEL", n.ToString(CultureInfo.InvariantCulture)));
 
         Config.Preferences.SetInt(KEY_CURR_LEVEL, level);
         GameData.currLevel = level;
-        Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Path });
+        Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Root });
         // A recording service behind the bridge, so the analytics events can be read back.
         AndroidInvoker.ResetForTests();
         var java = JavaBridge.Of(Runtime);
@@ -69,13 +52,6 @@ internal sealed class PlayScreenBoard : IDisposable
         Board = GameLevelManager.instance!;
         Gpm = GamePlayManager.instance!;
         Assert.True(Tiles.Count >= 21); // level 1 may add its special tiles
-    }
-
-    private static void Copy(string from, string to)
-    {
-        if (File.Exists(from)) { File.Copy(from, to); return; }
-        Directory.CreateDirectory(to);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(from)) Copy(entry, Path.Combine(to, Path.GetFileName(entry)));
     }
 
     public HeadlessHost Host { get; }
