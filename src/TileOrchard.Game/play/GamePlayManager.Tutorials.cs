@@ -60,7 +60,8 @@ public sealed partial class GamePlayManager
 
     public void ShowTut2()
     {
-        if (!CheckTutorial_2()) return;
+        // Without the play screen there would be no button to end it, and the board would stay held.
+        if (!CheckTutorial_2() || !_viewsReady) return;
         isShowTut2 = true;
         ShowBoosterTutorial(() => tut2Obj, btnUndo);
         ShowTut2_HandGuild();
@@ -68,7 +69,8 @@ public sealed partial class GamePlayManager
 
     public void ShowTut3()
     {
-        if (!CheckTutorial_3()) return;
+        // Without the play screen there would be no button to end it, and the board would stay held.
+        if (!CheckTutorial_3() || !_viewsReady) return;
         isShowTut3 = true;
         ShowBoosterTutorial(() => tut3Obj, btnSuggest);
         ShowTut3_HandGuild();
@@ -76,7 +78,8 @@ public sealed partial class GamePlayManager
 
     public void ShowTut4()
     {
-        if (!CheckTutorial_4()) return;
+        // Without the play screen there would be no button to end it, and the board would stay held.
+        if (!CheckTutorial_4() || !_viewsReady) return;
         isShowTut4 = true;
         ShowBoosterTutorial(() => tut4Obj, btnShuffle);
         ShowTut4_HandGuild();
@@ -84,7 +87,6 @@ public sealed partial class GamePlayManager
 
     private void ShowBoosterTutorial(Func<GameObject?> overlay, QKUIButton button)
     {
-        if (!_viewsReady) return;
         EnsureTutorialOverlays(); // the overlay fields are set from here on
         TutorialOverlays.RaiseButton(button);
         TutorialOverlays.Show(overlay());

@@ -213,6 +213,15 @@ public class TutorialTests : StaticGameStateTest
         Assert.Empty(play.Board.listItemTile_Tutorials);
         Assert.Equal(GameLevelManager.SLOT_BG_LAYER, play.Board.slotBG.SortingLayerName);
         if (level > 1) Assert.Equal(level - 1, ButtonOf(play.Gpm, level).Transform.GetSiblingIndex());
+        if (level == 2)
+        {
+            // While it is still due, the next take brings the undo tutorial back at once.
+            TapTile(play, play.Tiles[4]);
+            Assert.Equal(new[] { 4 }, play.Bar);
+            Assert.True(isShowTut2);
+            Assert.True(play.Gpm.tut2Obj!.ActiveInHierarchy);
+            Assert.True(play.HandOn(PlayHud.PATH_UNDO));
+        }
 
         var (gpm, board) = Restart(play);
 
