@@ -229,4 +229,21 @@ public class TutorialTests : StaticGameStateTest
         if (level == 1) Assert.Equal(3, board.listItemTile_Tutorials.Count);
         else Assert.True(Showing(level));
     }
+
+    [Fact]
+    public void The_next_level_pointer_shows_once_ever()
+    {
+        SetTut_1_Finished();
+        using var play = new PlayScreenBoard(1);
+        var pos = new Vector3(1.5f, -2f, 7f);
+
+        play.Gpm.ShowTut_NextLevel(pos);
+
+        Assert.True(GetTut_Finished(TUT.TUT_NEXTLEVEL_LEVEL1));
+        Assert.Equal(new Vector3(1.5f, -2f, 0), play.Hand!.Transform.Position);
+        play.Gpm.HideTut_HandGuide();
+        play.Host.Frame();
+        play.Gpm.ShowTut_NextLevel(pos);
+        Assert.Null(play.Hand);
+    }
 }
