@@ -97,6 +97,10 @@ def play(game, level, verbose):
             # Everything is taken: the last triple's win check is a few frames away.
             game.send("wait 0.3")
             continue
+        if board.get("tutorialButton"):
+            # Levels 2 to 4 first teach a booster: only its button lets the board go on.
+            game.send(f"press {board['tutorialButton']}")
+            continue
         bar = game.send("bar")
         tile = choose(board["tiles"], bar["items"], board["tutorialOnly"])
         if tile is None:

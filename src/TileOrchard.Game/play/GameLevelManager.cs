@@ -348,16 +348,4 @@ public sealed partial class GameLevelManager : Component
     }
 
     public void SetGameWin() => GamePlayManager.instance?.SetGameWin();
-
-    /// <summary>First-tutorial step for a tutorial tile that was taken; the tutorial itself comes later.</summary>
-    public void SetNextTut1(ItemTile tile)
-    {
-        listItemTile_Tutorials.Remove(tile);
-        tile.ResetItemTileTut();
-        if (listItemTile_Tutorials.Count == 0 && Config.CheckTutorial_1())
-        {
-            Config.SetTut_1_Finished();
-            slotBG.SortingLayerName = "Default";
-        }
-    }
 }

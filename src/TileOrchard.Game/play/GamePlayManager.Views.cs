@@ -353,14 +353,14 @@ public sealed partial class GamePlayManager
         handGuild = null;
     }
 
-    // The booster buttons end their tutorials; the tutorial overlays themselves are not on this screen
-    // yet, so ending one means: pointer gone, tiles free again, the tutorial stored as done.
+    // The booster buttons end their tutorials: veil and pointer gone, the button back in its row, the
+    // tiles free again and the tutorial stored as done.
 
     /// <summary>Ends the undo tutorial. Leaves the idle count alone, so a hint that already fired stays quiet.</summary>
     public void HideTut2()
     {
         RemoveHandGuide();
-        if (_viewsReady) btnUndo.Transform.SetSiblingIndex(1);
+        HideBoosterTutorialView(tut2Obj, btnUndo, UNDO_CHILD_INDEX);
         isShowTut2 = false;
         SetTut_2_Finished();
     }
@@ -368,7 +368,7 @@ public sealed partial class GamePlayManager
     public void HideTut3()
     {
         HideTut_HandGuide();
-        if (_viewsReady) btnSuggest.Transform.SetSiblingIndex(2);
+        HideBoosterTutorialView(tut3Obj, btnSuggest, SUGGEST_CHILD_INDEX);
         isShowTut3 = false;
         SetTut_3_Finished();
     }
@@ -376,7 +376,7 @@ public sealed partial class GamePlayManager
     public void HideTut4()
     {
         HideTut_HandGuide();
-        if (_viewsReady) btnShuffle.Transform.SetSiblingIndex(3);
+        HideBoosterTutorialView(tut4Obj, btnShuffle, SHUFFLE_CHILD_INDEX);
         isShowTut4 = false;
         SetTut_4_Finished();
     }

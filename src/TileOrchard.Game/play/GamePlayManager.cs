@@ -71,6 +71,7 @@ public sealed partial class GamePlayManager : Component
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
+        if (!AttachPlayController.NeedShowWithdrawGuide) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
         lockGroup?.SetActive(false);
     }
@@ -103,7 +104,4 @@ public sealed partial class GamePlayManager : Component
     public void SetNextGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);
 
     public void SetUnPause() => GameState.Value = GAME_STATE.PLAYING;
-
-    /// <summary>The undo tutorial of level 2; comes with the tutorials.</summary>
-    public void ShowTut2() { }
 }

@@ -171,6 +171,6 @@ public sealed class BoardBuildTests : IDisposable
         foreach (var t in marked) t.SetTouchItemTile();
         Assert.Equal(3, _g.Board.listItemSlots.Count);
         Assert.False(CheckTutorial_1());
-        Assert.Equal("Default", _g.Board.slotBG.SortingLayerName);
+        Assert.Equal(GameLevelManager.SLOT_BG_LAYER, _g.Board.slotBG.SortingLayerName);
     }
 }

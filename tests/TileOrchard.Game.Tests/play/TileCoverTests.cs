@@ -93,7 +93,7 @@ public sealed class TileCoverTests : IDisposable
     [InlineData("undo tutorial on screen", 2, false)]
     [InlineData("suggest tutorial on screen", 3, false)]
     [InlineData("shuffle tutorial on screen", 4, false)]
-    [InlineData("undo tutorial due, not yet shown", 2, true)]
+    [InlineData("undo tutorial due, put aside for the cash-out guide", 2, true)]
     public void Takes_wait_for_play_and_for_the_booster_tutorials(string situation, int level, bool takes)
     {
         if (level is >= 2 and <= 4) Config.Preferences.SetInt("tut_" + level, 0);
@@ -105,6 +105,7 @@ public sealed class TileCoverTests : IDisposable
             isShowTut3 = level == 3;
             isShowTut4 = level == 4;
         }
+        if (situation.EndsWith("cash-out guide", StringComparison.Ordinal)) GamePlayManager.instance!.HideTutsByWithdraw();
         var tile = _g.OnBoard.First();
 
         _g.Tap(tile);

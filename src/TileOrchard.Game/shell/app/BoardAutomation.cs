@@ -44,8 +44,15 @@ public static class BoardAutomation
             ["onBoard"] = board == null ? 0 : CountOnBoard(board),
             ["inBar"] = board?.listItemSlots.Count ?? 0,
             ["tutorialOnly"] = CheckTutorial_1(),
+            // A booster tutorial holds every tile until its button is pressed.
+            ["tutorialButton"] = BoosterTutorialButton(),
         };
     }
+
+    private static string? BoosterTutorialButton() =>
+        CheckTutorial_2() && isShowTut2 ? "undo" :
+        CheckTutorial_3() && isShowTut3 ? "suggest" :
+        CheckTutorial_4() && isShowTut4 ? "shuffle" : null;
 
     private static int CountOnBoard(GameLevelManager board)
     {
