@@ -181,7 +181,12 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     public bool BalloonClickable()
     {
         if (inspirePopup.IsOpen) return false;
-        if (Showing(withdrawGuide) || Showing(tut1Obj) || Showing(tut2Obj) || Showing(tut3Obj) || Showing(tut4Obj)) return false;
+        if (Showing(withdrawGuide)) return false;
+        // The tutorial overlays are the play controller's and built only when one is first due,
+        // so they are looked up there each time unless the layer was given its own.
+        var gpm = GamePlayManager.instance;
+        if (Showing(tut1Obj ?? gpm?.tut1Obj) || Showing(tut2Obj ?? gpm?.tut2Obj)
+            || Showing(tut3Obj ?? gpm?.tut3Obj) || Showing(tut4Obj ?? gpm?.tut4Obj)) return false;
         return GameState.Value == GAME_STATE.PLAYING;
     }
 

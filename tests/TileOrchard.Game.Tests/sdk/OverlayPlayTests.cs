@@ -82,4 +82,19 @@ public sealed class OverlayPlayTests : IDisposable
         // Its own show animation now plays around the new place.
         Assert.Equal(new System.Numerics.Vector2(layer.starRootPosOff.X, layer.starRootPosOff.Y), stars.GetComponent<QKUIView>()!.StartPosition);
     }
+
+    [Fact]
+    public void A_tutorial_overlay_of_the_play_screen_holds_the_balloon_back_while_it_shows()
+    {
+        _g.Play(7, BoardFixture.Flat(2));
+        var layer = AttachPlayController.Instance!;
+        var gpm = GamePlayManager.instance!;
+        Assert.True(layer.BalloonClickable());
+        // The play controller builds its overlays late, after the layer has started.
+        var overlay = _g.Rt.CreateObject("Tut2");
+        gpm.tut2Obj = overlay;
+        Assert.False(layer.BalloonClickable());
+        overlay.SetActive(false);
+        Assert.True(layer.BalloonClickable());
+    }
 }
