@@ -62,6 +62,7 @@ public static class Program
         using var log = LogSink.Attach(rt.Log, o.Log, dataDir);
         rt.UseAsR3Default();
         using var cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
+        CashServiceScreens.Attach(rt, cash, takeOverAds: false);
         using var game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
 
         int result;
@@ -123,6 +124,7 @@ public static class Program
             else
             {
                 cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
+                CashServiceScreens.Attach(rt, (DesktopCashService)cash);
                 game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
             }
             if (o.Automation)

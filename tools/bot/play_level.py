@@ -31,7 +31,7 @@ class Game:
     """One game process; send() writes a command line and returns its one-line JSON answer."""
 
     def __init__(self, dll, seed, data_dir):
-        cmd = ["dotnet", dll, "--headless", "--automation", "--seed", str(seed), "--data-dir", data_dir]
+        cmd = ["dotnet", dll, "--headless", "--automation", "--cash-layer", "off", "--seed", str(seed), "--data-dir", data_dir]  # no incentive popups between takes
         self.proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
                                      stderr=subprocess.DEVNULL, text=True, bufsize=1)
 

@@ -65,12 +65,13 @@ public sealed partial class GamePlayManager : Component
         var board = levelGame?.GetComponent<GameLevelManager>();
         if (board != null) starGroup?.InitStarGroup(board.configLevelGame);
         Timers.After(this, 0.02f, () => GameLevelManager.instance?.InitSlotPosition(slotBGTranform.Position));
+        AttachPlayController.Instance?.StartBalloon();
     }
 
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
-        if (!AttachPlayController.NeedShowWithdrawGuide) ShowDueTutorials();
+        if (AttachPlayController.Instance?.NeedShowWithdrawGuide() != true) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
         lockGroup?.SetActive(false);
     }

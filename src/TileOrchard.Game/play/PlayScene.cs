@@ -43,5 +43,6 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
+        CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }

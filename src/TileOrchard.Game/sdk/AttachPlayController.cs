@@ -1,16 +1,317 @@
+using System.Globalization;
+using System.Numerics;
+using R3;
+using TileOrchard.Engine;
+using static TileOrchard.Game.GameData;
+
 namespace TileOrchard.Game;
 
 /// <summary>
-/// The cash-reward overlay's entry points that the board calls. The overlay itself (counters, balloon,
-/// incentive popups) is built on top of these; until it is on the play screen, nothing is guided and no
-/// incentive popup opens.
+/// The cash-reward layer over the play screen: gold and cash counters that count up, the special-item
+/// progress bar, the head button, the loading mask while an ad is asked for, the balloon bonus on its timers,
+/// and the incentive popups the service asks for after a triple or at the withdraw level. Everything shown
+/// follows the shared game data; everything asked goes through the bridge. One lives in the play scene.
 /// </summary>
-public static partial class AttachPlayController
+public sealed class AttachPlayController : Component, ICashRewardOverlay
 {
-    public static bool NeedShowWithdrawGuide => false;
+    private static AttachPlayController? instance;
+    public static AttachPlayController? Instance => instance;
 
-    public static void OnFragmentsGet(int count, Action? callback) => callback?.Invoke();
+    public Text goldText = null!;
+    public Text cashText = null!;
+    public QKUIButton GoldAddBtn = null!;
+    public QKUIButton GoldNodeBtn = null!;
+    public QKUIButton CashAddBtn = null!;
+    public QKUIButton CashNodeBtn = null!;
+    public QKUIButton Head = null!;
+    public GameObject progressRoot = null!;
+    public Image progressValue = null!;
+    public Text progressText = null!;
+    public GameObject full = null!;
+    public InspirePopup inspirePopup = null!;
+    public Balloon balloon = null!;
+    public GameObject LoadingPanel = null!;
+    public GameObject? bgSwitchOn;
+    public GameObject? bgSwitchOff;
+    public Transform? StarRoot;
+    public GameObject? tut1Obj;
+    public GameObject? tut2Obj;
+    public GameObject? tut3Obj;
+    public GameObject? tut4Obj;
+    public GameObject? withdrawGuide;
+    public float firstAppearTime = 30f;
+    public float timeInterval = 40f;
+    public float autoStopTime = 18f;
+    public Vector3 starRootPosOn = new(73, -180, 0);
+    public Vector3 starRootPosOff = new(73, -180, 0);
 
-    /// <summary>May show an incentive popup first; calls <paramref name="onClosed"/> when it closes, or at once.</summary>
-    public static void OpenInspirePopup(Action onClosed) => onClosed();
+    private IDisposable? balloonHandler;
+    private IDisposable? balloonStopHandler;
+
+    /// <summary>A next-balloon wait is running.</summary>
+    public bool BalloonPending => balloonHandler != null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        AndroidInvoker.Instance.Overlay = this;
+    }
+
+    protected override void Start()
+    {
+        Bind();
+        balloon.Stop();
+        balloon.OnClick(OnBalloonClick);
+        balloon.OutOfCamera(OnOutOfCamera);
+        GoldAddBtn.OnPointerClickCallBack_Completed.AddListener(OnGoldAddBtnClick);
+        GoldNodeBtn.OnPointerClickCallBack_Completed.AddListener(OnGoldAddBtnClick);
+        CashAddBtn.OnPointerClickCallBack_Completed.AddListener(OnCashAddBtnClick);
+        CashNodeBtn.OnPointerClickCallBack_Completed.AddListener(OnCashAddBtnClick);
+        Head.OnPointerClickCallBack_Completed.AddListener(OnHeadBtnClick);
+    }
+
+    protected override void OnDestroy()
+    {
+        CancelBalloonHandler();
+        CancelStopHandler();
+        if (instance == this) instance = null;
+        if (AndroidInvoker.Instance.Overlay == this) AndroidInvoker.Instance.Overlay = null;
+    }
+
+    private void Bind()
+    {
+        Gold.Subscribe(g => CountTo(goldText, g)).AddTo(this);
+        Cash.Subscribe(c => CountTo(cashText, c)).AddTo(this);
+        SignCurrent.Subscribe(_ => ShowProgress()).AddTo(this);
+        SignTarget.Subscribe(_ => ShowProgress()).AddTo(this);
+        GameState.Subscribe(s =>
+        {
+            if (s == GAME_STATE.PLAYING) balloon.Resume();
+            else balloon.Pause();
+        }).AddTo(this);
+        QzSwitch.Subscribe(OnSwitch).AddTo(this);
+    }
+
+    private void CountTo(Text label, int target)
+    {
+        // A label that does not hold a number is someone else's text: leave it alone.
+        if (!int.TryParse(label.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int current)) return;
+        SetTextByTween(label, current, target);
+    }
+
+    /// <summary>Pops the label up, counts its number from <paramref name="current"/> to <paramref name="target"/> and settles it.</summary>
+    public void SetTextByTween(Text label, int current, int target)
+    {
+        label.Value = current.ToString(CultureInfo.InvariantCulture);
+        var t = label.Transform;
+        Runtime.Tweens.Sequence()
+            .Append(t.ScaleTo(1.8f, 0.2f))
+            .Append(Runtime.Tweens.Value(current, target, 0.4f, v => label.Value = v.ToString(CultureInfo.InvariantCulture)))
+            .Append(t.ScaleTo(1f, 0.2f))
+            .SetLink(this);
+    }
+
+    private void ShowProgress()
+    {
+        int c = SignCurrent.Value, t = SignTarget.Value;
+        if (c < t)
+        {
+            progressText.Value = c.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture);
+            progressValue.FillAmount = (float)c / t;
+            full.SetActive(false);
+            progressRoot.SetActive(true);
+        }
+        else
+        {
+            progressRoot.SetActive(false);
+            full.SetActive(true);
+        }
+    }
+
+    private void OnSwitch(bool on)
+    {
+        GoldAddBtn.Transform.Parent?.GameObject.SetActive(on);
+        CashAddBtn.Transform.Parent?.GameObject.SetActive(on);
+        Head.GameObject.SetActive(on);
+        bgSwitchOn?.SetActive(on);
+        bgSwitchOff?.SetActive(!on);
+        if (StarRoot != null) MoveStarRoot(on ? starRootPosOn : starRootPosOff);
+        CancelBalloonHandler();
+        if (on) balloonHandler = After(firstAppearTime, BalloonPlayAndAutoStop);
+        else balloon.Stop();
+    }
+
+    private void MoveStarRoot(Vector3 position)
+    {
+        StarRoot!.LocalPosition = position;
+        // The star bar's own animations play around where it rests: the new place becomes its rest, the
+        // rest of its rest values (turn, size, alpha) stay what they were even if an animation is under way.
+        foreach (var c in StarRoot.GameObject.Components)
+        {
+            if (c is not UIComponent u) continue;
+            var (rot, scale, alpha) = (u.Rotation, u.Scale, u.Alpha);
+            (u.Rotation, u.Scale, u.Alpha) = (u.StartRotation, u.StartScale, u.StartAlpha);
+            u.RecordStartValues();
+            (u.Rotation, u.Scale, u.Alpha) = (rot, scale, alpha);
+        }
+    }
+
+    /// <summary>A level is loaded: the first balloon comes after its wait, while the cash layer is on.</summary>
+    public void StartBalloon()
+    {
+        if (!QzSwitch.Value) return;
+        // The switch may have started the wait already; two waits would launch the balloon twice.
+        CancelBalloonHandler();
+        balloonHandler = After(firstAppearTime, BalloonPlayAndAutoStop);
+    }
+
+    private void BalloonPlayAndAutoStop()
+    {
+        balloon.Play();
+        CancelBalloonHandler();
+        // A stop left over from an earlier flight must not cut this one short.
+        CancelStopHandler();
+        balloonStopHandler = After(autoStopTime, () =>
+        {
+            balloon.Stop();
+            CancelStopHandler();
+        });
+    }
+
+    public bool BalloonClickable()
+    {
+        if (inspirePopup.IsOpen) return false;
+        if (Showing(withdrawGuide)) return false;
+        // The tutorial overlays are the play controller's and built only when one is first due,
+        // so they are looked up there each time unless the layer was given its own.
+        var gpm = GamePlayManager.instance;
+        if (Showing(tut1Obj ?? gpm?.tut1Obj) || Showing(tut2Obj ?? gpm?.tut2Obj)
+            || Showing(tut3Obj ?? gpm?.tut3Obj) || Showing(tut4Obj ?? gpm?.tut4Obj)) return false;
+        return GameState.Value == GAME_STATE.PLAYING;
+    }
+
+    private static bool Showing(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    private void OnBalloonClick()
+    {
+        if (!BalloonClickable()) return;
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.FLOW_GIFT_CLICK);
+        balloon.Stop();
+        CancelBalloonHandler();
+        if (QzSwitch.Value)
+        {
+            inspirePopup.OpenInspirePopup(INSPIRE_POPUP_TYPE.BALLOON, ScheduleNextBalloon);
+        }
+        else
+        {
+            ScheduleNextBalloon();
+        }
+    }
+
+    private void OnOutOfCamera()
+    {
+        balloon.Stop();
+        ScheduleNextBalloon();
+    }
+
+    private void ScheduleNextBalloon()
+    {
+        CancelBalloonHandler();
+        balloonHandler = After(timeInterval, BalloonPlayAndAutoStop);
+    }
+
+    private void OnGoldAddBtnClick()
+    {
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.GOLD_ENTRY_CLICK);
+        AndroidInvoker.Instance.ShowCashOutPage(QZCoinSDK.PAGE_TYPE.GOLD);
+    }
+
+    private void OnCashAddBtnClick()
+    {
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.CASH_ENTRY_CLICK);
+        AndroidInvoker.Instance.ShowCashOutPage(QZCoinSDK.PAGE_TYPE.CASH);
+    }
+
+    private void OnHeadBtnClick()
+    {
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.TASK_ENTRY_CLICK);
+        AndroidInvoker.Instance.ShowCashOutPage(QZCoinSDK.PAGE_TYPE.CASH);
+    }
+
+    /// <summary>
+    /// After a cleared triple (or the first tap on the cash-out guide): opens the incentive popup the service
+    /// asks for, and runs <paramref name="onCompleted"/> when it closes; with no popup, at once.
+    /// </summary>
+    public void OpenInspirePopup(Action? onCompleted)
+    {
+        var type = AndroidInvoker.Instance.GetRewardPopType();
+        Runtime.Log.Write("显示激励弹窗，弹窗类型=" + ((int)type).ToString(CultureInfo.InvariantCulture));
+        INSPIRE_POPUP_TYPE? popupType = type switch
+        {
+            QZCoinSDK.REWARD_POPUP_TYPE.GOLD => INSPIRE_POPUP_TYPE.GOLD,
+            QZCoinSDK.REWARD_POPUP_TYPE.CASH => INSPIRE_POPUP_TYPE.CASH,
+            QZCoinSDK.REWARD_POPUP_TYPE.FIRST_COINS => INSPIRE_POPUP_TYPE.FIRST_COINS,
+            _ => null,
+        };
+        if (popupType is { } p && QzSwitch.Value)
+        {
+            balloon.Stop();
+            CancelBalloonHandler();
+            inspirePopup.OpenInspirePopup(p, () =>
+            {
+                onCompleted?.Invoke();
+                ScheduleNextBalloon();
+            });
+            return;
+        }
+        onCompleted?.Invoke();
+    }
+
+    /// <summary>The service says the player reached the withdraw level.</summary>
+    public void OpenFirstWithdraw()
+    {
+        balloon.Stop();
+        CancelBalloonHandler();
+        inspirePopup.OpenInspirePopup(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, ScheduleNextBalloon);
+    }
+
+    public void OnFragmentsGet(int num, Action? onCompleted)
+    {
+        AndroidInvoker.Instance.OnFragmentsGet(num);
+        onCompleted?.Invoke();
+    }
+
+    /// <summary>
+    /// The cash-out guide is due: the switch is on and the guide not passed yet. A play screen without the
+    /// guide panel never has it due, or level 1 would wait for a guide nobody can tap (its tutorial steps
+    /// aside for the guide).
+    /// </summary>
+    public bool NeedShowWithdrawGuide() => withdrawGuide != null && QzSwitch.Value && !IsWithdrawGuidePassed();
+
+    public void Loading()
+    {
+        Runtime.Log.Write("Loading......");
+        LoadingPanel.SetActive(true);
+    }
+
+    public void CloseLoading()
+    {
+        Runtime.Log.Write("CloseLoading");
+        LoadingPanel.SetActive(false);
+    }
+
+    private IDisposable After(float seconds, Action action)
+        => Observable.Timer(TimeSpan.FromSeconds(seconds), Runtime.GameTime).Subscribe(_ => action());
+
+    private void CancelBalloonHandler()
+    {
+        balloonHandler?.Dispose();
+        balloonHandler = null;
+    }
+
+    private void CancelStopHandler()
+    {
+        balloonStopHandler?.Dispose();
+        balloonStopHandler = null;
+    }
 }

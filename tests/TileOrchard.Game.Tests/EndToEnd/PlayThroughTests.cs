@@ -22,6 +22,7 @@ public sealed class PlayThroughTests : IDisposable
             var playing = WaitForPlay(game);
             Assert.Equal(1, playing["currLevel"]!.GetValue<int>());
             Assert.Equal(1, playing["level"]!.GetValue<int>());
+            game.Ok("sdk switch off"); // the cash layer's incentive popups would pause play between the bot's takes
 
             // A pause on the way: the play screen's button opens the popup, the popup's button resumes.
             game.Ok("press pause");

@@ -45,6 +45,7 @@ public static class GameBootstrap
         SceneFlow.Bind(runtime);
         StartupScenes.Register(runtime);
         BoardAutomation.Register(runtime);
+        SdkAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
         PlayAutomation.Register(runtime);
 

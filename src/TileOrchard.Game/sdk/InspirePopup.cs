@@ -1,0 +1,322 @@
+using System.Globalization;
+using TileOrchard.Engine;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The incentive popup of the cash-reward layer, in six variants: gold or cash for a video, a gift, the
+/// balloon's chest for a video, the first-coins offer and the first-withdraw prompt. It pauses play while open,
+/// sends its variant's events and hands the opener's close action back when the player leaves it. It grants
+/// nothing itself: whatever a video earns, the service credits and reports.
+/// </summary>
+public sealed class InspirePopup : Component
+{
+    private static InspirePopup? instance;
+    public static InspirePopup? Instance => instance;
+
+    public QKUIButton btnClose = null!;
+    public GameObject popup = null!;
+    public GameObject FirstCoinsRoot = null!;
+    public Text CoinsNumberText = null!;
+    public QKUIButton FirstCoinsBtn = null!;
+    public GameObject FirstWithdrawRoot = null!;
+    public QKUIButton FirstWithdrawBtn = null!;
+    public QKUIButton LaterBtn = null!;
+    public GameObject ChestRoot = null!;
+    public GameObject ChestIcon = null!;
+    public QKUIButton ChestBtn = null!;
+    public GameObject GiftRoot = null!;
+    public QKUIButton GiftBtn = null!;
+    public GameObject RewardRoot = null!;
+    public Image RewardIcon = null!;
+    public QKUIButton RewardBtn = null!;
+    /// <summary>The title on the panel's ribbon, worded per variant.</summary>
+    public Text? titleText;
+    /// <summary>The input-blocking cover that is on while the popup animates or waits.</summary>
+    public GameObject? lockGroup;
+
+    public INSPIRE_POPUP_TYPE popupType;
+    public Action? onClose;
+
+    // One popup at a time: an open that arrives while one shows waits its turn, so no opener's close action is lost.
+    private readonly Queue<(INSPIRE_POPUP_TYPE Type, Action? OnClose)> waiting = new();
+    private bool leaving;
+    private bool bound;
+    private Sequence? reveal;
+
+    /// <summary>Open from the call until its hide animation has ended.</summary>
+    public bool IsOpen => GameObject.ActiveSelf;
+    public int WaitingCount => waiting.Count;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => Bind();
+
+    // Bound on first use as well as at start: a popup opened and left within its first frame still hears its panel hide.
+    private void Bind()
+    {
+        if (bound) return;
+        bound = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        FirstCoinsBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstCoinsBtnClick);
+        FirstWithdrawBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstWithdrawBtnClick);
+        LaterBtn.OnPointerClickCallBack_Completed.AddListener(OnLaterBtnClick);
+        ChestBtn.OnPointerClickCallBack_Completed.AddListener(OnChestBtnClick);
+        GiftBtn.OnPointerClickCallBack_Completed.AddListener(OnGiftBtnClick);
+        RewardBtn.OnPointerClickCallBack_Completed.AddListener(OnRewardBtnClick);
+        if (popup.GetComponent<QKUIView>() is { } view) view.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+    }
+
+    /// <summary>Opens the popup; <paramref name="onClose"/> runs once, when the player leaves it by any button.</summary>
+    public void OpenInspirePopup(INSPIRE_POPUP_TYPE type, Action? onClose)
+    {
+        if (IsOpen)
+        {
+            waiting.Enqueue((type, onClose));
+            return;
+        }
+        Bind();
+        GamePlayManager.instance?.HideTut_HandGuide();
+        GameState.Value = GAME_STATE.PAUSE;
+        popupType = type;
+        this.onClose = onClose;
+        leaving = false;
+        ShowRewardItem();
+        GameObject.SetActive(true);
+        InitViews();
+    }
+
+    private void ShowRewardItem()
+    {
+        var type = popupType;
+        bool reward = type is INSPIRE_POPUP_TYPE.GOLD or INSPIRE_POPUP_TYPE.CASH;
+        RewardRoot.SetActive(reward);
+        GiftRoot.SetActive(type == INSPIRE_POPUP_TYPE.GIFT);
+        ChestRoot.SetActive(type == INSPIRE_POPUP_TYPE.BALLOON);
+        FirstCoinsRoot.SetActive(type == INSPIRE_POPUP_TYPE.FIRST_COINS);
+        FirstWithdrawRoot.SetActive(!reward && type is not (INSPIRE_POPUP_TYPE.GIFT or INSPIRE_POPUP_TYPE.BALLOON or INSPIRE_POPUP_TYPE.FIRST_COINS));
+
+        if (titleText != null) titleText.Value = Title(type);
+        var sdk = AndroidInvoker.Instance;
+        switch (type)
+        {
+            case INSPIRE_POPUP_TYPE.GOLD:
+                RewardIcon.Sprite = GlobalController.UISpriteOrNull("gold");
+                sdk.UploadLog(GameEventEnum.GOLD_POP_SHOW);
+                if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
+                break;
+            case INSPIRE_POPUP_TYPE.CASH:
+                RewardIcon.Sprite = GlobalController.UISpriteOrNull("cash");
+                sdk.UploadLog(GameEventEnum.CASH_POP_SHOW);
+                if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
+                break;
+            case INSPIRE_POPUP_TYPE.GIFT:
+                sdk.UploadLog(GameEventEnum.SPECIAL_POP_SHOW);
+                break;
+            case INSPIRE_POPUP_TYPE.BALLOON:
+                sdk.UploadLog(GameEventEnum.FLOW_GIFT_POP_SHOW);
+                if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
+                break;
+            case INSPIRE_POPUP_TYPE.FIRST_COINS:
+                string gold = FirstGold.Value.ToString(CultureInfo.InvariantCulture);
+                CoinsNumberText.Value = gold;
+                sdk.UploadLog(GameEventEnum.FIRST_COINS_SHOW, gold);
+                break;
+        }
+    }
+
+    private static void ShowView(GameObject go)
+    {
+        if (go.GetComponent<QKUIView>() is { } view) view.ShowView();
+        else go.SetActive(true);
+    }
+
+    private void HideView(GameObject go)
+    {
+        if (go.GetComponent<QKUIView>() is { } view) view.HideView();
+        else
+        {
+            go.SetActive(false);
+            if (go == popup) HidePopup_Finished();
+        }
+    }
+
+    private static void HideNow(GameObject go) => go.SetActive(false);
+
+    private static string Title(INSPIRE_POPUP_TYPE type) => type switch
+    {
+        INSPIRE_POPUP_TYPE.GOLD => "Gold Bonus",
+        INSPIRE_POPUP_TYPE.CASH => "Cash Bonus",
+        INSPIRE_POPUP_TYPE.GIFT => "Surprise Gift",
+        INSPIRE_POPUP_TYPE.BALLOON => "Lucky Balloon",
+        INSPIRE_POPUP_TYPE.FIRST_COINS => "First Gold",
+        _ => "Cash Out",
+    };
+
+    private void InitViews()
+    {
+        SoundManager.instance?.PlaySound_Popup();
+        lockGroup?.SetActive(true);
+        HideNow(popup);
+        HideNow(ChestIcon);
+        foreach (var b in Buttons) HideNow(b.GameObject);
+
+        reveal?.Kill();
+        reveal = Runtime.Tweens.Sequence()
+            .InsertCallback(0.01f, () => ShowView(popup))
+            .InsertCallback(0.4f, ShowVariantButtons)
+            .InsertCallback(1.2f, () =>
+            {
+                // Hidden first so its show animation always plays from the start.
+                HideNow(btnClose.GameObject);
+                ShowView(btnClose.GameObject);
+            })
+            .SetLink(this);
+    }
+
+    private void ShowVariantButtons()
+    {
+        switch (popupType)
+        {
+            case INSPIRE_POPUP_TYPE.GOLD:
+            case INSPIRE_POPUP_TYPE.CASH:
+                ShowView(RewardBtn.GameObject);
+                break;
+            case INSPIRE_POPUP_TYPE.GIFT:
+                ShowView(GiftBtn.GameObject);
+                break;
+            case INSPIRE_POPUP_TYPE.BALLOON:
+                ShowView(ChestIcon);
+                ShowView(ChestBtn.GameObject);
+                break;
+            case INSPIRE_POPUP_TYPE.FIRST_COINS:
+                ShowView(FirstCoinsBtn.GameObject);
+                break;
+            default:
+                ShowView(FirstWithdrawBtn.GameObject);
+                ShowView(LaterBtn.GameObject);
+                break;
+        }
+        // The player may act once the choices are on screen.
+        lockGroup?.SetActive(false);
+    }
+
+    private QKUIButton[] Buttons => new[] { btnClose, FirstCoinsBtn, FirstWithdrawBtn, LaterBtn, ChestBtn, GiftBtn, RewardBtn };
+
+    public void OnRewardBtnClick()
+    {
+        if (leaving) return;
+        var sdk = AndroidInvoker.Instance;
+        if (popupType == INSPIRE_POPUP_TYPE.GOLD)
+        {
+            sdk.UploadLog(GameEventEnum.GOLD_POP_ACTION);
+            if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_REVEIVE);
+            sdk.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GOLD, WatchAdsCompleted, null);
+        }
+        else if (popupType == INSPIRE_POPUP_TYPE.CASH)
+        {
+            sdk.UploadLog(GameEventEnum.CASH_POP_ACTION);
+            if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_REVEIVE);
+            sdk.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.CASH, WatchAdsCompleted, null);
+        }
+    }
+
+    public void OnChestBtnClick()
+    {
+        if (leaving) return;
+        var sdk = AndroidInvoker.Instance;
+        sdk.UploadLog(GameEventEnum.FLOW_GIFT_POP_ACTION);
+        if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_REVEIVE);
+        sdk.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.BALLOON, WatchAdsCompleted, null);
+    }
+
+    public void OnGiftBtnClick() => WatchAdsCompleted();
+
+    public void OnFirstCoinsBtnClick()
+    {
+        if (leaving) return;
+        var sdk = AndroidInvoker.Instance;
+        sdk.UploadLog(GameEventEnum.FIRST_COINS_ACTION, FirstGold.Value.ToString(CultureInfo.InvariantCulture));
+        sdk.ShowCashOutPage(QZCoinSDK.PAGE_TYPE.FIRST_COINS);
+        WatchAdsCompleted();
+    }
+
+    public void OnFirstWithdrawBtnClick()
+    {
+        if (leaving) return;
+        AndroidInvoker.Instance.ShowCashOutPage(QZCoinSDK.PAGE_TYPE.GOLD);
+        WatchAdsCompleted();
+    }
+
+    public void OnLaterBtnClick() => WatchAdsCompleted();
+
+    public void TouchClose()
+    {
+        if (!Leave()) return;
+        if (!GetIsRookie()) CloseCount.Value += 1;
+        FinishLeaving();
+    }
+
+    /// <summary>The player took the offer (or watched its video): the popup goes, without counting as a close.</summary>
+    public void WatchAdsCompleted()
+    {
+        if (!Leave()) return;
+        FinishLeaving();
+    }
+
+    // A video that completes after the player already left (or a second tap during the hide) must not run the
+    // close action twice.
+    private bool Leave()
+    {
+        // A video that ends after the scene has gone finds this popup destroyed: nothing is left to close.
+        if (IsDestroyed || leaving || !IsOpen) return false;
+        leaving = true;
+        lockGroup?.SetActive(true);
+        HideView(popup);
+        return true;
+    }
+
+    private void FinishLeaving()
+    {
+        var close = onClose;
+        onClose = null;
+        close?.Invoke();
+        Resume();
+    }
+
+    /// <summary>Play goes on only from the pause this popup made; a state the close action moved on (a win) stays.</summary>
+    private static void Resume()
+    {
+        if (GameState.Value == GAME_STATE.PAUSE) GameState.Value = GAME_STATE.PLAYING;
+    }
+
+    public void HidePopup_Finished()
+    {
+        if (GameState.Value == GAME_STATE.PAUSE)
+        {
+            if (GamePlayManager.instance != null) GamePlayManager.instance.SetUnPause();
+            else GameState.Value = GAME_STATE.PLAYING;
+        }
+        var closed = popupType;
+        reveal?.Kill();
+        reveal = null;
+        lockGroup?.SetActive(false);
+        GameObject.SetActive(false);
+        leaving = false;
+        var sdk = AndroidInvoker.Instance;
+        switch (closed)
+        {
+            case INSPIRE_POPUP_TYPE.GOLD: sdk.UploadLog(GameEventEnum.GOLD_POP_CLOSE); break;
+            case INSPIRE_POPUP_TYPE.CASH: sdk.UploadLog(GameEventEnum.CASH_POP_CLOSE); break;
+            case INSPIRE_POPUP_TYPE.GIFT: sdk.UploadLog(GameEventEnum.SPECIAL_POP_ACTION); break;
+            case INSPIRE_POPUP_TYPE.BALLOON: sdk.UploadLog(GameEventEnum.FLOW_GIFT_POP_CLOSE); break;
+        }
+        if (waiting.TryDequeue(out var next)) OpenInspirePopup(next.Type, next.OnClose);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Platform.Desktop.ScreenKit;
+
+namespace TileOrchard.Platform.Desktop;
+
+/// <summary>
+/// The full-window ad the service plays: a sponsor card with a countdown. Closing it once the countdown has
+/// run out completes the ad; skipping it before fails it. Interstitials are the same card, shorter and
+/// without a reward line.
+/// </summary>
+public sealed class AdCardScreen : Component
+{
+    private static readonly (string Sprite, string Title, string Line)[] Sponsors =
+    {
+        ("party_popper", "Party Planner Pro", "Plan the perfect party in minutes!"),
+        ("piggy_bank", "Penny Saver", "Watch your savings grow, coin by coin."),
+        ("trophy", "Champion League Quiz", "Test your knowledge against the world."),
+        ("gem", "Gem Miner Deluxe", "Dig deeper, find more, shine brighter."),
+    };
+
+    private Text _title = null!, _line = null!, _count = null!, _status = null!, _kind = null!, _closeLabel = null!;
+    private Image _sponsor = null!, _bar = null!;
+    private PendingAd? _ad;
+    private double _elapsed;
+    private int _shownSeconds = -1;
+
+    /// <summary>The card's ad, while the card is up.</summary>
+    public PendingAd? Ad => _ad;
+    public bool IsOpen => _ad != null;
+    public bool Finished => _ad != null && _elapsed >= _ad.LengthSeconds;
+    /// <summary>Runs once the card has closed (after the ad was resolved).</summary>
+    public event Action? Closed;
+
+    private ScreenKit? _kit;
+
+    internal void Build(ScreenKit kit)
+    {
+        _kit = kit;
+        var root = GameObject;
+        Fill(root, "Backdrop", new Color(0.04f, 0.05f, 0.09f, 0.96f));
+
+        _kind = Text(root, "Kind", "", new Vector2(0, 1), new Vector2(60, -60), new Vector2(600, 70), 40,
+            new Color(1, 1, 1, 0.7f), TextAnchor.MiddleLeft);
+        _kind.RectTransform.Pivot = new Vector2(0, 1);
+
+        var close = kit.Image(root, "Close", "button_grey", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(220, 96));
+        _closeLabel = Text(close.GameObject, "Label", "Skip", Center, new Vector2(0, 4), new Vector2(220, 96), 44);
+        close.GameObject.AddComponent<Button>().OnClick.AddListener(Close);
+
+        var card = kit.Image(root, "Card", "panel_blue", Center, new Vector2(0, 80), new Vector2(900, 1100));
+        _sponsor = kit.Image(card.GameObject, "Sponsor", null, Center, new Vector2(0, 230), new Vector2(380, 380));
+        _title = Text(card.GameObject, "Title", "", Center, new Vector2(0, -60), new Vector2(800, 110), 68,
+            new Color(0.2f, 0.25f, 0.45f, 1), outline: Color.Clear);
+        _line = Text(card.GameObject, "Line", "", Center, new Vector2(0, -170), new Vector2(760, 120), 44,
+            new Color(0.3f, 0.32f, 0.4f, 1));
+        kit.Image(card.GameObject, "Install", "button_green", Center, new Vector2(0, -360), new Vector2(460, 130));
+        Text(card.GameObject.Transform.Find("Install")!.GameObject, "Label", "Play Free", Center, new Vector2(0, 6), new Vector2(460, 130), 58,
+            outline: new Color(0, 0, 0, 0.25f));
+
+        // The countdown: the seconds left in a badge, and a bar along the bottom that fills.
+        var badge = kit.Image(root, "Countdown", "count_badge", new Vector2(0, 1), new Vector2(60, -150), new Vector2(150, 150));
+        badge.RectTransform.Pivot = new Vector2(0, 1);
+        _count = Text(badge.GameObject, "Seconds", "", Center, new Vector2(0, 4), new Vector2(150, 150), 66, outline: new Color(0, 0, 0, 0.3f));
+
+        _status = Text(root, "Status", "", Bottom, new Vector2(0, 170), new Vector2(1000, 90), 46, new Color(1, 1, 1, 0.9f));
+        var track = kit.Image(root, "Track", null, Bottom, new Vector2(0, 100), new Vector2(1000, 16), new Color(1, 1, 1, 0.2f));
+        _bar = kit.Image(track.GameObject, "Bar", null, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1000, 16), new Color(1f, 0.8f, 0.25f, 1f));
+        _bar.Type = ImageType.Filled;
+        _bar.FillMethod = FillMethod.Horizontal;
+        GameObject.SetActive(false);
+    }
+
+    public void Open(PendingAd ad)
+    {
+        _ad = ad;
+        _elapsed = 0;
+        _shownSeconds = -1;
+        var sponsor = Sponsors[ad.Id % Sponsors.Length];
+        _sponsor.Sprite = _kit?.Sprite(sponsor.Sprite);
+        _title.Value = sponsor.Title;
+        _line.Value = sponsor.Line;
+        _kind.Value = ad.Kind == AdKind.RewardedVideo ? "Rewarded video - Ad" : "Ad";
+        GameObject.SetActive(true);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (_ad == null) return;
+        _elapsed += Runtime.Time.UnscaledDeltaTime;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (_ad == null) return;
+        double length = Math.Max(_ad.LengthSeconds, 1e-6);
+        float left = (float)Math.Clamp(1 - _elapsed / length, 0, 1);
+        _bar.FillAmount = 1 - left;
+        int seconds = (int)Math.Ceiling(Math.Max(0, _ad.LengthSeconds - _elapsed));
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        bool rewarded = _ad.Kind == AdKind.RewardedVideo;
+        _count.Value = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "OK";
+        _closeLabel.Value = seconds > 0 ? "Skip" : "Close";
+        _status.Value = seconds > 0
+            ? (rewarded ? $"Reward in {seconds} s - skipping loses it" : $"You can close this ad in {seconds} s")
+            : (rewarded ? "Reward earned! Close the ad to collect it" : "Thanks for watching");
+    }
+
+    /// <summary>The player closes the card: after the countdown that completes the ad, before it fails it.</summary>
+    public void Close()
+    {
+        if (_ad is not { } ad) return;
+        if (Finished) ad.Complete();
+        else ad.Fail();
+        _ad = null;
+        GameObject.SetActive(false);
+        Closed?.Invoke();
+    }
+}

@@ -1,0 +1,97 @@
+using TileOrchard.Engine;
+using TileOrchard.Engine.Interop;
+
+namespace TileOrchard.Platform.Desktop;
+
+/// <summary>
+/// What the simulated cash-reward service draws in the window: its ad card and its cash-out pages, on a
+/// canvas of their own in the topmost sorting layer, above the game and its popups. Esc closes whichever is
+/// up. While attached the card decides how an ad ends, so ads no longer complete on their own.
+/// </summary>
+public sealed class CashServiceScreens : Component
+{
+    private DesktopCashService _service = null!;
+    private readonly Queue<PendingAd> _ads = new();
+
+    public AdCardScreen AdCard { get; private set; } = null!;
+    public CashOutPageScreen Page { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the screens on a canvas that survives scene loads, hooks them to the service and installs the
+    /// <see cref="AdControl"/>. With <paramref name="takeOverAds"/> off (headless runs, where nobody taps
+    /// the card) ads keep completing on their own and the card only shows them.
+    /// </summary>
+    public static CashServiceScreens Attach(EngineRuntime runtime, DesktopCashService service, bool takeOverAds = true)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        JavaBridge.Of(runtime).Install(new AdControl(service));
+        CashServiceScreens screens = null!;
+        runtime.Build(() =>
+        {
+            var go = runtime.CreateObject("CashServiceScreens");
+            runtime.DontDestroyOnLoad(go);
+            go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+            var canvas = go.AddComponent<Canvas>();
+            canvas.SortingLayerName = "Top";
+            canvas.SortingOrder = 1000;
+            var kit = new ScreenKit(runtime);
+
+            var page = RectTransform.Create(go, "CashOutPage").Stretch().GameObject.AddComponent<CashOutPageScreen>();
+            page.Build(kit, service);
+            var card = RectTransform.Create(go, "AdCard").Stretch().GameObject.AddComponent<AdCardScreen>();
+            card.Build(kit);
+
+            screens = go.AddComponent<CashServiceScreens>();
+            screens._service = service;
+            screens._lastGold = service.Gold;
+            screens.AdCard = card;
+            screens.Page = page;
+        });
+        if (takeOverAds) service.AutoCompleteAds = false;
+        service.AdRequested += screens.OnAdRequested;
+        service.PageRequested += screens.OnPageRequested;
+        screens.AdCard.Closed += screens.ShowNextAd;
+        return screens;
+    }
+
+    private void OnAdRequested(PendingAd ad)
+    {
+        _ads.Enqueue(ad);
+        if (!AdCard.IsOpen) ShowNextAd();
+    }
+
+    private void ShowNextAd()
+    {
+        while (_ads.TryDequeue(out var ad))
+        {
+            // An ad settled elsewhere (the automation) while it waited needs no card.
+            if (ad.IsResolved) continue;
+            AdCard.Open(ad);
+            return;
+        }
+    }
+
+    // The first-coins page opens right after the service credited them, so what it shows is the change
+    // since the last frame; a second visit (nothing new credited) shows the wallet.
+    private void OnPageRequested(int page) => Page.Open(page, _service.Gold - _lastGold);
+
+    private int _lastGold;
+
+    protected override void Update()
+    {
+        _lastGold = _service.Gold;
+        // An ad resolved from outside the card (automation) takes its card down.
+        if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
+        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        // The ad lies above the page, so Esc takes it first.
+        if (AdCard.IsOpen) AdCard.Close();
+        else if (Page.IsOpen) Page.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_service == null) return;
+        _service.AdRequested -= OnAdRequested;
+        _service.PageRequested -= OnPageRequested;
+    }
+}

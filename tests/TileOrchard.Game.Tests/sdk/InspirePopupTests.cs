@@ -1,0 +1,209 @@
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game.Tests.sdk;
+
+/// <summary>The six variants of the incentive popup: what each shows, sends and how each one closes.</summary>
+[Collection(StaticGameState.Name)]
+public sealed class InspirePopupTests : OverlayTest
+{
+    private int _closed;
+
+    private void Open(INSPIRE_POPUP_TYPE type) => Popup.OpenInspirePopup(type, () => _closed++);
+
+    [Fact]
+    public void Gold_for_a_new_player_sends_its_events_in_order_around_a_watched_video()
+    {
+        NewUser(true);
+        Open(INSPIRE_POPUP_TYPE.GOLD);
+        Assert.Equal(["gold_pop_show", "new_bonus_pop"], Events);
+        Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
+        Assert.Same(GlobalController.UISpriteOrNull("gold"), Popup.RewardIcon.Sprite);
+
+        Host.Step(1.3);
+        Press(Popup.RewardBtn);
+        Assert.Equal(["gold_pop_show", "new_bonus_pop", "gold_pop_action", "new_bonus_reveive"], Events);
+        Assert.Equal([1], VideosShown);
+        Assert.True(Popup.IsOpen);
+        Assert.Equal(0, _closed);
+
+        VideoCallback("onRewardedVideoAdClosed");
+        Assert.Equal(1, _closed);
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.DoesNotContain("gold_pop_close", Events); // not before the panel has hidden
+        Host.Step(1);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal("gold_pop_close", Events[^1]);
+        Assert.Equal(0, CloseCount.Value);
+        Assert.Equal(1, _closed);
+    }
+
+    public static TheoryData<INSPIRE_POPUP_TYPE, string, string[], string, int[], int[], string[]> Variants => new()
+    {
+        // type, root shown, show events, the button that takes it, videos, pages, close events
+        { INSPIRE_POPUP_TYPE.CASH, "RewardRoot", ["cash_pop_show"], "reward", [2], [], ["cash_pop_action", "cash_pop_close"] },
+        { INSPIRE_POPUP_TYPE.GIFT, "GiftRoot", ["special_pop_show"], "gift", [], [], ["special_pop_action"] },
+        { INSPIRE_POPUP_TYPE.BALLOON, "ChestRoot", ["flow_gift_pop_show"], "chest", [3], [], ["flow_gift_pop_action", "flow_gift_pop_close"] },
+        { INSPIRE_POPUP_TYPE.FIRST_COINS, "FirstCoinsRoot", ["first_coins_show:0"], "first coins", [], [2], ["first_coins_action:0"] },
+        { INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, "FirstWithdrawRoot", [], "withdraw", [], [0], [] },
+        { INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, "FirstWithdrawRoot", [], "later", [], [], [] },
+        { (INSPIRE_POPUP_TYPE)9, "FirstWithdrawRoot", [], "later", [], [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void Each_variant_shows_one_root_and_sends_its_events(INSPIRE_POPUP_TYPE type, string root, string[] shown, string button,
+        int[] videos, int[] pages, string[] after)
+    {
+        Open(type);
+        var roots = new[] { Popup.RewardRoot, Popup.GiftRoot, Popup.ChestRoot, Popup.FirstCoinsRoot, Popup.FirstWithdrawRoot };
+        Assert.Equal([root], roots.Where(r => r.ActiveSelf).Select(r => r.Name));
+        Assert.Equal(shown, Events);
+
+        Host.Step(1.3);
+        Press(button switch
+        {
+            "reward" => Popup.RewardBtn,
+            "gift" => Popup.GiftBtn,
+            "chest" => Popup.ChestBtn,
+            "first coins" => Popup.FirstCoinsBtn,
+            "withdraw" => Popup.FirstWithdrawBtn,
+            _ => Popup.LaterBtn,
+        });
+        Assert.Equal(videos, VideosShown);
+        if (videos.Length > 0) VideoCallback("onRewardedVideoAdClosed");
+        Host.Step(1);
+
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(1, _closed);
+        Assert.Equal(pages, PagesOpened);
+        Assert.Equal(shown.Concat(after), Events);
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_failed_video_leaves_the_popup_open_and_closing_it_then_counts_unless_a_rookie(bool rookie, int counted)
+    {
+        SetIsRookie(rookie);
+        Open(INSPIRE_POPUP_TYPE.BALLOON);
+        Host.Step(1.3);
+        Press(Popup.ChestBtn);
+        VideoCallback("onRewardedVideoAdPlayFailed");
+        Host.Step(1);
+        Assert.True(Popup.IsOpen);
+        Assert.True(Popup.ChestBtn.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, _closed);
+
+        Press(Popup.btnClose);
+        Assert.Equal(1, _closed);
+        Assert.Equal(counted, CloseCount.Value);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal("flow_gift_pop_close", Events[^1]);
+
+        // A close that arrives after the player left (a late answer) runs nothing again.
+        VideoCallback("onRewardedVideoAdClosed");
+        Popup.TouchClose();
+        Assert.Equal(1, _closed);
+    }
+
+    [Fact]
+    public void First_coins_shows_the_amount_of_the_last_query()
+    {
+        AnswerPopType(3, coins: 50);
+        Layer.OpenInspirePopup(null);
+        Assert.Equal(INSPIRE_POPUP_TYPE.FIRST_COINS, Popup.popupType);
+        Assert.Equal("50", Popup.CoinsNumberText.Value);
+        Assert.Equal(["first_coins_show:50"], Events);
+        Host.Step(1.3);
+        Press(Popup.FirstCoinsBtn);
+        Assert.Equal(["first_coins_show:50", "first_coins_action:50"], Events);
+        Assert.Equal([2], PagesOpened);
+    }
+
+    [Fact]
+    public void The_close_button_comes_only_after_1_2_s_and_the_variant_buttons_after_0_4_s()
+    {
+        Open(INSPIRE_POPUP_TYPE.CASH);
+        Host.Step(0.3);
+        Assert.False(Popup.RewardBtn.GameObject.ActiveSelf);
+        Host.Step(0.15);
+        Assert.True(Popup.RewardBtn.GameObject.ActiveSelf);
+        Host.Step(0.7);
+        Assert.False(Popup.btnClose.GameObject.ActiveSelf);
+        Host.Step(0.1);
+        Assert.True(Popup.btnClose.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_open_waits_for_the_first_to_close_so_both_close_actions_run()
+    {
+        var order = new List<string>();
+        Popup.OpenInspirePopup(INSPIRE_POPUP_TYPE.GOLD, () => order.Add("gold"));
+        Layer.OpenFirstWithdraw();
+        Assert.Equal(INSPIRE_POPUP_TYPE.GOLD, Popup.popupType);
+        Assert.Equal(1, Popup.WaitingCount);
+
+        Host.Step(1.3);
+        Press(Popup.btnClose);
+        Host.Step(0.5);
+        Assert.True(Popup.IsOpen);
+        Assert.Equal(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, Popup.popupType);
+        Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
+
+        Host.Step(1.3);
+        Press(Popup.LaterBtn);
+        Host.Step(0.5);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(["gold"], order);
+        Assert.True(Layer.BalloonPending);
+    }
+
+    [Fact]
+    public void A_win_reached_while_the_panel_hides_is_not_turned_back_into_play()
+    {
+        // The board's win check runs a moment after the close action, before the hide animation ends.
+        Popup.OpenInspirePopup(INSPIRE_POPUP_TYPE.GIFT, () => Timers.After(Layer, 0.05f, () => GameState.Value = GAME_STATE.WIN));
+        Host.Step(1.3);
+        Press(Popup.GiftBtn);
+        Host.Step(1);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(GAME_STATE.WIN, GameState.Value);
+    }
+
+    [Fact]
+    public void The_service_reaching_the_withdraw_level_opens_the_first_withdraw_popup_through_the_bridge()
+    {
+        Bridge.DataChange!.Invoke("onReachWithdrawLevel");
+        Assert.True(Popup.IsOpen);
+        Assert.Equal(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, Popup.popupType);
+        Assert.Empty(Events);
+        Assert.Contains(Host.LogLines, l => l.EndsWith("]DataChangeListener.onReachWithdrawLevel()"));
+    }
+
+    [Fact]
+    public void Left_in_its_first_frame_the_popup_still_hides_and_resumes()
+    {
+        Open(INSPIRE_POPUP_TYPE.GIFT);
+        Popup.OnGiftBtnClick();
+        Host.Step(1);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(1, _closed);
+        Assert.Equal(["special_pop_show", "special_pop_action"], Events);
+    }
+
+    [Fact]
+    public void A_video_that_ends_after_the_scene_went_closes_nothing()
+    {
+        Open(INSPIRE_POPUP_TYPE.GOLD);
+        Host.Step(1.3);
+        Press(Popup.RewardBtn);
+        Host.Runtime.Destroy(Popup.GameObject);
+        Host.Frame();
+
+        VideoCallback("onRewardedVideoAdClosed");
+        Host.Step(1);
+        Assert.Equal(0, _closed);
+        Assert.False(Shown(Layer.LoadingPanel));
+    }
+}

@@ -1,0 +1,100 @@
+using TileOrchard.Engine.Interop;
+using TileOrchard.Platform.Desktop;
+using static TileOrchard.Game.Config;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game.Tests.sdk;
+
+/// <summary>The cash layer inside the real play scene: the board's triples reach it, and its popups hold the win check.</summary>
+[Collection(StaticGameState.Name)]
+public sealed class OverlayPlayTests : IDisposable
+{
+    private readonly BoardFixture _g = new();
+    private readonly ScriptedCoinSdk _sdk = new();
+
+    public OverlayPlayTests()
+    {
+        var java = JavaBridge.Of(_g.Rt);
+        java.Install(new JavaHashMap());
+        java.Install(_sdk);
+        AndroidInvoker.Instance.Init(_g.Rt);
+        QzSwitch.Value = true;
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    private void PopType(int type) =>
+        _sdk.Answers["getRewardPopType"] = () => new JavaFields("RewardPopType", ("type", (object?)type), ("coins", 0));
+
+    [Fact]
+    public void The_play_scene_carries_the_layer_and_the_bridge_shows_its_mask()
+    {
+        _g.Play(7, BoardFixture.Flat(2));
+        var layer = AttachPlayController.Instance;
+        Assert.NotNull(layer);
+        Assert.Same(layer, AndroidInvoker.Instance.Overlay);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GOLD, null, null);
+        Assert.True(layer.LoadingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_popup_after_the_last_triple_holds_the_win_until_it_closes_and_the_win_then_stays()
+    {
+        _g.Play(7, BoardFixture.Flat(1));
+        PopType(1);
+        _g.TakeQuick("AAA");
+        Assert.True(_g.Run(() => InspirePopup.Instance!.IsOpen, 2));
+        Assert.Equal(INSPIRE_POPUP_TYPE.GOLD, InspirePopup.Instance!.popupType);
+        _g.Step(3);
+        Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
+
+        InspirePopup.Instance.TouchClose();
+        Assert.True(_g.Run(() => GameState.Value == GAME_STATE.WIN, 1));
+        _g.Step(0.5);
+        Assert.False(InspirePopup.Instance!.IsOpen);
+        Assert.Equal(GAME_STATE.WIN, GameState.Value);
+    }
+
+    [Fact]
+    public void A_cleared_special_triple_is_reported_as_a_fragment()
+    {
+        _sdk.Answers["getCurrentFragments"] = () => 1;
+        _g.Play(7, BoardFixture.Flat(2));
+        var special = _g.OnBoard.Where(t => t.itemData.itemType == ITEM_TYPE.ITEM_SPEC).ToList();
+        Assert.Equal(3, special.Count);
+        foreach (var t in special) t.SetTouchItemTile();
+        Assert.True(_g.Run(() => _sdk.Methods.Contains("addFragments"), 2));
+        Assert.Equal(1, (int)_sdk.Last("addFragments")[0]!);
+    }
+
+    [Fact]
+    public void The_star_bar_steps_aside_for_the_counters_and_back_when_the_switch_goes_off()
+    {
+        _g.Play(7, BoardFixture.Flat(2));
+        var layer = AttachPlayController.Instance!;
+        var stars = GamePlayManager.instance!.starGroup!;
+        Assert.Same(stars.Transform, layer.StarRoot);
+        Assert.NotEqual(layer.starRootPosOn, layer.starRootPosOff);
+        Assert.Equal(layer.starRootPosOn, stars.Transform.LocalPosition);
+
+        QzSwitch.Value = false;
+        Assert.Equal(layer.starRootPosOff, stars.Transform.LocalPosition);
+        // Its own show animation now plays around the new place.
+        Assert.Equal(new System.Numerics.Vector2(layer.starRootPosOff.X, layer.starRootPosOff.Y), stars.GetComponent<QKUIView>()!.StartPosition);
+    }
+
+    [Fact]
+    public void A_tutorial_overlay_of_the_play_screen_holds_the_balloon_back_while_it_shows()
+    {
+        _g.Play(7, BoardFixture.Flat(2));
+        var layer = AttachPlayController.Instance!;
+        var gpm = GamePlayManager.instance!;
+        Assert.True(layer.BalloonClickable());
+        // The play controller builds its overlays late, after the layer has started.
+        var overlay = _g.Rt.CreateObject("Tut2");
+        gpm.tut2Obj = overlay;
+        Assert.False(layer.BalloonClickable());
+        overlay.SetActive(false);
+        Assert.True(layer.BalloonClickable());
+    }
+}

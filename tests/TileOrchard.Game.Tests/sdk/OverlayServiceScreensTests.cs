@@ -1,0 +1,180 @@
+using System.Text.Json.Nodes;
+using TileOrchard.Engine;
+using TileOrchard.Platform.Desktop;
+using static TileOrchard.Game.QZCoinSDK;
+
+namespace TileOrchard.Game.Tests.sdk;
+
+/// <summary>
+/// What the desktop service draws: the ad card that decides an ad's outcome, the cash-out pages, and the
+/// automation commands that drive both. Outcomes are checked where the game sees them, through the bridge.
+/// </summary>
+[Collection(StaticGameState.Name)]
+public sealed class OverlayServiceScreensTests : SdkTest
+{
+    private readonly DesktopCashService _service;
+    private readonly CashServiceScreens _screens;
+    private readonly StringWriter _out = new();
+    private readonly AutomationSession _session;
+
+    public OverlayServiceScreensTests()
+    {
+        var settings = new CashServiceSettings { Seed = 3, NoFillRate = 0, SwitchDelaySeconds = 0.5, StartCash = 120 };
+        _service = DesktopCashService.Install(Host.Runtime, settings);
+        _screens = CashServiceScreens.Attach(Host.Runtime, _service);
+        SdkAutomation.Register(Host.Runtime);
+        Start(null);
+        _session = new AutomationSession(Host.Runtime, _out);
+        Host.Step(0.6);
+        Assert.True(GameData.QzSwitch.Value);
+    }
+
+    public override void Dispose()
+    {
+        _service.Dispose();
+        base.Dispose();
+    }
+
+    private AdCardScreen Card => _screens.AdCard;
+
+    private JsonObject Ask(string line)
+    {
+        _session.Execute(line, Host);
+        return JsonNode.Parse(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
+    }
+
+    private (List<string> Heard, Action Done, Action Failed) Listen()
+    {
+        var heard = new List<string>();
+        return (heard, () => heard.Add("done"), () => heard.Add("failed"));
+    }
+
+    [Theory]
+    // kind, seconds before closing, outcome, gold and cash afterwards (cash starts at 120)
+    [InlineData(REWARD_VIDEO_TYPE.GOLD, 3.2, "done", 300, 120)]
+    [InlineData(REWARD_VIDEO_TYPE.CASH, 3.2, "done", 0, 170)]
+    [InlineData(REWARD_VIDEO_TYPE.GOLD, 1.5, "failed", 0, 120)]
+    public void Closing_the_card_after_the_countdown_completes_the_video_and_skipping_early_fails_it(
+        REWARD_VIDEO_TYPE kind, double watch, string outcome, int gold, int cash)
+    {
+        var (heard, done, failed) = Listen();
+        Bridge.ShowRewardVideo(kind, done, failed);
+        Assert.True(Card.IsOpen);
+        Assert.Equal((int)kind, Card.Ad!.VideoType);
+
+        // Nobody closes it: the ad waits for the player, however long.
+        Host.Step(watch);
+        Assert.Empty(heard);
+        Assert.Equal(watch >= 3, Card.Finished);
+
+        Card.Close();
+        Host.Step(0.1);
+        Assert.Equal([outcome], heard);
+        Assert.False(Card.IsOpen);
+        Assert.Equal((gold, cash), (GameData.Gold.Value, GameData.Cash.Value));
+    }
+
+    [Fact]
+    public void An_interstitial_is_shorter_and_esc_closes_the_card()
+    {
+        var (heard, done, failed) = Listen();
+        Bridge.ShowInterstitial(done, failed);
+        Assert.Equal(AdKind.Interstitial, Card.Ad!.Kind);
+        Host.Step(2.1);
+        Assert.True(Card.Finished);
+        Host.Runtime.Input.FeedKey(Key.Escape);
+        Host.Step(0.1);
+        Assert.Equal(["done"], heard);
+
+        Bridge.ShowInterstitial(done, failed);
+        Host.Step(0.5);
+        Host.Runtime.Input.FeedKey(Key.Escape);
+        Host.Step(0.1);
+        Assert.Equal(["done", "failed"], heard);
+    }
+
+    [Fact]
+    public void A_second_ad_waits_for_the_first_card_to_close()
+    {
+        var (heard, done, failed) = Listen();
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, done, failed);
+        int first = Card.Ad!.Id;
+        Bridge.ShowInterstitial(done, failed);
+        Assert.Equal(first, Card.Ad!.Id);
+        Host.Step(3.1);
+        Card.Close();
+        Host.Step(0.1);
+        Assert.True(Card.IsOpen);
+        Assert.NotEqual(first, Card.Ad!.Id);
+        Assert.Equal(AdKind.Interstitial, Card.Ad.Kind);
+    }
+
+    [Fact]
+    public void Cash_out_pages_open_on_request_show_the_balances_and_withdraw_only_in_simulation()
+    {
+        Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
+        var page = _screens.Page;
+        Assert.True(page.IsOpen);
+        Assert.Equal(CashOutPageScreen.CASH, page.Page);
+        Host.Frame();
+        Assert.Equal("120", Host.Runtime.Find("CashServiceScreens/CashOutPage/Wallet/Cash")!.GetComponent<Text>()!.Value);
+
+        page.Withdraw(1); // $5 needs 500
+        Assert.Contains("380 more cash needed", page.Note);
+        page.Withdraw(0); // $1 needs 100
+        Assert.Contains("requested", page.Note);
+        Assert.Equal(120, _service.Cash);
+
+        Host.Runtime.Input.FeedKey(Key.Escape);
+        Host.Step(0.1);
+        Assert.False(page.IsOpen);
+
+        GameData.QzSwitch.Value = false;
+        Bridge.ShowCashOutPage(PAGE_TYPE.GOLD);
+        Assert.False(page.IsOpen);
+    }
+
+    [Fact]
+    public void The_first_coins_page_shows_the_coins_just_credited_and_later_the_wallet()
+    {
+        Host.Frame();
+        Assert.Equal(REWARD_POPUP_TYPE.FIRST_COINS, Bridge.GetRewardPopType());
+        Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
+        Assert.Equal("+500", _screens.Page.FirstCoinsShown);
+        _screens.Page.Close();
+
+        Host.Step(0.1);
+        Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
+        Assert.Equal("500", _screens.Page.FirstCoinsShown);
+    }
+
+    [Theory]
+    [InlineData("complete", "done")]
+    [InlineData("fail", "failed")]
+    public void The_ad_command_ends_the_showing_ad_through_the_service(string how, string outcome)
+    {
+        var (heard, done, failed) = Listen();
+        Assert.Equal("no ad is showing", (string)Ask("ad " + how)["error"]!);
+
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.BALLOON, done, failed);
+        var answer = Ask("ad " + how);
+        Assert.True((bool)answer["ok"]!);
+        Assert.Equal([outcome], heard);
+        Assert.False(Card.IsOpen);
+    }
+
+    [Fact]
+    public void The_sdk_commands_list_the_events_sent_and_flip_the_switch()
+    {
+        Bridge.UploadLog(GameEventEnum.GOLD_POP_SHOW);
+        Bridge.UploadLog(GameEventEnum.LEVEL_START, "12");
+        var events = Ask("sdk events");
+        Assert.Equal(["gold_pop_show", "level_start:12"], events["events"]!.AsArray().Select(e => (string)e!));
+        Assert.Contains(events["callbacks"]!.AsArray(), c => ((string)c!).StartsWith("DataChangeListener.onCoinChange"));
+
+        Assert.False((bool)Ask("sdk switch off")["qzSwitch"]!);
+        Assert.False(GameData.QzSwitch.Value);
+        Assert.True((bool)Ask("sdk switch on")["qzSwitch"]!);
+        Assert.False((bool)Ask("sdk switch maybe")["ok"]!);
+    }
+}
