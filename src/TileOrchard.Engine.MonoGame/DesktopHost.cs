@@ -28,7 +28,7 @@ public sealed class DesktopHostOptions
 public sealed record DesktopServices(MonoGameGraphics Graphics, MonoGameAudioDevice Audio, GraphicsDevice Device);
 
 /// <summary>
-/// The MonoGame window: a portrait, resizable window with the game letterboxed to 9:16, a fixed
+/// The MonoGame window: a portrait, resizable window filled whole from 9:19.5 to 3:4 (bars outside that range), a fixed
 /// 60 fps step with vsync, input mapped into viewport pixels (origin bottom-left) and optional
 /// screenshot-and-exit for smoke runs.
 /// </summary>

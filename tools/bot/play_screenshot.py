@@ -28,11 +28,14 @@ def main():
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--dll", default=DEFAULT_DLL)
     parser.add_argument("--after", type=float, default=9, help="seconds from start to the screenshot")
+    parser.add_argument("--window", help="window size WIDTHxHEIGHT (default: the game's own)")
     args = parser.parse_args()
 
     with tempfile.TemporaryDirectory(prefix="tileorchard-shot-") as data:
         cmd = ["dotnet", args.dll, "--automation", "--seed", str(args.seed), "--data-dir", data,
                "--screenshot", os.path.abspath(args.output), "--exit-after", str(args.after)]
+        if args.window:
+            cmd += ["--window", args.window]
         proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE, text=True, bufsize=1)
 
         def send(line):

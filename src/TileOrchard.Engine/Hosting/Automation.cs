@@ -93,7 +93,7 @@ public sealed class AutomationContext
 
     /// <summary>
     /// Maps a point on the 1080 x 1920 reference canvas (origin top-left, y down) to viewport pixels
-    /// (origin bottom-left, y up). The viewport keeps the 9:16 shape, so one scale serves both axes.
+    /// (origin bottom-left, y up), each axis scaled on its own (headless runs use the 9:16 reference size).
     /// </summary>
     public Vector2 ReferenceToScreen(double x, double y) => AutomationCoordinates.ReferenceToScreen(x, y, Runtime.Screen.Width, Runtime.Screen.Height);
 }

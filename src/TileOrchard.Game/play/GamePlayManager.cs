@@ -64,6 +64,9 @@ public sealed partial class GamePlayManager : Component
         if (levelGame == null) Runtime.Log.Error("GamePlayManager: no level asset " + name);
         var board = levelGame?.GetComponent<GameLevelManager>();
         if (board != null) starGroup?.InitStarGroup(board.configLevelGame);
+        // A play test shows the board as its level draws it (with the test's own fit for tall columns).
+        if (board != null && !isPlayTest)
+            PlayAreaFit.Apply(board, Runtime.MainCamera, slotBGTranform.Position.Y, AttachPlayController.Instance != null && GameData.QzSwitch.Value);
         Timers.After(this, 0.02f, () => GameLevelManager.instance?.InitSlotPosition(slotBGTranform.Position));
         AttachPlayController.Instance?.StartBalloon();
     }

@@ -61,8 +61,8 @@ public sealed class PlayHud : Component
         var rt = gpm.Runtime;
         var presets = UIAnimationPresets.For(rt);
         HandGuide.Register(rt);
-        // Matched on height, like the camera, so the controls keep their place beside the board and the bar.
-        var canvas = UiKit.Canvas(rt, CANVAS, "UI", 0, match: 1f);
+        // Fitted like the camera, so the controls keep their place beside the board and the bar.
+        var canvas = UiKit.Canvas(rt, CANVAS, "UI", 0);
         var root = canvas.GameObject;
 
         // Top: caption ribbon, star bar, pause.
@@ -87,7 +87,9 @@ public sealed class PlayHud : Component
         gpm.btnPause = QKUIButton.Create(pause.RectTransform, presets["ButtonPunch"]);
 
         // Bottom: the footer behind the row (child 0), then undo, suggest and shuffle at children 1 to 3.
-        var bottom = UiKit.Rect(root, "Bottom", UiKit.Bottom, Vector2.Zero, new Vector2(1080, 420)).GameObject;
+        // Tied to the middle of the screen, like the camera's view of the bar, so on a taller screen the row
+        // stays under the bar and the extra height goes below it.
+        var bottom = UiKit.Rect(root, "Bottom", UiKit.Center, new Vector2(0, 210 - 960), new Vector2(1080, 420)).GameObject;
         var row = UiKit.Rect(bottom, "Boosters", UiKit.Bottom, new Vector2(0, BOOSTER_ROW_Y - 150), new Vector2(1080, 300)).GameObject;
         var footer = UiKit.Image(row, "Footer", "panel_orange", UiKit.Center, new Vector2(0, -20), new Vector2(900, 250), new Color(1, 1, 1, 0.85f));
         footer.RaycastTarget = false;

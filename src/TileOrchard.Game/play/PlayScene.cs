@@ -20,6 +20,7 @@ public static class PlayScene
         cam.Transform.LocalPosition = new Vector3(0, 0, -1000);
         var camera = cam.AddComponent<Camera>();
         camera.OrthographicSize = CAMERA_SIZE;
+        cam.AddComponent<PlayCameraFit>();
         camera.BackgroundColor = Color.FromHex("#BFE7F5");
 
         var bgGo = rt.CreateObject("Background");
@@ -29,9 +30,10 @@ public static class PlayScene
         bg.SortingLayerName = "Background";
         if (bg.Sprite != null)
         {
-            // Cover the whole view whatever the window's shape.
+            // Cover the whole view on every shape the window takes: as wide as 3:4, as tall as 9:19.5.
             float w = bg.Sprite.Rect.Width / bg.Sprite.PixelsPerUnit, h = bg.Sprite.Rect.Height / bg.Sprite.PixelsPerUnit;
-            float k = Math.Max(2 * CAMERA_SIZE * 0.75f / w, 2 * CAMERA_SIZE / h) * 1.02f;
+            float tallest = PlayCameraFit.SizeFor(CAMERA_SIZE, 0.5625f, 9f / 19.5f);
+            float k = Math.Max(2 * CAMERA_SIZE * 0.75f / w, 2 * tallest / h) * 1.02f;
             bgGo.Transform.LocalScale = new Vector3(k, k, 1);
         }
 

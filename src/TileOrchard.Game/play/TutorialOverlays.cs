@@ -28,8 +28,8 @@ public static class TutorialOverlays
     private const float HintHeight = 138f;
     private static readonly Color Brown = Color.FromHex("#6B3A1E");
 
-    /// <summary>Height above the bottom edge (reference canvas units) of a world height on the play camera.</summary>
-    /// <remarks>The canvas is matched on height like the camera, so this holds for every window shape.</remarks>
+    /// <summary>Height above the bottom edge (reference canvas units) of a world height on the play camera, at 9:16.</summary>
+    /// <remarks>Other shapes add room at the sides or the ends, around the middle; use it measured from the middle.</remarks>
     public static float CanvasY(float worldY) => (worldY + PlayScene.CAMERA_SIZE) / (2 * PlayScene.CAMERA_SIZE) * ReferenceHeight;
 
     /// <summary>Builds the canvas with the four overlays switched off and hands them to <paramref name="gpm"/>.</summary>
@@ -37,7 +37,7 @@ public static class TutorialOverlays
     {
         var rt = gpm.Runtime;
         var presets = UIAnimationPresets.For(rt);
-        var canvas = UiKit.Canvas(rt, CANVAS, "TutOverlay", 0, match: 1f);
+        var canvas = UiKit.Canvas(rt, CANVAS, "TutOverlay", 0);
         var root = canvas.GameObject;
 
         // Level 1: the hint sits between the small first board and the bar. The finger works on the board,
@@ -66,7 +66,8 @@ public static class TutorialOverlays
         dim.Color = Veil;
         dim.RaycastTarget = !passThrough;
 
-        var panel = UiKit.Image(go, "Hint", "panel_blue", UiKit.Bottom, new Vector2(0, hintY - HintHeight / 2), new Vector2(HintWidth, HintHeight));
+        // Placed from the middle, where the camera's view is centred, so it keeps its place by the bar on any shape.
+        var panel = UiKit.Image(go, "Hint", "panel_blue", UiKit.Center, new Vector2(0, hintY - ReferenceHeight / 2), new Vector2(HintWidth, HintHeight));
         panel.RaycastTarget = false;
         var text = UiKit.Text(panel.GameObject, "Text", hint, UiKit.Center, new Vector2(0, 2), new Vector2(HintWidth - 80, HintHeight - 40), 50,
             Brown, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0));

@@ -33,23 +33,34 @@ public static class CashLayerViewBuilder
 
     private static AttachPlayController BuildOverlay(EngineRuntime rt, Balloon balloon, InspirePopup popup, StarGroup? stars)
     {
-        // Matched on height like the play screen's own canvas, so both keep their places relative to each other.
-        var canvas = Canvas(rt, "AttachPlayCanvas", "UI", 20, match: 1f);
+        // Fitted like the play screen's own canvas, so both keep their places relative to each other.
+        var canvas = Canvas(rt, "AttachPlayCanvas", "UI", 20);
         var root = canvas.GameObject;
         var c = root.AddComponent<AttachPlayController>();
         c.balloon = balloon;
         c.inspirePopup = popup;
 
         // The backgrounds lie under the play screen's controls, on a canvas of their own.
-        var back = Canvas(rt, "AttachPlayBackground", "UI", -10, match: 1f).GameObject;
+        var back = Canvas(rt, "AttachPlayBackground", "UI", -10).GameObject;
         var on = Image(back, "bgSwitchOn", "counter_bg", Top, new Vector2(0, 40), new Vector2(1180, 440), new Color(1, 1, 1, 0.3f));
         on.RaycastTarget = false;
+        // Across the whole top on any shape: as wide as the screen plus the 50 units that hide its round ends.
+        on.RectTransform.AnchorMin = new Vector2(0, 1);
+        on.RectTransform.AnchorMax = new Vector2(1, 1);
+        on.RectTransform.SizeDelta = new Vector2(100, 440);
         c.bgSwitchOn = on.GameObject;
         c.bgSwitchOff = RectTransform.Create(back, "bgSwitchOff").GameObject;
 
+        // The controls keep to the 1080 units in the middle, where the play screen's own top row stands, so a
+        // wider window does not pull them apart; the column runs the screen's full height.
+        var column = Rect(root, "Column", Top, Vector2.Zero, new Vector2(1080, 0));
+        column.AnchorMin = new Vector2(0.5f, 0);
+        column.AnchorMax = new Vector2(0.5f, 1);
+        var col = column.GameObject;
+
         // Beside the level ribbon and the star bar of the play screen: the counters down the right side.
-        (c.GoldNodeBtn, c.GoldAddBtn, c.goldText) = Counter(root, "Gold", "gold", new Vector2(-24, -34));
-        (c.CashNodeBtn, c.CashAddBtn, c.cashText) = Counter(root, "Cash", "cash", new Vector2(-24, -132));
+        (c.GoldNodeBtn, c.GoldAddBtn, c.goldText) = Counter(col, "Gold", "gold", new Vector2(-24, -34));
+        (c.CashNodeBtn, c.CashAddBtn, c.cashText) = Counter(col, "Cash", "cash", new Vector2(-24, -132));
 
         // The star bar steps down while the counters are up, and back to its own place without them.
         if (stars != null)
@@ -61,7 +72,7 @@ public static class CashLayerViewBuilder
         }
 
         // The head: the player's way to the withdraw page, under the pause button.
-        var head = Image(root, "Head", "booster_button", new Vector2(0, 1), new Vector2(44, -214), new Vector2(130, 130));
+        var head = Image(col, "Head", "booster_button", new Vector2(0, 1), new Vector2(44, -214), new Vector2(130, 130));
         c.Head = AddButton(head.GameObject);
         Image(head.GameObject, "Icon", "cash", Center, new Vector2(0, 8), new Vector2(84, 84)).RaycastTarget = false;
         var badge = Image(head.GameObject, "Label", "button_green", Bottom, new Vector2(0, -26), new Vector2(170, 56));

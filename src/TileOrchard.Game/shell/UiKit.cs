@@ -7,10 +7,15 @@ namespace TileOrchard.Game;
 public static class UiKit
 {
     /// <summary>A 1080 x 1920 reference canvas in a sorting layer.</summary>
-    public static Canvas Canvas(EngineRuntime rt, string name, string layer = "UI", int order = 0, float match = 0.5f, Transform? parent = null)
+    /// <summary>
+    /// A screen canvas for the 1080 x 1920 layout. Its scaler matches the width on screens at or taller than
+    /// 9:16 and the height on wider ones (<see cref="QKCanvasScaler"/>), so the whole layout is always on screen.
+    /// </summary>
+    public static Canvas Canvas(EngineRuntime rt, string name, string layer = "UI", int order = 0, Transform? parent = null)
     {
         var go = rt.CreateObject(name, parent);
-        go.AddComponent<CanvasScaler>().MatchWidthOrHeight = match;
+        go.AddComponent<CanvasScaler>().MatchWidthOrHeight = QKCanvasScaler.MatchFor(rt.Screen);
+        go.AddComponent<QKCanvasScaler>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingLayerName = layer;
         canvas.SortingOrder = order;

@@ -21,9 +21,9 @@ internal sealed class BoardFixture : IDisposable
     public readonly List<(double Time, string Sound)> TimedSounds = new();
     public readonly List<(double Time, string Line)> TimedLog = new();
 
-    public BoardFixture(int seed = 1)
+    public BoardFixture(int seed = 1, int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, Preferences = Store });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, Preferences = Store }, width, height);
         Config.ResetForTests(Store, TimeProvider.System, Rt.Log);
         GameData.ResetForTests();
         AndroidInvoker.ResetForTests();

@@ -37,7 +37,7 @@ public static class StartupScenes
         var canvas = UiKit.Canvas(rt, "LoadingCanvas", "UI");
         var root = canvas.GameObject;
         var bg = UiKit.Image(root, "Background", "background_menu", UiKit.Center, Vector2.Zero, new Vector2(1080, 1920));
-        bg.RectTransform().Stretch();
+        bg.GameObject.AddComponent<ImageCover>();
         var logo = UiKit.Image(root, "Logo", "logo", UiKit.Center, new Vector2(0, 360), new Vector2(900, 240));
         logo.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
         logo.Transform.ScaleTo(1f, 0.6f).SetEase(Ease.OutBack).SetLink(logo);

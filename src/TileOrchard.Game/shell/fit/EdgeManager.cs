@@ -17,6 +17,8 @@ public sealed class EdgeManager : Component
     public GameObject? LeftEdge, RightEdge, TopEdge, BottomEdge;
     public Camera? mainCamera;
 
+    private RectF _placedFor;
+
     protected override void Start()
     {
         mainCamera = Runtime.MainCamera;
@@ -25,6 +27,18 @@ public sealed class EdgeManager : Component
             Runtime.Log.Warning("EdgeManager: no main camera, the edges stay where they are");
             return;
         }
+        PlaceAll();
+    }
+
+    // A desktop window can change its shape, and the camera's view with it: the edges follow.
+    protected override void Update()
+    {
+        if (mainCamera != null && !mainCamera.IsDestroyed && mainCamera.WorldBounds != _placedFor) PlaceAll();
+    }
+
+    private void PlaceAll()
+    {
+        _placedFor = mainCamera!.WorldBounds;
         Place(LeftEdge, new Vector2(0f, 0.5f), vertical: true);
         Place(RightEdge, new Vector2(1f, 0.5f), vertical: true);
         Place(TopEdge, new Vector2(0.5f, 1f), vertical: false);

@@ -15,10 +15,25 @@ public sealed class QKCanvasScaler : Component
 
     protected override void Awake() => canvasScaler = GetComponent<CanvasScaler>();
 
-    protected override void Start()
+    private int _width, _height;
+
+    /// <summary>The match for a screen of this shape: 1 (height) when wider than 9:16, else 0 (width).</summary>
+    public static float MatchFor(Screen screen) => screen.Width / (float)screen.Height > REFERENCE_ASPECT ? 1f : 0f;
+
+    protected override void Start() => Apply();
+
+    // A desktop window can change its shape at any time; the layout follows at the next frame.
+    protected override void Update()
     {
-        if (canvasScaler == null) return;
         var screen = Runtime.Screen;
-        canvasScaler.MatchWidthOrHeight = screen.Width / (float)screen.Height > REFERENCE_ASPECT ? 1f : 0f;
+        if (screen.Width != _width || screen.Height != _height) Apply();
+    }
+
+    private void Apply()
+    {
+        var screen = Runtime.Screen;
+        (_width, _height) = (screen.Width, screen.Height);
+        if (canvasScaler == null) return;
+        canvasScaler.MatchWidthOrHeight = MatchFor(screen);
     }
 }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using TileOrchard.Engine;
+using TileOrchard.Engine.Interop;
+using TileOrchard.Platform.Desktop;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game.Tests;
+
+/// <summary>The real play screen, with the cash layer up, on the window shapes the game fills whole.</summary>
+[Collection(StaticGameState.Name)]
+public sealed class ScreenShapeTests
+{
+    [Theory]
+    // tiles' bottom and top, the room's floor and ceiling, the scale's pivot -> shift and scale
+    [InlineData(-3f, 5f, -4f, 6f, 1f, 0f, 1f)]          // fits: left where the level puts it
+    [InlineData(-3f, 7f, -4f, 6f, 2f, -1f, 1f)]         // reaches under the controls: moved down
+    [InlineData(-5f, 4f, -4f, 6f, 0f, 1f, 1f)]          // reaches into the bar: moved up
+    [InlineData(-6f, 8f, -4f, 6f, 1f, 0f, 10f / 14f)]   // taller than the room: scaled about its centre
+    [InlineData(-2f, 10f, -4f, 6f, 0f, -7f / 3f, 10f / 12f)] // taller and off-centre: scaled, then centred
+    public void The_board_is_moved_before_it_is_scaled_and_only_when_it_does_not_fit(
+        float bottom, float top, float floor, float ceiling, float pivot, float shift, float scale)
+    {
+        var (s, k) = PlayAreaFit.Solve(bottom, top, floor, ceiling, pivot);
+        Assert.Equal(scale, k, 4);
+        Assert.Equal(shift, s, 4);
+        float b = pivot + k * (bottom - pivot) + s, t = pivot + k * (top - pivot) + s;
+        Assert.True(b >= floor - 1e-4f && t <= ceiling + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)] // 9:16
+    [InlineData(1080, 2340)] // 9:19.5
+    [InlineData(1440, 1920)] // 3:4
+    public void On_every_shape_the_tallest_board_lies_between_the_controls_and_the_bar_and_nothing_leaves_the_screen(int width, int height)
+    {
+        using var g = Start(width, height, cashLayer: true);
+        g.Play(112);
+        var camera = g.Rt.MainCamera!;
+        var screen = new RectF(0, 0, width, height);
+
+        var hud = Screen(g, PlayHud.CANVAS + "/Top/StarGroup");
+        var head = AttachPlayController.Instance!.Head.GetComponent<RectTransform>()!;
+        float hudBottom = MathF.Min(hud.Y, Bounds(head).Y);
+        var undo = Screen(g, PlayHud.PATH_UNDO);
+        var shuffle = Screen(g, PlayHud.PATH_SHUFFLE);
+        var bar = g.Board.slotBG;
+        var (barMin, barMax) = bar.LocalBounds;
+        float barTop = camera.WorldToScreenPoint(bar.Transform.TransformPoint(new Vector3(0, barMax.Y, 0))).Y;
+        float barBottom = camera.WorldToScreenPoint(bar.Transform.TransformPoint(new Vector3(0, barMin.Y, 0))).Y;
+
+        float reach = LevelFile.CELL_SIZE / 2 * g.Board.board.LossyScale.X;
+        foreach (var tile in g.Board.AllTiles)
+        {
+            var p = tile.Transform.Position;
+            var lo = camera.WorldToScreenPoint(p - new Vector3(reach, reach, 0));
+            var hi = camera.WorldToScreenPoint(p + new Vector3(reach, reach, 0));
+            Assert.True(hi.Y <= hudBottom, $"{tile.GameObject.Name} reaches under the controls on {width}x{height}");
+            Assert.True(lo.Y >= barTop, $"{tile.GameObject.Name} reaches into the bar on {width}x{height}");
+            Assert.True(lo.X >= 0 && hi.X <= width, $"{tile.GameObject.Name} is cut off at a side on {width}x{height}");
+        }
+
+        // The booster row stands under the bar, on the screen.
+        Assert.True(undo.YMax <= barBottom && undo.Y >= 0 && undo.X >= 0 && shuffle.XMax <= width);
+        // The counters stay on the screen and clear of the level ribbon.
+        var ribbon = Screen(g, PlayHud.CANVAS + "/Top/LevelRibbon");
+        foreach (var counter in new[] { AttachPlayController.Instance.GoldNodeBtn, AttachPlayController.Instance.CashNodeBtn })
+        {
+            var r = Bounds(counter.GetComponent<RectTransform>()!);
+            Assert.True(screen.Contains(new Vector2(r.X, r.Y)) && screen.Contains(new Vector2(r.XMax, r.YMax)));
+            Assert.False(r.Overlaps(ribbon), $"a counter lies over the level ribbon on {width}x{height}");
+        }
+        // Nothing is stretched: the canvas has one scale for both axes.
+        var canvas = g.Rt.Find(PlayHud.CANVAS)!.Transform.LocalScale;
+        Assert.Equal(canvas.X, canvas.Y);
+    }
+
+    [Fact]
+    public void A_board_that_fits_keeps_the_place_its_level_gives_it()
+    {
+        using var g = Start(1080, 1920, cashLayer: false);
+        g.Play(100);
+        var file = LevelFile.Load(LevelFile.GetPath(AssetPaths.FindAssetRoot(), 100));
+        Assert.Equal(new Vector3(file.board.position.X, file.board.position.Y, 0), g.Board.board.LocalPosition);
+        Assert.DoesNotContain(g.TimedLog, l => l.Line.StartsWith("PlayAreaFit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void When_the_window_changes_shape_the_camera_the_canvases_and_the_edges_follow()
+    {
+        using var g = Start(1080, 1920, cashLayer: true);
+        g.Play(7, BoardFixture.Flat(2));
+        var camera = g.Rt.MainCamera!;
+        var scaler = g.Rt.Find(PlayHud.CANVAS)!.GetComponent<CanvasScaler>()!;
+        Assert.Equal(PlayScene.CAMERA_SIZE, camera.OrthographicSize, 4);
+
+        g.Rt.Screen.SetSize(1080, 2340);
+        g.Step(0.1);
+        Assert.Equal(PlayScene.CAMERA_SIZE * 0.5625f * 2340 / 1080, camera.OrthographicSize, 3);
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+        var right = g.Rt.Find("EdgeManager/RightEdge")!.Transform.Position;
+        Assert.Equal(camera.WorldBounds.XMax, right.X, 3);
+
+        g.Rt.Screen.SetSize(1440, 1920);
+        g.Step(0.1);
+        Assert.Equal(PlayScene.CAMERA_SIZE, camera.OrthographicSize, 4);
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+        var top = g.Rt.Find("EdgeManager/TopEdge")!.Transform.Position;
+        Assert.Equal(camera.WorldBounds.YMax, top.Y, 3);
+    }
+
+    private static BoardFixture Start(int width, int height, bool cashLayer)
+    {
+        var g = new BoardFixture(width: width, height: height);
+        var java = JavaBridge.Of(g.Rt);
+        java.Install(new JavaHashMap());
+        java.Install(new sdk.ScriptedCoinSdk());
+        AndroidInvoker.Instance.Init(g.Rt);
+        QzSwitch.Value = cashLayer;
+        return g;
+    }
+
+    private static RectF Screen(BoardFixture g, string path) => Bounds(g.Rt.Find(path)!.GetComponent<RectTransform>()!);
+
+    private static RectF Bounds(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.Canvas?.UpdateLayout();
+        rect.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        return RectF.FromMinMax(min, max);
+    }
+}
