@@ -30,8 +30,9 @@ MAX_TAKES = 2000  # far more than the largest board; stops a stuck game from loo
 class Game:
     """One game process; send() writes a command line and returns its one-line JSON answer."""
 
-    def __init__(self, dll, seed, data_dir):
-        cmd = ["dotnet", dll, "--headless", "--automation", "--cash-layer", "off", "--seed", str(seed), "--data-dir", data_dir]  # no incentive popups between takes
+    def __init__(self, dll, seed, data_dir, cash_layer="off"):
+        # With the cash layer off no incentive popup comes between takes; with it on the bot closes them.
+        cmd = ["dotnet", dll, "--headless", "--automation", "--cash-layer", cash_layer, "--seed", str(seed), "--data-dir", data_dir]
         self.proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
                                      stderr=subprocess.DEVNULL, text=True, bufsize=1)
 
@@ -86,16 +87,32 @@ def play(game, level, verbose):
     if not start.get("ok"):
         return False, f"could not start: {start.get('error')}", 0
     takes = 0
+    waits = 0
+    popups_closed = 0
     while takes < MAX_TAKES:
         board = game.send("board")
         state = board["gameState"]
         if state == "WIN":
-            return True, "won", takes
+            return True, "won" + (f", popups closed: {popups_closed}" if popups_closed else ""), takes
         if state == "LOSE":
             return False, "lost", takes
         if board["onBoard"] == 0:
             # Everything is taken: the last triple's win check is a few frames away.
             game.send("wait 0.3")
+            continue
+        if state == "PAUSE":
+            # An incentive popup holds play: leave it by its close button (or "later"), once it shows.
+            popups = game.send("scene").get("popups", [])
+            if "inspire" in popups:
+                if game.send("press close").get("ok") or game.send("press later").get("ok"):
+                    popups_closed += 1
+                else:
+                    game.send("wait 0.3")
+            else:
+                game.send("wait 0.2")
+            waits += 1
+            if waits > MAX_TAKES:
+                return False, "stuck in a pause", takes
             continue
         if board.get("tutorialButton"):
             # Levels 2 to 4 first teach a booster: only its button lets the board go on.
@@ -126,6 +143,8 @@ def main():
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--data-dir", help="save folder (default: a fresh temporary folder)")
     parser.add_argument("--verbose", action="store_true", help="print every take to stderr")
+    parser.add_argument("--cash-layer", choices=["on", "off"], default="off",
+                        help="the cash-reward layer's switch (on: incentive popups come and are closed)")
     args = parser.parse_args()
     if not os.path.isfile(args.dll):
         print(f"no game at {args.dll}: build it first (dotnet build TileOrchard.slnx)", file=sys.stderr)
@@ -133,7 +152,7 @@ def main():
 
     all_won = True
     with tempfile.TemporaryDirectory(prefix="tileorchard-bot-") as tmp:
-        game = Game(args.dll, args.seed, args.data_dir or tmp)
+        game = Game(args.dll, args.seed, args.data_dir or tmp, args.cash_layer)
         try:
             for level in args.levels:
                 won, how, takes = play(game, level, args.verbose)

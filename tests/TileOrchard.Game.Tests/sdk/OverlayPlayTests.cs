@@ -1,3 +1,4 @@
+using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
 using static TileOrchard.Game.Config;
@@ -96,5 +97,32 @@ public sealed class OverlayPlayTests : IDisposable
         Assert.False(layer.BalloonClickable());
         overlay.SetActive(false);
         Assert.True(layer.BalloonClickable());
+    }
+
+    [Fact]
+    public void Automation_sees_the_incentive_popup_and_its_close_press_waits_for_the_button()
+    {
+        var output = new StringWriter();
+        var session = new AutomationSession(_g.Rt, output);
+        System.Text.Json.Nodes.JsonObject Ask(string line)
+        {
+            session.Execute(line, _g.Host);
+            return System.Text.Json.Nodes.JsonNode.Parse(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
+        }
+
+        _g.Play(7, BoardFixture.Flat(2));
+        PopType(1);
+        _g.TakeQuick("AAA");
+        Assert.True(_g.Run(() => InspirePopup.Instance!.IsOpen, 2));
+        Assert.Contains("inspire", Ask("scene")["popups"]!.AsArray().Select(p => (string)p!));
+
+        // Its close button comes a moment after the popup: the press waits for it.
+        double opened = _g.Now;
+        var pressed = Ask("press close");
+        Assert.True((bool)pressed["ok"]!);
+        Assert.Equal("close", (string)pressed["pressed"]!);
+        Assert.True(_g.Now - opened >= 1.2);
+        Assert.True(_g.Run(() => !InspirePopup.Instance!.IsOpen, 2));
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
     }
 }

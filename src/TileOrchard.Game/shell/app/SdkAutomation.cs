@@ -21,6 +21,31 @@ public static class SdkAutomation
         commands.Register("sdk", "sdk events | sdk switch on|off   (cash-reward layer: events sent, remote switch)", (_, args) => Sdk(runtime, args));
         commands.Register("ad", "ad complete|fail   (end the ad that is showing)", (_, args) => Ad(runtime, args));
         EventRecorder.Attach(runtime);
+        RegisterTargets(runtime);
+    }
+
+    /// <summary>The incentive popup and the layer's buttons for <c>scene</c> and <c>press</c>.</summary>
+    private static void RegisterTargets(EngineRuntime runtime)
+    {
+        var t = SceneAutomation.Targets(runtime);
+        t.AddPopup("inspire", () => InspirePopup.Instance is { IsDestroyed: false } p && p.IsOpen);
+
+        static GameObject? Pop(Func<InspirePopup, QKUIButton?> pick) => InspirePopup.Instance is { IsDestroyed: false } p ? pick(p)?.GameObject : null;
+        static GameObject? Layer(Func<AttachPlayController, QKUIButton?> pick) => AttachPlayController.Instance is { IsDestroyed: false } l ? pick(l)?.GameObject : null;
+
+        t.AddButton("close", () => Pop(p => p.btnClose));
+        // The one offer button of whichever variant shows.
+        t.AddButton("claim", () => Pop(p => p.RewardBtn));
+        t.AddButton("claim", () => Pop(p => p.GiftBtn));
+        t.AddButton("claim", () => Pop(p => p.ChestBtn));
+        t.AddButton("claim", () => Pop(p => p.FirstCoinsBtn));
+        t.AddButton("withdraw", () => Pop(p => p.FirstWithdrawBtn));
+        t.AddButton("later", () => Pop(p => p.LaterBtn));
+        t.AddButton("head", () => Layer(l => l.Head));
+        t.AddButton("gold", () => Layer(l => l.GoldNodeBtn));
+        t.AddButton("goldadd", () => Layer(l => l.GoldAddBtn));
+        t.AddButton("cash", () => Layer(l => l.CashNodeBtn));
+        t.AddButton("cashadd", () => Layer(l => l.CashAddBtn));
     }
 
     private static AutomationResult Sdk(EngineRuntime runtime, AutomationArgs args)
