@@ -44,7 +44,7 @@ public sealed class CashOutPageScreen : Component
         // Balances, always on top of the page.
         var wallet = kit.Image(root, "Wallet", "panel_green", Top, new Vector2(0, -280), new Vector2(940, 260));
         kit.Image(wallet.GameObject, "GoldIcon", "gold", new Vector2(0.25f, 0.5f), new Vector2(-110, 10), new Vector2(120, 120));
-        _gold = Text(wallet.GameObject, "Gold", "0", new Vector2(0.25f, 0.5f), new Vector2(-30, 10), new Vector2(260, 100), 64,
+        _gold = Text(wallet.GameObject, "Gold", "0", new Vector2(0.25f, 0.5f), new Vector2(-10, 10), new Vector2(260, 100), 64,
             new Color(0.55f, 0.38f, 0.05f, 1f), TextAnchor.MiddleLeft);
         _gold.RectTransform.Pivot = new Vector2(0, 0.5f);
         kit.Image(wallet.GameObject, "CashIcon", "cash", new Vector2(0.75f, 0.5f), new Vector2(-110, 10), new Vector2(120, 120));
