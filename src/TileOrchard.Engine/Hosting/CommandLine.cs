@@ -46,6 +46,7 @@ public static class CommandLine
           --automation           read commands from stdin, answer one JSON object per line on stdout
           --seed N               seed the shared random generator (integer)
           --data-dir DIR         keep saves, logs and crash reports in DIR
+          --window WxH           the window's size at start, e.g. 540x1170 (64 to 16384 each)
           --screenshot FILE      with --exit-after: save the window as a PNG before exiting
           --exit-after SECONDS   quit after this many seconds of running
           --cash-layer on|off    force the cash-reward layer's remote switch
