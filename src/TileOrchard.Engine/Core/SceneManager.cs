@@ -70,6 +70,7 @@ public sealed class SceneManager
         for (int i = 0; i < _background.Count; i++)
         {
             var (op, ready) = _background[i];
+            if (op.IsCancelled) { _background.RemoveAt(i--); continue; }
             int left = ready - _rt.Time.FrameCount;
             op.Progress = Math.Clamp(1f - left / (float)Math.Max(1, BackgroundLoadFrames), 0f, 0.9f);
             if (left <= 0) { _background.RemoveAt(i--); _requests.Enqueue((op.SceneName, op)); }
@@ -82,6 +83,7 @@ public sealed class SceneManager
         while (_requests.Count > 0)
         {
             var (name, op) = _requests.Dequeue();
+            if (op is { IsCancelled: true }) continue;
             var old = ActiveScene;
             foreach (var root in old.RootObjects.ToArray()) _rt.Lifecycle.DestroyObjectNow(root);
             old.IsLoaded = false;

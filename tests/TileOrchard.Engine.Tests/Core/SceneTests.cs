@@ -58,6 +58,29 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_cancelled_background_load_never_activates_and_a_finished_one_cannot_be_cancelled()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.Scenes.Register("A", _ => rt.CreateObject("a"));
+        rt.Scenes.Register("B", _ => rt.CreateObject("b"));
+        var op = rt.Scenes.LoadSceneAsync("A");
+        host.Frame();
+        rt.Scenes.LoadScene("B");
+        op.Cancel();
+        host.Step(1);
+        Assert.Equal("B", rt.Scenes.ActiveScene.Name);
+        Assert.True(op.IsCancelled);
+        Assert.False(op.IsDone);
+
+        var done = rt.Scenes.LoadSceneAsync("A");
+        Assert.True(host.WaitUntil(() => done.IsDone, 1));
+        done.Cancel();
+        Assert.False(done.IsCancelled);
+        Assert.Equal("A", rt.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Loading_the_same_scene_again_builds_a_fresh_copy()
     {
         var host = new HeadlessHost();

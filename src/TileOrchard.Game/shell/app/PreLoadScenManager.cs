@@ -12,6 +12,6 @@ public sealed class PreLoadScenManager : Component
     {
         if (!KeepLog) Runtime.Log.Enabled = false;
         Runtime.Time.TargetFrameRate = 60;
-        Runtime.Scenes.LoadSceneAsync(SceneFlow.LOAD_SCENE);
+        SceneFlow.LoadLoadingScreen(Runtime);
     }
 }

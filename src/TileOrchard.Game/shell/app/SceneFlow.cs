@@ -15,6 +15,7 @@ public static class SceneFlow
 
     private static EngineRuntime? _runtime;
     private static bool _playEntered;
+    private static SceneLoadOperation? _loadingScreen;
 
     /// <summary>Whether start-up has already handed over to "Play" in this run.</summary>
     public static bool PlayEntered => _playEntered;
@@ -24,6 +25,24 @@ public static class SceneFlow
         if (_runtime == runtime) return;
         _runtime = runtime;
         _playEntered = false;
+        _loadingScreen = null;
+        // "Play" may be entered another way before start-up asks (automation starts a level at once):
+        // start-up must then neither load it a second time nor bring its loading screen up over it.
+        runtime.Scenes.ActiveSceneChanged += (_, scene) =>
+        {
+            if (_runtime != runtime || scene.Name != PLAY) return;
+            _playEntered = true;
+            _loadingScreen?.Cancel();
+            _loadingScreen = null;
+        };
+    }
+
+    /// <summary>Start-up's move to the loading screen, in the background; nothing once "Play" was entered.</summary>
+    public static void LoadLoadingScreen(EngineRuntime runtime)
+    {
+        Bind(runtime);
+        if (_playEntered) return;
+        _loadingScreen = runtime.Scenes.LoadSceneAsync(LOAD_SCENE);
     }
 
     /// <summary>Start-up's request for "Play" (in the background); later requests of the run are ignored.</summary>

@@ -130,7 +130,9 @@ public static class PlayPopups
         for (int i = 0; i < fruit.Length; i++)
         {
             var cell = new Vector2(-300 + i * 100, 190);
-            var face = UiKit.Image(panel, "Tile" + i, "tile_face", UiKit.Center, cell + new Vector2(0, -4), new Vector2(96, 103));
+            // The tile's face comes from the tile atlas, like the fruit on it.
+            var face = UiKit.Rect(panel, "Tile" + i, UiKit.Center, cell + new Vector2(0, -4), new Vector2(96, 103)).GameObject.AddComponent<Image>();
+            face.Sprite = GlobalController.UISpriteOrNull("tile_face", tile: true);
             face.RaycastTarget = false;
             var sprite = GlobalController.TileSprite((Config.ITEM_TYPE)int.Parse(fruit[i], System.Globalization.CultureInfo.InvariantCulture));
             var pic = UiKit.Rect(panel, "Fruit" + i, UiKit.Center, cell, new Vector2(70, 70)).GameObject.AddComponent<Image>();

@@ -49,6 +49,30 @@ public sealed class StartupTests : StaticGameStateTest
     }
 
     [Fact]
+    public void Play_entered_before_start_up_asks_is_not_loaded_again_under_the_player()
+    {
+        // Automation starts a level in the first frame, while start-up is still on its way.
+        Start();
+        _host.Frame();
+        Rt.Scenes.LoadScene(SceneFlow.PLAY);
+        _host.Step(7);
+        Assert.Contains(_host.LogLines, l => l.EndsWith("超时跳转场景"));
+        Assert.Single(_host.LogLines, l => l.StartsWith("Scene loaded: Play"));
+        Assert.Equal(SceneFlow.PLAY, Scene);
+    }
+
+    [Fact]
+    public void Every_picture_the_loading_and_play_screens_ask_for_is_in_its_atlas()
+    {
+        Start();
+        Assert.True(_host.WaitUntil(() => Scene == SceneFlow.PLAY, 6));
+        GameData.QzSwitch.Value = true;
+        _host.Step(1);
+        // The play scene builds its popups, the cash layer and the tutorials' overlays up front or on first use.
+        Assert.DoesNotContain(_host.LogLines, l => l.Contains("not found in atlas", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_remote_switch_after_one_second_enters_play_at_once_and_the_timeout_never_fires()
     {
         Start();
