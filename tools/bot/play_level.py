@@ -96,10 +96,6 @@ def play(game, level, verbose):
             return True, "won" + (f", popups closed: {popups_closed}" if popups_closed else ""), takes
         if state == "LOSE":
             return False, "lost", takes
-        if board["onBoard"] == 0:
-            # Everything is taken: the last triple's win check is a few frames away.
-            game.send("wait 0.3")
-            continue
         if state == "PAUSE":
             # An incentive popup holds play: leave it by its close button (or "later"), once it shows.
             popups = game.send("scene").get("popups", [])
@@ -108,11 +104,19 @@ def play(game, level, verbose):
                     popups_closed += 1
                 else:
                     game.send("wait 0.3")
-            else:
+            elif not game.send("ad complete").get("ok"):
+                # Not a popup and no ad showing (an ad resolved that way is watched to its end): wait.
                 game.send("wait 0.2")
             waits += 1
             if waits > MAX_TAKES:
                 return False, "stuck in a pause", takes
+            continue
+        if board["onBoard"] == 0:
+            # Everything is taken: the last triple's win check is a few frames away.
+            game.send("wait 0.3")
+            waits += 1
+            if waits > MAX_TAKES:
+                return False, "no win after the last take", takes
             continue
         if board.get("tutorialButton"):
             # Levels 2 to 4 first teach a booster: only its button lets the board go on.
