@@ -11,6 +11,7 @@ Standard library only. Exit code 0 when every level asked for was won, 1 otherwi
 
     python3 tools/bot/play_level.py 1 2 10 100
     python3 tools/bot/play_level.py --seed 7 --verbose 42
+    python3 tools/bot/play_level.py --cash-layer on --through 12 1   # levels 1 to 12 through the popups
 """
 
 import argparse
@@ -82,10 +83,27 @@ def choose(tiles, bar_items, tutorial_only):
     return max(free, key=rank)
 
 
-def play(game, level, verbose):
-    start = game.send(f"level {level}")
-    if not start.get("ok"):
-        return False, f"could not start: {start.get('error')}", 0
+def move_on(game, button):
+    """After a win or a loss: presses the popup's next or restart, sees any ad through, waits for play."""
+    before = game.send("scene")
+    answer = game.send(f"press {button}")
+    if not answer.get("ok"):
+        return f"press {button}: {answer.get('error')}"
+    for _ in range(MAX_TAKES):
+        scene = game.send("scene")
+        if scene["gameState"] == "PLAYING" and not scene["popups"] and scene.get("loading") is False \
+                and (button == "restart" or scene["level"] != before["level"]):
+            return None
+        if not game.send("ad complete").get("ok"):
+            game.send("wait 0.2")
+    return f"play did not begin after {button}"
+
+
+def play(game, level, verbose, start=True):
+    if start:
+        answer = game.send(f"level {level}")
+        if not answer.get("ok"):
+            return False, f"could not start: {answer.get('error')}", 0
     takes = 0
     waits = 0
     popups_closed = 0
@@ -140,9 +158,33 @@ def play(game, level, verbose):
     return False, "gave up (too many takes)", takes
 
 
+def play_through(game, first, count, verbose):
+    """Plays `count` levels from `first` on, moving on through the popups; False at the first level lost 3 times."""
+    level, start = first, True
+    for _ in range(count):
+        for attempt in range(3):
+            won, how, takes = play(game, level, verbose, start)
+            start = False
+            print(f"level {level}: {'WIN' if won else 'LOSS'} ({how}, {takes} takes)")
+            sys.stdout.flush()
+            problem = move_on(game, "next" if won else "restart")
+            if problem:
+                print(f"level {level}: {problem}")
+                return False
+            if won:
+                break
+        else:
+            return False
+        level += 1
+    return True
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("levels", nargs="+", type=int, help="level numbers to play")
+    parser.add_argument("--through", type=int, metavar="K",
+                        help="from the first level given, play K levels in a row the player's way: the win popup's "
+                             "next (and the lose popup's restart, up to 3 tries a level), with any ad seen through")
     parser.add_argument("--dll", default=DEFAULT_DLL, help="the built TileOrchard.dll (default: the Debug build)")
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--data-dir", help="save folder (default: a fresh temporary folder)")
@@ -158,7 +200,9 @@ def main():
     with tempfile.TemporaryDirectory(prefix="tileorchard-bot-") as tmp:
         game = Game(args.dll, args.seed, args.data_dir or tmp, args.cash_layer)
         try:
-            for level in args.levels:
+            if args.through:
+                all_won = play_through(game, args.levels[0], args.through, args.verbose)
+            for level in ([] if args.through else args.levels):
                 won, how, takes = play(game, level, args.verbose)
                 all_won &= won
                 print(f"level {level}: {'WIN' if won else 'LOSS'} ({how}, {takes} takes)")
