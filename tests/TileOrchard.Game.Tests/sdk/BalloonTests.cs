@@ -59,7 +59,44 @@ public sealed class BalloonMathTests
         Assert.Equal(new Vector3(1, 2, 0), BezierCurve.Bezier(p0, p1, 0.25f));
     }
 
-    private static (Balloon, Rigidbody2D) PhysicsBalloon(HeadlessHost host)
+    [Theory]
+    [InlineData(2)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(40)]
+    public void A_curve_of_any_length_through_evenly_spaced_points_on_a_line_is_that_line(int count)
+    {
+        // Control points evenly spaced on a line give a curve that runs along it at an even pace.
+        var points = Enumerable.Range(0, count).Select(i => new Vector3(i, 2 * i, -i)).ToList();
+        foreach (float t in new[] { 0f, 0.3f, 0.5f, 1f })
+        {
+            var expected = new Vector3(1, 2, -1) * (count - 1) * t;
+            Assert.True(Vector3.Distance(expected, BezierCurve.Bezier(t, points)) < 1e-3f, $"t = {t}");
+        }
+    }
+
+    [Fact]
+    public void A_physics_flight_is_one_push_from_start_to_end_times_the_start_force_and_each_flight_starts_from_rest()
+    {
+        using var host = new HeadlessHost();
+        // Without a camera screen points stand for world points.
+        var (balloon, body) = PhysicsBalloon(host, new Vector3(100, 100, 0), new Vector3(101, 101, 0), new Vector3(103, 104, 0));
+        balloon.StartForce = 10;
+        for (int flight = 0; flight < 2; flight++)
+        {
+            body.Velocity = new Vector2(7, -7); // left over from an earlier flight
+            balloon.Play();
+            host.Frame();
+            Assert.True(host.Runtime.Time.DeltaTime > 0);
+            var push = new Vector2(30, 40) / body.Mass * host.Runtime.Time.DeltaTime;
+            Assert.True(Vector2.Distance(push, body.Velocity) < 1e-4f, $"flight {flight}: {body.Velocity}");
+            // The push is spent: the body keeps its speed from here on.
+            host.Frame();
+            Assert.True(Vector2.Distance(push, body.Velocity) < 1e-4f);
+        }
+    }
+
+    private static (Balloon, Rigidbody2D) PhysicsBalloon(HeadlessHost host, params Vector3[] screenPoints)
     {
         Balloon balloon = null!;
         Rigidbody2D body = null!;
@@ -70,7 +107,7 @@ public sealed class BalloonMathTests
             balloon = go.AddComponent<Balloon>();
             balloon.isKinematics = true;
             balloon.Resilience = 2.5f;
-            balloon.screenPointList = [new Vector3(100, 100, 0)];
+            balloon.screenPointList = screenPoints.Length > 0 ? [.. screenPoints] : [new Vector3(100, 100, 0)];
         });
         return (balloon, body);
     }

@@ -37,29 +37,41 @@ public sealed class InspirePopupTests : OverlayTest
         Assert.Equal(1, _closed);
     }
 
-    public static TheoryData<INSPIRE_POPUP_TYPE, string, string[], string, int[], int[], string[]> Variants => new()
+    public static TheoryData<INSPIRE_POPUP_TYPE, bool, string, string[], string[], string, int[], int[], string[]> Variants => new()
     {
-        // type, root shown, show events, the button that takes it, videos, pages, close events
-        { INSPIRE_POPUP_TYPE.CASH, "RewardRoot", ["cash_pop_show"], "reward", [2], [], ["cash_pop_action", "cash_pop_close"] },
-        { INSPIRE_POPUP_TYPE.GIFT, "GiftRoot", ["special_pop_show"], "gift", [], [], ["special_pop_action"] },
-        { INSPIRE_POPUP_TYPE.BALLOON, "ChestRoot", ["flow_gift_pop_show"], "chest", [3], [], ["flow_gift_pop_action", "flow_gift_pop_close"] },
-        { INSPIRE_POPUP_TYPE.FIRST_COINS, "FirstCoinsRoot", ["first_coins_show:0"], "first coins", [], [2], ["first_coins_action:0"] },
-        { INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, "FirstWithdrawRoot", [], "withdraw", [], [0], [] },
-        { INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, "FirstWithdrawRoot", [], "later", [], [], [] },
-        { (INSPIRE_POPUP_TYPE)9, "FirstWithdrawRoot", [], "later", [], [], [] },
+        // type, a new player, root shown, show events, what is on the panel once revealed, the button that takes it,
+        // videos, pages, events from the button on
+        { INSPIRE_POPUP_TYPE.GOLD, false, "RewardRoot", ["gold_pop_show"], ["RewardBtn"], "reward", [1], [], ["gold_pop_action", "gold_pop_close"] },
+        { INSPIRE_POPUP_TYPE.CASH, false, "RewardRoot", ["cash_pop_show"], ["RewardBtn"], "reward", [2], [], ["cash_pop_action", "cash_pop_close"] },
+        { INSPIRE_POPUP_TYPE.CASH, true, "RewardRoot", ["cash_pop_show", "new_bonus_pop"], ["RewardBtn"], "reward", [2], [],
+            ["cash_pop_action", "new_bonus_reveive", "cash_pop_close"] },
+        { INSPIRE_POPUP_TYPE.GIFT, true, "GiftRoot", ["special_pop_show"], ["GiftBtn"], "gift", [], [], ["special_pop_action"] },
+        { INSPIRE_POPUP_TYPE.BALLOON, false, "ChestRoot", ["flow_gift_pop_show"], ["ChestIcon", "ChestBtn"], "chest", [3], [],
+            ["flow_gift_pop_action", "flow_gift_pop_close"] },
+        { INSPIRE_POPUP_TYPE.BALLOON, true, "ChestRoot", ["flow_gift_pop_show", "new_bonus_pop"], ["ChestIcon", "ChestBtn"], "chest", [3], [],
+            ["flow_gift_pop_action", "new_bonus_reveive", "flow_gift_pop_close"] },
+        { INSPIRE_POPUP_TYPE.FIRST_COINS, true, "FirstCoinsRoot", ["first_coins_show:0"], ["FirstCoinsBtn"], "first coins", [], [2], ["first_coins_action:0"] },
+        { INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, true, "FirstWithdrawRoot", [], ["FirstWithdrawBtn", "LaterBtn"], "withdraw", [], [0], [] },
+        { INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, false, "FirstWithdrawRoot", [], ["FirstWithdrawBtn", "LaterBtn"], "later", [], [], [] },
+        { (INSPIRE_POPUP_TYPE)9, false, "FirstWithdrawRoot", [], ["FirstWithdrawBtn", "LaterBtn"], "later", [], [], [] },
     };
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void Each_variant_shows_one_root_and_sends_its_events(INSPIRE_POPUP_TYPE type, string root, string[] shown, string button,
-        int[] videos, int[] pages, string[] after)
+    public void Each_variant_shows_one_root_and_its_buttons_and_sends_its_events(INSPIRE_POPUP_TYPE type, bool newUser, string root,
+        string[] shown, string[] buttons, string button, int[] videos, int[] pages, string[] after)
     {
+        NewUser(newUser);
+        SetIsRookie(false);
         Open(type);
         var roots = new[] { Popup.RewardRoot, Popup.GiftRoot, Popup.ChestRoot, Popup.FirstCoinsRoot, Popup.FirstWithdrawRoot };
         Assert.Equal([root], roots.Where(r => r.ActiveSelf).Select(r => r.Name));
         Assert.Equal(shown, Events);
 
         Host.Step(1.3);
+        var controls = new[] { Popup.RewardBtn.GameObject, Popup.GiftBtn.GameObject, Popup.ChestIcon, Popup.ChestBtn.GameObject,
+            Popup.FirstCoinsBtn.GameObject, Popup.FirstWithdrawBtn.GameObject, Popup.LaterBtn.GameObject, Popup.btnClose.GameObject };
+        Assert.Equal(buttons.Append("btnClose"), controls.Where(c => c.ActiveSelf).Select(c => c.Name));
         Press(button switch
         {
             "reward" => Popup.RewardBtn,
@@ -78,6 +90,18 @@ public sealed class InspirePopupTests : OverlayTest
         Assert.Equal(pages, PagesOpened);
         Assert.Equal(shown.Concat(after), Events);
         Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        // Taking the offer is not a close: only the close button counts toward the interstitial pacing.
+        Assert.Equal(0, CloseCount.Value);
+    }
+
+    [Theory]
+    [InlineData(INSPIRE_POPUP_TYPE.GOLD, "gold")]
+    [InlineData(INSPIRE_POPUP_TYPE.CASH, "cash")]
+    public void The_reward_variants_show_their_own_icon(INSPIRE_POPUP_TYPE type, string sprite)
+    {
+        Open(type);
+        Assert.NotNull(Popup.RewardIcon.Sprite);
+        Assert.Same(GlobalController.UISpriteOrNull(sprite), Popup.RewardIcon.Sprite);
     }
 
     [Theory]
@@ -89,8 +113,10 @@ public sealed class InspirePopupTests : OverlayTest
         Open(INSPIRE_POPUP_TYPE.BALLOON);
         Host.Step(1.3);
         Press(Popup.ChestBtn);
+        Assert.True(Shown(Layer.LoadingPanel));
         VideoCallback("onRewardedVideoAdPlayFailed");
         Host.Step(1);
+        Assert.False(Shown(Layer.LoadingPanel));
         Assert.True(Popup.IsOpen);
         Assert.True(Popup.ChestBtn.GameObject.ActiveInHierarchy);
         Assert.Equal(0, _closed);
@@ -122,10 +148,13 @@ public sealed class InspirePopupTests : OverlayTest
     }
 
     [Fact]
-    public void The_close_button_comes_only_after_1_2_s_and_the_variant_buttons_after_0_4_s()
+    public void The_panel_comes_at_once_the_variant_buttons_after_0_4_s_and_the_close_button_only_after_1_2_s()
     {
         Open(INSPIRE_POPUP_TYPE.CASH);
-        Host.Step(0.3);
+        Assert.False(Popup.popup.ActiveSelf);
+        Host.Step(0.02);
+        Assert.True(Popup.popup.ActiveSelf);
+        Host.Step(0.28);
         Assert.False(Popup.RewardBtn.GameObject.ActiveSelf);
         Host.Step(0.15);
         Assert.True(Popup.RewardBtn.GameObject.ActiveSelf);
