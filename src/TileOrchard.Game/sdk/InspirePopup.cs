@@ -277,6 +277,9 @@ public sealed class InspirePopup : Component
         // A video that ends after the scene has gone finds this popup destroyed: nothing is left to close.
         if (IsDestroyed || leaving || !IsOpen) return false;
         leaving = true;
+        // What has not come in yet (the close button) stays out rather than zooming in on a panel going away.
+        reveal?.Kill();
+        reveal = null;
         lockGroup?.SetActive(true);
         HideView(popup);
         return true;

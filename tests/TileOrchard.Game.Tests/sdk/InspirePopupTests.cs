@@ -165,6 +165,18 @@ public sealed class InspirePopupTests : OverlayTest
     }
 
     [Fact]
+    public void Taking_the_offer_before_the_close_button_came_keeps_it_out_while_the_panel_goes()
+    {
+        Open(INSPIRE_POPUP_TYPE.GIFT);
+        Host.Step(1.1);
+        Popup.OnGiftBtnClick();
+        Host.Step(0.15);
+        Assert.True(Popup.IsOpen);
+        Assert.False(Popup.btnClose.GameObject.ActiveSelf);
+        Assert.True(Host.WaitUntil(() => !Popup.IsOpen, 1));
+    }
+
+    [Fact]
     public void A_second_open_waits_for_the_first_to_close_so_both_close_actions_run()
     {
         var order = new List<string>();
