@@ -229,4 +229,29 @@ public sealed class OverlayTests : OverlayTest
         Host.Step(1);
         Assert.True(Balloon.IsFlying);
     }
+
+    [Fact]
+    public void A_first_withdraw_popup_waiting_behind_the_balloon_popup_holds_the_balloon_until_it_closed_too()
+    {
+        Host.Step(31);
+        Host.TapScreen(BalloonOnScreen());
+        Assert.Equal(INSPIRE_POPUP_TYPE.BALLOON, Popup.popupType);
+        Bridge.OnOpenWithdrawPopup();
+        Host.Step(2);
+        Press(Popup.btnClose);
+        Host.Step(1);
+        Assert.Equal(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, Popup.popupType);
+
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step(1);
+            Assert.False(Balloon.IsFlying, $"a balloon {i + 1} s into the second popup");
+        }
+        Assert.True(Popup.IsOpen);
+        Press(Popup.LaterBtn);
+        Host.Step(38.8);
+        Assert.False(Balloon.IsFlying);
+        Host.Step(1);
+        Assert.True(Balloon.IsFlying);
+    }
 }
