@@ -200,7 +200,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         CancelBalloonHandler();
         if (QzSwitch.Value)
         {
-            inspirePopup.OpenInspirePopup(INSPIRE_POPUP_TYPE.BALLOON, ScheduleNextBalloon);
+            inspirePopup.OpenInspirePopup(INSPIRE_POPUP_TYPE.BALLOON, OnPopupClosed);
         }
         else
         {
@@ -211,6 +211,14 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     private void OnOutOfCamera()
     {
         balloon.Stop();
+        ScheduleNextBalloon();
+    }
+
+    // A popup asked for while another showed opens when that one has gone, and its own close starts the
+    // wait; starting it now would send a balloon over the popup still to come.
+    private void OnPopupClosed()
+    {
+        if (inspirePopup.WaitingCount > 0) return;
         ScheduleNextBalloon();
     }
 
@@ -260,7 +268,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
             inspirePopup.OpenInspirePopup(p, () =>
             {
                 onCompleted?.Invoke();
-                ScheduleNextBalloon();
+                OnPopupClosed();
             });
             return;
         }
@@ -272,7 +280,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     {
         balloon.Stop();
         CancelBalloonHandler();
-        inspirePopup.OpenInspirePopup(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, ScheduleNextBalloon);
+        inspirePopup.OpenInspirePopup(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, OnPopupClosed);
     }
 
     public void OnFragmentsGet(int num, Action? onCompleted)

@@ -178,15 +178,80 @@ public sealed class OverlayTests : OverlayTest
         Assert.Equal(due, Layer.NeedShowWithdrawGuide());
     }
 
-    [Fact]
-    public void Leaving_the_scene_ends_the_layers_timers_and_hands_the_bridge_back()
+    [Theory]
+    [InlineData(0)]  // during the first wait: no balloon ever comes
+    [InlineData(35)] // mid-flight: the 18 s stop no longer comes either
+    public void Leaving_the_scene_ends_the_layers_timers_and_bindings_and_hands_the_bridge_back(double leaveAt)
     {
+        Host.Step(leaveAt);
+        bool flying = Balloon.IsFlying;
         Host.Runtime.Destroy(Layer.GameObject);
         Host.Frame();
         Assert.Null(AttachPlayController.Instance);
         Assert.Null(Bridge.Overlay);
 
+        // The balloon and the background band outlive the layer here; nothing of the layer moves them now.
+        QzSwitch.Value = false;
+        GameState.Value = GAME_STATE.PAUSE;
+        Assert.True(Layer.bgSwitchOn!.ActiveSelf);
+        Assert.Equal(flying, Balloon.IsFlying);
         Host.Step(80);
+        Assert.Equal(flying, Balloon.IsFlying);
+    }
+
+    [Theory]
+    [InlineData("incentive", 10)] // during the first wait
+    [InlineData("incentive", 35)] // mid-flight
+    [InlineData("withdraw", 10)]
+    [InlineData("withdraw", 35)]
+    public void An_incentive_or_first_withdraw_popup_stops_the_balloon_and_the_next_comes_40_s_after_it_closed(string which, double openAt)
+    {
+        AnswerPopType(1);
+        Host.Step(openAt);
+        Assert.Equal(openAt > 30, Balloon.IsFlying);
+        int done = 0;
+        if (which == "incentive") Layer.OpenInspirePopup(() => done++);
+        else Bridge.OnOpenWithdrawPopup(); // the service's withdraw-level callback
+        Assert.True(Popup.IsOpen);
         Assert.False(Balloon.IsFlying);
+
+        for (int i = 0; i < 60; i++)
+        {
+            // Neither the first wait nor a 40 s one runs while it shows.
+            Host.Step(1);
+            Assert.False(Balloon.IsFlying, $"a balloon {i + 1} s into the popup");
+        }
+        Press(which == "incentive" ? Popup.btnClose : Popup.LaterBtn);
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(which == "incentive" ? 1 : 0, done);
+        Host.Step(38.8);
+        Assert.False(Balloon.IsFlying);
+        Host.Step(1);
+        Assert.True(Balloon.IsFlying);
+    }
+
+    [Fact]
+    public void A_first_withdraw_popup_waiting_behind_the_balloon_popup_holds_the_balloon_until_it_closed_too()
+    {
+        Host.Step(31);
+        Host.TapScreen(BalloonOnScreen());
+        Assert.Equal(INSPIRE_POPUP_TYPE.BALLOON, Popup.popupType);
+        Bridge.OnOpenWithdrawPopup();
+        Host.Step(2);
+        Press(Popup.btnClose);
+        Host.Step(1);
+        Assert.Equal(INSPIRE_POPUP_TYPE.FIRST_WITHDRAW, Popup.popupType);
+
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step(1);
+            Assert.False(Balloon.IsFlying, $"a balloon {i + 1} s into the second popup");
+        }
+        Assert.True(Popup.IsOpen);
+        Press(Popup.LaterBtn);
+        Host.Step(38.8);
+        Assert.False(Balloon.IsFlying);
+        Host.Step(1);
+        Assert.True(Balloon.IsFlying);
     }
 }
