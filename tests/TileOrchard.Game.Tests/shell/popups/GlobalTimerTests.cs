@@ -61,6 +61,34 @@ public sealed class GlobalTimerTests : SdkTest
     }
 
     [Fact]
+    public void The_timer_and_the_subscription_end_with_the_component_and_a_cut_short_period_starts_over()
+    {
+        // The app stops halfway through the newcomer period: the period is not over.
+        var first = StartTimer(rookie: true, closeCount: 6);
+        Host.Step(60);
+        Host.Runtime.Destroy(first.GameObject);
+        Host.Frame();
+        Assert.Null(GlobalTimer.Instance);
+        Host.Step(120);
+        Assert.True(GameData.GetIsRookie());
+        Assert.Equal(0, AdsAsked);
+
+        // The next start waits the full period again, then judges the count.
+        var second = StartTimer(rookie: true, closeCount: 6);
+        Host.Step(119);
+        Assert.Equal(0, AdsAsked);
+        Host.Step(1.1);
+        Assert.Equal(1, AdsAsked);
+        Assert.False(GameData.GetIsRookie());
+
+        Host.Runtime.Destroy(second.GameObject);
+        Host.Frame();
+        GameData.CloseCount.Value = 0;
+        GameData.CloseCount.Value = 4;
+        Assert.Equal(1, AdsAsked);
+    }
+
+    [Fact]
     public void Installing_twice_keeps_one_timer_and_one_subscription()
     {
         var first = StartTimer(rookie: false, closeCount: 0);
