@@ -18,12 +18,16 @@ public sealed class AudioTests : StaticGameStateTest
         Sound.PlaySound_BlockClick();
         Sound.PlaySound_BlockClick(); // two in one frame both play
         Sound.PlaySound_Click();
-        Config.isSound = false;
+        Assert.True(Sound.audioSound.IsPlaying);
+        Config.SetSound(false);
+        Assert.True(Sound.audioSound.IsPlaying); // switching sound off leaves what is playing alone
         Sound.PlaySound_Win();
         Assert.Equal(new[] { "block_click", "block_click", "click2" }, _host.Sounds);
     }
 
     [Theory]
+    [InlineData("PlaySound_Click", "click2")]
+    [InlineData("PlaySound_BlockClick", "block_click")]
     [InlineData("PlaySound_Wind", "sfx_wind")]
     [InlineData("PlaySound_BlockMoveFinish", "blockMoveFinish")]
     [InlineData("PlaySound_FreeBlock", "free_block")]
@@ -35,9 +39,21 @@ public sealed class AudioTests : StaticGameStateTest
     [InlineData("PlaySound_Cash", "blockCash")]
     [InlineData("PlaySound_PhaoGiay", "phaogiay")]
     [InlineData("PlaySound_WinStarPop", "winstarPop")]
-    public void Each_operation_plays_its_own_clip(string operation, string clip)
+    [InlineData("PlaySound_ShowView", "showView")]
+    [InlineData("PlaySound_HideView", "hideView")]
+    [InlineData("PlaySound_Win", "win")]
+    [InlineData("PlaySound_Reward", "reward")]
+    [InlineData("PlaySound_Spin", "spin")]
+    [InlineData("PlaySound_Notification", "notification")]
+    [InlineData("PlaySound_Voice", "voice")]
+    [InlineData("PlaySound_Gold", "gold")]
+    [InlineData("PlaySound_Horeo", "horeo")]
+    public void Each_operation_plays_its_own_clip_and_is_silent_with_sound_off(string operation, string clip)
     {
-        typeof(SoundManager).GetMethod(operation)!.Invoke(Sound, null);
+        var play = typeof(SoundManager).GetMethod(operation)!;
+        play.Invoke(Sound, null);
+        Config.isSound = false;
+        play.Invoke(Sound, null);
         Assert.Equal(new[] { clip }, _host.Sounds);
     }
 
