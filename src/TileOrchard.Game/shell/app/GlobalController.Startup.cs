@@ -12,7 +12,6 @@ public sealed partial class GlobalController
     public bool QzSwitchTest;
 
     private IDisposable? _switchSubscription, _timeoutSubscription;
-    private bool _newUser;
     private bool _sceneWatch;
 
     protected override void Start()
@@ -39,8 +38,7 @@ public sealed partial class GlobalController
         }).AddTo(this);
 
         AndroidInvoker.Instance.Init(Runtime);
-        _newUser = AndroidInvoker.Instance.IsNewUser();
-        if (_newUser)
+        if (AndroidInvoker.Instance.IsNewUser())
         {
             AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_FIRST_OPEN_ICON);
             AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_LOADING);
@@ -66,6 +64,7 @@ public sealed partial class GlobalController
     {
         Runtime.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
         _sceneWatch = false;
-        if (_newUser && AndroidInvoker.Instance.IsNewUser()) AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_HOME_SHOW);
+        // The service is asked again: whether the player counts as new is its answer at this moment.
+        if (AndroidInvoker.Instance.IsNewUser()) AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_HOME_SHOW);
     }
 }

@@ -99,22 +99,22 @@ public sealed class StartupTests : StaticGameStateTest
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void First_open_events_go_out_for_a_new_player_only(bool newUser)
+    // the service's answer when the app controller starts, and when the next scene becomes active
+    [InlineData(true, true, new[] { "new_first_open", "new_loading", "new_home_show" })]
+    [InlineData(false, false, new string[0])]
+    [InlineData(true, false, new[] { "new_first_open", "new_loading" })]
+    [InlineData(false, true, new[] { "new_home_show" })]
+    public void First_open_events_go_out_while_the_service_counts_the_player_as_new(bool atStart, bool atSceneChange, string[] expected)
     {
+        bool newUser = atStart;
         _sdk.Answers["isNewUser"] = () => newUser;
         Start();
         _host.Frames(2); // the first scene loads, then the app controller starts
-        var early = Events();
+        var early = Events().Where(e => e.StartsWith("new_")).ToList();
+        Assert.Equal(expected.Where(e => e != "new_home_show"), early);
+        newUser = atSceneChange;
         _host.WaitUntil(() => Scene == SceneFlow.LOAD_SCENE, 1);
-        var all = Events().Where(e => e.StartsWith("new_")).ToList();
-        if (newUser)
-        {
-            Assert.Equal(new[] { "new_first_open", "new_loading" }, early.Where(e => e.StartsWith("new_")));
-            Assert.Equal(new[] { "new_first_open", "new_loading", "new_home_show" }, all);
-        }
-        else Assert.Empty(all);
+        Assert.Equal(expected, Events().Where(e => e.StartsWith("new_")));
     }
 
     private List<string> Events() =>

@@ -60,6 +60,21 @@ public sealed class PausePopupTests : PopupTest
         Assert.True(Pause.btnClose!.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_close_set_to_level_select_only_closes_the_popup()
+    {
+        OpenPause();
+        Host.Step(1);
+        int handle = SceneHandle;
+
+        Pause.stateClosePopup = PausePopup2.STATE_CLOSEPOPUP.LEVELSELECT;
+        Pause.popup.HideView();
+        Assert.True(Host.WaitUntil(() => !Pause.IsOpen, 1));
+        Host.Frames(2);
+        Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
+        Assert.Equal(handle, SceneHandle);
+    }
+
     [Theory]
     [InlineData("restart", false, "Play")]
     [InlineData("home", false, "Play")]   // until the menu scene exists, home is a fresh play screen
