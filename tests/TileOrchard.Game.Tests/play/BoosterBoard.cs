@@ -55,14 +55,18 @@ internal sealed class BoosterBoard : IDisposable
     /// <summary>
     /// Gives every tile a filler item (types 10 to 20, never more than two tiles of one) and then the
     /// listed ones: "4:1 5:1" puts item 1 on tiles 4 and 5. With fillers alone no type has three tiles.
+    /// "4:S1 5:S2" gives tiles special records, one record per number, as each special triple has its own.
     /// </summary>
     public void SetItems(string overrides)
     {
         for (int i = 0; i < Tiles.Count; i++) Tiles[i].itemData = Item(10 + i / 2);
+        var specials = new Dictionary<string, ItemData>();
         foreach (var pair in overrides.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = pair.Split(':');
-            Tiles[int.Parse(parts[0])].itemData = Item(int.Parse(parts[1]));
+            Tiles[int.Parse(parts[0])].itemData = parts[1].StartsWith('S')
+                ? specials.TryGetValue(parts[1], out var d) ? d : specials[parts[1]] = new ItemData(ITEM_TYPE.ITEM_SPEC)
+                : Item(int.Parse(parts[1]));
         }
     }
 

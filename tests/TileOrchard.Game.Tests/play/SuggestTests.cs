@@ -44,6 +44,18 @@ public class SuggestTests : StaticGameStateTest
         { "six places, pair used up", "4:1 5:2 6:2 7:3 8:4 13:5 0:1", "4 5 6 7 8 13", "" },
         // seven places with a pair: still one tile is named, which cannot fit
         { "seven places", "4:1 5:1 6:2 7:3 8:4 13:5 14:6 0:1", "4 5 6 7 8 13 14", "0" },
+        // the bar's fill decides what step one may answer: one tile up to six places, two up to five.
+        // Step one names the first of the uncovered list (16), the crowded bar the last of the full list (14).
+        { "five places, finish a pair", "4:1 5:1 6:2 7:3 8:4 14:1 16:1", "4 5 6 7 8", "16" },
+        { "five places, finish a single", "4:1 5:2 6:3 7:4 8:5 14:1 16:1", "4 5 6 7 8", "16 14" },
+        { "six places, finish a pair", "4:1 5:1 6:2 7:3 8:4 13:5 14:1 16:1", "4 5 6 7 8 13", "16" },
+        { "six places, no room for two", "4:1 5:2 6:3 7:4 8:5 13:6 14:1 16:1", "4 5 6 7 8 13", "" },
+        { "seven places, uncovered A", "4:1 5:1 6:2 7:3 8:4 13:5 15:6 14:1 16:1", "4 5 6 7 8 13 15", "14" },
+        // six places A A B B C D with no A left: the crowded bar's walk meets A again before B's pair
+        { "six places, walk ends at the first pair", "4:1 5:1 6:2 7:2 8:3 13:4 0:2 14:2", "4 5 6 7 8 13", "" },
+        // two special triples have a record each: S1 S2 in the bar are two singles of one type, so two
+        // uncovered specials are named (by type, any of them), not one
+        { "special records count apart", "4:S1 5:S2 14:S1 16:S1 15:S2 17:S2", "4 5", "17 16" },
     };
 
     [Theory]
