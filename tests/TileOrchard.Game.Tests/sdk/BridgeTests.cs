@@ -163,6 +163,27 @@ public sealed class BridgeTests : SdkTest
         Assert.Equal(["Loading", "CloseLoading"], Overlay.Calls);
         Assert.Contains(Host.LogLines, l => l.StartsWith("[VELTA_ANDROID]GetCurrentFragments failed:") && l.Contains("service down"));
     }
+
+    [Theory]
+    [InlineData("showRewardVideo", "onRewardedVideoAdFailed")]
+    [InlineData("showInterstitial", "onInterstitialAdLoadFail")]
+    public void A_service_that_reports_a_failure_and_then_breaks_the_call_still_gives_one_outcome(string call, string failure)
+    {
+        _sdk.Answers[call] = () =>
+        {
+            JavaProxy listener = call == "showRewardVideo" ? Bridge.RewardVideo! : Bridge.Interstitial!;
+            listener.Invoke(failure);
+            throw new InvalidOperationException("service down");
+        };
+        int failed = 0, completed = 0;
+
+        if (call == "showRewardVideo") Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () => completed++, () => failed++);
+        else Bridge.ShowInterstitial(() => completed++, () => failed++);
+
+        Assert.Equal((0, 1), (completed, failed));
+        Assert.Equal(["Loading", "CloseLoading"], Overlay.Calls);
+        Assert.Contains(Host.LogLines, l => l.StartsWith($"[VELTA_ANDROID]Show") && l.Contains("service down"));
+    }
 }
 
 /// <summary>The bridge with no service installed: every operation logs and answers its default.</summary>
