@@ -26,7 +26,8 @@ public sealed class AdRequestTests : SdkTest
         // A close with nobody waiting only reaches the callback log.
         { "onRewardedVideoAdClosed", [], [] },
         // Callbacks that are not an outcome leave the request waiting.
-        { "video a; onRewardedVideoAdLoaded; onRewardedVideoAdPlayStart; onReward; onRewardedVideoAdPlayEnd", [], ["a"] },
+        { "video a; onRewardedVideoAdLoaded; onRewardedVideoAdPlayStart; onReward; onRewardedVideoAdPlayClicked; onRewardedVideoAdPlayEnd", [], ["a"] },
+        { "inter a; onInterstitialAdLoaded; onInterstitialAdShow; onInterstitialAdVideoStart; onInterstitialAdClicked; onInterstitialAdVideoEnd", [], ["a"] },
         { "video a; onRewardedVideoAdFailed", ["a failed"], [] },
         { "inter a; onInterstitialAdLoadFail; inter b; onInterstitialAdShow; onInterstitialAdClose", ["a failed", "b done"], [] },
         { "inter a; onInterstitialAdVideoError; onInterstitialAdClose", ["a failed"], [] },
