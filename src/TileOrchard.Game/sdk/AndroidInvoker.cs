@@ -290,30 +290,47 @@ public sealed class AndroidInvoker
         lock (_lock) instance = null;
     }
 
-    /// <summary>One rewarded-video request: whichever outcome comes first removes both handlers and runs its action.</summary>
-    private sealed class VideoRequest(AndroidInvoker bridge, RewardVideoListener listener, Action? onCompleted, Action? onFailed)
+    /// <summary>
+    /// One video or interstitial request: whichever outcome comes first removes both handlers, hides the mask
+    /// and runs its action; anything after that (a late callback, a broken call after the service already
+    /// answered) finds the request answered and adds nothing.
+    /// </summary>
+    private abstract class AdRequest(AndroidInvoker bridge, Action? onCompleted, Action? onFailed)
     {
-        public void OnCompleted() { Detach(); onCompleted?.Invoke(); }
-        public void OnFailedHandler() { Detach(); onFailed?.Invoke(); }
+        private bool answered;
 
-        private void Detach()
+        public void OnCompleted() { if (Answer()) onCompleted?.Invoke(); }
+        public void OnFailedHandler() { if (Answer()) onFailed?.Invoke(); }
+
+        protected abstract void Unsubscribe();
+
+        private bool Answer()
+        {
+            if (answered) return false;
+            answered = true;
+            Unsubscribe();
+            bridge.Overlay?.CloseLoading();
+            return true;
+        }
+    }
+
+    private sealed class VideoRequest(AndroidInvoker bridge, RewardVideoListener listener, Action? onCompleted, Action? onFailed)
+        : AdRequest(bridge, onCompleted, onFailed)
+    {
+        protected override void Unsubscribe()
         {
             listener.OnRewardedVideoCompleted -= OnCompleted;
             listener.OnFailed -= OnFailedHandler;
-            bridge.Overlay?.CloseLoading();
         }
     }
 
     private sealed class InterstitialRequest(AndroidInvoker bridge, InterstitialListener listener, Action? onCompleted, Action? onFailed)
+        : AdRequest(bridge, onCompleted, onFailed)
     {
-        public void OnCompleted() { Detach(); onCompleted?.Invoke(); }
-        public void OnFailedHandler() { Detach(); onFailed?.Invoke(); }
-
-        private void Detach()
+        protected override void Unsubscribe()
         {
             listener.OnInterstitialVideoCompleted -= OnCompleted;
             listener.OnFailed -= OnFailedHandler;
-            bridge.Overlay?.CloseLoading();
         }
     }
 }

@@ -26,7 +26,8 @@ public sealed class AdRequestTests : SdkTest
         // A close with nobody waiting only reaches the callback log.
         { "onRewardedVideoAdClosed", [], [] },
         // Callbacks that are not an outcome leave the request waiting.
-        { "video a; onRewardedVideoAdLoaded; onRewardedVideoAdPlayStart; onReward; onRewardedVideoAdPlayEnd", [], ["a"] },
+        { "video a; onRewardedVideoAdLoaded; onRewardedVideoAdPlayStart; onReward; onRewardedVideoAdPlayClicked; onRewardedVideoAdPlayEnd", [], ["a"] },
+        { "inter a; onInterstitialAdLoaded; onInterstitialAdShow; onInterstitialAdVideoStart; onInterstitialAdClicked; onInterstitialAdVideoEnd", [], ["a"] },
         { "video a; onRewardedVideoAdFailed", ["a failed"], [] },
         { "inter a; onInterstitialAdLoadFail; inter b; onInterstitialAdShow; onInterstitialAdClose", ["a failed", "b done"], [] },
         { "inter a; onInterstitialAdVideoError; onInterstitialAdClose", ["a failed"], [] },
@@ -55,5 +56,24 @@ public sealed class AdRequestTests : SdkTest
         int requests = script.Split("; ").Count(s => s.StartsWith("video ") || s.StartsWith("inter "));
         Assert.Equal(requests, Overlay.Calls.Count(c => c == "Loading"));
         Assert.Equal(requests - stillLoading.Length, Overlay.Calls.Count(c => c == "CloseLoading"));
+    }
+
+    [Fact]
+    public void A_failure_raised_from_inside_a_completion_does_not_give_a_waiting_request_a_second_outcome()
+    {
+        // The first completion asks for a new video that the service refuses at once, on the main thread,
+        // while the close that completes both waiting requests is still being delivered.
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () =>
+        {
+            _heard.Add("a done");
+            Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.CASH, () => _heard.Add("c done"), () => _heard.Add("c failed"));
+            Video_("onRewardedVideoAdFailed");
+        }, () => _heard.Add("a failed"));
+        Video("b");
+
+        Video_("onRewardedVideoAdClosed");
+
+        Assert.Equal(["a done", "b failed", "c failed"], _heard);
+        Assert.Equal(3, Overlay.Calls.Count(c => c == "CloseLoading"));
     }
 }

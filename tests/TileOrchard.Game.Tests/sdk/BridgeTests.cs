@@ -107,6 +107,29 @@ public sealed class BridgeTests : SdkTest
     }
 
     [Fact]
+    public void An_interstitial_logs_and_hands_the_service_only_the_interstitial_listener()
+    {
+        Bridge.ShowInterstitial(null, null);
+
+        Assert.Contains("[VELTA_ANDROID]打开插屏广告", Host.LogLines);
+        Assert.Equal([Bridge.Interstitial], _sdk.Last("showInterstitial"));
+        Assert.Equal(["Loading"], Overlay.Calls);
+    }
+
+    private sealed class UnreadableMirror : AndroidObjectMirror
+    {
+        public override void Init(JavaObject handle) => throw new JavaException("no such field");
+    }
+
+    [Fact]
+    public void A_java_object_that_cannot_be_mirrored_gives_nothing_and_an_error_line()
+    {
+        Assert.Null(Reflection.Reflect<UnreadableMirror>(new JavaObject(new JavaFields("X")), Host.Runtime.Log));
+        Assert.Null(Reflection.Reflect<UnreadableMirror>(null, Host.Runtime.Log));
+        Assert.Equal(["failed to reflect from Java : no such field"], Host.LogLines.Where(l => l.StartsWith("failed to reflect")));
+    }
+
+    [Fact]
     public void Events_send_a_map_when_given_parameters_even_an_empty_one_and_null_without()
     {
         Bridge.UploadLog(GameEventEnum.LEVEL_START, "12");
@@ -143,6 +166,7 @@ public sealed class BridgeTests : SdkTest
         Bridge.DataChange!.Invoke("onReachWithdrawLevel");
         Assert.Equal(["OpenFirstWithdraw"], Overlay.Calls);
         Assert.Contains(Host.LogLines, l => l.EndsWith("]DataChangeListener.onReachWithdrawLevel()"));
+        Assert.Empty(Bridge.CallBackMsg);
     }
 
     [Fact]
@@ -162,6 +186,27 @@ public sealed class BridgeTests : SdkTest
         Assert.Equal((0, 1), (completed, failed));
         Assert.Equal(["Loading", "CloseLoading"], Overlay.Calls);
         Assert.Contains(Host.LogLines, l => l.StartsWith("[VELTA_ANDROID]GetCurrentFragments failed:") && l.Contains("service down"));
+    }
+
+    [Theory]
+    [InlineData("showRewardVideo", "onRewardedVideoAdFailed")]
+    [InlineData("showInterstitial", "onInterstitialAdLoadFail")]
+    public void A_service_that_reports_a_failure_and_then_breaks_the_call_still_gives_one_outcome(string call, string failure)
+    {
+        _sdk.Answers[call] = () =>
+        {
+            JavaProxy listener = call == "showRewardVideo" ? Bridge.RewardVideo! : Bridge.Interstitial!;
+            listener.Invoke(failure);
+            throw new InvalidOperationException("service down");
+        };
+        int failed = 0, completed = 0;
+
+        if (call == "showRewardVideo") Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () => completed++, () => failed++);
+        else Bridge.ShowInterstitial(() => completed++, () => failed++);
+
+        Assert.Equal((0, 1), (completed, failed));
+        Assert.Equal(["Loading", "CloseLoading"], Overlay.Calls);
+        Assert.Contains(Host.LogLines, l => l.StartsWith($"[VELTA_ANDROID]Show") && l.Contains("service down"));
     }
 }
 

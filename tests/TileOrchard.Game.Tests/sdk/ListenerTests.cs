@@ -34,6 +34,7 @@ public sealed class ListenerTests : SdkTest
 
         Assert.Equal(["current 100", "target 120"], seen);
         Assert.Equal(["DataChangeListener.onSpecialProgressChange:currentNum=100, totalNUm=120"], Bridge.CallBackMsg);
+        Assert.Single(Host.LogLines, l => l.StartsWith('[') && l.EndsWith("]DataChangeListener.onSpecialProgressChange:currentNum=100, totalNUm=120"));
     }
 
     [Fact]
@@ -49,6 +50,10 @@ public sealed class ListenerTests : SdkTest
         Assert.Equal([false, true], seen);
         Assert.True(GameData.QzSwitch.Value);
         Assert.Contains(Host.LogLines, l => l.EndsWith("]Get QZConfig Success, qzSwitch=False"));
+        // The callback log carries the same text as the log line, time stamp included.
+        Assert.Equal(3, Bridge.CallBackMsg.Count);
+        Assert.Matches(@"^\[[^\]]+\]Get QZConfig Success, qzSwitch=False$", Bridge.CallBackMsg[0]);
+        Assert.Matches(@"^\[[^\]]+\]Get QZConfig Success, qzSwitch=True$", Bridge.CallBackMsg[1]);
         Assert.Equal("Get QzSwitch Failed", Bridge.CallBackMsg[^1]);
     }
 
