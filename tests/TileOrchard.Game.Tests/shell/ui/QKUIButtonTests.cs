@@ -108,6 +108,31 @@ public class QKUIButtonTests : StaticGameStateTest
         Assert.Equal(2, ca.Start);
     }
 
+    // Within A's click window: does a second tap on A take, and does a tap on B take?
+    [Theory]
+    [InlineData(false, true, false, false)]
+    [InlineData(false, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, false, true, true)]
+    public void The_two_flags_decide_what_a_click_window_refuses(bool allowMultiple, bool blockAll, bool againTakes, bool otherTakes)
+    {
+        var a = _kit.Button("A", UiAnimKit.Punch(0.31f), new Vector2(0, 300), setup: x => { x.AllowMultipleClicks = allowMultiple; x.BlockAllButtonClicks = blockAll; });
+        var b = _kit.Button("B", UiAnimKit.Punch(0.31f), new Vector2(0, -300), setup: x => x.BlockAllButtonClicks = false);
+        var (ca, cb) = (new Clicks(a), new Clicks(b));
+
+        _kit.Tap(a);
+        Assert.Equal(!allowMultiple, !a.Interactable);
+        Assert.Equal(!blockAll, SettingQKUIButton.isClickAvaiable);
+        _kit.Tap(a);
+        _kit.Tap(b);
+        Assert.Equal((againTakes ? 2 : 1, otherTakes ? 1 : 0), (ca.Start, cb.Start));
+
+        Host.Step(0.4);
+        Assert.True(a.Interactable && SettingQKUIButton.isClickAvaiable);
+        _kit.Tap(a);
+        Assert.Equal(againTakes ? 3 : 2, ca.Start);
+    }
+
     [Fact]
     public void A_destroyed_button_does_not_keep_the_click_gate_closed()
     {

@@ -190,15 +190,37 @@ public class QKUIViewTests
         var screen = new RectF(0, 0, UiAnimKit.Width, UiAnimKit.Height);
 
         v.ShowView();
-        Assert.False(_kit.ScreenRectOf(v).Overlaps(screen), $"{_kit.ScreenRectOf(v)} should start off screen");
+        var entry = _kit.ScreenRectOf(v);
+        Assert.False(entry.Overlaps(screen), $"{entry} should start off screen");
+        Assert.True(BeyondEdge(entry, direction), $"{entry} should start beyond the {direction} edge");
         Host.Step(0.5);
         Assert.Equal(new Vector2(100, 200), v.Position);
 
         v.HideView();
         Host.Step(0.29);
-        Assert.False(_kit.ScreenRectOf(v).Overlaps(screen));
+        var exit = _kit.ScreenRectOf(v);
+        Assert.False(exit.Overlaps(screen));
+        Assert.True(BeyondEdge(exit, direction), $"{exit} should leave through the {direction} edge");
         Host.Step(0.2);
         Assert.False(v.GameObject.ActiveSelf);
+    }
+
+    // Viewport pixels, origin bottom-left: "Top" is past the upper edge, "Left" past x = 0.
+    private static bool BeyondEdge(RectF r, UIMoveDirection direction)
+    {
+        bool left = r.XMax <= 0, right = r.X >= UiAnimKit.Width, below = r.YMax <= 0, above = r.Y >= UiAnimKit.Height;
+        bool centredX = r.X > 0 && r.XMax < UiAnimKit.Width, centredY = r.Y > 0 && r.YMax < UiAnimKit.Height;
+        return direction switch
+        {
+            UIMoveDirection.Left => left && centredY,
+            UIMoveDirection.Right => right && centredY,
+            UIMoveDirection.Top => above && centredX,
+            UIMoveDirection.Bottom => below && centredX,
+            UIMoveDirection.TopLeft => above && left,
+            UIMoveDirection.TopRight => above && right,
+            UIMoveDirection.BottomLeft => below && left,
+            _ => below && right,
+        };
     }
 
     [Fact]
@@ -240,5 +262,34 @@ public class QKUIViewTests
         Assert.Equal(new Vector2(50, -10), v.Position);
         Host.Step(0.3);
         Assert.Equal(new Vector2(60, 50), v.Position);
+    }
+
+    /// <summary>Every show preset of the game brings a panel to rest where it was laid out, fully shown;
+    /// every hide preset takes it away and switches it off.</summary>
+    [Fact]
+    public void The_game_show_presets_end_at_rest_and_the_hide_presets_end_off()
+    {
+        var presets = UIAnimationPresets.For(_kit.Rt);
+        var shows = presets.Names.Where(n => presets[n].Animation.animationType == AnimationType.Show).ToList();
+        var hides = presets.Names.Where(n => presets[n].Animation.animationType == AnimationType.Hide).ToList();
+        Assert.NotEmpty(shows);
+        Assert.NotEmpty(hides);
+
+        foreach (var name in shows)
+        {
+            var v = _kit.View(name, presets[name].Animation, null, new Vector2(40, -80));
+            v.GameObject.SetActive(false);
+            v.ShowView();
+            Host.Step(1.5);
+            Assert.True(v.IsVisible, name);
+            Assert.Equal((name, v.StartPosition, v.StartRotation, v.StartScale, v.StartAlpha), (name, v.Position, v.Rotation, v.Scale, v.Alpha));
+        }
+        foreach (var name in hides)
+        {
+            var v = _kit.View(name, null, presets[name].Animation);
+            v.HideView();
+            Host.Step(1.5);
+            Assert.True(v.IsHidden && !v.GameObject.ActiveSelf, name);
+        }
     }
 }
