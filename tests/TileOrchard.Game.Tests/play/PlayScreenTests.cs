@@ -41,6 +41,20 @@ public class PlayScreenTests : StaticGameStateTest
         }
     }
 
+    // When the board has flown in the lock group lifts; reaching level 5 marks its spin hint as done.
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void Play_begins_with_the_screen_open_and_level_5_marks_its_spin_hint_done(int level, bool spinHintDone)
+    {
+        FinishTutorials();
+        using var play = new PlayScreenBoard(level);
+
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.False(play.Gpm.lockGroup!.ActiveSelf);
+        Assert.Equal(spinHintDone, GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5));
+    }
+
     [Fact]
     public void A_locked_booster_does_nothing_when_tapped()
     {
