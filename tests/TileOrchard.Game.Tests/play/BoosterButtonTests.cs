@@ -64,7 +64,11 @@ public class BoosterButtonTests : StaticGameStateTest
     public void A_count_coming_back_from_zero_shows_the_number_again()
     {
         SetCount_ItemHelp(ITEMHELP_TYPE.UNDO, 0);
+        SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, 1);
+        SetCount_ItemHelp(ITEMHELP_TYPE.SHUFFLE, 1);
+        countShowFreeItem = 2;
         using var play = new PlayScreenBoard(LEVEL);
+        Assert.Equal(2, countShowFreeItem); // one booster is empty: the free-gift count is kept
 
         SetCount_ItemHelp(ITEMHELP_TYPE.UNDO, 5);
         play.Gpm.SetUpdate_CountItem();
@@ -72,6 +76,7 @@ public class BoosterButtonTests : StaticGameStateTest
         Assert.True(play.Gpm.txtUndoCount.GameObject.ActiveSelf);
         Assert.Equal("5", play.Gpm.txtUndoCount.Value);
         Assert.False(play.Gpm.txtUndoAdd.ActiveSelf);
+        Assert.Equal(0, countShowFreeItem); // none empty any more
     }
 
     [Fact]

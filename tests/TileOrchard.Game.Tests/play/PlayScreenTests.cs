@@ -41,6 +41,20 @@ public class PlayScreenTests : StaticGameStateTest
         }
     }
 
+    // When the board has flown in the lock group lifts; reaching level 5 marks its spin hint as done.
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void Play_begins_with_the_screen_open_and_level_5_marks_its_spin_hint_done(int level, bool spinHintDone)
+    {
+        FinishTutorials();
+        using var play = new PlayScreenBoard(level);
+
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.False(play.Gpm.lockGroup!.ActiveSelf);
+        Assert.Equal(spinHintDone, GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5));
+    }
+
     [Fact]
     public void A_locked_booster_does_nothing_when_tapped()
     {
@@ -166,14 +180,18 @@ public class PlayScreenTests : StaticGameStateTest
         play.Host.Step(6); // past the grace time, so the score is falling
         var stars = play.Gpm.starGroup!;
 
+        // A tile taken just before the pause still lands: the board's own steps go on while paused.
+        play.Tiles[5].SetTouchItemTile();
         play.Press(PlayHud.PATH_PAUSE);
         Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
+        Assert.Equal(new[] { 5 }, play.Bar);
+        Assert.Equal(ITEMTILE_STATE.SLOT, play.Tiles[5].itemTileState);
         float score = stars.score, idle = play.Gpm.timeAutoSuggest_Shuffle;
         play.Take(4);
         play.Host.Step(20);
 
         Assert.True(play.OnBoard(4));
-        Assert.Empty(play.Bar);
+        Assert.Equal(new[] { 5 }, play.Bar);
         Assert.Equal(score, stars.score);
         Assert.Equal(idle, play.Gpm.timeAutoSuggest_Shuffle);
         Assert.Null(play.Hand);
@@ -184,7 +202,7 @@ public class PlayScreenTests : StaticGameStateTest
         play.Press(PausePopup2.instance.btnContinue!.GameObject.Path);
         Assert.True(play.Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 1));
         play.Take(4);
-        Assert.Equal(new[] { 4 }, play.Bar);
+        Assert.Equal(new[] { 5, 4 }, play.Bar);
     }
 
     [Fact]
@@ -214,5 +232,32 @@ public class PlayScreenTests : StaticGameStateTest
         // Shuffle is still locked on level 3: a revive does not unlock it.
         Assert.False(gpm.btnShuffle.Interactable);
         Assert.True(gpm.lockShuffle!.Lock!.ActiveSelf);
+
+        // The second loss tells the lose popup that the revive has been spent.
+        Assert.False(LosePopup2.instance!.isRevive);
+        play.SetItems("");
+        foreach (var i in new[] { 4, 5, 6, 7, 8, 13, 14 }) play.Take(i);
+        Assert.True(play.Host.WaitUntil(() => GameState.Value == GAME_STATE.LOSE, 3));
+        Assert.True(LosePopup2.instance.isRevive);
+    }
+
+    [Fact]
+    public void A_win_reports_the_shown_level_and_hands_the_stars_still_lit_to_the_win_popup()
+    {
+        // Past level 1000 the board is a random one, so the played and the shown level differ.
+        Config.Preferences.SetInt(KEY_GAME_PASS, 1);
+        using var play = new PlayScreenBoard(1001);
+        var gpm = play.Gpm;
+        play.Host.Step(20); // well within the three-star time
+
+        gpm.SetGameWin();
+
+        Assert.Equal([1001], play.Sdk.Last("finishGameLevel"));
+        Assert.Equal(gpm.level, WinPopup2.instance!.level);
+        Assert.Equal(3, WinPopup2.instance.countStar);
+        Assert.Equal(1002, CurrLevel);
+        Assert.Equal(1001, gpm.showLevel);
+        Assert.False(gpm.btnPause.Interactable);
+        Assert.False(gpm.btnShuffle.Interactable);
     }
 }
