@@ -63,6 +63,8 @@ public sealed class BarRulesTests : IDisposable
         Assert.Equal(left, _g.BarLetters);
         Assert.All(taken.Take(3), t => Assert.True(t.IsDestroyed));
         if (taps == 4) Assert.Same(taken[3], _g.Board.listItemSlots[0].itemTile);
+        // The cleared places have left the undo history too.
+        Assert.Equal(_g.Board.listItemSlots, _g.Board.listCheckUndo_ItemTileSlots);
         // Every tile still lands (the two cleared on their way too); none of those arrivals ends the level.
         Assert.Equal(taps, _g.CountSound("blockMoveFinish"));
         Assert.Equal(taps, _g.CountSound("block_click"));
@@ -87,6 +89,26 @@ public sealed class BarRulesTests : IDisposable
         Assert.True(_g.Run(() => GameState.Value == GAME_STATE.LOSE, 2));
         Assert.InRange(_g.Now - landed, 1.2 - 1e-6, 1.2 + Frame + 1e-6);
         Assert.Equal(1, _g.CountSound("no_more_move"));
+    }
+
+    [Theory]
+    [InlineData("A", "BCDE", false)]
+    [InlineData("F", "AABCDEF", true)]
+    public void A_loss_check_that_ends_while_the_seventh_tile_flies_spares_a_triple_on_its_way(string seventh, string bar, bool lost)
+    {
+        _g.Play(7, Flat(8));
+        _g.TakeQuick("AABCDE");
+        Assert.True(_g.Run(() => _g.CountSound("blockMoveFinish") == 6, 1));
+
+        // The checks those landings started end 1.2 s later, while the seventh tile is still on its way.
+        _g.Step(1.0);
+        _g.TakeQuick(seventh);
+        Assert.True(_g.Run(() => _g.CountSound("blockMoveFinish") == 7, 1));
+        Assert.Equal(lost, GameState.Value == GAME_STATE.LOSE);
+        _g.Step(2);
+
+        Assert.Equal(bar, _g.BarLetters);
+        Assert.Equal(lost ? GAME_STATE.LOSE : GAME_STATE.PLAYING, GameState.Value);
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class BoardBuildTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_can_be_taken_during_the_fly_in()
+    public void Nothing_can_be_taken_during_the_fly_in_nor_after_landing_until_play_begins()
     {
         _g.AddLevel(7, Flat(2));
         _g.LoadLevel(7);
@@ -120,9 +120,32 @@ public sealed class BoardBuildTests : IDisposable
         tile.SetTouchItemTile();
         _g.Step(0.5);
         tile.SetTouchItemTile();
-
-        Assert.Empty(_g.Board.listItemSlots);
         Assert.Equal(ITEMTILE_STATE.START_TO_FLOOR, tile.itemTileState);
+
+        // Landed and touchable, but the play controller has not said go yet.
+        Assert.True(_g.Run(() => tile.itemTileState == ITEMTILE_STATE.FLOOR, 1));
+        Assert.NotEqual(GAME_STATE.PLAYING, GameState.Value);
+        tile.SetTouchItemTile();
+        Assert.Empty(_g.Board.listItemSlots);
+
+        Assert.True(_g.Run(() => GameState.Value == GAME_STATE.PLAYING, 1));
+        tile.SetTouchItemTile();
+        Assert.Single(_g.Board.listItemSlots);
+    }
+
+    [Fact]
+    public void More_special_triples_than_the_board_holds_make_every_tile_special_and_the_board_still_clears()
+    {
+        TileSpecCount.Value = 3;
+        _g.Play(7, Level(new[] { 1, 2 }, Floor(0, 0, "######")));
+
+        Assert.Equal(6, _g.Board.AllTiles.Count);
+        Assert.All(_g.Board.AllTiles, t => Assert.Equal(ITEM_TYPE.ITEM_SPEC, t.itemData.itemType));
+        // Six of the nine dealt entries land on the board; they may come from any of the three records.
+        Assert.InRange(_g.Board.AllTiles.Select(t => t.itemData).Distinct().Count(), 2, 3);
+
+        foreach (var t in _g.OnBoard.ToList()) t.SetTouchItemTile();
+        Assert.True(_g.Run(() => GameState.Value == GAME_STATE.WIN, 3));
     }
 
     [Theory]

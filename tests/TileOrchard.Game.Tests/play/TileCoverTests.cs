@@ -64,20 +64,29 @@ public sealed class TileCoverTests : IDisposable
         Assert.Equal(0.2f + 0.065f, Lower.shadow.Color.A, 3);
     }
 
-    public static TheoryData<string, Vector2, Vector2?, string?> Touches => new()
+    public static TheoryData<string, Vector2, Vector2?, bool, string?> Touches => new()
     {
-        // where the finger goes down (offset from the lower tile's middle), where it is lifted, which tile is taken
-        { "on the overlap the higher tile answers", new Vector2(0.1f, 0), null, "upper right" },
-        { "a covered tile gets nothing", new Vector2(-0.1f, 0.3f), null, "upper left" },
-        { "sliding off a hovered tile drops the press", new Vector2(0.6f, 0), new Vector2(4f, 4f), null },
+        // where the finger goes down (offset from the lower tile's middle), where it is lifted,
+        // whether a mouse rested there before the press, which tile is taken
+        { "on the overlap the higher tile answers", new Vector2(0.1f, 0), null, false, "upper right" },
+        { "a covered tile gets nothing", new Vector2(-0.1f, 0.3f), null, false, "upper left" },
+        { "sliding off a hovered tile drops the press", new Vector2(0.6f, 0), new Vector2(4f, 4f), false, null },
+        // A pointer that arrived with no button held never lifted the tile, so leaving it keeps the press.
+        { "released elsewhere, never hovered, still takes", new Vector2(0.6f, 0), new Vector2(4f, 4f), true, "upper right" },
     };
 
     [Theory]
     [MemberData(nameof(Touches))]
-    public void Touches_go_through_the_camera_to_the_nearest_uncovered_tile(string why, Vector2 down, Vector2? up, string? taken)
+    public void Touches_go_through_the_camera_to_the_nearest_uncovered_tile(string why, Vector2 down, Vector2? up, bool mouseOverFirst, string? taken)
     {
         _g.Play(7, Bridge());
         var names = new Dictionary<string, ItemTile> { ["upper left"] = UpperLeft, ["upper right"] = UpperRight };
+        if (mouseOverFirst)
+        {
+            _g.Host.PointerMove(_g.ScreenPoint(Lower, down));
+            _g.Step(Frame);
+            Assert.True(names.Values.All(t => t.SortingLayerName == "Floor2"), why);
+        }
 
         _g.Tap(_g.ScreenPoint(Lower, down), up is Vector2 u ? _g.ScreenPoint(Lower, u) : null);
 
@@ -86,6 +95,28 @@ public sealed class TileCoverTests : IDisposable
         else Assert.True(inBar.SequenceEqual(new[] { names[taken] }), why);
         Assert.Equal(ITEMTILE_STATE.FLOOR, Lower.itemTileState);
         Assert.Equal(0, _g.Host.Runtime.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_finger_sliding_onto_a_tile_lifts_it_and_lifting_the_finger_there_puts_it_back_untaken()
+    {
+        _g.Play(7, Bridge());
+        var tile = UpperRight;
+
+        _g.Host.PointerDown(_g.ScreenPoint(Lower, new Vector2(3f, -1.5f)));
+        _g.Step(Frame);
+        _g.Host.PointerMove(_g.ScreenPoint(tile));
+        _g.Step(0.2);
+        Assert.Equal("Hover", tile.SortingLayerName);
+        Assert.Equal(400, tile.SortingOrder); // hovering keeps the floor order
+        Assert.Equal(1.1f, tile.objGroup.LocalScale.X, 3);
+
+        // The press began elsewhere: lifting the finger over the tile takes nothing and drops the hover.
+        _g.Host.PointerUp(_g.ScreenPoint(tile));
+        _g.Step(0.2);
+        Assert.Empty(_g.Board.listItemSlots);
+        Assert.Equal("Floor2", tile.SortingLayerName);
+        Assert.Equal(1f, tile.objGroup.LocalScale.X, 3);
     }
 
     [Theory]
