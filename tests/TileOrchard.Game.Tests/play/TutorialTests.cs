@@ -250,6 +250,15 @@ public class TutorialTests : StaticGameStateTest
         Assert.True(isShowTut2);
         Assert.True(gpm.tut2Obj!.ActiveInHierarchy);
         Assert.True(gpm.handGuild is { IsDestroyed: false });
+
+        // This time the press has a tile to take back: the undo runs as usual and ends the tutorial.
+        int undos = GetCount_ItemHelp(ITEMHELP_TYPE.UNDO);
+        play.Press(PlayHud.PATH_UNDO);
+        Assert.Single(board.listItemSlots);
+        Assert.Equal(undos - 1, GetCount_ItemHelp(ITEMHELP_TYPE.UNDO));
+        Assert.False(isShowTut2);
+        Assert.Equal(1, Store.GetInt("tut_2", 0));
+        Assert.False(gpm.tut2Obj.ActiveSelf);
     }
 
     // Put aside for the cash-out guide, a tutorial is not finished: it leaves the screen at once, and the
