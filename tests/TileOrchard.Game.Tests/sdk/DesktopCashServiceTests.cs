@@ -298,5 +298,7 @@ public sealed class DesktopCashServiceTests : SdkTest
 
         Assert.Contains("noFillRate", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "noFillRate": 2 }""")).Message);
         Assert.Contains("cash-service.json", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "qzSwich": true }""")).Message);
+        Assert.Contains("videoRewards", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "videoRewards": null }""")).Message);
+        Assert.Contains("rewardPopup", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "rewardPopup": null }""")).Message);
     }
 }
