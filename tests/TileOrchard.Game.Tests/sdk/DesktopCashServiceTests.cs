@@ -122,6 +122,22 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal(300, GameData.Gold.Value);
     }
 
+    [Fact]
+    public void A_broken_ad_card_is_logged_and_the_service_goes_on()
+    {
+        var service = Run();
+        service.AdRequested += _ => throw new InvalidOperationException("the card broke");
+        int done = 0;
+
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () => done++, null);
+        Host.Step(3.2);
+
+        Assert.Contains(Host.LogLines, l => l.Contains("the card broke"));
+        Assert.Equal(1, done);
+        Assert.True(GameData.QzSwitch.Value);
+        Assert.Equal(300, GameData.Gold.Value);
+    }
+
     private sealed class RecordingListener(string javaInterface, string[] outcomes) : JavaProxy(javaInterface)
     {
         public readonly List<(string Method, int Thread)> Calls = new();
