@@ -28,12 +28,19 @@ internal sealed class CallbackThread : IDisposable
         if (batch.Count == 0) return;
         using var done = new ManualResetEventSlim();
         // On the callback thread itself, or after shutdown, nobody else is left to make the calls.
-        if (Environment.CurrentManagedThreadId == _thread.ManagedThreadId || !_work.TryAdd((batch, done)))
+        if (Environment.CurrentManagedThreadId == _thread.ManagedThreadId || !TryHandOver(batch, done))
         {
             RunAll(batch);
             return;
         }
         done.Wait();
+    }
+
+    // A closed collection refuses new work by throwing, not by answering false.
+    private bool TryHandOver(List<Action> batch, ManualResetEventSlim done)
+    {
+        try { return _work.TryAdd((batch, done)); }
+        catch (InvalidOperationException) { return false; }
     }
 
     private void Loop()

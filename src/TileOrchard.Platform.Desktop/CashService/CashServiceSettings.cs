@@ -100,6 +100,8 @@ public sealed record CashServiceSettings
     private void Validate(string source)
     {
         void Check(bool ok, string what) { if (!ok) throw new InvalidDataException($"{source}: {what}"); }
+        // The reader takes an explicit null for these; left in, the service would break on the first watched video.
+        if (VideoRewards == null || RewardPopup == null) throw new InvalidDataException($"{source}: videoRewards and rewardPopup must be objects");
         Check(SwitchDelaySeconds >= 0, "switchDelaySeconds must not be negative");
         Check(SpecialTriplesMin >= 0 && SpecialTriplesMax >= SpecialTriplesMin, "specialTriplesMin..specialTriplesMax must be a range from 0 up");
         Check(SpecialTarget > 0 && FragmentProgress >= 0, "specialTarget must be positive and fragmentProgress not negative");

@@ -30,6 +30,7 @@ public sealed class CashServiceState
         {
             var s = JsonSerializer.Deserialize<CashServiceState>(File.ReadAllText(path), Json);
             if (s != null) return (s, false);
+            warn($"cash service: {Path.GetFileName(path)} holds no state; starting over");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

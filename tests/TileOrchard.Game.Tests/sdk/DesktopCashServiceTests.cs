@@ -49,6 +49,10 @@ public sealed class DesktopCashServiceTests : SdkTest
         Host.Step(0.3);
         Assert.Equal(setting, GameData.QzSwitch.Value);
         Assert.Contains(Host.LogLines, l => l.EndsWith($"]Get QZConfig Success, qzSwitch={setting}"));
+
+        // With the layer off a level holds no special tiles.
+        Bridge.GetCurrentFragments();
+        Assert.InRange(GameData.TileSpecCount.Value, setting ? 1 : 0, setting ? 2 : 0);
     }
 
     [Theory]
@@ -118,7 +122,23 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal(300, GameData.Gold.Value);
     }
 
-    private sealed class RecordingListener() : JavaProxy("com.coin.manager.listener.RewardVideoListener")
+    [Fact]
+    public void A_broken_ad_card_is_logged_and_the_service_goes_on()
+    {
+        var service = Run();
+        service.AdRequested += _ => throw new InvalidOperationException("the card broke");
+        int done = 0;
+
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, () => done++, null);
+        Host.Step(3.2);
+
+        Assert.Contains(Host.LogLines, l => l.Contains("the card broke"));
+        Assert.Equal(1, done);
+        Assert.True(GameData.QzSwitch.Value);
+        Assert.Equal(300, GameData.Gold.Value);
+    }
+
+    private sealed class RecordingListener(string javaInterface, string[] outcomes) : JavaProxy(javaInterface)
     {
         public readonly List<(string Method, int Thread)> Calls = new();
         public override object? Invoke(string methodName, params object?[] args)
@@ -126,24 +146,48 @@ public sealed class DesktopCashServiceTests : SdkTest
             lock (Calls) Calls.Add((methodName, Environment.CurrentManagedThreadId));
             return null;
         }
-        public string[] Outcomes() => Calls.Select(c => c.Method).Where(m => m is "onRewardedVideoAdClosed" or "onRewardedVideoAdFailed" or "onRewardedVideoAdPlayFailed").ToArray();
+        public string[] Outcomes() => Calls.Select(c => c.Method).Where(outcomes.Contains).ToArray();
     }
 
-    [Fact]
-    public void Requests_made_during_an_ad_wait_their_turn_and_each_hears_one_outcome_from_the_service_thread()
+    [Theory]
+    // no fill, watched, broken off
+    [InlineData("showRewardVideo", "onRewardedVideoAdFailed", "onRewardedVideoAdClosed", "onRewardedVideoAdPlayFailed")]
+    [InlineData("showInterstitial", "onInterstitialAdLoadFail", "onInterstitialAdClose", "onInterstitialAdVideoError")]
+    public void Requests_made_during_an_ad_wait_their_turn_and_each_hears_one_outcome_from_the_service_thread(
+        string call, string noFill, string watched, string brokenOff)
     {
         var service = Run(Settings with { NoFillRate = 0.5 });
         var sdk = new JavaClass(Java, QZCoinSDK.CLASS_NAME);
-        var listeners = Enumerable.Range(0, 6).Select(_ => new RecordingListener()).ToArray();
+        bool rewarded = call == "showRewardVideo";
+        var listeners = Enumerable.Range(0, 6).Select(_ => new RecordingListener(
+            rewarded ? "com.coin.manager.listener.RewardVideoListener" : "com.coin.manager.listener.InterstitialListener",
+            [noFill, watched, brokenOff])).ToArray();
 
-        foreach (var l in listeners) sdk.CallStatic("showRewardVideo", 1, l);
+        foreach (var l in listeners)
+        {
+            if (rewarded) sdk.CallStatic(call, 1, l);
+            else sdk.CallStatic(call, l);
+        }
         Host.Step(6 * 3 + 1);
 
         Assert.All(listeners, l => Assert.Single(l.Outcomes()));
-        Assert.Contains(listeners, l => l.Outcomes()[0] == "onRewardedVideoAdFailed");
-        Assert.Contains(listeners, l => l.Outcomes()[0] == "onRewardedVideoAdClosed");
+        Assert.Contains(listeners, l => l.Outcomes()[0] == noFill);
+        Assert.Contains(listeners, l => l.Outcomes()[0] == watched);
         Assert.All(listeners.SelectMany(l => l.Calls), c => Assert.Equal(service.CallbackThreadId, c.Thread));
         Assert.NotEqual(Environment.CurrentManagedThreadId, service.CallbackThreadId);
+    }
+
+    [Fact]
+    public void A_call_after_shutdown_still_reaches_the_listeners()
+    {
+        var service = RunSwitchedOn(Settings with { FragmentProgress = 10 });
+        service.Dispose();
+
+        Bridge.OnFragmentsGet(1);
+        Host.Frame();
+
+        Assert.Equal(10, GameData.SignCurrent.Value);
+        Assert.DoesNotContain(Host.LogLines, l => l.Contains("OnFragmentsGet failed"));
     }
 
     [Fact]
@@ -161,6 +205,15 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal("3\"}\n{\"event\":\"forged\"", first.RootElement.GetProperty("params").GetProperty("ext").GetString());
         Assert.Equal("new_loading", second.RootElement.GetProperty("event").GetString());
         Assert.Equal(JsonValueKind.Null, second.RootElement.GetProperty("params").ValueKind);
+
+        Bridge.UploadLog("odd\"\n<name>", new Dictionary<string, string> { ["k\"\ney"] = "v" });
+        lines = File.ReadAllLines(Path.Combine(_dir.Path, "analytics.jsonl"));
+        Assert.Equal(3, lines.Length);
+        using var third = JsonDocument.Parse(lines[2]);
+        Assert.Equal("odd\"\n<name>", third.RootElement.GetProperty("event").GetString());
+        Assert.Equal("v", third.RootElement.GetProperty("params").GetProperty("k\"\ney").GetString());
+        Assert.Equal([CashServiceSettings.AnalyticsFileName, CashServiceSettings.StateFileName],
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -188,6 +241,27 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal(0, third.Gold);
         Assert.False(third.IsNewUser);
         Assert.Contains(Host.LogLines, l => l.Contains("could not be read"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{ "gold": "lots" }""")]
+    [InlineData("""{ "gold": 99999999999 }""")]
+    public void A_damaged_state_file_is_set_aside_and_the_service_starts_over(string content)
+    {
+        var path = Path.Combine(_dir.Path, CashServiceSettings.StateFileName);
+        File.WriteAllText(path, content);
+
+        using var service = new DesktopCashService(Host.Runtime, Settings with { StartGold = 5 });
+
+        Assert.Equal(5, service.Gold);
+        Assert.False(service.IsNewUser);
+        Assert.Contains(Host.LogLines, l => l.Contains("starting over"));
+        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        using var saved = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(5, saved.RootElement.GetProperty("gold").GetInt32());
     }
 
     [Fact]
@@ -240,5 +314,7 @@ public sealed class DesktopCashServiceTests : SdkTest
 
         Assert.Contains("noFillRate", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "noFillRate": 2 }""")).Message);
         Assert.Contains("cash-service.json", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "qzSwich": true }""")).Message);
+        Assert.Contains("videoRewards", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "videoRewards": null }""")).Message);
+        Assert.Contains("rewardPopup", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "rewardPopup": null }""")).Message);
     }
 }
