@@ -1,4 +1,5 @@
 using System.Text;
+using TileOrchard.Game;
 
 namespace TileOrchard.LevelGen;
 
@@ -45,7 +46,8 @@ public static class CurveReport
         sb.Append("won is thrown away and drawn again; after every four failed tries it deals one kind fewer. Special tiles are left out of the check:\n");
         sb.Append("they are dealt in triples and match like one more kind.\n\n");
         sb.Append($"Every fifth level (4, 9, 14, …) is a breather: fewer tiles, floors and kinds. Levels {Generator.HARD_BAND_START} to 1000, which are replayed at\n");
-        sb.Append("random after the first pass, stay hard: 7 or 8 floors and 17 to 20 kinds (breathers 6 floors and 15 kinds at least).\n\n");
+        sb.Append($"random after the first pass, stay hard: {Generator.HARD_FLOORS} or {LevelValidator.MAX_FLOORS} floors and {Generator.HARD_KINDS} to {LevelValidator.MAX_KINDS} kinds ");
+        sb.Append($"(breathers {Generator.HARD_BREATHER_FLOORS} floors and {Generator.HARD_BREATHER_KINDS} kinds at least).\n\n");
         sb.Append("## Curve\n\n");
         sb.Append("Tiles, floors, kinds and cover depth (the longest chain of tiles each covering the next) per band of 50 levels, as min / median / max;\n");
         sb.Append("`open` is the median number of tiles nothing covers at the start; `deals won` counts the sampled deals the search cleared.\n\n");
