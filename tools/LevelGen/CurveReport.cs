@@ -1,4 +1,5 @@
 using System.Text;
+using TileOrchard.Game;
 
 namespace TileOrchard.LevelGen;
 
@@ -21,9 +22,11 @@ public static class CurveReport
         sb.Append("## File format\n\n");
         sb.Append("- `level`: the level number (must match the file name).\n");
         sb.Append("- `board`: `scale` and `position` (x, y) of the board node in the play area.\n");
-        sb.Append("- `itemKinds`: the item types dealt, 1 to 20. The builder deals whole triples, cycling through them in a random order.\n");
-        sb.Append("- `config`: every `ConfigLevelGame` field; the two score steps are fixed and must keep their values.\n");
-        sb.Append("- `floors`, lowest first: `xMin`, `yMin`, `offset` (the floor node's local position in board units) and `rows`,\n");
+        sb.Append($"- `itemKinds`: the item types dealt, {LevelValidator.MIN_ITEM_KIND} to {LevelValidator.MAX_ITEM_KIND}, each listed once, {LevelValidator.MIN_KINDS} to {LevelValidator.MAX_KINDS} of them. ");
+        sb.Append("The builder deals whole triples, cycling through them in a random order.\n");
+        sb.Append("- `config`: every `ConfigLevelGame` field; the two score steps are fixed and must keep their values, and `listScrore_Stars`\n");
+        sb.Append("  holds four thresholds from 0 to 100, none lower than the one before. A field left out keeps its default.\n");
+        sb.Append($"- `floors` ({LevelValidator.MIN_FLOORS} to {LevelValidator.MAX_FLOORS}), lowest first: `xMin`, `yMin`, `offset` (the floor node's local position in board units) and `rows`,\n");
         sb.Append("  top row first: row r of k rows is y = yMin + k − 1 − r, character i is x = xMin + i; `#` is a tile, `.` is empty.\n");
         sb.Append("  A cell (x, y) sits at offset + 1.2·(x, y). Offsets of 0.6 put a floor half a cell off the one below, so one tile covers up to four.\n\n");
         sb.Append("Level 1 is the tutorial: two floors, three kinds, and floor 1 leaves (0, 0), (−1, 0), (−2, 0) empty for the triple the\n");
@@ -45,7 +48,8 @@ public static class CurveReport
         sb.Append("won is thrown away and drawn again; after every four failed tries it deals one kind fewer. Special tiles are left out of the check:\n");
         sb.Append("they are dealt in triples and match like one more kind.\n\n");
         sb.Append($"Every fifth level (4, 9, 14, …) is a breather: fewer tiles, floors and kinds. Levels {Generator.HARD_BAND_START} to 1000, which are replayed at\n");
-        sb.Append("random after the first pass, stay hard: 7 or 8 floors and 17 to 20 kinds (breathers 6 floors and 15 kinds at least).\n\n");
+        sb.Append($"random after the first pass, stay hard: {Generator.HARD_FLOORS} or {LevelValidator.MAX_FLOORS} floors and {Generator.HARD_KINDS} to {LevelValidator.MAX_KINDS} kinds ");
+        sb.Append($"(breathers {Generator.HARD_BREATHER_FLOORS} floors and {Generator.HARD_BREATHER_KINDS} kinds at least).\n\n");
         sb.Append("## Curve\n\n");
         sb.Append("Tiles, floors, kinds and cover depth (the longest chain of tiles each covering the next) per band of 50 levels, as min / median / max;\n");
         sb.Append("`open` is the median number of tiles nothing covers at the start; `deals won` counts the sampled deals the search cleared.\n\n");

@@ -29,6 +29,12 @@ public static class Generator
 
     public const int HARD_BAND_START = 800;
 
+    /// <summary>Fewest floors and kinds in the band replayed at random, for ordinary levels and for breathers.</summary>
+    public const int HARD_FLOORS = 7;
+    public const int HARD_BREATHER_FLOORS = 6;
+    public const int HARD_KINDS = 17;
+    public const int HARD_BREATHER_KINDS = 15;
+
     /// <summary>
     /// The curve: tiles, floors and kinds climb with the level, every fifth level (4, 9, 14, …) breathes out, and
     /// the band from 800 on, which players replay at random once they are through, stays at the top.
@@ -51,18 +57,22 @@ public static class Generator
             kinds -= hard ? 2 : 3;
         }
         var t = (int)Math.Round(tiles);
-        var f = Math.Clamp((int)Math.Round(floors), 2, 8);
-        var k = Math.Clamp((int)Math.Round(kinds), 3, 20);
+        var f = Math.Clamp((int)Math.Round(floors), LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
+        var k = Math.Clamp((int)Math.Round(kinds), LevelValidator.MIN_KINDS, LevelValidator.MAX_KINDS);
         if (hard)
         {
             t = Math.Max(t, breather ? 170 : 190);
-            f = Math.Max(f, breather ? 6 : 7);
-            k = Math.Max(k, breather ? 15 : 17);
+            f = Math.Max(f, breather ? HARD_BREATHER_FLOORS : HARD_FLOORS);
+            k = Math.Max(k, breather ? HARD_BREATHER_KINDS : HARD_KINDS);
         }
         // More kinds than triples would leave kinds that are never dealt.
-        k = Math.Min(k, Math.Max(3, t / 3));
+        k = Math.Min(k, Math.Max(LevelValidator.MIN_KINDS, t / 3));
         return new LevelTarget(n, t, f, k, breather, hard);
     }
+
+    /// <summary>The fewest kinds a level may be dealt when its tries keep failing: the replayed band stays hard.</summary>
+    public static int GetFewestKinds(LevelTarget target) =>
+        !target.hardBand ? LevelValidator.MIN_KINDS : target.breather ? HARD_BREATHER_KINDS : HARD_KINDS;
 
     public static LevelFile BuildTutorialLevel()
     {

@@ -28,7 +28,7 @@ public static class LevelMaker
         for (var attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
         {
             // After every few unfair tries, deal one kind fewer: it is the gentlest change that helps.
-            if (attempt > 0 && attempt % 4 == 0 && target.kinds - dropped > 3) dropped++;
+            if (attempt > 0 && attempt % 4 == 0 && target.kinds - dropped > Generator.GetFewestKinds(target)) dropped++;
             var rng = Rng.ForLevel(Generator.SEED, n, attempt);
             var made = n == 1 ? MakeTutorial() : MakeCandidate(target, target.kinds - dropped, rng);
             if (made == null) continue;

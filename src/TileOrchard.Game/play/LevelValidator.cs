@@ -12,6 +12,17 @@ public static class LevelValidator
     public const int MIN_ITEM_KIND = 1;
     public const int MAX_ITEM_KIND = 20;
 
+    /// <summary>Floors a board may stack: the tutorial needs two, and the floor shades are tuned for eight at most.</summary>
+    public const int MIN_FLOORS = 2;
+    public const int MAX_FLOORS = 8;
+
+    /// <summary>Different item kinds a level may deal; twenty is every picture there is.</summary>
+    public const int MIN_KINDS = 3;
+    public const int MAX_KINDS = MAX_ITEM_KIND;
+
+    /// <summary>Star thresholds: entry 0 and one for each of the three stars.</summary>
+    public const int STAR_THRESHOLDS = 4;
+
     /// <summary>
     /// Widest spread of tile centres the play area takes across and up, in board units after the board's scale:
     /// nine columns (plus half a cell of floor offset) and nine rows at scale 1.
@@ -34,13 +45,22 @@ public static class LevelValidator
         var cells = file.CountCells();
         if (cells % 3 != 0) problems.Add($"holds {cells} tiles, which is not a multiple of 3");
         if (file.floors.Count == 0) problems.Add("has no floor");
+        else if (file.floors.Count < MIN_FLOORS || file.floors.Count > MAX_FLOORS)
+            problems.Add($"has {file.floors.Count} floor{(file.floors.Count == 1 ? "" : "s")}, outside {MIN_FLOORS}..{MAX_FLOORS}");
 
         if (file.itemKinds.Count == 0) problems.Add("deals no item kind");
+        var kinds = new HashSet<int>();
         foreach (var kind in file.itemKinds)
         {
             if (kind < MIN_ITEM_KIND || kind > MAX_ITEM_KIND)
                 problems.Add($"item kind {kind} is outside {MIN_ITEM_KIND}..{MAX_ITEM_KIND}");
+            // The builder deals a listed kind once per round, so a repeat would deal that picture twice as often.
+            if (!kinds.Add(kind)) problems.Add($"item kind {kind} is listed twice");
         }
+        if (kinds.Count > 0 && (kinds.Count < MIN_KINDS || kinds.Count > MAX_KINDS))
+            problems.Add($"deals {kinds.Count} item kinds, outside {MIN_KINDS}..{MAX_KINDS}");
+
+        CheckStars(file.config.listScrore_Stars, problems);
 
         if (expectedLevel == 1) CheckTutorial(file, problems);
 
@@ -150,6 +170,17 @@ public static class LevelValidator
         {
             foreach (var cell in LevelFile.TutorialCells) yield return cell;
         }
+    }
+
+    // The score reads entry 0 and one threshold per star; fewer entries would leave stars that never go out,
+    // and a threshold above the full score would put its star out at once.
+    private static void CheckStars(List<float> stars, List<string> problems)
+    {
+        var rising = true;
+        for (var i = 1; i < stars.Count; i++) rising &= stars[i] >= stars[i - 1];
+        if (stars.Count != STAR_THRESHOLDS || !rising || stars.Any(s => s < 0f || s > StarGroup.SCORE_MAX))
+            problems.Add($"config.listScrore_Stars is [{string.Join(", ", stars.Select(LevelFile.Format))}]; it needs " +
+                $"{STAR_THRESHOLDS} thresholds, none lower than the one before, from 0 to {StarGroup.SCORE_MAX}");
     }
 
     private static void CheckTutorial(LevelFile file, List<string> problems)

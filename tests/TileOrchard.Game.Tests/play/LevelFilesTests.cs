@@ -58,6 +58,42 @@ public class LevelFilesTests
         Assert.Equal(0f, file.board.position.Y + centre.Y * file.board.scale, 3);
     }
 
+    [Fact]
+    public void TheBandReplayedAfterTheFirstPassStaysHard()
+    {
+        // Levels 800 to 1000 come back at random once all 1000 are cleared; every fifth one is a breather.
+        foreach (var (n, file) in AllLevels().Where(l => l.n >= 800))
+        {
+            var breather = n % 5 == 4;
+            Assert.True(file.floors.Count >= (breather ? 6 : 7), $"level {n} stacks only {file.floors.Count} floors");
+            Assert.True(file.itemKinds.Count >= (breather ? 15 : 17), $"level {n} deals only {file.itemKinds.Count} kinds");
+        }
+    }
+
+    private const string NoConfigFixture = """
+        { "level": 7, "board": { "scale": 1, "position": { "x": 0, "y": 0 } }, "itemKinds": [1, 2, 3],
+          "floors": [ { "xMin": 0, "yMin": 0, "offset": { "x": 0, "y": 0 }, "rows": ["###"] } ] }
+        """;
+
+    [Theory]
+    [InlineData("", 5f, new[] { 0f, 25f, 50f, 75f }, new[] { 2, 1, 2, 3 }, new[] { 2, 3, 4, 5 }, new[] { 50, 20, 20, 10 })]
+    [InlineData("\"config\": { \"timeA\": 8, \"listXReward_Value\": [7] },", 8f, new[] { 0f, 25f, 50f, 75f }, new[] { 2, 1, 2, 3 }, new[] { 7 }, new[] { 50, 20, 20, 10 })]
+    [InlineData("\"config\": { \"timeA\": 6, \"scoreInterval_Decrease\": 1, \"scoreInterval_Increase\": 3, \"listScrore_Stars\": [0, 10, 20, 30], " +
+        "\"listRewards_CoinValue\": [4], \"listXReward_Value\": [5, 6], \"listXReward_Percent\": [100] },",
+        6f, new[] { 0f, 10f, 20f, 30f }, new[] { 4 }, new[] { 5, 6 }, new[] { 100 })]
+    public void EveryTuningFieldTheFileLeavesOutKeepsItsDefault(string config, float timeA, float[] stars, int[] coins, int[] values, int[] percents)
+    {
+        var file = LevelFile.Parse(NoConfigFixture.Replace("\"floors\"", config + " \"floors\""), "Level7.json");
+
+        Assert.Equal(timeA, file.config.timeA);
+        Assert.Equal(stars, file.config.listScrore_Stars);
+        Assert.Equal(coins, file.config.listRewards_CoinValue);
+        Assert.Equal(values, file.config.listXReward_Value);
+        Assert.Equal(percents, file.config.listXReward_Percent);
+        Assert.Equal(1.0f, ConfigLevelGame.scoreInterval_Decrease);
+        Assert.Equal(3.0f, ConfigLevelGame.scoreInterval_Increase);
+    }
+
     private const string ReadingOrderFixture = """
         {
           "level": 7,
@@ -103,6 +139,9 @@ public class LevelFilesTests
     [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [ { \"xMin\": 0, \"yMin\": 0, \"rows\": [\"###\"] } ] }", "floors[0] has no \"offset\"")]
     [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"itemkinds\": [2], \"floors\": [] }", "unknown field \"itemkinds\"")]
     [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"config\": { \"scoreInterval_Increase\": 5 }, \"floors\": [] }", "config.scoreInterval_Increase is 5 but is fixed at 3")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"config\": { \"scoreInterval_Decrease\": 0.5 }, \"floors\": [] }", "config.scoreInterval_Decrease is 0.5 but is fixed at 1")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"config\": { \"timeA\": 5, \"timea\": 9 }, \"floors\": [] }", "config has an unknown field \"timea\"")]
+    [InlineData("{ \"level\": 7, \"board\": { \"scale\": 1, \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"config\": { \"listScrore_Stars\": [0, \"25\"] }, \"floors\": [] }", "config.listScrore_Stars[1] must be a number")]
     [InlineData("{ \"level\": 7, \"board\": { \"scale\": \"big\", \"position\": { \"x\": 0, \"y\": 0 } }, \"itemKinds\": [1], \"floors\": [] }", "board.scale must be a number")]
     public void AMalformedFileIsRefusedWithItsNameAndTheFault(string json, string expected)
     {
@@ -124,7 +163,28 @@ public class LevelFilesTests
         { "too wide", f => f.floors[1].offset = new Vector2(6f, 0f), "across, more than the play area's 10.2" },
         { "too big a scale", f => f.board.scale = 2f, "up, more than the play area's 9.6" },
         { "column of 9", f => f.floors[1].yMin = 5, "a column spans 9 rows, more than 8" },
+        { "column of 8", f => f.floors[1].yMin = 4, "" },
+        { "10.2 across", f => f.floors[1].offset = new Vector2(5.4f, 0f), "" },
+        { "9.6 up", f => f.board.scale = 1.6f, "" },
+        { "one floor", f => f.floors.RemoveAt(1), "has 1 floor, outside 2..8" },
+        { "eight floors", f => AddFloors(f, 6), "" },
+        { "nine floors", f => AddFloors(f, 7), "has 9 floors, outside 2..8" },
+        { "two kinds", f => f.itemKinds.RemoveAt(2), "deals 2 item kinds, outside 3..20" },
+        { "twenty kinds", f => f.itemKinds = Enumerable.Range(1, 20).ToList(), "" },
+        { "21 kinds", f => f.itemKinds = Enumerable.Range(1, 21).ToList(), "deals 21 item kinds, outside 3..20" },
+        { "kind twice", f => f.itemKinds.Add(2), "item kind 2 is listed twice" },
+        { "equal thresholds", f => f.config.listScrore_Stars = new List<float> { 0, 0, 50, 100 }, "" },
+        { "three thresholds", f => f.config.listScrore_Stars = new List<float> { 0, 25, 50 }, "config.listScrore_Stars is [0, 25, 50]" },
+        { "falling thresholds", f => f.config.listScrore_Stars = new List<float> { 0, 50, 25, 75 }, "config.listScrore_Stars is [0, 50, 25, 75]" },
+        { "threshold over 100", f => f.config.listScrore_Stars = new List<float> { 0, 25, 50, 120 }, "config.listScrore_Stars is [0, 25, 50, 120]" },
     };
+
+    /// <summary>Stacks more floors of three straight on top of floor 1: three tiles each, so the count stays whole.</summary>
+    private static void AddFloors(LevelFile file, int count)
+    {
+        for (var i = 0; i < count; i++)
+            file.floors.Add(new LevelFloor { xMin = -1, yMin = -1, offset = new Vector2(0.6f, 0.6f), rows = new List<string> { "###" } });
+    }
 
     [Theory]
     [MemberData(nameof(ValidatorFaults))]
