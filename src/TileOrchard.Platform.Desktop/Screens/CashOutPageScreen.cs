@@ -53,7 +53,7 @@ public sealed class CashOutPageScreen : Component
         _cash.RectTransform.Pivot = new Vector2(0, 0.5f);
 
         _goldBody = Rect(root, "GoldPage", Center, new Vector2(0, -180), new Vector2(940, 1100)).GameObject;
-        Text(_goldBody, "Text", "Gold comes from bonus videos, balloons and gifts.\nEvery 1000 gold turns into 10 cash at the end of the day.",
+        Text(_goldBody, "Text", "Gold comes from bonus videos, balloons and gifts.\nClear cash tiles to fill the bar toward a withdrawal.",
             Top, new Vector2(0, -40), new Vector2(900, 260), 46, new Color(0.35f, 0.25f, 0.15f, 1f));
         kit.Image(_goldBody, "Chest", "chest_open", Center, new Vector2(0, 0), new Vector2(360, 360));
 
