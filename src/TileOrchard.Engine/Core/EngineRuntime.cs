@@ -115,7 +115,13 @@ public sealed class EngineRuntime
     public void Destroy(GameObject go, float delaySeconds)
     {
         if (delaySeconds <= 0) { Destroy(go); return; }
-        GameTime.CreateTimer(_ => { if (!go.IsDestroyed) Destroy(go); }, null, TimeSpan.FromSeconds(delaySeconds), Timeout.InfiniteTimeSpan);
+        // The timer is spent once it fires; dispose it then, or it stays on the provider's list for good.
+        ITimer? timer = null;
+        timer = GameTime.CreateTimer(_ =>
+        {
+            timer?.Dispose();
+            if (!go.IsDestroyed) Destroy(go);
+        }, null, TimeSpan.FromSeconds(delaySeconds), Timeout.InfiniteTimeSpan);
     }
 
     public void DontDestroyOnLoad(GameObject go) => Scenes.DontDestroyOnLoad(go);

@@ -70,8 +70,11 @@ internal sealed class Lifecycle
             {
                 var c = comps[i];
                 if (!c.AwakeCalled || c.IsDestroyed) continue;
-                if (nowActive && c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
-                else if (!nowActive && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+                // Ask where the component stands now, not which way the walk began: a callback earlier in the
+                // walk may have switched the root back (an OnDisable that re-activates it), and then a
+                // descendant must not be told it was disabled while it is live.
+                if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
+                else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
             }
         }
     }

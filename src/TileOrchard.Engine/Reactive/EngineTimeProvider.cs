@@ -22,6 +22,8 @@ public sealed class EngineTimeProvider : TimeProvider
     public bool IsRealTime => _realTime;
     public double Now => _realTime ? _rt.Time.RealtimeAsDouble : _rt.Time.TimeAsDouble;
     public int ActiveTimerCount { get { int n = 0; foreach (var t in _timers) if (t.Armed) n++; return n; } }
+    /// <summary>Timers on the list, spent and disarmed ones included (disposed ones leave at the next tick).</summary>
+    internal int TimerCount { get { int n = 0; foreach (var t in _timers) if (!t.Disposed) n++; return n; } }
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     public override long GetTimestamp() => (long)(Now * TimeSpan.TicksPerSecond);

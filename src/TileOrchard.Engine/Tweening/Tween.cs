@@ -40,6 +40,8 @@ public abstract class Tween : IDisposable
     private bool _userPaused, _linkPaused;
     private protected bool _started;
     private bool _completed;
+    /// <summary>Inside <see cref="Kill"/> with completion, on the way to the end.</summary>
+    private bool _completing;
     internal bool Killed;
     /// <summary>The tween has put a value since it was placed or last rewound.</summary>
     internal bool Applied;
@@ -102,9 +104,14 @@ public abstract class Tween : IDisposable
         if (Killed) return;
         if (complete)
         {
+            // A callback of the jump (OnUpdate, say) that asks to complete again would start the jump over
+            // and over; the jump under way already ends the tween.
+            if (_completing) return;
             if (!IsTargetAlive()) { KillSilently(); return; }
+            _completing = true;
             try { JumpToEnd(); }
             catch (Exception e) { Manager.Report(e, _link); KillSilently(); return; }
+            finally { _completing = false; }
             if (Killed) return; // a callback on the way killed it
         }
         Die(fireOnKill: true);

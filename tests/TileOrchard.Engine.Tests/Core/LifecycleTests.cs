@@ -14,7 +14,8 @@ public class LifecycleTests
         protected internal override void Start() => Calls.Add($"{Id}.Start");
         protected internal override void Update() => Calls.Add($"{Id}.Update");
         protected internal override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
-        protected internal override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+        public Action? Disabling;
+        protected internal override void OnDisable() { Calls.Add($"{Id}.OnDisable"); Disabling?.Invoke(); }
         protected internal override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
     }
 
@@ -44,6 +45,27 @@ public class LifecycleTests
         host.Frame();
         Assert.Equal(new[] { "a.OnDisable", "a.OnEnable", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, calls);
         Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_root_switched_back_on_from_its_own_OnDisable_leaves_every_component_enabled()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var root = host.Runtime.CreateObject("root");
+        var child = root.CreateChild("child");
+        var r = AddProbe(root, calls, "root");
+        AddProbe(child, calls, "child");
+        host.Frame();
+        calls.Clear();
+        bool once = false;
+        r.Disabling = () => { if (!once) { once = true; root.SetActive(true); } };
+        root.SetActive(false);
+        // The child was never off: it hears nothing, and it is told of the next real switch-off.
+        Assert.Equal(new[] { "root.OnDisable", "root.OnEnable" }, calls);
+        calls.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "root.OnDisable", "child.OnDisable" }, calls);
     }
 
     [Fact]

@@ -65,6 +65,25 @@ public class TouchRoutingTests
         Assert.Null(w.Rt.Input.PressedArea(0));
     }
 
+    [Theory]
+    // What A's handler does to its own area, and when: the events of the press and of the release.
+    // A take switches the area off on the first release event, so one press takes at most once.
+    [InlineData("nothing", new[] { "A:down", "A:enter" }, new[] { "A:up", "A:upSame" })]
+    [InlineData("off on up", new[] { "A:down", "A:enter" }, new[] { "A:up", "A:exit" })]
+    [InlineData("off on down", new[] { "A:down" }, new string[0])]
+    public void An_area_switched_off_by_its_own_handler_hears_no_more_of_that_touch(string what, string[] press, string[] release)
+    {
+        var w = new TouchWorld();
+        var a = w.Area("A", 0, 0);
+        a.GetComponent<TouchLog>()!.OnEvent = kind =>
+        {
+            if ((what == "off on up" && kind == "up") || (what == "off on down" && kind == "down")) a.Enabled = false;
+        };
+        Assert.Equal(press, w.Down(0, 0));
+        Assert.Equal(release, w.Up(0, 0));
+        Assert.Empty(w.Frame());
+    }
+
     [Fact]
     public void Sliding_off_and_back_before_lifting_still_counts_as_over_the_same_area()
     {

@@ -7,7 +7,9 @@ namespace TileOrchard.Engine.Tests.Input;
 internal sealed class TouchLog : Component, ITouchHandler2D
 {
     public List<string> Lines = new();
-    private void Add(string kind) => Lines.Add($"{GameObject.Name}:{kind}");
+    /// <summary>Runs after each event is written, with its kind.</summary>
+    public Action<string>? OnEvent;
+    private void Add(string kind) { Lines.Add($"{GameObject.Name}:{kind}"); OnEvent?.Invoke(kind); }
     public void OnTouchDown(in TouchEvent2D e) => Add("down");
     public void OnTouchUp(in TouchEvent2D e) => Add("up");
     public void OnTouchUpAsButton(in TouchEvent2D e) => Add("upSame");

@@ -41,6 +41,60 @@ public class TriggerTests
         Assert.Empty(w.Frame());
     }
 
+    public static TheoryData<string, string[], bool> SameFrameCases => new()
+    {
+        // What B does within one frame, what that frame's step delivers, and whether B and A still overlap.
+        { "off, on", Array.Empty<string>(), true },
+        { "component off, object off, both on", Array.Empty<string>(), true },
+        { "away, back", Array.Empty<string>(), true },
+        { "off, away, on", new[] { "B-A", "A-B" }, false },
+        // Switched back on by its own leave handler: settled in the same step, each event once.
+        { "off, on from its leave", new[] { "B-A", "A-B", "B+A", "A+B" }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameFrameCases))]
+    public void Changes_within_one_frame_are_judged_by_where_the_area_ends_up(string changes, string[] heard, bool overlapping)
+    {
+        var w = new TriggerWorld();
+        var a = w.Area("A", 0, 0);
+        var b = w.Area("B", 0.5f, 0);
+        w.Frame();
+        var near = b.Transform.LocalPosition;
+        var away = new Vector3(5, 0, 0);
+        switch (changes)
+        {
+            case "off, on": b.GameObject.SetActive(false); b.GameObject.SetActive(true); break;
+            case "component off, object off, both on":
+                b.Enabled = false; b.GameObject.SetActive(false); b.GameObject.SetActive(true); b.Enabled = true; break;
+            case "away, back": b.Transform.LocalPosition = away; b.Transform.LocalPosition = near; break;
+            case "off, away, on": b.GameObject.SetActive(false); b.Transform.LocalPosition = away; b.GameObject.SetActive(true); break;
+            default:
+                b.GetComponent<TriggerLog>()!.OnEvent = (_, enter) => { if (!enter) b.GameObject.SetActive(true); };
+                b.GameObject.SetActive(false);
+                break;
+        }
+        Assert.Equal(heard, w.Frame());
+        Assert.Empty(w.Frame());
+        Assert.Equal(overlapping, a.OverlappingAreas.Contains(b));
+        Assert.Equal(overlapping, b.OverlappingAreas.Contains(a));
+    }
+
+    [Fact]
+    public void An_area_destroyed_from_its_own_enter_hears_each_enter_once_and_its_partners_each_leave_once()
+    {
+        var w = new TriggerWorld();
+        w.Area("A", 0, 0);
+        w.Area("B", 0.4f, 0);
+        w.Frame();
+        var c = w.Area("C", 0.2f, 0);
+        c.GetComponent<TriggerLog>()!.OnEvent = (_, enter) => { if (enter) w.Rt.Destroy(c.GameObject); };
+        // Destruction waits for the end of the frame, so C still hears the whole step.
+        Assert.Equal(new[] { "C+A", "A+C", "C+B", "B+C" }, w.Frame());
+        Assert.Equal(new[] { "A-C", "B-C" }, w.Frame());
+        Assert.Empty(w.Frame());
+    }
+
     [Fact]
     public void An_area_added_inactive_enters_when_activated()
     {

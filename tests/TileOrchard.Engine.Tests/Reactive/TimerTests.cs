@@ -58,6 +58,38 @@ public class TimerTests
     }
 
     [Fact]
+    public void Timers_armed_in_a_timer_callback_wait_for_the_next_frame()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var fired = new List<string>();
+        Observable.Timer(TimeSpan.FromSeconds(0.1), rt.GameTime).Subscribe(_ =>
+        {
+            fired.Add($"outer@{rt.Time.FrameCount}");
+            Observable.Timer(TimeSpan.Zero, rt.GameTime).Subscribe(_ => fired.Add($"game@{rt.Time.FrameCount}"));
+            Observable.Timer(TimeSpan.Zero, rt.RealTime).Subscribe(_ => fired.Add($"real@{rt.Time.FrameCount}"));
+        });
+        host.Frames(8);
+        Assert.Equal(new[] { "outer@6", "game@7", "real@7" }, fired);
+        Assert.Equal(0, rt.GameTime.TimerCount + rt.RealTime.TimerCount);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_lands_on_its_time_and_leaves_no_timer_behind()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var go = rt.CreateObject("puff");
+        rt.Destroy(go, 0.5f);
+        host.Frames(29);
+        Assert.False(go.IsDestroyed);
+        host.Frame();
+        Assert.True(go.IsDestroyed);
+        host.Frame();
+        Assert.Equal(0, rt.GameTime.TimerCount);
+    }
+
+    [Fact]
     public void Interval_and_every_update_run_in_the_frame_loop_and_end_with_their_owner()
     {
         var host = new HeadlessHost();

@@ -28,6 +28,51 @@ public class TweenOwnershipTests
         Assert.Equal(atEnd ? 9f : before, f.T.LocalPosition.X);
     }
 
+    [Theory]
+    // An 18-frame move from x 0 to 9 that kills itself from one of its own callbacks. Asking to complete
+    // again from a callback that the completing jump fires must not start the jump over.
+    [InlineData("start", false, new[] { "start@1", "kill@1" }, false)]
+    [InlineData("start", true, new[] { "start@1", "update@1", "step@1", "complete@1", "kill@1" }, true)]
+    [InlineData("update", false, new[] { "start@1", "update@1", "kill@1" }, false)]
+    [InlineData("update", true, new[] { "start@1", "update@1", "update@1", "step@1", "complete@1", "kill@1" }, true)]
+    [InlineData("complete", false, new[] { "start@1", "update@1", "step@18", "complete@18", "kill@18" }, true)]
+    [InlineData("complete", true, new[] { "start@1", "update@1", "step@18", "complete@18", "kill@18" }, true)]
+    public void A_tween_killed_from_its_own_callback_dies_once(string from, bool complete, string[] callbacks, bool atEnd)
+    {
+        var f = new TweenFixture();
+        Tweener<float>? tween = null;
+        int kills = 0;
+        // The cap only keeps a broken engine from overflowing the stack.
+        void KillIf(string at) { if (at == from && kills++ < 5) tween!.Kill(complete); }
+        tween = f.Record(f.T.LocalMoveXTo(9f, 0.3f))
+            .OnStart(() => { f.Calls.Add($"start@{f.FrameCount}"); KillIf("start"); })
+            .OnUpdate(() => { if (f.FrameCount == 1) f.Calls.Add($"update@{f.FrameCount}"); KillIf("update"); })
+            .OnComplete(() => { f.Calls.Add($"complete@{f.FrameCount}"); KillIf("complete"); });
+        f.Frames(30);
+        Assert.Equal(callbacks, f.Calls);
+        Assert.Equal(atEnd, f.T.LocalPosition.X == 9f);
+        Assert.False(tween.IsActive);
+    }
+
+    [Theory]
+    // A sequence with callbacks at 0.1 s and 0.2 s whose first callback kills it.
+    [InlineData(false, new[] { "first@6", "kill@6" })]
+    [InlineData(true, new[] { "first@6", "second@6", "complete@6", "kill@6" })]
+    public void A_sequence_killed_from_its_own_callback_fires_what_lies_ahead_only_when_completed(bool complete, string[] expected)
+    {
+        var f = new TweenFixture();
+        Sequence? seq = null;
+        seq = f.Tweens.Sequence()
+            .Append(f.T.ScaleTo(2f, 0.3f))
+            .InsertCallback(0.1f, () => { f.Calls.Add($"first@{f.FrameCount}"); seq!.Kill(complete); })
+            .InsertCallback(0.2f, () => f.Calls.Add($"second@{f.FrameCount}"))
+            .OnComplete(() => f.Calls.Add($"complete@{f.FrameCount}"))
+            .OnKill(() => f.Calls.Add($"kill@{f.FrameCount}"));
+        f.Frames(30);
+        Assert.Equal(expected, f.Calls);
+        Assert.Equal(complete, f.T.LocalScale == new Vector3(2f));
+    }
+
     [Fact]
     public void Completing_a_tween_still_in_its_delay_lands_on_its_end()
     {
