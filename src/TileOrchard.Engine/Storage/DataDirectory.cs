@@ -26,7 +26,19 @@ public static class DataDirectory
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             dir = Path.Combine(baseDir, FolderName);
         }
-        Directory.CreateDirectory(dir);
+        Create(dir);
         return dir;
+    }
+
+    private static void Create(string dir)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (IOException e)
+        {
+            // "Could not find a part of the path" says nothing about why: name the file standing in the way.
+            for (var p = dir; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+                if (File.Exists(p)) throw new IOException($"cannot create the data folder {dir}: {p} is a file, not a folder", e);
+            throw new IOException($"cannot create the data folder {dir}: {e.Message}", e);
+        }
     }
 }

@@ -34,12 +34,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private SqliteConnection? _connection;
     private bool _saveFailureLogged;
     private bool _disposed;
+    private readonly TimeProvider _clock;
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/>. Never throws for a bad file.</summary>
-    public SqlitePreferences(string filePath, Action<string>? log = null)
+    public SqlitePreferences(string filePath, Action<string>? log = null) : this(filePath, log, TimeProvider.System) { }
+
+    /// <summary>As above, with the clock that stamps the name of a file set aside.</summary>
+    internal SqlitePreferences(string filePath, Action<string>? log, TimeProvider clock)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log ?? (_ => { });
+        _clock = clock;
         Open();
     }
 
@@ -103,6 +108,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         lock (_gate)
         {
             if (_disposed || _connection == null) return;
+            if (!File.Exists(FilePath))
+            {
+                // Deleted while we had it open: our connection would go on writing to a file nobody will
+                // ever read again. Everything is in memory, so write all of it to a new file at the path.
+                RewriteFromMemory("progress file was removed while the game ran, writing it again from memory");
+                return;
+            }
             if (_pending.Count == 0 && !_pendingDeleteAll) return;
             try
             {
@@ -116,13 +128,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 // The file went bad under us: everything we know is in memory, so set the file aside
                 // and write all of it to a fresh one.
                 SetAside($"progress store damaged while saving ({Describe(e)})");
-                if (OpenConnection() is { } fresh)
-                {
-                    _connection = fresh;
-                    _pendingDeleteAll = true;
-                    foreach (var (k, v) in _values) _pending[k] = v;
-                    TryWriteLogged(fresh);
-                }
+                WriteAllToFreshFile();
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
@@ -155,6 +161,29 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             _values[key] = value;
             _pending[key] = value;
         }
+    }
+
+    private void RewriteFromMemory(string reason)
+    {
+        CloseConnection();
+        // What the old connection left beside the path belongs to the removed file; a new file must not
+        // replay its journal.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            try { File.Delete(FilePath + suffix); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        _log(reason);
+        WriteAllToFreshFile();
+    }
+
+    private void WriteAllToFreshFile()
+    {
+        if (OpenConnection() is not { } fresh) return;
+        _connection = fresh;
+        _pendingDeleteAll = true;
+        foreach (var (k, v) in _values) _pending[k] = v;
+        TryWriteLogged(fresh);
     }
 
     private void TryWriteLogged(SqliteConnection connection)
@@ -257,8 +286,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 CloseAndRelease(c);
                 return $"integrity check: {OneLine(integrity)}";
             }
-            Exec(c, Schema);
-            Load(c);
+            try
+            {
+                Exec(c, Schema);
+                Load(c);
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 1 /* SQLITE_ERROR */)
+            {
+                // A sound database whose prefs table is not ours (no such column...): it can never be
+                // read as the player's progress, and leaving it would lose every run's progress.
+                CloseAndRelease(c);
+                _values.Clear();
+                return $"unreadable progress table: {Describe(e)}";
+            }
             connection = c;
             return null;
         }
@@ -342,9 +382,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private void SetAside(string reason)
     {
         CloseConnection();
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
+        // The file and its journal go together, so none of the three names may be taken.
+        for (var n = 2; AnyExists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
         try
         {
             if (File.Exists(FilePath)) File.Move(FilePath, target);
@@ -358,6 +399,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             _log($"{reason}: could not move it aside ({e.Message}), starting with default progress");
         }
     }
+
+    private static bool AnyExists(string path)
+        => File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm") || Directory.Exists(path);
 
     private void CloseConnection()
     {

@@ -4,12 +4,13 @@ namespace TileOrchard.Engine.Tests.Storage;
 
 public class DamagedStoreTests
 {
-    public enum Damage { RandomBytes, GarbageInsideValidFile, HeaderOnly }
+    public enum Damage { RandomBytes, GarbageInsideValidFile, HeaderOnly, ForeignTable }
 
     [Theory]
     [InlineData(Damage.RandomBytes)]
     [InlineData(Damage.GarbageInsideValidFile)]
     [InlineData(Damage.HeaderOnly)]
+    [InlineData(Damage.ForeignTable)]
     public void A_damaged_file_is_set_aside_and_the_game_starts_with_defaults(Damage damage)
     {
         using var dir = new TempFolder();
@@ -38,6 +39,16 @@ public class DamagedStoreTests
             case Damage.HeaderOnly:
                 File.WriteAllBytes(db, "SQLite format 3\0"u8.ToArray().Concat(new byte[100]).ToArray());
                 break;
+            case Damage.ForeignTable:
+                // A sound database, but its prefs table is not one we can read progress from.
+                using (var other = new SqliteConnection($"Data Source={db};Pooling=False"))
+                {
+                    other.Open();
+                    using var cmd = other.CreateCommand();
+                    cmd.CommandText = "CREATE TABLE prefs (k TEXT, v TEXT); INSERT INTO prefs VALUES ('key1', 'x')";
+                    cmd.ExecuteNonQuery();
+                }
+                break;
         }
         var damagedBytes = File.ReadAllBytes(db);
 
@@ -55,7 +66,8 @@ public class DamagedStoreTests
             Assert.NotNull(prefs.QuarantinedPath);
             Assert.Contains(Path.GetFileName(prefs.QuarantinedPath!), line);
             Assert.Matches(@"progress\.db\.damaged-\d{8}-\d{6}$", prefs.QuarantinedPath);
-            Assert.Equal(damagedBytes, File.ReadAllBytes(prefs.QuarantinedPath!));
+            if (damage == Damage.ForeignTable) Assert.Equal("x", ForeignValue(prefs.QuarantinedPath!)); // opened, so its header may differ
+            else Assert.Equal(damagedBytes, File.ReadAllBytes(prefs.QuarantinedPath!));
             prefs.SetInt("coin", 7);
             prefs.Save();
         }
@@ -64,6 +76,45 @@ public class DamagedStoreTests
         using var again = new SqlitePreferences(db, log.Add);
         Assert.Equal(7, again.GetInt("coin"));
         Assert.Single(log);
+    }
+
+    private static string? ForeignValue(string path)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False;Mode=ReadOnly");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT v FROM prefs WHERE k = 'key1'";
+        return cmd.ExecuteScalar() as string;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    public void The_file_set_aside_takes_a_name_none_of_whose_three_parts_is_taken(string takenPart)
+    {
+        // A journal left under the name would be replayed into the set-aside file by whoever opens it.
+        using var dir = new TempFolder();
+        var db = dir.File("progress.db");
+        var junk = new byte[8192];
+        new Random(5).NextBytes(junk);
+        File.WriteAllBytes(db, junk);
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 20, 8, 30, 15, TimeSpan.Zero));
+        var earlier = db + ".damaged-20261220-083015";
+        File.WriteAllText(earlier + takenPart, "set aside before");
+
+        var log = new List<string>();
+        using var prefs = new SqlitePreferences(db, log.Add, clock);
+        Assert.Equal(earlier + "-2", prefs.QuarantinedPath);
+        Assert.Equal(junk, File.ReadAllBytes(earlier + "-2"));
+        Assert.Equal("set aside before", File.ReadAllText(earlier + takenPart));
+        Assert.Contains("moved to", Assert.Single(log));
+        Assert.True(prefs.IsPersistent);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
     }
 
     [Fact]

@@ -2,6 +2,17 @@ namespace TileOrchard.Engine.Tests.Storage;
 
 public class SqlitePreferencesTests
 {
+    private static readonly (string Key, string Value)[] OddKeys =
+    [
+        ("", "empty key"),
+        ("\"double\" and 'single' quotes", "q"),
+        ("nul\0inside", "value with \0 too"),
+        ("tab\tnew\nline", "t"),
+        ("emoji \U0001F34E", "\U0001F34F"),
+        (new string('k', 100_000), "a very long key"),
+        ("long value", new string('\u00e9', 5_000_000)), // 10 MB of UTF-8
+    ];
+
     [Fact]
     public void Saved_values_survive_a_reopen_with_their_types()
     {
@@ -17,6 +28,7 @@ public class SqlitePreferencesTests
             prefs.SetString("unicode", "ti\u1ebfng Vi\u1ec7t \u91d1\u5e01");
             // Keys are data, never SQL.
             prefs.SetString("x'); DROP TABLE prefs; --", "still here");
+            foreach (var (key, value) in OddKeys) prefs.SetString(key, value);
             prefs.SetInt("switched", 1);
             prefs.SetString("switched", "now text");
             prefs.Save();
@@ -31,6 +43,7 @@ public class SqlitePreferencesTests
         Assert.Equal("", again.GetString("empty", "default"));
         Assert.Equal("ti\u1ebfng Vi\u1ec7t \u91d1\u5e01", again.GetString("unicode"));
         Assert.Equal("still here", again.GetString("x'); DROP TABLE prefs; --"));
+        foreach (var (key, value) in OddKeys) Assert.Equal(value, again.GetString(key, "lost"));
         // A key holds one type: the string replaced the int, and a get of the other type gives the default.
         Assert.Equal("now text", again.GetString("switched"));
         Assert.Equal(-7, again.GetInt("switched", -7));
@@ -141,5 +154,37 @@ public class SqlitePreferencesTests
         using var again = new SqlitePreferences(db);
         Assert.Equal(3, again.GetInt("coin"));
         Assert.Equal(big, again.GetString("levelStar"));
+    }
+
+    public enum Removed { FileOnly, FileAndJournal }
+
+    [Theory]
+    [InlineData(Removed.FileOnly, true)]
+    [InlineData(Removed.FileAndJournal, true)]
+    [InlineData(Removed.FileOnly, false)] // nothing pending: the save at exit still puts the file back
+    public void A_file_removed_while_open_is_written_again_from_memory(Removed removed, bool changeAfter)
+    {
+        using var dir = new TempFolder();
+        var db = dir.File("progress.db");
+        var log = new List<string>();
+        using (var prefs = new SqlitePreferences(db, log.Add))
+        {
+            prefs.SetInt("coin", 1);
+            prefs.SetString("levelStar", "[\"1_3\"]");
+            prefs.Save();
+
+            File.Delete(db);
+            if (removed == Removed.FileAndJournal) { File.Delete(db + "-wal"); File.Delete(db + "-shm"); }
+            if (changeAfter) prefs.SetInt("coin", 2);
+            prefs.Save();
+            Assert.True(File.Exists(db));
+            Assert.Contains("removed while the game ran", Assert.Single(log));
+            Assert.True(prefs.IsPersistent);
+        }
+
+        using var again = new SqlitePreferences(db, log.Add);
+        Assert.Equal(changeAfter ? 2 : 1, again.GetInt("coin"));
+        Assert.Equal("[\"1_3\"]", again.GetString("levelStar")); // keys not changed since came back too
+        Assert.Single(log);
     }
 }
