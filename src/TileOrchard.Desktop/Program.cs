@@ -13,7 +13,7 @@ public static class Program
         if (exit is int code) return code;
 
         string dataDir;
-        try { dataDir = DataDirectory.Resolve(options.DataDirectory); }
+        try { dataDir = RequireWritable(DataDirectory.Resolve(options.DataDirectory)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"TileOrchard: data directory not usable: {e.Message}");
@@ -33,6 +33,21 @@ public static class Program
             ReportCrash(dataDir, e);
             return 1;
         }
+    }
+
+    /// <summary>A folder the saves cannot be written to would let the player play on and lose everything at exit.</summary>
+    private static string RequireWritable(string dir)
+    {
+        var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{dir} is not writable ({e.Message})", e);
+        }
+        return dir;
     }
 
     private static void ReportCrash(string dataDir, object exception)

@@ -20,6 +20,7 @@ public sealed class AutomationSession
     private volatile bool _inputEnded;
     private AutomationResult? _pending;
     private int _framesLeft;
+    private int _exceptionMark;
 
     public AutomationSession(EngineRuntime runtime, TextWriter output, AutomationCommands? commands = null)
     {
@@ -123,6 +124,7 @@ public sealed class AutomationSession
             return;
         }
         var args = new AutomationArgs(name, words[1..]);
+        _exceptionMark = Runtime.Exceptions.Count;
         Settle(() => handler(Context, args));
     }
 
@@ -150,6 +152,7 @@ public sealed class AutomationSession
         var p = _pending;
         if (p == null) return false;
         if (p.IsDone) { _pending = null; Write(p.Value!); return false; }
+        if (NewGameError() is { } error) { _pending = null; Write(AutomationResult.Error(error).Value!); return false; }
         bool met;
         try { met = _framesLeft <= 0 || (p.Until?.Invoke() ?? false); }
         catch (Exception e) { _pending = null; Write(AutomationResult.Error($"command failed: {Flatten(e)}").Value!); return false; }
@@ -160,6 +163,20 @@ public sealed class AutomationSession
         }
         _framesLeft--;
         return true;
+    }
+
+    /// <summary>
+    /// A callback exception the runtime caught and recorded during the command's frames (a host that does
+    /// not throw them, as the executable's): the command answers with it, as it would with a throwing host.
+    /// </summary>
+    private string? NewGameError()
+    {
+        var all = Runtime.Exceptions;
+        if (all.Count < _exceptionMark) _exceptionMark = all.Count; // cleared by a host that threw them
+        if (all.Count == _exceptionMark) return null;
+        var first = all[_exceptionMark];
+        _exceptionMark = all.Count;
+        return $"game error: {Flatten(first)}";
     }
 
     private void Write(JsonObject value)

@@ -161,10 +161,12 @@ public class AutomationTests
         Assert.Equal(10, (int)answers[4]["frame"]!);
     }
 
-    [Fact]
-    public void A_game_exception_during_a_wait_is_answered_on_one_line_and_later_commands_still_run()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the executable's host: the runtime records the exception and the game goes on
+    public void A_game_exception_during_a_wait_is_answered_on_one_line_and_later_commands_still_run(bool hostThrows)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { ThrowOnException = hostThrows };
         var thrower = host.Runtime.CreateObject("t").AddComponent<Thrower>();
         host.Frame();
         thrower.Armed = true;

@@ -15,6 +15,14 @@ internal sealed class GameProcess : IDisposable
 
     public GameProcess(string dataDir, int seed = 1)
     {
+        _process = Start(["--headless", "--automation", "--seed", seed.ToString(), "--data-dir", dataDir]);
+        // Drained so a chatty stderr never blocks the game.
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_transcript) _transcript.Add("stderr: " + e.Data); };
+        _process.BeginErrorReadLine();
+    }
+
+    private static Process Start(IEnumerable<string> args)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -23,11 +31,28 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(GameExecutable.Path);
-        foreach (var a in new[] { "--headless", "--automation", "--seed", seed.ToString(), "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-        _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        // Drained so a chatty stderr never blocks the game.
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_transcript) _transcript.Add("stderr: " + e.Data); };
-        _process.BeginErrorReadLine();
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+    }
+
+    /// <summary>Runs the executable with <paramref name="args"/> to its end, <paramref name="input"/> on its stdin.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, string input = "")
+    {
+        using var process = Start(args);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            process.StandardInput.Write(input);
+            process.StandardInput.Close();
+        }
+        catch (IOException) { } // it ended before reading its input
+        if (!process.WaitForExit(AnswerTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end: {string.Join(' ', args)}");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>What was said so far, for a failing test's message.</summary>

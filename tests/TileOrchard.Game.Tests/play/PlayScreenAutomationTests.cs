@@ -43,6 +43,24 @@ public class PlayScreenAutomationTests : StaticGameStateTest
     }
 
     [Fact]
+    public void Press_waits_for_a_button_of_a_play_screen_that_is_still_coming_in()
+    {
+        using var play = new PlayScreenBoard(7);
+        var session = new AutomationSession(play.Runtime, _out);
+        // A restart: the new screen keeps its buttons hidden until the board has flown in.
+        play.Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        var before = play.Gpm;
+        Assert.True(play.Host.WaitUntil(() => GamePlayManager.instance is { } g && g != before && g.State == LifeState.Started, 1));
+        Assert.False(play.Runtime.Find(PlayHud.PATH_PAUSE)!.ActiveInHierarchy);
+
+        var pressed = Ask(play, session, "press pause");
+
+        Assert.True((bool)pressed["ok"]!, pressed.ToJsonString());
+        // The tap reached the button once it showed (whether play takes it yet is the screen's own rule).
+        Assert.Contains(GameEventEnum.GAME_PAUSE_CLICK, play.Events);
+    }
+
+    [Fact]
     public void Press_names_the_buttons_it_knows_when_asked_for_another()
     {
         using var play = new PlayScreenBoard(7);

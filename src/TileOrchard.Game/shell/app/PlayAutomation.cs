@@ -7,7 +7,7 @@ namespace TileOrchard.Game;
 
 /// <summary>
 /// Automation for the play screen: <c>press NAME</c> taps the pause, undo, suggest or shuffle button
-/// where a finger would (whatever lies on top gets the tap) and answers once the click has played out;
+/// where a finger would (whatever lies on top gets the tap), once it has shown, and answers once the click has played out;
 /// <c>hud</c> reads the screen: caption, booster counts and marks, stars, score and the hand pointer.
 /// A <c>press</c> registered before this one keeps answering for the names it knows.
 /// </summary>
@@ -42,22 +42,28 @@ public static class PlayAutomation
             if (earlier != null) return earlier(ctx, args);
             throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", Buttons.Keys)})");
         }
-        var go = ctx.Runtime.Find(path);
-        if (go == null || !go.ActiveInHierarchy) return AutomationResult.Error($"press: '{name}' is not on screen");
-        var rect = go.GetComponent<RectTransform>()!;
-        rect.Canvas?.UpdateLayout();
-        var point = rect.ScreenCenter;
-        var input = ctx.Runtime.Input;
-        input.Feed(new PointerSample(0, PointerPhase.Down, point));
-        return AutomationResult.AfterFrames(1, () =>
+        // A play screen that is still loading or flying in shows its buttons a little later (pause with its
+        // show animation): wait for that as for a popup's button.
+        GameObject? Shown() => ctx.Runtime.Find(path) is { ActiveInHierarchy: true } go
+            && go.GetComponent<QKUIView>() is null or { IsVisible: true } ? go : null;
+        return AutomationResult.WhenOrAfter(() => Shown() != null, AutomationContext.FramesIn(SceneAutomation.PRESS_TIMEOUT), () =>
         {
-            input.Feed(new PointerSample(0, PointerPhase.Up, point));
-            return AutomationResult.AfterFrames(AutomationContext.FramesIn(CLICK_SECONDS), () => AutomationResult.Done(new JsonObject
+            if (Shown() is not { } go) return AutomationResult.Error($"press: '{name}' is not on screen");
+            var rect = go.GetComponent<RectTransform>()!;
+            rect.Canvas?.UpdateLayout();
+            var point = rect.ScreenCenter;
+            var input = ctx.Runtime.Input;
+            input.Feed(new PointerSample(0, PointerPhase.Down, point));
+            return AutomationResult.AfterFrames(1, () =>
             {
-                ["pressed"] = name,
-                ["gameState"] = GameState.Value.ToString(),
-                ["hud"] = Snapshot(),
-            }));
+                input.Feed(new PointerSample(0, PointerPhase.Up, point));
+                return AutomationResult.AfterFrames(AutomationContext.FramesIn(CLICK_SECONDS), () => AutomationResult.Done(new JsonObject
+                {
+                    ["pressed"] = name,
+                    ["gameState"] = GameState.Value.ToString(),
+                    ["hud"] = Snapshot(),
+                }));
+            });
         });
     }
 
