@@ -40,7 +40,8 @@ public static class PlayAutomation
         if (!Buttons.TryGetValue(name, out var path))
         {
             if (earlier != null) return earlier(ctx, args);
-            throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", Buttons.Keys)})");
+            var known = Buttons.Keys.Concat(SceneAutomation.Targets(ctx.Runtime).ButtonNames).Distinct().Order(StringComparer.Ordinal);
+            throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", known)})");
         }
         // A play screen that is still loading or flying in shows its buttons a little later (pause with its
         // show animation): wait for that as for a popup's button.
