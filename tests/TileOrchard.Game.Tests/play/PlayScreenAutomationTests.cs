@@ -69,6 +69,8 @@ public class PlayScreenAutomationTests : StaticGameStateTest
         var answer = Ask(play, session, "press jump");
 
         Assert.False((bool)answer["ok"]!);
-        Assert.Contains("pause, undo, suggest, shuffle", (string)answer["error"]!);
+        var error = (string)answer["error"]!;
+        Assert.StartsWith("press: no button named 'jump'", error);
+        foreach (var name in new[] { "pause", "undo", "suggest", "shuffle" }) Assert.Contains(name, error);
     }
 }
