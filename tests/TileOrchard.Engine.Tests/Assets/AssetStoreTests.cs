@@ -96,6 +96,28 @@ public class AssetStoreTests
     }
 
     [Fact]
+    public void A_new_async_load_after_a_failed_overtake_is_answered_by_its_own_read()
+    {
+        using var dir = new TempAssets().Write("content/prizes.json", "[1]");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+        var answers = new List<(string Who, string? Text)>();
+
+        store.LoadAsync<TextAsset>("content/prizes.json", t => answers.Add(("first", t?.Text)));
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        // The file goes away before the first read is applied: a sync load overtakes and fails.
+        File.Delete(Path.Combine(dir.Root, "content/prizes.json"));
+        Assert.Null(store.Load<TextAsset>("content/prizes.json"));
+        dir.Write("content/prizes.json", "[2]");
+        store.LoadAsync<TextAsset>("content/prizes.json", t => answers.Add(("second", t?.Text)));
+
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        host.Frame();
+        Assert.Equal(new[] { ("first", (string?)null), ("second", (string?)"[2]") }, answers);
+        Assert.Equal(1, store.GetRefCount("content/prizes.json"));
+    }
+
+    [Fact]
     public void Released_before_arrival_the_callback_gets_null_and_nothing_stays_loaded()
     {
         using var dir = WithFruitAtlas();
