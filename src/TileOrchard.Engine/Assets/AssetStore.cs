@@ -382,13 +382,23 @@ public sealed class AssetStore
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path),
-                new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip });
-            if (table == null) return;
-            foreach (var (k, v) in table)
-                if (!_addresses.ContainsKey(k)) _addresses[k] = v;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path),
+                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                _rt.Log.Error($"Address table '{AddressTableFile}' is not a JSON object; ignored");
+                return;
+            }
+            // One bad line costs its own address only; the others still map.
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var v = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString() : null;
+                if (string.IsNullOrEmpty(v))
+                    _rt.Log.Error($"Address table '{AddressTableFile}': '{entry.Name}' names no path; skipped");
+                else if (!_addresses.ContainsKey(entry.Name)) _addresses[entry.Name] = v;
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             _rt.Log.Error($"Address table '{AddressTableFile}' could not be read: {e.Message}");
         }

@@ -217,6 +217,21 @@ public class AssetStoreTests
         Assert.Equal(1, store.GetRefCount("sfx/click.wav"));
     }
 
+    [Theory]
+    [InlineData("not a sound at all")]
+    [InlineData("RIFF\0\0\0\0WAVEfmt ")] // a header cut short: no format, no samples
+    public void Sound_that_cannot_be_decoded_fails_with_a_log_line_naming_it(string content)
+    {
+        using var dir = new TempAssets().Write("sfx/broken.wav", content);
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        Assert.Null(store.Load<AudioClip>("sfx/broken.wav"));
+        Assert.Equal(AssetStatus.Failed, store.GetStatus("sfx/broken.wav"));
+        Assert.Equal(0, store.GetRefCount("sfx/broken.wav"));
+        Assert.Contains(host.LogLines, l => l.Contains("sfx/broken.wav") && l.Contains("could not be decoded"));
+    }
+
     [Fact]
     public void The_committed_address_table_names_both_atlases()
     {
@@ -224,6 +239,23 @@ public class AssetStoreTests
         var store = AssetStore.For(host.Runtime);
         Assert.Equal("atlas/fruit.json", store.Resolve("Assets/Atlas/FruitAtlas.spriteatlas"));
         Assert.Equal("atlas/ui.json", store.Resolve("Assets/Atlas/UIAtlas.spriteatlas"));
+    }
+
+    [Fact]
+    public void Broken_address_table_entries_are_skipped_and_the_rest_still_map()
+    {
+        using var dir = new TempAssets().Write("levels/c.txt", "c")
+            .Write("addresses.json", """{ "a": null, "b": 5, "e": "", "c": "levels/c.txt" }""");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        Assert.Equal("levels/c.txt", store.Resolve("c"));
+        Assert.Equal("c", store.Load<TextAsset>("c")!.Text);
+        foreach (var broken in new[] { "a", "b", "e" })
+        {
+            Assert.Null(store.Load<TextAsset>(broken));
+            Assert.Contains(host.LogLines, l => l.Contains("addresses.json") && l.Contains($"'{broken}'"));
+        }
     }
 
     [Fact]
