@@ -51,7 +51,20 @@ internal sealed class TextAssetLoader : AssetLoader
 internal sealed class AudioClipLoader : AssetLoader
 {
     public override Type AssetType => typeof(AudioClip);
-    public override object Read(AssetFile file) => file.ReadAllBytes();
+
+    public override object Read(AssetFile file)
+    {
+        var bytes = file.ReadAllBytes();
+        // A device that cannot decode a file answers with a silent clip; refuse what is plainly no sound
+        // here, so a broken file shows up as a failed load rather than a quiet success.
+        if (!LooksLikeSound(bytes)) throw new InvalidDataException($"Sound '{file.RelativePath}' could not be decoded");
+        return bytes;
+    }
+
+    /// <summary>An Ogg stream, or a RIFF/WAVE file whose header gives it samples to play.</summary>
+    private static bool LooksLikeSound(byte[] b) =>
+        b.AsSpan().StartsWith("OggS"u8)
+        || (b.AsSpan().StartsWith("RIFF"u8) && b.Length >= 12 && b.AsSpan(8, 4).SequenceEqual("WAVE"u8) && WavInfo.LengthSeconds(b) > 0f);
 
     public override object Create(EngineRuntime runtime, AssetFile file, object data) =>
         runtime.Audio.LoadClip(Path.GetFileNameWithoutExtension(file.RelativePath), (byte[])data)
@@ -77,8 +90,12 @@ internal sealed class SpriteAtlasLoader : AssetLoader
         // Read may have run on a worker; report what it skipped from here, where log listeners expect lines.
         foreach (var w in p.Warnings) runtime.Log.Warning(w);
         var atlas = SpriteAtlas.Create(file.Address, p.Index, p.Page, runtime.Graphics, runtime.Log);
-        if (!atlas.Texture.IsValid)
+        if (!atlas.Texture.IsValid || atlas.Texture.Width <= 0 || atlas.Texture.Height <= 0)
+        {
+            // A page of no size is no picture; give back whatever handle the device made for it.
+            if (atlas.Texture.IsValid) runtime.Graphics.DestroyTexture(atlas.Texture);
             throw new InvalidDataException($"Atlas page '{p.Index.Page}' could not be decoded");
+        }
         return atlas;
     }
 

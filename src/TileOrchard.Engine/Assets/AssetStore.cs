@@ -146,8 +146,12 @@ public sealed class AssetStore
             return cached;
         }
 
-        // A load in flight on a worker is overtaken: its result will be dropped and its waiters get this one.
+        // A load in flight on a worker is overtaken: its result will be dropped and its waiters get this one
+        // on the next frame. They are taken off the entry now, so a later load of the address keeps its own.
         entry.Generation++;
+        var overtaken = entry.Status == AssetStatus.Loading ? entry.Waiting : null;
+        entry.Waiting = null;
+        if (overtaken != null) _rt.Dispatcher.Enqueue(() => Answer(entry, overtaken));
         try
         {
             var asset = loader.Create(_rt, file, loader.Read(file));
@@ -305,11 +309,13 @@ public sealed class AssetStore
 
     private void Complete(Entry entry, int generation, Type requested, object? data, Exception? error)
     {
+        bool current = IsCurrent(entry);
+        // Overtaken by a sync load: its waiters were handed that result, and any waiting now belong to a newer load.
+        if (current && entry.Generation != generation) return;
         var waiting = entry.Waiting;
         entry.Waiting = null;
-        bool current = _entries.TryGetValue(entry.Address, out var now) && now == entry;
 
-        if (current && entry.Status == AssetStatus.Loading && entry.Generation == generation)
+        if (current && entry.Status == AssetStatus.Loading)
         {
             if (error == null)
             {
@@ -324,8 +330,15 @@ public sealed class AssetStore
             }
         }
 
-        object? result = current && entry.Status == AssetStatus.Loaded ? entry.Asset : null;
-        if (waiting == null) return;
+        if (waiting != null) Answer(entry, waiting);
+    }
+
+    private bool IsCurrent(Entry entry) => _entries.TryGetValue(entry.Address, out var now) && now == entry;
+
+    /// <summary>Gives waiters the asset if the entry is still loaded, else null (released meanwhile, or failed).</summary>
+    private void Answer(Entry entry, List<Action<object?>> waiting)
+    {
+        object? result = IsCurrent(entry) && entry.Status == AssetStatus.Loaded ? entry.Asset : null;
         foreach (var cb in waiting)
         {
             try { cb(result); }
@@ -369,13 +382,23 @@ public sealed class AssetStore
         if (path == null || !File.Exists(path)) return;
         try
         {
-            var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path),
-                new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip });
-            if (table == null) return;
-            foreach (var (k, v) in table)
-                if (!_addresses.ContainsKey(k)) _addresses[k] = v;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path),
+                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                _rt.Log.Error($"Address table '{AddressTableFile}' is not a JSON object; ignored");
+                return;
+            }
+            // One bad line costs its own address only; the others still map.
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var v = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString() : null;
+                if (string.IsNullOrEmpty(v))
+                    _rt.Log.Error($"Address table '{AddressTableFile}': '{entry.Name}' names no path; skipped");
+                else if (!_addresses.ContainsKey(entry.Name)) _addresses[entry.Name] = v;
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             _rt.Log.Error($"Address table '{AddressTableFile}' could not be read: {e.Message}");
         }

@@ -96,6 +96,28 @@ public class AssetStoreTests
     }
 
     [Fact]
+    public void A_new_async_load_after_a_failed_overtake_is_answered_by_its_own_read()
+    {
+        using var dir = new TempAssets().Write("content/prizes.json", "[1]");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+        var answers = new List<(string Who, string? Text)>();
+
+        store.LoadAsync<TextAsset>("content/prizes.json", t => answers.Add(("first", t?.Text)));
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        // The file goes away before the first read is applied: a sync load overtakes and fails.
+        File.Delete(Path.Combine(dir.Root, "content/prizes.json"));
+        Assert.Null(store.Load<TextAsset>("content/prizes.json"));
+        dir.Write("content/prizes.json", "[2]");
+        store.LoadAsync<TextAsset>("content/prizes.json", t => answers.Add(("second", t?.Text)));
+
+        store.WaitForReads(TimeSpan.FromSeconds(30));
+        host.Frame();
+        Assert.Equal(new[] { ("first", (string?)null), ("second", (string?)"[2]") }, answers);
+        Assert.Equal(1, store.GetRefCount("content/prizes.json"));
+    }
+
+    [Fact]
     public void Released_before_arrival_the_callback_gets_null_and_nothing_stays_loaded()
     {
         using var dir = WithFruitAtlas();
@@ -195,6 +217,21 @@ public class AssetStoreTests
         Assert.Equal(1, store.GetRefCount("sfx/click.wav"));
     }
 
+    [Theory]
+    [InlineData("not a sound at all")]
+    [InlineData("RIFF\0\0\0\0WAVEfmt ")] // a header cut short: no format, no samples
+    public void Sound_that_cannot_be_decoded_fails_with_a_log_line_naming_it(string content)
+    {
+        using var dir = new TempAssets().Write("sfx/broken.wav", content);
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        Assert.Null(store.Load<AudioClip>("sfx/broken.wav"));
+        Assert.Equal(AssetStatus.Failed, store.GetStatus("sfx/broken.wav"));
+        Assert.Equal(0, store.GetRefCount("sfx/broken.wav"));
+        Assert.Contains(host.LogLines, l => l.Contains("sfx/broken.wav") && l.Contains("could not be decoded"));
+    }
+
     [Fact]
     public void The_committed_address_table_names_both_atlases()
     {
@@ -202,6 +239,23 @@ public class AssetStoreTests
         var store = AssetStore.For(host.Runtime);
         Assert.Equal("atlas/fruit.json", store.Resolve("Assets/Atlas/FruitAtlas.spriteatlas"));
         Assert.Equal("atlas/ui.json", store.Resolve("Assets/Atlas/UIAtlas.spriteatlas"));
+    }
+
+    [Fact]
+    public void Broken_address_table_entries_are_skipped_and_the_rest_still_map()
+    {
+        using var dir = new TempAssets().Write("levels/c.txt", "c")
+            .Write("addresses.json", """{ "a": null, "b": 5, "e": "", "c": "levels/c.txt" }""");
+        using var host = dir.Host();
+        var store = AssetStore.For(host.Runtime);
+
+        Assert.Equal("levels/c.txt", store.Resolve("c"));
+        Assert.Equal("c", store.Load<TextAsset>("c")!.Text);
+        foreach (var broken in new[] { "a", "b", "e" })
+        {
+            Assert.Null(store.Load<TextAsset>(broken));
+            Assert.Contains(host.LogLines, l => l.Contains("addresses.json") && l.Contains($"'{broken}'"));
+        }
     }
 
     [Fact]

@@ -59,14 +59,18 @@ public class AtlasTests
     [InlineData("""{ "width": 4, "sprites": {} }""")]                 // no page
     [InlineData("""{ "page": "../../secret.png", "sprites": {} }""")] // page outside the asset folder
     [InlineData("""{ "page": "nothere.png", "sprites": {} }""")]
-    public void Unusable_atlas_fails_with_a_log_line(string json)
+    [InlineData("""{ "page": "page.png", "sprites": {} }""", "not a png")]
+    public void Unusable_atlas_fails_with_a_log_line(string json, string? page = null)
     {
         using var dir = new TempAssets().Write("atlas/bad.json", json);
-        using var host = dir.Host();
+        if (page != null) dir.Write("atlas/page.png", page);
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
         var store = AssetStore.For(host.Runtime);
 
         Assert.Null(store.Load<SpriteAtlas>("atlas/bad.json"));
         Assert.Equal(AssetStatus.Failed, store.GetStatus("atlas/bad.json"));
         Assert.Contains(host.LogLines, l => l.Contains("atlas/bad.json") && l.Contains("failed"));
+        Assert.Empty(graphics.Alive);
     }
 }
