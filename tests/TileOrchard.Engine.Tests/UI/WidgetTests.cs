@@ -90,6 +90,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Canvases_on_one_sorting_keep_their_hit_order_with_their_draw_order_when_one_is_switched_off_and_on()
+    {
+        var kit = new UiKit();
+        var log = new List<string>();
+        var first = kit.MakeCanvas("First", "Popup", 0);
+        kit.MakeButton(first.GameObject, "A", Vector2.Zero, new Vector2(400, 400), log);
+        var second = kit.MakeCanvas("Second", "Popup", 0);
+        kit.MakeButton(second.GameObject, "B", Vector2.Zero, new Vector2(400, 400), log);
+
+        first.GameObject.SetActive(false);
+        kit.Host.Frame();
+        first.GameObject.SetActive(true);
+        kit.Host.Frame();
+
+        var order = new List<IRenderable>();
+        kit.Rt.Render(kit.Host.Renderer);
+        kit.Rt.Rendering.GetDrawOrder(order);
+        Assert.True(order.IndexOf(second) > order.IndexOf(first)); // the second still draws on top...
+        kit.Host.TapScreen(UiKit.Center);
+        Assert.Equal(new[] { "B" }, log);                            // ...so it takes the tap
+    }
+
+    [Fact]
     public void A_list_shorter_than_its_view_rests_at_the_top()
     {
         var kit = new UiKit();
