@@ -190,12 +190,14 @@ public sealed class UiRouter : IUiPointerRouter
             if (cancel) UpdateHover(st, null);
             return false;
         }
-        var hit = cancel ? null : Raycast(p);
         e.Delta = p - e.Position;
         e.Position = p;
-        e.PointerCurrentRaycast = hit;
         var press = e.PointerPress;
         if (press != null) Send<IPointerUpHandler>(press, e, static (h, ev) => h.OnPointerUp(ev));
+        // Hit-tested after the release: a button that shrank while held is back to its size, so a tap
+        // near its edge still lands on it.
+        var hit = cancel ? null : Raycast(p);
+        e.PointerCurrentRaycast = hit;
         if (!cancel && press != null && e.EligibleForClick && Find<IPointerClickHandler>(hit) == press)
             Send<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
         if (e.Dragging && e.PointerDrag != null) Send<IEndDragHandler>(e.PointerDrag, e, static (h, ev) => h.OnEndDrag(ev));

@@ -42,6 +42,12 @@ public class WidgetTests
         Assert.Equal(new Vector3(1.9f, 1.9f, 1), button.Transform.LocalScale);
         kit.Host.PointerUp(UiKit.Center); kit.Host.Frame();
         Assert.Equal(new Vector3(2, 2, 1), button.Transform.LocalScale);
+
+        // Near the edge: inside the button at rest (300 px either side), outside it while held (285).
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        kit.Host.TapScreen(UiKit.Center + new Vector2(292, 0));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
