@@ -190,16 +190,20 @@ public sealed class UiRouter : IUiPointerRouter
             if (cancel) UpdateHover(st, null);
             return false;
         }
+        var hit = cancel ? null : Raycast(p);
         e.Delta = p - e.Position;
         e.Position = p;
+        e.PointerCurrentRaycast = hit;
         var press = e.PointerPress;
         if (press != null) Send<IPointerUpHandler>(press, e, static (h, ev) => h.OnPointerUp(ev));
-        // Hit-tested after the release: a button that shrank while held is back to its size, so a tap
-        // near its edge still lands on it.
-        var hit = cancel ? null : Raycast(p);
-        e.PointerCurrentRaycast = hit;
-        if (!cancel && press != null && e.EligibleForClick && Find<IPointerClickHandler>(hit) == press)
-            Send<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
+        if (!cancel && press != null && e.EligibleForClick)
+        {
+            var target = Find<IPointerClickHandler>(hit);
+            // A button that shrank while held is back to its size after the release: a tap near its edge
+            // missed it a moment ago but lands on it now.
+            if (target != press) target = Find<IPointerClickHandler>(e.PointerCurrentRaycast = Raycast(p));
+            if (target == press) Send<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
+        }
         if (e.Dragging && e.PointerDrag != null) Send<IEndDragHandler>(e.PointerDrag, e, static (h, ev) => h.OnEndDrag(ev));
         e.Dragging = false;
         e.PointerPress = null;
