@@ -17,6 +17,7 @@ public sealed class RecyclingGrid : Component
     private int _count;
     private int _first = -1, _last = -1;
     private bool _dirty = true;
+    private float _laidOutWidth = float.NaN;
 
     public int Columns { get; set; } = 1;
     public Vector2 CellSize { get; set; } = new(200, 200);
@@ -73,6 +74,8 @@ public sealed class RecyclingGrid : Component
         int lastRow = Math.Min(rows - 1, (int)MathF.Floor((top + viewH - PaddingTop) / step));
         int first = firstRow * cols, last = Math.Min(_count - 1, (lastRow + 1) * cols - 1);
         if (rows == 0 || lastRow < firstRow) { first = 0; last = -1; }
+        // A content that changed width (a new screen shape) centres its rows anew, those in sight too.
+        if (content.Size.X != _laidOutWidth) _dirty = true;
         if (!_dirty && first == _first && last == _last) return;
 
         _leaving.Clear();
@@ -99,7 +102,7 @@ public sealed class RecyclingGrid : Component
             _visible[i] = cell;
             BindCell?.Invoke(cell, i);
         }
-        _first = first; _last = last; _dirty = false;
+        _first = first; _last = last; _dirty = false; _laidOutWidth = content.Size.X;
     }
 
     private GameObject Make(RectTransform content)

@@ -19,6 +19,7 @@ public sealed class Text : Graphic
     private readonly List<float> _widths = new();
     private LayoutKey _key;
     private float _resolvedSize;
+    private bool _brokeWord;
 
     public Text() { Color = Color.Black; RaycastTarget = false; }
 
@@ -80,6 +81,8 @@ public sealed class Text : Graphic
     {
         Break(size, r.Width);
         if (_lines.Count * LineHeight(size) > r.Height + 0.001f) return false;
+        // A smaller size that keeps every word whole beats one that splits a word across lines.
+        if (_brokeWord) return false;
         if (HorizontalOverflow == HorizontalWrapMode.Overflow)
             foreach (var w in _widths) if (w > r.Width + 0.001f) return false;
         return true;
@@ -91,6 +94,7 @@ public sealed class Text : Graphic
     {
         _lines.Clear();
         _widths.Clear();
+        _brokeWord = false;
         // The usual caption is one line that fits: keep the string itself, nothing to split or copy.
         if (_text.IndexOf('\n') < 0)
         {
@@ -133,6 +137,7 @@ public sealed class Text : Graphic
             if (line.Length > 0) { AddLine(line.TrimEnd(), size); line = ""; }
             if (Width(token.TrimEnd(), size) <= maxWidth) { line = token; continue; }
             // A word wider than the rect breaks between characters.
+            _brokeWord |= token.TrimEnd().Length > 1;
             foreach (var ch in token)
             {
                 var next = line + ch;

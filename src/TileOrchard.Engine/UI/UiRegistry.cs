@@ -15,7 +15,10 @@ internal sealed class UiRegistry
     private readonly List<IRenderable> _sorted = new();
     private readonly Comparison<IRenderable> _compare;
     private long _sequence;
-    private readonly Dictionary<IRenderable, long> _order = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<IRenderable> _members = new(ReferenceEqualityComparer.Instance);
+    // Creation order sticks to a renderable for its lifetime, as it does in the render system: a canvas
+    // switched off and on again keeps its place, so hit order and draw order agree on ties.
+    private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _order = new();
 
     private UiRegistry(EngineRuntime rt)
     {
@@ -31,8 +34,8 @@ internal sealed class UiRegistry
 
     public void Add(IRenderable r)
     {
-        if (_order.ContainsKey(r)) return;
-        _order[r] = _sequence++;
+        if (!_members.Add(r)) return;
+        if (!_order.TryGetValue(r, out _)) _order.Add(r, new StrongBox<long>(_sequence++));
         _renderables.Add(r);
         Runtime.Rendering.Register(r);
         InstallRouter();
@@ -46,7 +49,7 @@ internal sealed class UiRegistry
 
     public void Remove(IRenderable r)
     {
-        if (!_order.Remove(r)) return;
+        if (!_members.Remove(r)) return;
         _renderables.Remove(r);
         Runtime.Rendering.Unregister(r);
     }
@@ -72,8 +75,10 @@ internal sealed class UiRegistry
         if (c != 0) return c;
         c = b.SortDepth.CompareTo(a.SortDepth);
         if (c != 0) return c;
-        return _order[a].CompareTo(_order[b]);
+        return SequenceOf(a).CompareTo(SequenceOf(b));
     }
+
+    private long SequenceOf(IRenderable r) => _order.TryGetValue(r, out var box) ? box.Value : long.MaxValue;
 
     /// <summary>Draws every visible UI renderable back to front.</summary>
     public void DrawAll(RenderContext context)

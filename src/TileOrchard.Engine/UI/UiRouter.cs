@@ -196,8 +196,14 @@ public sealed class UiRouter : IUiPointerRouter
         e.PointerCurrentRaycast = hit;
         var press = e.PointerPress;
         if (press != null) Send<IPointerUpHandler>(press, e, static (h, ev) => h.OnPointerUp(ev));
-        if (!cancel && press != null && e.EligibleForClick && Find<IPointerClickHandler>(hit) == press)
-            Send<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
+        if (!cancel && press != null && e.EligibleForClick)
+        {
+            var target = Find<IPointerClickHandler>(hit);
+            // A button that shrank while held is back to its size after the release: a tap near its edge
+            // missed it a moment ago but lands on it now.
+            if (target != press) target = Find<IPointerClickHandler>(e.PointerCurrentRaycast = Raycast(p));
+            if (target == press) Send<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
+        }
         if (e.Dragging && e.PointerDrag != null) Send<IEndDragHandler>(e.PointerDrag, e, static (h, ev) => h.OnEndDrag(ev));
         e.Dragging = false;
         e.PointerPress = null;

@@ -71,6 +71,25 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_stretched_element_with_an_off_centre_pivot_keeps_its_margins_when_the_screen_changes_shape()
+    {
+        var kit = new UiKit();
+        var e = kit.Canvas.GameObject.CreateChild("Frame").AddComponent<RectTransform>();
+        e.AnchorMin = Vector2.Zero; e.AnchorMax = Vector2.One; e.Pivot = new Vector2(0.2f, 0.8f);
+        e.SizeDelta = new Vector2(-100, -60);
+        e.AnchoredPosition = new Vector2(10, -5);
+        // Margins: left 10 + 0.2 * 100, right 100 - that, bottom -5 + 0.8 * 60, top 60 - that.
+        foreach (var (w, h) in new[] { (1080, 1920), (1080, 2340), (1440, 1920) })
+        {
+            kit.Rt.Screen.SetSize(w, h);
+            kit.Canvas.UpdateLayout();
+            var r = e.ScreenRect;
+            float k = kit.Canvas.ScaleFactor;                 // canvas units to pixels: 4/3 on the wide one
+            Near(30 * k, r.X); Near(w - 70 * k, r.XMax); Near(43 * k, r.Y); Near(h - 17 * k, r.YMax);
+        }
+    }
+
+    [Fact]
     public void Canvas_draws_parents_before_children_in_sibling_order_and_skips_inactive()
     {
         var kit = new UiKit();

@@ -49,5 +49,15 @@ public class RecyclingGridTests
         if (point.Y > 1460) { topLeft += 4; point = grid.VisibleCells[topLeft].GetComponent<RectTransform>()!.ScreenCenter; }
         kit.Host.TapScreen(point);
         Assert.Equal(new[] { topLeft + 1 }, picked);
+
+        // The view widens (a new screen shape): the rows already in sight are centred again, like those
+        // that scroll in later, so the columns stay in line.
+        view.SizeDelta = new Vector2(1000, 1000);
+        kit.Host.Frame();
+        float Left(int index) => grid.VisibleCells[index].GetComponent<RectTransform>()!.AnchoredPosition.X;
+        Assert.Equal((1100 - 860) / 2f, Left(topLeft));   // the content is 100 wider than the view
+        scroll.VerticalNormalizedPosition = 1;
+        kit.Host.Frame();
+        Assert.Equal((1100 - 860) / 2f, Left(0));
     }
 }

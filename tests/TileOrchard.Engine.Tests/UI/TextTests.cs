@@ -75,6 +75,18 @@ public class TextTests
         Assert.Equal(34f, text.ResolvedFontSize);
         Assert.Single(text.Lines);
 
+        // A word wider than the box: best fit shrinks until it fits whole rather than splitting it,
+        // and at the smallest size allowed it still breaks between letters.
+        text.Value = "xxxxxxxxxxxxxxxxxxxxxxxxxxxxxx";
+        text.RectTransform.SizeDelta = new Vector2(600, 300);
+        Assert.Equal(new[] { "xxxxxxxxxxxxxxxxxxxxxxxxxxxxxx" }, text.Lines);
+        Assert.True(text.PreferredSize.X <= 600f);
+        text.MinFontSize = 39;
+        Assert.Equal(39f, text.ResolvedFontSize);
+        Assert.Equal(2, text.Lines.Count);
+
+        text.Value = "aaaaaaaaaa bbbbbbbbbb cccccccccc";
+        text.RectTransform.SizeDelta = new Vector2(600, 50);
         text.BestFit = false;
         text.VerticalOverflow = VerticalWrapMode.Truncate;
         Assert.Equal(new[] { "aaaaaaaaaa bbbbbbbbbb" }, text.Lines);

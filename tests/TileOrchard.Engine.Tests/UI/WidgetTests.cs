@@ -42,6 +42,12 @@ public class WidgetTests
         Assert.Equal(new Vector3(1.9f, 1.9f, 1), button.Transform.LocalScale);
         kit.Host.PointerUp(UiKit.Center); kit.Host.Frame();
         Assert.Equal(new Vector3(2, 2, 1), button.Transform.LocalScale);
+
+        // Near the edge: inside the button at rest (300 px either side), outside it while held (285).
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        kit.Host.TapScreen(UiKit.Center + new Vector2(292, 0));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
@@ -87,6 +93,29 @@ public class WidgetTests
         Assert.Equal(2, drawn.Count); // the cover and the badge's button, each once, the badge last
         Assert.Equal(Vector2.Zero, drawn[0].Vertices[0].Position);
         Assert.Equal(new Vector2(740, 1160), drawn[1].Vertices[0].Position);
+    }
+
+    [Fact]
+    public void Canvases_on_one_sorting_keep_their_hit_order_with_their_draw_order_when_one_is_switched_off_and_on()
+    {
+        var kit = new UiKit();
+        var log = new List<string>();
+        var first = kit.MakeCanvas("First", "Popup", 0);
+        kit.MakeButton(first.GameObject, "A", Vector2.Zero, new Vector2(400, 400), log);
+        var second = kit.MakeCanvas("Second", "Popup", 0);
+        kit.MakeButton(second.GameObject, "B", Vector2.Zero, new Vector2(400, 400), log);
+
+        first.GameObject.SetActive(false);
+        kit.Host.Frame();
+        first.GameObject.SetActive(true);
+        kit.Host.Frame();
+
+        var order = new List<IRenderable>();
+        kit.Rt.Render(kit.Host.Renderer);
+        kit.Rt.Rendering.GetDrawOrder(order);
+        Assert.True(order.IndexOf(second) > order.IndexOf(first)); // the second still draws on top...
+        kit.Host.TapScreen(UiKit.Center);
+        Assert.Equal(new[] { "B" }, log);                            // ...so it takes the tap
     }
 
     [Fact]
