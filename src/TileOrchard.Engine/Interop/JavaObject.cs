@@ -71,11 +71,15 @@ public class JavaObject : IDisposable
         return Guard(ClassName, method, () => LiveInstance().Call(method, checkedArgs));
     }
 
+    // A released handle is spent for static calls too, as its class reference went with it.
     private JavaClassImplementation StaticClass()
-        => _bridge?.Find(ClassName) ?? throw new JavaException($"{ClassName}: a handle made by an implementation cannot make static calls");
+        => IsDisposed ? throw Released()
+            : _bridge?.Find(ClassName) ?? throw new JavaException($"{ClassName}: a handle made by an implementation cannot make static calls");
 
     private IJavaInstance LiveInstance()
-        => _instance ?? throw new JavaException(IsDisposed ? $"{ClassName}: the object was released" : $"{ClassName}: a class handle has no instance");
+        => _instance ?? throw (IsDisposed ? Released() : new JavaException($"{ClassName}: a class handle has no instance"));
+
+    internal JavaException Released() => new($"{ClassName}: the object was released");
 
     /// <summary>Anything the other side throws comes back as a JavaException with its message.</summary>
     private static T Guard<T>(string className, string member, Func<T> call)

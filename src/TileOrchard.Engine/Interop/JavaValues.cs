@@ -7,6 +7,7 @@ public static class JavaValues
     {
         switch (value)
         {
+            case JavaObject { IsDisposed: true } released: throw released.Released();
             case null or int or bool or string or JavaObject or JavaProxy: return;
             default: throw new JavaException($"a {value.GetType().Name} cannot be passed to java (int, bool, string, object or proxy only)");
         }

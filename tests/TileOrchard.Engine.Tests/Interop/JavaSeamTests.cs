@@ -102,11 +102,36 @@ public sealed class JavaSeamTests
         Assert.Equal(JavaBridge.ActivityClass, activity!.ClassName);
     }
 
-    [Fact]
-    public void A_released_object_refuses_calls()
+    public static TheoryData<string, Action<JavaBridge, JavaObject>> UsesOfAReleasedHandle => new()
     {
-        var point = new JavaObject(new JavaFields("com.example.Point", ("x", (object?)1)));
-        point.Dispose();
-        Assert.Contains("released", Assert.Throws<JavaException>(() => point.Get<int>("x")).Message);
+        { "field read", (_, o) => o.Get<int>("x") },
+        { "instance call", (_, o) => o.Call("clear") },
+        { "static call", (_, o) => o.CallStatic("nothing") },
+        { "static call with a result", (_, o) => o.CallStatic<int>("twice", 2) },
+        { "static field", (_, o) => o.GetStatic<JavaObject?>("currentActivity") },
+        { "argument of a static call", (j, o) => new JavaClass(j, "com.example.Counter").CallStatic("nothing", o) },
+        { "field of a value object", (_, o) => new JavaFields("com.example.Box", ("inner", (object?)o)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UsesOfAReleasedHandle))]
+    public void A_released_handle_refuses_every_use(string use, Action<JavaBridge, JavaObject> call)
+    {
+        var java = new JavaBridge();
+        var counter = new Counter();
+        java.Install(counter);
+        var handles = new[]
+        {
+            new JavaObject(new JavaFields("com.example.Point", ("x", (object?)1))),
+            new JavaClass(java, "com.example.Counter"),
+            new JavaClass(java, JavaBridge.PlayerClass),
+        };
+        foreach (var handle in handles)
+        {
+            handle.Dispose();
+            var e = Assert.Throws<JavaException>(() => call(java, handle));
+            Assert.True(e.Message.Contains("released"), $"{use} on {handle.ClassName}: {e.Message}");
+        }
+        Assert.Empty(counter.Calls);
     }
 }
