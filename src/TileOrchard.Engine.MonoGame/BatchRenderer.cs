@@ -26,7 +26,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     private readonly BasicEffect _effect;
     private readonly RasterizerState _rasterizer;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly Rectangle[] _clipStack = new Rectangle[64];
+    private Rectangle[] _clipStack = new Rectangle[64];
     private int _clipDepth;
     private int _count;
     private Texture2D? _texture;
@@ -168,8 +168,8 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         var r = new Rectangle(_viewport.X + x0, _viewport.Y + (_viewport.Height - y1), Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         var current = _clipDepth > 0 ? _clipStack[_clipDepth - 1] : _viewport;
         r = Rectangle.Intersect(r, current);
-        if (_clipDepth < _clipStack.Length) _clipStack[_clipDepth] = r;
-        _clipDepth++;
+        if (_clipDepth == _clipStack.Length) Array.Resize(ref _clipStack, _clipStack.Length * 2);
+        _clipStack[_clipDepth++] = r;
         _device.ScissorRectangle = r;
     }
 
@@ -178,7 +178,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         if (_clipDepth == 0) return;
         Flush();
         _clipDepth--;
-        _device.ScissorRectangle = _clipDepth > 0 ? _clipStack[Math.Min(_clipDepth, _clipStack.Length) - 1] : _viewport;
+        _device.ScissorRectangle = _clipDepth > 0 ? _clipStack[_clipDepth - 1] : _viewport;
     }
 
     private void Reserve(Texture2D texture, int vertices)

@@ -56,6 +56,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private KeyboardState _prevKeys;
     private MouseState _prevMouse;
     private bool _mouseInit;
+    private bool _mouseDownInBar;
     private bool _exitRequested;
     private long _firstDrawTicks;
 
@@ -221,9 +222,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             var p = ToViewport(mouse.X, mouse.Y);
             bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _prevMouse.LeftButton == ButtonState.Pressed;
             bool moved = mouse.X != _prevMouse.X || mouse.Y != _prevMouse.Y;
-            if (down && !wasDown) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
+            // A press in the bars is not the game's: it is dropped with its release, and the mouse only hovers until then.
+            if (down && !wasDown) _mouseDownInBar = !Letterbox.Contains(_viewport, p);
+            if (down && !wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
             else if (moved) rt.Input.Feed(new PointerSample(0, PointerPhase.Move, p));
-            if (!down && wasDown) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
+            if (!down && wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
             int wheel = mouse.ScrollWheelValue - _prevMouse.ScrollWheelValue;
             if (wheel != 0) rt.Input.FeedScroll(wheel / 120f);
 
@@ -235,7 +238,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 var tp = ToViewport(t.Position.X, t.Position.Y);
                 switch (t.State)
                 {
-                    case TouchLocationState.Pressed: rt.Input.Feed(new PointerSample(id, PointerPhase.Down, tp)); break;
+                    case TouchLocationState.Pressed:
+                        if (Letterbox.Contains(_viewport, tp)) rt.Input.Feed(new PointerSample(id, PointerPhase.Down, tp));
+                        break;
                     case TouchLocationState.Moved: rt.Input.Feed(new PointerSample(id, PointerPhase.Move, tp)); break;
                     case TouchLocationState.Released: rt.Input.Feed(new PointerSample(id, PointerPhase.Up, tp)); break;
                 }
@@ -253,8 +258,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         float sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
         float sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
         if (_gdm.IsFullScreen) { sx = 1; sy = 1; }
-        float bx = x * sx, by = y * sy;
-        return new NVector2(bx - _viewport.X, _viewport.Y + _viewport.Height - by);
+        return Letterbox.ToViewport(_viewport, x * sx, y * sy);
     }
 
     protected override void Draw(GameTime gameTime)

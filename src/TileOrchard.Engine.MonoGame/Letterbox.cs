@@ -26,4 +26,15 @@ public static class Letterbox
         h = Math.Clamp(h, 1, windowHeight);
         return new Rectangle((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
+
+    /// <summary>
+    /// A back-buffer point (origin top-left, y down) in viewport pixels (origin bottom-left, y up). Points in the
+    /// bars come out below 0 or at or beyond the viewport's size; <see cref="Contains"/> tells them apart.
+    /// </summary>
+    public static System.Numerics.Vector2 ToViewport(Rectangle viewport, float backBufferX, float backBufferY) =>
+        new(backBufferX - viewport.X, viewport.Y + viewport.Height - backBufferY);
+
+    /// <summary>Whether a point in viewport pixels lies on the game rather than in a bar.</summary>
+    public static bool Contains(Rectangle viewport, System.Numerics.Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X < viewport.Width && p.Y < viewport.Height;
 }

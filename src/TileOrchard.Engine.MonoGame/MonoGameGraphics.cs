@@ -67,8 +67,8 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     public void DestroyTexture(TextureHandle texture)
     {
         if (!texture.IsValid || texture.Id == WhiteTexture.Id) return;
-        if (Environment.CurrentManagedThreadId == _mainThread) DestroyNow(texture.Id);
-        else _destroys.Enqueue(texture.Id);
+        // A texture made on a loading thread may still wait for its upload; its release then waits behind it.
+        if (Environment.CurrentManagedThreadId != _mainThread || !DestroyNow(texture.Id)) _destroys.Enqueue(texture.Id);
     }
 
     /// <summary>Applies uploads and releases queued from other threads; the renderer calls this at the start of a frame.</summary>
@@ -87,9 +87,11 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         _textures[id] = tex;
     }
 
-    private void DestroyNow(int id)
+    private bool DestroyNow(int id)
     {
-        if (_textures.Remove(id, out var t)) t.Dispose();
+        if (!_textures.Remove(id, out var t)) return false;
+        t.Dispose();
+        return true;
     }
 
     private TextureHandle Add(Texture2D tex)
