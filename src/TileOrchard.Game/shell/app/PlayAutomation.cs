@@ -50,20 +50,11 @@ public static class PlayAutomation
         return AutomationResult.WhenOrAfter(() => Shown() != null, AutomationContext.FramesIn(SceneAutomation.PRESS_TIMEOUT), () =>
         {
             if (Shown() is not { } go) return AutomationResult.Error($"press: '{name}' is not on screen");
-            var rect = go.GetComponent<RectTransform>()!;
-            rect.Canvas?.UpdateLayout();
-            var point = rect.ScreenCenter;
-            var input = ctx.Runtime.Input;
-            input.Feed(new PointerSample(0, PointerPhase.Down, point));
-            return AutomationResult.AfterFrames(1, () =>
+            return SceneAutomation.Tap(ctx.Runtime, SceneAutomation.Centre(go), AutomationContext.FramesIn(CLICK_SECONDS), () => new JsonObject
             {
-                input.Feed(new PointerSample(0, PointerPhase.Up, point));
-                return AutomationResult.AfterFrames(AutomationContext.FramesIn(CLICK_SECONDS), () => AutomationResult.Done(new JsonObject
-                {
-                    ["pressed"] = name,
-                    ["gameState"] = GameState.Value.ToString(),
-                    ["hud"] = Snapshot(),
-                }));
+                ["pressed"] = name,
+                ["gameState"] = GameState.Value.ToString(),
+                ["hud"] = Snapshot(),
             });
         });
     }

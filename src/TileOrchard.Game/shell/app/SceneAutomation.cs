@@ -100,26 +100,34 @@ public static class SceneAutomation
                     : $"press: '{name}' is covered (a popup is still opening or closing)");
             }
             var target = button!;
-            var point = Centre(target);
-            var input = ctx.Runtime.Input;
-            input.Feed(new PointerSample(0, PointerPhase.Down, point));
-            return AutomationResult.AfterFrames(1, () =>
+            // Let the click animation play out so the button's handler has run when the answer comes.
+            float clickSeconds = target.GetComponent<QKUIButton>()?.OnPointerClick_QKUIButtonBehavior.GetTotalDuration() ?? 0f;
+            return Tap(ctx.Runtime, Centre(target), AutomationContext.FramesIn(clickSeconds) + 2, () => new JsonObject
             {
-                input.Feed(new PointerSample(0, PointerPhase.Up, point));
-                // Let the click animation play out so the button's handler has run when the answer comes.
-                float clickSeconds = target.GetComponent<QKUIButton>()?.OnPointerClick_QKUIButtonBehavior.GetTotalDuration() ?? 0f;
-                int frames = AutomationContext.FramesIn(clickSeconds) + 2;
-                return AutomationResult.AfterFrames(frames, () => AutomationResult.Done(new JsonObject
-                {
-                    ["pressed"] = name,
-                    ["object"] = target.Path,
-                    ["frame"] = ctx.Runtime.Time.FrameCount,
-                }));
+                ["pressed"] = name,
+                ["object"] = target.Path,
+                ["frame"] = ctx.Runtime.Time.FrameCount,
             });
         });
     }
 
-    private static System.Numerics.Vector2 Centre(GameObject go)
+    /// <summary>
+    /// A finger's tap at <paramref name="point"/> (screen pixels): down now, up on the next frame, and the
+    /// answer built <paramref name="settleFrames"/> frames after that.
+    /// </summary>
+    internal static AutomationResult Tap(EngineRuntime runtime, System.Numerics.Vector2 point, int settleFrames, Func<JsonObject> answer)
+    {
+        var input = runtime.Input;
+        input.Feed(new PointerSample(0, PointerPhase.Down, point));
+        return AutomationResult.AfterFrames(1, () =>
+        {
+            input.Feed(new PointerSample(0, PointerPhase.Up, point));
+            return AutomationResult.AfterFrames(settleFrames, () => AutomationResult.Done(answer()));
+        });
+    }
+
+    /// <summary>Where a finger would press <paramref name="go"/>: its centre on screen, as laid out for the next draw.</summary>
+    internal static System.Numerics.Vector2 Centre(GameObject go)
     {
         var rect = go.GetComponent<RectTransform>()!;
         rect.Canvas?.UpdateLayout();
