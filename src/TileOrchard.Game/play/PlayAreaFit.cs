@@ -21,9 +21,6 @@ public static class PlayAreaFit
     /// <summary>Half a tile (with its shadow) beyond its cell centre, in board units before the board's scale.</summary>
     public const float TILE_REACH = 0.66f;
 
-    /// <summary>World units per reference canvas unit: the camera and the canvases are fitted alike.</summary>
-    public const float WORLD_PER_CANVAS = 2 * PlayScene.CAMERA_SIZE / 1920f;
-
     /// <summary>
     /// The shift (world units, up positive) and the scale factor that bring tiles spanning
     /// [<paramref name="bottom"/>, <paramref name="top"/>] into [<paramref name="floor"/>, <paramref name="ceiling"/>],
@@ -45,7 +42,7 @@ public static class PlayAreaFit
     {
         float screenTop = camera.Transform.Position.Y + camera.OrthographicSize;
         float depth = cashLayer ? HUD_DEPTH_CASH : HUD_DEPTH;
-        return (slotY + BAR_CLEARANCE, screenTop - depth * WORLD_PER_CANVAS);
+        return (slotY + BAR_CLEARANCE, screenTop - depth * PlayScene.WORLD_PER_CANVAS);
     }
 
     /// <summary>Moves (and if need be scales) the level's board so its tiles lie in the room; logs a change.</summary>

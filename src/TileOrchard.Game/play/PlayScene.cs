@@ -8,6 +8,8 @@ public static class PlayScene
 {
     /// <summary>Half the visible height in board units: a nine-column board and the seven-place bar fit across.</summary>
     public const float CAMERA_SIZE = 10.4f;
+    /// <summary>World units per reference canvas unit: the camera and the canvases are fitted alike.</summary>
+    public const float WORLD_PER_CANVAS = 2 * CAMERA_SIZE / 1920f;
     /// <summary>Height of the bar's centre.</summary>
     public const float SLOT_Y = -5.7f;
     /// <summary>Centre of the board area.</summary>
@@ -32,7 +34,7 @@ public static class PlayScene
         {
             // Cover the whole view on every shape the window takes: as wide as 3:4, as tall as 9:19.5.
             float w = bg.Sprite.Rect.Width / bg.Sprite.PixelsPerUnit, h = bg.Sprite.Rect.Height / bg.Sprite.PixelsPerUnit;
-            float tallest = PlayCameraFit.SizeFor(CAMERA_SIZE, 0.5625f, 9f / 19.5f);
+            float tallest = PlayCameraFit.SizeFor(CAMERA_SIZE, QKCanvasScaler.REFERENCE_ASPECT, 9f / 19.5f);
             float k = Math.Max(2 * CAMERA_SIZE * 0.75f / w, 2 * tallest / h) * 1.02f;
             bgGo.Transform.LocalScale = new Vector3(k, k, 1);
         }

@@ -23,14 +23,13 @@ public static class TutorialOverlays
     /// <summary>The veil: dark blue-grey, light enough that the board still reads through it.</summary>
     public static readonly Color Veil = new(0.04f, 0.06f, 0.12f, 0.68f);
 
-    private const float ReferenceHeight = 1920f;
     private const float HintWidth = 820f;
     private const float HintHeight = 138f;
     private static readonly Color Brown = Color.FromHex("#6B3A1E");
 
-    /// <summary>Height above the bottom edge (reference canvas units) of a world height on the play camera, at 9:16.</summary>
-    /// <remarks>Other shapes add room at the sides or the ends, around the middle; use it measured from the middle.</remarks>
-    public static float CanvasY(float worldY) => (worldY + PlayScene.CAMERA_SIZE) / (2 * PlayScene.CAMERA_SIZE) * ReferenceHeight;
+    /// <summary>Height above the middle of the screen (reference canvas units) of a world height on the play camera.</summary>
+    /// <remarks>The camera is centred and scales like the canvases, so this holds on every screen shape.</remarks>
+    public static float CanvasY(float worldY) => worldY / PlayScene.WORLD_PER_CANVAS;
 
     /// <summary>Builds the canvas with the four overlays switched off and hands them to <paramref name="gpm"/>.</summary>
     public static Canvas Build(GamePlayManager gpm)
@@ -66,8 +65,7 @@ public static class TutorialOverlays
         dim.Color = Veil;
         dim.RaycastTarget = !passThrough;
 
-        // Placed from the middle, where the camera's view is centred, so it keeps its place by the bar on any shape.
-        var panel = UiKit.Image(go, "Hint", "panel_blue", UiKit.Center, new Vector2(0, hintY - ReferenceHeight / 2), new Vector2(HintWidth, HintHeight));
+        var panel = UiKit.Image(go, "Hint", "panel_blue", UiKit.Center, new Vector2(0, hintY), new Vector2(HintWidth, HintHeight));
         panel.RaycastTarget = false;
         var text = UiKit.Text(panel.GameObject, "Text", hint, UiKit.Center, new Vector2(0, 2), new Vector2(HintWidth - 80, HintHeight - 40), 50,
             Brown, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0));

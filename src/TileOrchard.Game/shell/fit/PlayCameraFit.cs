@@ -10,7 +10,7 @@ namespace TileOrchard.Game;
 public sealed class PlayCameraFit : Component
 {
     public float halfHeight = PlayScene.CAMERA_SIZE;
-    public float targetAspect = 0.5625f;
+    public float targetAspect = QKCanvasScaler.REFERENCE_ASPECT;
 
     private Camera? _camera;
     private float _aspect;
