@@ -73,7 +73,7 @@ public sealed partial class GameLevelManager : Component
         AndroidInvoker.Instance.GetCurrentFragments();
         Runtime.Log.Write(string.Format(CultureInfo.InvariantCulture, "[{0}]GameLevelManager:GetCurrentFragments() = {1}", Now(Runtime), GameData.TileSpecCount.Value));
         slotBG.GameObject.SetActive(false);
-        if (Config.CheckTutorial_1() && AttachPlayController.Instance?.NeedShowWithdrawGuide() != true) slotBG.SortingLayerName = "TutUI";
+        if (Config.CheckTutorial_1() && !AttachPlayController.WithdrawGuideDue) slotBG.SortingLayerName = "TutUI";
         InitListMoveType();
         ReadDataTileMap();
         ShowSlotBG();
@@ -187,7 +187,7 @@ public sealed partial class GameLevelManager : Component
     public void FloorGenerateItemTileDatas()
     {
         int total = listItemTileDatas.Count;
-        bool tutorial = Config.CheckTutorial_1() && AttachPlayController.Instance?.NeedShowWithdrawGuide() != true;
+        bool tutorial = Config.CheckTutorial_1() && !AttachPlayController.WithdrawGuideDue;
         for (int j = 0; j < total; j++)
         {
             var rec = listItemTileDatas[j];
@@ -260,7 +260,7 @@ public sealed partial class GameLevelManager : Component
             listItemSlots.Insert(i, place);
             Timers.After(this, 0.01f, ResetAllPlaces);
         }
-        if (Config.CheckTutorial_2() && AttachPlayController.Instance?.NeedShowWithdrawGuide() != true) GamePlayManager.instance?.ShowTut2();
+        if (Config.CheckTutorial_2() && !AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowTut2();
     }
 
     private void ResetAllPlaces()

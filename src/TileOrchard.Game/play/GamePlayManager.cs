@@ -74,7 +74,7 @@ public sealed partial class GamePlayManager : Component
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
-        if (AttachPlayController.Instance?.NeedShowWithdrawGuide() != true) ShowDueTutorials();
+        if (!AttachPlayController.WithdrawGuideDue) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
         lockGroup?.SetActive(false);
     }

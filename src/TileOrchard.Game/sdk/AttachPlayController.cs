@@ -296,6 +296,9 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     /// </summary>
     public bool NeedShowWithdrawGuide() => withdrawGuide != null && QzSwitch.Value && !IsWithdrawGuidePassed();
 
+    /// <summary>The cash-out guide is due on the current screen; false where there is no cash layer.</summary>
+    public static bool WithdrawGuideDue => instance?.NeedShowWithdrawGuide() == true;
+
     public void Loading()
     {
         Runtime.Log.Write("Loading......");
