@@ -211,10 +211,7 @@ public static class CashLayerViewBuilder
         p.btnClose = AddButton(close.GameObject);
         AddView(close.GameObject, "ZoomIn", "ZoomOut");
 
-        var lockGroup = Rect(root, "LockGroup", Center, Vector2.Zero, Vector2.Zero).Stretch().GameObject;
-        lockGroup.AddComponent<InputBlocker>();
-        lockGroup.SetActive(false);
-        p.lockGroup = lockGroup;
+        p.lockGroup = PopupKit.LockGroup(root);
         p.titleText = title;
 
         root.SetActive(false);
