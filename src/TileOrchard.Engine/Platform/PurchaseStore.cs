@@ -64,9 +64,8 @@ public interface IPurchaseStoreControl
 }
 
 /// <summary>
-/// A purchase waiting for its answer. The first <see cref="Settle"/> wins and later ones do nothing; the
-/// caller hears the outcome through the main-thread dispatcher, or at once from <see cref="SettleNow"/> when
-/// no frame will follow (the game is closing). Safe to settle from any thread.
+/// A purchase waiting for its answer. Only its store settles it, once: the caller hears the outcome through
+/// the main-thread dispatcher, or at once when no frame will follow (the game is closing).
 /// </summary>
 public sealed class PendingPurchase
 {
@@ -88,7 +87,7 @@ public sealed class PendingPurchase
     public bool IsSettled => Volatile.Read(ref _settled) != 0;
 
     /// <summary>False when the purchase was settled before.</summary>
-    public bool Settle(PurchaseOutcome outcome)
+    internal bool Settle(PurchaseOutcome outcome)
     {
         var deliver = Take(outcome);
         if (deliver == null) return false;
@@ -98,7 +97,7 @@ public sealed class PendingPurchase
     }
 
     /// <summary>Settles and runs the caller's answer right here; for the main thread when the frame loop has ended.</summary>
-    public bool SettleNow(PurchaseOutcome outcome, Action<Exception>? onError = null)
+    internal bool SettleNow(PurchaseOutcome outcome, Action<Exception>? onError = null)
     {
         var deliver = Take(outcome);
         if (deliver == null) return false;

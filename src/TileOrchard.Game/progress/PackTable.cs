@@ -53,7 +53,6 @@ public sealed class PackTable
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
     private readonly Dictionary<Config.IAP_ID, PackInfo> _byId = new();
@@ -93,26 +92,34 @@ public sealed class PackTable
         var seen = new HashSet<Config.IAP_ID>();
         foreach (var p in file.Packs)
         {
-            void Check(bool ok, string what) { if (!ok) throw new InvalidDataException($"{source}: {p?.Id.ToString() ?? "a pack"}: {what}"); }
+            void Check(bool ok, string what) { if (!ok) throw new InvalidDataException($"{source}: pack {p?.Id ?? "(none)"}: {what}"); }
             Check(p != null, "is empty");
-            Check(Enum.IsDefined(p!.Id), "unknown id");
-            Check(seen.Add(p.Id), "listed twice");
+            Check(TryName<Config.IAP_ID>(p!.Id, out var id), "no such pack id");
+            Check(seen.Add(id), "listed twice");
             Check(!string.IsNullOrWhiteSpace(p.Title) && !string.IsNullOrWhiteSpace(p.Price), "needs a title and a price");
             var contents = new List<ConfigItemShopData>();
             foreach (var line in p.Contents ?? [])
             {
-                Check(line != null && Enum.IsDefined(line.Kind) && line.Count > 0, "every line needs a known kind and a count above 0");
-                contents.Add(new ConfigItemShopData(line!.Kind, line.Count));
+                Check(line != null && TryName<Config.SHOPITEM>(line.Kind, out _), $"no such kind {line?.Kind ?? "(none)"}");
+                Check(line!.Count > 0, $"the {line.Kind} line needs a count above 0");
+                contents.Add(new ConfigItemShopData(Enum.Parse<Config.SHOPITEM>(line.Kind!), line.Count));
             }
             packs.Add(new PackInfo
             {
-                idPack = p.Id, title = p.Title!, price = p.Price!, icon = p.Icon ?? "", oneTime = p.OneTime,
+                idPack = id, title = p.Title!, price = p.Price!, icon = p.Icon ?? "", oneTime = p.OneTime,
                 removesAds = p.RemovesAds, note = p.Note ?? "", contents = contents,
             });
         }
         var missing = Enum.GetValues<Config.IAP_ID>().Where(id => !seen.Contains(id)).ToList();
         if (missing.Count > 0) throw new InvalidDataException($"{source}: no entry for {string.Join(", ", missing)}");
         return new PackTable(packs);
+    }
+
+    // By name only, exactly as the enumeration spells it: a number or another spelling is a typo here.
+    private static bool TryName<T>(string? name, out T value) where T : struct, Enum
+    {
+        value = default;
+        return name != null && Enum.GetNames<T>().Contains(name) && Enum.TryParse(name, out value);
     }
 
     private sealed class FileShape
@@ -122,7 +129,7 @@ public sealed class PackTable
 
     private sealed class PackShape
     {
-        public Config.IAP_ID Id { get; set; } = (Config.IAP_ID)(-1);
+        public string? Id { get; set; }
         public string? Title { get; set; }
         public string? Price { get; set; }
         public string? Icon { get; set; }
@@ -134,7 +141,7 @@ public sealed class PackTable
 
     private sealed class LineShape
     {
-        public Config.SHOPITEM Kind { get; set; } = (Config.SHOPITEM)(-1);
+        public string? Kind { get; set; }
         public int Count { get; set; }
     }
 }

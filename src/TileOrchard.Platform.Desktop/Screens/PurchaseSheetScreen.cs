@@ -31,7 +31,7 @@ public sealed class PurchaseSheetScreen : Component
     public Button BuyButton => _buy;
     public Button CancelButton => _cancel;
     /// <summary>The content lines as the player reads them ("x1000 Coins", "No more ads").</summary>
-    public IEnumerable<string> Lines => _rowTexts.Where(t => t.GameObject.ActiveSelf).Select(t => t.Value);
+    public IEnumerable<string> Lines => Enumerable.Range(0, MAX_LINES).Where(i => _rows[i].ActiveSelf).Select(i => _rowTexts[i].Value);
 
     /// <param name="answer">Called with true for Buy, false for Cancel or Esc.</param>
     internal void Build(ScreenKit kit, Action<bool> answer)
