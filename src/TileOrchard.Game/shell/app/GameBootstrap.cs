@@ -46,6 +46,7 @@ public static class GameBootstrap
         StartupScenes.Register(runtime);
         BoardAutomation.Register(runtime);
         SdkAutomation.Register(runtime);
+        StoreAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
         PlayAutomation.Register(runtime);
 
