@@ -98,6 +98,9 @@ public sealed class RewardPopup : Component
         var at = btnClose.RectTransform.AnchoredPosition;
         float spread = btnCollectx2 == null ? 0 : Math.Abs(btnCollectx2.RectTransform.AnchoredPosition.X);
         btnClose.RectTransform.AnchoredPosition = new Vector2(offerDouble ? -spread : 0, at.Y);
+        // The button's click and show animations play about the place it has now.
+        btnClose.RecordStartValues();
+        btnClose.GetComponent<QKUIView>()?.RecordStartValues();
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
             .InsertCallback(0.1f, () =>
