@@ -157,14 +157,7 @@ public sealed class RewardPopup : Component
     /// The doubled claim's button. The screen stays locked while the video runs, so the plain collect cannot
     /// grant the list a second time under it; a video that does not complete unlocks it again.
     /// </summary>
-    public void TouchCollectx2()
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, WatchAds_Finished, () =>
-        {
-            if (!IsDestroyed) lockGroup.SetActive(false);
-        });
-    }
+    public void TouchCollectx2() => ItemOfferPopup.WatchVideoLocked(this, lockGroup, WatchAds_Finished);
 
     /// <summary>The doubled claim completed: every reward twice over.</summary>
     public void WatchAds_Finished()
