@@ -104,5 +104,12 @@ public sealed class BoosterOfferAutomationTests : StaticGameStateTest
 
         _session.Execute("reward gems:5", _host);
         Assert.Contains("not KIND:COUNT", _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+
+        Ok("offer free suggest");
+        Assert.Equal("SHOP", (string)Ok("scene")["gameState"]!);
+        Assert.Contains("freeitem", Ok("scene")["popups"]!.AsArray().Select(p => (string)p!));
+        Ok("press close");
+        Ok("wait 0.5");
+        Assert.Equal("PLAYING", (string)Ok("scene")["gameState"]!);
     }
 }
