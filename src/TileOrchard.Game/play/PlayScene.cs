@@ -47,6 +47,8 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
+        OfferPopups.Build(rt);
+        NotificationPopup.Build(rt);
         CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }
