@@ -58,14 +58,14 @@ public static class MenuScene
         m.btnParty = SideButton(root, "BtnParty", "button_orange", "party_popper", "Party", new Vector2(420, -210), colouredIcon: true);
         m.btnGift.GameObject.SetActive(false);
 
-        m.txtLevel = UiKit.Text(root, "TxtLevel", "Level: 1", UiKit.Center, new Vector2(0, -120), new Vector2(800, 110), 86,
+        m.txtLevel = UiKit.Text(root, "TxtLevel", "Level: 1", UiKit.Center, new Vector2(0, -150), new Vector2(800, 110), 90,
             outline: new Color(0.35f, 0.18f, 0.05f, 0.9f));
         m.txtLevel.OutlineWidth = 6f;
 
-        m.btnPlay = Button(root, "BtnPlay", "button_green", new Vector2(0, -350), new Vector2(640, 210), "Play", "icon_play", 96);
+        m.btnPlay = Button(root, "BtnPlay", "button_green", new Vector2(0, -390), new Vector2(640, 210), "Play", "icon_play", 96);
         View(m.btnPlay.GameObject, "PopupShowBounce", null);
-        m.btnLevel = Button(root, "BtnLevel", "button_blue", new Vector2(0, -590), new Vector2(520, 150), "Levels", fontSize: 66);
-        Icon(m.btnLevel.GameObject, "Star", "star_lit", new Vector2(-190, 6), 96);
+        m.btnLevel = Button(root, "BtnLevel", "button_blue", new Vector2(0, -640), new Vector2(520, 150), "Levels", fontSize: 66);
+        Icon(m.btnLevel.GameObject, "Star", "star_lit", new Vector2(-185, 6), 96);
         View(m.btnLevel.GameObject, POP_PRESET, null);
 
         m.lockGroup = LockGroup(root);
@@ -106,18 +106,18 @@ public static class MenuScene
     /// <summary>A row of fruit tiles under the title, rocking gently.</summary>
     private static void BuildTiles(GameObject root)
     {
-        string[] fruit = { "1", "3", "7", "4", "6" };
+        string[] fruit = { "4", "3", "7" };
         for (int i = 0; i < fruit.Length; i++)
         {
-            var tile = UiKit.Rect(root, "Tile" + i, UiKit.Center, new Vector2((i - 2) * 175, 240 + (i % 2) * 30), new Vector2(160, 172));
+            var tile = UiKit.Rect(root, "Tile" + i, UiKit.Center, new Vector2((i - 1) * 200, 250 + (i % 2) * 36), new Vector2(176, 189));
             var face = tile.GameObject.AddComponent<Image>();
             face.Sprite = GlobalController.UISpriteOrNull("tile_face", tile: true);
             face.RaycastTarget = false;
-            var pic = UiKit.Rect(tile.GameObject, "Fruit", UiKit.Center, new Vector2(0, 6), new Vector2(118, 118)).GameObject.AddComponent<Image>();
+            var pic = UiKit.Rect(tile.GameObject, "Fruit", UiKit.Center, new Vector2(0, 6), new Vector2(130, 130)).GameObject.AddComponent<Image>();
             pic.Sprite = GlobalController.UISpriteOrNull(fruit[i], tile: true);
             pic.RaycastTarget = false;
-            tile.Transform.LocalRotation = (i - 2) * 4f;
-            tile.Transform.LocalRotateTo((2 - i) * 4f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.2f).SetLink(tile);
+            tile.Transform.LocalRotation = (i - 1) * 5f;
+            tile.Transform.LocalRotateTo((1 - i) * 5f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.2f).SetLink(tile);
         }
     }
 }
