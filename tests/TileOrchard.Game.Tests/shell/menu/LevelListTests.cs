@@ -36,7 +36,7 @@ public sealed class LevelListTests : MenuTest
     public void Cells_light_the_saved_stars_of_finished_levels(string stored, int current, string lit, string counter)
     {
         Config.isHackMode = false;
-        Config.currLevel = current;
+        GameData.SetCurrLevel(current);
         var stars = stored.Split(',').Select(int.Parse).ToArray();
         for (int i = 0; i < stars.Length; i++) if (stars[i] > 0) Config.SetLevelStar(i + 1, stars[i]);
         OpenLevelList();
@@ -84,7 +84,6 @@ public sealed class LevelListTests : MenuTest
     [Fact]
     public void Picking_an_open_level_leaves_for_play_at_that_level_once_the_panel_has_hidden()
     {
-        Config.currLevel = 4;
         GameData.SetCurrLevel(4);
         Config.isHackMode = false;
         OpenLevelList();

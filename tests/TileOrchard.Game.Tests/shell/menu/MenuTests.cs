@@ -66,7 +66,7 @@ public sealed class MenuTests : MenuTest
     [Fact]
     public void The_level_text_shows_the_current_level_not_a_level_picked_in_the_list()
     {
-        Config.currLevel = 7;
+        GameData.SetCurrLevel(7);
         Config.currSelectLevel = 3;
         EnterMenu();
         Host.Frame();
