@@ -92,6 +92,8 @@ public sealed class PlayThroughTests : IDisposable
         PlayToTheEnd(game);
         var won = WaitFor(game, s => Popups(s).Contains("win"), "the win popup of the replay");
         Assert.Equal(2, won["currLevel"]!.GetValue<int>());
+        // The chest gets only stars that beat level 1's own (none, or what a better replay adds).
+        Assert.Equal(won["starsTotal"]!.GetValue<int>(), won["chestStars"]!.GetValue<int>());
         game.Ok("press next");
         var next = WaitForPlay(game);
         Assert.Equal(2, next["level"]!.GetValue<int>());
