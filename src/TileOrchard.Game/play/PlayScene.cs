@@ -49,6 +49,7 @@ public static class PlayScene
         PlayPopups.Build(rt);
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
+        gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);
         CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }

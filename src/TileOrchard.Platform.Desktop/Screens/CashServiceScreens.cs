@@ -84,9 +84,9 @@ public sealed class CashServiceScreens : Component
         if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
         // The store's purchase sheet lies above these screens and takes Esc itself.
         if (!Runtime.Input.GetKeyDown(Key.Escape) || Runtime.PurchaseStore.IsSheetShown) return;
-        // The ad lies above the page, so Esc takes it first.
-        if (AdCard.IsOpen) AdCard.Close();
-        else if (Page.IsOpen) Page.Close();
+        // The ad lies above the page, so Esc takes it first; the game's popups under them keep theirs.
+        if (AdCard.IsOpen) { AdCard.Close(); EscapeStack.Of(Runtime).Consume(); }
+        else if (Page.IsOpen) { Page.Close(); EscapeStack.Of(Runtime).Consume(); }
     }
 
     protected override void OnDestroy()

@@ -109,7 +109,9 @@ public sealed class PurchaseSheetScreen : Component
     // and leave their own screens alone: one Esc takes down only the topmost thing.
     protected override void LateUpdate()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) _answer(false);
+        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        EscapeStack.Of(Runtime).Consume();
+        _answer(false);
     }
 
     private void ShowRow(int row, string sprite, string text)

@@ -48,8 +48,10 @@ public static class GameBootstrap
         SdkAutomation.Register(runtime);
         StoreAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
+        runtime.Scenes.Register(SceneFlow.MENU, _ => MenuScene.Build(runtime));
         PlayAutomation.Register(runtime);
         OfferAutomation.Register(runtime);
+        MenuAutomation.Register(runtime);
 
         runtime.Build(() =>
         {
@@ -60,6 +62,7 @@ public static class GameBootstrap
             music.AddComponent<AudioSource>();
             music.AddComponent<MusicManager>();
             GlobalTimer.Install(runtime);
+            Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
         });
         SceneAutomation.Register(runtime);
     }
