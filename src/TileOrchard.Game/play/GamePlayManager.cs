@@ -44,6 +44,8 @@ public sealed partial class GamePlayManager : Component
     {
         lockGroup?.SetActive(true);
         isRevive = false;
+        AddWithdrawGuideHandlers();
+        if (!IsWithdrawGuidePassed()) StartWithdrawGuideGold();
         ChooseLevel();
         GameState.Value = GAME_STATE.START;
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_START, showLevel.ToString(CultureInfo.InvariantCulture));
@@ -74,7 +76,8 @@ public sealed partial class GamePlayManager : Component
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
-        if (!AttachPlayController.WithdrawGuideDue) ShowDueTutorials();
+        if (!IsWithdrawGuidePassed()) WatchWithdrawSwitch();
+        if (!WithdrawGuideDue) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
         lockGroup?.SetActive(false);
     }

@@ -47,6 +47,7 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
-        CashLayerViewBuilder.Build(rt, gpm.starGroup);
+        var layer = CashLayerViewBuilder.Build(rt, gpm.starGroup);
+        WithdrawGuideView.Build(gpm, layer);
     }
 }
