@@ -136,7 +136,8 @@ public sealed class DebugGui
 
     private void Lines(RectF abs, string text, float size, Color c, bool centred)
     {
-        if (!IsRepaint) return;
+        // Text scrolled out of sight is not laid out at all: a long list costs only the rows in view.
+        if (!IsRepaint || !abs.Overlaps(Group.Clip)) return;
         float lh = Measurer.LineHeight(Font, size);
         var lines = Wrap(text, Math.Max(1, abs.Width - 8), size);
         float top = centred ? abs.Y + (abs.Height - lines.Length * lh) / 2 : abs.Y + 4;

@@ -173,5 +173,16 @@ public class WithdrawGuideTests : StaticGameStateTest
         PressOnceUp(play, "PopupCanvas/PausePopup2/Popup/BtnContinue");
         Assert.True(play.Host.WaitUntil(() => !PausePopup2.instance.IsOpen, 3), "the pause popup did not close");
         AssertGuideShowing(play);
+
+        // No tutorial is due and no incentive popup follows the tap: play simply goes on, on the same board.
+        var gpm = play.Gpm;
+        play.Press(WithdrawGuideView.PATH_GOLD_ADD);
+        play.Host.Step(0.5);
+        Assert.Same(gpm, GamePlayManager.instance);
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.False(gpm.WithdrawGuide!.ActiveSelf);
+        Assert.Null(play.Hand);
+        play.Take(play.IndexOf(play.Tiles.First(t => t.GetTouch_Avaiable())));
+        Assert.Single(play.Bar);
     }
 }
