@@ -52,11 +52,14 @@ public sealed class ExecutableFlagsTests : IDisposable
         Assert.False(JsonNode.Parse(plain.Stdout.Split('\n')[0])!["ok"]!.GetValue<bool>());
 
         var (code, stdout, stderr) = GameProcess.RunToEnd(["--headless", "--automation", "--debug", "--data-dir", _data.Path],
-            "wait 1\ndebug open\npress debug:CoinData\ndebug\npress debug:模拟闪退\nstate\n");
+            "wait 1\ndebug open\npress debug:CoinData\ndebug\npress debug:debug_level\ntype 5000\npress debug:SetGameLevel\nwait 2\nscene\n"
+            + "press debug:模拟闪退\nstate\n");
 
         var answers = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
-        Assert.Equal(4, answers.Count); // the crash came before the last command was answered
+        Assert.Equal(9, answers.Count); // the crash came before the last command was answered
         Assert.Contains(answers[3]["shown"]!.AsArray(), m => m!["text"]!.GetValue<string>() == "Coin=0, Currency=0");
+        Assert.Equal("5000", answers[5]["debug_level"]!.GetValue<string>());
+        Assert.Equal(1000, answers[8]["currLevel"]!.GetValue<int>());
         Assert.NotEqual(0, code);
         Assert.Contains("模拟崩溃", stderr);
         var report = Assert.Single(Directory.GetFiles(_data.Path, "crash-*.log"));
