@@ -66,7 +66,16 @@ public static class Program
         CashLayer = o.CashLayer,
         KeepLog = o.Log,
         Headless = o.Headless,
+        DebugTools = o.Debug,
+        FatalCrash = message => FatalCrash(dataDir, message),
     };
+
+    /// <summary>The debug menu's simulated crash: reported like a real one, then the process ends at once.</summary>
+    private static void FatalCrash(string dataDir, string message)
+    {
+        ReportCrash(dataDir, new FatalErrorException(message));
+        Environment.FailFast(message);
+    }
 
     private static int RunHeadless(CommandLineOptions o, string dataDir, TextWriter protocolOut)
     {

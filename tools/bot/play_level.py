@@ -107,16 +107,31 @@ def play(game, level, verbose, start=True):
     takes = 0
     waits = 0
     popups_closed = 0
+    guides = 0
     while takes < MAX_TAKES:
         board = game.send("board")
         state = board["gameState"]
         if state == "WIN":
-            return True, "won" + (f", popups closed: {popups_closed}" if popups_closed else ""), takes
+            return True, "won" + (f", popups closed: {popups_closed}" if popups_closed else "") \
+                + (", past the cash-out guide" if guides else ""), takes
         if state == "LOSE":
             return False, "lost", takes
         if state == "PAUSE":
-            # An incentive popup holds play: leave it by its close button (or "later"), once it shows.
+            # The service's cash-out page lies over everything: leave it first, the way its back button does.
+            if game.send("page").get("open"):
+                game.send("page close")
+                continue
             popups = game.send("scene").get("popups", [])
+            if "guide" in popups:
+                # The cash-out guide holds play until its gold counter is tapped; it opens the page and may
+                # bring an incentive popup, and on level 1 the board is built again with its tutorial.
+                if game.send("press guide").get("ok"):
+                    guides += 1
+                else:
+                    game.send("wait 0.3")
+                waits += 1
+                continue
+            # An incentive popup holds play: leave it by its close button (or "later"), once it shows.
             if "inspire" in popups:
                 if game.send("press close").get("ok") or game.send("press later").get("ok"):
                     popups_closed += 1

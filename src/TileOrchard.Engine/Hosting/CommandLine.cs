@@ -13,6 +13,8 @@ public sealed record CommandLineOptions
     /// <summary>null = leave the switch to the simulated service.</summary>
     public bool? CashLayer { get; init; }
     public bool Log { get; init; }
+    /// <summary>The debug console, debug menu and frame-time line, as a debug build has them.</summary>
+    public bool Debug { get; init; }
     public bool Help { get; init; }
     public bool Automation { get; init; }
     /// <summary>Hidden: draws a fixed test picture straight through the renderer instead of the game.</summary>
@@ -51,6 +53,7 @@ public static class CommandLine
           --exit-after SECONDS   quit after this many seconds of running
           --cash-layer on|off    force the cash-reward layer's remote switch
           --log                  write the log to stderr and to a log file in the data directory
+          --debug                the debug tools: log console and debug menu (double tap), frame-time line
           --help                 show this text
 
         Automation commands (one per line): wait SECONDS | tap X Y | state | help | quit,
@@ -90,6 +93,7 @@ public static class CommandLine
                 case "--headless": if (inline != null) return Fail($"{name} takes no value"); o = o with { Headless = true }; break;
                 case "--automation": if (inline != null) return Fail($"{name} takes no value"); o = o with { Automation = true }; break;
                 case "--log": if (inline != null) return Fail($"{name} takes no value"); o = o with { Log = true }; break;
+                case "--debug": if (inline != null) return Fail($"{name} takes no value"); o = o with { Debug = true }; break;
                 case "--help": case "-h": if (inline != null) return Fail($"{name} takes no value"); o = o with { Help = true }; break;
                 case "--render-selftest": o = o with { RenderSelfTest = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
@@ -158,7 +162,7 @@ public static class CommandLine
         return new(o, null);
     }
 
-    private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--help" or "-h"
+    private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--debug" or "--help" or "-h"
         or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer";
 
     /// <summary>Parses and, for help or a usage error, writes the text where it belongs. Returns the exit code to end with, or null to run.</summary>

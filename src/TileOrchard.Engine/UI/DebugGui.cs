@@ -26,7 +26,6 @@ public sealed class DebugGui
     private bool _scrollDragging;
     private Vector2 _scrollDragStart;
     private Vector2 _scrollStartValue;
-    private int _screenHeight;
 
     internal DebugGui(ImGuiSurface surface) { _surface = surface; }
 
@@ -64,7 +63,6 @@ public sealed class DebugGui
         {
             _commands.Clear(); _commands.AddRange(_building);
             _hits.Clear(); _hits.AddRange(_buildingHits);
-            _screenHeight = ScreenHeight;
         }
         if (Event.Type == GuiEventType.PointerUp)
         {
@@ -138,7 +136,8 @@ public sealed class DebugGui
 
     private void Lines(RectF abs, string text, float size, Color c, bool centred)
     {
-        if (!IsRepaint) return;
+        // Text scrolled out of sight is not laid out at all: a long list costs only the rows in view.
+        if (!IsRepaint || !abs.Overlaps(Group.Clip)) return;
         float lh = Measurer.LineHeight(Font, size);
         var lines = Wrap(text, Math.Max(1, abs.Width - 8), size);
         float top = centred ? abs.Y + (abs.Height - lines.Length * lh) / 2 : abs.Y + 4;
@@ -305,11 +304,11 @@ public sealed class DebugGui
         return s.Y;
     }
 
-    /// <summary>Draws the last painted pass.</summary>
-    internal void Replay(RenderContext context, TextureHandle white)
+    /// <summary>Draws the last painted pass, <paramref name="scale"/> screen pixels to a GUI pixel on a screen <paramref name="screenHeight"/> high.</summary>
+    internal void Replay(RenderContext context, TextureHandle white, float scale, float screenHeight)
     {
         var r = context.Renderer;
-        float h = _screenHeight;
+        float h = screenHeight, k = scale;
         int depth = 0;
         foreach (var c in _commands)
         {
@@ -318,7 +317,7 @@ public sealed class DebugGui
                 case CmdKind.Fill:
                 {
                     var v = context.Scratch(6);
-                    float x0 = c.Rect.X, x1 = c.Rect.XMax, y0 = h - c.Rect.YMax, y1 = h - c.Rect.Y;
+                    float x0 = c.Rect.X * k, x1 = c.Rect.XMax * k, y0 = h - c.Rect.YMax * k, y1 = h - c.Rect.Y * k;
                     v[0] = new Vertex(new Vector2(x0, y0), new Vector2(0, 1), c.Color);
                     v[1] = new Vertex(new Vector2(x0, y1), new Vector2(0, 0), c.Color);
                     v[2] = new Vertex(new Vector2(x1, y1), new Vector2(1, 0), c.Color);
@@ -329,10 +328,10 @@ public sealed class DebugGui
                     break;
                 }
                 case CmdKind.Text:
-                    r.DrawText(Font, c.Text!, c.Size, new Matrix3x2(1, 0, 0, -1, c.Rect.X, h - c.Rect.Y), c.Color);
+                    r.DrawText(Font, c.Text!, c.Size, new Matrix3x2(k, 0, 0, -k, c.Rect.X * k, h - c.Rect.Y * k), c.Color);
                     break;
                 case CmdKind.PushClip:
-                    r.PushClip(new RectF(c.Rect.X, h - c.Rect.YMax, c.Rect.Width, c.Rect.Height));
+                    r.PushClip(new RectF(c.Rect.X * k, h - c.Rect.YMax * k, c.Rect.Width * k, c.Rect.Height * k));
                     depth++;
                     break;
                 case CmdKind.PopClip:

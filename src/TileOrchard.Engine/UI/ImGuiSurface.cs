@@ -32,6 +32,18 @@ public sealed class ImGuiSurface : Component, IRenderable
     /// <summary>Two presses within this many unscaled seconds (and 40 px) make a double tap.</summary>
     public float DoubleTapTime { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Screen pixels per GUI pixel (1 by default). A screen laid out for a phone's pixels keeps its layout on a
+    /// smaller window when this scales the GUI down; the GUI then measures the screen in GUI pixels.
+    /// </summary>
+    public float Scale { get => _scale; set => _scale = value > 0 && float.IsFinite(value) ? value : 1f; }
+    private float _scale = 1f;
+
+    /// <summary>The screen pixel (origin bottom-left, y up) of a GUI point.</summary>
+    public Vector2 GuiToScreen(Vector2 gui) => new(gui.X * _scale, Runtime.Screen.Height - gui.Y * _scale);
+
+    private Vector2 ScreenToGui(Vector2 screen) => new(screen.X / _scale, (Runtime.Screen.Height - screen.Y) / _scale);
+
     protected internal override void Awake() => UiRegistry.For(Runtime).InstallRouter();
     protected internal override void OnEnable() => UiRegistry.For(Runtime).Add(this);
     protected internal override void OnDisable()
@@ -50,7 +62,7 @@ public sealed class ImGuiSurface : Component, IRenderable
 
     internal void Observe(in PointerSample s)
     {
-        var p = new Vector2(s.Position.X, Runtime.Screen.Height - s.Position.Y);
+        var p = ScreenToGui(s.Position);
         switch (s.Phase)
         {
             case PointerPhase.Down:
@@ -75,7 +87,7 @@ public sealed class ImGuiSurface : Component, IRenderable
         }
     }
 
-    internal bool IsOver(Vector2 screen) => Gui.HitTest(new Vector2(screen.X, Runtime.Screen.Height - screen.Y));
+    internal bool IsOver(Vector2 screen) => Gui.HitTest(ScreenToGui(screen));
 
     protected internal override void LateUpdate()
     {
@@ -83,7 +95,7 @@ public sealed class ImGuiSurface : Component, IRenderable
         if (wheel != 0f)
         {
             var pp = Runtime.Input.PointerPosition;
-            _events.Enqueue(new GuiEvent(GuiEventType.Scroll, new Vector2(pp.X, Runtime.Screen.Height - pp.Y), 0, wheel, null));
+            _events.Enqueue(new GuiEvent(GuiEventType.Scroll, ScreenToGui(pp), 0, wheel, null));
         }
         while (_events.TryDequeue(out var e)) RunPass(e);
         RunPass(new GuiEvent(GuiEventType.Repaint, Vector2.Zero, 0, 0, null));
@@ -91,13 +103,13 @@ public sealed class ImGuiSurface : Component, IRenderable
 
     private void RunPass(in GuiEvent e)
     {
-        Gui.Begin(e, Runtime.Screen.Width, Runtime.Screen.Height);
+        Gui.Begin(e, (int)(Runtime.Screen.Width / _scale), (int)(Runtime.Screen.Height / _scale));
         try { OnGui?.Invoke(Gui); }
         catch (Exception ex) { Runtime.ReportException(ex, this); }
         finally { Gui.End(); }
     }
 
-    public void Draw(RenderContext context) => Gui.Replay(context, Runtime.Graphics.WhiteTexture);
+    public void Draw(RenderContext context) => Gui.Replay(context, Runtime.Graphics.WhiteTexture, _scale, Runtime.Screen.Height);
 }
 
 public enum GuiEventType { Repaint, PointerDown, PointerUp, PointerDrag, Scroll, Text }

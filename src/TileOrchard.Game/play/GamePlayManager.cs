@@ -46,6 +46,8 @@ public sealed partial class GamePlayManager : Component
     {
         lockGroup?.SetActive(true);
         isRevive = false;
+        AddWithdrawGuideHandlers();
+        if (!IsWithdrawGuidePassed()) StartWithdrawGuideGold();
         ChooseLevel();
         EscapeStack.Of(Runtime).Push(this, EscapePause);
         GameState.Value = GAME_STATE.START;
@@ -85,7 +87,8 @@ public sealed partial class GamePlayManager : Component
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
-        if (!AttachPlayController.WithdrawGuideDue) ShowDueTutorials();
+        if (!IsWithdrawGuidePassed()) WatchWithdrawSwitch();
+        if (!WithdrawGuideDue) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
         lockGroup?.SetActive(false);
     }

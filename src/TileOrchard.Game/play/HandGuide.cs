@@ -23,6 +23,8 @@ public sealed class HandGuide : Component
     public SpriteRenderer? hand;
     /// <summary>The UI element a pointer stands on; followed every frame, so a resized window keeps it there.</summary>
     public RectTransform? uiTarget;
+    /// <summary>Where the fingertip stands from the centre of <see cref="uiTarget"/>, in world units.</summary>
+    public Vector3 uiOffset;
     /// <summary>+1 when the hand points down (it lifts upwards off the target), −1 when it points up.</summary>
     public float liftDirection = -1;
 
@@ -62,24 +64,29 @@ public sealed class HandGuide : Component
         if (uiTarget.IsDestroyed) { uiTarget = null; return; }
         var cam = Runtime.MainCamera;
         if (cam == null) return;
-        var world = cam.ScreenToWorldPoint(new Vector3(uiTarget.ScreenCenter, 0));
+        var world = cam.ScreenToWorldPoint(new Vector3(uiTarget.ScreenCenter, 0)) + uiOffset;
         Transform.Position = new Vector3(world.X, world.Y, 0);
     }
 
     /// <summary>
     /// Puts a pointer from <paramref name="template"/> on a UI element, reusing <paramref name="existing"/>
-    /// when it is still there (it is only moved). Answers the pointer, or null without a camera or template.
+    /// when it is still there (it is only moved), <paramref name="offset"/> world units from its centre.
+    /// Answers the pointer, or null without a camera or template.
     /// </summary>
-    public static GameObject? PlaceOnUi(Component owner, GameObject? existing, string template, RectTransform target)
+    public static GameObject? PlaceOnUi(Component owner, GameObject? existing, string template, RectTransform target, Vector3 offset = default)
     {
         var rt = owner.Runtime;
         var cam = rt.MainCamera;
         if (cam == null) return existing;
         target.Canvas?.UpdateLayout();
-        var world = cam.ScreenToWorldPoint(new Vector3(target.ScreenCenter, 0));
+        var world = cam.ScreenToWorldPoint(new Vector3(target.ScreenCenter, 0)) + offset;
         var go = PlaceAt(owner, existing, template, new Vector3(world.X, world.Y, 0));
         var guide = go?.GetComponent<HandGuide>();
-        if (guide != null) guide.uiTarget = target;
+        if (guide != null)
+        {
+            guide.uiTarget = target;
+            guide.uiOffset = offset;
+        }
         return go;
     }
 
@@ -89,7 +96,7 @@ public sealed class HandGuide : Component
         var go = existing is { IsDestroyed: false } ? existing : owner.Runtime.Templates.Instantiate(template, owner.Transform);
         if (go == null) return null;
         var guide = go.GetComponent<HandGuide>();
-        if (guide != null) guide.uiTarget = null;
+        if (guide != null) { guide.uiTarget = null; guide.uiOffset = default; }
         go.Transform.Position = new Vector3(world.X, world.Y, 0);
         return go;
     }

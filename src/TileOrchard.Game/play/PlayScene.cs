@@ -50,6 +50,7 @@ public static class PlayScene
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
         gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);
-        CashLayerViewBuilder.Build(rt, gpm.starGroup);
+        var layer = CashLayerViewBuilder.Build(rt, gpm.starGroup);
+        WithdrawGuideView.Build(gpm, layer);
     }
 }

@@ -289,12 +289,8 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         onCompleted?.Invoke();
     }
 
-    /// <summary>
-    /// The cash-out guide is due: the switch is on and the guide not passed yet. A play screen without the
-    /// guide panel never has it due, or level 1 would wait for a guide nobody can tap (its tutorial steps
-    /// aside for the guide).
-    /// </summary>
-    public bool NeedShowWithdrawGuide() => withdrawGuide != null && QzSwitch.Value && !IsWithdrawGuidePassed();
+    /// <summary>The cash-out guide is due: the switch is on and the guide not passed yet.</summary>
+    public bool NeedShowWithdrawGuide() => QzSwitch.Value && !IsWithdrawGuidePassed();
 
     /// <summary>The cash-out guide is due on the current screen; false where there is no cash layer.</summary>
     public static bool WithdrawGuideDue => instance?.NeedShowWithdrawGuide() == true;

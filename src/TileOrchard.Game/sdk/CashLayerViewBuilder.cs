@@ -51,15 +51,10 @@ public static class CashLayerViewBuilder
         c.bgSwitchOn = on.GameObject;
         c.bgSwitchOff = RectTransform.Create(back, "bgSwitchOff").GameObject;
 
-        // The controls keep to the 1080 units in the middle, where the play screen's own top row stands, so a
-        // wider window does not pull them apart; the column runs the screen's full height.
-        var column = Rect(root, "Column", Top, Vector2.Zero, new Vector2(1080, 0));
-        column.AnchorMin = new Vector2(0.5f, 0);
-        column.AnchorMax = new Vector2(0.5f, 1);
-        var col = column.GameObject;
+        var col = Column(root);
 
         // Beside the level ribbon and the star bar of the play screen: the counters down the right side.
-        (c.GoldNodeBtn, c.GoldAddBtn, c.goldText) = Counter(col, "Gold", "gold", new Vector2(-24, -34));
+        (c.GoldNodeBtn, c.GoldAddBtn, c.goldText) = GoldCounter(col);
         (c.CashNodeBtn, c.CashAddBtn, c.cashText) = Counter(col, "Cash", "cash", new Vector2(-24, -132));
 
         // The star bar steps down while the counters are up, and back to its own place without them.
@@ -106,6 +101,22 @@ public static class CashLayerViewBuilder
         c.LoadingPanel = BuildLoading(rt);
         return c;
     }
+
+    /// <summary>
+    /// The controls keep to the 1080 units in the middle, where the play screen's own top row stands, so a
+    /// wider window does not pull them apart; the column runs the screen's full height.
+    /// </summary>
+    internal static GameObject Column(GameObject root)
+    {
+        var column = Rect(root, "Column", Top, Vector2.Zero, new Vector2(1080, 0));
+        column.AnchorMin = new Vector2(0.5f, 0);
+        column.AnchorMax = new Vector2(0.5f, 1);
+        return column.GameObject;
+    }
+
+    /// <summary>The gold counter in its place at the top right of a <see cref="Column"/> (the cash-out guide shows a twin of it).</summary>
+    internal static (QKUIButton Node, QKUIButton Add, Text Label) GoldCounter(GameObject column)
+        => Counter(column, "Gold", "gold", new Vector2(-24, -34));
 
     private static (QKUIButton Node, QKUIButton Add, Text Label) Counter(GameObject root, string name, string icon, Vector2 position)
     {

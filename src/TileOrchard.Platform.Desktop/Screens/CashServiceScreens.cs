@@ -51,6 +51,7 @@ public sealed class CashServiceScreens : Component
         service.AdRequested += screens.OnAdRequested;
         service.PageRequested += screens.OnPageRequested;
         screens.AdCard.Closed += screens.ShowNextAd;
+        PageAutomation.Register(runtime, screens.Page);
         return screens;
     }
 

@@ -119,6 +119,27 @@ public class DebugGuiTests
     }
 
     [Fact]
+    public void A_scaled_surface_lays_out_in_gui_pixels_and_draws_and_hits_in_screen_pixels()
+    {
+        var (kit, menu, surface) = Make();
+        surface.Scale = 0.5f; // a phone layout on a window half its size
+        int width = 0;
+        surface.OnGui += gui => width = gui.ScreenWidth;
+        kit.Host.Frame();
+        Assert.Equal(2160, width);
+
+        kit.Host.TapScreen(new Vector2(60, 1920 - 45)); // GUI (120, 90): inside the button at 10, 40, 220, 100
+        Assert.Equal(1, menu.Clicks);
+        kit.Host.TapScreen(Screen(100, 90));            // where the button stood unscaled: now outside it
+        Assert.Equal(1, menu.Clicks);
+
+        var button = kit.Render().Triangles.Select(t => t.Vertices.ToArray()).First(v => v.Any(p => p.Position.X == 5));
+        Assert.Equal(new[] { 5f, 115f }, new[] { button.Min(p => p.Position.X), button.Max(p => p.Position.X) });
+        Assert.Equal(new[] { 1920f - 70, 1920f - 20 }, new[] { button.Min(p => p.Position.Y), button.Max(p => p.Position.Y) });
+        Assert.Equal(new Vector2(5, 1920 - 20), surface.GuiToScreen(new Vector2(10, 40)));
+    }
+
+    [Fact]
     public void The_surface_draws_above_every_canvas()
     {
         var (kit, _, _) = Make();

@@ -43,4 +43,26 @@ public sealed class ExecutableFlagsTests : IDisposable
         Assert.Contains("TileOrchard starting", stderr);
         Assert.Contains("TileOrchard starting", File.ReadAllText(_data.File("TileOrchard.log")));
     }
+
+    [Fact]
+    public void The_debug_tools_come_only_with_debug_and_their_simulated_crash_ends_the_run_like_a_crash()
+    {
+        var plain = GameProcess.RunToEnd(["--headless", "--automation", "--data-dir", _data.Path], "debug\nquit\n");
+        Assert.Equal(0, plain.ExitCode);
+        Assert.False(JsonNode.Parse(plain.Stdout.Split('\n')[0])!["ok"]!.GetValue<bool>());
+
+        var (code, stdout, stderr) = GameProcess.RunToEnd(["--headless", "--automation", "--debug", "--data-dir", _data.Path],
+            "wait 1\ndebug open\npress debug:CoinData\ndebug\npress debug:debug_level\ntype 5000\npress debug:SetGameLevel\nwait 2\nscene\n"
+            + "press debug:模拟闪退\nstate\n");
+
+        var answers = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+        Assert.Equal(9, answers.Count); // the crash came before the last command was answered
+        Assert.Contains(answers[3]["shown"]!.AsArray(), m => m!["text"]!.GetValue<string>() == "Coin=0, Currency=0");
+        Assert.Equal("5000", answers[5]["debug_level"]!.GetValue<string>());
+        Assert.Equal(1000, answers[8]["currLevel"]!.GetValue<int>());
+        Assert.NotEqual(0, code);
+        Assert.Contains("模拟崩溃", stderr);
+        var report = Assert.Single(Directory.GetFiles(_data.Path, "crash-*.log"));
+        Assert.Contains("模拟崩溃", File.ReadAllText(report));
+    }
 }

@@ -13,9 +13,9 @@ internal sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _transcript = new();
 
-    public GameProcess(string dataDir, int seed = 1)
+    public GameProcess(string dataDir, int seed = 1, params string[] extra)
     {
-        _process = Start(["--headless", "--automation", "--seed", seed.ToString(), "--data-dir", dataDir]);
+        _process = Start(["--headless", "--automation", "--seed", seed.ToString(), "--data-dir", dataDir, .. extra]);
         // Drained so a chatty stderr never blocks the game.
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_transcript) _transcript.Add("stderr: " + e.Data); };
         _process.BeginErrorReadLine();

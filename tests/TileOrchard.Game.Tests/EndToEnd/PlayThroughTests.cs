@@ -3,8 +3,9 @@ using System.Text.Json.Nodes;
 namespace TileOrchard.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The shipped executable, played the way a script would: start-up into level 1, take tiles until the
-/// win popup opens, go on, quit, start again on the same saves and find level 2 waiting.
+/// The shipped executable, played the way a script would, with the cash layer up: start-up into level 1
+/// under the cash-out guide, its tap, level 1 built again with its tutorial, take tiles until the win popup
+/// opens, go on, quit, start again on the same saves and find level 2 waiting and no guide.
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
@@ -17,11 +18,26 @@ public sealed class PlayThroughTests : IDisposable
     public void Level_one_won_through_automation_is_remembered_by_the_next_start()
     {
         int savedStars;
-        using (var game = new GameProcess(_data.Path))
+        using (var game = new GameProcess(_data.Path, extra: ["--cash-layer", "on"]))
         {
+            var guide = WaitFor(game, s => s["scene"]!.GetValue<string>() == "Play" && Popups(s).Contains("guide"), "the cash-out guide");
+            Assert.Equal("PAUSE", guide["gameState"]!.GetValue<string>());
+            Assert.Equal(1, guide["level"]!.GetValue<int>());
+
+            // The tap opens the service's first-coins page over everything; behind it the incentive popup waits.
+            game.Ok("press guide");
+            Assert.Equal("first_coins", game.Ok("page")["page"]!.GetValue<string>());
+            game.Ok("page close");
+            WaitFor(game, s => Popups(s).Contains("inspire"), "the incentive popup");
+            game.Ok("press close");
+
             var playing = WaitForPlay(game);
             Assert.Equal(1, playing["currLevel"]!.GetValue<int>());
             Assert.Equal(1, playing["level"]!.GetValue<int>());
+            Assert.DoesNotContain("guide", Popups(playing));
+            var rebuilt = game.Ok("board");
+            Assert.True(rebuilt["tutorialOnly"]!.GetValue<bool>(), "level 1 came back without its tutorial");
+            Assert.Equal(3, rebuilt["tiles"]!.AsArray().Count(t => t!["tutorial"]!.GetValue<bool>()));
             game.Ok("sdk switch off"); // the cash layer's incentive popups would pause play between the bot's takes
 
             // A pause on the way: the play screen's button opens the popup, the popup's button resumes.
@@ -50,9 +66,12 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(0, game.Quit());
         }
 
-        using (var again = new GameProcess(_data.Path))
+        using (var again = new GameProcess(_data.Path, extra: ["--cash-layer", "on"]))
         {
             var playing = WaitForPlay(again);
+            again.Ok("wait 2"); // well past the switch coming on
+            Assert.Empty(Popups(again.Ok("scene")));
+            Assert.DoesNotContain(GameEventEnum.WITHDRAW_GUIDE_SHOW, again.Ok("sdk events")["events"]!.AsArray().Select(e => e!.GetValue<string>()));
             Assert.Equal(savedStars, playing["starsTotal"]!.GetValue<int>());
             Assert.Equal(savedStars, playing["chestStars"]!.GetValue<int>());
             Assert.Equal(2, playing["currLevel"]!.GetValue<int>());
@@ -64,9 +83,8 @@ public sealed class PlayThroughTests : IDisposable
     [Fact]
     public void A_level_picked_from_the_menus_list_is_played_once_and_the_run_stays_on_the_current_level()
     {
-        using var game = new GameProcess(_data.Path);
+        using var game = new GameProcess(_data.Path, extra: ["--cash-layer", "off"]);
         WaitForPlay(game);
-        game.Ok("sdk switch off");
         PlayToTheEnd(game);
         WaitFor(game, s => Popups(s).Contains("win"), "the win popup");
         game.Ok("press next");

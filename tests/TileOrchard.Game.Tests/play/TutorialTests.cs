@@ -35,13 +35,14 @@ public class TutorialTests : StaticGameStateTest
     }
 
     /// <summary>Loads the play scene again on the same save and waits for the new level's play to begin.</summary>
-    private static (GamePlayManager Gpm, GameLevelManager Board) Restart(PlayScreenBoard play)
+    /// <remarks>With the cash-out guide due, play begins under the guide: <paramref name="begun"/> is then PAUSE.</remarks>
+    private static (GamePlayManager Gpm, GameLevelManager Board) Restart(PlayScreenBoard play, GAME_STATE begun = GAME_STATE.PLAYING)
     {
         var old = play.Gpm;
         play.Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
         Assert.True(play.Host.WaitUntil(() => GamePlayManager.instance is { } g && g != old && GameState.Value == GAME_STATE.START, 5),
             "the level was never loaded again");
-        Assert.True(play.Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 5), "the level never began again");
+        Assert.True(play.Host.WaitUntil(() => GameState.Value == begun, 5), "the level never began again");
         play.Host.Frames(3);
         return (GamePlayManager.instance!, GameLevelManager.instance!);
     }
@@ -200,21 +201,8 @@ public class TutorialTests : StaticGameStateTest
         Assert.Null(gpm.handGuild);
     }
 
-    /// <summary>Loads the level again with the cash-out guide due from the moment the new screen is built.</summary>
-    private static (GamePlayManager Gpm, GameLevelManager Board) RestartWithGuideDue(PlayScreenBoard play)
-    {
-        void GuideOnScreen(Scene from, Scene to)
-        {
-            if (AttachPlayController.Instance is { } layer) layer.withdrawGuide ??= play.Runtime.CreateObject("WithdrawGuide");
-        }
-        QzSwitch.Value = true;
-        play.Runtime.Scenes.ActiveSceneChanged += GuideOnScreen;
-        try { return Restart(play); }
-        finally { play.Runtime.Scenes.ActiveSceneChanged -= GuideOnScreen; }
-    }
-
-    // While the cash-out guide is due it goes first: the level is built and begins without its tutorial,
-    // which stays due for after the guide.
+    // While the cash-out guide is due it goes first: the level is built and begins under the guide, without
+    // its tutorial, which stays due for after the guide.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -224,41 +212,24 @@ public class TutorialTests : StaticGameStateTest
     {
         using var play = new PlayScreenBoard(level);
         play.Gpm.HideTutsByWithdraw(); // the switch came on: the tutorial steps aside, still due
+        QzSwitch.Value = true;
 
-        var (gpm, board) = RestartWithGuideDue(play);
+        var (gpm, board) = Restart(play, GAME_STATE.PAUSE);
 
         Assert.True(AttachPlayController.Instance!.NeedShowWithdrawGuide());
+        Assert.True(gpm.WithdrawGuide!.ActiveInHierarchy);
         Assert.True(OverlayOf(gpm, level) is not { ActiveSelf: true });
         Assert.False(isShowTut2 || isShowTut3 || isShowTut4);
         Assert.DoesNotContain(board.AllTiles, t => t.isTileTutorial);
         Assert.Empty(board.listItemTile_Tutorials);
         Assert.Equal(GameLevelManager.SLOT_BG_LAYER, board.slotBG.SortingLayerName);
         Assert.Null(board.handGuild);
-        Assert.Null(gpm.handGuild);
         Assert.Equal(0, Store.GetInt("tut_" + level, 0));
-        if (level != 2) return;
 
-        // A take does not bring the undo tutorial up while the guide is due; once it is passed, it does.
+        // Under the guide no take happens, so none brings the undo tutorial up either.
         TapTile(play, board.AllTiles[4]);
-        Assert.Single(board.listItemSlots);
+        Assert.Empty(board.listItemSlots);
         Assert.False(isShowTut2);
-        Assert.True(gpm.tut2Obj is not { ActiveSelf: true });
-        Assert.Null(gpm.handGuild);
-        WithdrawGuidePassed();
-        TapTile(play, board.AllTiles[5]);
-        Assert.Equal(2, board.listItemSlots.Count);
-        Assert.True(isShowTut2);
-        Assert.True(gpm.tut2Obj!.ActiveInHierarchy);
-        Assert.True(gpm.handGuild is { IsDestroyed: false });
-
-        // This time the press has a tile to take back: the undo runs as usual and ends the tutorial.
-        int undos = GetCount_ItemHelp(ITEMHELP_TYPE.UNDO);
-        play.Press(PlayHud.PATH_UNDO);
-        Assert.Single(board.listItemSlots);
-        Assert.Equal(undos - 1, GetCount_ItemHelp(ITEMHELP_TYPE.UNDO));
-        Assert.False(isShowTut2);
-        Assert.Equal(1, Store.GetInt("tut_2", 0));
-        Assert.False(gpm.tut2Obj.ActiveSelf);
     }
 
     // Put aside for the cash-out guide, a tutorial is not finished: it leaves the screen at once, and the

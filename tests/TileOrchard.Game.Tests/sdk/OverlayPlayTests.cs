@@ -19,6 +19,7 @@ public sealed class OverlayPlayTests : IDisposable
         java.Install(new JavaHashMap());
         java.Install(_sdk);
         AndroidInvoker.Instance.Init(_g.Rt);
+        WithdrawGuidePassed(); // long past the cash-out guide, so play begins at once
         QzSwitch.Value = true;
     }
 

@@ -166,13 +166,11 @@ public sealed class OverlayTests : OverlayTest
     }
 
     [Theory]
-    [InlineData(true, false, true, true)]
-    [InlineData(true, true, true, false)]
-    [InlineData(false, false, true, false)]
-    [InlineData(true, false, false, false)] // no guide on this screen: nothing to wait for
-    public void The_withdraw_guide_is_due_while_the_switch_is_on_until_it_was_passed(bool switchOn, bool passed, bool guide, bool due)
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void The_withdraw_guide_is_due_while_the_switch_is_on_until_it_was_passed(bool switchOn, bool passed, bool due)
     {
-        if (guide) Layer.withdrawGuide = Host.Runtime.CreateObject("WithdrawGuide");
         QzSwitch.Value = switchOn;
         if (passed) WithdrawGuidePassed();
         Assert.Equal(due, Layer.NeedShowWithdrawGuide());

@@ -161,7 +161,9 @@ public static class BoardAutomation
         {
             var gpm = GamePlayManager.instance;
             // The new controller must have started: until then the game state is still the old level's.
-            return gpm != null && gpm != before && gpm.State == LifeState.Started && GameState.Value == GAME_STATE.PLAYING;
+            // Play may also begin under the cash-out guide, which holds it until the guide is tapped.
+            return gpm != null && gpm != before && gpm.State == LifeState.Started
+                && (GameState.Value == GAME_STATE.PLAYING || gpm.WithdrawGuide is { IsDestroyed: false, ActiveInHierarchy: true });
         }
         return AutomationResult.WhenOrAfter(Begun, AutomationContext.FramesIn(LEVEL_START_TIMEOUT), () =>
         {

@@ -11,6 +11,10 @@ public sealed class GameStartOptions
     public bool? CashLayer { get; init; }
     public bool KeepLog { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The debug tools (--debug); a debug build has them in a window anyway.</summary>
+    public bool DebugTools { get; init; }
+    /// <summary>Ends the process the way a crash does (the debug menu's simulated crash); null = fail fast.</summary>
+    public Action<string>? FatalCrash { get; init; }
 }
 
 /// <summary>Registers the game's scenes and templates on a runtime and loads the first scene.</summary>
@@ -19,6 +23,13 @@ public static class GameBootstrap
     /// <summary>Starts the game; dispose the result when the process ends (it closes the save file).</summary>
     public static IDisposable Start(EngineRuntime runtime, GameStartOptions options)
     {
+        bool debugTools = options.DebugTools;
+#if DEBUG
+        // A headless debug build is a test or a bot: nobody there double-taps a console open.
+        debugTools |= !options.Headless;
+#endif
+        // The console keeps what is logged from its start on, so it comes first and the log stays on for it.
+        if (debugTools) StartDebugTools(runtime, options);
         IDisposable? store = null;
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
@@ -26,9 +37,10 @@ public static class GameBootstrap
 #if DEBUG
         PreLoadScenManager.KeepLog = true;
 #else
-        PreLoadScenManager.KeepLog = options.KeepLog;
+        PreLoadScenManager.KeepLog = options.KeepLog || debugTools;
 #endif
         Install(runtime);
+        if (debugTools) DebugAutomation.Register(runtime);
         runtime.Scenes.LoadScene(SceneFlow.START);
         return new Session(store);
     }
@@ -65,6 +77,13 @@ public static class GameBootstrap
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
         });
         SceneAutomation.Register(runtime);
+    }
+
+    private static void StartDebugTools(EngineRuntime runtime, GameStartOptions options)
+    {
+        runtime.Log.Enabled = true;
+        if (options.FatalCrash != null) GameDebugGUI.Crash = options.FatalCrash;
+        DebugTools.Install(runtime);
     }
 
     private static GameObject Persistent(EngineRuntime runtime, string name)

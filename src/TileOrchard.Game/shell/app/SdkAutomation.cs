@@ -46,6 +46,12 @@ public static class SdkAutomation
         t.AddButton("goldadd", () => Layer(l => l.GoldAddBtn));
         t.AddButton("cash", () => Layer(l => l.CashNodeBtn));
         t.AddButton("cashadd", () => Layer(l => l.CashAddBtn));
+
+        // The cash-out guide over the play screen: its twin gold counter and the counter's plus badge.
+        static GameObject? Guide(Func<GamePlayManager, QKUIButton?> pick) => GamePlayManager.instance is { IsDestroyed: false } g ? pick(g)?.GameObject : null;
+        t.AddPopup("guide", () => GamePlayManager.instance is { IsDestroyed: false, WithdrawGuide: { IsDestroyed: false, ActiveInHierarchy: true } });
+        t.AddButton("guide", () => Guide(g => g.GoldNodeGuideBtn));
+        t.AddButton("guideadd", () => Guide(g => g.GoldGuideAddBtn));
     }
 
     private static AutomationResult Sdk(EngineRuntime runtime, AutomationArgs args)

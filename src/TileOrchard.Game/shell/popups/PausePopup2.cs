@@ -170,8 +170,8 @@ public sealed class PausePopup2 : Component
             case STATE_CLOSEPOPUP.CONTINNUE:
                 Runtime.Time.TimeScale = 1f;
                 GamePlayManager.instance?.SetUnPause();
-                // TODO: when AttachPlayController.NeedShowWithdrawGuide, show the cash-out guide here
-                // (GamePlayManager.ShowWithdrawGuide comes with the in-play tutorials).
+                // The switch may have come on while the game was paused: the guide comes now.
+                if (AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowWithdrawGuide();
                 break;
         }
         GameObject.SetActive(false);

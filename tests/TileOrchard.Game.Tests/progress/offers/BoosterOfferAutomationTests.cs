@@ -19,6 +19,7 @@ public sealed class BoosterOfferAutomationTests : StaticGameStateTest
     public BoosterOfferAutomationTests()
     {
         AndroidInvoker.ResetForTests();
+        GameData.WithdrawGuidePassed(); // long past the cash-out guide, so play begins at once
         var rt = _host.Runtime;
         _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
         CashServiceScreens.Attach(rt, _service, takeOverAds: false);

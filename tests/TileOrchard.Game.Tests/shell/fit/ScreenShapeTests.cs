@@ -115,6 +115,7 @@ public sealed class ScreenShapeTests
         java.Install(new JavaHashMap());
         java.Install(new sdk.ScriptedCoinSdk());
         AndroidInvoker.Instance.Init(g.Rt);
+        if (cashLayer) WithdrawGuidePassed(); // the layer as it stands once its guide was seen
         QzSwitch.Value = cashLayer;
         return g;
     }

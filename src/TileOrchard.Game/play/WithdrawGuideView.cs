@@ -1,0 +1,70 @@
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Game.UiKit;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The cash-out guide's panel: a veil over the whole play screen that takes every tap, and on it a twin of
+/// the cash layer's gold counter, standing exactly where the real one does, lit from behind, with a hint
+/// under it. The twin's pill and its plus badge are the guide's two buttons. It lives on a canvas of its own
+/// in "TutOverlay", under the hand pointer and the incentive popup that may follow the tap.
+/// </summary>
+public static class WithdrawGuideView
+{
+    public const string CANVAS = "WithdrawGuideCanvas";
+    /// <summary>The guide's buttons by path: the twin counter's pill and its plus badge.</summary>
+    public const string PATH_GOLD = CANVAS + "/WithdrawGuide/Column/GoldCounter/GoldNode";
+    public const string PATH_GOLD_ADD = CANVAS + "/WithdrawGuide/Column/GoldCounter/GoldAdd";
+    public const string HINT = "Your gold can be cashed out!\nTap your gold to withdraw it.";
+
+    /// <summary>Where the hand stands from the centre of the cash layer's gold counter, in world units.</summary>
+    public static readonly Vector3 HAND_OFFSET = new(-2, -1, 0);
+
+    private static readonly Color Brown = Color.FromHex("#6B3A1E");
+
+    /// <summary>Builds the panel switched off, and hands it to the play controller and to the cash layer.</summary>
+    public static GameObject Build(GamePlayManager gpm, AttachPlayController? layer)
+    {
+        var rt = gpm.Runtime;
+        GameObject panel = null!;
+        rt.Build(() =>
+        {
+            var canvas = Canvas(rt, CANVAS, "TutOverlay", 10);
+            var root = RectTransform.Create(canvas.GameObject, "WithdrawGuide").Stretch().GameObject;
+            root.AddComponent<CanvasGroup>();
+            var veil = root.AddComponent<Image>();
+            veil.Color = TutorialOverlays.Veil;
+
+            var col = CashLayerViewBuilder.Column(root);
+            var (node, add, gold) = CashLayerViewBuilder.GoldCounter(col);
+            var counter = node.Transform.Parent!.GameObject;
+
+            // Light turning behind the twin, so the eye goes to the top right at once.
+            var rays = Image(counter, "Rays", "light_rays", Center, new Vector2(-10, 0), new Vector2(460, 460), new Color(1f, 0.86f, 0.4f, 0.75f));
+            rays.RaycastTarget = false;
+            rays.Transform.SetSiblingIndex(0);
+            rt.Tweens.To(() => rays.Transform.LocalRotation, a => rays.Transform.LocalRotation = a, -360f, 6f)
+                .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetLink(rays);
+
+            // The hint, down and left of the counter, where the hand comes up from.
+            var hint = Image(col, "Hint", "panel_blue", new Vector2(1, 1), new Vector2(-60, -330), new Vector2(760, 190));
+            hint.RaycastTarget = false;
+            var text = Text(hint.GameObject, "Text", HINT, Center, new Vector2(0, 2), new Vector2(680, 150), 46, Brown,
+                TextAnchor.MiddleCenter, new Color(1, 1, 1, 0));
+            text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            text.BestFit = true;
+            text.RaycastTarget = false;
+            hint.GameObject.AddComponent<QKUIView>().Setup(UIAnimationPresets.For(rt)["PopupShowBounce"], null);
+
+            gpm.WithdrawGuide = root;
+            gpm.GoldNodeGuideBtn = node;
+            gpm.GoldGuideAddBtn = add;
+            gpm.GoldText = gold;
+            if (layer != null) layer.withdrawGuide = root;
+            root.SetActive(false);
+            panel = root;
+        });
+        return panel;
+    }
+}
