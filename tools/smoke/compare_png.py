@@ -36,6 +36,8 @@ def main():
     p.add_argument("--tolerance", type=int, default=8)
     p.add_argument("--max-changed", type=float, default=0.1, help="percent of pixels allowed over the tolerance")
     p.add_argument("--max-delta", type=int, default=48)
+    p.add_argument("--ignore", action="append", default=[], metavar="X,Y,W,H",
+                   help="a rectangle (pixels, origin top-left) left out, e.g. an icon that animates on its own")
     p.add_argument("--diff", help="write the changed pixels (red) over a dimmed copy of the first picture")
     a = p.parse_args()
 
@@ -44,6 +46,7 @@ def main():
     if (w1, h1) != (w2, h2):
         print(f"compare: sizes differ: {w1}x{h1} and {w2}x{h2}")
         return 1
+    boxes = [tuple(int(v) for v in r.split(",")) for r in a.ignore]
     changed, worst = 0, 0
     diff_rows = []
     for y in range(h1):
@@ -51,6 +54,9 @@ def main():
         out = bytearray(w1 * 3)
         for x in range(w1):
             i, j = x * b1, x * b2
+            if any(bx <= x < bx + bw and by <= y < by + bh for bx, by, bw, bh in boxes):
+                out[x * 3:x * 3 + 3] = b"\x00\x00\x80"
+                continue
             d = max(abs(ra[i] - rb[j]), abs(ra[i + 1] - rb[j + 1]), abs(ra[i + 2] - rb[j + 2]))
             worst = max(worst, d)
             if d > a.tolerance:

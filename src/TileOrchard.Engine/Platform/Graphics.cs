@@ -58,10 +58,22 @@ public interface IRenderer
     /// pixels at <paramref name="pixelSize"/>), mapped to the viewport by <paramref name="transform"/>.
     /// </summary>
     void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color);
+    /// <summary>
+    /// One line drawn over copies of itself (an outline, a drop shadow): the copies first, in their order,
+    /// then the line. A backend lays the line out once for all of them; this default draws them one by one.
+    /// </summary>
+    void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies)
+    {
+        foreach (var c in copies) DrawText(font, text, pixelSize, Matrix3x2.CreateTranslation(c.Offset) * transform, c.Color);
+        DrawText(font, text, pixelSize, transform, color);
+    }
     /// <summary>Restricts drawing to a viewport rectangle (intersected with the current clip).</summary>
     void PushClip(RectF rect);
     void PopClip();
 }
+
+/// <summary>A copy of a text line drawn under it, moved by <see cref="Offset"/> in the line's own space (pixels, y down).</summary>
+public readonly record struct TextCopy(Vector2 Offset, Color Color);
 
 /// <summary>Axis-aligned rectangle with float coordinates (x, y is the bottom-left corner in y-up spaces).</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

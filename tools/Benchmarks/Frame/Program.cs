@@ -205,8 +205,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
     private IEnumerable<bool> Script()
     {
         Console.WriteLine($"{Width} x {Height} window, {Rounds} rounds of {BlockFrames} frames each way, medians; GL: {GraphicsDevice.Adapter.Description}");
-        Console.WriteLine("| level | tiles | sprites | text lines | game ms | SpriteBatch ms | ratio (range) | GL draws game | GL draws SpriteBatch | of the game's ms: Tick |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| level | tiles | sprites | text lines | game ms | SpriteBatch ms | ratio (range) | GL draws game | GL draws SpriteBatch | of the game's ms: Tick | triangles game | triangles SpriteBatch |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (int level in _levels)
         {
             var before = GamePlayManager.instance;
@@ -231,7 +231,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
             var batch = new List<double>();
             var ratios = new List<double>();
             var ticks = new List<double>();
-            int gameDraws = 0, sbDraws = 0;
+            int gameDraws = 0, sbDraws = 0, gamePrims = 0, sbPrims = 0;
             for (int round = 0; round < Rounds; round++)
             {
                 // Alternate which side goes first, so neither always follows the other's caches.
@@ -243,12 +243,14 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                     for (int f = 0; f < BlockFrames; f++)
                     {
                         if (gameSide) KeepStill();
-                        long draws0 = GraphicsDevice.Metrics.DrawCount;
+                        long draws0 = GraphicsDevice.Metrics.DrawCount, prims0 = GraphicsDevice.Metrics.PrimitiveCount;
                         long t0 = Stopwatch.GetTimestamp();
                         if (gameSide) GameFrame(); else sbFrame.Draw(_sb);
                         total += Stopwatch.GetTimestamp() - t0;
                         int draws = (int)(GraphicsDevice.Metrics.DrawCount - draws0);
                         if (gameSide) gameDraws = draws; else sbDraws = draws;
+                        int prims = (int)(GraphicsDevice.Metrics.PrimitiveCount - prims0);
+                        if (gameSide) gamePrims = prims; else sbPrims = prims;
                         yield return true;
                     }
                     double ms = total * 1000.0 / Stopwatch.Frequency / BlockFrames;
@@ -259,7 +261,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
             }
             int tiles = GameLevelManager.instance?.AllTiles.Count ?? 0;
             string row = string.Create(CultureInfo.InvariantCulture,
-                $"| {level} | {tiles} | {sbFrame.Sprites} | {sbFrame.Lines} | {Median(game):F3} | {Median(batch):F3} | {Median(ratios):F2}× ({ratios.Min():F2}–{ratios.Max():F2}) | {gameDraws} | {sbDraws} | {Median(ticks):F3} |");
+                $"| {level} | {tiles} | {sbFrame.Sprites} | {sbFrame.Lines} | {Median(game):F3} | {Median(batch):F3} | {Median(ratios):F2}× ({ratios.Min():F2}–{ratios.Max():F2}) | {gameDraws} | {sbDraws} | {Median(ticks):F3} | {gamePrims} | {sbPrims} |");
             Console.WriteLine(row);
             _rows.Add(row);
         }
