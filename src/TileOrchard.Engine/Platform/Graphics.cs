@@ -101,9 +101,16 @@ public sealed class Screen
     public float Aspect => Height == 0 ? 1 : Width / (float)Height;
     public bool FullScreen { get; set; }
 
+    /// <summary>Raised on the main thread when the host gives the viewport a new size (not when it stays the same).</summary>
+    public event Action<Screen>? Changed;
+
     public void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Changed?.Invoke(this);
     }
 }
