@@ -127,21 +127,26 @@ static class ColdStart
         double first = -1, play = -1;
         var gate = new object();
         long t0 = Stopwatch.GetTimestamp();
-        using var p = Process.Start(psi)!;
+        Process? p = null;
+        using var started = p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             lock (gate)
             {
-                if (e.Data.StartsWith("startup: first frame shown", StringComparison.Ordinal) && first < 0) first = ms;
+                if (e.Data.StartsWith("startup: first frame shown", StringComparison.Ordinal) && first < 0)
+                {
+                    first = ms;
+                    // The level is asked for once the first frame shows, so that frame is the normal start's.
+                    if (game) { p!.StandardInput.WriteLine($"level {Level}"); p.StandardInput.Flush(); }
+                }
                 else if (e.Data.StartsWith("startup: playable", StringComparison.Ordinal) && play < 0) play = ms;
             }
         };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
-        if (game) { p.StandardInput.WriteLine($"level {Level}"); p.StandardInput.Flush(); }
 
         double peak = 0;
         var watch = Stopwatch.StartNew();
