@@ -74,6 +74,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _device.RasterizerState = _unclipped;
         _device.ScissorRectangle = viewport;
         _effectApplied = false;
+        _glyphs.BeginFrame();
         // The effect projects y-down viewport pixels; the engine's are y up.
         _effect.TransformMatrix = new Matrix(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, viewport.Height, 0, 1);
     }

@@ -12,6 +12,8 @@ internal sealed class GlyphRun
     /// <summary>Four corners per glyph: top-left, top-right, bottom-left, bottom-right.</summary>
     public VertexPositionColorTexture[] Corners = new VertexPositionColorTexture[64];
     public int Count;
+    /// <summary>The frame in which the run was last drawn.</summary>
+    public long LastFrame;
 
     public void Add(Texture2D texture, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
         in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
@@ -30,36 +32,49 @@ internal sealed class GlyphRun
 
 /// <summary>
 /// Laid-out lines kept from frame to frame: captions rarely change, so FontStashSharp lays a line out
-/// once and later frames only map its quads. Keyed by the font at its pixel size and the string; when
-/// more lines than <see cref="Capacity"/> have been seen the cache starts over, and the runs are reused,
-/// so a counter ticking through new strings allocates nothing once the pool has grown.
+/// once and later frames only map its quads. Keyed by the font at its pixel size and the string. Lines
+/// not drawn in the last frame are let go at the start of the next once more than <see cref="Kept"/> are
+/// held, and their runs are reused, so a counter ticking through new strings allocates nothing.
 /// </summary>
 internal sealed class GlyphRunCache
 {
-    public const int Capacity = 512;
+    public const int Kept = 64;
 
-    private readonly Dictionary<(SpriteFontBase Font, string Text), GlyphRun> _runs = new(Capacity);
-    private readonly List<GlyphRun> _all = new();
-    private int _used;
+    private readonly Dictionary<(SpriteFontBase Font, string Text), GlyphRun> _runs = new();
+    private readonly Stack<GlyphRun> _free = new();
+    private readonly List<(SpriteFontBase, string)> _stale = new();
+    private long _frame;
 
     /// <summary>The run FontStashSharp is writing into now; null outside a layout.</summary>
     public GlyphRun? Recording { get; private set; }
 
+    /// <summary>Starts a frame: lines that the last frame did not draw go back to the pool.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_runs.Count <= Kept) return;
+        foreach (var (key, run) in _runs)
+            if (run.LastFrame < _frame - 1) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            _free.Push(_runs[key]);
+            _runs.Remove(key);
+        }
+        _stale.Clear();
+    }
+
     public GlyphRun Get(SpriteFontBase font, string text, IFontStashRenderer2 renderer)
     {
-        if (_runs.TryGetValue((font, text), out var run)) return run;
-        if (_runs.Count >= Capacity)
+        if (!_runs.TryGetValue((font, text), out var run))
         {
-            _runs.Clear();
-            _used = 0;
+            run = _free.Count > 0 ? _free.Pop() : new GlyphRun();
+            run.Count = 0;
+            Recording = run;
+            try { font.DrawText(renderer, text, Vector2.Zero, Microsoft.Xna.Framework.Color.White); }
+            finally { Recording = null; }
+            _runs[(font, text)] = run;
         }
-        if (_used == _all.Count) _all.Add(new GlyphRun());
-        run = _all[_used++];
-        run.Count = 0;
-        Recording = run;
-        try { font.DrawText(renderer, text, Vector2.Zero, Microsoft.Xna.Framework.Color.White); }
-        finally { Recording = null; }
-        _runs[(font, text)] = run;
+        run.LastFrame = _frame;
         return run;
     }
 }
