@@ -163,11 +163,13 @@ public static class Program
             }
             return rt;
         });
-        if (o.Automation)
+        var marks = StartupMarks.FromEnvironment(host);
+        host.BeforeTick = () =>
         {
-            host.BeforeTick = () => session?.BeforeFrame();
-            host.ShouldQuit = () => session?.QuitRequested == true;
-        }
+            session?.BeforeFrame();
+            marks?.BeforeFrame();
+        };
+        if (o.Automation) host.ShouldQuit = () => session?.QuitRequested == true;
         if (o.RenderSelfTest) host.CustomDraw = r => selfTest?.Draw(r);
 
         try

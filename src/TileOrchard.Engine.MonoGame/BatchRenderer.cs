@@ -23,31 +23,29 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly MonoGameGraphics _graphics;
-    private readonly BasicEffect _effect;
-    private readonly RasterizerState _rasterizer;
+    private readonly SpriteEffect _effect;
+    private readonly RasterizerState _rasterizer, _unclipped;
+    private bool _effectApplied;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices * 3 / 2];
+    private int _indexCount;
     private Rectangle[] _clipStack = new Rectangle[64];
     private int _clipDepth;
     private int _count;
     private Texture2D? _texture;
     private Rectangle _viewport;
-    private Matrix3x2 _textTransform;
-    private XColor _textColor;
+    private readonly GlyphRunCache _glyphs = new();
 
     public BatchRenderer(GraphicsDevice device, MonoGameGraphics graphics)
     {
         _device = device;
         _graphics = graphics;
-        _effect = new BasicEffect(device)
-        {
-            TextureEnabled = true,
-            VertexColorEnabled = true,
-            LightingEnabled = false,
-            View = Matrix.Identity,
-            World = Matrix.Identity,
-        };
+        // SpriteBatch's own shader: position through one matrix, texture times vertex colour.
+        _effect = new SpriteEffect(device);
         // Text arrives mirrored (its space is y down), so nothing may be culled by winding.
         _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+        // Without a clip the viewport bounds the drawing already; the scissor test only costs the driver.
+        _unclipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = false };
     }
 
     public int Width => _viewport.Width;
@@ -65,6 +63,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _viewport = viewport;
         _clipDepth = 0;
         _count = 0;
+        _indexCount = 0;
         _texture = null;
         DrawCalls = 0;
         TrianglesDrawn = 0;
@@ -72,9 +71,12 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.RasterizerState = _rasterizer;
+        _device.RasterizerState = _unclipped;
         _device.ScissorRectangle = viewport;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, 0, viewport.Height, -1, 1);
+        _effectApplied = false;
+        _glyphs.BeginFrame();
+        // The effect projects y-down viewport pixels; the engine's are y up.
+        _effect.TransformMatrix = new Matrix(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, viewport.Height, 0, 1);
     }
 
     public void End()
@@ -87,22 +89,22 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     public void Clear(EColor color)
     {
         Flush();
+        if (_clipDepth == 0)
+        {
+            // The whole viewport: the device clears exactly its bounds, far cheaper than filling a quad.
+            var p = Premultiplied(color);
+            _device.Clear(ClearOptions.Target, p.ToVector4(), 0f, 0);
+            _device.ScissorRectangle = _viewport;
+            return;
+        }
         // A clear replaces what is there (inside the current clip), so it is drawn without blending.
         _device.BlendState = BlendState.Opaque;
         var c = Premultiplied(color);
         float w = Width, h = Height;
         var uv = new Vector2(0.5f, 0.5f);
-        Span<VertexPositionColorTexture> q = stackalloc VertexPositionColorTexture[6];
-        q[0] = new(new Vector3(0, 0, 0), c, uv);
-        q[1] = new(new Vector3(w, 0, 0), c, uv);
-        q[2] = new(new Vector3(w, h, 0), c, uv);
-        q[3] = q[0];
-        q[4] = q[2];
-        q[5] = new(new Vector3(0, h, 0), c, uv);
         var white = _graphics.Resolve(_graphics.WhiteTexture)!;
-        Reserve(white, 6);
-        q.CopyTo(_vertices.AsSpan(_count));
-        _count += 6;
+        Reserve(white, 4);
+        AddQuad(new(new Vector3(0, 0, 0), c, uv), new(new Vector3(w, 0, 0), c, uv), new(new Vector3(w, h, 0), c, uv), new(new Vector3(0, h, 0), c, uv));
         Flush();
         _device.BlendState = BlendState.AlphaBlend;
     }
@@ -114,49 +116,90 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         if (tex == null) return;
         int n = vertices.Length - vertices.Length % 3;
         int i = 0;
-        while (i < n)
+        // The engine sends quads as two triangles of six vertices; the two corners they share go to the
+        // device once, with indices, so the driver transforms four vertices a quad instead of six.
+        for (; i + 6 <= n; i += 6)
         {
-            int chunk = Math.Min(n - i, MaxVertices - MaxVertices % 3);
-            Reserve(tex, chunk);
-            var dst = _vertices.AsSpan(_count, chunk);
-            for (int k = 0; k < chunk; k++)
-            {
-                ref readonly var v = ref vertices[i + k];
-                dst[k] = new VertexPositionColorTexture(new Vector3(v.Position.X, v.Position.Y, 0), Premultiplied(v.Color), new Vector2(v.UV.X, v.UV.Y));
-            }
-            _count += chunk;
-            i += chunk;
+            Reserve(tex, 6);
+            ref readonly var v0 = ref vertices[i];
+            ref readonly var v2 = ref vertices[i + 2];
+            if (Same(vertices[i + 3], v0) && Same(vertices[i + 4], v2))
+                AddQuad(Convert(v0), Convert(vertices[i + 1]), Convert(v2), Convert(vertices[i + 5])); // (0, 1, 2), (0, 2, 5)
+            else if (Same(vertices[i + 3], v2) && Same(vertices[i + 5], v0))
+                AddQuad(Convert(v0), Convert(vertices[i + 1]), Convert(v2), Convert(vertices[i + 4])); // (0, 1, 2), (2, 4, 0)
+            else
+                for (int k = 0; k < 6; k += 3) AddTriangle(Convert(vertices[i + k]), Convert(vertices[i + k + 1]), Convert(vertices[i + k + 2]));
+        }
+        for (; i < n; i += 3)
+        {
+            Reserve(tex, 3);
+            AddTriangle(Convert(vertices[i]), Convert(vertices[i + 1]), Convert(vertices[i + 2]));
         }
     }
 
-    public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color)
+    private static bool Same(in Vertex a, in Vertex b) => a.Position == b.Position && a.UV == b.UV && a.Color == b.Color;
+
+    private VertexPositionColorTexture Convert(in Vertex v) =>
+        new(new Vector3(v.Position.X, v.Position.Y, 0), PremultipliedCached(v.Color), new Vector2(v.UV.X, v.UV.Y));
+
+    /// <summary>A quad from its corners a, b, c, d around the edge: triangles (a, b, c) and (a, c, d).</summary>
+    private void AddQuad(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0) return;
+        int v = _count;
+        _vertices[v] = a; _vertices[v + 1] = b; _vertices[v + 2] = c; _vertices[v + 3] = d;
+        int x = _indexCount;
+        _indices[x] = (short)v; _indices[x + 1] = (short)(v + 1); _indices[x + 2] = (short)(v + 2);
+        _indices[x + 3] = (short)v; _indices[x + 4] = (short)(v + 2); _indices[x + 5] = (short)(v + 3);
+        _count = v + 4;
+        _indexCount = x + 6;
+    }
+
+    private void AddTriangle(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
+    {
+        int v = _count;
+        _vertices[v] = a; _vertices[v + 1] = b; _vertices[v + 2] = c;
+        int x = _indexCount;
+        _indices[x] = (short)v; _indices[x + 1] = (short)(v + 1); _indices[x + 2] = (short)(v + 2);
+        _count = v + 3;
+        _indexCount = x + 3;
+    }
+
+    public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color) =>
+        DrawText(font, text, pixelSize, transform, color, ReadOnlySpan<TextCopy>.Empty);
+
+    public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color, ReadOnlySpan<TextCopy> copies)
+    {
+        if (string.IsNullOrEmpty(text)) return;
         if (_graphics.GetFont(font, pixelSize) is not var (f, k)) return;
-        _textTransform = k == 1f ? transform : Matrix3x2.CreateScale(k) * transform;
-        _textColor = Premultiplied(color);
-        // FontStashSharp lays the line out from its top-left with y down and hands back quads; they are
-        // mapped through the caller's transform in DrawQuad and join the same batch as the sprites.
-        f.DrawText(this, text, Vector2.Zero, XColor.White);
+        var run = _glyphs.Get(f, text, this);
+        var scale = k == 1f ? Matrix3x2.Identity : Matrix3x2.CreateScale(k);
+        foreach (var c in copies)
+            if (c.Color.A > 0) Emit(run, scale * Matrix3x2.CreateTranslation(c.Offset) * transform, Premultiplied(c.Color));
+        if (color.A > 0) Emit(run, scale * transform, Premultiplied(color));
     }
 
+    // The glyph quads of a line, laid out by FontStashSharp from its top-left with y down, mapped through
+    // the caller's transform; they join the same batch as the sprites.
+    private void Emit(GlyphRun run, in Matrix3x2 m, XColor color)
+    {
+        for (int g = 0; g < run.Count; g++)
+        {
+            Reserve(run.Textures[g], 6);
+            int c = g * 4;
+            // Triangles (tl, tr, bl) and (tr, br, bl), as FontStashSharp draws them.
+            AddQuad(Map(run.Corners[c + 1], m, color), Map(run.Corners[c + 3], m, color), Map(run.Corners[c + 2], m, color), Map(run.Corners[c], m, color));
+        }
+    }
+
+    // FontStashSharp hands the laid-out glyphs here; they are kept in the run being recorded.
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
-    {
-        Reserve(texture, 6);
-        var tl = Map(topLeft); var tr = Map(topRight); var bl = Map(bottomLeft); var br = Map(bottomRight);
-        _vertices[_count++] = tl;
-        _vertices[_count++] = tr;
-        _vertices[_count++] = bl;
-        _vertices[_count++] = tr;
-        _vertices[_count++] = br;
-        _vertices[_count++] = bl;
-    }
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) =>
+        _glyphs.Recording?.Add(texture, topLeft, topRight, bottomLeft, bottomRight);
 
-    private VertexPositionColorTexture Map(in VertexPositionColorTexture v)
+    private static VertexPositionColorTexture Map(in VertexPositionColorTexture v, in Matrix3x2 m, XColor color)
     {
-        var p = NVector2.Transform(new NVector2(v.Position.X, v.Position.Y), _textTransform);
-        return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), _textColor, v.TextureCoordinate);
+        var p = NVector2.Transform(new NVector2(v.Position.X, v.Position.Y), m);
+        return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), color, v.TextureCoordinate);
     }
 
     public void PushClip(RectF rect)
@@ -171,6 +214,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         if (_clipDepth == _clipStack.Length) Array.Resize(ref _clipStack, _clipStack.Length * 2);
         _clipStack[_clipDepth++] = r;
         _device.ScissorRectangle = r;
+        _device.RasterizerState = _rasterizer;
     }
 
     public void PopClip()
@@ -179,11 +223,12 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         Flush();
         _clipDepth--;
         _device.ScissorRectangle = _clipDepth > 0 ? _clipStack[_clipDepth - 1] : _viewport;
+        _device.RasterizerState = _clipDepth > 0 ? _rasterizer : _unclipped;
     }
 
     private void Reserve(Texture2D texture, int vertices)
     {
-        if (!ReferenceEquals(texture, _texture) || _count + vertices > MaxVertices)
+        if (!ReferenceEquals(texture, _texture) || _count + vertices > MaxVertices || _indexCount + vertices > _indices.Length)
         {
             Flush();
             _texture = texture;
@@ -192,20 +237,37 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 
     private void Flush()
     {
-        if (_count == 0 || _texture == null) { _count = 0; return; }
+        if (_count == 0 || _texture == null) { _count = 0; _indexCount = 0; return; }
         var scissor = _device.ScissorRectangle;
         if (scissor.Width > 0 && scissor.Height > 0)
         {
-            _effect.Texture = _texture;
-            foreach (var pass in _effect.CurrentTechnique.Passes)
+            // One shader and one matrix for the whole frame: applied once, only the texture changes.
+            if (!_effectApplied)
             {
-                pass.Apply();
-                _device.DrawUserPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count / 3);
+                _effect.CurrentTechnique.Passes[0].Apply();
+                _effectApplied = true;
             }
+            _device.Textures[0] = _texture;
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count, _indices, 0, _indexCount / 3);
             DrawCalls++;
-            TrianglesDrawn += _count / 3;
+            TrianglesDrawn += _indexCount / 3;
         }
         _count = 0;
+        _indexCount = 0;
+    }
+
+    // Consecutive vertices mostly share one colour: the last conversion is kept.
+    private EColor _lastColor = EColor.White;
+    private XColor _lastPremultiplied = XColor.White;
+
+    private XColor PremultipliedCached(in EColor c)
+    {
+        if (c != _lastColor)
+        {
+            _lastColor = c;
+            _lastPremultiplied = Premultiplied(c);
+        }
+        return _lastPremultiplied;
     }
 
     private static XColor Premultiplied(EColor c)
@@ -218,5 +280,6 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _rasterizer.Dispose();
+        _unclipped.Dispose();
     }
 }

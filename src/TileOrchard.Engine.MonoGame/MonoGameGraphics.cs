@@ -78,7 +78,7 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         while (_destroys.TryDequeue(out var id)) DestroyNow(id);
     }
 
-    internal Texture2D? Resolve(TextureHandle handle) => _textures.TryGetValue(handle.Id, out var t) ? t : null;
+    public Texture2D? Resolve(TextureHandle handle) => _textures.TryGetValue(handle.Id, out var t) ? t : null;
 
     private void Upload(int id, int w, int h, byte[] px, string name)
     {
@@ -131,7 +131,7 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// glyph atlas with a new cache per frame. Unknown names fall back to <see cref="DefaultFont"/>, then to
     /// any font; null when none is registered.
     /// </summary>
-    internal (SpriteFontBase Font, float Scale)? GetFont(string name, float pixelSize)
+    public (SpriteFontBase Font, float Scale)? GetFont(string name, float pixelSize)
     {
         FontSystem? fs;
         lock (_fontGate)

@@ -58,10 +58,22 @@ public interface IRenderer
     /// pixels at <paramref name="pixelSize"/>), mapped to the viewport by <paramref name="transform"/>.
     /// </summary>
     void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color);
+    /// <summary>
+    /// One line drawn over copies of itself (an outline, a drop shadow): the copies first, in their order,
+    /// then the line. A backend lays the line out once for all of them; this default draws them one by one.
+    /// </summary>
+    void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies)
+    {
+        foreach (var c in copies) DrawText(font, text, pixelSize, Matrix3x2.CreateTranslation(c.Offset) * transform, c.Color);
+        DrawText(font, text, pixelSize, transform, color);
+    }
     /// <summary>Restricts drawing to a viewport rectangle (intersected with the current clip).</summary>
     void PushClip(RectF rect);
     void PopClip();
 }
+
+/// <summary>A copy of a text line drawn under it, moved by <see cref="Offset"/> in the line's own space (pixels, y down).</summary>
+public readonly record struct TextCopy(Vector2 Offset, Color Color);
 
 /// <summary>Axis-aligned rectangle with float coordinates (x, y is the bottom-left corner in y-up spaces).</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
@@ -89,9 +101,16 @@ public sealed class Screen
     public float Aspect => Height == 0 ? 1 : Width / (float)Height;
     public bool FullScreen { get; set; }
 
+    /// <summary>Raised on the main thread when the host gives the viewport a new size (not when it stays the same).</summary>
+    public event Action<Screen>? Changed;
+
     public void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Changed?.Invoke(this);
     }
 }

@@ -241,6 +241,13 @@ public sealed partial class RenderSystem
             _inner.DrawText(font, text, pixelSize, transform, color);
         }
 
+        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies)
+        {
+            Flush();
+            DrawCalls++;
+            _inner.DrawText(font, text, pixelSize, transform, color, copies);
+        }
+
         public void PushClip(RectF rect) { Flush(); _inner.PushClip(rect); }
         public void PopClip() { Flush(); _inner.PopClip(); }
 

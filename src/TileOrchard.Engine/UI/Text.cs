@@ -199,27 +199,25 @@ public sealed class Text : Graphic
         float pixelSize = _resolvedSize * k;
         var shadow = ShadowColor.WithAlpha(ShadowColor.A * color.A);
         var outline = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+        // Shadow and outline are copies of the line under it, moved in the line's space (pixels, y down):
+        // the backend lays each line out once for all of them.
+        Span<TextCopy> copies = stackalloc TextCopy[5];
+        int n = 0;
+        if (shadow.A > 0) copies[n++] = new TextCopy(new Vector2(ShadowOffset.X * k, -ShadowOffset.Y * k), shadow);
+        if (outline.A > 0)
+        {
+            float d = OutlineWidth * k;
+            copies[n++] = new TextCopy(new Vector2(-d, 0), outline);
+            copies[n++] = new TextCopy(new Vector2(d, 0), outline);
+            copies[n++] = new TextCopy(new Vector2(0, d), outline);
+            copies[n++] = new TextCopy(new Vector2(0, -d), outline);
+        }
         for (int i = 0; i < _lines.Count; i++)
         {
             if (_lines[i].Length == 0) continue;
-            var o = LineOrigin(i);
-            if (shadow.A > 0) DrawLine(ctx.Renderer, i, o + ShadowOffset, k, pixelSize, toScreen, shadow);
-            if (outline.A > 0)
-            {
-                float d = OutlineWidth;
-                DrawLine(ctx.Renderer, i, o + new Vector2(-d, 0), k, pixelSize, toScreen, outline);
-                DrawLine(ctx.Renderer, i, o + new Vector2(d, 0), k, pixelSize, toScreen, outline);
-                DrawLine(ctx.Renderer, i, o + new Vector2(0, -d), k, pixelSize, toScreen, outline);
-                DrawLine(ctx.Renderer, i, o + new Vector2(0, d), k, pixelSize, toScreen, outline);
-            }
-            DrawLine(ctx.Renderer, i, o, k, pixelSize, toScreen, color);
+            // Line space is pixels, y down from the line's top-left; local space is canvas units, y up.
+            var m = Matrix3x2.CreateScale(1f / k, -1f / k) * Matrix3x2.CreateTranslation(LineOrigin(i)) * toScreen;
+            ctx.Renderer.DrawText(Font, _lines[i], pixelSize, m, color, copies.Slice(0, n));
         }
-    }
-
-    private void DrawLine(IRenderer renderer, int i, Vector2 origin, float k, float pixelSize, in Matrix3x2 toScreen, Color color)
-    {
-        // Line space is pixels, y down from the line's top-left; local space is canvas units, y up.
-        var m = Matrix3x2.CreateScale(1f / k, -1f / k) * Matrix3x2.CreateTranslation(origin) * toScreen;
-        renderer.DrawText(Font, _lines[i], pixelSize, m, color);
     }
 }

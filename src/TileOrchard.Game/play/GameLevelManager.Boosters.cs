@@ -131,16 +131,19 @@ public sealed partial class GameLevelManager
         !tile.IsDestroyed && tile.floorIndex < listFloors.Count && tile.Transform.Parent == listFloors[tile.floorIndex];
 
     /// <summary>Whether a suggest would find anything now (the idle hint asks before pointing at the button).</summary>
-    public bool CheckSuggestAvaiable() => SearchSuggest().Count > 0;
+    public bool CheckSuggestAvaiable() => SearchSuggest(_suggestProbe).Count > 0;
 
-    private List<ItemTile> SearchSuggest()
+    // The idle hint only asks whether the search finds anything: it reuses one list instead of a new one a call.
+    private readonly List<ItemTile> _suggestProbe = new(3);
+
+    private List<ItemTile> SearchSuggest(List<ItemTile>? into = null)
     {
         // The idle hint searches every few seconds: no log text is built while the log is off.
         var log = Runtime.Log;
         FillBoardTiles(listSuggest_ItemTiles);
         if (log.Enabled) log.Write("listSuggest_ItemTiles:" + listSuggest_ItemTiles.Count.ToString(CultureInfo.InvariantCulture));
         Split_ListSuggest_ItemTiles();
-        var found = AI_Suggest();
+        var found = AI_Suggest(into);
         if (log.Enabled) log.Write("listItemTileSuggests:" + found.Count.ToString(CultureInfo.InvariantCulture));
         return found;
     }
@@ -179,9 +182,12 @@ public sealed partial class GameLevelManager
     /// The hint search over the bar and the two maps: one tile to finish a pair, two to finish a single,
     /// three of a kind on an emptyish bar, and with a crowded bar whatever still fits, covered or not.
     /// </summary>
-    public List<ItemTile> AI_Suggest()
+    public List<ItemTile> AI_Suggest() => AI_Suggest(null);
+
+    private List<ItemTile> AI_Suggest(List<ItemTile>? into)
     {
-        var result = new List<ItemTile>(3);
+        var result = into ?? new List<ItemTile>(3);
+        result.Clear();
         int n = listItemSlots.Count;
         var uncovered = dicItemTiles;
         var all = dicItemTiles_ALL;

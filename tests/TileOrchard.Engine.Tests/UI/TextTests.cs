@@ -103,4 +103,26 @@ public class TextTests
         Assert.All(calls.Skip(1).Take(4), c => Assert.Equal(red, c.Color));
         Assert.Equal(Color.White, calls[5].Color);
     }
+
+    [Fact]
+    public void Outline_and_shadow_sit_at_their_offsets_in_canvas_units()
+    {
+        // Canvas scale 0.5 on a 540 x 960 screen: an offset of 4 canvas units is 2 screen pixels.
+        var (kit, _) = Make("Win!", new Vector2(600, 100), t =>
+        {
+            t.OutlineColor = Color.Black; t.OutlineWidth = 4;
+            t.ShadowColor = Color.Black; t.ShadowOffset = new Vector2(6, -8);
+        }, 540, 960);
+        var calls = kit.Render().Texts;
+        var main = Vector2.Transform(Vector2.Zero, calls[5].Transform);
+        Vector2 At(int i) => Vector2.Transform(Vector2.Zero, calls[i].Transform) - main;
+        // The screen is y up like the canvas: the shadow goes right and down, the outline left, right, down, up.
+        var expected = new[] { new Vector2(3, -4), new Vector2(-2, 0), new Vector2(2, 0), new Vector2(0, -2), new Vector2(0, 2) };
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(expected[i].X, At(i).X, 0.001f);
+            Assert.Equal(expected[i].Y, At(i).Y, 0.001f);
+            Assert.Equal(calls[5].PixelSize, calls[i].PixelSize);
+        }
+    }
 }

@@ -30,9 +30,24 @@ public sealed class EdgeManager : Component
         PlaceAll();
     }
 
-    // A desktop window can change its shape, and the camera's view with it: the edges follow.
+    // A desktop window can change its shape, and the camera's view with it: the edges follow at the next
+    // frame, once the camera has been fitted to the new shape.
+    private bool _screenChanged;
+
+    protected override void OnEnable()
+    {
+        Runtime.Screen.Changed += OnScreenChanged;
+        _screenChanged = true;
+    }
+
+    protected override void OnDisable() => Runtime.Screen.Changed -= OnScreenChanged;
+
+    private void OnScreenChanged(Screen _) => _screenChanged = true;
+
     protected override void Update()
     {
+        if (!_screenChanged) return;
+        _screenChanged = false;
         if (mainCamera != null && !mainCamera.IsDestroyed && mainCamera.WorldBounds != _placedFor) PlaceAll();
     }
 

@@ -25,10 +25,16 @@ public sealed class PlayCameraFit : Component
         Apply();
     }
 
-    protected override void Update()
+    // The window can change its shape; the camera follows when it does.
+    protected override void OnEnable()
     {
+        Runtime.Screen.Changed += OnScreenChanged;
         if (Runtime.Screen.Aspect != _aspect) Apply();
     }
+
+    protected override void OnDisable() => Runtime.Screen.Changed -= OnScreenChanged;
+
+    private void OnScreenChanged(Screen _) => Apply();
 
     private void Apply()
     {

@@ -22,12 +22,17 @@ public sealed class QKCanvasScaler : Component
 
     protected override void Start() => Apply();
 
-    // A desktop window can change its shape at any time; the layout follows at the next frame.
-    protected override void Update()
+    // A desktop window can change its shape at any time; the layout follows when it does.
+    protected override void OnEnable()
     {
+        Runtime.Screen.Changed += OnScreenChanged;
         var screen = Runtime.Screen;
-        if (screen.Width != _width || screen.Height != _height) Apply();
+        if (State == LifeState.Started && (screen.Width != _width || screen.Height != _height)) Apply();
     }
+
+    protected override void OnDisable() => Runtime.Screen.Changed -= OnScreenChanged;
+
+    private void OnScreenChanged(Screen _) => Apply();
 
     private void Apply()
     {

@@ -1,0 +1,38 @@
+using TileOrchard.Engine.MonoGame;
+using TileOrchard.Game;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Desktop;
+
+/// <summary>
+/// With TILEORCHARD_STARTUP_MARKS=1 the window writes two lines on stderr for the cold-start benchmark,
+/// which times their arrival on its own clock: "startup: first frame shown" once the first frame has been
+/// presented, and "startup: playable" once a level is in play. Nothing is written otherwise.
+/// </summary>
+internal sealed class StartupMarks
+{
+    public const string Variable = "TILEORCHARD_STARTUP_MARKS";
+
+    private readonly DesktopHost _host;
+    private bool _shown, _playable;
+
+    private StartupMarks(DesktopHost host) { _host = host; }
+
+    public static StartupMarks? FromEnvironment(DesktopHost host) =>
+        Environment.GetEnvironmentVariable(Variable) == "1" ? new StartupMarks(host) : null;
+
+    /// <summary>Called before each tick: the frames drawn so far have been presented.</summary>
+    public void BeforeFrame()
+    {
+        if (!_shown && _host.FramesDrawn > 0)
+        {
+            _shown = true;
+            Console.Error.WriteLine("startup: first frame shown");
+        }
+        if (!_playable && GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance != null)
+        {
+            _playable = true;
+            Console.Error.WriteLine("startup: playable");
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TileOrchard.Engine;
+using TileOrchard.Game;
+
+/// <summary>
+/// The cold-start baseline: a bare MonoGame window that decodes one picture and draws it as one sprite.
+/// It reports the first shown frame on stderr the way the game does with TILEORCHARD_STARTUP_MARKS=1
+/// and closes after a second and a half.
+/// </summary>
+sealed class BareWindow : Microsoft.Xna.Framework.Game
+{
+    private readonly GraphicsDeviceManager _gdm;
+    private SpriteBatch _sb = null!;
+    private Texture2D _texture = null!;
+    private long _frames;
+    private readonly Stopwatch _alive = new();
+
+    private BareWindow()
+    {
+        _gdm = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+    }
+
+    public static int Start()
+    {
+        using var game = new BareWindow();
+        game.Run();
+        return 0;
+    }
+
+    protected override void LoadContent()
+    {
+        _sb = new SpriteBatch(GraphicsDevice);
+        var png = File.ReadAllBytes(Path.Combine(AssetPaths.FindAssetRoot(), "atlas", "fruit.png"));
+        var img = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        _texture = new Texture2D(GraphicsDevice, img.Width, img.Height, false, SurfaceFormat.Color);
+        _texture.SetData(img.Data);
+        _alive.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The frame before this one has been presented.
+        if (_frames == 1) Console.Error.WriteLine("startup: first frame shown");
+        if (_alive.Elapsed.TotalSeconds > 1.5) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.CornflowerBlue);
+        _sb.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        _sb.Draw(_texture, new Rectangle(20, 20, 256, 256), new Rectangle(0, 0, 160, 160), Microsoft.Xna.Framework.Color.White);
+        _sb.End();
+        _frames++;
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        _texture?.Dispose();
+        _sb?.Dispose();
+        base.UnloadContent();
+    }
+}
+
+/// <summary>
+/// Spawns the game and the bare window in turns and times, on this process's clock, the lines they
+/// write: spawn to the first shown frame, spawn to play (the board's fly-in, a designed wait, taken
+/// out), and the peak resident memory of each (VmHWM) once the level has been up for a second.
+/// </summary>
+static class ColdStart
+{
+    private const int Level = 911;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 1) { Console.Error.WriteLine("usage: --cold-start GAME_DLL [RUNS]"); return 2; }
+        string gameDll = Path.GetFullPath(args[0]);
+        int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+        string self = typeof(ColdStart).Assembly.Location;
+        var floors = LevelFile.Load(Path.Combine(AssetPaths.FindAssetRoot(), "levels", LevelFile.GetFileName(Level))).floors.Count;
+        double flyIn = floors * 0.04 + 1.05;
+
+        var gameFirst = new List<double>(); var gamePlay = new List<double>(); var gameRss = new List<double>();
+        var bareFirst = new List<double>(); var bareRss = new List<double>();
+        // One of each first, unmeasured: the disk cache and the JIT's own files are warm for both.
+        Spawn(gameDll, game: true, out _, out _, out _);
+        Spawn(self, game: false, out _, out _, out _);
+        for (int i = 0; i < runs; i++)
+        {
+            if (Spawn(gameDll, game: true, out var f, out var p, out var r)) { gameFirst.Add(f); gamePlay.Add(p - flyIn * 1000); gameRss.Add(r); }
+            if (Spawn(self, game: false, out f, out _, out r)) { bareFirst.Add(f); bareRss.Add(r); }
+        }
+        if (gameFirst.Count == 0 || bareFirst.Count == 0) { Console.Error.WriteLine("cold start: no complete run"); return 1; }
+        double gf = Median(gameFirst), gp = Median(gamePlay), bf = Median(bareFirst), gr = Median(gameRss), br = Median(bareRss);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"medians of {gameFirst.Count} runs each, taken in turns; level {Level} ({floors} floors, fly-in {flyIn:F2} s taken out)"));
+        Console.WriteLine("| figure | game | bare MonoGame window | ratio |");
+        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to first shown frame | {gf:F0} ms | {bf:F0} ms | {gf / bf:F2}× |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to playable, designed waits taken out | {gp:F0} ms | {bf:F0} ms | {gp / bf:F2}× |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| peak RSS | {gr:F1} MiB | {br:F1} MiB | {gr / br:F2}× |"));
+        return 0;
+    }
+
+    private static bool Spawn(string dll, bool game, out double firstMs, out double playMs, out double peakMiB)
+    {
+        firstMs = playMs = peakMiB = 0;
+        var data = Directory.CreateTempSubdirectory("tileorchard-cold-").FullName;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        if (game)
+        {
+            foreach (var a in new[] { "--automation", "--seed", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment["TILEORCHARD_STARTUP_MARKS"] = "1";
+        }
+        else psi.ArgumentList.Add("--bare-window");
+
+        double first = -1, play = -1;
+        var gate = new object();
+        long t0 = Stopwatch.GetTimestamp();
+        Process? p = null;
+        using var started = p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            lock (gate)
+            {
+                if (e.Data.StartsWith("startup: first frame shown", StringComparison.Ordinal) && first < 0)
+                {
+                    first = ms;
+                    // The level is asked for once the first frame shows, so that frame is the normal start's.
+                    if (game) { p!.StandardInput.WriteLine($"level {Level}"); p.StandardInput.Flush(); }
+                }
+                else if (e.Data.StartsWith("startup: playable", StringComparison.Ordinal) && play < 0) play = ms;
+            }
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+
+        double peak = 0;
+        var watch = Stopwatch.StartNew();
+        bool sentQuit = false;
+        while (!p.HasExited && watch.Elapsed.TotalSeconds < 30)
+        {
+            peak = Math.Max(peak, PeakMiB(p.Id));
+            bool done;
+            lock (gate) done = game ? play >= 0 : first >= 0;
+            if (game && done && !sentQuit && Stopwatch.GetElapsedTime(t0).TotalMilliseconds > play + 1000)
+            {
+                peak = Math.Max(peak, PeakMiB(p.Id));
+                try { p.StandardInput.WriteLine("quit"); p.StandardInput.Flush(); } catch (IOException) { }
+                sentQuit = true;
+            }
+            Thread.Sleep(20);
+        }
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        lock (gate) { firstMs = first; playMs = play; }
+        peakMiB = peak;
+        return first >= 0 && (!game || play >= 0);
+    }
+
+    private static double PeakMiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+}

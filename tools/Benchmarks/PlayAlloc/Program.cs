@@ -1,0 +1,50 @@
+using TileOrchard.Engine;
+using TileOrchard.Game;
+using TileOrchard.Platform.Desktop;
+using static TileOrchard.Game.Config;
+using static TileOrchard.Game.GameData;
+
+// Bytes the main thread allocates during a minute of play, bursts included: a level with the cash-reward
+// layer up lies untouched on a headless host that draws every frame, so the idle hint fires every ten
+// seconds or so and the balloon sets off after thirty. Play has begun and one frame has passed before
+// the count starts. Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
+int level = args.Length > 0 ? int.Parse(args[0]) : 100;
+double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
+
+var data = Directory.CreateTempSubdirectory("tileorchard-alloc-").FullName;
+using var host = new HeadlessHost(new EngineOptions { Seed = 1 }) { RenderFrames = true };
+var rt = host.Runtime;
+rt.Log.Enabled = false;
+rt.UseAsR3Default();
+using var cash = DesktopCashService.Install(rt, data, true, 1);
+CashServiceScreens.Attach(rt, cash, takeOverAds: false);
+using var game = GameBootstrap.Start(rt, new GameStartOptions { Headless = true, DataDirectory = data, CashLayer = true });
+SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished();
+host.Frames(5);
+SetCurrLevel(level);
+rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+if (!host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance?.State == LifeState.Started, 30))
+    throw new InvalidOperationException("play never began");
+host.Frame();
+
+int frames = AutomationContext.FramesIn(seconds);
+int hints = 0, balloons = 0;
+bool hintUp = false, flying = false;
+long hintBytes = 0, balloonBytes = 0;
+long start = GC.GetAllocatedBytesForCurrentThread();
+for (int i = 0; i < frames; i++)
+{
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    host.Frame();
+    long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+    bool hint = GamePlayManager.instance?.handGuild != null;
+    bool balloon = AttachPlayController.Instance?.balloon is { IsFlying: true };
+    if (hint && !hintUp) { hints++; hintBytes += spent; }
+    if (balloon && !flying) { balloons++; balloonBytes += spent; }
+    hintUp = hint; flying = balloon;
+}
+long total = GC.GetAllocatedBytesForCurrentThread() - start;
+Console.WriteLine($"level {level}, {seconds:0} s of play ({frames} frames, drawn): {total} bytes allocated on the main thread");
+Console.WriteLine($"idle hint shown {hints} times ({hintBytes} bytes in the frames it appeared), balloon set off {balloons} times ({balloonBytes} bytes in those frames)");
+try { Directory.Delete(data, true); } catch (IOException) { }
+return 0;
