@@ -285,6 +285,30 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         ReportCoins();
     }
 
+    /// <summary>
+    /// A withdrawal from the cash-out page: pays <paramref name="cash"/> out of the balance (simulated, no money
+    /// moves) and reports the new balance to the data listener, or refuses when the balance does not cover it.
+    /// <paramref name="balance"/> is the cash left afterwards.
+    /// </summary>
+    public bool Withdraw(int cash, out int balance)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cash);
+        bool paid;
+        lock (_gate)
+        {
+            paid = _state.Cash >= cash;
+            if (paid)
+            {
+                _state.Cash -= cash;
+                Save();
+                ReportCoins();
+            }
+            balance = _state.Cash;
+        }
+        Flush();
+        return paid;
+    }
+
     private JavaFields CoinData() => new(CoinDataClass, ("coin", (object?)_state.Gold), ("currency", _state.Cash));
 
     private void ReportCoins()
