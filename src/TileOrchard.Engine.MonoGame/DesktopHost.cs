@@ -57,6 +57,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private MouseState _prevMouse;
     private bool _mouseInit;
     private bool _mouseDownInBar;
+    private readonly DesktopInputQueue _events = new();
+    private SdlInputWatch? _watch;
+    private readonly Func<float, float, NVector2> _toViewport;
+    private readonly Func<EKey, bool> _hostKey;
     private bool _exitRequested;
     private long _firstDrawTicks;
 
@@ -64,6 +68,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         _options = options;
         _createRuntime = createRuntime;
+        _toViewport = ToViewport;
+        _hostKey = HostKey;
         _gdm = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -113,6 +119,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
+        // Presses and releases as events, so a click within one frame is not lost between two polls.
+        _watch = SdlInputWatch.TryStart(_events, typeof(Microsoft.Xna.Framework.Game).Assembly);
         _graphics = new MonoGameGraphics(GraphicsDevice);
         _audio = MonoGameAudioDevice.Open();
         _renderer = new BatchRenderer(GraphicsDevice, _graphics);
@@ -207,26 +215,17 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         rt.Input.Enabled = active || _options.InputWhileInactive;
 
         var keys = Keyboard.GetState();
-        if (active)
-        {
-            if (keys.IsKeyDown(Keys.F11) && !_prevKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
-            foreach (var (from, to) in KeyMap)
-                if (keys.IsKeyDown(from) && !_prevKeys.IsKeyDown(from)) rt.Input.FeedKey(to);
-        }
-        _prevKeys = keys;
-
         var mouse = Mouse.GetState(Window);
         if (!_mouseInit) { _prevMouse = mouse; _mouseInit = true; }
+        if (_watch != null)
+        {
+            if (active) _events.Deliver(rt.Input, _toViewport, _viewport, _hostKey);
+            else _events.Clear();
+        }
+        else if (active) PollKeysAndButton(rt, keys, mouse);
+
         if (active)
         {
-            var p = ToViewport(mouse.X, mouse.Y);
-            bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _prevMouse.LeftButton == ButtonState.Pressed;
-            bool moved = mouse.X != _prevMouse.X || mouse.Y != _prevMouse.Y;
-            // A press in the bars is not the game's: it is dropped with its release, and the mouse only hovers until then.
-            if (down && !wasDown) _mouseDownInBar = !Letterbox.Contains(_viewport, p);
-            if (down && !wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
-            else if (moved) rt.Input.Feed(new PointerSample(0, PointerPhase.Move, p));
-            if (!down && wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
             int wheel = mouse.ScrollWheelValue - _prevMouse.ScrollWheelValue;
             if (wheel != 0) rt.Input.FeedScroll(wheel / 120f);
 
@@ -246,7 +245,34 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 }
             }
         }
+        _prevKeys = keys;
         _prevMouse = mouse;
+    }
+
+    /// <summary>Keys the host keeps for itself: F11 toggles fullscreen.</summary>
+    private bool HostKey(EKey key)
+    {
+        if (key != EKey.F11) return false;
+        ToggleFullScreen();
+        return true;
+    }
+
+    /// <summary>Without the event watch: the state once a frame, compared with the last (a press and release
+    /// within one frame is not seen this way).</summary>
+    private void PollKeysAndButton(EngineRuntime rt, KeyboardState keys, MouseState mouse)
+    {
+        if (keys.IsKeyDown(Keys.F11) && !_prevKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
+        foreach (var (from, to) in KeyMap)
+            if (keys.IsKeyDown(from) && !_prevKeys.IsKeyDown(from)) rt.Input.FeedKey(to);
+
+        var p = ToViewport(mouse.X, mouse.Y);
+        bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _prevMouse.LeftButton == ButtonState.Pressed;
+        bool moved = mouse.X != _prevMouse.X || mouse.Y != _prevMouse.Y;
+        // A press in the bars is not the game's: it is dropped with its release, and the mouse only hovers until then.
+        if (down && !wasDown) _mouseDownInBar = !Letterbox.Contains(_viewport, p);
+        if (down && !wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
+        else if (moved) rt.Input.Feed(new PointerSample(0, PointerPhase.Move, p));
+        if (!down && wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
     }
 
     /// <summary>Window pixels (origin top-left, y down) to viewport pixels (origin bottom-left, y up).</summary>
@@ -318,6 +344,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _watch?.Dispose();
+        _watch = null;
         _renderer?.Dispose();
         _audio?.Dispose();
         _graphics?.Dispose();
