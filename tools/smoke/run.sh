@@ -31,6 +31,14 @@ grep -q '"frame":62' "$OUT/automation.jsonl" || { echo "smoke: frame count after
 echo "smoke: headless run with --exit-after"
 "${APP[@]}" --headless --exit-after 2 --data-dir "$DATA" 2> "$OUT/headless.err"
 
+echo "smoke: a window run without a display ends with status 3 and one line"
+set +e
+env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER "${APP[@]}" --data-dir "$DATA" --exit-after 2 > /dev/null 2> "$OUT/nodisplay.err"; rc=$?
+set -e
+if [ "$rc" -ne 3 ] || ! tail -n 1 "$OUT/nodisplay.err" | grep -q "cannot open the window: no display (DISPLAY is not set). Run with --headless"; then
+  echo "smoke: without DISPLAY the window run gave exit $rc:"; cat "$OUT/nodisplay.err"; exit 1
+fi
+
 echo "smoke: window under Xvfb with a screenshot"
 WINDOW=("${APP[@]}" --log --data-dir "$DATA" --screenshot "$OUT/window.png" --exit-after 5)
 if [ -n "${DISPLAY:-}" ]; then
@@ -44,4 +52,14 @@ size=$(stat -c %s "$OUT/window.png" 2>/dev/null || echo 0)
 [ "$size" -gt 1000 ] || { echo "smoke: screenshot missing or empty"; cat "$OUT/window.err"; exit 1; }
 grep -q "Scene loaded: Play" "$OUT/window.err" || { echo "smoke: the game did not reach the scene Play"; cat "$OUT/window.err"; exit 1; }
 grep -h "fps on average" "$OUT/window.err" || true
+
+echo "smoke: a click (press and release at once, by xdotool) in the real window takes a tile of level 1"
+command -v xdotool >/dev/null || { echo "smoke: no xdotool (apt-get install xdotool)"; exit 1; }
+CLICK=("python3" "tools/smoke/click_tile.py" "$OUT/bin/TileOrchard.dll" "$DATA/click" "$OUT/click.err")
+mkdir -p "$DATA/click"
+if command -v xvfb-run >/dev/null; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${CLICK[@]}" || { cat "$OUT/click.err"; exit 1; }
+else
+  "${CLICK[@]}" || { cat "$OUT/click.err"; exit 1; }
+fi
 echo "smoke: passed"
