@@ -22,7 +22,8 @@ public sealed class CashServiceState
     /// Reads the state file. Missing: a new player. Unreadable: moved aside with a warning and started over,
     /// but not as a new player, since someone clearly played here before.
     /// </summary>
-    public static (CashServiceState State, bool IsNew) Load(string? path, CashServiceSettings settings, Action<string> warn)
+    public static (CashServiceState State, bool IsNew) Load(string? path, CashServiceSettings settings, Action<string> warn,
+        TimeProvider? clock = null)
     {
         var fresh = new CashServiceState { Gold = settings.StartGold, Cash = settings.StartCash };
         if (path == null || !File.Exists(path)) return (fresh, true);
@@ -36,8 +37,22 @@ public sealed class CashServiceState
         {
             warn($"cash service: {Path.GetFileName(path)} could not be read ({e.GetType().Name}); starting over");
         }
-        try { File.Move(path, path + ".damaged", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        SetAside(path, clock ?? TimeProvider.System, warn);
         return (fresh, false);
+    }
+
+    /// <summary>Moves a damaged file to a time-stamped name next to it (as the saves do), never over an earlier one.</summary>
+    private static void SetAside(string path, TimeProvider clock, Action<string> warn)
+    {
+        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            warn($"cash service: the damaged file was moved to {Path.GetFileName(target)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Writes a temporary file and renames it over the old one, so a crash leaves the old or the new state, never half.</summary>

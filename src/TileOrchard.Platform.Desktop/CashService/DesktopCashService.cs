@@ -55,7 +55,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         _analytics = new AnalyticsLog(
             settings.DataDirectory == null ? null : Path.Combine(settings.DataDirectory, CashServiceSettings.AnalyticsFileName),
             wallClock ?? TimeProvider.System, runtime.Log.Warning);
-        (_state, IsNewUser) = CashServiceState.Load(_statePath, settings, runtime.Log.Warning);
+        (_state, IsNewUser) = CashServiceState.Load(_statePath, settings, runtime.Log.Warning, wallClock);
         _state.Sessions++;
         Save();
         _callbacks = new CallbackThread(e => _runtime.Log.Error($"cash service: a listener callback failed: {e.Message}"));

@@ -259,9 +259,39 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal(5, service.Gold);
         Assert.False(service.IsNewUser);
         Assert.Contains(Host.LogLines, l => l.Contains("starting over"));
-        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir.Path, "*.damaged-*"))));
         using var saved = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(5, saved.RootElement.GetProperty("gold").GetInt32());
+    }
+
+    [Fact]
+    public void A_second_damaged_state_file_is_set_aside_beside_the_first()
+    {
+        var path = Path.Combine(_dir.Path, CashServiceSettings.StateFileName);
+        foreach (var damage in new[] { "{ first", "{ second" })
+        {
+            File.WriteAllText(path, damage);
+            new DesktopCashService(Host.Runtime, Settings).Dispose();
+        }
+        var kept = Directory.GetFiles(_dir.Path, CashServiceSettings.StateFileName + ".damaged-*").Order().ToArray();
+        Assert.Equal(["{ first", "{ second"], kept.Select(File.ReadAllText));
+        Assert.Matches(@"\.damaged-\d{8}-\d{6}$", kept[0]);
+    }
+
+    [Theory]
+    [InlineData("{\"event\":\"level_start\"}\n{\"event\":\"lev", 3)] // killed in the middle of a line
+    [InlineData("{\"event\":\"level_start\"}\n", 2)]
+    [InlineData("", 1)]
+    public void An_event_after_a_torn_last_line_starts_a_line_of_its_own(string before, int lines)
+    {
+        File.WriteAllText(Path.Combine(_dir.Path, CashServiceSettings.AnalyticsFileName), before);
+        Run();
+        Bridge.UploadLog(GameEventEnum.NEW_LOADING);
+
+        var all = File.ReadAllLines(Path.Combine(_dir.Path, CashServiceSettings.AnalyticsFileName));
+        Assert.Equal(lines, all.Length);
+        using var last = JsonDocument.Parse(all[^1]);
+        Assert.Equal("new_loading", last.RootElement.GetProperty("event").GetString());
     }
 
     [Fact]
