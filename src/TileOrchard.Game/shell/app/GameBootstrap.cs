@@ -61,6 +61,7 @@ public static class GameBootstrap
             music.AddComponent<AudioSource>();
             music.AddComponent<MusicManager>();
             GlobalTimer.Install(runtime);
+            SaveProblemBanner.Install(runtime);
         });
         SceneAutomation.Register(runtime);
     }
