@@ -22,6 +22,8 @@ public sealed class DesktopHostOptions
     /// <summary>Keep routing input while the window is not focused (automation drives a window nobody clicks).</summary>
     public bool InputWhileInactive { get; init; }
     public Microsoft.Xna.Framework.Color BarColor { get; init; } = new(18, 16, 24);
+    /// <summary>The window's (and task bar's) icon; null keeps the system's.</summary>
+    public WindowIcon? Icon { get; init; }
 }
 
 /// <summary>Services the host made once the device exists; the caller builds its runtime from them.</summary>
@@ -61,6 +63,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private SdlInputWatch? _watch;
     private readonly Func<float, float, NVector2> _toViewport;
     private readonly Func<EKey, bool> _hostKey;
+    private RealWindowSize? _realSize;
+    private int _checkRealSizeFrames;
+    /// <summary>How long after going fullscreen the host keeps comparing the back buffer with the window's real size
+    /// (a window manager may take a few frames to grant it; without one it never does).</summary>
+    private const int RealSizeCheckFrames = 120;
     private bool _exitRequested;
     private long _firstDrawTicks;
 
@@ -120,7 +127,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
         // Presses and releases as events, so a click within one frame is not lost between two polls.
-        _watch = SdlInputWatch.TryStart(_events, typeof(Microsoft.Xna.Framework.Game).Assembly);
+        _watch = SdlInputWatch.TryStart(_events);
+        _options.Icon?.ApplyTo(Window.Handle);
+        _realSize = RealWindowSize.For(Window.Handle);
         _graphics = new MonoGameGraphics(GraphicsDevice);
         _audio = MonoGameAudioDevice.Open();
         _renderer = new BatchRenderer(GraphicsDevice, _graphics);
@@ -172,6 +181,29 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         finally { _resizing = false; }
         if (_runtime != null) _runtime.Screen.FullScreen = _gdm.IsFullScreen;
         UpdateViewport();
+        _checkRealSizeFrames = _gdm.IsFullScreen ? RealSizeCheckFrames : 0;
+    }
+
+    /// <summary>
+    /// Fullscreen asks for the whole screen, but only a window manager grants it; without one the window keeps its
+    /// size and a screen-sized back buffer would be drawn cut off inside it. The back buffer follows what the
+    /// window really got.
+    /// </summary>
+    private void FitBackBufferToRealSize()
+    {
+        if (_realSize == null || !_gdm.IsFullScreen || !_realSize.TryGet(out int w, out int h)) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == w && pp.BackBufferHeight == h) return;
+        _resizing = true;
+        try
+        {
+            _gdm.PreferredBackBufferWidth = w;
+            _gdm.PreferredBackBufferHeight = h;
+            _gdm.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        UpdateViewport();
+        _runtime?.Log.Info($"fullscreen: the window got {w} x {h}, the back buffer follows");
     }
 
     private void UpdateViewport()
@@ -204,6 +236,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         ApplyTargetFrameRate();
         // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
         if (rt.Screen.FullScreen != _gdm.IsFullScreen) ToggleFullScreen();
+        if (_checkRealSizeFrames > 0) { _checkRealSizeFrames--; FitBackBufferToRealSize(); }
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
         base.Update(gameTime);
@@ -344,6 +377,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _realSize?.Dispose();
+        _realSize = null;
         _watch?.Dispose();
         _watch = null;
         _renderer?.Dispose();

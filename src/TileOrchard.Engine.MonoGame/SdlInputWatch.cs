@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace TileOrchard.Engine.MonoGame;
@@ -15,8 +14,6 @@ internal sealed class SdlInputWatch : IDisposable
     private const uint TOUCH_MOUSEID = 0xFFFFFFFF;
     private const byte BUTTON_LEFT = 1;
     private const int SCANCODE_MASK = 1 << 30;
-
-    private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.dylib", "SDL2" };
 
     private static readonly (int Sym, Key Key)[] Keys =
     {
@@ -47,17 +44,11 @@ internal sealed class SdlInputWatch : IDisposable
     }
 
     /// <summary>Watches SDL's events into <paramref name="queue"/>; null when no SDL library is loaded.</summary>
-    public static SdlInputWatch? TryStart(DesktopInputQueue queue, Assembly backend)
+    public static SdlInputWatch? TryStart(DesktopInputQueue queue)
     {
-        foreach (var name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, backend, null, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) ||
-                !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del)) continue;
-            return new SdlInputWatch(queue,
-                Marshal.GetDelegateForFunctionPointer<WatchCall>(add), Marshal.GetDelegateForFunctionPointer<WatchCall>(del));
-        }
-        return null;
+        var add = SdlLibrary.Function<WatchCall>("SDL_AddEventWatch");
+        var del = SdlLibrary.Function<WatchCall>("SDL_DelEventWatch");
+        return add != null && del != null ? new SdlInputWatch(queue, add, del) : null;
     }
 
     private int OnEvent(IntPtr userData, IntPtr e)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -57,7 +56,7 @@ public static class WindowStartup
     /// <summary>The probe the desktop uses: SDL's video driver and a hidden 1x1 GL window, started and shut down again.</summary>
     public static (string? Failure, string? Driver) ProbeSdl()
     {
-        var sdl = Sdl.TryLoad(typeof(Microsoft.Xna.Framework.Game).Assembly);
+        var sdl = Sdl.TryLoad();
         if (sdl == null) return (null, null); // no SDL here: the backend is another, and reports its own failures
         return sdl.Probe();
     }
@@ -65,7 +64,6 @@ public static class WindowStartup
     private sealed class Sdl
     {
         private const uint INIT_VIDEO = 0x20, WINDOW_OPENGL = 0x2, WINDOW_HIDDEN = 0x8;
-        private static readonly string[] Names = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.dylib", "SDL2" };
 
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int InitSub(uint flags);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void QuitSub(uint flags);
@@ -81,32 +79,24 @@ public static class WindowStartup
         private OfWindow _createContext = null!;
         private Release _deleteContext = null!, _destroyWindow = null!;
 
-        public static Sdl? TryLoad(Assembly backend)
+        public static Sdl? TryLoad()
         {
-            foreach (var name in Names)
+            var init = SdlLibrary.Function<InitSub>("SDL_InitSubSystem");
+            var quit = SdlLibrary.Function<QuitSub>("SDL_QuitSubSystem");
+            var error = SdlLibrary.Function<NoArgs>("SDL_GetError");
+            var driver = SdlLibrary.Function<NoArgs>("SDL_GetCurrentVideoDriver");
+            var createWindow = SdlLibrary.Function<CreateWindow>("SDL_CreateWindow");
+            var createContext = SdlLibrary.Function<OfWindow>("SDL_GL_CreateContext");
+            var deleteContext = SdlLibrary.Function<Release>("SDL_GL_DeleteContext");
+            var destroyWindow = SdlLibrary.Function<Release>("SDL_DestroyWindow");
+            if (init == null || quit == null || error == null || driver == null || createWindow == null ||
+                createContext == null || deleteContext == null || destroyWindow == null) return null;
+            return new Sdl
             {
-                if (!NativeLibrary.TryLoad(name, backend, null, out var lib)) continue;
-                try
-                {
-                    return new Sdl
-                    {
-                        _init = Get<InitSub>(lib, "SDL_InitSubSystem"),
-                        _quit = Get<QuitSub>(lib, "SDL_QuitSubSystem"),
-                        _error = Get<NoArgs>(lib, "SDL_GetError"),
-                        _driver = Get<NoArgs>(lib, "SDL_GetCurrentVideoDriver"),
-                        _createWindow = Get<CreateWindow>(lib, "SDL_CreateWindow"),
-                        _createContext = Get<OfWindow>(lib, "SDL_GL_CreateContext"),
-                        _deleteContext = Get<Release>(lib, "SDL_GL_DeleteContext"),
-                        _destroyWindow = Get<Release>(lib, "SDL_DestroyWindow"),
-                    };
-                }
-                catch (EntryPointNotFoundException) { }
-            }
-            return null;
+                _init = init, _quit = quit, _error = error, _driver = driver, _createWindow = createWindow,
+                _createContext = createContext, _deleteContext = deleteContext, _destroyWindow = destroyWindow,
+            };
         }
-
-        private static T Get<T>(IntPtr lib, string name) where T : Delegate =>
-            Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(lib, name));
 
         private string Error() => Marshal.PtrToStringUTF8(_error()) is { Length: > 0 } s ? s : "no reason given";
 
