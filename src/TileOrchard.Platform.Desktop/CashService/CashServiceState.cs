@@ -14,6 +14,10 @@ public sealed class CashServiceState
     public bool FirstCoinsClaimed { get; set; }
     public int LevelsFinished { get; set; }
     public int LastLevel { get; set; }
+    /// <summary>Incentive popups offered since the last finished level.</summary>
+    public int PopupsThisLevel { get; set; }
+    /// <summary><see cref="LevelsFinished"/> when the last interstitial was shown; null before the first.</summary>
+    public int? LastInterstitialAt { get; set; }
     public int Sessions { get; set; }
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };

@@ -133,6 +133,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             case ("finishGameLevel", 1):
                 _state.LevelsFinished++;
                 _state.LastLevel = Arg<int>(method, args, 0);
+                _state.PopupsThisLevel = 0;
                 Save();
                 return null;
             case ("getCoinData", 0):
@@ -175,10 +176,14 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     private JavaFields NextPopType()
     {
         int type = -1;
-        if (_settings.QzSwitch)
+        var schedule = _settings.RewardPopup;
+        // Outside the schedule's pacing (before the first levels are done, or with this level's popups used up)
+        // a query is not counted at all, so the schedule resumes where it stood.
+        bool paced = _state.LevelsFinished < schedule.FromLevelsFinished ||
+                     (schedule.MaxPerLevel > 0 && _state.PopupsThisLevel >= schedule.MaxPerLevel);
+        if (_settings.QzSwitch && !paced)
         {
             int query = ++_state.PopupQueries;
-            var schedule = _settings.RewardPopup;
             if (!_state.FirstCoinsOffered && query >= schedule.FirstCoinsAtQuery)
             {
                 type = 3;
@@ -188,6 +193,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             {
                 type = _random.NextDouble() < schedule.CashChance ? 2 : 1;
             }
+            if (type != -1) _state.PopupsThisLevel++;
             Save();
         }
         return new JavaFields(PopTypeClass, ("type", (object?)type), ("coins", _settings.FirstCoins));
@@ -218,7 +224,9 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         while (_activeAd == null && _adQueue.TryDequeue(out var request))
         {
             bool rewarded = request.Kind == AdKind.RewardedVideo;
-            if (_random.NextDouble() < _settings.NoFillRate)
+            bool capped = !rewarded && _settings.InterstitialLevelsApart > 0 && _state.LastInterstitialAt is int last &&
+                          _state.LevelsFinished - last < _settings.InterstitialLevelsApart;
+            if (capped || _random.NextDouble() < _settings.NoFillRate)
             {
                 Post(request.Listener, rewarded ? "onRewardedVideoAdFailed" : "onInterstitialAdLoadFail");
                 continue;
@@ -234,6 +242,8 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             }
             else
             {
+                _state.LastInterstitialAt = _state.LevelsFinished;
+                Save();
                 Post(request.Listener, "onInterstitialAdLoaded");
                 Post(request.Listener, "onInterstitialAdShow");
                 Post(request.Listener, "onInterstitialAdVideoStart");

@@ -315,6 +315,43 @@ public sealed class DesktopCashServiceTests : SdkTest
     }
 
     [Fact]
+    public void Incentive_popups_wait_for_the_first_finished_level_and_come_at_most_once_a_level()
+    {
+        RunSwitchedOn(Settings with
+        {
+            RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, FromLevelsFinished = 1, MaxPerLevel = 1 },
+        });
+        int[] Level(int triples) => Enumerable.Range(0, triples).Select(_ => (int)Bridge.GetRewardPopType()).ToArray();
+
+        Assert.All(Level(6), t => Assert.Equal(-1, t)); // level 1 and its tutorial: none
+        Bridge.FinishGameLevel(1);
+        var second = Level(6);
+        Assert.Equal(3, second[0]);
+        Assert.All(second[1..], t => Assert.Equal(-1, t));
+        Bridge.FinishGameLevel(2);
+        // The schedule goes on where it stood: the query after the first coins is skipped, the next one offers.
+        var third = Level(6);
+        Assert.Equal(1, third.Count(t => t != -1));
+        Assert.Equal(-1, third[0]);
+        Assert.InRange(third[1], 1, 2);
+    }
+
+    [Fact]
+    public void Interstitials_are_capped_to_one_in_so_many_finished_levels_and_each_request_still_gets_its_answer()
+    {
+        Run(Settings with { InterstitialLevelsApart = 3 });
+        var heard = new List<string>();
+        for (int level = 1; level <= 7; level++)
+        {
+            Bridge.FinishGameLevel(level);
+            int n = level;
+            Bridge.ShowInterstitial(() => heard.Add($"{n} shown"), () => heard.Add($"{n} none"));
+            Host.Step(2.5);
+        }
+        Assert.Equal(["1 shown", "2 none", "3 none", "4 shown", "5 none", "6 none", "7 shown"], heard);
+    }
+
+    [Fact]
     public void Special_progress_reaches_the_withdraw_level_once()
     {
         RunSwitchedOn(Settings with { FragmentProgress = 40, SpecialTarget = 100 });
