@@ -101,6 +101,7 @@ public sealed class OverlayServiceScreensTests : SdkTest
         Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
         Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, done, failed);
         Assert.Equal(["cash-out page", "ad card"], pause.Holders);
+        Assert.Equal("""["cash-out page","ad card"]""", Ask("state")["pausedBy"]!.ToJsonString());
         double gameTime = Host.Runtime.Time.TimeAsDouble;
         Host.Step(3.2);
         Assert.Equal(gameTime, Host.Runtime.Time.TimeAsDouble);
