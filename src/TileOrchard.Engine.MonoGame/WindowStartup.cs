@@ -106,7 +106,7 @@ public static class WindowStartup
             try
             {
                 string? driver = Marshal.PtrToStringUTF8(_driver());
-                var window = _createWindow("TileOrchard", 0, 0, 1, 1, WINDOW_OPENGL | WINDOW_HIDDEN);
+                var window = _createWindow("TileOrchard display check", 0, 0, 1, 1, WINDOW_OPENGL | WINDOW_HIDDEN);
                 if (window == IntPtr.Zero) return ($"no OpenGL window could be made on the '{driver}' driver (SDL: {Error()})", driver);
                 try
                 {

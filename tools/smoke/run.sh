@@ -55,7 +55,7 @@ grep -h "fps on average" "$OUT/window.err" || true
 
 echo "smoke: F11 without a window manager keeps the game whole inside the window it really has"
 mkdir -p "$DATA/f11"
-F11=("${APP[@]}" --log --data-dir "$DATA/f11" --screenshot "$OUT/f11.png" --exit-after 6)
+F11=("${APP[@]}" --log --data-dir "$DATA/f11" --screenshot "$OUT/f11.png" --exit-after 10)
 PRESS_F11='"$@" 2> "$0" & p=$!; w=$(xdotool search --sync --name "^TileOrchard$" | head -1); sleep 2; xdotool windowfocus --sync "$w" key F11; wait $p'
 command -v xdotool >/dev/null || { echo "smoke: no xdotool (apt-get install xdotool)"; exit 1; }
 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$PRESS_F11" "$OUT/f11.err" "${F11[@]}"
