@@ -31,7 +31,11 @@ public sealed class ExecutableFlagsTests : IDisposable
     public void A_window_run_without_a_usable_display_ends_with_one_line_and_status_3(string why, string? display, string? driver, string cause)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = driver };
+        // A runtime folder of its own: on a Wayland desktop SDL would find the compositor's socket there by itself.
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = driver, ["XDG_RUNTIME_DIR"] = _data.Path,
+        };
         var (code, stdout, stderr) = GameProcess.RunToEnd(["--data-dir", _data.Path, "--exit-after", "3"], environment: env);
 
         Assert.True(code == 3, $"{why}: exit {code}\n{stderr}");
