@@ -40,6 +40,22 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void A_button_clicked_within_one_frame_is_clicked()
+    {
+        var ui = new TileOrchard.Engine.Tests.UI.UiKit();
+        var clicks = new List<string>();
+        ui.MakeButton(ui.Canvas.GameObject, "Ok", Vector2.Zero, new Vector2(300, 200), clicks);
+        ui.Host.Frame();
+        var q = new DesktopInputQueue();
+        // The canvas centre in window pixels (y down) is the middle of the 1080 x 1920 window.
+        q.Push(new DesktopInputEvent(MouseDown, 540, 960));
+        q.Push(new DesktopInputEvent(MouseUp, 540, 960));
+        q.Deliver(ui.Rt.Input, ToViewport, Whole);
+        ui.Host.Frame();
+        Assert.Equal(["Ok"], clicks);
+    }
+
+    [Fact]
     public void A_drag_within_one_frame_keeps_its_moves_between_the_press_and_the_release()
     {
         var w = new TouchWorld();
