@@ -37,7 +37,8 @@ public static class CurveReport
         sb.Append("floors, two cells beside a narrower base, each set off from the one below by the floor's half-cell step (eight floors are the most a\n");
         sb.Append("level may have, so a pile is eight tiles at most). Tiles are trimmed from the top floor until the count is a multiple of 3: in mirror\n");
         sb.Append("pairs on a symmetric board, from the outer edge on a lopsided one. Every board fits the play area at its own scale: tile centres\n");
-        sb.Append("spread at most 10.2 across and 9.6 up, and no column spans more than 8 rows. Small boards get scale 1.25.\n\n");
+        sb.Append("spread at most 10.2 across and 9.6 up, and no column spans more than 8 rows. Small boards get scale 1.25. A lopsided board\n");
+        sb.Append("(a pile on one side) gets a `board.position` that centres its tiles, so they reach at most 5.1 either side of the middle.\n\n");
         sb.Append("No lowest floor comes back within " + LevelValidator.LOWEST_FLOOR_GAP + " levels and no whole stack comes back at all; the validator checks both.\n\n");
         sb.Append("## Tuned by play\n\n");
         sb.Append("Items are dealt at random when a level starts, so a level's difficulty is a win rate over deals. The simulator (`Simulator.cs`) plays a\n");
@@ -51,7 +52,10 @@ public static class CurveReport
         sb.Append($"around the size the level grows to), plays each on {LevelMaker.DEALS} deals, and narrows the range toward the target for up to {LevelMaker.ROUNDS} rounds.\n");
         sb.Append("The candidate nearest the target wins; one that loses with boosters more often than 1 in 10 is pushed back, and before the first\n");
         sb.Append($"losable level only a board that won every deal counts. Fair openings: a level deals at most one kind per {LevelValidator.OPEN_TILES_PER_KIND.ToString(CultureInfo.InvariantCulture)} tiles free at the start.\n");
-        sb.Append($"Then, in level order, each level takes its best candidate that repeats no board before it ({fallbacks} levels took a later one).\n\n");
+        sb.Append("A hard level below 15% counts that shortfall once more, so hard stays hard without becoming a lottery. A game the plain\n");
+        sb.Append("player wins counts as won with boosters too (the booster player is only asked when the plain one loses).\n");
+        sb.Append($"Then, in level order, each level takes its best candidate that repeats no board before it ({fallbacks} levels took a later one).\n");
+        sb.Append("All of it, the 1000 levels, the measured curve and the plot, takes about 15 s with 15 threads and about as long with 8.\n\n");
         sb.Append("## The curve\n\n");
         sb.Append("The target, as win rate of the greedy player without boosters: about 100% for levels 1 to 15 and no level lost before level\n");
         sb.Append($"{Curve.FIRST_LOSABLE}; then a slope down band by band, with a sawtooth on top: every tenth level from {Curve.FIRST_LOSABLE} on is a marked hard level\n");
