@@ -36,10 +36,12 @@ public static class LevelMaker
         // The first round spans the whole range; later ones narrow to the two candidates either side of the goal.
         for (var round = 0; round < ROUNDS; round++)
         {
-            for (var c = 0; c < CANDIDATES; c++)
+            // The hard levels pull against the boosted floor, so they look at twice as many boards.
+            var candidates = Curve.IsHard(n) ? 2 * CANDIDATES : CANDIDATES;
+            for (var c = 0; c < candidates; c++)
             {
                 var rng = Rng.ForLevel(Generator.SEED, n, salt * 1000 + round * 100 + c);
-                var p = lo + (hi - lo) * (c + rng.Value()) / CANDIDATES;
+                var p = lo + (hi - lo) * (c + rng.Value()) / candidates;
                 var level = MakeCandidate(n, p, rng);
                 if (level == null) continue;
                 made.Add((p, level));

@@ -79,8 +79,10 @@ int Generate()
     for (var n = 1; n <= LevelValidator.LEVEL_COUNT; n++)
     {
         GeneratedLevel? pick = null;
-        // A level that must never be lost draws fresh candidates until one that never lost repeats nothing.
-        for (var salt = 0; (pick == null || pick.miss >= 1) && salt < 20; salt++)
+        // When every near candidate repeats a board, the level draws fresh ones rather than settle for one far off its
+        // target (a level that must never be lost, for one that never lost).
+        var near = ranked[n - 1][0].miss + 0.08;
+        for (var salt = 0; (pick == null || pick.miss > near) && salt < 20; salt++)
         {
             var list = salt == 0 ? ranked[n - 1] : LevelMaker.Make(n, salt: salt);
             var fresh = list.FirstOrDefault(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))

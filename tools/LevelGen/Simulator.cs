@@ -44,7 +44,7 @@ public sealed class Simulator
     private readonly int[] tieBreak;
     private readonly int[] suggestOrder;
 
-    /// <summary>Item values run 1 to 20; the special tile's type sits above them, so leave room.</summary>
+    /// <summary>Item values run 1 to 20; anything above (the special tile's type) shares the last slot.</summary>
     private const int KIND_SLOTS = 64;
 
     /// <summary>The takes of the last game, in order (board indices).</summary>
@@ -111,7 +111,8 @@ public sealed class Simulator
         freeCount = 0;
         for (var i = 0; i < n; i++)
         {
-            kind[i] = dealt[i];
+            // The special tile's type (999) is one more kind: it takes the last slot.
+            kind[i] = dealt[i] < KIND_SLOTS ? dealt[i] : KIND_SLOTS - 1;
             present[i] = true;
             cover[i] = board.above[i].Length;
             freeAt[i] = -1;

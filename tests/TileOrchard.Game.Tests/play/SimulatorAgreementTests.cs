@@ -66,6 +66,25 @@ public sealed class SimulatorAgreementTests
     }
 
     [Fact]
+    public void TheSpecialTilesTypePlaysLikeAnyOtherKind()
+    {
+        // With the cash layer up the board reports special tiles as item 999; renaming a kind so must change nothing.
+        var file = Shipped(30);
+        var geometry = BoardGeometry.From(file);
+        var sim = new Simulator(geometry);
+        var rng = new Rng(7);
+        for (var d = 0; d < 20; d++)
+        {
+            var dealt = Dealer.Deal(file, geometry, rng);
+            var plain = sim.Play(dealt);
+            var moves = sim.moves.ToList();
+            var special = dealt.Select(k => k == dealt[0] ? (int)ITEM_TYPE.ITEM_SPEC : k).ToArray();
+            Assert.Equal(plain, sim.Play(special));
+            Assert.Equal(moves, sim.moves);
+        }
+    }
+
+    [Fact]
     public void TheBoosterPlayerWinsWhereTheGreedyOneLosesAndSpendsOnlyWhatItHas()
     {
         // Many kinds on a small deep board lose the plain player often; the suggest clears a triple from anywhere.
