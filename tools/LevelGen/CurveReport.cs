@@ -21,6 +21,7 @@ public static class CurveReport
         sb.Append("dotnet run --project tools/LevelGen -- simulate [--deals N] [--boosters K] [level...]   # win rates by the simulator\n");
         sb.Append("dotnet run --project tools/LevelGen -- sim-deals FILE            # play deals the game reported (JSON lines), print outcomes\n");
         sb.Append("dotnet run --project tools/LevelGen -- probe 20 500              # how one level's candidates went\n");
+        sb.Append("dotnet run --project tools/LevelGen -- fairness [deals]          # a search for any winning order on fresh deals (slow)\n");
         sb.Append("dotnet run --project tools/LevelGen -- preview 1 2 10 100 500 1000   # PNGs in tools/levels/previews/\n");
         sb.Append("python3 tools/bot/compare_sim.py                                 # the game's bot against the simulator on 50 levels x 3 seeds\n");
         sb.Append("```\n\n");
@@ -47,7 +48,8 @@ public static class CurveReport
         sb.Append("`tools/bot/play_level.py` rank for rank: a tile that finishes a triple, else one that makes a pair, else the item with the most free\n");
         sb.Append("tiles, the highest floor first, and with the bar nearly full only what is safe. No boosters. The booster-using player plays the same,\n");
         sb.Append($"but when its best take would leave the bar one short of full it first spends a suggest (the game's own hint search) and then a shuffle;\n");
-        sb.Append($"it brings {LevelMaker.Boosters.suggests} of each. A test replays sampled games of the simulator through the game's own board and gets the same outcome.\n\n");
+        sb.Append($"it brings {LevelMaker.Boosters.suggests} of each (a new save holds 4 of each, and levels give more). A test replays sampled games of the simulator\n");
+        sb.Append("through the game's own board and gets the same outcome, and `tools/bot/compare_sim.py` does the same through the automation.\n\n");
         sb.Append($"For every level the generator draws {LevelMaker.CANDIDATES} candidate boards spread over a range of difficulty (fewer or more kinds, tiles and floors\n");
         sb.Append($"around the size the level grows to), plays each on {LevelMaker.DEALS} deals, and narrows the range toward the target for up to {LevelMaker.ROUNDS} rounds.\n");
         sb.Append("The candidate nearest the target wins; one that loses with boosters more often than 1 in 10 is pushed back, and before the first\n");
