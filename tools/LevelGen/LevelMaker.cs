@@ -2,92 +2,112 @@ using TileOrchard.Game;
 
 namespace TileOrchard.LevelGen;
 
-/// <summary>Makes one level: draws candidate boards, keeps the one nearest the curve, and proves it can be won.</summary>
+/// <summary>
+/// Makes one level by play: draws candidate boards over a range of difficulty, plays each on random deals with the
+/// simulator, and ranks them by how close their win rate comes to the curve (<see cref="Curve"/>). The ranked list
+/// is kept, so the pass that keeps neighbours from repeating a board can fall back to the next candidate.
+/// </summary>
 public static class LevelMaker
 {
-    /// <summary>
-    /// Random deals each level must win in a row. A board that loses one deal in seven still wins thirty in a row
-    /// now and then, so the deep boards from level 600 on, and the replayed band most of all, get far more.
-    /// </summary>
-    public const int DEALS = 40;
-    public const int DEEP_DEALS = 100;
-    public const int DEEP_FROM = 600;
-    public const int HARD_DEALS = 150;
+    /// <summary>Deals each candidate is played on, and candidates per round of the search.</summary>
+    public const int DEALS = 60;
 
-    /// <summary>Search nodes per deal before we call the deal lost; a boosterless win is usually found in a few hundred.</summary>
-    public const int NODE_BUDGET = 40000;
+    /// <summary>Levels before the first losable one must win every deal, so they are played on many more.</summary>
+    public const int SURE_DEALS = 400;
+    public const int CANDIDATES = 8;
+    public const int ROUNDS = 4;
 
-    private const int CANDIDATES = 24;
-    private const int MAX_ATTEMPTS = 30;
+    /// <summary>A candidate this close to the curve ends the search early.</summary>
+    public const double GOOD_ENOUGH = 0.04;
 
-    public static GeneratedLevel Make(int n, Action<string>? trace = null)
+    /// <summary>Free tiles at the start per kind dealt: fewer and the opening is a guess.</summary>
+    public const double OPEN_PER_KIND = LevelValidator.OPEN_TILES_PER_KIND;
+
+    /// <summary>The boosters the booster-using player brings to every level.</summary>
+    public static readonly BoosterStock Boosters = new(5, 5);
+
+    /// <summary>Every candidate of a level, best first.</summary>
+    public static List<GeneratedLevel> Make(int n, Action<string>? trace = null, int salt = 0)
     {
-        var target = Generator.GetTarget(n);
-        var dropped = 0;
-        GeneratedLevel? last = null;
-        for (var attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
+        if (n == 1) return new List<GeneratedLevel> { Measure(Generator.BuildTutorialLevel(), Generator.GetTarget(1), "tutorial", new Rng(Generator.SEED)) };
+        var goal = Curve.Target(n);
+        var made = new List<(double p, GeneratedLevel level)>();
+        double lo = 0, hi = 1;
+        // The first round spans the whole range; later ones narrow to the two candidates either side of the goal.
+        for (var round = 0; round < ROUNDS; round++)
         {
-            // After every few unfair tries, deal one kind fewer: it is the gentlest change that helps.
-            if (attempt > 0 && attempt % 4 == 0 && target.kinds - dropped > Generator.GetFewestKinds(target)) dropped++;
-            var rng = Rng.ForLevel(Generator.SEED, n, attempt);
-            var made = n == 1 ? MakeTutorial() : MakeCandidate(target, target.kinds - dropped, rng);
-            if (made == null) continue;
-            var (file, shape) = made.Value;
-            var problems = LevelValidator.Validate(file, n);
-            if (problems.Count > 0) throw new InvalidOperationException($"Level {n} came out invalid: {string.Join("; ", problems)}");
-            var result = Check(file, target, shape, rng);
-            result.attempts = attempt + 1;
-            trace?.Invoke($"try {attempt}: {result.shapeName} {result.tiles} tiles, {file.floors.Count} floors, {file.itemKinds.Count} kinds, " +
-                $"{BoardGeometry.From(file).CountUncovered()} open: won {result.dealsSolved}/{result.dealsTried} (last search {result.lastNodes} nodes{(result.lastExhausted ? ", gave up" : "")})");
-            result.kindsDropped = dropped;
-            if (result.dealsSolved == result.dealsTried) return result;
-            last = result;
+            // The hard levels pull against the boosted floor, so they look at twice as many boards.
+            var candidates = Curve.IsHard(n) ? 2 * CANDIDATES : CANDIDATES;
+            for (var c = 0; c < candidates; c++)
+            {
+                var rng = Rng.ForLevel(Generator.SEED, n, salt * 1000 + round * 100 + c);
+                var p = lo + (hi - lo) * (c + rng.Value()) / candidates;
+                var level = MakeCandidate(n, p, rng);
+                if (level == null) continue;
+                made.Add((p, level));
+                trace?.Invoke(FormattableString.Invariant(
+                    $"round {round} p {p:0.00}: {level.shapeName}, {level.tiles} tiles, {level.file.floors.Count} floors, {level.file.itemKinds.Count} kinds, {level.open} open: greedy {level.greedy:P0}, boosted {level.boosted:P0}"));
+            }
+            if (made.Count == 0) continue;
+            if (made.Min(m => m.level.miss) <= GOOD_ENOUGH) break;
+            var easier = made.Where(m => m.level.greedy >= goal).Select(m => m.p).DefaultIfEmpty(0).Max();
+            var harder = made.Where(m => m.level.greedy < goal).Select(m => m.p).DefaultIfEmpty(1).Min();
+            (lo, hi) = (Math.Max(0, Math.Min(easier, harder) - 0.05), Math.Min(1, Math.Max(easier, harder) + 0.05));
         }
-        throw new InvalidOperationException(
-            $"Level {n}: no fair board in {MAX_ATTEMPTS} tries (last won {last?.dealsSolved}/{last?.dealsTried} deals)");
+        if (made.Count == 0) throw new InvalidOperationException($"Level {n}: no candidate board came out usable");
+        var ranked = made.Select(m => m.level).ToList();
+        // Stable on equal misses, so the order never depends on the threads.
+        return ranked.Select((l, i) => (l, i)).OrderBy(x => x.l.miss).ThenBy(x => x.i).Select(x => { x.l.candidates = ranked.Count; return x.l; }).ToList();
     }
 
-    private static (LevelFile, string)? MakeTutorial() => (Generator.BuildTutorialLevel(), "tutorial");
-
-    private static (LevelFile, string)? MakeCandidate(LevelTarget target, int kinds, Rng rng)
+    /// <summary>
+    /// One candidate at difficulty <paramref name="p"/> from 0 (easy) to 1 (hard): from the fewest floors the level
+    /// may have to eight, from three kinds to as many as the opening allows, and a little more than the level's size.
+    /// </summary>
+    private static GeneratedLevel? MakeCandidate(int n, double p, Rng rng)
     {
-        (List<Layer> layers, string name, double miss)? best = null;
-        for (var c = 0; c < CANDIDATES; c++)
+        var size = Generator.GetTarget(n);
+        var tiles = Math.Max(12, (int)Math.Round(size.tiles * (0.8 + 0.4 * p)));
+        var fewestFloors = Math.Max(Generator.GetFewestFloors(n), size.floors - 2);
+        var floors = (int)Math.Round(fewestFloors + (LevelValidator.MAX_FLOORS - fewestFloors) * p * p);
+        floors = Math.Clamp(floors, LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
+        var target = size with { tiles = tiles, floors = floors };
+        for (var tries = 0; tries < 6; tries++)
         {
             var drawn = Generator.DrawBoard(target, rng);
             if (drawn == null) continue;
-            var layers = drawn.Value.layers.Select(l => l.Clone()).ToList();
-            if (!Generator.TrimToTriples(layers)) continue;
-            if (layers.Any(l => l.Count == 0 || !l.IsMirrorSymmetric())) continue;
-            var total = layers.Sum(l => l.Count);
-            var miss = Math.Abs(total - target.tiles) / (double)target.tiles;
-            if (best == null || miss < best.Value.miss) best = (layers, drawn.Value.name, miss);
+            var layers = drawn.Value.layers;
+            if (!Generator.TrimToTriples(layers) || layers.Any(l => l.Count == 0)) continue;
+            var count = layers.Sum(l => l.Count);
+            var probe = Generator.ToLevelFile(n, layers, new List<int> { 1, 2, 3 }, 5f);
+            var board = BoardGeometry.From(probe);
+            var open = board.CountUncovered();
+            // A fair opening: enough free tiles that the first takes are choices, not guesses.
+            var most = (int)Math.Floor(open / OPEN_PER_KIND + 1e-9);
+            var kinds = (int)Math.Round(LevelValidator.MIN_KINDS + (most - LevelValidator.MIN_KINDS) * p);
+            kinds = Math.Min(kinds, count / 3);
+            kinds = Math.Clamp(kinds, LevelValidator.MIN_KINDS, LevelValidator.MAX_KINDS);
+            if (kinds < Generator.GetFewestKinds(n) || open < OPEN_PER_KIND * kinds) continue;
+            var timeA = n >= Generator.HARD_BAND_START ? 6f : 5f;
+            var file = Generator.ToLevelFile(n, layers, Generator.PickKinds(kinds, rng), timeA);
+            var problems = LevelValidator.Validate(file, n);
+            if (problems.Count > 0) throw new InvalidOperationException($"Level {n} came out invalid: {string.Join("; ", problems)}");
+            return Measure(file, size, drawn.Value.name, rng);
         }
-        if (best == null) return null;
-        var timeA = target.hardBand ? 6f : 5f;
-        var file = Generator.ToLevelFile(target.level, best.Value.layers, Generator.PickKinds(Math.Min(kinds, best.Value.layers.Sum(l => l.Count) / 3), rng), timeA);
-        return (file, best.Value.name);
+        return null;
     }
 
-    private static GeneratedLevel Check(LevelFile file, LevelTarget target, string shape, Rng rng)
+    private static GeneratedLevel Measure(LevelFile file, LevelTarget target, string shape, Rng rng)
     {
         var board = BoardGeometry.From(file);
-        var deals = target.hardBand ? HARD_DEALS : target.level >= DEEP_FROM ? DEEP_DEALS : DEALS;
-        var solved = 0;
-        var lastNodes = 0;
-        var lastExhausted = false;
-        for (var d = 0; d < deals; d++)
-        {
-            var kinds = Dealer.Deal(file, board, rng);
-            var solver = new Solver(board, kinds, NODE_BUDGET);
-            var won = solver.Run();
-            lastNodes = solver.nodes;
-            lastExhausted = solver.exhausted;
-            if (!won) break;
-            var fault = Replay.FindFault(board, kinds, solver.moves);
-            if (fault != null) throw new InvalidOperationException($"Level {file.level}: the search claimed a win that the replay refuses: {fault}");
-            solved++;
-        }
+        var rates = WinRate.Of(file, board, file.level < Curve.FIRST_LOSABLE ? SURE_DEALS : DEALS, rng, Boosters);
+        var goal = Curve.Target(file.level);
+        var miss = Math.Abs(rates.greedy - goal);
+        // Levels before the first losable one must win every deal; every level must win with boosters.
+        if (file.level < Curve.FIRST_LOSABLE && rates.greedy < 1) miss += 1;
+        if (rates.boosted < Curve.BOOSTED_FLOOR) miss += Curve.BOOSTED_FLOOR - rates.boosted;
+        // A hard level is hard, not a lottery: below its band it counts double.
+        if (Curve.IsHard(file.level) && rates.greedy < Curve.HARD_LOWEST) miss += Curve.HARD_LOWEST - rates.greedy;
         return new GeneratedLevel
         {
             file = file,
@@ -95,10 +115,10 @@ public static class LevelMaker
             shapeName = shape,
             tiles = board.count,
             depth = board.GetCoverDepth(),
-            dealsTried = solved == deals ? deals : solved + 1,
-            dealsSolved = solved,
-            lastNodes = lastNodes,
-            lastExhausted = lastExhausted,
+            open = board.CountUncovered(),
+            greedy = rates.greedy,
+            boosted = rates.boosted,
+            miss = miss,
         };
     }
 }
