@@ -85,8 +85,10 @@ int Generate()
         for (var salt = 0; (pick == null || pick.miss > near) && salt < 20; salt++)
         {
             var list = salt == 0 ? ranked[n - 1] : LevelMaker.Make(n, salt: salt);
-            var fresh = list.FirstOrDefault(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))
-                && !lowest.Skip(Math.Max(0, lowest.Count - LevelValidator.LOWEST_FLOOR_GAP)).Contains(LevelValidator.GetFloorKey(c.file.floors[0])));
+            // A candidate that fell short of the booster floor on its own deals comes only when no other is fresh.
+            var unseen = list.Where(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))
+                && !lowest.Skip(Math.Max(0, lowest.Count - LevelValidator.LOWEST_FLOOR_GAP)).Contains(LevelValidator.GetFloorKey(c.file.floors[0]))).ToList();
+            var fresh = unseen.FirstOrDefault(LevelMaker.Verify) ?? unseen.FirstOrDefault();
             if (fresh != null && (pick == null || fresh.miss < pick.miss)) pick = fresh;
         }
         if (pick == null)
