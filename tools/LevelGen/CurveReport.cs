@@ -58,7 +58,7 @@ public static class CurveReport
         sb.Append($"around the size the level grows to; half of them smaller boards at the same depth and kinds), plays each on {LevelMaker.DEALS} deals, and narrows\n");
         sb.Append($"the range toward the target for {LevelMaker.ROUNDS} rounds or more. A candidate near the target is played on {LevelMaker.CONFIRM_DEALS} deals more. The booster floor is\n");
         sb.Append($"a hard rule: a candidate won less than {Pct(LevelMaker.BOOSTED_AIM)} with boosters counts only when none is, and the chosen one must win at least\n");
-        sb.Append($"{Pct(LevelMaker.VERIFIED_FLOOR)} with boosters on {LevelMaker.VERIFY_DEALS} deals of its own as well, else the next one is tried. A level goes on for up to\n");
+        sb.Append($"{Pct(LevelMaker.VERIFIED_FLOOR)} with boosters on {LevelMaker.VERIFY_DEALS} deals of its own as well ({LevelMaker.HARD_VERIFY_DEALS} for a hard level), else the next one is tried; its rates are then those of its own deals. A level goes on for up to\n");
         sb.Append($"{LevelMaker.MAX_ROUNDS} rounds, and up to {LevelMaker.MAX_SEARCHES} fresh searches, while no candidate keeps the floor within {Pct(LevelMaker.SETTLED)} of its target (a hard level: within\n");
         sb.Append($"{Pct(LevelMaker.HARD_SETTLED)} of {Pct(Curve.HARD - LevelMaker.HARD_TOLERANCE)}–{Pct(Curve.HARD + LevelMaker.HARD_TOLERANCE)}). Small boards with many kinds are what make a level hard without boosters and still won with\n");
         sb.Append("them: the game is short, so the bar runs full only a few times, and each time a suggest or a shuffle mends it.\n");

@@ -29,12 +29,18 @@ public static class LevelMaker
 
     /// <summary>How far off the curve a level (a hard one: off its band) may stay before it searches on.</summary>
     public const double SETTLED = 0.12;
-    public const double HARD_SETTLED = 0.05;
+    public const double HARD_SETTLED = 0.02;
+
+    /// <summary>The least an easy level should win on the generator's deals, a little above the floor it must keep.</summary>
+    public const double EASY_AIM = Curve.EASY_LOWEST + 0.03;
 
     /// <summary>Deals a candidate is verified on, the rate it must keep there, and how many a level verifies at most.</summary>
     public const int VERIFY_DEALS = 400;
+
+    /// <summary>A hard level's band is narrow, so its candidates are verified on more deals.</summary>
+    public const int HARD_VERIFY_DEALS = 1000;
     public const double VERIFIED_FLOOR = Curve.BOOSTED_FLOOR + 0.025;
-    public const int VERIFIED = 8;
+    public const int VERIFIED = 12;
     private const ulong VERIFY_SALT = 0x7E51_F1ED_0000_0000UL;
 
     /// <summary>Fresh searches (new seeds) a level may start while its rounds found no candidate that settles it.</summary>
@@ -85,17 +91,21 @@ public static class LevelMaker
         return all;
     }
 
-    /// <summary>Verifies the best candidates in turn until the first holds; one that falls short goes down the list.</summary>
+    /// <summary>Verifies the best candidates in turn until the best is a verified one; one that fares worse goes down the list.</summary>
     private static List<GeneratedLevel> VerifyBest(List<GeneratedLevel> ranked)
     {
-        for (var i = 0; i < VERIFIED && !Verify(ranked[0]); i++) ranked = Rank(ranked);
+        for (var i = 0; i < VERIFIED && !ranked[0].verified && ranked[0].miss < BELOW_FLOOR; i++)
+        {
+            Verify(ranked[0]);
+            ranked = Rank(ranked);
+        }
         return ranked;
     }
 
     /// <summary>
-    /// Plays a candidate with boosters on deals of its own, apart from those it was picked by: among hundreds of
-    /// candidates the best-looking one is often one that was lucky. One that falls short of the floor there counts
-    /// as below it. False when it fell short there.
+    /// Plays a candidate on deals of its own, apart from those it was picked by: among hundreds of candidates the
+    /// best-looking one is often one that was lucky. Its rates and its miss are then those of the new deals, and one
+    /// that falls short of the booster floor there counts as below it. False when it fell short.
     /// </summary>
     public static bool Verify(GeneratedLevel level)
     {
@@ -103,7 +113,11 @@ public static class LevelMaker
         {
             level.verified = true;
             var rng = Rng.ForLevel(Generator.SEED ^ VERIFY_SALT, level.file.level, Hash(level.file));
-            var rates = WinRate.Of(level.file, BoardGeometry.From(level.file), VERIFY_DEALS, rng, Boosters);
+            var deals = Curve.IsHard(level.file.level) ? HARD_VERIFY_DEALS : VERIFY_DEALS;
+            var rates = WinRate.Of(level.file, BoardGeometry.From(level.file), deals, rng, Boosters);
+            level.greedy = rates.greedy;
+            level.boosted = rates.boosted;
+            level.miss = GetMiss(level.file.level, rates.greedy, Curve.Target(level.file.level));
             if (rates.boosted < VERIFIED_FLOOR)
             {
                 level.miss += BELOW_FLOOR;
@@ -238,10 +252,12 @@ public static class LevelMaker
 
     /// <summary>
     /// How far a win rate without boosters lands from the curve. A hard level anywhere near its 20% is on target, and
-    /// below its band the shortfall counts once more, so hard stays hard without becoming a lottery.
+    /// below its band the shortfall counts once more, so hard stays hard without becoming a lottery. An easy level
+    /// below its floor counts the shortfall three times more: the breather after a hard level must be one.
     /// </summary>
     private static double GetMiss(int n, double greedy, double goal)
     {
+        if (Curve.IsEasy(n)) return Math.Abs(greedy - goal) + 3 * Math.Max(0, EASY_AIM - greedy);
         if (!Curve.IsHard(n)) return Math.Abs(greedy - goal);
         var miss = Math.Max(0, Math.Abs(greedy - goal) - HARD_TOLERANCE);
         if (greedy < Curve.HARD_LOWEST) miss += Curve.HARD_LOWEST - greedy;

@@ -81,7 +81,8 @@ int Generate()
         GeneratedLevel? pick = null;
         // When every near candidate repeats a board, the level draws fresh ones rather than settle for one far off its
         // target (a level that must never be lost, for one that never lost).
-        var near = ranked[n - 1][0].miss + 0.08;
+        // A hard level's band is narrow, so it keeps to a candidate closer to its best.
+        var near = ranked[n - 1][0].miss + (Curve.IsHard(n) ? 0.02 : 0.08);
         for (var salt = 0; (pick == null || pick.miss > near) && salt < 20; salt++)
         {
             var list = salt == 0 ? ranked[n - 1] : LevelMaker.Make(n, salt: salt);
