@@ -13,6 +13,9 @@ public static class Curve
     public const double HARD_LOWEST = 0.15;
     public const double EASY = 0.93;
 
+    /// <summary>An easy level is won at least this often.</summary>
+    public const double EASY_LOWEST = 0.90;
+
     /// <summary>No two neighbours further apart than this, except around a hard level.</summary>
     public const double MAX_STEP = 0.40;
 

@@ -21,6 +21,10 @@ public sealed class GeneratedLevel
     /// <summary>How far the candidate landed from the curve (lower is better); the pick goes by it.</summary>
     public double miss;
     public int candidates;
+
+    /// <summary>Whether it was played with boosters on deals of its own as well (<see cref="LevelMaker.Verify"/>).</summary>
+    public bool verified;
+    public bool fellShort;
 }
 
 public static class Generator

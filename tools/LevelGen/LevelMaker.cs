@@ -9,33 +9,145 @@ namespace TileOrchard.LevelGen;
 /// </summary>
 public static class LevelMaker
 {
-    /// <summary>Deals each candidate is played on, and candidates per round of the search.</summary>
+    /// <summary>Deals each candidate is played on first, and candidates per round of the search.</summary>
     public const int DEALS = 60;
+
+    /// <summary>
+    /// A candidate that may be picked is played on this many deals more, so the pick does not go by the luck of
+    /// sixty deals: the booster floor below is a promise about every level, and a rate of 93% on sixty deals is
+    /// anything from 85% to 98%.
+    /// </summary>
+    public const int CONFIRM_DEALS = 240;
 
     /// <summary>Levels before the first losable one must win every deal, so they are played on many more.</summary>
     public const int SURE_DEALS = 400;
     public const int CANDIDATES = 8;
     public const int ROUNDS = 4;
 
+    /// <summary>Rounds a level may go on for while none of its candidates keeps the booster floor.</summary>
+    public const int MAX_ROUNDS = 10;
+
+    /// <summary>How far off the curve a level (a hard one: off its band) may stay before it searches on.</summary>
+    public const double SETTLED = 0.12;
+    public const double HARD_SETTLED = 0.02;
+
+    /// <summary>The least an easy level should win on the generator's deals, a little above the floor it must keep.</summary>
+    public const double EASY_AIM = Curve.EASY_LOWEST + 0.03;
+
+    /// <summary>Deals a candidate is verified on, the rate it must keep there, and how many a level verifies at most.</summary>
+    public const int VERIFY_DEALS = 400;
+
+    /// <summary>A hard level's band is narrow, so its candidates are verified on more deals.</summary>
+    public const int HARD_VERIFY_DEALS = 1000;
+    public const double VERIFIED_FLOOR = Curve.BOOSTED_FLOOR + 0.025;
+    public const int VERIFIED = 12;
+    private const ulong VERIFY_SALT = 0x7E51_F1ED_0000_0000UL;
+
+    /// <summary>Fresh searches (new seeds) a level may start while its rounds found no candidate that settles it.</summary>
+    public const int MAX_SEARCHES = 6;
+
     /// <summary>A candidate this close to the curve ends the search early.</summary>
     public const double GOOD_ENOUGH = 0.04;
+
+    /// <summary>
+    /// The booster-using player must win at least this often on the generator's deals: a few points above the floor
+    /// the published curve promises, so that the fresh deals it is measured on later keep it too.
+    /// </summary>
+    public const double BOOSTED_AIM = Curve.BOOSTED_FLOOR + 0.045;
+
+    /// <summary>What a candidate that falls short of the booster floor adds to its miss: it only wins when none keeps it.</summary>
+    public const double BELOW_FLOOR = 1.0;
+
+    /// <summary>A hard level anywhere in its band this close to its 20% counts as on target.</summary>
+    public const double HARD_TOLERANCE = 0.04;
+
+    /// <summary>The share of candidates drawn smaller than the level's size.</summary>
+    public const double SMALL_SHARE = 0.5;
 
     /// <summary>Free tiles at the start per kind dealt: fewer and the opening is a guess.</summary>
     public const double OPEN_PER_KIND = LevelValidator.OPEN_TILES_PER_KIND;
 
-    /// <summary>The boosters the booster-using player brings to every level.</summary>
+    /// <summary>
+    /// The boosters the booster-using player brings to every level: 5 suggests and 5 shuffles. A new save holds 4 of
+    /// each when the two unlock on levels 3 and 4, and the play screen offers one more of a booster for a video once
+    /// its count runs out; a player keeps about that many, since the star chest (full every 15 new stars, about every
+    /// five levels) gives 1 or 2 suggests and now and then a shuffle, and the daily wheel and the shop the rest.
+    /// The player's 3 undos are left out.
+    /// </summary>
     public static readonly BoosterStock Boosters = new(5, 5);
 
-    /// <summary>Every candidate of a level, best first.</summary>
+    /// <summary>
+    /// Every candidate of a level, best first; the first has kept the booster floor on fresh deals too (see
+    /// <see cref="Verify"/>). A level searches again with new seeds while none settles it.
+    /// </summary>
     public static List<GeneratedLevel> Make(int n, Action<string>? trace = null, int salt = 0)
+    {
+        var all = VerifyBest(Rank(Search(n, trace, salt)));
+        for (var again = 1; again < MAX_SEARCHES && !IsSettled(n, all[0].miss); again++)
+        {
+            var more = Search(n, trace, salt * 1000 + 100 * again);
+            all = VerifyBest(Rank(all.Concat(more).ToList()));
+        }
+        return all;
+    }
+
+    /// <summary>Verifies the best candidates in turn until the best is a verified one; one that fares worse goes down the list.</summary>
+    private static List<GeneratedLevel> VerifyBest(List<GeneratedLevel> ranked)
+    {
+        for (var i = 0; i < VERIFIED && !ranked[0].verified && ranked[0].miss < BELOW_FLOOR; i++)
+        {
+            Verify(ranked[0]);
+            ranked = Rank(ranked);
+        }
+        return ranked;
+    }
+
+    /// <summary>
+    /// Plays a candidate on deals of its own, apart from those it was picked by: among hundreds of candidates the
+    /// best-looking one is often one that was lucky. Its rates and its miss are then those of the new deals, and one
+    /// that falls short of the booster floor there counts as below it. False when it fell short.
+    /// </summary>
+    public static bool Verify(GeneratedLevel level)
+    {
+        if (!level.verified && level.miss < BELOW_FLOOR && level.file.level >= Curve.FIRST_LOSABLE)
+        {
+            level.verified = true;
+            var rng = Rng.ForLevel(Generator.SEED ^ VERIFY_SALT, level.file.level, Hash(level.file));
+            var deals = Curve.IsHard(level.file.level) ? HARD_VERIFY_DEALS : VERIFY_DEALS;
+            var rates = WinRate.Of(level.file, BoardGeometry.From(level.file), deals, rng, Boosters);
+            level.greedy = rates.greedy;
+            level.boosted = rates.boosted;
+            level.miss = GetMiss(level.file.level, rates.greedy, Curve.Target(level.file.level));
+            if (rates.boosted < VERIFIED_FLOOR)
+            {
+                level.miss += BELOW_FLOOR;
+                level.fellShort = true;
+            }
+        }
+        return !level.fellShort;
+    }
+
+    /// <summary>A number from the board's tiles, so a candidate's own deals do not depend on when it is verified.</summary>
+    private static int Hash(LevelFile file)
+    {
+        var key = LevelValidator.GetStackKey(file) + string.Join(",", file.itemKinds);
+        var h = 17;
+        foreach (var ch in key) h = unchecked(h * 31 + ch);
+        return h & 0x7FFFFFFF;
+    }
+
+    private static List<GeneratedLevel> Search(int n, Action<string>? trace, int salt)
     {
         if (n == 1) return new List<GeneratedLevel> { Measure(Generator.BuildTutorialLevel(), Generator.GetTarget(1), "tutorial", new Rng(Generator.SEED)) };
         var goal = Curve.Target(n);
         var made = new List<(double p, GeneratedLevel level)>();
         double lo = 0, hi = 1;
         // The first round spans the whole range; later ones narrow to the two candidates either side of the goal.
-        for (var round = 0; round < ROUNDS; round++)
+        // A level goes on past the usual rounds while no candidate keeps the booster floor (a hard level also while
+        // none is near its band).
+        for (var round = 0; round < MAX_ROUNDS; round++)
         {
+            if (round >= ROUNDS && IsSettled(n, made.Min(m => m.level.miss))) break;
             // The hard levels pull against the boosted floor, so they look at twice as many boards.
             var candidates = Curve.IsHard(n) ? 2 * CANDIDATES : CANDIDATES;
             for (var c = 0; c < candidates; c++)
@@ -55,10 +167,15 @@ public static class LevelMaker
             (lo, hi) = (Math.Max(0, Math.Min(easier, harder) - 0.05), Math.Min(1, Math.Max(easier, harder) + 0.05));
         }
         if (made.Count == 0) throw new InvalidOperationException($"Level {n}: no candidate board came out usable");
-        var ranked = made.Select(m => m.level).ToList();
-        // Stable on equal misses, so the order never depends on the threads.
-        return ranked.Select((l, i) => (l, i)).OrderBy(x => x.l.miss).ThenBy(x => x.i).Select(x => { x.l.candidates = ranked.Count; return x.l; }).ToList();
+        return Rank(made.Select(m => m.level).ToList());
     }
+
+    /// <summary>Whether a search may stop: a candidate keeps the booster floor and is near the curve (a hard one near its band).</summary>
+    private static bool IsSettled(int n, double bestMiss) => bestMiss < (Curve.IsHard(n) ? HARD_SETTLED : SETTLED);
+
+    /// <summary>Best first; stable on equal misses, so the order never depends on the threads.</summary>
+    private static List<GeneratedLevel> Rank(List<GeneratedLevel> levels) =>
+        levels.Select((l, i) => (l, i)).OrderBy(x => x.l.miss).ThenBy(x => x.i).Select(x => { x.l.candidates = levels.Count; return x.l; }).ToList();
 
     /// <summary>
     /// One candidate at difficulty <paramref name="p"/> from 0 (easy) to 1 (hard): from the fewest floors the level
@@ -67,7 +184,11 @@ public static class LevelMaker
     private static GeneratedLevel? MakeCandidate(int n, double p, Rng rng)
     {
         var size = Generator.GetTarget(n);
-        var tiles = Math.Max(12, (int)Math.Round(size.tiles * (0.8 + 0.4 * p)));
+        // Half the candidates are smaller boards at the same depth and kinds: fewer tiles a kind, a shorter game, and
+        // so fewer moments where the bar runs full, each of which a booster can mend. That is what lets a board be
+        // hard without boosters and still be won with them.
+        var lean = rng.Chance(SMALL_SHARE) ? 0.45 + 0.45 * rng.Value() : 1.0;
+        var tiles = Math.Max(12, (int)Math.Round(size.tiles * lean * (0.8 + 0.4 * p)));
         var fewestFloors = Math.Max(Generator.GetFewestFloors(n), size.floors - 2);
         var floors = (int)Math.Round(fewestFloors + (LevelValidator.MAX_FLOORS - fewestFloors) * p * p);
         floors = Math.Clamp(floors, LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
@@ -100,14 +221,21 @@ public static class LevelMaker
     private static GeneratedLevel Measure(LevelFile file, LevelTarget target, string shape, Rng rng)
     {
         var board = BoardGeometry.From(file);
-        var rates = WinRate.Of(file, board, file.level < Curve.FIRST_LOSABLE ? SURE_DEALS : DEALS, rng, Boosters);
         var goal = Curve.Target(file.level);
-        var miss = Math.Abs(rates.greedy - goal);
-        // Levels before the first losable one must win every deal; every level must win with boosters.
-        if (file.level < Curve.FIRST_LOSABLE && rates.greedy < 1) miss += 1;
-        if (rates.boosted < Curve.BOOSTED_FLOOR) miss += Curve.BOOSTED_FLOOR - rates.boosted;
-        // A hard level is hard, not a lottery: below its band it counts double.
-        if (Curve.IsHard(file.level) && rates.greedy < Curve.HARD_LOWEST) miss += Curve.HARD_LOWEST - rates.greedy;
+        var sure = file.level < Curve.FIRST_LOSABLE;
+        var rates = WinRate.Of(file, board, sure ? SURE_DEALS : DEALS, rng, Boosters);
+        // One that might be picked is played on more deals before it counts.
+        if (!sure && GetMiss(file.level, rates.greedy, goal) < 0.15 && rates.boosted >= Curve.BOOSTED_FLOOR - 0.08)
+        {
+            var more = WinRate.Of(file, board, CONFIRM_DEALS, rng, Boosters);
+            const double total = DEALS + CONFIRM_DEALS;
+            rates = new WinRate.Measure((rates.greedy * DEALS + more.greedy * CONFIRM_DEALS) / total,
+                (rates.boosted * DEALS + more.boosted * CONFIRM_DEALS) / total, more.lossPoint);
+        }
+        var miss = GetMiss(file.level, rates.greedy, goal);
+        if (sure && rates.greedy < 1) miss += 1;
+        // Every level must win with boosters: one that does not counts only when no candidate does.
+        if (rates.boosted < BOOSTED_AIM) miss += BELOW_FLOOR;
         return new GeneratedLevel
         {
             file = file,
@@ -120,5 +248,19 @@ public static class LevelMaker
             boosted = rates.boosted,
             miss = miss,
         };
+    }
+
+    /// <summary>
+    /// How far a win rate without boosters lands from the curve. A hard level anywhere near its 20% is on target, and
+    /// below its band the shortfall counts once more, so hard stays hard without becoming a lottery. An easy level
+    /// below its floor counts the shortfall three times more: the breather after a hard level must be one.
+    /// </summary>
+    private static double GetMiss(int n, double greedy, double goal)
+    {
+        if (Curve.IsEasy(n)) return Math.Abs(greedy - goal) + 3 * Math.Max(0, EASY_AIM - greedy);
+        if (!Curve.IsHard(n)) return Math.Abs(greedy - goal);
+        var miss = Math.Max(0, Math.Abs(greedy - goal) - HARD_TOLERANCE);
+        if (greedy < Curve.HARD_LOWEST) miss += Curve.HARD_LOWEST - greedy;
+        return miss;
     }
 }

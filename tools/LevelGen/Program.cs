@@ -81,12 +81,15 @@ int Generate()
         GeneratedLevel? pick = null;
         // When every near candidate repeats a board, the level draws fresh ones rather than settle for one far off its
         // target (a level that must never be lost, for one that never lost).
-        var near = ranked[n - 1][0].miss + 0.08;
+        // A hard level's band is narrow, so it keeps to a candidate closer to its best.
+        var near = ranked[n - 1][0].miss + (Curve.IsHard(n) ? 0.02 : 0.08);
         for (var salt = 0; (pick == null || pick.miss > near) && salt < 20; salt++)
         {
             var list = salt == 0 ? ranked[n - 1] : LevelMaker.Make(n, salt: salt);
-            var fresh = list.FirstOrDefault(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))
-                && !lowest.Skip(Math.Max(0, lowest.Count - LevelValidator.LOWEST_FLOOR_GAP)).Contains(LevelValidator.GetFloorKey(c.file.floors[0])));
+            // A candidate that fell short of the booster floor on its own deals comes only when no other is fresh.
+            var unseen = list.Where(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))
+                && !lowest.Skip(Math.Max(0, lowest.Count - LevelValidator.LOWEST_FLOOR_GAP)).Contains(LevelValidator.GetFloorKey(c.file.floors[0]))).ToList();
+            var fresh = unseen.FirstOrDefault(LevelMaker.Verify) ?? unseen.FirstOrDefault();
             if (fresh != null && (pick == null || fresh.miss < pick.miss)) pick = fresh;
         }
         if (pick == null)

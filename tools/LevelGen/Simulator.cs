@@ -91,8 +91,7 @@ public sealed class Simulator
                     shuffles--;
                     usedShuffle++;
                     Shuffle(shuffleRng ?? new Rng(0x5EED));
-                    t = Choose();
-                    if (t < 0) break;
+                    continue;
                 }
             }
             Take(t);

@@ -84,8 +84,11 @@ public sealed class SimulatorAgreementTests
         }
     }
 
-    [Fact]
-    public void TheBoosterPlayerWinsWhereTheGreedyOneLosesAndSpendsOnlyWhatItHas()
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(0, 4)] // shuffles only: after each one the player looks at the new board and may shuffle again
+    [InlineData(5, 5)] // the stock the levels are made for
+    public void TheBoosterPlayerWinsWhereTheGreedyOneLosesAndSpendsOnlyWhatItHas(int suggests, int shuffles)
     {
         // Many kinds on a small deep board lose the plain player often; the suggest clears a triple from anywhere.
         var file = Shipped(30);
@@ -97,10 +100,10 @@ public sealed class SimulatorAgreementTests
         {
             var dealt = Dealer.Deal(file, geometry, rng);
             plainWins += sim.Play(dealt).won ? 1 : 0;
-            var boosted = sim.Play(dealt, new BoosterStock(2, 1), new Rng((ulong)d));
+            var boosted = sim.Play(dealt, new BoosterStock(suggests, shuffles), new Rng((ulong)d));
             boostedWins += boosted.won ? 1 : 0;
-            Assert.InRange(boosted.suggestsUsed, 0, 2);
-            Assert.InRange(boosted.shufflesUsed, 0, 1);
+            Assert.InRange(boosted.suggestsUsed, 0, suggests);
+            Assert.InRange(boosted.shufflesUsed, 0, shuffles);
         }
         Assert.True(boostedWins > plainWins, $"boosters won {boostedWins} of 200, the plain player {plainWins}");
     }
