@@ -33,6 +33,9 @@ public static class GameBootstrap
         IDisposable? store = null;
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
+        // Read before the first frame: automation may start a level at once, long before the loading screen,
+        // and a win recorded over unread stars would replace every saved one.
+        Config.LoadSavedState();
         runtime.Log.Info("TileOrchard starting");
 #if DEBUG
         PreLoadScenManager.KeepLog = true;
@@ -75,6 +78,7 @@ public static class GameBootstrap
             music.AddComponent<MusicManager>();
             GlobalTimer.Install(runtime);
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
+            SaveProblemBanner.Install(runtime);
         });
         SceneAutomation.Register(runtime);
     }
