@@ -37,7 +37,10 @@ public sealed class CashOutPageScreen : Component
         _service = service;
         var root = GameObject;
         Fill(root, "Backdrop", new Color(0.98f, 0.95f, 0.88f, 1f));
-        var header = kit.Image(root, "Header", null, Top, Vector2.Zero, new Vector2(1400, 230), new Color(0.13f, 0.55f, 0.33f, 1f));
+        var header = kit.Image(root, "Header", null, Top, Vector2.Zero, new Vector2(0, 230), new Color(0.13f, 0.55f, 0.33f, 1f));
+        // Across the whole window, however wide, with the back button at its left end.
+        header.RectTransform.AnchorMin = new Vector2(0, 1);
+        header.RectTransform.AnchorMax = new Vector2(1, 1);
         _title = Text(header.GameObject, "Title", "", Bottom, new Vector2(0, 40), new Vector2(800, 110), 70);
         var back = kit.Image(header.GameObject, "Back", "button_grey", new Vector2(0, 0), new Vector2(190, 50), new Vector2(170, 100));
         Text(back.GameObject, "Label", "Back", Center, new Vector2(0, 4), new Vector2(170, 100), 42);

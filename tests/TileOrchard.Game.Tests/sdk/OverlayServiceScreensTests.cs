@@ -131,6 +131,33 @@ public sealed class OverlayServiceScreensTests : SdkTest
         Assert.Equal(AdKind.Interstitial, Card.Ad.Kind);
     }
 
+    [Theory]
+    // window sizes from the tallest shape filled whole to the widest
+    [InlineData(444, 962)]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    public void The_cash_page_keeps_its_header_across_the_window_and_its_parts_apart_on_every_shape(int width, int height)
+    {
+        Host.Runtime.Screen.SetSize(width, height);
+        Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
+        Host.Frame();
+        Host.Runtime.Find("CashServiceScreens")!.GetComponent<Canvas>()!.UpdateLayout();
+        RectF On(string path) => Host.Runtime.Find("CashServiceScreens/CashOutPage/" + path)!.GetComponent<RectTransform>()!.ScreenRect;
+
+        var header = On("Header");
+        Assert.True(header.X <= 0 && header.XMax >= width, $"the header {header} leaves a gap in a {width}-wide window");
+        var back = On("Header/Back");
+        Assert.True(back.X >= 0 && back.XMax <= width && back.Y >= 0, $"the back button {back} is cut off");
+        var wallet = On("Wallet");
+        var prompt = On("CashPage/Text");
+        Assert.False(wallet.Overlaps(prompt), $"the balances {wallet} run into the prompt {prompt}");
+        for (int i = 0; i < CashOutPageScreen.Options.Length; i++)
+        {
+            var option = On("CashPage/Option" + CashOutPageScreen.Options[i].Label);
+            Assert.True(option.X >= 0 && option.XMax <= width && option.Y >= 0 && option.YMax <= height, $"option {i} {option} is off screen");
+        }
+    }
+
     [Fact]
     public void Cash_out_pages_open_on_request_show_the_balances_and_a_withdraw_pays_out_what_the_cash_covers()
     {

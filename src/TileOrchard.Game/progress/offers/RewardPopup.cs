@@ -64,6 +64,8 @@ public sealed class RewardPopup : Component
         Wire();
         this.isShowCollectx2 = isShowCollectx2;
         InitViews();
+        // Esc collects the list as it stands, the one way out that never loses it.
+        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
     }
 
     private void InitViews()

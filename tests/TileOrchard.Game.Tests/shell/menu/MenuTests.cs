@@ -129,6 +129,7 @@ public sealed class MenuTests : MenuTest
     [Fact]
     public void Esc_on_the_play_screen_opens_the_pause_popup_and_closes_it_again()
     {
+        Config.SetTut_1_Finished(); // level 1's tutorial veil would cover the pause button
         Rt.Scenes.LoadScene(SceneFlow.PLAY);
         Assert.True(Host.WaitUntil(() => GameData.GameState.Value == GameData.GAME_STATE.PLAYING, 10));
         var pause = PausePopup2.instance!;
