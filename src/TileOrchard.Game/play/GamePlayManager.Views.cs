@@ -245,13 +245,23 @@ public sealed partial class GamePlayManager
     }
 
     /// <summary>
-    /// Offer of one booster for a video. Until the offer popup is part of the play screen this only logs:
-    /// moving play to the shop state with no popup to close would leave the player stuck.
+    /// Offer of one booster for a video; play waits in the shop state until the offer closes. A screen
+    /// without the offer leaves play as it is: the shop state with no popup to close would leave the player stuck.
     /// </summary>
-    public void OpenBuyItemPopup(ITEMHELP_TYPE type) => Runtime.Log.Info("OpenBuyItemPopup:" + type);
+    public void OpenBuyItemPopup(ITEMHELP_TYPE type)
+    {
+        if (BuyItemPopup.instance is not { IsDestroyed: false } popup) return;
+        GameState.Value = GAME_STATE.SHOP;
+        popup.OpenBuyItemPopup(type);
+    }
 
-    /// <summary>The free booster gift; like <see cref="OpenBuyItemPopup"/> only a log line for now.</summary>
-    public void OpenFreeItemPopup(ITEMHELP_TYPE type) => Runtime.Log.Info("OpenFreeItemPopup:" + type);
+    /// <summary>The free booster gift, on the same terms as <see cref="OpenBuyItemPopup"/>.</summary>
+    public void OpenFreeItemPopup(ITEMHELP_TYPE type)
+    {
+        if (FreeItemPopup.instance is not { IsDestroyed: false } popup) return;
+        GameState.Value = GAME_STATE.SHOP;
+        popup.OpenFreeItemPopup(type);
+    }
 
     public void SetFreeItem_Success()
     {
@@ -260,6 +270,15 @@ public sealed partial class GamePlayManager
     }
 
     public void CloseShopSucces() => GameState.Value = GAME_STATE.PLAYING;
+
+    /// <summary>Rewards to collect (a bought pack, the piggy bank): no tile can be taken while the screen is up.</summary>
+    public void OpenRewardPopup(List<ConfigItemShopData> listDatas, bool showCollectx2)
+    {
+        if (RewardPopup.instance is not { IsDestroyed: false } popup) return;
+        GameState.Value = GAME_STATE.WIN;
+        Runtime.Log.Info("OpenRewardPopup:" + (listDatas?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+        popup.OpenRewardPopup(listDatas!, showCollectx2);
+    }
 
     public void SetRewardPpopup_Finished() => GameState.Value = GAME_STATE.PLAYING;
 

@@ -48,6 +48,8 @@ public static class PlayScene
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
         ShopPopups.Build(rt, withPiggyBank: true);
+        OfferPopups.Build(rt);
+        NotificationPopup.Build(rt);
         CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }

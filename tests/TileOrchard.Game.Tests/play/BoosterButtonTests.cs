@@ -31,7 +31,7 @@ public class BoosterButtonTests : StaticGameStateTest
         _ => PlayHud.PATH_SHUFFLE,
     };
 
-    // None left: the badge turns into "+", and a press asks for the offer without leaving play.
+    // None left: the badge turns into "+", and a press opens the offer of one more, with play waiting.
     [Theory]
     [InlineData(ITEMHELP_TYPE.UNDO)]
     [InlineData(ITEMHELP_TYPE.SUGGEST)]
@@ -52,8 +52,9 @@ public class BoosterButtonTests : StaticGameStateTest
 
         play.Press(PathOf(type));
 
-        Assert.Contains(play.Host.LogLines, l => l.Contains("OpenBuyItemPopup:" + type, StringComparison.Ordinal));
-        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.True(BuyItemPopup.instance!.IsOpen);
+        Assert.Equal(ConvertItemHelpTypeToShopItem(type), BuyItemPopup.instance.configItemShop.shopItemType);
+        Assert.Equal(GAME_STATE.SHOP, GameState.Value);
         Assert.Equal(0, GetCount_ItemHelp(type));
         Assert.Equal(new[] { 13 }, play.Bar);
         Assert.Equal(before, play.Tiles.Select(t => t.itemData.itemType).ToList());
@@ -112,7 +113,8 @@ public class BoosterButtonTests : StaticGameStateTest
 
         Assert.Equal(2, GetCount_ItemHelp(ITEMHELP_TYPE.UNDO));
         Assert.Equal("2", play.Gpm.txtUndoCount.Value);
-        Assert.DoesNotContain(play.Host.LogLines, l => l.Contains("OpenBuyItemPopup", StringComparison.Ordinal));
+        Assert.False(BuyItemPopup.instance!.IsOpen);
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public static class GameBootstrap
         SdkAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
         PlayAutomation.Register(runtime);
+        OfferAutomation.Register(runtime);
 
         runtime.Build(() =>
         {

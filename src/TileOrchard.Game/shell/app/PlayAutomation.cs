@@ -30,7 +30,7 @@ public static class PlayAutomation
         AutomationHandler? earlier = commands.TryGet("press", out var h) ? h : null;
         commands.Register("press", "press NAME   (tap a play-screen button: pause, undo, suggest, shuffle)",
             (ctx, args) => Press(ctx, args, earlier));
-        commands.Register("hud", "hud   (caption, booster counts, locks and marks, stars, score, hand pointer)", Hud);
+        commands.Register("hud", "hud   (caption, coins, booster counts, locks and marks, stars, score, hand pointer)", Hud);
     }
 
     private static AutomationResult Press(AutomationContext ctx, AutomationArgs args, AutomationHandler? earlier)
@@ -78,6 +78,7 @@ public static class PlayAutomation
             ["level"] = gpm.level,
             ["showLevel"] = gpm.showLevel,
             ["gameState"] = GameState.Value.ToString(),
+            ["coin"] = Config.currCoin,
             ["pause"] = Button(gpm.btnPause, null, null, null),
             ["undo"] = Button(gpm.btnUndo, gpm.txtUndoCount, gpm.txtUndoAdd, gpm.lockUndo, ITEMHELP_TYPE.UNDO),
             ["suggest"] = Button(gpm.btnSuggest, gpm.txtSuggestCount, gpm.txtSuggestAdd, gpm.lockSuggest, ITEMHELP_TYPE.SUGGEST),

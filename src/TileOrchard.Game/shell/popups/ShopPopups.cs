@@ -16,6 +16,9 @@ public static class ShopPopups
     public const string CANVAS = "ShopCanvas";
     public const float ROW_WIDTH = 860f;
     public const float ROW_GAP = 18f;
+    /// <summary>Above the play screen's own popups (0), under the reward screen and booster offers (5), so a
+    /// reward for a purchase shows over an offer that is still closing.</summary>
+    public const int SORTING_ORDER = 3;
 
     private static readonly Color Gold = new(1f, 0.86f, 0.35f, 0.85f);
     private static readonly Color CountColor = new(0.85f, 0.4f, 0.05f);
@@ -26,7 +29,7 @@ public static class ShopPopups
         GameObject canvas = null!;
         rt.Build(() =>
         {
-            canvas = UiKit.Canvas(rt, CANVAS, "Popup", 5).GameObject;
+            canvas = UiKit.Canvas(rt, CANVAS, "Popup", SORTING_ORDER).GameObject;
             BuildShop(canvas);
             if (withPiggyBank) BuildPiggyBank(canvas);
             BuildStartPack(canvas);

@@ -1,0 +1,64 @@
+using System.Globalization;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The offer of one booster for a rewarded video, opened by the play controller when the player taps a
+/// booster that has none left. Only a completed video grants it; a video that does not complete leaves
+/// the offer open to try again or close.
+/// </summary>
+public sealed class BuyItemPopup : ItemOfferPopup
+{
+    public static BuyItemPopup? instance;
+
+    /// <summary>The three name labels; only the offered booster's is on.</summary>
+    public GameObject? UndoText, SuggestText, ShuffleText;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void OpenBuyItemPopup(Config.ITEMHELP_TYPE itemType)
+    {
+        SetOffer(itemType, "x{0} ");
+        ShuffleText?.SetActive(configItemShop.shopItemType == Config.SHOPITEM.SHUFFLE);
+        SuggestText?.SetActive(configItemShop.shopItemType == Config.SHOPITEM.SUGGEST);
+        UndoText?.SetActive(configItemShop.shopItemType == Config.SHOPITEM.UNDO);
+        ShowOffer();
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.GAME_PROPS_POP_SHOW, ((int)itemType + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void TouchWatch() => TouchBuyItem();
+
+    /// <summary>The video button. The popup stays usable while the video runs: it may be closed instead.</summary>
+    public void TouchBuyItem()
+    {
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.GAME_PROPS_POP_ACTION);
+        var offered = configItemShop;
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, () => BuyItem_Finished(offered), null);
+    }
+
+    /// <summary>The video was watched to the end: the booster it was asked for is the player's.</summary>
+    private void BuyItem_Finished(ConfigItemShopData offered)
+    {
+        Config.BuySucces_ItemShop(offered);
+        GamePlayManager.instance?.SetFreeItem_Success();
+        Hide();
+    }
+
+    public override void TouchClose()
+    {
+        Hide();
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.GAME_PROPS_POP_CLOSE, ((int)configItemShop.shopItemType).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void HidePopup_Finished()
+    {
+        GamePlayManager.instance?.SetUnPause();
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,63 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// A free booster gift claimed with a rewarded video. The play controller opens it
+/// (<see cref="GamePlayManager.OpenFreeItemPopup"/>); the popup is locked while the video runs and unlocked
+/// again when it does not complete, so the player can try again or close.
+/// </summary>
+public sealed class FreeItemPopup : ItemOfferPopup
+{
+    public static FreeItemPopup? instance;
+
+    /// <summary>The booster was granted during this opening.</summary>
+    public bool isSuccess;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void OpenFreeItemPopup(Config.ITEMHELP_TYPE itemType)
+    {
+        isSuccess = false;
+        SetOffer(itemType, "{0}");
+        icon.SetNativeSize();
+        ShowOffer();
+    }
+
+    protected override void TouchWatch() => TouchWatchAds();
+
+    public void TouchWatchAds()
+    {
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, WatchAds_Finished, () =>
+        {
+            if (!IsDestroyed) lockGroup.SetActive(false);
+        });
+    }
+
+    public void WatchAds_Finished()
+    {
+        SoundManager.instance?.PlaySound_Cash();
+        isSuccess = true;
+        Runtime.Log.Info("WatchAds_FinishedWatchAds_Finished");
+        Runtime.Log.Info(configItemShop.countItem.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Runtime.Log.Info(configItemShop.shopItemType.ToString());
+        Config.BuySucces_ItemShop(configItemShop);
+        btnWatchAds.Interactable = true;
+        Hide();
+    }
+
+    public override void TouchClose() => Hide();
+
+    protected override void HidePopup_Finished()
+    {
+        if (isSuccess) GamePlayManager.instance?.SetFreeItem_Success();
+        GamePlayManager.instance?.SetUnPause();
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// One toast. It animates on its own from the moment it is made: after 0.1 s, over 0.5 s, it rises 300
+/// units while its background and text fade out, and then it is gone.
+/// </summary>
+public sealed class ItemNotification : Component
+{
+    public const float FADE_DELAY = 0.1f;
+    public const float FADE_DURATION = 0.5f;
+    public const float RISE = 300f;
+
+    /// <summary>Makes one toast under a parent: the toast template of a screen built in code.</summary>
+    public delegate ItemNotification Template(GameObject parent);
+
+    public Image bg = null!;
+    public Text txtContent = null!;
+
+    public string Content => txtContent.Value;
+
+    public void Init(string? content)
+    {
+        txtContent.Value = content ?? "";
+        var rect = bg.RectTransform;
+        var text = txtContent;
+        var outline = text.OutlineColor;
+        float textAlpha = text.Color.A, outlineAlpha = outline.A;
+        float y0 = rect.AnchoredPosition.Y;
+        Runtime.Tweens.Sequence()
+            .Insert(FADE_DELAY, Runtime.Tweens.To(() => bg.Color.A, a => bg.Color = bg.Color.WithAlpha(a), 0f, FADE_DURATION).SetEase(Ease.InExpo))
+            .Insert(FADE_DELAY, Runtime.Tweens.To(() => rect.AnchoredPosition.Y - y0, dy => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y0 + dy),
+                RISE, FADE_DURATION).SetEase(Ease.OutQuad))
+            .Insert(FADE_DELAY, Runtime.Tweens.Value(1f, 0f, FADE_DURATION, k =>
+            {
+                text.Color = text.Color.WithAlpha(textAlpha * k);
+                text.OutlineColor = text.OutlineColor.WithAlpha(outlineAlpha * k);
+            }).SetEase(Ease.InExpo))
+            .OnComplete(() => Runtime.Destroy(GameObject))
+            .SetLink(this);
+    }
+}

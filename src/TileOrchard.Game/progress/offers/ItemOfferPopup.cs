@@ -1,0 +1,93 @@
+using System.Globalization;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// What the two booster offers of the play screen share: one booster shown by its icon and count, a video
+/// button and a close button, and the same opening: the panel at 0.01 s, the video button at 0.4 s, the
+/// close button at 1.2 s. The play controller has set the shop state before an offer opens.
+/// </summary>
+public abstract class ItemOfferPopup : Component
+{
+    public const float SHOW_POPUP_AT = 0.01f;
+    public const float SHOW_WATCH_AT = 0.4f;
+    public const float SHOW_CLOSE_AT = 1.2f;
+
+    public QKUIButton btnClose = null!, btnWatchAds = null!;
+    public QKUIView popup = null!;
+    public GameObject lockGroup = null!;
+    public Image icon = null!;
+    public Text txtCount = null!;
+    public Sprite? sprite_Undo, sprite_Suggest, sprite_Shuffle;
+    /// <summary>The booster on offer: one of the kind the player ran out of.</summary>
+    public ConfigItemShopData configItemShop = new(Config.SHOPITEM.UNDO, 1);
+
+    private bool _wired;
+    private Tween? _opening;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Start() => Wire();
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatch);
+        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+    }
+
+    /// <summary>Sets the offered booster: one of the kind, its icon and the count in <paramref name="countFormat"/>.</summary>
+    protected void SetOffer(Config.ITEMHELP_TYPE itemType, string countFormat)
+    {
+        configItemShop = new ConfigItemShopData(Config.ConvertItemHelpTypeToShopItem(itemType), 1);
+        icon.Sprite = configItemShop.shopItemType switch
+        {
+            Config.SHOPITEM.SHUFFLE => sprite_Shuffle,
+            Config.SHOPITEM.SUGGEST => sprite_Suggest,
+            _ => sprite_Undo,
+        };
+        txtCount.Value = string.Format(CultureInfo.InvariantCulture, countFormat, configItemShop.countItem);
+    }
+
+    /// <summary>Switches the popup on and brings in its parts on the offers' timetable.</summary>
+    protected void ShowOffer()
+    {
+        GameObject.SetActive(true);
+        Wire();
+        SoundManager.instance?.PlaySound_Popup();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnWatchAds.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+        _opening?.Kill();
+        _opening = Runtime.Tweens.Sequence()
+            .InsertCallback(SHOW_POPUP_AT, () => Show(popup.GameObject))
+            .InsertCallback(SHOW_WATCH_AT, () => Show(btnWatchAds.GameObject))
+            .InsertCallback(SHOW_CLOSE_AT, () => Show(btnClose.GameObject))
+            .SetLink(this);
+    }
+
+    private static void Show(GameObject go)
+    {
+        go.SetActive(true);
+        go.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    /// <summary>Locks the popup and lets the panel leave; the hide's end carries out the rest.</summary>
+    protected void Hide()
+    {
+        if (IsDestroyed) return;
+        lockGroup.SetActive(true);
+        popup.HideView();
+    }
+
+    public abstract void TouchClose();
+
+    /// <summary>The video button's handler.</summary>
+    protected abstract void TouchWatch();
+
+    protected abstract void HidePopup_Finished();
+}

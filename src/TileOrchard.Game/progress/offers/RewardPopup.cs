@@ -1,0 +1,182 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The reward screen: whatever grants a list of rewards (a wheel prize, a bought pack, the piggy bank) opens
+/// it with <see cref="OpenRewardPopup"/>, and the rewards are granted only when the player collects them.
+/// With the doubled claim offered, a second button collects twice the list for a rewarded video; the plain
+/// collect stays available whatever the video does.
+/// </summary>
+public sealed class RewardPopup : Component
+{
+    public static RewardPopup? instance;
+
+    /// <summary>Widest gap between two labels; a long list shares the row's width instead.</summary>
+    public const float ITEM_SPACING = 250f;
+    public const float ROW_WIDTH = 900f;
+
+    public QKUIButton btnClose = null!;
+    /// <summary>The doubled claim's video button; shown with the collect button when the opener asks for it.</summary>
+    public QKUIButton? btnCollectx2;
+    public QKUIView popup = null!;
+    public GameObject lockGroup = null!;
+    public GameObject objLight = null!;
+    public RectTransform contentReward = null!;
+    public RewardItem.Template? itemCoin, itemUndo, itemSuggest, itemShuffle;
+
+    /// <summary>The opener's own list, granted as it stands when the player collects.</summary>
+    public List<ConfigItemShopData> listDatas = new();
+    public bool isShowCollectx2 = true;
+
+    /// <summary>The labels made for the current opening, in list order.</summary>
+    public readonly List<RewardItem> listItems = new();
+
+    private bool _wired;
+    private Tween? _opening;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Wire();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        btnCollectx2?.OnPointerClickCallBack_Completed.AddListener(TouchCollectx2);
+        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+    }
+
+    /// <summary>Opens the screen for <paramref name="listDatas"/>; callers set the game state first.</summary>
+    public void OpenRewardPopup(List<ConfigItemShopData> listDatas, bool isShowCollectx2)
+    {
+        this.listDatas = listDatas ?? new List<ConfigItemShopData>();
+        GameObject.SetActive(true);
+        Wire();
+        this.isShowCollectx2 = isShowCollectx2;
+        InitViews();
+    }
+
+    private void InitViews()
+    {
+        SoundManager.instance?.PlaySound_Reward();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+        btnCollectx2?.GameObject.SetActive(false);
+
+        foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
+        listItems.Clear();
+        var light = objLight.Transform;
+        light.KillTweens();
+        light.LocalScale = Vector3.Zero;
+        light.LocalRotation = 0;
+
+        float spacing = listDatas.Count > 1 ? Math.Min(ITEM_SPACING, ROW_WIDTH / (listDatas.Count - 1)) : 0;
+        for (int i = 0; i < listDatas.Count; i++)
+        {
+            var data = listDatas[i];
+            var make = TemplateOf(data.shopItemType);
+            if (make == null) continue;
+            var item = make(contentReward.GameObject);
+            item.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (listDatas.Count - 1) / 2f) * spacing, 0);
+            item.InitSpinItem(data);
+            listItems.Add(item);
+        }
+
+        bool offerDouble = isShowCollectx2 && btnCollectx2 != null;
+        // Side by side with the doubled claim, on its own in the middle without it.
+        var at = btnClose.RectTransform.AnchoredPosition;
+        float spread = btnCollectx2 == null ? 0 : Math.Abs(btnCollectx2.RectTransform.AnchoredPosition.X);
+        btnClose.RectTransform.AnchoredPosition = new Vector2(offerDouble ? -spread : 0, at.Y);
+        _opening?.Kill();
+        _opening = Runtime.Tweens.Sequence()
+            .InsertCallback(0.1f, () =>
+            {
+                popup.GameObject.SetActive(true);
+                popup.ShowView();
+            })
+            .InsertCallback(0.2f, () => light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this))
+            .InsertCallback(0.6f, () =>
+            {
+                // A turn of -90 degrees a second, each loop going on from where the last one stopped.
+                Runtime.Tweens.To(() => light.LocalRotation, a => light.LocalRotation = a, -90f, 1f)
+                    .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetTarget(light).SetLink(this);
+                foreach (var item in listItems)
+                {
+                    SoundManager.instance?.PlaySound_WinStarPop();
+                    item.ShowView();
+                }
+            })
+            .InsertCallback(1.0f, () =>
+            {
+                ShowButton(btnClose);
+                if (offerDouble) ShowButton(btnCollectx2!);
+            })
+            .SetLink(this);
+    }
+
+    private static void ShowButton(QKUIButton button)
+    {
+        button.GameObject.SetActive(true);
+        button.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
+    {
+        Config.SHOPITEM.COIN => itemCoin,
+        Config.SHOPITEM.UNDO => itemUndo,
+        Config.SHOPITEM.SUGGEST => itemSuggest,
+        Config.SHOPITEM.SHUFFLE => itemShuffle,
+        _ => null,
+    };
+
+    /// <summary>Collect: grants the list as it is and closes.</summary>
+    public void TouchClose()
+    {
+        SoundManager.instance?.PlaySound_Cash();
+        foreach (var data in listDatas) Config.BuySucces_ItemShop(data);
+        lockGroup.SetActive(true);
+        GamePlayManager.instance?.SetUpdate_CountItem();
+        Timers.After(this, 0.1f, () => popup.HideView());
+    }
+
+    /// <summary>
+    /// The doubled claim's button. The screen stays locked while the video runs, so the plain collect cannot
+    /// grant the list a second time under it; a video that does not complete unlocks it again.
+    /// </summary>
+    public void TouchCollectx2()
+    {
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, WatchAds_Finished, () =>
+        {
+            if (!IsDestroyed) lockGroup.SetActive(false);
+        });
+    }
+
+    /// <summary>The doubled claim completed: every reward twice over.</summary>
+    public void WatchAds_Finished()
+    {
+        SoundManager.instance?.PlaySound_Cash();
+        foreach (var data in listDatas) Config.BuySucces_ItemShop(new ConfigItemShopData(data.shopItemType, data.countItem * 2, data.price));
+        GamePlayManager.instance?.SetUpdate_CountItem();
+        if (IsDestroyed) return;
+        lockGroup.SetActive(true);
+        popup.HideView();
+    }
+
+    private void HidePopup_Finished()
+    {
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm) gpm.SetRewardPpopup_Finished();
+        GameObject.SetActive(false);
+    }
+}
