@@ -50,6 +50,7 @@ public static class PlayScene
         ShopPopups.Build(rt, withPiggyBank: true);
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
+        gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);
         CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }

@@ -47,8 +47,10 @@ public static class GameBootstrap
         BoardAutomation.Register(runtime);
         SdkAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
+        runtime.Scenes.Register(SceneFlow.MENU, _ => MenuScene.Build(runtime));
         PlayAutomation.Register(runtime);
         OfferAutomation.Register(runtime);
+        MenuAutomation.Register(runtime);
 
         runtime.Build(() =>
         {
@@ -59,6 +61,7 @@ public static class GameBootstrap
             music.AddComponent<AudioSource>();
             music.AddComponent<MusicManager>();
             GlobalTimer.Install(runtime);
+            Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
         });
         SceneAutomation.Register(runtime);
     }
