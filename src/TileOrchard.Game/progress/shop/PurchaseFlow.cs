@@ -32,6 +32,23 @@ public static class PurchaseFlow
 
     internal static void ResetForTests() => FlagsChanged = null;
 
+    /// <summary>The menu's reward popup when the menu is up, else the play controller's; false when neither can show it.</summary>
+    private static bool OpenReward(List<ConfigItemShopData> rewards)
+    {
+        if (RewardPopup.instance is not { IsDestroyed: false }) return false;
+        if (MenuManager.instance is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy)
+        {
+            menu.OpenRewardPopup(rewards, false);
+            return true;
+        }
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy)
+        {
+            gpm.OpenRewardPopup(rewards, false);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Records a bought piggy bank: one coin reward of its content × <see cref="PIGGYBANK_COIN_xVALUE"/>, and
     /// the bank emptied in the same save.
@@ -48,7 +65,7 @@ public static class PurchaseFlow
     /// </summary>
     public static bool HandOut(EngineRuntime runtime, List<ConfigItemShopData> rewards)
     {
-        if (rewards.Count > 0 && RewardScreens.Open(rewards)) return true;
+        if (rewards.Count > 0 && OpenReward(rewards)) return true;
         PendingPurchases.Grant(rewards);
         GamePlayManager.instance?.SetUpdate_CountItem();
         if (rewards.Count > 0) runtime.Log.Info("purchase granted at once: no screen to show its reward");
@@ -56,34 +73,8 @@ public static class PurchaseFlow
     }
 }
 
-/// <summary>Where bought contents are shown; the reward popups of the menu and the play screen hook in here.</summary>
-public static class RewardScreens
-{
-    /// <summary>Opens a reward popup for <paramref name="rewards"/> (collect-x2 off); false when none is up.</summary>
-    public static Func<List<ConfigItemShopData>, bool> Opener { get; set; } = _ => false;
-
-    public static bool Open(List<ConfigItemShopData> rewards) => Opener(rewards);
-}
-
-/// <summary>The shop's toasts ("Buy Success!", "Not enough Coin!", "Claim Reward Fail!").</summary>
+/// <summary>The shop's toasts ("Buy Success!", "Not enough Coin!", "Claim Reward Fail!") on the screen that is up.</summary>
 public static class ShopToasts
 {
-    /// <summary>Shows a toast on the screen that is up.</summary>
-    public static Action<string> Show { get; set; } = _ => { };
-
-    /// <summary>The last toasts asked for, newest last (read by tests and the automation).</summary>
-    public static readonly List<string> Recent = new();
-
-    public static void Add(string content)
-    {
-        Recent.Add(content);
-        if (Recent.Count > 16) Recent.RemoveAt(0);
-        Show(content);
-    }
-
-    internal static void ResetForTests()
-    {
-        Recent.Clear();
-        Show = _ => { };
-    }
+    public static void Add(string content) => NotificationPopup.instance?.AddNotification(content);
 }

@@ -195,16 +195,23 @@ public sealed class RemoveAdButton : Component
     {
         if (GetRemoveAd()) { Init_Button(); return; }
         lockGroup?.SetActive(true);
-        var rt = Runtime;
+        BuyRemoveAd(Runtime, () => { if (!IsDestroyed) lockGroup?.SetActive(false); });
+    }
+
+    /// <summary>
+    /// The store purchase of the remove-ads offer, for every button that sells it. <paramref name="done"/> runs
+    /// once it ended either way (to release a lock group); the flags follow through <see cref="PurchaseFlow.FlagsChanged"/>.
+    /// </summary>
+    public static void BuyRemoveAd(EngineRuntime rt, Action done)
+    {
         PackStore.Buy(rt, IAP_ID.removead,
             () =>
             {
                 var rewards = PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(IAP_ID.removead));
-                if (IsDestroyed) { PendingPurchases.Grant(rewards); return; }
-                lockGroup?.SetActive(false);
+                done();
                 ShopToasts.Add(ItemShop.BUY_SUCCESS);
                 PurchaseFlow.HandOut(rt, rewards);
             },
-            () => { if (!IsDestroyed) lockGroup?.SetActive(false); });
+            done);
     }
 }

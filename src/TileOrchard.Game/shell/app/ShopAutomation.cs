@@ -7,7 +7,7 @@ namespace TileOrchard.Game;
 
 /// <summary>
 /// Automation for the offers: <c>press</c> names for the shop's lines (<c>buy:LINE</c>, scrolled into sight
-/// first), <c>loadmore</c>, <c>starterpack</c>, <c>removead</c>, the play screen's <c>shop</c> and <c>piggy</c>
+/// first), <c>loadmore</c>, <c>starterpack</c>, <c>noads</c>, the play screen's <c>shop</c> and <c>piggy</c>
 /// buttons and the popups' own buy and close buttons; <c>shop</c> reads the open shop line by line.
 /// </summary>
 public static class ShopAutomation
@@ -37,7 +37,7 @@ public static class ShopAutomation
         t.AddButton("piggy", () => Play(g => g.btnPiggyBank));
         t.AddButton("loadmore", () => Shop(s => s.btnLoadMores));
         t.AddButton("starterpack", () => Shop(s => s.btnStarterPack));
-        t.AddButton("removead", () => Shop(s => s.GetComponentInChildren<RemoveAdButton>()?.btnRemoveAd));
+        t.AddButton("noads", () => Shop(s => s.GetComponentInChildren<RemoveAdButton>()?.btnRemoveAd));
         t.AddButton("buy:piggy", () => Piggy(p => p.btnBuy));
         t.AddButton("buy:starterpack", () => Pack(s => s.btnBuy));
         // The topmost popup's close first: the starter pack opens over the shop.
@@ -98,7 +98,7 @@ public static class ShopAutomation
             ["removeAd"] = GetRemoveAd(),
             ["pending"] = PendingPurchases.Count,
             ["lines"] = lines,
-            ["toasts"] = new JsonArray(ShopToasts.Recent.Select(s => (JsonNode)s).ToArray()),
+            ["toasts"] = new JsonArray((NotificationPopup.instance?.Toasts ?? []).Select(n => (JsonNode)n.Content).ToArray()),
         });
     }
 }
