@@ -106,7 +106,7 @@ public sealed class PiggyBankPopup : Component
         // The bank may have been bought a moment ago (two taps): below the minimum there is nothing to sell.
         if (currPiggyBankCoin < PIGGYBANK_COIN_MIN) { btnBuy.Interactable = false; return; }
         lockGroup.SetActive(true);
-        PackStore.Buy(Runtime, IAP_ID.piggy_bank,
+        StorePurchase.Buy(Runtime, IAP_ID.piggy_bank,
             () =>
             {
                 if (!IsDestroyed) BuyPiggyBankCoin_Success();

@@ -11,11 +11,11 @@ namespace TileOrchard.Game;
 public static class PurchaseFlow
 {
     /// <summary>Records a confirmed pack: bought flag, remove-ads when the pack carries it. Returns its rewards.</summary>
-    public static List<ConfigItemShopData> PackConfirmed(ShopPackInfo pack)
+    public static List<ConfigItemShopData> PackConfirmed(PackInfo pack)
     {
-        var rewards = PendingPurchases.Record(pack.Id, pack.data.configItemShopDatas, () =>
+        var rewards = PendingPurchases.Record(pack.idPack, pack.contents, () =>
         {
-            SetBuyIAP(pack.Id);
+            SetBuyIAP(pack.idPack);
             if (pack.removesAds) SetRemoveAd();
         });
         RaiseFlagsChanged();

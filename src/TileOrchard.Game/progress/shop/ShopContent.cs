@@ -25,30 +25,18 @@ public sealed class ShopLineInfo
     public ShopLineKind kind;
     /// <summary>What a free, video or coin line grants (kind, count, price in coins).</summary>
     public ConfigItemShopData item = new();
-    /// <summary>The pack of a store line.</summary>
-    public ShopPackInfo? pack;
+    /// <summary>The pack of a store line (from the store's pack table).</summary>
+    public PackInfo? pack;
     /// <summary>Hidden until the player taps load-more.</summary>
     public bool more;
     public string title = "";
     public string art = "";
 }
 
-/// <summary>A pack the store sells: its contents, the store's price text and its picture.</summary>
-public sealed class ShopPackInfo
-{
-    public ConfigPackData data = new();
-    public string title = "";
-    public string priceText = "";
-    public string art = "";
-    /// <summary>Buying it switches the remove-ads flag on.</summary>
-    public bool removesAds;
-
-    public IAP_ID Id => data.idPack;
-}
-
 /// <summary>
-/// The shop's lines and the store's packs, read once per runtime from assets/content/shop.json. A line or
-/// pack that names an unknown kind or pack is left out with a log line; the rest of the table still loads.
+/// The shop's lines, read once per runtime from assets/content/shop.json; a pack line's title, price text,
+/// picture and contents come from the store's pack table (content/packs.json). A line that names an unknown
+/// kind or pack is left out with a log line; the rest of the table still loads.
 /// </summary>
 public sealed class ShopContent
 {
@@ -57,33 +45,37 @@ public sealed class ShopContent
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, ShopContent> s_loaded = new();
 
     private readonly List<ShopLineInfo> _lines = new();
-    private readonly Dictionary<IAP_ID, ShopPackInfo> _packs = new();
+    private readonly Dictionary<IAP_ID, PackInfo> _packs = new();
 
     public IReadOnlyList<ShopLineInfo> Lines => _lines;
-    public IReadOnlyDictionary<IAP_ID, ShopPackInfo> Packs => _packs;
 
     public static ShopContent For(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
 
     /// <summary>The pack of that id, or an empty one (nothing to grant, no price) when the table lacks it.</summary>
-    public ShopPackInfo Pack(IAP_ID id) =>
-        _packs.TryGetValue(id, out var p) ? p : new ShopPackInfo { data = new ConfigPackData(id), title = id.ToString() };
+    public PackInfo Pack(IAP_ID id) => _packs.TryGetValue(id, out var p) ? p : new PackInfo { idPack = id, title = id.ToString() };
 
     public ShopLineInfo? Line(string name) => _lines.FirstOrDefault(l => l.name == name);
 
     private static ShopContent Load(EngineRuntime runtime)
     {
+        var packs = PackTable.Of(runtime).Packs;
         var text = AssetStore.For(runtime).Load<TextAsset>(ADDRESS);
         if (text == null)
         {
             runtime.Log.Error($"shop content missing: {ADDRESS}");
-            return new ShopContent();
+            return new ShopContent(packs);
         }
-        return Parse(text.Text, runtime.Log);
+        return Parse(text.Text, packs, runtime.Log);
     }
 
-    public static ShopContent Parse(string json, Log? log = null)
+    private ShopContent(IEnumerable<PackInfo> packs)
     {
-        var content = new ShopContent();
+        foreach (var p in packs) _packs[p.idPack] = p;
+    }
+
+    public static ShopContent Parse(string json, IEnumerable<PackInfo> packs, Log? log = null)
+    {
+        var content = new ShopContent(packs);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
         catch (JsonException e)
@@ -95,39 +87,10 @@ public sealed class ShopContent
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { log?.Error("shop content: not an object"); return content; }
-            if (root.TryGetProperty("packs", out var packs) && packs.ValueKind == JsonValueKind.Array)
-                foreach (var p in packs.EnumerateArray()) content.ReadPack(p, log);
             if (root.TryGetProperty("lines", out var lines) && lines.ValueKind == JsonValueKind.Array)
                 foreach (var l in lines.EnumerateArray()) content.ReadLine(l, log);
         }
         return content;
-    }
-
-    private void ReadPack(JsonElement p, Log? log)
-    {
-        var idText = Str(p, "id");
-        if (!Enum.TryParse<IAP_ID>(idText, out var id) || !Enum.IsDefined(id))
-        {
-            log?.Error($"shop content: unknown pack '{idText}' left out");
-            return;
-        }
-        var pack = new ShopPackInfo
-        {
-            data = new ConfigPackData(id),
-            title = Str(p, "title"),
-            priceText = Str(p, "priceText"),
-            art = Str(p, "art"),
-            removesAds = p.TryGetProperty("removesAds", out var r) && r.ValueKind == JsonValueKind.True,
-        };
-        if (p.TryGetProperty("lines", out var lines) && lines.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var line in lines.EnumerateArray())
-            {
-                if (TryItem(line, out var item)) pack.data.configItemShopDatas.Add(item);
-                else log?.Error($"shop content: a line of pack {id} names no known item and is left out");
-            }
-        }
-        _packs[id] = pack;
     }
 
     private void ReadLine(JsonElement l, Log? log)
@@ -165,7 +128,7 @@ public sealed class ShopContent
             }
             info.pack = pack;
             if (info.title.Length == 0) info.title = pack.title;
-            if (info.art.Length == 0) info.art = pack.art;
+            if (info.art.Length == 0) info.art = pack.icon;
         }
         else if (!TryItem(l, out info.item))
         {

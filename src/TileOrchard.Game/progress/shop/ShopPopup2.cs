@@ -150,7 +150,7 @@ public sealed class ShopPopup2 : Component
         Runtime.Log.Info("TouchBuy_ShopItem" + pack.idPack);
         lockGroup.SetActive(true);
         var rt = Runtime;
-        PackStore.Buy(rt, pack.idPack,
+        StorePurchase.Buy(rt, pack.idPack,
             () =>
             {
                 if (!IsDestroyed) BuyPackSuccess(pack);

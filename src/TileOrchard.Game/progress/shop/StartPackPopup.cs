@@ -112,7 +112,7 @@ public sealed class StartPackPopup : Component
         lockGroup.SetActive(true);
         var rt = Runtime;
         var id = configPackData.idPack;
-        PackStore.Buy(rt, id,
+        StorePurchase.Buy(rt, id,
             () =>
             {
                 if (!IsDestroyed) BuyStartPackSuccess();
@@ -204,7 +204,7 @@ public sealed class RemoveAdButton : Component
     /// </summary>
     public static void BuyRemoveAd(EngineRuntime rt, Action done)
     {
-        PackStore.Buy(rt, IAP_ID.removead,
+        StorePurchase.Buy(rt, IAP_ID.removead,
             () =>
             {
                 var rewards = PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(IAP_ID.removead));

@@ -114,7 +114,7 @@ public static class ShopPopups
 
     private static GameObject AddLine(ShopPopup2 shop, GameObject rows, ShopLineInfo line, GameObject videoLock)
     {
-        bool bundle = line.kind == ShopLineKind.Pack && line.pack!.data.configItemShopDatas.Select(l => l.shopItemType).Distinct().Count() > 1;
+        bool bundle = line.kind == ShopLineKind.Pack && line.pack!.contents.Select(l => l.shopItemType).Distinct().Count() > 1;
         var rowBg = line.kind switch
         {
             ShopLineKind.Free or ShopLineKind.Video => "panel_green",
@@ -171,16 +171,16 @@ public static class ShopPopups
                 else
                 {
                     c = go.AddComponent<ItemShopIAP>();
-                    var first = pack.data.configItemShopDatas.FirstOrDefault();
+                    var first = pack.contents.FirstOrDefault();
                     var count = Count(go, new Vector2(-60, -34));
                     count.Value = first == null ? "No more ads" : "x" + first.countItem.ToString(CultureInfo.InvariantCulture);
                     if (first == null) count.FontSize = 40;
                 }
-                c.configPackData = pack.data;
-                c.btnBuy = Button(go, "BtnBuy", "button_green", new Vector2(270, 0), new Vector2(250, 124), pack.priceText, fontSize: 54);
+                c.configPackData = pack.ToConfigPackData();
+                c.btnBuy = Button(go, "BtnBuy", "button_green", new Vector2(270, 0), new Vector2(250, 124), pack.price, fontSize: 54);
                 c.txtPrice = c.btnBuy.GameObject.GetComponentInChildren<Text>();
                 shop.listItemShopIAPs.Add(c);
-                if (pack.Id == IAP_ID.removead) shop.iapRemoveAd = c;
+                if (pack.idPack == IAP_ID.removead) shop.iapRemoveAd = c;
                 else if (pack.removesAds) shop.listRemoveAdLines.Add(c);
                 break;
             }
@@ -189,10 +189,10 @@ public static class ShopPopups
         return go;
     }
 
-    private static ItemShopIAP_Item BundleCounts(GameObject row, ShopPackInfo pack)
+    private static ItemShopIAP_Item BundleCounts(GameObject row, PackInfo pack)
     {
         var c = row.AddComponent<ItemShopIAP_Item>();
-        var kinds = pack.data.configItemShopDatas.Select(l => l.shopItemType).ToHashSet();
+        var kinds = pack.contents.Select(l => l.shopItemType).ToHashSet();
         c.HasItemCoin = kinds.Contains(SHOPITEM.COIN);
         c.HasItemUndo = kinds.Contains(SHOPITEM.UNDO);
         c.HasItemSuggest = kinds.Contains(SHOPITEM.SUGGEST);
@@ -221,7 +221,7 @@ public static class ShopPopups
         return c;
     }
 
-    private static (GameObject Row, QKUIButton Button) StarterRow(GameObject rows, ShopPackInfo pack)
+    private static (GameObject Row, QKUIButton Button) StarterRow(GameObject rows, PackInfo pack)
     {
         var row = UiKit.Image(rows, "StarterPack", "panel_red", UiKit.Top, Vector2.Zero, new Vector2(ROW_WIDTH, 200));
         row.RaycastTarget = false;
@@ -297,7 +297,7 @@ public static class ShopPopups
         Caption(panel, "About", "Every match drops coins in. Break it open from 1000!", new Vector2(0, -235), new Vector2(760, 110), 40);
 
         p.btnBuy = Button(panel, "BtnBuy", "button_green", new Vector2(0, -410), new Vector2(520, 160),
-            ShopContent.For(rt).Pack(IAP_ID.piggy_bank).priceText, fontSize: 66);
+            ShopContent.For(rt).Pack(IAP_ID.piggy_bank).price, fontSize: 66);
         p.txtPrice = p.btnBuy.GameObject.GetComponentInChildren<Text>();
         View(p.btnBuy.GameObject, POP_PRESET, null);
         p.popup = View(panel);
@@ -316,7 +316,7 @@ public static class ShopPopups
         var pack = ShopContent.For(rt).Pack(IAP_ID.brenquist_starter_pack);
         var root = Root(canvas, "StartPackPopup");
         var s = root.AddComponent<StartPackPopup>();
-        s.configPackData = pack.data;
+        s.configPackData = pack.ToConfigPackData();
         var panel = Panel(root, "Popup", "panel_red", new Vector2(0, 0), new Vector2(900, 1160)).GameObject;
         Ribbon(panel, "ribbon_orange", pack.title, 760);
 
@@ -331,7 +331,7 @@ public static class ShopPopups
         UiKit.Text(noAds.GameObject, "Text", "No more ads!", UiKit.Center, new Vector2(30, 10), new Vector2(400, 70), 46);
 
         // One label per content line, two by two.
-        var lines = pack.data.configItemShopDatas;
+        var lines = pack.contents;
         for (int i = 0; i < lines.Count; i++)
         {
             var at = new Vector2(i % 2 == 0 ? -190 : 190, -20 - 140 * (i / 2));
@@ -358,7 +358,7 @@ public static class ShopPopups
             s.listItemPack.Add(label);
         }
 
-        s.btnBuy = Button(panel, "BtnBuy", "button_green", new Vector2(0, -430), new Vector2(520, 160), pack.priceText, fontSize: 66);
+        s.btnBuy = Button(panel, "BtnBuy", "button_green", new Vector2(0, -430), new Vector2(520, 160), pack.price, fontSize: 66);
         s.txtPrice = s.btnBuy.GameObject.GetComponentInChildren<Text>();
         View(s.btnBuy.GameObject, POP_PRESET, null);
         s.popup = View(panel);
