@@ -35,8 +35,8 @@ public static class ShopAutomation
 
         t.AddButton("shop", () => Play(g => g.btnShop));
         t.AddButton("piggy", () => Play(g => g.btnPiggyBank));
-        t.AddButton("loadmore", () => Shop(s => s.btnLoadMores));
-        t.AddButton("starterpack", () => Shop(s => s.btnStarterPack));
+        t.AddButton("loadmore", () => InSight(s => s.loadMoreObj, s => s.btnLoadMores));
+        t.AddButton("starterpack", () => InSight(s => s.starterPackRow, s => s.btnStarterPack));
         t.AddButton("noads", () => Shop(s => s.GetComponentInChildren<RemoveAdButton>()?.btnRemoveAd));
         t.AddButton("buy:piggy", () => Piggy(p => p.btnBuy));
         t.AddButton("buy:starterpack", () => Pack(s => s.btnBuy));
@@ -50,6 +50,15 @@ public static class ShopAutomation
             t.AddButton("buy:" + name, () => LineButton(name));
         }
         AutomationCommands.Of(rt).Register("shop", "shop   (the open shop: coins, load-more, each line with its texts and whether it can be bought)", Describe);
+    }
+
+    /// <summary>A button of the open shop's list, with the list scrolled so its row is in sight.</summary>
+    private static GameObject? InSight(Func<ShopPopup2, GameObject?> row, Func<ShopPopup2, QKUIButton?> button)
+    {
+        if (ShopPopup2.instance is not { IsDestroyed: false } shop || !shop.GameObject.ActiveInHierarchy) return null;
+        if (row(shop) is not { ActiveInHierarchy: true } r) return null;
+        shop.ScrollIntoView(r);
+        return button(shop)?.GameObject;
     }
 
     /// <summary>The buy button of a shop line, with the list scrolled so the row is in sight.</summary>
