@@ -48,7 +48,8 @@ public static class PendingPurchases
 
     /// <summary>
     /// Grants <paramref name="rewards"/> (the reward popup's collect). A recorded purchase is taken out of the
-    /// record in the same save; any other list is simply granted line by line.
+    /// record in the same save, and granted only while it is still in the record; any other list is simply
+    /// granted line by line.
     /// </summary>
     public static void Grant(List<ConfigItemShopData> rewards)
     {
@@ -58,7 +59,7 @@ public static class PendingPurchases
             foreach (var line in rewards) BuySucces_ItemShop(line);
             return;
         }
-        s_byList.Remove(rewards);
+        // The list stays known: a second collect of the same purchase finds its record gone and adds nothing.
         SaveTogether(() =>
         {
             var all = Read();
