@@ -14,6 +14,18 @@ public abstract class ShopTest : PopupTest
         Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 10));
     }
 
+    public override void Dispose()
+    {
+        // The play controller is reached statically: end it with this test's scene, or a later test's cash
+        // layer would still ask it whether level 1's tutorial is up.
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.Runtime == Rt)
+        {
+            Rt.Destroy(gpm.GameObject);
+            Host.Frame();
+        }
+        base.Dispose();
+    }
+
     internal static ShopPopup2 Shop => ShopPopup2.instance!;
     internal static PiggyBankPopup Piggy => PiggyBankPopup.instance!;
     internal static StartPackPopup Pack => StartPackPopup.instance!;
