@@ -31,14 +31,7 @@ public sealed class FreeItemPopup : ItemOfferPopup
 
     protected override void TouchWatch() => TouchWatchAds();
 
-    public void TouchWatchAds()
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, WatchAds_Finished, () =>
-        {
-            if (!IsDestroyed) lockGroup.SetActive(false);
-        });
-    }
+    public void TouchWatchAds() => WatchVideoLocked(this, lockGroup, WatchAds_Finished);
 
     public void WatchAds_Finished()
     {

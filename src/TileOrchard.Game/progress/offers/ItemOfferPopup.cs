@@ -84,6 +84,19 @@ public abstract class ItemOfferPopup : Component
         popup.HideView();
     }
 
+    /// <summary>
+    /// A rewarded video for an item with <paramref name="lockGroup"/> on while it runs, so nothing under it
+    /// can be claimed twice; a video that does not complete switches the lock off again.
+    /// </summary>
+    public static void WatchVideoLocked(Component popup, GameObject lockGroup, Action onCompleted)
+    {
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, onCompleted, () =>
+        {
+            if (!popup.IsDestroyed) lockGroup.SetActive(false);
+        });
+    }
+
     public abstract void TouchClose();
 
     /// <summary>The video button's handler.</summary>

@@ -98,6 +98,9 @@ public sealed class RewardPopup : Component
         var at = btnClose.RectTransform.AnchoredPosition;
         float spread = btnCollectx2 == null ? 0 : Math.Abs(btnCollectx2.RectTransform.AnchoredPosition.X);
         btnClose.RectTransform.AnchoredPosition = new Vector2(offerDouble ? -spread : 0, at.Y);
+        // The button's click and show animations play about the place it has now.
+        btnClose.RecordStartValues();
+        btnClose.GetComponent<QKUIView>()?.RecordStartValues();
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
             .InsertCallback(0.1f, () =>
@@ -155,14 +158,7 @@ public sealed class RewardPopup : Component
     /// The doubled claim's button. The screen stays locked while the video runs, so the plain collect cannot
     /// grant the list a second time under it; a video that does not complete unlocks it again.
     /// </summary>
-    public void TouchCollectx2()
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, WatchAds_Finished, () =>
-        {
-            if (!IsDestroyed) lockGroup.SetActive(false);
-        });
-    }
+    public void TouchCollectx2() => ItemOfferPopup.WatchVideoLocked(this, lockGroup, WatchAds_Finished);
 
     /// <summary>The doubled claim completed: every reward twice over.</summary>
     public void WatchAds_Finished()

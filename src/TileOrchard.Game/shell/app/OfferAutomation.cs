@@ -7,7 +7,7 @@ namespace TileOrchard.Game;
 /// <summary>
 /// Automation for the reward screen, the booster offers and the toasts: their buttons for <c>press</c>
 /// (close, watch, collect, collect2) and popups for <c>scene</c>; <c>toasts</c> lists the toasts on screen;
-/// <c>reward KIND:COUNT ... [x2]</c> and <c>toast TEXT</c> bring them up for a look.
+/// <c>reward KIND:COUNT ... [x2]</c>, <c>offer buy|free KIND</c> and <c>toast TEXT</c> bring them up for a look.
 /// </summary>
 public static class OfferAutomation
 {
@@ -19,6 +19,7 @@ public static class OfferAutomation
         commands.Register("toasts", "toasts   (the toasts on screen, oldest first, with their text)", Toasts);
         commands.Register("toast", "toast TEXT   (show a toast)", Toast);
         commands.Register("reward", "reward KIND:COUNT ... [x2]   (open the reward screen: coin, undo, suggest, shuffle; x2 offers the doubled claim)", Reward);
+        commands.Register("offer", "offer buy|free undo|suggest|shuffle   (open the booster offer or the free booster gift through the play controller)", Offer);
         RegisterTargets(runtime);
     }
 
@@ -71,6 +72,22 @@ public static class OfferAutomation
         var text = string.Join(' ', Enumerable.Range(0, args.Count).Select(i => args[i]));
         popup.AddNotification(text);
         return AutomationResult.Done(new JsonObject { ["toast"] = text });
+    }
+
+    private static AutomationResult Offer(AutomationContext ctx, AutomationArgs args)
+    {
+        const string usage = "offer buy|free undo|suggest|shuffle";
+        args.ExpectCount(2, 2, usage);
+        if (GamePlayManager.instance is not { IsDestroyed: false } gpm) throw new AutomationException("offer: the play scene is not running");
+        if (!Enum.TryParse<Config.ITEMHELP_TYPE>(args[1], ignoreCase: true, out var type) || !Enum.IsDefined(type) || char.IsDigit(args[1][0]))
+            throw new AutomationException("usage: " + usage);
+        switch (args[0])
+        {
+            case "buy": gpm.OpenBuyItemPopup(type); break;
+            case "free": gpm.OpenFreeItemPopup(type); break;
+            default: throw new AutomationException("usage: " + usage);
+        }
+        return AutomationResult.Done(new JsonObject { ["opened"] = args[0] == "buy" ? "buyitem" : "freeitem", ["item"] = type.ToString() });
     }
 
     private static AutomationResult Reward(AutomationContext ctx, AutomationArgs args)

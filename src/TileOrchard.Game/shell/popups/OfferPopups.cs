@@ -49,7 +49,7 @@ public static class OfferPopups
         var r = root.AddComponent<RewardPopup>();
 
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, new Vector2(0, 40), new Vector2(1000, 1100)).GameObject;
-        var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), Gold);
+        var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), Gold.WithAlpha(0.6f));
         rays.RaycastTarget = false;
         r.objLight = rays.GameObject;
         var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_orange", UiKit.Center, new Vector2(0, 420), new Vector2(760, 176));

@@ -64,6 +64,7 @@ public sealed class RewardPopupTests : PopupTest
         RunUntil(t0, 1.02);
         Assert.True(Reward.btnClose.GameObject.ActiveSelf);
         Assert.False(Reward.btnCollectx2!.GameObject.ActiveSelf);
+        Assert.Equal(0f, Reward.btnClose.RectTransform.AnchoredPosition.X); // alone, in the middle
         Assert.Equal(before, Owned()); // nothing until collected
         Host.Step(0.6);
 
@@ -97,6 +98,11 @@ public sealed class RewardPopupTests : PopupTest
         Host.Step(1.6);
         Assert.True(Reward.btnCollectx2!.GameObject.ActiveInHierarchy);
         Assert.True(Reward.btnClose.GameObject.ActiveInHierarchy);
+        // Side by side, not one over the other, once their show animations have played.
+        var plain = Reward.btnClose.RectTransform;
+        var doubled = Reward.btnCollectx2.RectTransform;
+        Assert.True(plain.AnchoredPosition.X + plain.SizeDelta.X / 2 <= doubled.AnchoredPosition.X - doubled.SizeDelta.X / 2,
+            $"collect at {plain.AnchoredPosition.X}, x2 at {doubled.AnchoredPosition.X}");
 
         Press(Reward.btnCollectx2);
         Assert.Equal((int)QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, (int)Sdk.Last("showRewardVideo")[0]!);
