@@ -42,7 +42,7 @@ public sealed class PurchaseSheetScreen : Component
         // The dimmed game behind catches every tap: nothing under the sheet can be touched while it is up.
         Fill(root, "Backdrop", new Color(0.02f, 0.03f, 0.06f, 0.62f));
 
-        var sheet = kit.Image(root, "Sheet", "panel", Bottom, new Vector2(0, -40), new Vector2(1060, 1300));
+        var sheet = kit.Image(root, "Sheet", "panel", Bottom, new Vector2(0, -40), new Vector2(1060, 1360));
         sheet.RectTransform.Pivot = new Vector2(0.5f, 0f);
         var body = sheet.GameObject;
 
@@ -60,21 +60,21 @@ public sealed class PurchaseSheetScreen : Component
             new Color(0.12f, 0.55f, 0.3f, 1f), TextAnchor.MiddleLeft);
         _price.RectTransform.Pivot = new Vector2(0, 1);
 
-        var list = kit.Image(body, "Contents", "panel_grey", Top, new Vector2(0, -500), new Vector2(900, 400), new Color(1, 1, 1, 0.55f));
+        var list = kit.Image(body, "Contents", "panel_grey", Top, new Vector2(0, -490), new Vector2(900, 450), new Color(1, 1, 1, 0.55f));
         list.RectTransform.Pivot = new Vector2(0.5f, 1f);
         for (int i = 0; i < MAX_LINES; i++)
         {
-            var row = Rect(list.GameObject, "Line" + i, Top, new Vector2(0, -45 - i * 76), new Vector2(820, 76)).GameObject;
+            var row = Rect(list.GameObject, "Line" + i, Top, new Vector2(0, -55 - i * 78), new Vector2(820, 76)).GameObject;
             _rowIcons[i] = kit.Image(row, "Icon", null, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 70));
             _rowTexts[i] = Text(row, "Text", "", new Vector2(0, 0.5f), new Vector2(135, 0), new Vector2(680, 76), 48, Ink, TextAnchor.MiddleLeft);
             _rowTexts[i].RectTransform.Pivot = new Vector2(0, 0.5f);
             _rows[i] = row;
         }
 
-        _cancel = kit.Button(body, "Cancel", "button_grey", "Cancel", new Vector2(0.5f, 0f), new Vector2(-235, 230), new Vector2(400, 140), () => _answer(false));
-        _buy = kit.Button(body, "Buy", "button_green", "Buy", new Vector2(0.5f, 0f), new Vector2(235, 230), new Vector2(400, 140), () => _answer(true));
+        _cancel = kit.Button(body, "Cancel", "button_grey", "Cancel", new Vector2(0.5f, 0f), new Vector2(-235, 220), new Vector2(400, 140), () => _answer(false));
+        _buy = kit.Button(body, "Buy", "button_green", "Buy", new Vector2(0.5f, 0f), new Vector2(235, 220), new Vector2(400, 140), () => _answer(true));
         _buyLabel = _buy.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        Text(body, "Hint", "Esc cancels", Bottom, new Vector2(0, 100), new Vector2(900, 60), 36, new Color(0.45f, 0.47f, 0.55f, 1f));
+        Text(body, "Hint", "Esc cancels", Bottom, new Vector2(0, 95), new Vector2(900, 60), 36, new Color(0.45f, 0.47f, 0.55f, 1f));
         GameObject.SetActive(false);
     }
 

@@ -32,9 +32,11 @@ public static class StoreAutomation
                 if (!Enum.TryParse<Config.IAP_ID>(name, ignoreCase: false, out var id) || !Enum.IsDefined(id) || char.IsDigit(name[0]))
                     throw new AutomationException($"store start: no pack {name}; one of {string.Join(", ", Enum.GetNames<Config.IAP_ID>())}");
                 PurchaseOutcome? heard = null;
+                var before = (store as IPurchaseStoreControl)?.OpenPurchase;
                 store.Purchase(id, r => heard = r.Outcome);
-                // A refusal arrives on the next frame; a purchase the sheet asks about waits for store buy|cancel.
-                return AutomationResult.AfterFrames(1, () =>
+                bool asking = (store as IPurchaseStoreControl)?.OpenPurchase is { } ours && ours != before;
+                // A refusal arrives on the next frame; a purchase its sheet asks about waits for store buy|cancel.
+                return AutomationResult.WhenOrAfter(() => heard != null || asking, 3, () =>
                 {
                     var answer = State(store);
                     answer["started"] = id.ToString();
