@@ -57,6 +57,9 @@ public sealed partial class MenuManager : Component
         btnRemoveAd.OnPointerClickCallBack_Completed.AddListener(TouchRemoveAd);
         btnGift.OnPointerClickCallBack_Completed.AddListener(TouchGift);
 
+        // Wins move the stored level on, not the copy read at start-up: bring the copy up to date first,
+        // so the text and the level list's locks show the level the player is on.
+        Config.GetCurrLevel();
         txtLevel.Value = string.Format(CultureInfo.InvariantCulture, "Level: {0}", Config.currLevel);
 
         lockGroup.SetActive(false);
