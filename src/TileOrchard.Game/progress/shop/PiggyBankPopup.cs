@@ -77,6 +77,11 @@ public sealed class PiggyBankPopup : Component
             .InsertCallback(0.4f, () => Show(btnBuy))
             .InsertCallback(1.2f, () => Show(btnClose))
             .SetLink(this);
+        // Esc closes as the close button does, once that button is there and no purchase is waiting.
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
     }
 
     /// <summary>The bar's fill for a content: content over the capacity (a bank a deposit over shows full).</summary>

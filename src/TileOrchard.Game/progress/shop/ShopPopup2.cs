@@ -111,6 +111,11 @@ public sealed class ShopPopup2 : Component
                 btnClose.GetComponent<QKUIView>()?.ShowView();
             })
             .SetLink(this);
+        // Esc closes as the close button does, once the panel is up and no purchase is waiting.
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf) TouchClose();
+        });
     }
 
     private void ShowView_Finished() => lockGroup.SetActive(false);

@@ -78,6 +78,11 @@ public sealed class StartPackPopup : Component
             seq.InsertCallback(0.3f + 0.1f * i, label.ShowItemPack);
         }
         _opening = seq.SetLink(this);
+        // Esc closes as the close button does, once that button is there and no purchase is waiting.
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
     }
 
     public void InitPacks()

@@ -32,6 +32,16 @@ public sealed class ShopPopupTests : ShopTest
     }
 
     [Fact]
+    public void Esc_closes_the_shop_and_play_goes_on()
+    {
+        OpenShop();
+        Rt.Input.FeedKey(Engine.Key.Escape);
+        Assert.True(Host.WaitUntil(() => !Shop.IsOpen, 2));
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.False(PausePopup2.instance!.IsOpen);
+    }
+
+    [Fact]
     public void A_coin_line_of_coins_adds_its_count_after_taking_the_price()
     {
         SetCoin(500);
