@@ -49,7 +49,7 @@ public static class ShopAutomation
             var name = line.name;
             t.AddButton("buy:" + name, () => LineButton(name));
         }
-        AutomationCommands.Of(rt).Register("shop", "shop   (the open shop: coins, load-more, each line with its texts and whether it can be bought)", Describe);
+        AutomationCommands.Of(rt).Register("shop", "shop [LINE]   (the shop: coins, load-more, each line with its texts and whether it can be bought; with LINE, scrolled to that line first)", Describe);
     }
 
     /// <summary>A button of the open shop's list, with the list scrolled so its row is in sight.</summary>
@@ -76,9 +76,16 @@ public static class ShopAutomation
 
     private static AutomationResult Describe(AutomationContext ctx, AutomationArgs args)
     {
-        args.ExpectCount(0, 0, "shop");
+        args.ExpectCount(0, 1, "shop [LINE]");
         var shop = ShopPopup2.instance;
         if (shop is not { IsDestroyed: false }) throw new AutomationException("shop: this scene has no shop");
+        if (args.Count == 1)
+        {
+            var name = args.String(0, "LINE");
+            if (FindRow(shop, name) is not { ActiveInHierarchy: true } row)
+                throw new AutomationException($"shop: no line '{name}' on screen (known: {string.Join(", ", ShopContent.For(ctx.Runtime).Lines.Select(l => l.name))})");
+            shop.ScrollIntoView(row);
+        }
         var lines = new JsonArray();
         foreach (var info in ShopContent.For(ctx.Runtime).Lines)
         {

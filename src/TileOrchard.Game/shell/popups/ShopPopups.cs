@@ -197,20 +197,20 @@ public static class ShopPopups
         c.HasItemUndo = kinds.Contains(SHOPITEM.UNDO);
         c.HasItemSuggest = kinds.Contains(SHOPITEM.SUGGEST);
         c.HasItemShuffle = kinds.Contains(SHOPITEM.SHUFFLE);
-        // Coins on the first line, the boosters side by side under them.
-        float x = -180;
+        // Coins on the first line, the boosters side by side under them (or in its place).
+        float x = -180, y = c.HasItemCoin ? -66 : -10;
         if (c.HasItemCoin)
         {
             Icon(row, "CoinIcon", "coin", new Vector2(-180, 4), 58);
-            c.txtCount_ItemCoin = Count(row, new Vector2(-30, 4));
+            c.txtCount_ItemCoin = Count(row, new Vector2(12, 4));
             c.txtCount_ItemCoin.FontSize = 46;
         }
         Text? Booster(bool has, string icon, string name)
         {
             if (!has) return null;
-            var disc = Icon(row, name + "Disc", "booster_button", new Vector2(x, -66), 66);
+            var disc = Icon(row, name + "Disc", "booster_button", new Vector2(x, y), 66);
             Icon(disc.GameObject, "Icon", icon, new Vector2(0, 2), 42);
-            var t = Caption(row, name + "Count", "x0", new Vector2(x + 72, -66), new Vector2(80, 44), 36, CountColor);
+            var t = Caption(row, name + "Count", "x0", new Vector2(x + 72, y), new Vector2(80, 44), 36, CountColor);
             t.Alignment = TextAnchor.MiddleLeft;
             x += 130;
             return t;
