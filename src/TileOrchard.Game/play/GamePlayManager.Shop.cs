@@ -1,5 +1,4 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
 using static TileOrchard.Game.GameData;
 
 namespace TileOrchard.Game;
@@ -12,8 +11,6 @@ public sealed partial class GamePlayManager
 {
     /// <summary>The shop button (with the coin total) and the piggy bank (with its counter) beside the boosters.</summary>
     public QKUIButton? btnShop, btnPiggyBank;
-    /// <summary>The coin total under the shop button.</summary>
-    public Text? txtShopCoin;
 
     private bool _shopPaused;
 
@@ -23,19 +20,6 @@ public sealed partial class GamePlayManager
         btnShop?.OnPointerClickCallBack_Completed.AddListener(TouchShop);
         btnPiggyBank?.OnPointerClickCallBack_Completed.AddListener(TouchPiggyBank);
         if (ShopPopup2.instance is { IsDestroyed: false } shop) shop.Closed += OnShopClosed;
-        if (txtShopCoin == null) return;
-        OnChangeCoin += ShowShopCoin;
-        ShowShopCoin(currCoin);
-    }
-
-    private void ShowShopCoin(int _)
-    {
-        if (txtShopCoin != null && !IsDestroyed) txtShopCoin.Value = currCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    partial void OnShopDestroyed()
-    {
-        OnChangeCoin -= ShowShopCoin;
     }
 
     /// <summary>The shop button: only while a level is played, like the piggy bank.</summary>

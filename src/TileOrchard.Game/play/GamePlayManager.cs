@@ -40,10 +40,7 @@ public sealed partial class GamePlayManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        OnShopDestroyed();
     }
-
-    partial void OnShopDestroyed();
 
     protected override void Start()
     {

@@ -125,7 +125,8 @@ public sealed class PlayHud : Component
         var shopIcon = UiKit.Image(shop.GameObject, "Icon", "icon_shop", UiKit.Center, new Vector2(0, 6), new Vector2(84, 84));
         shopIcon.RaycastTarget = false;
         gpm.btnShop = QKUIButton.Create(shop.RectTransform, presets["ButtonPunch"]);
-        gpm.txtShopCoin = SideCounter(row, "ShopCoins", "coin", -SIDE_X);
+        var coins = row.AddComponent<CoinGroup>();
+        coins.txtCoin = SideCounter(row, "ShopCoins", "coin", -SIDE_X);
 
         var piggy = UiKit.Image(row, "BtnPiggyBank", "piggy_bank", UiKit.Center, new Vector2(SIDE_X, 20), new Vector2(SIDE_SIZE + 16, SIDE_SIZE + 16));
         piggy.PreserveAspect = true;

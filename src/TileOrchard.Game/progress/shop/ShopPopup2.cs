@@ -27,7 +27,6 @@ public sealed class ShopPopup2 : Component
     /// <summary>The row that leads to the starter pack; gone once the pack is bought.</summary>
     public GameObject? starterPackRow;
     public QKUIButton? btnStarterPack;
-    public Text? txtCoin;
     /// <summary>Lays the list out again when lines come and go.</summary>
     public Action? relayout;
 
@@ -52,7 +51,6 @@ public sealed class ShopPopup2 : Component
         btnStarterPack?.OnPointerClickCallBack_Completed.AddListener(TouchStarterPack);
         popup.ShowBehavior.onCallback_Completed.AddListener(ShowView_Finished);
         popup.HideBehavior.onCallback_Completed.AddListener(HideView_Finished);
-        OnChangeCoin += ShowCoin;
         PurchaseFlow.FlagsChanged += HideBoughtOffers;
     }
 
@@ -65,7 +63,6 @@ public sealed class ShopPopup2 : Component
         btnStarterPack?.OnPointerClickCallBack_Completed.RemoveListener(TouchStarterPack);
         popup.ShowBehavior.onCallback_Completed.RemoveListener(ShowView_Finished);
         popup.HideBehavior.onCallback_Completed.RemoveListener(HideView_Finished);
-        OnChangeCoin -= ShowCoin;
         PurchaseFlow.FlagsChanged -= HideBoughtOffers;
     }
 
@@ -95,7 +92,6 @@ public sealed class ShopPopup2 : Component
             scrollView.StopMovement();
             scrollView.VerticalNormalizedPosition = 1f;
         }
-        ShowCoin(currCoin);
 
         SoundManager.instance?.PlaySound_Popup();
         popup.GameObject.SetActive(false);
@@ -191,10 +187,5 @@ public sealed class ShopPopup2 : Component
     public void TouchStarterPack()
     {
         if (StartPackPopup.instance is { IsDestroyed: false } pack) pack.ShowStartPack();
-    }
-
-    private void ShowCoin(int _)
-    {
-        if (txtCoin != null) txtCoin.Value = currCoin.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -54,7 +54,7 @@ public static class ShopPopups
         var pill = UiKit.Image(panel, "Coins", "counter_bg", UiKit.Top, new Vector2(0, -150), new Vector2(320, 86));
         pill.RaycastTarget = false;
         Icon(pill.GameObject, "Coin", "coin", new Vector2(-130, 2), 92);
-        shop.txtCoin = UiKit.Text(pill.GameObject, "TxtCoin", "0", UiKit.Center, new Vector2(26, 3), new Vector2(220, 70), 50);
+        pill.GameObject.AddComponent<CoinGroup>().txtCoin = UiKit.Text(pill.GameObject, "TxtCoin", "0", UiKit.Center, new Vector2(26, 3), new Vector2(220, 70), 50);
 
         // The remove-ads button in the panel's corner, while ads are on.
         var noAds = UiKit.Rect(panel, "RemoveAd", new Vector2(0, 1), new Vector2(100, -148), new Vector2(110, 110)).GameObject;
@@ -197,8 +197,8 @@ public static class ShopPopups
         c.HasItemUndo = kinds.Contains(SHOPITEM.UNDO);
         c.HasItemSuggest = kinds.Contains(SHOPITEM.SUGGEST);
         c.HasItemShuffle = kinds.Contains(SHOPITEM.SHUFFLE);
-        // Coins on the first line, the boosters side by side under them (or in its place).
-        float x = -180, y = c.HasItemCoin ? -66 : -10;
+        // Coins on the first line, the boosters side by side under them, below the buy button.
+        float x = -180, y = -66;
         if (c.HasItemCoin)
         {
             Icon(row, "CoinIcon", "coin", new Vector2(-180, 4), 58);
