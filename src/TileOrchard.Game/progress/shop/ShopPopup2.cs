@@ -24,6 +24,8 @@ public sealed class ShopPopup2 : Component
 
     /// <summary>The other lines that sell remove-ads (a bundle with it); hidden with <see cref="iapRemoveAd"/>.</summary>
     public List<ItemShopIAP> listRemoveAdLines = new();
+    /// <summary>The lines of packs the store sells once; each goes once it is bought.</summary>
+    public List<ItemShopIAP> listOneTimeLines = new();
     /// <summary>The row that leads to the starter pack; gone once the pack is bought.</summary>
     public GameObject? starterPackRow;
     public QKUIButton? btnStarterPack;
@@ -75,6 +77,9 @@ public sealed class ShopPopup2 : Component
             foreach (var line in listRemoveAdLines) line.GameObject.SetActive(false);
         }
         if (GetBuyIAP(IAP_ID.brenquist_starter_pack)) starterPackRow?.SetActive(false);
+        // A pack the store sells once is gone from the list once it is bought.
+        foreach (var line in listOneTimeLines)
+            if (GetBuyIAP(line.configPackData.idPack)) line.GameObject.SetActive(false);
         relayout?.Invoke();
     }
 
@@ -86,7 +91,7 @@ public sealed class ShopPopup2 : Component
         loadMoreObj?.SetActive(true);
         foreach (var line in listLoadMore_ItemShops) line.SetActive(false);
         starterPackRow?.SetActive(!GetBuyIAP(IAP_ID.brenquist_starter_pack));
-        relayout?.Invoke();
+        HideBoughtOffers();
         if (scrollView != null)
         {
             scrollView.StopMovement();
@@ -134,7 +139,7 @@ public sealed class ShopPopup2 : Component
         foreach (var line in listLoadMore_ItemShops) line.SetActive(true);
         loadMoreObj?.SetActive(false);
         InitIAP_RemoveAd();
-        relayout?.Invoke();
+        HideBoughtOffers();
     }
 
     /// <summary>The remove-ads offers show exactly while remove-ads has not been bought.</summary>

@@ -182,6 +182,7 @@ public static class ShopPopups
                 shop.listItemShopIAPs.Add(c);
                 if (pack.idPack == IAP_ID.removead) shop.iapRemoveAd = c;
                 else if (pack.removesAds) shop.listRemoveAdLines.Add(c);
+                if (pack.oneTime) shop.listOneTimeLines.Add(c);
                 break;
             }
         }

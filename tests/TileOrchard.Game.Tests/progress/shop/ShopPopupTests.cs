@@ -180,6 +180,24 @@ public sealed class ShopPopupTests : ShopTest
     }
 
     [Fact]
+    public void A_pack_sold_once_leaves_the_list_once_bought()
+    {
+        Assert.True(PackTable.Of(Rt).Get(IAP_ID.tile_special_offer).oneTime);
+        OpenShop();
+        Shop.ScrollIntoView(Shop.loadMoreObj!);
+        Press(Shop.btnLoadMores);
+        Assert.True(Row("tile_special_offer").ActiveSelf);
+        Buy("tile_special_offer");
+        AnswerStore(buy: true);
+        Collect();
+        Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 2));
+        OpenShop();
+        Shop.TouchLoadMore();
+        Assert.False(Row("tile_special_offer").ActiveSelf);
+        Assert.True(Row("coin_5000").ActiveSelf);
+    }
+
+    [Fact]
     public void A_purchase_that_does_not_complete_gives_the_shop_back_and_grants_nothing()
     {
         OpenShop();
