@@ -177,6 +177,18 @@ public sealed class ShopPopup2 : Component
         if (!PurchaseFlow.HandOut(Runtime, rewards)) Closed?.Invoke();
     }
 
+    /// <summary>
+    /// Gone at once, without its hide, for a purchase made over it (the starter pack): the reward screen takes
+    /// over, or, when <paramref name="rewardShown"/> is false, the shop counts as closed.
+    /// </summary>
+    public void CloseAtOnce(bool rewardShown)
+    {
+        if (!IsOpen) return;
+        lockGroup.SetActive(false);
+        GameObject.SetActive(false);
+        if (!rewardShown) Closed?.Invoke();
+    }
+
     /// <summary>Scrolls the list so that <paramref name="row"/> stands in the middle of the view (as far as the ends allow).</summary>
     public void ScrollIntoView(GameObject row)
     {

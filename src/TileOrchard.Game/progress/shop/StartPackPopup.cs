@@ -138,8 +138,10 @@ public sealed class StartPackPopup : Component
         PurchaseFlow.RaiseFlagsChanged();
         lockGroup.SetActive(false);
         GameObject.SetActive(false);
-        // Granted through the reward popup of whichever screen is up: the menu's, else the play screen's.
-        PurchaseFlow.HandOut(Runtime, rewards);
+        // Granted through the reward popup of whichever screen is up: the menu's, else the play screen's. The
+        // shop it was opened from goes too, as it does for a pack bought in it.
+        bool shown = PurchaseFlow.HandOut(Runtime, rewards);
+        if (ShopPopup2.instance is { IsDestroyed: false } shop) shop.CloseAtOnce(shown);
         Closed?.Invoke();
     }
 }

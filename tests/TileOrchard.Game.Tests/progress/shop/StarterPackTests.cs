@@ -43,10 +43,12 @@ public sealed class StarterPackTests : ShopTest
         Assert.True(GetBuyIAP(IAP_ID.brenquist_starter_pack));
         Assert.False(Pack.IsOpen);
         Assert.Contains(ItemShop.BUY_SUCCESS, Toasts());
-        // At once, in the shop still under the reward screen: the no-ads button and the starter row are gone.
+        // The shop it was opened from goes with it; the reward screen takes over.
         Assert.False(ShopRemoveAd.btnRemoveAd.GameObject.ActiveSelf);
         Assert.False(Shop.starterPackRow!.ActiveSelf);
+        Assert.False(Shop.IsOpen);
         Assert.True(RewardPopup.instance!.IsOpen);
+        Assert.Equal(GAME_STATE.WIN, GameState.Value);
 
         Collect();
         var lines = PackTable.Of(Rt).Get(IAP_ID.brenquist_starter_pack).contents;

@@ -81,6 +81,7 @@ public sealed class MenuShopTests : MenuTest
         Assert.False(M.btnRemoveAd.GameObject.ActiveSelf);
         Assert.False(M.btnGift.GameObject.ActiveSelf);
         Assert.True(M.rewardPopup!.IsOpen);
+        Assert.False(shop.IsOpen);
         Assert.Equal(PackTable.Of(Rt).Get(IAP_ID.brenquist_starter_pack).contents.Count, M.rewardPopup.listDatas.Count);
     }
 }
