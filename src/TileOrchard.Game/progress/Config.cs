@@ -161,6 +161,7 @@ public static partial class Config
         OnChangeCoin = delegate { };
         OnChangeSpin_LastTime = delegate { };
         OnChange_PiggyBank_Coin = delegate { };
+        PurchaseFlow.ResetForTests();
     }
 
     // ---- coins and boosters ----

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using TileOrchard.Engine;
@@ -20,10 +19,9 @@ public static class PendingPurchases
     // The reward lists handed to the reward popup, so its collect knows which record it settles.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<ConfigItemShopData>, Entry> s_byList = new();
 
-    private sealed class Entry(int serial, IAP_ID pack)
+    private sealed class Entry(int serial)
     {
         public readonly int serial = serial;
-        public readonly IAP_ID pack = pack;
     }
 
     /// <summary>
@@ -42,7 +40,7 @@ public static class PendingPurchases
             Write(all);
             alongside?.Invoke();
         });
-        s_byList.AddOrUpdate(list, new Entry(serial, pack));
+        s_byList.AddOrUpdate(list, new Entry(serial));
         return list;
     }
 
@@ -159,9 +157,4 @@ public static class PendingPurchases
         }
         Preferences.SetString(KEY, Encoding.UTF8.GetString(buffer.ToArray()));
     }
-
-    /// <summary>Forgets which lists belong to which record (a fresh process, tests only).</summary>
-    internal static void ResetForTests() => s_byList.Clear();
-
-    internal static string Describe() => string.Join(",", Read().Select(p => p.Pack.ToString() + "#" + p.Serial.ToString(CultureInfo.InvariantCulture)));
 }
