@@ -47,6 +47,7 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
+        ShopPopups.Build(rt, withPiggyBank: true);
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
         gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);

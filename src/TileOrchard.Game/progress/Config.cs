@@ -124,6 +124,8 @@ public static partial class Config
         GetCurrLevel();
         currPiggyBankCoin = GetPiggyBank();
         GetLevelStar();
+        // A purchase the store confirmed in an earlier run whose reward was never collected is owed now.
+        PendingPurchases.SettleAtStart(_log);
     }
 
     /// <summary>Whether <see cref="LoadSavedState"/> ran in this process. Until it has, the stars and coins in
@@ -172,6 +174,7 @@ public static partial class Config
         OnChangeCoin = delegate { };
         OnChangeSpin_LastTime = delegate { };
         OnChange_PiggyBank_Coin = delegate { };
+        PurchaseFlow.ResetForTests();
     }
 
     // ---- coins and boosters ----
