@@ -66,6 +66,7 @@ public static class Program
         CashLayer = o.CashLayer,
         KeepLog = o.Log,
         Headless = o.Headless,
+        ClockOffsetSeconds = o.ClockOffsetSeconds ?? 0,
     };
 
     private static int RunHeadless(CommandLineOptions o, string dataDir, TextWriter protocolOut)

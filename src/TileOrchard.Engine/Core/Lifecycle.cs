@@ -60,22 +60,35 @@ internal sealed class Lifecycle
     {
         _walk.Clear();
         CollectFollowing(root, _walk, true);
-        // Snapshot: callbacks may change the hierarchy.
-        var snapshot = _walk.ToArray();
-        foreach (var go in snapshot)
+        // Snapshot: callbacks may change the hierarchy (and switch objects again, which walks anew). A rented
+        // array keeps a list's cells that are parked and brought back from allocating on every switch.
+        int count = _walk.Count;
+        var snapshot = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
+        _walk.CopyTo(snapshot);
+        try
         {
-            if (go.IsDestroyed) continue;
-            var comps = go.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (!c.AwakeCalled || c.IsDestroyed) continue;
-                // Ask where the component stands now, not which way the walk began: a callback earlier in the
-                // walk may have switched the root back (an OnDisable that re-activates it), and then a
-                // descendant must not be told it was disabled while it is live.
-                if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
-                else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
-            }
+            for (int n = 0; n < count; n++) Notify(snapshot[n]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<GameObject>.Shared.Return(snapshot);
+        }
+    }
+
+    private void Notify(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.AwakeCalled || c.IsDestroyed) continue;
+            // Ask where the component stands now, not which way the walk began: a callback earlier in the
+            // walk may have switched the root back (an OnDisable that re-activates it), and then a
+            // descendant must not be told it was disabled while it is live.
+            if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
+            else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
         }
     }
 

@@ -22,6 +22,8 @@ public sealed partial class GamePlayManager : Component
     public GameObject? levelGame;
     public bool isRevive;
     public bool isPlayTest;
+    /// <summary>This game plays a level picked in the menu's list rather than the current level.</summary>
+    public bool isSelectedLevel;
     public Transform slotBGTranform = null!;
     public StarGroup? starGroup;
     public GameObject? lockGroup;
@@ -45,6 +47,7 @@ public sealed partial class GamePlayManager : Component
         lockGroup?.SetActive(true);
         isRevive = false;
         ChooseLevel();
+        EscapeStack.Of(Runtime).Push(this, EscapePause);
         GameState.Value = GAME_STATE.START;
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_START, showLevel.ToString(CultureInfo.InvariantCulture));
         LoadLevelGame();
@@ -54,6 +57,14 @@ public sealed partial class GamePlayManager : Component
     {
         level = IsGamePass() ? GetRandomLevel() : CurrLevel;
         showLevel = CurrLevel;
+        // A level picked in the menu's list is played once; the run goes on from the current level after it.
+        isSelectedLevel = false;
+        if (!Config.isSelectLevel) return;
+        Config.isSelectLevel = false;
+        int picked = Math.Clamp(Config.currSelectLevel, 1, MAX_LEVEL);
+        if (picked == CurrLevel && !IsGamePass()) return;
+        level = showLevel = picked;
+        isSelectedLevel = true;
     }
 
     public void LoadLevelGame()
@@ -92,7 +103,8 @@ public sealed partial class GamePlayManager : Component
         GameState.Value = GAME_STATE.WIN;
         AndroidInvoker.Instance.FinishGameLevel(CurrLevel);
         if (!WinPopup2.TryShow(level, starGroup?.GetCurrStar() ?? 0)) Timers.After(this, endReloadDelay, SetNextGame);
-        LevelClear();
+        // Winning a level picked from the list again does not move the current level on.
+        if (!isSelectedLevel) LevelClear();
     }
 
     public void SetGameLose()

@@ -47,8 +47,10 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
+        gpm.chestPopup = WheelPopups.BuildChest(WheelPopups.Canvas(rt));
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
+        gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);
         CashLayerViewBuilder.Build(rt, gpm.starGroup);
     }
 }

@@ -83,9 +83,9 @@ public sealed class CashServiceScreens : Component
         // An ad resolved from outside the card (automation) takes its card down.
         if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
         if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
-        // The ad lies above the page, so Esc takes it first.
-        if (AdCard.IsOpen) AdCard.Close();
-        else if (Page.IsOpen) Page.Close();
+        // The ad lies above the page, so Esc takes it first; the game's popups under them keep theirs.
+        if (AdCard.IsOpen) { AdCard.Close(); EscapeStack.Of(Runtime).Consume(); }
+        else if (Page.IsOpen) { Page.Close(); EscapeStack.Of(Runtime).Consume(); }
     }
 
     protected override void OnDestroy()

@@ -61,6 +61,46 @@ public sealed class PlayThroughTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_level_picked_from_the_menus_list_is_played_once_and_the_run_stays_on_the_current_level()
+    {
+        using var game = new GameProcess(_data.Path);
+        WaitForPlay(game);
+        game.Ok("sdk switch off");
+        PlayToTheEnd(game);
+        WaitFor(game, s => Popups(s).Contains("win"), "the win popup");
+        game.Ok("press next");
+        Assert.Equal(2, WaitForPlay(game)["level"]!.GetValue<int>());
+
+        // Home from the pause popup of level 2 leads to the menu, which shows the current level.
+        // (Level 2 opens with the undo tutorial's pointer, so the popup is opened directly.)
+        game.Ok("popup pause");
+        game.Ok("press home");
+        var menu = WaitFor(game, s => s["scene"]!.GetValue<string>() == "Menu" && !s["loading"]!.GetValue<bool>(), "the menu");
+        Assert.Equal(2, menu["currLevel"]!.GetValue<int>());
+        game.Ok("wait 1");
+        Assert.Equal("Level: 2", game.Ok("menu")["txtLevel"]!.GetValue<string>());
+
+        game.Ok("press levels");
+        Assert.Contains("levels", Popups(game.Ok("scene")));
+        Assert.Equal(1, game.Ok("press level:1")["picked"]!.GetValue<int>());
+        var replay = WaitForPlay(game);
+        Assert.Equal(1, replay["level"]!.GetValue<int>());
+        Assert.Equal(2, replay["currLevel"]!.GetValue<int>());
+
+        // Winning the replay keeps the run where it was: the next game is level 2 again.
+        PlayToTheEnd(game);
+        var won = WaitFor(game, s => Popups(s).Contains("win"), "the win popup of the replay");
+        Assert.Equal(2, won["currLevel"]!.GetValue<int>());
+        // The chest gets only stars that beat level 1's own (none, or what a better replay adds).
+        Assert.Equal(won["starsTotal"]!.GetValue<int>(), won["chestStars"]!.GetValue<int>());
+        game.Ok("press next");
+        var next = WaitForPlay(game);
+        Assert.Equal(2, next["level"]!.GetValue<int>());
+        Assert.Equal(2, next["currLevel"]!.GetValue<int>());
+        Assert.Equal(0, game.Quit());
+    }
+
     private static List<string> Popups(JsonObject scene) => scene["popups"]!.AsArray().Select(p => p!.GetValue<string>()).ToList();
 
     private static JsonObject WaitForPlay(GameProcess game) =>
@@ -98,7 +138,7 @@ public sealed class PlayThroughTests : IDisposable
             Assert.True(taken["taken"]!.GetValue<bool>(), $"tile not taken: {taken.ToJsonString()}\n{game.Transcript}");
             game.Ok("wait 0.35");
         }
-        throw new Xunit.Sdk.XunitException("level 1 did not end\n" + game.Transcript);
+        throw new Xunit.Sdk.XunitException("the level did not end\n" + game.Transcript);
     }
 
     private static JsonObject? Choose(JsonObject board, List<int> bar)

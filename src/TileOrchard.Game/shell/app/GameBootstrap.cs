@@ -11,6 +11,8 @@ public sealed class GameStartOptions
     public bool? CashLayer { get; init; }
     public bool KeepLog { get; init; }
     public bool Headless { get; init; }
+    /// <summary>Seconds the game's wall clock runs ahead of the machine's (behind when negative).</summary>
+    public long ClockOffsetSeconds { get; init; }
 }
 
 /// <summary>Registers the game's scenes and templates on a runtime and loads the first scene.</summary>
@@ -22,6 +24,7 @@ public static class GameBootstrap
         IDisposable? store = null;
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
+        if (options.ClockOffsetSeconds != 0) Config.SetClockOffset(options.ClockOffsetSeconds);
         runtime.Log.Info("TileOrchard starting");
 #if DEBUG
         PreLoadScenManager.KeepLog = true;
@@ -47,8 +50,11 @@ public static class GameBootstrap
         BoardAutomation.Register(runtime);
         SdkAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
+        runtime.Scenes.Register(SceneFlow.MENU, _ => MenuScene.Build(runtime));
         PlayAutomation.Register(runtime);
         OfferAutomation.Register(runtime);
+        MenuAutomation.Register(runtime);
+        WheelAutomation.Register(runtime);
 
         runtime.Build(() =>
         {
@@ -59,6 +65,7 @@ public static class GameBootstrap
             music.AddComponent<AudioSource>();
             music.AddComponent<MusicManager>();
             GlobalTimer.Install(runtime);
+            Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
         });
         SceneAutomation.Register(runtime);
     }

@@ -92,6 +92,11 @@ public sealed class PausePopup2 : Component
                 close?.ShowView();
             })
             .SetLink(this);
+        // Esc leaves the pause as the continue button does, once the panel is up.
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf) TouchContinue();
+        });
     }
 
     private QKUIView? CloseView => btnClose?.GetComponent<QKUIView>();
@@ -133,7 +138,7 @@ public sealed class PausePopup2 : Component
         Runtime.Scenes.LoadScene(HomeScene(Runtime));
     }
 
-    /// <summary>"Menu" once it exists; until then home is a fresh play screen.</summary>
+    /// <summary>"Menu"; a runtime without the menu scene (a bare play-scene test) gets a fresh play screen.</summary>
     public static string HomeScene(EngineRuntime rt) => rt.Scenes.IsRegistered(SceneFlow.MENU) ? SceneFlow.MENU : SceneFlow.PLAY;
 
     public void TouchSound()

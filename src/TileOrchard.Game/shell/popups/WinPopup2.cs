@@ -67,7 +67,10 @@ public sealed class WinPopup2 : Component
         level = _level;
         countStar = _countStar;
         // A replay that does worse than before must not take stars back out of the chest.
-        addStar = Math.Max(0, countStar - Config.LevelStar(GameData.CurrLevel));
+        // A level picked again from the menu's list adds only what beats its own stars, or a replay of an
+        // old level would fill the chest with the current level's empty count every time.
+        int starsOf = GamePlayManager.instance is { IsDestroyed: false, isSelectedLevel: true } ? level : GameData.CurrLevel;
+        addStar = Math.Max(0, countStar - Config.LevelStar(starsOf));
         Config.SetLevelStar(level, countStar);
         Config.SetChestCountStar(Config.GetChestCountStar() + addStar);
 

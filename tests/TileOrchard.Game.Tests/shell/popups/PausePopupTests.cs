@@ -76,12 +76,10 @@ public sealed class PausePopupTests : PopupTest
     }
 
     [Theory]
-    [InlineData("restart", false, "Play")]
-    [InlineData("home", false, "Play")]   // until the menu scene exists, home is a fresh play screen
-    [InlineData("home", true, "Menu")]
-    public void Restart_and_home_load_their_scene_at_once(string button, bool menuExists, string scene)
+    [InlineData("restart", "Play")]
+    [InlineData("home", "Menu")]
+    public void Restart_and_home_load_their_scene_at_once(string button, string scene)
     {
-        if (menuExists) Rt.Scenes.Register(SceneFlow.MENU, _ => { });
         OpenPause();
         Host.Step(1);
         int handle = SceneHandle;

@@ -1,0 +1,22 @@
+using TileOrchard.Engine;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game;
+
+// What the play screen shares with the menu: the rating prompt and the Esc key.
+public sealed partial class GamePlayManager
+{
+    /// <summary>The play screen's rating prompt (opened by controls the scene binds).</summary>
+    public RatePopup? ratePopup;
+
+    public void OpenRatePopup() => Timers.After(this, 0.5f, () => ratePopup?.OpenRatePopup());
+
+    /// <summary>Esc with no popup open: the pause button's tap, while that button is there to be tapped.</summary>
+    private void EscapePause()
+    {
+        if (GameState.Value != GAME_STATE.PLAYING) return;
+        if (btnPause == null || !btnPause.GameObject.ActiveInHierarchy || !btnPause.Interactable) return;
+        if (lockGroup != null && lockGroup.ActiveInHierarchy) return;
+        TouchPause();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The level list: every level in a recycling grid (only the cells in sight exist), the stars won over the
+/// stars there are, and a pick that leaves for "Play" at that level once the panel has hidden.
+/// </summary>
+public sealed class LevelPopup : Component
+{
+    public enum LEVELPOPUP_ACTION_TYPE
+    {
+        SelectLevel = 0,
+        Close = 1,
+    }
+
+    /// <summary>The list runs one past the last level (the 1001st is the first of the replays).</summary>
+    public const int LEVEL_COUNT = 1001;
+    public const int STARS_POSSIBLE = LEVEL_COUNT * 3;
+    /// <summary>The grid is filled this long after it starts, once the panel is on its way in.</summary>
+    public const float FILL_DELAY = 0.5f;
+
+    public static LevelPopup? instance;
+
+    public QKUIButton btnClose = null!;
+    public QKUIView popup = null!;
+    public GameObject lockGroup = null!;
+    public Text txtCounStar = null!;
+    public RecyclingGrid grid = null!;
+    public LEVELPOPUP_ACTION_TYPE typeAction = LEVELPOPUP_ACTION_TYPE.Close;
+    public InfoLevel? infoLevelSelect;
+
+    private readonly List<InfoLevel> _levels = new();
+    private bool _wired, _gridStarted;
+    private Sequence? _opening;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public IReadOnlyList<InfoLevel> Levels => _levels;
+    public ScrollRect Scroll => grid.GetComponent<ScrollRect>()!;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => Wire();
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        popup.HideBehavior.onCallback_Completed.AddListener(PopupHide_Finished);
+        grid.BindCell = (cell, index) =>
+        {
+            if (index < _levels.Count) cell.GetComponent<ItemLevel>()?.SetInitItemLevel(_levels[index]);
+        };
+    }
+
+    public void ShowLevelPopup()
+    {
+        GameObject.SetActive(true);
+        Wire();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+        txtCounStar.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Config.GetCountStars(), STARS_POSSIBLE);
+        _opening?.Kill();
+        _opening = Runtime.Tweens.Sequence()
+            .InsertCallback(0.01f, () => popup.ShowView())
+            .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView())
+            .SetLink(this);
+        if (!_gridStarted)
+        {
+            _gridStarted = true;
+            Timers.After(this, FILL_DELAY, FillGrid);
+        }
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
+    }
+
+    /// <summary>One record per level with its stored stars (0 where none is stored).</summary>
+    private void FillGrid()
+    {
+        _levels.Clear();
+        for (int level = 1; level <= LEVEL_COUNT; level++) _levels.Add(new InfoLevel(level, Config.LevelStar(level)));
+        grid.SetCount(_levels.Count);
+    }
+
+    public void SelectLevel(InfoLevel infoLevel)
+    {
+        infoLevelSelect = infoLevel;
+        typeAction = LEVELPOPUP_ACTION_TYPE.SelectLevel;
+        lockGroup.SetActive(true);
+        popup.HideView();
+        HideCloseButton();
+    }
+
+    public void TouchClose()
+    {
+        typeAction = LEVELPOPUP_ACTION_TYPE.Close;
+        lockGroup.SetActive(true);
+        popup.HideView();
+        HideCloseButton();
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.IsActiveAndEnabled) gpm.SetUnPause();
+    }
+
+    private void HideCloseButton()
+    {
+        if (btnClose.GameObject.ActiveSelf) btnClose.GetComponent<QKUIView>()?.HideView();
+    }
+
+    private void PopupHide_Finished()
+    {
+        if (typeAction == LEVELPOPUP_ACTION_TYPE.SelectLevel && infoLevelSelect != null)
+        {
+            Config.isSelectLevel = true;
+            Config.currSelectLevel = infoLevelSelect.level;
+            Runtime.Scenes.LoadScene(SceneFlow.PLAY);
+        }
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Scrolls the list so that <paramref name="level"/>'s row is in the middle of the view (or as near as the ends allow).</summary>
+    public void ScrollToLevel(int level)
+    {
+        var content = Scroll.Content;
+        if (content == null) return;
+        int cols = Math.Max(1, grid.Columns);
+        int row = (Math.Clamp(level, 1, LEVEL_COUNT) - 1) / cols;
+        float step = grid.CellSize.Y + grid.Spacing.Y;
+        float viewH = Scroll.ViewRect.Size.Y;
+        float max = Math.Max(0, content.Size.Y - viewH);
+        float y = Math.Clamp(grid.PaddingTop + row * step + grid.CellSize.Y / 2 - viewH / 2, 0, max);
+        Scroll.StopMovement();
+        content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, y);
+        grid.UpdateCells();
+    }
+
+    /// <summary>Moves the list by <paramref name="dy"/> units (down the list when positive), within its ends.</summary>
+    public void ScrollBy(float dy)
+    {
+        var content = Scroll.Content;
+        if (content == null) return;
+        float max = Math.Max(0, content.Size.Y - Scroll.ViewRect.Size.Y);
+        Scroll.StopMovement();
+        content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, Math.Clamp(content.AnchoredPosition.Y + dy, 0, max));
+        grid.UpdateCells();
+    }
+
+    public ItemLevel? CellOf(int level) =>
+        grid.VisibleCells.TryGetValue(level - 1, out var go) && !go.IsDestroyed ? go.GetComponent<ItemLevel>() : null;
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Game.PopupKit;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// Builds the menu scene's popups (settings, level list, rating and consent prompts) on the menu's popup
+/// canvas, each switched off until opened. The cells of the level list are made by the grid as they come
+/// into sight.
+/// </summary>
+public static class MenuPopups
+{
+    public const string CANVAS = "MenuPopupCanvas";
+
+    public const int GRID_COLUMNS = 4;
+    public static readonly Vector2 CellSize = new(196, 214);
+
+    public static SettingPopup BuildSetting(GameObject canvas)
+    {
+        var root = Root(canvas, "SettingPopup");
+        var s = root.AddComponent<SettingPopup>();
+        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 980)).GameObject;
+        Ribbon(panel, "ribbon_blue", "Settings", 720);
+
+        s.btnSound = Button(panel, "BtnSound", "booster_button", new Vector2(-160, 230), new Vector2(200, 200));
+        s.icon_Sound = Icon(s.btnSound.GameObject, "Icon", "icon_sound_on", new Vector2(0, 4), 110);
+        Caption(panel, "SoundCaption", "Sound", new Vector2(-160, 90), new Vector2(260, 60), 48);
+        s.btnMusic = Button(panel, "BtnMusic", "booster_button", new Vector2(160, 230), new Vector2(200, 200));
+        s.icon_Music = Icon(s.btnMusic.GameObject, "Icon", "icon_music_on", new Vector2(0, 4), 110);
+        Caption(panel, "MusicCaption", "Music", new Vector2(160, 90), new Vector2(260, 60), 48);
+
+        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, -70), new Vector2(600, 160), "Rate us", "star_lit");
+        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -260), new Vector2(290, 130), "Contact", fontSize: 52);
+        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -260), new Vector2(290, 130), "Follow", fontSize: 52);
+        s.popup = View(panel);
+
+        s.btnClose = CloseButton(root, new Vector2(390, 470));
+        s.sprite_SoundOn = GlobalController.UISpriteOrNull("icon_sound_on");
+        s.sprite_SoundOff = GlobalController.UISpriteOrNull("icon_sound_off");
+        s.sprite_MusicOn = GlobalController.UISpriteOrNull("icon_music_on");
+        s.sprite_MusicOff = GlobalController.UISpriteOrNull("icon_music_off");
+        s.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return s;
+    }
+
+    public static LevelPopup BuildLevel(GameObject canvas)
+    {
+        var root = Root(canvas, "LevelPopup");
+        var l = root.AddComponent<LevelPopup>();
+        var panel = Panel(root, "Popup", "panel_green", new Vector2(0, -20), new Vector2(980, 1560)).GameObject;
+        Ribbon(panel, "ribbon_green", "Levels", 700);
+
+        var counter = UiKit.Image(panel, "StarCounter", "counter_bg", UiKit.Center, new Vector2(0, 620), new Vector2(380, 96),
+            new Color(0.3f, 0.45f, 0.25f, 0.9f));
+        counter.RaycastTarget = false;
+        Icon(counter.GameObject, "Star", "star_lit", new Vector2(-150, 4), 96);
+        l.txtCounStar = UiKit.Text(counter.GameObject, "TxtCounStar", "0/3003", UiKit.Center, new Vector2(30, 4), new Vector2(280, 80), 56);
+        l.txtCounStar.OutlineWidth = 4f;
+
+        // The list: a clipped view over a tall content that the grid fills with the cells in sight.
+        var view = UiKit.Rect(panel, "Grid", UiKit.Center, new Vector2(0, -70), new Vector2(900, 1260));
+        view.GameObject.AddComponent<Image>().Color = Color.Clear;
+        view.GameObject.AddComponent<RectMask>();
+        var content = RectTransform.Create(view.GameObject, "Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.ScrollSensitivity = 120f;
+        var grid = view.GameObject.AddComponent<RecyclingGrid>();
+        grid.Columns = GRID_COLUMNS;
+        grid.CellSize = CellSize;
+        grid.Spacing = new Vector2(20, 22);
+        grid.PaddingTop = 12;
+        grid.PaddingBottom = 12;
+        grid.CreateCell = BuildCell;
+        l.grid = grid;
+        l.popup = View(panel);
+
+        l.btnClose = CloseButton(root, new Vector2(440, 730));
+        l.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return l;
+    }
+
+    /// <summary>One cell of the level list: its plate, number, lock and three stars.</summary>
+    private static GameObject BuildCell(RectTransform content)
+    {
+        var plate = UiKit.Image(content.GameObject, "ItemLevel", "level_cell_open", UiKit.Center, Vector2.Zero, CellSize);
+        var go = plate.GameObject;
+        var cell = go.AddComponent<ItemLevel>();
+        cell.background = plate;
+        cell.spriteCell_Open = plate.Sprite;
+        cell.spriteCell_Current = GlobalController.UISpriteOrNull("level_cell_current");
+        cell.spriteCell_Done = GlobalController.UISpriteOrNull("level_cell_done");
+        cell.spriteCell_Locked = GlobalController.UISpriteOrNull("level_cell_locked");
+        cell.txtLevel = UiKit.Text(go, "TxtLevel", "1", UiKit.Center, new Vector2(0, 24), new Vector2(180, 100), 70);
+        cell.txtLevel.OutlineWidth = 5f;
+        cell.iconLock = Icon(go, "Lock", "lock", new Vector2(0, 14), 104);
+        cell.spriteStar_On = GlobalController.UISpriteOrNull("star_lit");
+        cell.spriteStar_Off = GlobalController.UISpriteOrNull("star_dark");
+        var slots = new (Vector2 Pos, float Tilt)[] { (new(-54, -58), 14), (new(0, -68), 0), (new(54, -58), -14) };
+        foreach (var (pos, tilt) in slots)
+        {
+            var star = Icon(go, "Star", "star_dark", pos, 56);
+            star.Transform.LocalRotation = tilt;
+            cell.listStars.Add(star);
+        }
+        cell.btnLevel = QKUIButton.Create(plate.RectTransform, Preset(content.Runtime, "ButtonPunchSoft"));
+        return go;
+    }
+
+    public static RatePopup BuildRate(GameObject canvas)
+    {
+        var root = Root(canvas, "RatePopup");
+        var r = root.AddComponent<RatePopup>();
+        var panel = Panel(root, "Popup", "panel", new Vector2(0, 0), new Vector2(860, 820)).GameObject;
+        Ribbon(panel, "ribbon_orange", "Rate Us", 700);
+        for (int i = 0; i < 5; i++)
+        {
+            var star = Icon(panel, "Star" + (i + 1), "star_lit", new Vector2((i - 2) * 140, 200 + (i == 2 ? 30 : i % 2 == 1 ? 12 : 0)), i == 2 ? 150 : 124);
+            star.Transform.LocalRotation = (2 - i) * 8f;
+        }
+        Caption(panel, "Text", "Enjoying TileOrchard?\nA few stars help us grow the orchard!", new Vector2(0, -10), new Vector2(740, 170), 50);
+        r.btnLike = Button(panel, "BtnLike", "button_green", new Vector2(0, -240), new Vector2(560, 160), "Rate", "star_lit");
+        View(r.btnLike.GameObject, POP_PRESET, null);
+        r.popup = View(panel);
+        r.btnClose = CloseButton(root, new Vector2(390, 370));
+        r.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return r;
+    }
+
+    public static GDPRPopup BuildGdpr(GameObject canvas)
+    {
+        var root = Root(canvas, "GDPRPopup");
+        var g = root.AddComponent<GDPRPopup>();
+        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 820)).GameObject;
+        Ribbon(panel, "ribbon_blue", "Your Privacy", 700);
+        Caption(panel, "Text", "We use your data to keep the game running,\nshow ads and improve the levels.\nYou can change this at any time.",
+            new Vector2(0, 90), new Vector2(760, 300), 46);
+        g.btnLike = Button(panel, "BtnLike", "button_green", new Vector2(0, -240), new Vector2(560, 160), "Accept", "icon_check");
+        View(g.btnLike.GameObject, POP_PRESET, null);
+        g.popup = View(panel);
+        g.btnClose = CloseButton(root, new Vector2(390, 370));
+        g.lockGroup = LockGroup(root);
+        root.SetActive(false);
+        return g;
+    }
+
+    private static QKUIButton CloseButton(GameObject root, Vector2 position)
+    {
+        var b = Button(root, "BtnClose", "button_red", position, new Vector2(136, 136), icon: "icon_close");
+        View(b.GameObject, POP_PRESET, HIDE_PRESET);
+        return b;
+    }
+}

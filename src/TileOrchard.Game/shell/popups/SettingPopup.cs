@@ -1,0 +1,110 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The menu's settings: sound and music act and are saved at once; rate closes the panel and opens the
+/// rating prompt once it has hidden; contact and follow open their pages in the browser.
+/// </summary>
+public sealed class SettingPopup : Component
+{
+    public enum STATE_CLOSEPOPUP
+    {
+        CLOSE = 0,
+        RATE = 1,
+    }
+
+    public QKUIView popup = null!;
+    public QKUIButton btnClose = null!, btnRate = null!, btnSound = null!, btnMusic = null!;
+    public QKUIButton? btnContact, btnFollow;
+    public Image icon_Sound = null!, icon_Music = null!;
+    public Sprite? sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff;
+    public GameObject lockGroup = null!;
+    public STATE_CLOSEPOPUP stateClosePopup = STATE_CLOSEPOPUP.CLOSE;
+
+    private bool _wired;
+    private Sequence? _opening;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Start() => Wire();
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        btnSound.OnPointerClickCallBack_Completed.AddListener(TouchSound);
+        btnMusic.OnPointerClickCallBack_Completed.AddListener(TouchMusic);
+        btnRate.OnPointerClickCallBack_Completed.AddListener(TouchRate);
+        btnContact?.OnPointerClickCallBack_Completed.AddListener(TouchContactus);
+        btnFollow?.OnPointerClickCallBack_Completed.AddListener(TouchFollowUS);
+        popup.HideBehavior.onCallback_Completed.AddListener(PopupHide_Finished);
+    }
+
+    public void OpenSettingPopup()
+    {
+        GameObject.SetActive(true);
+        Wire();
+        SoundManager.instance?.PlaySound_Popup();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+        btnSound.GameObject.SetActive(true);
+        btnMusic.GameObject.SetActive(true);
+        btnRate.GameObject.SetActive(true);
+        UpdateIcons();
+        _opening?.Kill();
+        _opening = Runtime.Tweens.Sequence()
+            .InsertCallback(0.01f, () => popup.ShowView())
+            .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView())
+            .SetLink(this);
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
+    }
+
+    public void UpdateIcons()
+    {
+        icon_Sound.Sprite = Config.isSound ? sprite_SoundOn : sprite_SoundOff;
+        icon_Music.Sprite = Config.isMusic ? sprite_MusicOn : sprite_MusicOff;
+    }
+
+    public void TouchSound()
+    {
+        Config.SetSound(!Config.isSound);
+        UpdateIcons();
+    }
+
+    public void TouchMusic()
+    {
+        Config.SetMusic(!Config.isMusic);
+        if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
+        else MusicManager.instance?.StopMusicBG();
+        UpdateIcons();
+    }
+
+    public void TouchClose() => Close(STATE_CLOSEPOPUP.CLOSE);
+
+    public void TouchRate() => Close(STATE_CLOSEPOPUP.RATE);
+
+    private void Close(STATE_CLOSEPOPUP state)
+    {
+        stateClosePopup = state;
+        lockGroup.SetActive(true);
+        popup.HideView();
+        // The close button goes with the panel.
+        if (btnClose.GameObject.ActiveSelf) btnClose.GetComponent<QKUIView>()?.HideView();
+    }
+
+    public void TouchContactus() => AppLinks.Open(Runtime, AppLinks.For(Runtime).contactLink);
+
+    public void TouchFollowUS() => AppLinks.Open(Runtime, AppLinks.For(Runtime).followLink);
+
+    private void PopupHide_Finished()
+    {
+        if (stateClosePopup == STATE_CLOSEPOPUP.RATE) MenuManager.instance?.OpenRatePopup();
+        GameObject.SetActive(false);
+    }
+}

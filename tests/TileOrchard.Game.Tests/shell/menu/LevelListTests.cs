@@ -1,0 +1,121 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game.Tests.Shell.Menu;
+
+[Collection(StaticGameState.Name)]
+public sealed class LevelListTests : MenuTest
+{
+    private static ItemLevel Cell(int level) => Levels.CellOf(level) ?? throw new Xunit.Sdk.XunitException($"level {level} is not in sight");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_player_sees_every_level_open_in_hack_mode_and_only_level_one_without(bool hack)
+    {
+        Config.isHackMode = hack;
+        OpenLevelList();
+        Assert.Equal("0/3003", Levels.txtCounStar.Value);
+        foreach (var (index, go) in Levels.grid.VisibleCells)
+        {
+            var cell = go.GetComponent<ItemLevel>()!;
+            bool open = hack || index == 0;
+            Assert.Equal(open, cell.btnLevel.Interactable);
+            Assert.Equal(!open, cell.iconLock.GameObject.ActiveSelf);
+            Assert.Equal(open, cell.txtLevel.GameObject.ActiveSelf);
+            Assert.Equal((index + 1).ToString(), cell.txtLevel.Value);
+            Assert.Equal(0, cell.LitStars);
+        }
+    }
+
+    [Theory]
+    // stored stars for levels 1.., current level, lit stars shown for levels 1.., counter
+    [InlineData("2,3,0,1", 5, "2,3,0,1,0", "6/3003")]
+    [InlineData("9,2", 3, "3,2,0", "11/3003")]      // a stored count above 3 shows 3
+    [InlineData("3,1", 2, "3,0", "4/3003")]         // the current level shows no stars, whatever is stored
+    public void Cells_light_the_saved_stars_of_finished_levels(string stored, int current, string lit, string counter)
+    {
+        Config.isHackMode = false;
+        GameData.SetCurrLevel(current);
+        var stars = stored.Split(',').Select(int.Parse).ToArray();
+        for (int i = 0; i < stars.Length; i++) if (stars[i] > 0) Config.SetLevelStar(i + 1, stars[i]);
+        OpenLevelList();
+
+        Assert.Equal(counter, Levels.txtCounStar.Value);
+        var expected = lit.Split(',').Select(int.Parse).ToArray();
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Cell(i + 1).LitStars);
+        Assert.True(Cell(current).btnLevel.Interactable);
+        Assert.False(Cell(current + 1).btnLevel.Interactable);
+        Assert.Equal(Math.Min(stars[0], 3), Levels.Levels[0].star); // the clamp is written back into the record
+    }
+
+    [Fact]
+    public void Scrolling_the_whole_list_makes_only_the_cells_in_sight_and_binds_each_to_its_level()
+    {
+        OpenLevelList();
+        int made = Levels.grid.CreatedCells;
+        int inSight = Levels.grid.VisibleCells.Count;
+        Assert.InRange(made, 20, 32);
+
+        for (int step = 0; step < 400 && Levels.grid.VisibleCells.Keys.Max() < LevelPopup.LEVEL_COUNT - 1; step++)
+        {
+            Levels.ScrollBy(230);
+            Host.Frame();
+            foreach (var (index, go) in Levels.grid.VisibleCells)
+                Assert.Equal((index + 1).ToString(), go.GetComponent<ItemLevel>()!.txtLevel.Value);
+        }
+        Assert.Equal(LevelPopup.LEVEL_COUNT - 1, Levels.grid.VisibleCells.Keys.Max());
+        // One extra row at most, for the moment a row is half in at the top and half at the bottom.
+        Assert.InRange(Levels.grid.CreatedCells, made, inSight + MenuPopups.GRID_COLUMNS);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_list()
+    {
+        OpenLevelList();
+        var view = Levels.grid.GetComponent<RectTransform>()!;
+        Host.PointerMove(view.ScreenCenter);
+        Rt.Input.FeedScroll(-3); // wheel down: further down the list
+        Host.Frame();
+        Assert.True(Levels.Scroll.Content!.AnchoredPosition.Y > 100);
+        Assert.True(Levels.grid.VisibleCells.Keys.Min() > 0);
+    }
+
+    [Fact]
+    public void Picking_an_open_level_leaves_for_play_at_that_level_once_the_panel_has_hidden()
+    {
+        GameData.SetCurrLevel(4);
+        Config.isHackMode = false;
+        OpenLevelList();
+
+        // A locked cell takes no pick.
+        Host.TapScreen(Cell(6).GetComponent<RectTransform>()!.ScreenCenter);
+        Host.Step(0.5);
+        Assert.Equal(LevelPopup.LEVELPOPUP_ACTION_TYPE.Close, Levels.typeAction);
+
+        Press(Cell(2).btnLevel);
+        Assert.Equal(LevelPopup.LEVELPOPUP_ACTION_TYPE.SelectLevel, Levels.typeAction);
+        Assert.Empty(ScenesEntered);
+        Assert.True(Host.WaitUntil(() => Rt.Scenes.ActiveScene.Name == SceneFlow.PLAY, 2));
+        Host.Frames(2);
+        Assert.Equal(2, GamePlayManager.instance!.level);
+        Assert.Equal(2, GamePlayManager.instance.showLevel);
+        Assert.False(Config.isSelectLevel); // the pick is played once
+        Assert.Equal(4, GameData.CurrLevel);
+    }
+
+    [Fact]
+    public void Esc_closes_the_list_and_then_nothing_else()
+    {
+        OpenLevelList();
+        Host.Step(0.5);
+        Rt.Input.FeedKey(Key.Escape);
+        Host.Frames(2);
+        Assert.Equal(LevelPopup.LEVELPOPUP_ACTION_TYPE.Close, Levels.typeAction);
+        Assert.True(Host.WaitUntil(() => !Levels.IsOpen, 1));
+        Rt.Input.FeedKey(Key.Escape);
+        Host.Frames(2);
+        Assert.Equal(SceneFlow.MENU, Rt.Scenes.ActiveScene.Name);
+        Assert.Empty(ScenesEntered);
+    }
+}
