@@ -81,7 +81,18 @@ public static class WheelAutomation
     private static AutomationResult Wheel(AutomationContext ctx, AutomationArgs args)
     {
         args.ExpectCount(0, 0, "wheel");
-        var result = new JsonObject { ["clock"] = ClockState() };
+        var result = new JsonObject
+        {
+            ["clock"] = ClockState(),
+            ["owned"] = new JsonObject
+            {
+                ["coin"] = Config.currCoin,
+                ["undo"] = Config.GetCount_ItemHelp(Config.ITEMHELP_TYPE.UNDO),
+                ["suggest"] = Config.GetCount_ItemHelp(Config.ITEMHELP_TYPE.SUGGEST),
+                ["shuffle"] = Config.GetCount_ItemHelp(Config.ITEMHELP_TYPE.SHUFFLE),
+            },
+            ["chestStars"] = Config.GetChestCountStar(),
+        };
         if (MenuManager.instance is { IsDestroyed: false } m)
         {
             if (m.spinButton is { IsDestroyed: false } sb)

@@ -111,15 +111,13 @@ public sealed class MenuTests : MenuTest
     [Theory]
     // button, what the log names
     [InlineData("shop", "OpenShopPopup")]
-    [InlineData("spin", "OpenSpinPopup")]
-    [InlineData("chest", "OpenChestPopup")]
     [InlineData("removead", "OpenRemoveAdPopup")]
     public void A_button_whose_popup_is_not_in_the_game_yet_logs_one_line_and_the_menu_goes_on(string button, string logged)
     {
         EnterMenu();
         RunUntil(1.2);
         Host.ClearLog();
-        var b = button switch { "shop" => M.btnShop, "spin" => M.btnSpin, "chest" => M.btnChest, _ => M.btnRemoveAd };
+        var b = button == "shop" ? M.btnShop : M.btnRemoveAd;
         Press(b);
         Assert.Single(Host.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
         Press(M.btnSetting);
