@@ -13,6 +13,8 @@ public sealed class ChestPopup : Component
     public static readonly Vector2 DROP_FROM = new(390f, -173f);
     public static readonly Vector2 DROP_TO = new(0f, -338f);
     public const string ADVERTISER = "rewarded video";
+    /// <summary>Widest gap between two reward labels; a full roll of four stays inside the panel.</summary>
+    public const float ITEM_SPACING = 215f;
 
     public static ChestPopup? instance;
 
@@ -102,7 +104,7 @@ public sealed class ChestPopup : Component
         objChest2.Transform.LocalRotation = 0f;
         drop.AnchoredPosition = DROP_FROM;
 
-        float spacing = listDatas.Count > 1 ? Math.Min(RewardPopup.ITEM_SPACING, RewardPopup.ROW_WIDTH / (listDatas.Count - 1)) : 0;
+        float spacing = listDatas.Count > 1 ? Math.Min(ITEM_SPACING, RewardPopup.ROW_WIDTH / (listDatas.Count - 1)) : 0;
         for (int i = 0; i < listDatas.Count; i++)
         {
             var make = TemplateOf(listDatas[i].shopItemType);

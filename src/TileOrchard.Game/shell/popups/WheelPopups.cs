@@ -124,21 +124,22 @@ public static class WheelPopups
         c.objChest2 = chest2.GameObject;
 
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, Vector2.Zero, new Vector2(1080, 1600)).GameObject;
+        Panel(panel, "Panel", "panel_green", new Vector2(0, -60), new Vector2(1010, 1420)).RaycastTarget = false;
         var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_green", UiKit.Center, new Vector2(0, 640), new Vector2(760, 176));
         ribbon.RaycastTarget = false;
         var title = UiKit.Text(ribbon.GameObject, "Title", "Star Chest!", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
             outline: new Color(0.1f, 0.25f, 0.08f, 0.85f));
         title.OutlineWidth = 5f;
-        Caption(panel, "Text", "Fifteen stars opened the chest!", new Vector2(0, 480), new Vector2(900, 80), 50, Color.White);
+        Caption(panel, "Text", "Fifteen stars opened the chest!", new Vector2(0, 470), new Vector2(900, 80), 50);
 
-        var light = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, ChestPopup.DROP_TO, new Vector2(1100, 1100), Gold);
+        var light = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, ChestPopup.DROP_TO, new Vector2(860, 860), Gold);
         light.RaycastTarget = false;
         c.objLight = light.GameObject;
         c.fx3 = Burst(panel, "Fx3", ChestPopup.DROP_TO, new List<string> { "star_lit", "sparkles" }, 8, 70, 1.4f, 0.7f);
         c.objChest = Icon(panel, "Chest", "chest_open", ChestPopup.DROP_TO, 460).GameObject;
-        c.contentReward = UiKit.Rect(panel, "ContentReward", UiKit.Center, new Vector2(0, 160), new Vector2(1000, 320));
+        c.contentReward = UiKit.Rect(panel, "ContentReward", UiKit.Center, new Vector2(0, 190), new Vector2(1000, 320));
 
-        c.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -700), new Vector2(540, 170), "Claim", "icon_video", 70);
+        c.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -650), new Vector2(540, 170), "Claim", "icon_video", 70);
         View(c.btnWatchAds.GameObject, POP_PRESET, null);
         c.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(430, 640), new Vector2(136, 136), icon: "icon_close");
         View(c.btnClose.GameObject, POP_PRESET, null);
