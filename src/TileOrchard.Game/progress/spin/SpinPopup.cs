@@ -88,6 +88,8 @@ public sealed class SpinPopup : Component
         InitView_ShowView();
         EscapeStack.Of(Runtime).Push(this, () =>
         {
+            // The prize's reward screen over the wheel takes no Esc of its own: the wheel waits under it.
+            if (RewardPopup.instance is { IsDestroyed: false, IsOpen: true }) return;
             if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
         });
     }

@@ -158,8 +158,9 @@ public sealed class SpinPopupTests : MenuTest
         }
     }
 
-    /// <summary>Whether the menu was asked for its shop.</summary>
-    private bool ShopAsked() => Host.LogLines.Any(l => l.Contains("OpenShopPopup", StringComparison.Ordinal));
+    /// <summary>Whether the menu's shop opened (or, in a build without the shop, the menu was asked for it).</summary>
+    private bool ShopAsked() => Host.WaitUntil(() => SceneAutomation.Targets(Rt).OpenPopups().Contains("shop")
+        || Host.LogLines.Any(l => l.Contains("OpenShopPopup", StringComparison.Ordinal)), 1);
 
     [Theory]
     // pick k (the only weight that is not 0), wheel position it lands on, screen size
@@ -246,5 +247,25 @@ public sealed class SpinPopupTests : MenuTest
         Assert.False(Button.IsAvailable);
         Assert.Equal(GetTimeStamp(), GetSpinLastTime());
         Assert.InRange(Button.countDownTimeGroup.countTime, TIME_SPIN - 2, TIME_SPIN);
+    }
+
+    [Fact]
+    public void Esc_closes_the_wheel_but_not_from_under_the_prize_or_while_it_turns()
+    {
+        SetCoin(SPIN_PRICE);
+        EnterMenuWithButtons();
+        OpenWheel();
+        Press(Wheel.btnCoin);
+        Rt.Input.FeedKey(Key.Escape);
+        Host.Step(0.5);
+        Assert.True(Wheel.isSpin);
+        FinishSpin();
+        Rt.Input.FeedKey(Key.Escape);
+        Host.Step(1);
+        Assert.True(Wheel.IsOpen);
+        Assert.True(M.rewardPopup!.IsOpen);
+        Collect();
+        Rt.Input.FeedKey(Key.Escape);
+        Assert.True(Host.WaitUntil(() => !Wheel.IsOpen, 2));
     }
 }
