@@ -68,6 +68,7 @@ public static class Program
         Headless = o.Headless,
         DebugTools = o.Debug,
         FatalCrash = message => FatalCrash(dataDir, message),
+        ClockOffsetSeconds = o.ClockOffsetSeconds ?? 0,
     };
 
     /// <summary>The debug menu's simulated crash: reported like a real one, then the process ends at once.</summary>

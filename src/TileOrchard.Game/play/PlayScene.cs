@@ -48,6 +48,7 @@ public static class PlayScene
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
         ShopPopups.Build(rt, withPiggyBank: true);
+        gpm.chestPopup = WheelPopups.BuildChest(WheelPopups.Canvas(rt));
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
         gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);

@@ -95,4 +95,17 @@ public sealed class ExecutableFlagsTests : IDisposable
         var report = Assert.Single(Directory.GetFiles(_data.Path, "crash-*.log"));
         Assert.Contains("模拟崩溃", File.ReadAllText(report));
     }
+
+    [Fact]
+    public void The_clock_offset_flag_moves_the_games_wall_clock()
+    {
+        var (code, stdout, stderr) = GameProcess.RunToEnd(
+            ["--headless", "--automation", "--clock-offset", "-86400", "--data-dir", _data.Path], "clock\nquit\n");
+
+        Assert.True(code == 0, stderr);
+        var clock = JsonNode.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0])!.AsObject();
+        Assert.Equal(-86400, (long)clock["offset"]!);
+        long machine = (long)(DateTimeOffset.UtcNow - new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero)).TotalSeconds;
+        Assert.InRange((long)clock["timeStamp"]!, machine - 86400 - 120, machine - 86400 + 5);
+    }
 }

@@ -16,10 +16,6 @@ public sealed partial class MenuManager
         else NotYet("OpenShopPopup");
     }
 
-    private void OnOpenSpinPopup() => NotYet("OpenSpinPopup");
-
-    private void OnOpenChestPopup(bool isFullStar) => NotYet("OpenChestPopup " + (isFullStar ? "full" : "not full"));
-
     // The menu's remove-ads button buys the offer straight away, as every remove-ads button does.
     private void OnOpenRemoveAdPopup()
     {

@@ -53,7 +53,7 @@ public sealed partial class MenuManager : Component
         btnLevel.OnPointerClickCallBack_Completed.AddListener(TouchLevel);
         btnSpin.OnPointerClickCallBack_Completed.AddListener(TouchSpin);
         // Not on the menu's timetable, but the buttons exist; their popups come with the offers.
-        btnChest.OnPointerClickCallBack_Completed.AddListener(TouchChest);
+        // The chest button answers its own taps (StarChestButton): it empties the counter before the chest opens.
         btnRemoveAd.OnPointerClickCallBack_Completed.AddListener(TouchRemoveAd);
         btnGift.OnPointerClickCallBack_Completed.AddListener(TouchGift);
 

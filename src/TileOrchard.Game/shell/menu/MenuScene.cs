@@ -78,6 +78,7 @@ public static class MenuScene
         m.shopPopup = ShopPopups.Build(rt, withPiggyBank: false).GetComponentInChildren<ShopPopup2>(includeInactive: true);
         m.rewardPopup = OfferPopups.BuildRewardCanvas(rt);
         NotificationPopup.Build(rt);
+        WheelPopups.BuildMenu(rt, m);
         return m;
     }
 

@@ -107,22 +107,6 @@ public sealed class MenuTests : MenuTest
         Assert.True(M.shopPopup!.IsOpen);
     }
 
-    [Theory]
-    // button, what the log names
-    [InlineData("spin", "OpenSpinPopup")]
-    [InlineData("chest", "OpenChestPopup")]
-    public void A_button_whose_popup_is_not_in_the_game_yet_logs_one_line_and_the_menu_goes_on(string button, string logged)
-    {
-        EnterMenu();
-        RunUntil(1.2);
-        Host.ClearLog();
-        var b = button == "spin" ? M.btnSpin : M.btnChest;
-        Press(b);
-        Assert.Single(Host.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
-        Press(M.btnSetting);
-        Assert.True(Setting.IsOpen);
-    }
-
     [Fact]
     public void Esc_on_the_play_screen_opens_the_pause_popup_and_closes_it_again()
     {
