@@ -79,6 +79,7 @@ public static class Program
         rt.UseAsR3Default();
         using var cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
         CashServiceScreens.Attach(rt, cash, takeOverAds: false);
+        using var store = DesktopPurchaseStore.Install(rt, dataDir, PackTable.Of(rt).StoreProducts());
         using var game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
 
         int result;
@@ -98,6 +99,8 @@ public static class Program
             result = 0;
         }
         rt.Log.Info($"headless run ended after {rt.Time.FrameCount} frames, {rt.Exceptions.Count} exceptions");
+        // A purchase still waiting hears its answer while the game can still take it.
+        store.Dispose();
         rt.Preferences.Save();
         return result;
     }
@@ -112,6 +115,7 @@ public static class Program
         RenderSelfTest? selfTest = null;
         IDisposable? game = null;
         IDisposable? cash = null;
+        IDisposable? store = null;
         var browser = new DesktopBrowser();
         using var host = new DesktopHost(new DesktopHostOptions
         {
@@ -141,6 +145,7 @@ public static class Program
             {
                 cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
                 CashServiceScreens.Attach(rt, (DesktopCashService)cash);
+                store = DesktopPurchaseStore.Install(rt, dataDir, PackTable.Of(rt).StoreProducts());
                 game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
             }
             if (o.Automation)
@@ -163,6 +168,8 @@ public static class Program
         }
         finally
         {
+            // The window closed: a purchase still waiting hears its answer while the game can still take it.
+            store?.Dispose();
             if (host.Runtime is { } rt)
             {
                 rt.Log.Info($"drew {host.FramesDrawn} frames, {host.AverageFps:0.0} fps on average, {(host.SteadyBytesPerFrame < 0 ? "n/a" : host.SteadyBytesPerFrame.ToString("0"))} bytes allocated per frame in steady state");

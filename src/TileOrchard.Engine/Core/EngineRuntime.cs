@@ -54,6 +54,7 @@ public sealed class EngineRuntime
         Graphics = options.Graphics ?? new NullGraphics();
         Preferences = options.Preferences ?? new InMemoryPreferences();
         Browser = options.Browser ?? new RecordingBrowser();
+        PurchaseStore = new ScriptedPurchaseStore(this);
         AssetRoot = options.AssetRoot ?? AssetPaths.FindAssetRoot();
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
@@ -72,6 +73,8 @@ public sealed class EngineRuntime
     public IGraphics Graphics { get; }
     public IPreferences Preferences { get; set; }
     public IBrowser Browser { get; }
+    /// <summary>The in-app purchase store; a scripted one until the platform installs its own.</summary>
+    public IPurchaseStore PurchaseStore { get; set; }
     public string AssetRoot { get; }
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }

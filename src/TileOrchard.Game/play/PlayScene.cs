@@ -47,6 +47,7 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
+        ShopPopups.Build(rt, withPiggyBank: true);
         gpm.chestPopup = WheelPopups.BuildChest(WheelPopups.Canvas(rt));
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);

@@ -123,6 +123,8 @@ public static partial class Config
         GetCurrLevel();
         currPiggyBankCoin = GetPiggyBank();
         GetLevelStar();
+        // A purchase the store confirmed in an earlier run whose reward was never collected is owed now.
+        PendingPurchases.SettleAtStart(_log);
     }
 
     /// <summary>Back to the state of a fresh process (tests only).</summary>
@@ -159,6 +161,7 @@ public static partial class Config
         OnChangeCoin = delegate { };
         OnChangeSpin_LastTime = delegate { };
         OnChange_PiggyBank_Coin = delegate { };
+        PurchaseFlow.ResetForTests();
     }
 
     // ---- coins and boosters ----

@@ -24,31 +24,10 @@ public sealed class CashServiceState
     /// </summary>
     public static (CashServiceState State, bool IsNew) Load(string? path, CashServiceSettings settings, Action<string> warn)
     {
-        var fresh = new CashServiceState { Gold = settings.StartGold, Cash = settings.StartCash };
-        if (path == null || !File.Exists(path)) return (fresh, true);
-        try
-        {
-            var s = JsonSerializer.Deserialize<CashServiceState>(File.ReadAllText(path), Json);
-            if (s != null) return (s, false);
-            warn($"cash service: {Path.GetFileName(path)} holds no state; starting over");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            warn($"cash service: {Path.GetFileName(path)} could not be read ({e.GetType().Name}); starting over");
-        }
-        try { File.Move(path, path + ".damaged", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        return (fresh, false);
+        var (state, existed) = JsonStateFile.Load<CashServiceState>(path, Json, "cash service", warn);
+        return (state ?? new CashServiceState { Gold = settings.StartGold, Cash = settings.StartCash }, !existed);
     }
 
-    /// <summary>Writes a temporary file and renames it over the old one, so a crash leaves the old or the new state, never half.</summary>
-    public void Save(string path)
-    {
-        var tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            JsonSerializer.Serialize(f, this, Json);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
-    }
+    /// <summary>Written whole, so a crash leaves the old or the new state, never half.</summary>
+    public void Save(string path) => JsonStateFile.Save(path, this, Json);
 }

@@ -82,7 +82,8 @@ public sealed class CashServiceScreens : Component
         _lastGold = _service.Gold;
         // An ad resolved from outside the card (automation) takes its card down.
         if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
-        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
+        // The store's purchase sheet lies above these screens and takes Esc itself.
+        if (!Runtime.Input.GetKeyDown(Key.Escape) || Runtime.PurchaseStore.IsSheetShown) return;
         // The ad lies above the page, so Esc takes it first; the game's popups under them keep theirs.
         if (AdCard.IsOpen) { AdCard.Close(); EscapeStack.Of(Runtime).Consume(); }
         else if (Page.IsOpen) { Page.Close(); EscapeStack.Of(Runtime).Consume(); }

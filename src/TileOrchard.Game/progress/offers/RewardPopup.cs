@@ -147,7 +147,8 @@ public sealed class RewardPopup : Component
     public void TouchClose()
     {
         SoundManager.instance?.PlaySound_Cash();
-        foreach (var data in listDatas) Config.BuySucces_ItemShop(data);
+        // A bought pack's record of what is owed goes in the same save as the grant.
+        PendingPurchases.Grant(listDatas);
         lockGroup.SetActive(true);
         GamePlayManager.instance?.SetUpdate_CountItem();
         Timers.After(this, 0.1f, () => popup.HideView());

@@ -49,6 +49,7 @@ public static class GameBootstrap
         StartupScenes.Register(runtime);
         BoardAutomation.Register(runtime);
         SdkAutomation.Register(runtime);
+        StoreAutomation.Register(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
         runtime.Scenes.Register(SceneFlow.MENU, _ => MenuScene.Build(runtime));
         PlayAutomation.Register(runtime);

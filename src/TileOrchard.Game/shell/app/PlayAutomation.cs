@@ -79,6 +79,7 @@ public static class PlayAutomation
             ["showLevel"] = gpm.showLevel,
             ["gameState"] = GameState.Value.ToString(),
             ["coin"] = Config.currCoin,
+            ["piggyBank"] = Config.currPiggyBankCoin,
             ["pause"] = Button(gpm.btnPause, null, null, null),
             ["undo"] = Button(gpm.btnUndo, gpm.txtUndoCount, gpm.txtUndoAdd, gpm.lockUndo, ITEMHELP_TYPE.UNDO),
             ["suggest"] = Button(gpm.btnSuggest, gpm.txtSuggestCount, gpm.txtSuggestAdd, gpm.lockSuggest, ITEMHELP_TYPE.SUGGEST),

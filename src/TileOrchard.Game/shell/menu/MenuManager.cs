@@ -40,10 +40,12 @@ public sealed partial class MenuManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        StopWatchingPurchases();
     }
 
     protected override void Start()
     {
+        WatchPurchases();
         btnSetting.OnPointerClickCallBack_Completed.AddListener(TouchSetting);
         btnShop.OnPointerClickCallBack_Completed.AddListener(TouchShop);
         btnPlay.OnPointerClickCallBack_Completed.AddListener(TouchPlay);

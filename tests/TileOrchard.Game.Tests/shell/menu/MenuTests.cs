@@ -85,7 +85,7 @@ public sealed class MenuTests : MenuTest
     }
 
     [Fact]
-    public void The_coin_counter_follows_every_change_and_its_add_button_opens_the_shop_door()
+    public void The_coin_counter_follows_every_change_and_its_add_button_opens_the_shop()
     {
         Config.SetCoin(120);
         EnterMenu();
@@ -103,25 +103,8 @@ public sealed class MenuTests : MenuTest
         Host.Step(1);
         Assert.Equal(1f, txt.Transform.LocalScale.X, 3);
 
-        Host.ClearLog();
         Press(M.coinGroup.btnAddCoin);
-        Assert.Single(Host.LogLines, l => l.Contains("OpenShopPopup", StringComparison.Ordinal));
-    }
-
-    [Theory]
-    // button, what the log names
-    [InlineData("shop", "OpenShopPopup")]
-    [InlineData("removead", "OpenRemoveAdPopup")]
-    public void A_button_whose_popup_is_not_in_the_game_yet_logs_one_line_and_the_menu_goes_on(string button, string logged)
-    {
-        EnterMenu();
-        RunUntil(1.2);
-        Host.ClearLog();
-        var b = button == "shop" ? M.btnShop : M.btnRemoveAd;
-        Press(b);
-        Assert.Single(Host.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
-        Press(M.btnSetting);
-        Assert.True(Setting.IsOpen);
+        Assert.True(M.shopPopup!.IsOpen);
     }
 
     [Fact]

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using TileOrchard.Engine;
+using static TileOrchard.Platform.Desktop.ScreenKit;
+
+namespace TileOrchard.Platform.Desktop;
+
+/// <summary>
+/// The store's purchase sheet, as a phone would slide it up over the game: the pack's picture, name,
+/// contents and price, with Buy and Cancel. It says plainly that this is a test purchase and nothing is
+/// charged. Esc cancels. It only shows and reports; the store decides what a press means.
+/// </summary>
+public sealed class PurchaseSheetScreen : Component
+{
+    private const int MAX_LINES = 5;
+    private static readonly Color Ink = new(0.22f, 0.25f, 0.38f, 1f);
+    private static readonly Color IconTint = new(0.27f, 0.45f, 0.8f, 1f);
+
+    private readonly GameObject[] _rows = new GameObject[MAX_LINES];
+    private readonly Image[] _rowIcons = new Image[MAX_LINES];
+    private readonly Text[] _rowTexts = new Text[MAX_LINES];
+    private Text _title = null!, _price = null!, _buyLabel = null!;
+    private Image _icon = null!;
+    private Button _buy = null!, _cancel = null!;
+    private ScreenKit _kit = null!;
+    private Action<bool> _answer = null!;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    /// <summary>What the sheet shows, while it is up.</summary>
+    public StoreProduct? Product { get; private set; }
+    public Button BuyButton => _buy;
+    public Button CancelButton => _cancel;
+    /// <summary>The content lines as the player reads them ("x1000 Coins", "No more ads").</summary>
+    public IEnumerable<string> Lines => Enumerable.Range(0, MAX_LINES).Where(i => _rows[i].ActiveSelf).Select(i => _rowTexts[i].Value);
+
+    /// <param name="answer">Called with true for Buy, false for Cancel or Esc.</param>
+    internal void Build(ScreenKit kit, Action<bool> answer)
+    {
+        _kit = kit;
+        _answer = answer;
+        var root = GameObject;
+        // The dimmed game behind catches every tap: nothing under the sheet can be touched while it is up.
+        Fill(root, "Backdrop", new Color(0.02f, 0.03f, 0.06f, 0.62f));
+
+        var sheet = kit.Image(root, "Sheet", "panel", Bottom, new Vector2(0, -40), new Vector2(1060, 1360));
+        sheet.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var body = sheet.GameObject;
+
+        var banner = kit.Image(body, "TestBanner", "ribbon_orange", Top, new Vector2(0, -10), new Vector2(900, 130));
+        Text(banner.GameObject, "Label", "TEST PURCHASE", Center, new Vector2(0, 12), new Vector2(800, 90), 54,
+            outline: new Color(0.45f, 0.2f, 0f, 0.6f));
+        Text(body, "NoCharge", "Desktop test store - no money is charged", Top, new Vector2(0, -150), new Vector2(960, 70), 40,
+            new Color(0.75f, 0.35f, 0.1f, 1f));
+
+        _icon = kit.Image(body, "Icon", null, new Vector2(0, 1), new Vector2(90, -240), new Vector2(220, 220));
+        _icon.RectTransform.Pivot = new Vector2(0, 1);
+        _title = Text(body, "Title", "", new Vector2(0, 1), new Vector2(340, -250), new Vector2(680, 110), 66, Ink, TextAnchor.MiddleLeft);
+        _title.RectTransform.Pivot = new Vector2(0, 1);
+        _price = Text(body, "Price", "", new Vector2(0, 1), new Vector2(340, -360), new Vector2(680, 90), 60,
+            new Color(0.12f, 0.55f, 0.3f, 1f), TextAnchor.MiddleLeft);
+        _price.RectTransform.Pivot = new Vector2(0, 1);
+
+        var list = kit.Image(body, "Contents", "panel_grey", Top, new Vector2(0, -490), new Vector2(900, 450), new Color(1, 1, 1, 0.55f));
+        list.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        for (int i = 0; i < MAX_LINES; i++)
+        {
+            var row = Rect(list.GameObject, "Line" + i, Top, new Vector2(0, -55 - i * 78), new Vector2(820, 76)).GameObject;
+            _rowIcons[i] = kit.Image(row, "Icon", null, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 70));
+            _rowTexts[i] = Text(row, "Text", "", new Vector2(0, 0.5f), new Vector2(135, 0), new Vector2(680, 76), 48, Ink, TextAnchor.MiddleLeft);
+            _rowTexts[i].RectTransform.Pivot = new Vector2(0, 0.5f);
+            _rows[i] = row;
+        }
+
+        _cancel = kit.Button(body, "Cancel", "button_grey", "Cancel", new Vector2(0.5f, 0f), new Vector2(-235, 220), new Vector2(400, 140), () => _answer(false));
+        _buy = kit.Button(body, "Buy", "button_green", "Buy", new Vector2(0.5f, 0f), new Vector2(235, 220), new Vector2(400, 140), () => _answer(true));
+        _buyLabel = _buy.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Text(body, "Hint", "Esc cancels", Bottom, new Vector2(0, 95), new Vector2(900, 60), 36, new Color(0.45f, 0.47f, 0.55f, 1f));
+        GameObject.SetActive(false);
+    }
+
+    public void Open(StoreProduct product)
+    {
+        Product = product;
+        _title.Value = product.Title;
+        _price.Value = product.PriceText.Length > 0 ? product.PriceText : "Free";
+        _buyLabel.Value = product.PriceText.Length > 0 ? "Buy " + product.PriceText : "Buy";
+        ShowIcon(_icon, product.Icon ?? "gift");
+
+        int row = 0;
+        foreach (var line in product.Lines)
+        {
+            if (row == MAX_LINES) break;
+            var (sprite, name) = Describe(line.Kind);
+            ShowRow(row++, sprite, "x" + line.Count.ToString("N0", CultureInfo.InvariantCulture) + " " + name);
+        }
+        if (product.Note is { Length: > 0 } note && row < MAX_LINES) ShowRow(row++, "sparkles", note);
+        if (row == 0) ShowRow(row++, "gift", product.Title);
+        for (; row < MAX_LINES; row++) _rows[row].SetActive(false);
+        GameObject.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        Product = null;
+        GameObject.SetActive(false);
+    }
+
+    // Late, so that the cash service's screens, which also close on Esc, see the sheet still up this frame
+    // and leave their own screens alone: one Esc takes down only the topmost thing.
+    protected override void LateUpdate()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) _answer(false);
+    }
+
+    private void ShowRow(int row, string sprite, string text)
+    {
+        _rows[row].SetActive(true);
+        ShowIcon(_rowIcons[row], sprite);
+        _rowTexts[row].Value = text;
+    }
+
+    // The booster icons are white line art, drawn for coloured buttons: on the light sheet they get a tint.
+    private void ShowIcon(Image image, string sprite)
+    {
+        image.Sprite = _kit.Sprite(sprite);
+        image.Color = sprite.StartsWith("icon_", StringComparison.Ordinal) ? IconTint : Color.White;
+    }
+
+    private static (string Sprite, string Name) Describe(string kind) => kind switch
+    {
+        "COIN" => ("coin", "Coins"),
+        "UNDO" => ("icon_undo", "Undo"),
+        "SUGGEST" => ("icon_suggest", "Hints"),
+        "SHUFFLE" => ("icon_shuffle", "Shuffles"),
+        _ => ("gift", kind),
+    };
+}

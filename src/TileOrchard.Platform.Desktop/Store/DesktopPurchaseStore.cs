@@ -1,0 +1,102 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Platform.Desktop;
+
+/// <summary>
+/// The phone's purchase store on the desktop. A purchase slides up the <see cref="PurchaseSheetScreen"/>
+/// above everything; Buy succeeds (nothing is charged), Cancel and Esc cancel. What was bought goes to
+/// purchases.json in the data folder, so a one-time pack stays bought across runs. With a forced outcome
+/// in assets/content/purchase-store.json every purchase is answered at once without a sheet.
+///
+/// Every purchase hears exactly one answer: the sheet closed by a change of scene answers
+/// <see cref="PurchaseOutcome.Interrupted"/>, and so does <see cref="Dispose"/> (the window closing), which
+/// answers at once since no frame follows.
+/// </summary>
+public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
+{
+    private readonly PurchaseStoreSettings _settings;
+    private readonly string? _recordPath;
+    private readonly PurchaseRecord _record;
+    private bool _saveFailedReported, _disposed;
+
+    public DesktopPurchaseStore(EngineRuntime runtime, PurchaseStoreSettings settings, IEnumerable<StoreProduct> catalog)
+        : base(runtime, catalog ?? throw new ArgumentNullException(nameof(catalog)))
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        if (settings.DataDirectory != null)
+        {
+            Directory.CreateDirectory(settings.DataDirectory);
+            _recordPath = Path.Combine(settings.DataDirectory, PurchaseStoreSettings.RecordFileName);
+        }
+        _record = PurchaseRecord.Load(_recordPath, runtime.Log.Warning);
+        RestoreOwned(_record.Owned);
+
+        runtime.Build(() =>
+        {
+            var go = runtime.CreateObject("PurchaseStoreSheet");
+            runtime.DontDestroyOnLoad(go);
+            go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+            var canvas = go.AddComponent<Canvas>();
+            canvas.SortingLayerName = "Top";
+            // Above the cash service's ad card and pages: on the phone the store's sheet covers them too.
+            canvas.SortingOrder = 2000;
+            Sheet = RectTransform.Create(go, "Sheet").Stretch().GameObject.AddComponent<PurchaseSheetScreen>();
+            Sheet.Build(new ScreenKit(runtime), buy => Answer(buy));
+        });
+        runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
+    }
+
+    /// <summary>
+    /// Reads assets/content/purchase-store.json, builds the store over <paramref name="catalog"/> (the game's
+    /// packs) and makes it the runtime's store. The executable calls this once at start.
+    /// </summary>
+    public static DesktopPurchaseStore Install(EngineRuntime runtime, string? dataDirectory, IEnumerable<StoreProduct> catalog)
+    {
+        var store = new DesktopPurchaseStore(runtime, PurchaseStoreSettings.Load(runtime.AssetRoot, dataDirectory), catalog);
+        runtime.PurchaseStore = store;
+        return store;
+    }
+
+    public PurchaseSheetScreen Sheet { get; private set; } = null!;
+    /// <summary>Times each product was bought here, all runs together.</summary>
+    public IReadOnlyDictionary<string, int> BoughtCounts => _record.Bought;
+
+    protected override bool Begin(PendingPurchase purchase, StoreProduct product)
+    {
+        if (_settings.Forced is bool success)
+        {
+            Runtime.Log.Info($"purchase store: forced {(success ? "success" : "failure")} of {product.Id}");
+            Finish(success ? PurchaseOutcome.Success : PurchaseOutcome.Declined);
+            return false;
+        }
+        Sheet.Open(product);
+        return true;
+    }
+
+    protected override void HideSheet() => Sheet.Hide();
+
+    protected override void Remember(StoreProduct product)
+    {
+        if (product.OneTime && !_record.Owned.Contains(product.Id)) _record.Owned.Add(product.Id);
+        _record.Bought[product.Id] = _record.Bought.GetValueOrDefault(product.Id) + 1;
+        if (_recordPath == null) return;
+        try { _record.Save(_recordPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailedReported) Runtime.Log.Warning($"purchase store: purchases could not be saved ({e.GetType().Name}: {e.Message})");
+            _saveFailedReported = true;
+        }
+    }
+
+    // The screen that asked is gone; its purchase must not wait under a sheet nobody asked for any more.
+    private void OnSceneChanged(Scene from, Scene to) => Finish(PurchaseOutcome.Interrupted);
+
+    /// <summary>The game is closing: the open purchase is answered now, while its caller still exists.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Runtime.Scenes.ActiveSceneChanged -= OnSceneChanged;
+        Finish(PurchaseOutcome.Interrupted, now: true);
+    }
+}
