@@ -29,6 +29,10 @@ public abstract class DesktopAutomationTest : StaticGameStateTest
 
     public override void Dispose()
     {
+        // The menu and the play controller are reached statically: end them with this runtime.
+        foreach (var c in new Component?[] { MenuManager.instance, GamePlayManager.instance })
+            if (c is { IsDestroyed: false } && c.Runtime == Host.Runtime) Host.Runtime.Destroy(c.GameObject);
+        Host.Frame();
         _service.Dispose();
         AndroidInvoker.ResetForTests();
         base.Dispose();
