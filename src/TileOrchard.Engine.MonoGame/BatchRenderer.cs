@@ -53,6 +53,8 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued in the current frame (for the benchmark and the self-check).</summary>
     public int DrawCalls { get; private set; }
     public int TrianglesDrawn { get; private set; }
+    /// <summary>Stopwatch ticks spent inside the device's draw calls in the current frame (for the benchmark).</summary>
+    public long SubmitTicks { get; private set; }
 
     GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
 
@@ -67,6 +69,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _texture = null;
         DrawCalls = 0;
         TrianglesDrawn = 0;
+        SubmitTicks = 0;
         _device.Viewport = new Viewport(viewport);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
@@ -247,8 +250,10 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
                 _effect.CurrentTechnique.Passes[0].Apply();
                 _effectApplied = true;
             }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _device.Textures[0] = _texture;
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count, _indices, 0, _indexCount / 3);
+            SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             DrawCalls++;
             TrianglesDrawn += _indexCount / 3;
         }
