@@ -11,8 +11,13 @@ namespace TileOrchard.Engine.MonoGame;
 
 /// <summary>
 /// Draws the engine's triangles and text into the letterboxed viewport. Triangles are collected into one
-/// preallocated vertex array and flushed when the texture or the clip changes or the array is full, so a
-/// frame of sprites from one atlas is a handful of draw calls and allocates nothing.
+/// preallocated vertex array and drawn when the clip changes, the array is full or the frame ends, one
+/// device draw per texture batch, and nothing is allocated.
+///
+/// Pieces (a run of triangles on one texture, one copy of a line of text) join the latest batch on their
+/// texture when they overlap nothing drawn after that batch: a caption and the panel under the next
+/// caption do not touch, so the panels of a screen share one draw and their captions another. Pieces
+/// that overlap keep their order, so the picture is exactly the one drawn in arrival order.
 ///
 /// Alpha is premultiplied end to end: textures are premultiplied on load, FontStashSharp's glyph pages
 /// are premultiplied, and vertex colours are premultiplied here; the blend is One / InverseSourceAlpha.
@@ -20,19 +25,31 @@ namespace TileOrchard.Engine.MonoGame;
 public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 3 * 8192;
+    // How many batches back a piece may look for one on its texture.
+    private const int LookBack = 16;
 
     private readonly GraphicsDevice _device;
     private readonly MonoGameGraphics _graphics;
     private readonly SpriteEffect _effect;
     private readonly RasterizerState _rasterizer, _unclipped;
     private bool _effectApplied;
+    // Geometry in arrival order; indices count from the start of _vertices.
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxVertices * 3 / 2];
     private int _indexCount;
+    // One batch's geometry gathered for its draw.
+    private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _drawIndices = new short[MaxVertices * 3 / 2];
+    private Piece[] _pieces = new Piece[256];
+    private int _pieceCount;
+    private Batch[] _batches = new Batch[64];
+    private int _batchCount;
+    // The piece being written: its texture and where its geometry starts.
+    private Texture2D? _pieceTexture;
+    private int _pieceVertex, _pieceIndex;
     private Rectangle[] _clipStack = new Rectangle[64];
     private int _clipDepth;
     private int _count;
-    private Texture2D? _texture;
     private Rectangle _viewport;
     private readonly GlyphRunCache _glyphs = new();
 
@@ -66,7 +83,9 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _clipDepth = 0;
         _count = 0;
         _indexCount = 0;
-        _texture = null;
+        _pieceCount = 0;
+        _batchCount = 0;
+        _pieceTexture = null;
         DrawCalls = 0;
         TrianglesDrawn = 0;
         SubmitTicks = 0;
@@ -106,8 +125,9 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         float w = Width, h = Height;
         var uv = new Vector2(0.5f, 0.5f);
         var white = _graphics.Resolve(_graphics.WhiteTexture)!;
-        Reserve(white, 4);
+        StartPiece(white, 4);
         AddQuad(new(new Vector3(0, 0, 0), c, uv), new(new Vector3(w, 0, 0), c, uv), new(new Vector3(w, h, 0), c, uv), new(new Vector3(0, h, 0), c, uv));
+        EndPiece();
         Flush();
         _device.BlendState = BlendState.AlphaBlend;
     }
@@ -118,12 +138,27 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         var tex = texture.IsValid ? _graphics.Resolve(texture) : _graphics.Resolve(_graphics.WhiteTexture);
         if (tex == null) return;
         int n = vertices.Length - vertices.Length % 3;
+        // A run longer than the array goes in pieces that each fit (whole quads).
+        const int Chunk = MaxVertices / 2;
+        for (int at = 0; at < n; at += Chunk)
+        {
+            var part = vertices.Slice(at, Math.Min(Chunk, n - at));
+            StartPiece(tex, part.Length);
+            AddTriangles(tex, part);
+        }
+    }
+
+    // The engine's run is all the sprites in a row on one texture, spread over the screen: each quad
+    // finds its batch on its own (neighbours that go to the same batch stay one piece).
+    private void AddTriangles(Texture2D tex, ReadOnlySpan<Vertex> vertices)
+    {
+        int n = vertices.Length;
         int i = 0;
         // The engine sends quads as two triangles of six vertices; the two corners they share go to the
         // device once, with indices, so the driver transforms four vertices a quad instead of six.
         for (; i + 6 <= n; i += 6)
         {
-            Reserve(tex, 6);
+            NextPiece(tex);
             ref readonly var v0 = ref vertices[i];
             ref readonly var v2 = ref vertices[i + 2];
             if (Same(vertices[i + 3], v0) && Same(vertices[i + 4], v2))
@@ -135,9 +170,19 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         }
         for (; i < n; i += 3)
         {
-            Reserve(tex, 3);
+            NextPiece(tex);
             AddTriangle(Convert(vertices[i]), Convert(vertices[i + 1]), Convert(vertices[i + 2]));
         }
+        EndPiece();
+    }
+
+    /// <summary>Ends the piece being written and begins the next one right after it (room was made already).</summary>
+    private void NextPiece(Texture2D texture)
+    {
+        EndPiece();
+        _pieceTexture = texture;
+        _pieceVertex = _count;
+        _pieceIndex = _indexCount;
     }
 
     private static bool Same(in Vertex a, in Vertex b) => a.Position == b.Position && a.UV == b.UV && a.Color == b.Color;
@@ -187,11 +232,18 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     {
         for (int g = 0; g < run.Count; g++)
         {
-            Reserve(run.Textures[g], 6);
+            // Glyphs on one page make one piece; a line spread over two pages makes more.
+            var page = run.Textures[g];
+            if (!ReferenceEquals(page, _pieceTexture))
+            {
+                EndPiece();
+                StartPiece(page, 4 * (run.Count - g));
+            }
             int c = g * 4;
             // Triangles (tl, tr, bl) and (tr, br, bl), as FontStashSharp draws them.
             AddQuad(Map(run.Corners[c + 1], m, color), Map(run.Corners[c + 3], m, color), Map(run.Corners[c + 2], m, color), Map(run.Corners[c], m, color));
         }
+        EndPiece();
     }
 
     // FontStashSharp hands the laid-out glyphs here; they are kept in the run being recorded.
@@ -229,20 +281,98 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _device.RasterizerState = _clipDepth > 0 ? _rasterizer : _unclipped;
     }
 
-    private void Reserve(Texture2D texture, int vertices)
+    private struct Piece
     {
-        if (!ReferenceEquals(texture, _texture) || _count + vertices > MaxVertices || _indexCount + vertices > _indices.Length)
-        {
-            Flush();
-            _texture = texture;
-        }
+        public int Vertex, VertexCount, Index, IndexCount;
+        public int Next; // the batch's next piece, -1 at its end
     }
 
+    private struct Batch
+    {
+        public Texture2D Texture;
+        public int First, Last;
+        // What the batch covers in viewport pixels (y up), a pixel wider on every side.
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    /// <summary>Begins a piece on <paramref name="texture"/> of at most <paramref name="vertices"/> vertices (and 1.5 times as many indices).</summary>
+    private void StartPiece(Texture2D texture, int vertices)
+    {
+        if (_count + vertices > MaxVertices || _indexCount + vertices * 3 / 2 > _indices.Length) Flush();
+        _pieceTexture = texture;
+        _pieceVertex = _count;
+        _pieceIndex = _indexCount;
+    }
+
+    /// <summary>Ends the piece being written and puts it in its batch.</summary>
+    private void EndPiece()
+    {
+        var texture = _pieceTexture;
+        _pieceTexture = null;
+        if (texture == null || _indexCount == _pieceIndex) return;
+
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int v = _pieceVertex; v < _count; v++)
+        {
+            var p = _vertices[v].Position;
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        minX -= 1; minY -= 1; maxX += 1; maxY += 1;
+
+        // The latest batch on this texture that nothing drawn after it overlaps; a piece that is not a
+        // number anywhere (NaN) stays in arrival order.
+        int target = -1;
+        if (minX <= maxX && minY <= maxY)
+        {
+            for (int b = _batchCount - 1; b >= 0 && b >= _batchCount - LookBack; b--)
+            {
+                ref var batch = ref _batches[b];
+                if (ReferenceEquals(batch.Texture, texture)) { target = b; break; }
+                if (minX < batch.MaxX && batch.MinX < maxX && minY < batch.MaxY && batch.MinY < maxY) break;
+            }
+        }
+        else { minX = float.NegativeInfinity; minY = float.NegativeInfinity; maxX = float.PositiveInfinity; maxY = float.PositiveInfinity; }
+
+        if (target >= 0)
+        {
+            // Straight after the batch's last piece in the array: that piece just grows.
+            ref var grown = ref _batches[target];
+            ref var last = ref _pieces[grown.Last];
+            if (last.Vertex + last.VertexCount == _pieceVertex && last.Index + last.IndexCount == _pieceIndex)
+            {
+                last.VertexCount = _count - last.Vertex;
+                last.IndexCount = _indexCount - last.Index;
+                grown.MinX = Math.Min(grown.MinX, minX); grown.MinY = Math.Min(grown.MinY, minY);
+                grown.MaxX = Math.Max(grown.MaxX, maxX); grown.MaxY = Math.Max(grown.MaxY, maxY);
+                return;
+            }
+        }
+
+        if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        int piece = _pieceCount++;
+        _pieces[piece] = new Piece { Vertex = _pieceVertex, VertexCount = _count - _pieceVertex, Index = _pieceIndex, IndexCount = _indexCount - _pieceIndex, Next = -1 };
+
+        if (target < 0)
+        {
+            if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+            target = _batchCount++;
+            _batches[target] = new Batch { Texture = texture, First = piece, Last = piece, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY };
+            return;
+        }
+        ref var into = ref _batches[target];
+        _pieces[into.Last].Next = piece;
+        into.Last = piece;
+        into.MinX = Math.Min(into.MinX, minX); into.MinY = Math.Min(into.MinY, minY);
+        into.MaxX = Math.Max(into.MaxX, maxX); into.MaxY = Math.Max(into.MaxY, maxY);
+    }
+
+    /// <summary>Draws every batch collected so far, in order, and starts collecting afresh.</summary>
     private void Flush()
     {
-        if (_count == 0 || _texture == null) { _count = 0; _indexCount = 0; return; }
+        EndPiece();
         var scissor = _device.ScissorRectangle;
-        if (scissor.Width > 0 && scissor.Height > 0)
+        if (_batchCount > 0 && scissor.Width > 0 && scissor.Height > 0)
         {
             // One shader and one matrix for the whole frame: applied once, only the texture changes.
             if (!_effectApplied)
@@ -250,15 +380,35 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
                 _effect.CurrentTechnique.Passes[0].Apply();
                 _effectApplied = true;
             }
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            _device.Textures[0] = _texture;
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count, _indices, 0, _indexCount / 3);
-            SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-            DrawCalls++;
-            TrianglesDrawn += _indexCount / 3;
+            for (int b = 0; b < _batchCount; b++) DrawBatch(in _batches[b]);
         }
         _count = 0;
         _indexCount = 0;
+        _pieceCount = 0;
+        _batchCount = 0;
+    }
+
+    private void DrawBatch(in Batch batch)
+    {
+        // The batch's pieces side by side, their indices counted from the first of them.
+        int vertices = 0, indices = 0;
+        for (int p = batch.First; p >= 0; p = _pieces[p].Next)
+        {
+            ref readonly var piece = ref _pieces[p];
+            _vertices.AsSpan(piece.Vertex, piece.VertexCount).CopyTo(_drawVertices.AsSpan(vertices));
+            int shift = vertices - piece.Vertex;
+            var from = _indices.AsSpan(piece.Index, piece.IndexCount);
+            var to = _drawIndices.AsSpan(indices, piece.IndexCount);
+            for (int k = 0; k < from.Length; k++) to[k] = (short)(from[k] + shift);
+            vertices += piece.VertexCount;
+            indices += piece.IndexCount;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _device.Textures[0] = batch.Texture;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _drawVertices, 0, vertices, _drawIndices, 0, indices / 3);
+        SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        DrawCalls++;
+        TrianglesDrawn += indices / 3;
     }
 
     // Consecutive vertices mostly share one colour: the last conversion is kept.
