@@ -14,10 +14,10 @@ namespace TileOrchard.Engine.MonoGame;
 /// preallocated vertex array and drawn when the clip changes, the array is full or the frame ends, one
 /// device draw per texture batch, and nothing is allocated.
 ///
-/// Pieces (a run of triangles on one texture, one copy of a line of text) join the latest batch on their
-/// texture when they overlap nothing drawn after that batch: a caption and the panel under the next
-/// caption do not touch, so the panels of a screen share one draw and their captions another. Pieces
-/// that overlap keep their order, so the picture is exactly the one drawn in arrival order.
+/// Pieces (a sprite's quad, one copy of a line of text) join the latest batch on their texture when they
+/// overlap nothing drawn after that batch (<see cref="BatchPlan"/>): a caption and the panel under the
+/// next caption do not touch, so the panels of a screen share one draw and their captions another.
+/// Pieces that overlap keep their order, so the picture is exactly the one drawn in arrival order.
 ///
 /// Alpha is premultiplied end to end: textures are premultiplied on load, FontStashSharp's glyph pages
 /// are premultiplied, and vertex colours are premultiplied here; the blend is One / InverseSourceAlpha.
@@ -25,8 +25,6 @@ namespace TileOrchard.Engine.MonoGame;
 public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 3 * 8192;
-    // How many batches back a piece may look for one on its texture.
-    private const int LookBack = 16;
 
     private readonly GraphicsDevice _device;
     private readonly MonoGameGraphics _graphics;
@@ -40,10 +38,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     // One batch's geometry gathered for its draw.
     private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _drawIndices = new short[MaxVertices * 3 / 2];
-    private Piece[] _pieces = new Piece[256];
-    private int _pieceCount;
-    private Batch[] _batches = new Batch[64];
-    private int _batchCount;
+    private readonly BatchPlan _plan = new();
     // The piece being written: its texture and where its geometry starts.
     private Texture2D? _pieceTexture;
     private int _pieceVertex, _pieceIndex;
@@ -83,8 +78,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _clipDepth = 0;
         _count = 0;
         _indexCount = 0;
-        _pieceCount = 0;
-        _batchCount = 0;
+        _plan.Clear();
         _pieceTexture = null;
         DrawCalls = 0;
         TrianglesDrawn = 0;
@@ -281,20 +275,6 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _device.RasterizerState = _clipDepth > 0 ? _rasterizer : _unclipped;
     }
 
-    private struct Piece
-    {
-        public int Vertex, VertexCount, Index, IndexCount;
-        public int Next; // the batch's next piece, -1 at its end
-    }
-
-    private struct Batch
-    {
-        public Texture2D Texture;
-        public int First, Last;
-        // What the batch covers in viewport pixels (y up), a pixel wider on every side.
-        public float MinX, MinY, MaxX, MaxY;
-    }
-
     /// <summary>Begins a piece on <paramref name="texture"/> of at most <paramref name="vertices"/> vertices (and 1.5 times as many indices).</summary>
     private void StartPiece(Texture2D texture, int vertices)
     {
@@ -318,53 +298,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
             minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
             minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
         }
-        minX -= 1; minY -= 1; maxX += 1; maxY += 1;
-
-        // The latest batch on this texture that nothing drawn after it overlaps; a piece that is not a
-        // number anywhere (NaN) stays in arrival order.
-        int target = -1;
-        if (minX <= maxX && minY <= maxY)
-        {
-            for (int b = _batchCount - 1; b >= 0 && b >= _batchCount - LookBack; b--)
-            {
-                ref var batch = ref _batches[b];
-                if (ReferenceEquals(batch.Texture, texture)) { target = b; break; }
-                if (minX < batch.MaxX && batch.MinX < maxX && minY < batch.MaxY && batch.MinY < maxY) break;
-            }
-        }
-        else { minX = float.NegativeInfinity; minY = float.NegativeInfinity; maxX = float.PositiveInfinity; maxY = float.PositiveInfinity; }
-
-        if (target >= 0)
-        {
-            // Straight after the batch's last piece in the array: that piece just grows.
-            ref var grown = ref _batches[target];
-            ref var last = ref _pieces[grown.Last];
-            if (last.Vertex + last.VertexCount == _pieceVertex && last.Index + last.IndexCount == _pieceIndex)
-            {
-                last.VertexCount = _count - last.Vertex;
-                last.IndexCount = _indexCount - last.Index;
-                grown.MinX = Math.Min(grown.MinX, minX); grown.MinY = Math.Min(grown.MinY, minY);
-                grown.MaxX = Math.Max(grown.MaxX, maxX); grown.MaxY = Math.Max(grown.MaxY, maxY);
-                return;
-            }
-        }
-
-        if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
-        int piece = _pieceCount++;
-        _pieces[piece] = new Piece { Vertex = _pieceVertex, VertexCount = _count - _pieceVertex, Index = _pieceIndex, IndexCount = _indexCount - _pieceIndex, Next = -1 };
-
-        if (target < 0)
-        {
-            if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-            target = _batchCount++;
-            _batches[target] = new Batch { Texture = texture, First = piece, Last = piece, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY };
-            return;
-        }
-        ref var into = ref _batches[target];
-        _pieces[into.Last].Next = piece;
-        into.Last = piece;
-        into.MinX = Math.Min(into.MinX, minX); into.MinY = Math.Min(into.MinY, minY);
-        into.MaxX = Math.Max(into.MaxX, maxX); into.MaxY = Math.Max(into.MaxY, maxY);
+        _plan.Add(texture, minX, minY, maxX, maxY, _pieceVertex, _count - _pieceVertex, _pieceIndex, _indexCount - _pieceIndex);
     }
 
     /// <summary>Draws every batch collected so far, in order, and starts collecting afresh.</summary>
@@ -372,7 +306,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     {
         EndPiece();
         var scissor = _device.ScissorRectangle;
-        if (_batchCount > 0 && scissor.Width > 0 && scissor.Height > 0)
+        if (_plan.BatchCount > 0 && scissor.Width > 0 && scissor.Height > 0)
         {
             // One shader and one matrix for the whole frame: applied once, only the texture changes.
             if (!_effectApplied)
@@ -380,21 +314,20 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
                 _effect.CurrentTechnique.Passes[0].Apply();
                 _effectApplied = true;
             }
-            for (int b = 0; b < _batchCount; b++) DrawBatch(in _batches[b]);
+            for (int b = 0; b < _plan.BatchCount; b++) DrawBatch(in _plan.BatchAt(b));
         }
         _count = 0;
         _indexCount = 0;
-        _pieceCount = 0;
-        _batchCount = 0;
+        _plan.Clear();
     }
 
-    private void DrawBatch(in Batch batch)
+    private void DrawBatch(in BatchPlan.Batch batch)
     {
         // The batch's pieces side by side, their indices counted from the first of them.
         int vertices = 0, indices = 0;
-        for (int p = batch.First; p >= 0; p = _pieces[p].Next)
+        for (int p = batch.First; p >= 0; p = _plan.PieceAt(p).Next)
         {
-            ref readonly var piece = ref _pieces[p];
+            ref readonly var piece = ref _plan.PieceAt(p);
             _vertices.AsSpan(piece.Vertex, piece.VertexCount).CopyTo(_drawVertices.AsSpan(vertices));
             int shift = vertices - piece.Vertex;
             var from = _indices.AsSpan(piece.Index, piece.IndexCount);
@@ -404,7 +337,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
             indices += piece.IndexCount;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _device.Textures[0] = batch.Texture;
+        _device.Textures[0] = (Texture2D)batch.Texture;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _drawVertices, 0, vertices, _drawIndices, 0, indices / 3);
         SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         DrawCalls++;
