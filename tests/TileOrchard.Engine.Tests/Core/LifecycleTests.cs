@@ -207,6 +207,41 @@ public class TransformTests
         Assert.True(leaf.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void Active_in_hierarchy_asked_every_frame_sees_each_change_at_once()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var root = rt.CreateObject("r");
+        var mid = root.CreateChild("m");
+        var leaf = mid.CreateChild("l");
+        var other = rt.CreateObject("o");
+        // The answer is asked (and kept) before every change, the way renderables ask each frame.
+        var steps = new (Action Change, bool Expected)[]
+        {
+            (() => { }, true),
+            (() => root.SetActive(false), false),
+            (() => root.SetActive(true), true),
+            (() => other.SetActive(false), true),                  // another object's switch changes nothing here
+            (() => leaf.Transform.SetParent(other.Transform), false), // moved under a switched-off parent
+            (() => other.SetActive(true), true),
+            (() => leaf.Transform.SetParent(mid.Transform), true),
+            (() => mid.SetActive(false), false),
+            (() => leaf.Transform.SetParent(null), true),           // a root of its own again
+        };
+        foreach (var (change, expected) in steps)
+        {
+            _ = leaf.ActiveInHierarchy;
+            change();
+            Assert.Equal(expected, leaf.ActiveInHierarchy);
+        }
+
+        _ = leaf.ActiveInHierarchy;
+        rt.Destroy(leaf);
+        host.Frame();
+        Assert.False(leaf.ActiveInHierarchy);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
