@@ -68,6 +68,7 @@ public static class Program
         Headless = o.Headless,
         DebugTools = o.Debug,
         FatalCrash = message => FatalCrash(dataDir, message),
+        ClockOffsetSeconds = o.ClockOffsetSeconds ?? 0,
     };
 
     /// <summary>The debug menu's simulated crash: reported like a real one, then the process ends at once.</summary>
@@ -117,6 +118,22 @@ public static class Program
     {
         // Touches should arrive as touches only, not also as synthetic mouse clicks (finger 0 would double them).
         NativeEnvironment.SetDefault("SDL_TOUCH_MOUSE_EVENTS", "0");
+        // The task bar groups and names windows by their class; without this it is "dotnet".
+        NativeEnvironment.SetDefault("SDL_VIDEO_X11_WMCLASS", "TileOrchard");
+
+        // No display, no video driver, no GL: one line and a way out, not a window nobody sees or a crash report.
+        var noWindow = WindowStartup.Problem(Environment.GetEnvironmentVariable, WindowStartup.ProbeSdl,
+            x11Desktop: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS());
+        if (noWindow != null)
+        {
+            Console.Error.WriteLine(WindowStartup.Line(noWindow));
+            return WindowStartup.NoWindowExitCode;
+        }
+        return WindowStartup.Run(() => RunGameWindow(o, dataDir, protocolOut), Console.Error);
+    }
+
+    private static int RunGameWindow(CommandLineOptions o, string dataDir, TextWriter protocolOut)
+    {
 
         LogSink? log = null;
         AutomationSession? session = null;
@@ -133,6 +150,7 @@ public static class Program
             InputWhileInactive = o.Automation,
             Width = o.WindowSize?.Width ?? 540,
             Height = o.WindowSize?.Height ?? 960,
+            Icon = WindowIconArt.Compose(AssetPaths.FindAssetRoot()),
         }, services =>
         {
             var rt = new EngineRuntime(new EngineOptions

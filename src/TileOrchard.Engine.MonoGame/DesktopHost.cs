@@ -22,6 +22,8 @@ public sealed class DesktopHostOptions
     /// <summary>Keep routing input while the window is not focused (automation drives a window nobody clicks).</summary>
     public bool InputWhileInactive { get; init; }
     public Microsoft.Xna.Framework.Color BarColor { get; init; } = new(18, 16, 24);
+    /// <summary>The window's (and task bar's) icon; null keeps the system's.</summary>
+    public WindowIcon? Icon { get; init; }
 }
 
 /// <summary>Services the host made once the device exists; the caller builds its runtime from them.</summary>
@@ -57,6 +59,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private MouseState _prevMouse;
     private bool _mouseInit;
     private bool _mouseDownInBar;
+    private readonly DesktopInputQueue _events = new();
+    private SdlInputWatch? _watch;
+    private readonly Func<float, float, NVector2> _toViewport;
+    private readonly Func<EKey, bool> _hostKey;
+    private RealWindowSize? _realSize;
+    private int _checkRealSizeFrames;
+    /// <summary>How long after going fullscreen the host keeps comparing the back buffer with the window's real size
+    /// (a window manager may take a few frames to grant it; without one it never does).</summary>
+    private const int RealSizeCheckFrames = 120;
     private bool _exitRequested;
     private long _firstDrawTicks;
 
@@ -64,6 +75,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         _options = options;
         _createRuntime = createRuntime;
+        _toViewport = ToViewport;
+        _hostKey = HostKey;
         _gdm = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -113,6 +126,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
+        // Presses and releases as events, so a click within one frame is not lost between two polls.
+        _watch = SdlInputWatch.TryStart(_events);
+        _options.Icon?.ApplyTo(Window.Handle);
+        _realSize = RealWindowSize.For(Window.Handle);
         _graphics = new MonoGameGraphics(GraphicsDevice);
         _audio = MonoGameAudioDevice.Open();
         _renderer = new BatchRenderer(GraphicsDevice, _graphics);
@@ -164,6 +181,29 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         finally { _resizing = false; }
         if (_runtime != null) _runtime.Screen.FullScreen = _gdm.IsFullScreen;
         UpdateViewport();
+        _checkRealSizeFrames = _gdm.IsFullScreen ? RealSizeCheckFrames : 0;
+    }
+
+    /// <summary>
+    /// Fullscreen asks for the whole screen, but only a window manager grants it; without one the window keeps its
+    /// size and a screen-sized back buffer would be drawn cut off inside it. The back buffer follows what the
+    /// window really got.
+    /// </summary>
+    private void FitBackBufferToRealSize()
+    {
+        if (_realSize == null || !_gdm.IsFullScreen || !_realSize.TryGet(out int w, out int h)) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == w && pp.BackBufferHeight == h) return;
+        _resizing = true;
+        try
+        {
+            _gdm.PreferredBackBufferWidth = w;
+            _gdm.PreferredBackBufferHeight = h;
+            _gdm.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        UpdateViewport();
+        _runtime?.Log.Info($"fullscreen: the window got {w} x {h}, the back buffer follows");
     }
 
     private void UpdateViewport()
@@ -196,6 +236,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         ApplyTargetFrameRate();
         // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
         if (rt.Screen.FullScreen != _gdm.IsFullScreen) ToggleFullScreen();
+        if (_checkRealSizeFrames > 0) { _checkRealSizeFrames--; FitBackBufferToRealSize(); }
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
         base.Update(gameTime);
@@ -207,26 +248,17 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         rt.Input.Enabled = active || _options.InputWhileInactive;
 
         var keys = Keyboard.GetState();
-        if (active)
-        {
-            if (keys.IsKeyDown(Keys.F11) && !_prevKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
-            foreach (var (from, to) in KeyMap)
-                if (keys.IsKeyDown(from) && !_prevKeys.IsKeyDown(from)) rt.Input.FeedKey(to);
-        }
-        _prevKeys = keys;
-
         var mouse = Mouse.GetState(Window);
         if (!_mouseInit) { _prevMouse = mouse; _mouseInit = true; }
+        if (_watch != null)
+        {
+            if (active) _events.Deliver(rt.Input, _toViewport, _viewport, _hostKey);
+            else _events.Clear();
+        }
+        else if (active) PollKeysAndButton(rt, keys, mouse);
+
         if (active)
         {
-            var p = ToViewport(mouse.X, mouse.Y);
-            bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _prevMouse.LeftButton == ButtonState.Pressed;
-            bool moved = mouse.X != _prevMouse.X || mouse.Y != _prevMouse.Y;
-            // A press in the bars is not the game's: it is dropped with its release, and the mouse only hovers until then.
-            if (down && !wasDown) _mouseDownInBar = !Letterbox.Contains(_viewport, p);
-            if (down && !wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
-            else if (moved) rt.Input.Feed(new PointerSample(0, PointerPhase.Move, p));
-            if (!down && wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
             int wheel = mouse.ScrollWheelValue - _prevMouse.ScrollWheelValue;
             if (wheel != 0) rt.Input.FeedScroll(wheel / 120f);
 
@@ -246,7 +278,34 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
                 }
             }
         }
+        _prevKeys = keys;
         _prevMouse = mouse;
+    }
+
+    /// <summary>Keys the host keeps for itself: F11 toggles fullscreen.</summary>
+    private bool HostKey(EKey key)
+    {
+        if (key != EKey.F11) return false;
+        ToggleFullScreen();
+        return true;
+    }
+
+    /// <summary>Without the event watch: the state once a frame, compared with the last (a press and release
+    /// within one frame is not seen this way).</summary>
+    private void PollKeysAndButton(EngineRuntime rt, KeyboardState keys, MouseState mouse)
+    {
+        if (keys.IsKeyDown(Keys.F11) && !_prevKeys.IsKeyDown(Keys.F11)) ToggleFullScreen();
+        foreach (var (from, to) in KeyMap)
+            if (keys.IsKeyDown(from) && !_prevKeys.IsKeyDown(from)) rt.Input.FeedKey(to);
+
+        var p = ToViewport(mouse.X, mouse.Y);
+        bool down = mouse.LeftButton == ButtonState.Pressed, wasDown = _prevMouse.LeftButton == ButtonState.Pressed;
+        bool moved = mouse.X != _prevMouse.X || mouse.Y != _prevMouse.Y;
+        // A press in the bars is not the game's: it is dropped with its release, and the mouse only hovers until then.
+        if (down && !wasDown) _mouseDownInBar = !Letterbox.Contains(_viewport, p);
+        if (down && !wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Down, p));
+        else if (moved) rt.Input.Feed(new PointerSample(0, PointerPhase.Move, p));
+        if (!down && wasDown && !_mouseDownInBar) rt.Input.Feed(new PointerSample(0, PointerPhase.Up, p));
     }
 
     /// <summary>Window pixels (origin top-left, y down) to viewport pixels (origin bottom-left, y up).</summary>
@@ -318,6 +377,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _realSize?.Dispose();
+        _realSize = null;
+        _watch?.Dispose();
+        _watch = null;
         _renderer?.Dispose();
         _audio?.Dispose();
         _graphics?.Dispose();

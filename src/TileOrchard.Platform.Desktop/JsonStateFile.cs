@@ -4,13 +4,14 @@ namespace TileOrchard.Platform.Desktop;
 
 /// <summary>
 /// A stand-in's own state file next to the player's saves: written whole through a temporary file and a
-/// rename, so a crash leaves the old or the new state, never half; an unreadable file is moved aside as
-/// ".damaged" with a warning and the stand-in starts over.
+/// rename, so a crash leaves the old or the new state, never half; an unreadable file is moved aside to a
+/// time-stamped ".damaged-" name (never over an earlier one) with a warning and the stand-in starts over.
 /// </summary>
 internal static class JsonStateFile
 {
     /// <summary>The stored value; null when there is none. <c>Existed</c> is false only when no file was there.</summary>
-    public static (T? Value, bool Existed) Load<T>(string? path, JsonSerializerOptions json, string owner, Action<string> warn) where T : class
+    public static (T? Value, bool Existed) Load<T>(string? path, JsonSerializerOptions json, string owner, Action<string> warn,
+        TimeProvider? clock = null) where T : class
     {
         if (path == null || !File.Exists(path)) return (null, false);
         try
@@ -23,8 +24,22 @@ internal static class JsonStateFile
         {
             warn($"{owner}: {Path.GetFileName(path)} could not be read ({e.GetType().Name}); starting over");
         }
-        try { File.Move(path, path + ".damaged", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        SetAside(path, clock ?? TimeProvider.System, owner, warn);
         return (null, true);
+    }
+
+    /// <summary>Moves a damaged file to a time-stamped name next to it (as the saves do), never over an earlier one.</summary>
+    private static void SetAside(string path, TimeProvider clock, string owner, Action<string> warn)
+    {
+        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            warn($"{owner}: the damaged file was moved to {Path.GetFileName(target)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void Save<T>(string path, T value, JsonSerializerOptions json)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using TileOrchard.Game;
 
@@ -8,52 +9,109 @@ public static class CurveReport
 {
     public const int BAND = 50;
 
-    public static string Write(IReadOnlyList<GeneratedLevel> levels, string fairness)
+    public static string Write(IReadOnlyList<GeneratedLevel> levels, PlayedCurve.Result played, int fallbacks)
     {
         var sb = new StringBuilder();
         sb.Append("# Levels\n\n");
-        sb.Append("The 1000 boards in `assets/levels/Level{n}.json` are made by `tools/LevelGen` from one fixed seed; regenerating gives the same bytes.\n");
-        sb.Append("This file is written by the generator too: edit the generator, not this file.\n\n");
+        sb.Append("The 1000 boards in `assets/levels/Level{n}.json` are made by `tools/LevelGen` from one fixed seed; regenerating gives the same bytes\n");
+        sb.Append("(the level files, this README and `curve.png`). This file is written by the generator too: edit the generator, not this file.\n\n");
         sb.Append("```\n");
-        sb.Append("dotnet run --project tools/LevelGen -- generate                  # all 1000 files and this README\n");
-        sb.Append("dotnet run --project tools/LevelGen -- validate                  # non-zero exit on any broken file\n");
+        sb.Append("dotnet run -c Release --project tools/LevelGen -- generate        # all 1000 files, this README and curve.png\n");
+        sb.Append("dotnet run --project tools/LevelGen -- validate                  # non-zero exit on any broken file or broken set rule\n");
+        sb.Append("dotnet run --project tools/LevelGen -- simulate [--deals N] [--boosters K] [level...]   # win rates by the simulator\n");
+        sb.Append("dotnet run --project tools/LevelGen -- sim-deals FILE            # play deals the game reported (JSON lines), print outcomes\n");
+        sb.Append("dotnet run --project tools/LevelGen -- probe 20 500              # how one level's candidates went\n");
+        sb.Append("dotnet run --project tools/LevelGen -- fairness [deals]          # a search for any winning order on fresh deals (slow)\n");
         sb.Append("dotnet run --project tools/LevelGen -- preview 1 2 10 100 500 1000   # PNGs in tools/levels/previews/\n");
+        sb.Append("python3 tools/bot/compare_sim.py                                 # the game's bot against the simulator on 50 levels x 3 seeds\n");
         sb.Append("```\n\n");
-        sb.Append("## File format\n\n");
-        sb.Append("- `level`: the level number (must match the file name).\n");
-        sb.Append("- `board`: `scale` and `position` (x, y) of the board node in the play area.\n");
-        sb.Append($"- `itemKinds`: the item types dealt, {LevelValidator.MIN_ITEM_KIND} to {LevelValidator.MAX_ITEM_KIND}, each listed once, {LevelValidator.MIN_KINDS} to {LevelValidator.MAX_KINDS} of them. ");
-        sb.Append("The builder deals whole triples, cycling through them in a random order.\n");
-        sb.Append("- `config`: every `ConfigLevelGame` field; the two score steps are fixed and must keep their values, and `listScrore_Stars`\n");
-        sb.Append("  holds four thresholds from 0 to 100, none lower than the one before. A field left out keeps its default.\n");
-        sb.Append($"- `floors` ({LevelValidator.MIN_FLOORS} to {LevelValidator.MAX_FLOORS}), lowest first: `xMin`, `yMin`, `offset` (the floor node's local position in board units) and `rows`,\n");
-        sb.Append("  top row first: row r of k rows is y = yMin + k − 1 − r, character i is x = xMin + i; `#` is a tile, `.` is empty.\n");
-        sb.Append("  A cell (x, y) sits at offset + 1.2·(x, y). Offsets of 0.6 put a floor half a cell off the one below, so one tile covers up to four.\n\n");
-        sb.Append("Level 1 is the tutorial: two floors, three kinds, and floor 1 leaves (0, 0), (−1, 0), (−2, 0) empty for the triple the\n");
-        sb.Append("board builder adds there; floor 1's offset of (1.2, 0) centres those three tiles on the board. Its tile counts below include that triple.\n\n");
+        sb.Append(FileFormat);
         sb.Append("## How boards are drawn\n\n");
-        sb.Append("The lowest floor is a mirror-symmetric silhouette (heart, diamond, disc, ring, pyramid, hourglass, bow tie, cross, arrow, flower,\n");
-        sb.Append("octagon, frame, vase, crown, tree, or a hand-drawn letter or glyph: H, T, U, X, A, M, Y, V, W, smile, house, cat). Each floor\n");
-        sb.Append("above rests fully on the one below: shifted half a cell across, up or both (each tile on two or four below), or straight on top\n");
-        sb.Append("(then thinned to its inside, its outline, a checker or a smaller silhouette). Tiles are trimmed from the top floor in mirror\n");
-        sb.Append("pairs until the count is a multiple of 3. Every board fits the play area at its own scale: tile centres spread at most 10.2 across\n");
-        sb.Append("and 9.6 up, and no column spans more than 8 rows, so the play-test fit never has to shrink it. Small boards get scale 1.25.\n\n");
-        sb.Append("## Fairness\n\n");
-        sb.Append("Items are dealt at random when a level starts, so a board is only fair if the deals players get can be won. For every level the\n");
-        sb.Append($"generator deals the board the way the builder does ({LevelMaker.DEALS} deals per level, {LevelMaker.DEEP_DEALS} from level {LevelMaker.DEEP_FROM},\n");
-        sb.Append($"{LevelMaker.HARD_DEALS} for levels {Generator.HARD_BAND_START} to 1000, all of which must be won)\n");
-        sb.Append("and searches each for an order of takes that clears it with the seven-place bar and no booster (a depth-first search that tries\n");
-        sb.Append($"triple-completing takes first and remembers lost states, at most {LevelMaker.NODE_BUDGET} nodes a deal). Every win it reports is played\n");
-        sb.Append("again by a separate replay that recomputes covers from the tile positions and runs the bar by its rules. A board with any deal that is not\n");
-        sb.Append("won is thrown away and drawn again; after every four failed tries it deals one kind fewer. Special tiles are left out of the check:\n");
-        sb.Append("they are dealt in triples and match like one more kind.\n\n");
-        sb.Append($"Every fifth level (4, 9, 14, …) is a breather: fewer tiles, floors and kinds. Levels {Generator.HARD_BAND_START} to 1000, which are replayed at\n");
-        sb.Append($"random after the first pass, stay hard: {Generator.HARD_FLOORS} or {LevelValidator.MAX_FLOORS} floors and {Generator.HARD_KINDS} to {LevelValidator.MAX_KINDS} kinds ");
-        sb.Append($"(breathers {Generator.HARD_BREATHER_FLOORS} floors and {Generator.HARD_BREATHER_KINDS} kinds at least).\n\n");
-        sb.Append("## Curve\n\n");
+        sb.Append("The lowest floor is a silhouette: a shape drawn at any size (heart, diamond, disc, ring, pyramid, hourglass, bow tie, cross, arrow,\n");
+        sb.Append("flower, mushroom, frame, vase, crown, tree), or a hand-drawn glyph at full size: the symmetric H, T, U, X, A, M, Y, V, W, smile, house\n");
+        sb.Append("and cat, and the lopsided letters B, C, D, E, F, G, J, K, L, N, P, R, S, Z, O, animals (fish, bird, rabbit, turtle, snail, duck, owl,\n");
+        sb.Append("butterfly, whale) and objects (key, anchor, umbrella, bell, cup, star, moon, apple, cherry, boat, rocket). A base that would fill\n");
+        sb.Append("the play area is drawn now and then as two clusters side by side or three (two above, one below), the same shape mirrored or two\n");
+        sb.Append("different ones. Each floor above rests fully on the one below: shifted half a cell across, up or both, or straight on top (then thinned\n");
+        sb.Append("to its inside, its outline, a checker or a smaller silhouette); on deep stacks the upper floors keep to the inside, so the extra depth\n");
+        sb.Append($"sits under the middle and the edges stay open. Some boards from level 25 get side piles: one tile on each of the lowest {Generator.MIN_PILE} to {Generator.MAX_PILE}\n");
+        sb.Append("floors, two cells beside a narrower base, each set off from the one below by the floor's half-cell step (eight floors are the most a\n");
+        sb.Append("level may have, so a pile is eight tiles at most). Tiles are trimmed from the top floor until the count is a multiple of 3: in mirror\n");
+        sb.Append("pairs on a symmetric board, from the outer edge on a lopsided one. Every board fits the play area at its own scale: tile centres\n");
+        sb.Append("spread at most 10.2 across and 9.6 up, and no column spans more than 8 rows. Small boards get scale 1.25. A lopsided board\n");
+        sb.Append("(a pile on one side) gets a `board.position` that centres its tiles, so they reach at most 5.1 either side of the middle.\n\n");
+        sb.Append("No lowest floor comes back within " + LevelValidator.LOWEST_FLOOR_GAP + " levels and no whole stack comes back at all; the validator checks both.\n\n");
+        sb.Append("## Tuned by play\n\n");
+        sb.Append("Items are dealt at random when a level starts, so a level's difficulty is a win rate over deals. The simulator (`Simulator.cs`) plays a\n");
+        sb.Append("dealt board by the game's rules: covers from the real tile positions, the seven-place bar (a take goes next to the last tile of its\n");
+        sb.Append("item), three of a kind clear, a bar of seven without a triple loses. Its player is the greedy reference player, the same as the bot of\n");
+        sb.Append("`tools/bot/play_level.py` rank for rank: a tile that finishes a triple, else one that makes a pair, else the item with the most free\n");
+        sb.Append("tiles, the highest floor first, and with the bar nearly full only what is safe. No boosters. The booster-using player plays the same,\n");
+        sb.Append($"but when its best take would leave the bar one short of full it first spends a suggest (the game's own hint search) and then a shuffle,\n");
+        sb.Append("and after a shuffle it looks at the new board before it takes. It brings ");
+        sb.Append($"{LevelMaker.Boosters.suggests} suggests and {LevelMaker.Boosters.shuffles} shuffles: the 4 of each a new save holds when they unlock\n");
+        sb.Append("on levels 3 and 4, and the one more of each the play screen offers for a video once a count runs out. Players keep about that many:\n");
+        sb.Append("the star chest, full every 15 new stars (about every five levels), gives 1 or 2 suggests and now and then a shuffle, and the daily\n");
+        sb.Append("wheel and the shop give more. Undo is left out. A test replays sampled games of the simulator through the game's own board and gets\n");
+        sb.Append("the same outcome, and `tools/bot/compare_sim.py` does the same through the automation.\n\n");
+        sb.Append($"For every level the generator draws {LevelMaker.CANDIDATES} candidate boards a round ({2 * LevelMaker.CANDIDATES} for a hard level) over a range of difficulty (fewer or more kinds, tiles and floors\n");
+        sb.Append($"around the size the level grows to; half of them smaller boards at the same depth and kinds), plays each on {LevelMaker.DEALS} deals, and narrows\n");
+        sb.Append($"the range toward the target for {LevelMaker.ROUNDS} rounds or more. A candidate near the target is played on {LevelMaker.CONFIRM_DEALS} deals more. The booster floor is\n");
+        sb.Append($"a hard rule: a candidate won less than {(LevelMaker.BOOSTED_AIM * 100).ToString("0.#", CultureInfo.InvariantCulture)}% with boosters counts only when none is, and the chosen one must win at least\n");
+        sb.Append($"{(LevelMaker.VERIFIED_FLOOR * 100).ToString("0.#", CultureInfo.InvariantCulture)}% with boosters on {LevelMaker.VERIFY_DEALS} deals of its own as well ({LevelMaker.HARD_VERIFY_DEALS} for a hard level), else the next one is\n");
+        sb.Append("tried; its rates are then those of its own deals. A level goes on for up to\n");
+        sb.Append($"{LevelMaker.MAX_ROUNDS} rounds, and up to {LevelMaker.MAX_SEARCHES} fresh searches, while no candidate keeps the floor within {Pct(LevelMaker.SETTLED)} of its target (a hard level: within\n");
+        sb.Append($"{Pct(LevelMaker.HARD_SETTLED)} of {Pct(Curve.HARD - LevelMaker.HARD_TOLERANCE)}–{Pct(Curve.HARD + LevelMaker.HARD_TOLERANCE)}). Small boards with many kinds are what make a level hard without boosters and still won with\n");
+        sb.Append("them: the game is short, so the bar runs full only a few times, and each time a suggest or a shuffle mends it.\n");
+        sb.Append($"Before the first losable level only a board that won every deal counts. Fair openings: a level deals at most one kind per {LevelValidator.OPEN_TILES_PER_KIND.ToString(CultureInfo.InvariantCulture)} tiles\n");
+        sb.Append("free at the start. A hard level below 15% counts that shortfall once more, so hard stays hard without becoming a lottery, and an\n");
+        sb.Append($"easy level below {Pct(LevelMaker.EASY_AIM)} counts its shortfall three times more, so the breather after a hard level is one. A game\n");
+        sb.Append("the plain player wins counts as won with boosters too (the booster player is only asked when the plain one loses).\n");
+        sb.Append($"Then, in level order, each level takes its best candidate that repeats no board before it ({fallbacks} levels took a later one).\n");
+        sb.Append("All of it, the 1000 levels, the measured curve and the plot, takes about 35 s with 15 threads and about 40 s with 8.\n\n");
+        sb.Append("## The curve\n\n");
+        sb.Append("The target, as win rate of the greedy player without boosters: about 100% for levels 1 to 15 and no level lost before level\n");
+        sb.Append($"{Curve.FIRST_LOSABLE}; then a slope down band by band, with a sawtooth on top: every tenth level from {Curve.FIRST_LOSABLE} on is a marked hard level\n");
+        sb.Append($"(target {Pct(Curve.HARD)}) and the next an easy one ({Pct(Curve.EASY)}); the level after the easy one comes down at most {Pct(Curve.MAX_STEP)}.\n");
+        sb.Append($"With boosters every level should be won {Pct(Curve.BOOSTED_FLOOR)} of the time or more.\n\n");
+        sb.Append($"Measured by the simulator on {played.deals} fresh deals per level (deals the generator never picked by):\n\n");
+        sb.Append("![win rate per level](curve.png)\n\n");
+        sb.Append("Orange: win rate without boosters, red the hard levels, green the easy ones; blue: with boosters; grey line: the target\n");
+        sb.Append($"under the sawtooth; the faint lines mark the hard levels' {Pct(Curve.HARD)}, the boosted floor of {Pct(Curve.BOOSTED_FLOOR)} and the easy levels' {Pct(Curve.EASY)}.\n\n");
+        sb.Append("| levels | target median | median | min / max | hard levels | easy levels | with boosters: median / min | losses come at |\n");
+        sb.Append("|---|---|---|---|---|---|---|---|\n");
+        foreach (var (from, to, median) in Curve.Bands)
+        {
+            var idx = Enumerable.Range(from - 1, to - from + 1).ToList();
+            var g = idx.Select(i => played.greedy[i]).ToList();
+            var hard = idx.Where(i => Curve.IsHard(i + 1)).Select(i => played.greedy[i]).ToList();
+            var easy = idx.Where(i => Curve.IsEasy(i + 1)).Select(i => played.greedy[i]).ToList();
+            var b = idx.Select(i => played.boosted[i]).ToList();
+            var loss = idx.Where(i => played.greedy[i] < 1).Select(i => played.lossPoint[i]).ToList();
+            sb.Append($"| {from}–{to} | {Pct(median)} | {Pct(MedianOf(g))} | {Pct(g.Min())} / {Pct(g.Max())} ");
+            sb.Append($"| {(hard.Count == 0 ? "–" : $"{Pct(MedianOf(hard))} ({Pct(hard.Min())}–{Pct(hard.Max())})")} ");
+            sb.Append($"| {(easy.Count == 0 ? "–" : $"{Pct(MedianOf(easy))} (from {Pct(easy.Min())})")} ");
+            sb.Append($"| {Pct(MedianOf(b))} / {Pct(b.Min())} | {(loss.Count == 0 ? "–" : $"{Pct(MedianOf(loss))} of the board")} |\n");
+        }
+        sb.Append("\n`hard levels` and `easy levels`: median and range of the marked levels in the band; `losses come at`: the median share of\n");
+        sb.Append("the board taken when a lost game ended, over the levels of the band that lose at all.\n\n");
+        var firstLost = Enumerable.Range(0, played.levels.Length).FirstOrDefault(i => played.greedy[i] < 1, -1);
+        sb.Append($"First level lost in any fresh deal: {(firstLost < 0 ? "none" : played.levels[firstLost].ToString(CultureInfo.InvariantCulture))}. ");
+        var steps = Enumerable.Range(1, played.levels.Length - 1)
+            .Where(i => !Near(played.levels[i]) && !Near(played.levels[i - 1]) && Math.Abs(played.greedy[i] - played.greedy[i - 1]) > Curve.MAX_STEP).ToList();
+        sb.Append($"Neighbours more than {Pct(Curve.MAX_STEP)} apart away from the hard levels: {steps.Count}{(steps.Count == 0 ? "" : " (" + string.Join(", ", steps.Take(20).Select(i => $"{played.levels[i - 1]}–{played.levels[i]}")) + ")")}. ");
+        var weak = Enumerable.Range(0, played.levels.Length).Where(i => played.boosted[i] < Curve.BOOSTED_FLOOR).ToList();
+        sb.Append($"Levels won less than {Pct(Curve.BOOSTED_FLOOR)} with boosters: {weak.Count}{(weak.Count == 0 ? "" : " (" + string.Join(", ", weak.Take(30).Select(i => $"{played.levels[i]}: {Pct(played.boosted[i])}")) + (weak.Count > 30 ? ", …" : "") + ")")}.\n\n");
+        sb.Append("Hard levels (without boosters / with): ");
+        sb.Append(string.Join(", ", Enumerable.Range(0, played.levels.Length).Where(i => Curve.IsHard(played.levels[i]))
+            .Select(i => $"{played.levels[i]} {Pct(played.greedy[i])}/{Pct(played.boosted[i])}"))).Append(".\n\n");
+        sb.Append("Easy levels: ");
+        sb.Append(string.Join(", ", Enumerable.Range(0, played.levels.Length).Where(i => Curve.IsEasy(played.levels[i]))
+            .Select(i => $"{played.levels[i]} {Pct(played.greedy[i])}"))).Append(".\n\n");
+        sb.Append("## Sizes\n\n");
         sb.Append("Tiles, floors, kinds and cover depth (the longest chain of tiles each covering the next) per band of 50 levels, as min / median / max;\n");
-        sb.Append("`open` is the median number of tiles nothing covers at the start; `deals won` counts the sampled deals the search cleared.\n\n");
-        sb.Append("| levels | tiles | floors | kinds | depth | open | deals won |\n");
+        sb.Append("`open` is min / median of the tiles nothing covers at the start, `open / kind` the lowest ratio in the band.\n\n");
+        sb.Append("| levels | tiles | floors | kinds | depth | open | open / kind |\n");
         sb.Append("|---|---|---|---|---|---|---|\n");
         for (var start = 1; start <= levels.Count; start += BAND)
         {
@@ -63,19 +121,58 @@ public static class CurveReport
             sb.Append($"| {Stats(band.Select(l => l.file.floors.Count))} ");
             sb.Append($"| {Stats(band.Select(l => l.file.itemKinds.Count))} ");
             sb.Append($"| {Stats(band.Select(l => l.depth))} ");
-            sb.Append($"| {Median(band.Select(l => BoardGeometry.From(l.file).CountUncovered()))} ");
-            sb.Append($"| {band.Sum(l => l.dealsSolved)} / {band.Sum(l => l.dealsTried)} |\n");
+            sb.Append($"| {band.Min(l => l.open)} / {Median(band.Select(l => l.open))} ");
+            sb.Append($"| {band.Min(l => l.open / (double)l.file.itemKinds.Count).ToString("0.00", CultureInfo.InvariantCulture)} |\n");
         }
-        sb.Append("\n## Fresh deals\n\n");
-        sb.Append("After generation the finished files are played again on deals the check above never saw (`-- fairness [deals]` reruns this):\n\n");
-        sb.Append(fairness);
-        var redrawn = levels.Count(l => l.attempts > 1);
-        var fewerKinds = levels.Count(l => l.kindsDropped > 0);
-        sb.Append($"\nBoards drawn again because a sampled deal was not won: {redrawn} levels; dealt fewer kinds than the curve asks: {fewerKinds} levels.\n");
+        var lopsided = levels.Count(l => !IsSymmetric(l.file));
+        sb.Append($"\nLopsided (not mirror-symmetric) boards: {lopsided}; with side piles: {levels.Count(l => l.shapeName.Contains("pile", StringComparison.Ordinal))}; ");
+        sb.Append($"of clusters: {levels.Count(l => l.shapeName.StartsWith("two ", StringComparison.Ordinal) || l.shapeName.Contains(" and ", StringComparison.Ordinal) || l.shapeName.StartsWith("three", StringComparison.Ordinal))}.\n");
         sb.Append("\n## Shapes used\n\n");
-        var shapes = levels.GroupBy(l => l.shapeName).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal);
+        var shapes = levels.GroupBy(l => BaseName(l.shapeName)).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal);
         sb.Append(string.Join(", ", shapes.Select(g => $"{g.Key} {g.Count()}"))).Append("\n");
         return sb.ToString();
+    }
+
+    private const string FileFormat = """
+        ## File format
+
+        - `level`: the level number (must match the file name).
+        - `board`: `scale` and `position` (x, y) of the board node in the play area.
+        - `itemKinds`: the item types dealt, 1 to 20, each listed once, 3 to 20 of them. The builder deals whole triples, cycling through them in a random order.
+        - `config`: every `ConfigLevelGame` field; the two score steps are fixed and must keep their values, and `listScrore_Stars`
+          holds four thresholds from 0 to 100, none lower than the one before. A field left out keeps its default.
+        - `floors` (2 to 8), lowest first: `xMin`, `yMin`, `offset` (the floor node's local position in board units) and `rows`,
+          top row first: row r of k rows is y = yMin + k − 1 − r, character i is x = xMin + i; `#` is a tile, `.` is empty.
+          A cell (x, y) sits at offset + 1.2·(x, y). Offsets of 0.6 put a floor half a cell off the one below, so one tile covers up to four.
+
+        Level 1 is the tutorial: two floors, three kinds, and floor 1 leaves (0, 0), (−1, 0), (−2, 0) empty for the triple the
+        board builder adds there; floor 1's offset of (1.2, 0) centres those three tiles on the board. Its tile counts below include that triple.
+
+
+        """;
+
+    private static bool Near(int n) => Curve.IsHard(n) || Curve.IsHard(n - 1) || Curve.IsHard(n + 1) || Curve.IsEasy(n) || Curve.IsEasy(n - 1);
+
+    private static bool IsSymmetric(LevelFile file)
+    {
+        var centres = LevelValidator.GetTileCentres(file).Select(c => ((int)Math.Round(c.X / 0.6), (int)Math.Round(c.Y / 0.6))).ToHashSet();
+        return centres.All(c => centres.Contains((-c.Item1, c.Item2)));
+    }
+
+    private static string BaseName(string name)
+    {
+        var plus = name.IndexOf(" + ", StringComparison.Ordinal);
+        var n = plus < 0 ? name : name[..plus];
+        return n.StartsWith("two ", StringComparison.Ordinal) || n.Contains(" and ", StringComparison.Ordinal) ? "two clusters"
+            : n.StartsWith("three", StringComparison.Ordinal) ? "three clusters" : n;
+    }
+
+    private static string Pct(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    private static double MedianOf(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static string Stats(IEnumerable<int> values)

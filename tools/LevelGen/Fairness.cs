@@ -11,6 +11,9 @@ public static class Fairness
 {
     public const int FRESH_DEALS = 100;
 
+    /// <summary>Search nodes per deal before we call the deal lost; a boosterless win is usually found in a few hundred.</summary>
+    public const int NODE_BUDGET = 40000;
+
     public static string Measure(IReadOnlyList<LevelFile> files, int deals)
     {
         var won = new int[files.Count];
@@ -23,7 +26,7 @@ public static class Fairness
             for (var d = 0; d < deals; d++)
             {
                 var kinds = Dealer.Deal(file, board, rng);
-                var solver = new Solver(board, kinds, LevelMaker.NODE_BUDGET);
+                var solver = new Solver(board, kinds, NODE_BUDGET);
                 if (solver.Run())
                 {
                     var fault = Replay.FindFault(board, kinds, solver.moves);

@@ -3,10 +3,10 @@ using TileOrchard.Game;
 
 namespace TileOrchard.LevelGen;
 
-/// <summary>What one level aims for before its shape is drawn.</summary>
-public sealed record LevelTarget(int level, int tiles, int floors, int kinds, bool breather, bool hardBand);
+/// <summary>What one level aims for before its shape is drawn; <c>easy</c> marks the level after a hard one.</summary>
+public sealed record LevelTarget(int level, int tiles, int floors, int kinds, bool easy, bool hardBand);
 
-/// <summary>One generated level with the numbers the curve table and the fairness check report.</summary>
+/// <summary>One generated level with the numbers the curve table reports.</summary>
 public sealed class GeneratedLevel
 {
     public required LevelFile file;
@@ -14,12 +14,17 @@ public sealed class GeneratedLevel
     public required string shapeName;
     public int tiles;
     public int depth;
-    public int dealsTried;
-    public int dealsSolved;
-    public int attempts;
-    public int kindsDropped;
-    public int lastNodes;
-    public bool lastExhausted;
+    public int open;
+    /// <summary>Win rates on the generator's own deals, without and with boosters.</summary>
+    public double greedy;
+    public double boosted;
+    /// <summary>How far the candidate landed from the curve (lower is better); the pick goes by it.</summary>
+    public double miss;
+    public int candidates;
+
+    /// <summary>Whether it was played with boosters on deals of its own as well (<see cref="LevelMaker.Verify"/>).</summary>
+    public bool verified;
+    public bool fellShort;
 }
 
 public static class Generator
@@ -29,20 +34,21 @@ public static class Generator
 
     public const int HARD_BAND_START = 800;
 
-    /// <summary>Fewest floors and kinds in the band replayed at random, for ordinary levels and for breathers.</summary>
-    public const int HARD_FLOORS = 7;
-    public const int HARD_BREATHER_FLOORS = 6;
-    public const int HARD_KINDS = 17;
-    public const int HARD_BREATHER_KINDS = 15;
+    /// <summary>Fewest floors and kinds in the band replayed at random, for its levels and for its easy levels.</summary>
+    public const int HARD_FLOORS = 6;
+    public const int HARD_BREATHER_FLOORS = 5;
+    public const int HARD_KINDS = 12;
+    public const int HARD_BREATHER_KINDS = 10;
 
     /// <summary>
-    /// The curve: tiles, floors and kinds climb with the level, every fifth level (4, 9, 14, …) breathes out, and
-    /// the band from 800 on, which players replay at random once they are through, stays at the top.
+    /// The size the boards grow along: tiles, floors and kinds climb with the level, and the band from 800 on,
+    /// which players replay at random once they are through, stays at the top. How hard a level plays is then
+    /// tuned around this by play (see <see cref="LevelMaker"/>); the level after a hard one stays a little smaller.
     /// </summary>
     public static LevelTarget GetTarget(int n)
     {
         var p = (n - 1) / 999.0;
-        var breather = n > 3 && n % 5 == 4;
+        var easy = Curve.IsEasy(n);
         var hard = n >= HARD_BAND_START;
         var tiles = 21 + 219 * Math.Pow(p, 0.7);
         var floors = 2 + 6 * Math.Pow(p, 0.8);
@@ -50,29 +56,31 @@ public static class Generator
         // A gentle wave of about twelve levels keeps neighbours from feeling identical.
         var wave = Math.Sin(n * 0.52) * 0.06;
         tiles *= 1 + wave;
-        if (breather)
+        if (easy)
         {
-            tiles *= hard ? 0.85 : 0.7;
-            floors -= hard ? 1 : 1.5;
-            kinds -= hard ? 2 : 3;
+            tiles *= hard ? 0.85 : 0.75;
+            floors -= 1;
         }
         var t = (int)Math.Round(tiles);
         var f = Math.Clamp((int)Math.Round(floors), LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
         var k = Math.Clamp((int)Math.Round(kinds), LevelValidator.MIN_KINDS, LevelValidator.MAX_KINDS);
         if (hard)
         {
-            t = Math.Max(t, breather ? 170 : 190);
-            f = Math.Max(f, breather ? HARD_BREATHER_FLOORS : HARD_FLOORS);
-            k = Math.Max(k, breather ? HARD_BREATHER_KINDS : HARD_KINDS);
+            t = Math.Max(t, easy ? 150 : 180);
+            f = Math.Max(f, GetFewestFloors(n));
+            k = Math.Max(k, GetFewestKinds(n));
         }
         // More kinds than triples would leave kinds that are never dealt.
         k = Math.Min(k, Math.Max(LevelValidator.MIN_KINDS, t / 3));
-        return new LevelTarget(n, t, f, k, breather, hard);
+        return new LevelTarget(n, t, f, k, easy, hard);
     }
 
-    /// <summary>The fewest kinds a level may be dealt when its tries keep failing: the replayed band stays hard.</summary>
-    public static int GetFewestKinds(LevelTarget target) =>
-        !target.hardBand ? LevelValidator.MIN_KINDS : target.breather ? HARD_BREATHER_KINDS : HARD_KINDS;
+    /// <summary>The fewest kinds and floors a level may have: the replayed band stays big, its easy levels a little less.</summary>
+    public static int GetFewestKinds(int n) =>
+        n < HARD_BAND_START ? LevelValidator.MIN_KINDS : Curve.IsEasy(n) ? HARD_BREATHER_KINDS : HARD_KINDS;
+
+    public static int GetFewestFloors(int n) =>
+        n < HARD_BAND_START ? LevelValidator.MIN_FLOORS : Curve.IsEasy(n) ? HARD_BREATHER_FLOORS : HARD_FLOORS;
 
     public static LevelFile BuildTutorialLevel()
     {
@@ -98,48 +106,141 @@ public static class Generator
         return file;
     }
 
+    /// <summary>Widest base in cells, and the width a base keeps when side piles stand beside it.</summary>
+    public const int MAX_BASE_W = 9;
+    public const int MAX_BASE_H = 8;
+    public const int PILE_BASE_W = 6;
+
+    /// <summary>Tallest and shortest side pile; a pile takes one tile from each floor, so eight floors bound it.</summary>
+    public const int MIN_PILE = 4;
+    public const int MAX_PILE = LevelValidator.MAX_FLOORS;
+
     /// <summary>Draws one candidate board for a target; null when this try came out unusable.</summary>
     public static (List<Layer> layers, string name)? DrawBoard(LevelTarget target, Rng rng)
     {
-        var (baseLayer, name, w, h) = DrawBase(target, rng);
+        var piles = target.level > 24 && target.floors >= MIN_PILE && rng.Chance(0.3);
+        var (baseLayer, name, w, h) = DrawBase(target, rng, piles ? PILE_BASE_W : MAX_BASE_W);
         if (baseLayer.Count < 3) return null;
         var layers = new List<Layer> { baseLayer };
         var lastShift = Shift.None;
         var bound = (baseLayer.cells.Max(c => Math.Abs(c.hx)), baseLayer.cells.Max(c => Math.Abs(c.hy)));
         for (var f = 1; f < target.floors; f++)
         {
-            var next = Stack(layers[^1], lastShift, bound, target, w, h, rng, out lastShift);
+            // The upper half of a deep stack keeps to the middle, so the depth sits under the centre and the
+            // edges stay open: the opening is wide, and what is hard comes late.
+            var middle = f >= target.floors / 2 && target.floors >= 5 && rng.Chance(0.35);
+            var next = Stack(layers[^1], lastShift, bound, target, w, h, rng, middle, out lastShift);
             if (next.Count < 2) return null;
             layers.Add(next);
+        }
+        if (piles)
+        {
+            var both = rng.Chance(0.5);
+            var height = rng.Range(MIN_PILE, Math.Min(MAX_PILE, layers.Count) + 1);
+            var right = both || rng.Chance(0.5);
+            if (right || both) AddPile(layers, +1, height, bound.Item2, rng);
+            if (!right || both) AddPile(layers, -1, both && rng.Chance(0.6) ? height : rng.Range(MIN_PILE, Math.Min(MAX_PILE, layers.Count) + 1), bound.Item2, rng);
+            name += both ? " + two piles" : " + pile";
         }
         return (layers, name);
     }
 
-    private static (Layer layer, string name, int w, int h) DrawBase(LevelTarget target, Rng rng)
+    /// <summary>
+    /// A side pile: one tile on each of the lowest <paramref name="height"/> floors, just outside the base on one
+    /// side, each resting on the one below and set off from it by at most half a cell (the floor's own half-cell
+    /// step), so the pile reads as a column of tiles with the edge of every one below showing.
+    /// </summary>
+    private static void AddPile(List<Layer> layers, int side, int height, int hyBound, Rng rng)
+    {
+        // Two cells clear of the base's widest column (hx ±5), at hx ±8 or ±7 as the floor's parity asks.
+        var rises = 0;
+        for (var f = 1; f < height; f++) rises += layers[f].py != layers[f - 1].py ? 1 : 0;
+        var lowest = -hyBound;
+        var highest = hyBound - rises;
+        if (highest < lowest) return;
+        var hy = lowest + 2 * rng.Range(0, (highest - lowest) / 2 + 1);
+        if ((hy & 1) != (layers[0].py & 1)) hy++;
+        if (hy > highest) hy -= 2;
+        if (hy < lowest) return;
+        for (var f = 0; f < height; f++)
+        {
+            if (f > 0 && layers[f].py != layers[f - 1].py) hy++;
+            var hx = (layers[f].px & 1) == 0 ? 8 : 7;
+            layers[f].cells.Add((side * hx, hy));
+        }
+    }
+
+    private static (Layer layer, string name, int w, int h) DrawBase(LevelTarget target, Rng rng, int maxW)
     {
         // Roughly how many tiles the lowest floor should hold so the stack above reaches the target.
         var share = target.floors switch { 2 => 0.58, 3 => 0.44, 4 => 0.36, 5 => 0.31, 6 => 0.27, 7 => 0.245, _ => 0.225 };
         // Jitter the aim so the candidates try several sizes; the closest total wins later.
         var wanted = target.tiles * share * (0.85 + 0.6 * rng.Value());
-        if (target.level > 5 && rng.Chance(0.33))
+        // A base that would need the whole play area is drawn as two or three clusters instead, now and then.
+        if (maxW == MAX_BASE_W && target.level > 30 && wanted > 44 && rng.Chance(0.4)) return DrawClusters(rng);
+        // The glyphs are drawn at full size, so they come only when the base should be about that big.
+        if (target.level > 5 && maxW == MAX_BASE_W && wanted >= 30 && rng.Chance(0.4))
         {
-            var glyph = rng.Pick(Shapes.Glyphs);
+            var glyph = Enumerable.Range(0, 6).Select(_ => rng.Pick(Shapes.Glyphs))
+                .OrderBy(g => Math.Abs(g.rows.Sum(r => r.Count(ch => ch == '#')) - wanted)).First();
             return (Shapes.FromRows(glyph.rows), glyph.name, glyph.rows[0].Length, glyph.rows.Length);
         }
         var shape = rng.Pick(Shapes.All);
         var best = (layer: (Layer?)null, w: 0, h: 0, miss: double.MaxValue);
-        for (var w = Math.Max(3, shape.minW); w <= 9; w++)
+        for (var w = Math.Max(3, shape.minW); w <= maxW; w++)
         {
-            for (var h = Math.Max(3, shape.minH); h <= 8; h++)
+            for (var h = Math.Max(3, shape.minH); h <= MAX_BASE_H; h++)
             {
-                // Keep boards a little wider than tall or close to square: they read best in the play area.
-                if (h > w + 1 || w > h + 3) continue;
+                // Keep boards a little wider than tall or close to square: they read best in the play area;
+                // beside side piles the base may stand taller.
+                if ((h > w + 1 && maxW == MAX_BASE_W) || w > h + 3) continue;
                 var layer = Shapes.Draw(shape, w, h);
                 var miss = Math.Abs(layer.Count - wanted) + rng.Value() * 2.5;
                 if (miss < best.miss) best = (layer, w, h, miss);
             }
         }
         return (best.layer ?? new Layer(0, 0), shape.name, best.w, best.h);
+    }
+
+    /// <summary>
+    /// Two clusters side by side, or three (two above, one below), on the full play area. The same shape twice,
+    /// mirrored, gives a symmetric board; two different shapes a lopsided one.
+    /// </summary>
+    private static (Layer layer, string name, int w, int h) DrawClusters(Rng rng)
+    {
+        var grid = new char[MAX_BASE_H, MAX_BASE_W];
+        for (var r = 0; r < MAX_BASE_H; r++)
+            for (var c = 0; c < MAX_BASE_W; c++) grid[r, c] = '.';
+        var small = Shapes.All.Where(s => s.minW <= 4 && s.minH <= 4).ToList();
+        var left = rng.Pick(small);
+        var right = rng.Chance(0.5) ? left : rng.Pick(small);
+        string name;
+        if (rng.Chance(0.5))
+        {
+            var h = rng.Range(5, MAX_BASE_H + 1);
+            var top = (MAX_BASE_H - h) / 2;
+            Blit(grid, Shapes.DrawRows(left, 4, h), top, 0);
+            Blit(grid, Shapes.DrawRows(right, 4, h), top, 5);
+            name = left == right ? $"two {left.name}s" : $"{left.name} and {right.name}";
+        }
+        else
+        {
+            var below = rng.Pick(small);
+            Blit(grid, Shapes.DrawRows(left, 4, 4), 0, 0);
+            Blit(grid, Shapes.DrawRows(right, 4, 4), 0, 5);
+            Blit(grid, Shapes.DrawRows(below, 5, 3), 5, 2);
+            name = $"three clusters ({left.name}, {right.name}, {below.name})";
+        }
+        var rows = Enumerable.Range(0, MAX_BASE_H)
+            .Select(r => new string(Enumerable.Range(0, MAX_BASE_W).Select(c => grid[r, c]).ToArray())).ToArray();
+        return (Shapes.FromRows(rows), name, MAX_BASE_W, MAX_BASE_H);
+    }
+
+    private static void Blit(char[,] grid, string[] rows, int top, int left)
+    {
+        for (var r = 0; r < rows.Length; r++)
+            for (var c = 0; c < rows[r].Length; c++)
+                if (rows[r][c] == '#') grid[top + r, left + c] = '#';
     }
 
     private enum Shift { None, X, Y, XY }
@@ -150,13 +251,13 @@ public static class Generator
     /// The next floor up. Every tile it places rests fully on the floor below (on one tile, or on two or four
     /// when it sits half a cell off), so nothing floats and a half offset covers up to four tiles.
     /// </summary>
-    private static Layer Stack(Layer below, Shift lastShift, (int hx, int hy) bound, LevelTarget target, int w, int h, Rng rng, out Shift used)
+    private static Layer Stack(Layer below, Shift lastShift, (int hx, int hy) bound, LevelTarget target, int w, int h, Rng rng, bool middle, out Shift used)
     {
         var deep = target.level / 1000.0;
         for (var tries = 0; tries < 10; tries++)
         {
             var shift = PickShift(rng, deep, lastShift);
-            var filter = PickFilter(rng, deep, shift);
+            var filter = middle ? Filter.Interior : PickFilter(rng, deep, shift);
             // Most floors rest squarely; some lean out over an edge, which keeps deep stacks from dwindling.
             var minSupport = shift == Shift.XY ? (rng.Chance(0.45) ? 4 : rng.Chance(0.6) ? 3 : 2)
                 : shift == Shift.None ? 1 : rng.Chance(0.7) ? 2 : 1;
@@ -273,15 +374,24 @@ public static class Generator
 
     /// <summary>
     /// Brings the count to a multiple of 3 by taking tiles off the top floor, where nothing rests on them:
-    /// a pair of mirror tiles takes 2, a tile on the mirror line takes 1.
+    /// on a symmetric board a pair of mirror tiles takes 2 and a tile on the mirror line 1, so it stays
+    /// symmetric; a lopsided board loses single tiles from its outer edge.
     /// </summary>
     public static bool TrimToTriples(List<Layer> layers)
     {
         var total = layers.Sum(l => l.Count);
         var top = layers[^1];
+        var symmetric = layers.All(l => l.IsMirrorSymmetric());
         var guard = 0;
         while (total % 3 != 0 && guard++ < 8)
         {
+            if (!symmetric)
+            {
+                if (top.Count == 0) return false;
+                top.cells.Remove(top.cells.OrderByDescending(c => Math.Abs(c.hx) + Math.Abs(c.hy)).ThenByDescending(c => c.hx).ThenByDescending(c => c.hy).First());
+                total -= 1;
+                continue;
+            }
             var needOne = total % 3 == 1;
             var axis = top.cells.Where(c => c.hx == 0).OrderByDescending(c => Math.Abs(c.hy)).ThenByDescending(c => c.hy).ToList();
             if (needOne && axis.Count > 0)
@@ -335,6 +445,10 @@ public static class Generator
         // Small boards get bigger tiles; nothing is ever drawn smaller than scale 1.
         var scale = Math.Min(1.25, Math.Min(LevelValidator.MAX_SPAN_X / Math.Max(width, 0.01), LevelValidator.MAX_SPAN_Y / Math.Max(height, 0.01)));
         file.board.scale = (float)(Math.Floor(scale * 20 + 1e-6) / 20);
+        // The play area is centred on the board node: a lopsided board (a pile on one side) moves over by half its lean.
+        var across = LevelValidator.GetTileCentres(file).Select(c => c.X).ToList();
+        var lean = (across.Min() + across.Max()) / 2 * file.board.scale;
+        file.board.position = new Vector2(MathF.Round(-lean * 100) / 100 + 0f, 0f);
         return file;
     }
 

@@ -2,92 +2,240 @@ using TileOrchard.Game;
 
 namespace TileOrchard.LevelGen;
 
-/// <summary>Makes one level: draws candidate boards, keeps the one nearest the curve, and proves it can be won.</summary>
+/// <summary>
+/// Makes one level by play: draws candidate boards over a range of difficulty, plays each on random deals with the
+/// simulator, and ranks them by how close their win rate comes to the curve (<see cref="Curve"/>). The ranked list
+/// is kept, so the pass that keeps neighbours from repeating a board can fall back to the next candidate.
+/// </summary>
 public static class LevelMaker
 {
+    /// <summary>Deals each candidate is played on first, and candidates per round of the search.</summary>
+    public const int DEALS = 60;
+
     /// <summary>
-    /// Random deals each level must win in a row. A board that loses one deal in seven still wins thirty in a row
-    /// now and then, so the deep boards from level 600 on, and the replayed band most of all, get far more.
+    /// A candidate that may be picked is played on this many deals more, so the pick does not go by the luck of
+    /// sixty deals: the booster floor below is a promise about every level, and a rate of 93% on sixty deals is
+    /// anything from 85% to 98%.
     /// </summary>
-    public const int DEALS = 40;
-    public const int DEEP_DEALS = 100;
-    public const int DEEP_FROM = 600;
-    public const int HARD_DEALS = 150;
+    public const int CONFIRM_DEALS = 240;
 
-    /// <summary>Search nodes per deal before we call the deal lost; a boosterless win is usually found in a few hundred.</summary>
-    public const int NODE_BUDGET = 40000;
+    /// <summary>Levels before the first losable one must win every deal, so they are played on many more.</summary>
+    public const int SURE_DEALS = 400;
+    public const int CANDIDATES = 8;
+    public const int ROUNDS = 4;
 
-    private const int CANDIDATES = 24;
-    private const int MAX_ATTEMPTS = 30;
+    /// <summary>Rounds a level may go on for while none of its candidates keeps the booster floor.</summary>
+    public const int MAX_ROUNDS = 10;
 
-    public static GeneratedLevel Make(int n, Action<string>? trace = null)
+    /// <summary>How far off the curve a level (a hard one: off its band) may stay before it searches on.</summary>
+    public const double SETTLED = 0.12;
+    public const double HARD_SETTLED = 0.02;
+
+    /// <summary>The least an easy level should win on the generator's deals, a little above the floor it must keep.</summary>
+    public const double EASY_AIM = Curve.EASY_LOWEST + 0.03;
+
+    /// <summary>Deals a candidate is verified on, the rate it must keep there, and how many a level verifies at most.</summary>
+    public const int VERIFY_DEALS = 400;
+
+    /// <summary>A hard level's band is narrow, so its candidates are verified on more deals.</summary>
+    public const int HARD_VERIFY_DEALS = 1000;
+    public const double VERIFIED_FLOOR = Curve.BOOSTED_FLOOR + 0.025;
+    public const int VERIFIED = 12;
+    private const ulong VERIFY_SALT = 0x7E51_F1ED_0000_0000UL;
+
+    /// <summary>Fresh searches (new seeds) a level may start while its rounds found no candidate that settles it.</summary>
+    public const int MAX_SEARCHES = 6;
+
+    /// <summary>A candidate this close to the curve ends the search early.</summary>
+    public const double GOOD_ENOUGH = 0.04;
+
+    /// <summary>
+    /// The booster-using player must win at least this often on the generator's deals: a few points above the floor
+    /// the published curve promises, so that the fresh deals it is measured on later keep it too.
+    /// </summary>
+    public const double BOOSTED_AIM = Curve.BOOSTED_FLOOR + 0.045;
+
+    /// <summary>What a candidate that falls short of the booster floor adds to its miss: it only wins when none keeps it.</summary>
+    public const double BELOW_FLOOR = 1.0;
+
+    /// <summary>A hard level anywhere in its band this close to its 20% counts as on target.</summary>
+    public const double HARD_TOLERANCE = 0.04;
+
+    /// <summary>The share of candidates drawn smaller than the level's size.</summary>
+    public const double SMALL_SHARE = 0.5;
+
+    /// <summary>Free tiles at the start per kind dealt: fewer and the opening is a guess.</summary>
+    public const double OPEN_PER_KIND = LevelValidator.OPEN_TILES_PER_KIND;
+
+    /// <summary>
+    /// The boosters the booster-using player brings to every level: 5 suggests and 5 shuffles. A new save holds 4 of
+    /// each when the two unlock on levels 3 and 4, and the play screen offers one more of a booster for a video once
+    /// its count runs out; a player keeps about that many, since the star chest (full every 15 new stars, about every
+    /// five levels) gives 1 or 2 suggests and now and then a shuffle, and the daily wheel and the shop the rest.
+    /// The player's 3 undos are left out.
+    /// </summary>
+    public static readonly BoosterStock Boosters = new(5, 5);
+
+    /// <summary>
+    /// Every candidate of a level, best first; the first has kept the booster floor on fresh deals too (see
+    /// <see cref="Verify"/>). A level searches again with new seeds while none settles it.
+    /// </summary>
+    public static List<GeneratedLevel> Make(int n, Action<string>? trace = null, int salt = 0)
     {
-        var target = Generator.GetTarget(n);
-        var dropped = 0;
-        GeneratedLevel? last = null;
-        for (var attempt = 0; attempt < MAX_ATTEMPTS; attempt++)
+        var all = VerifyBest(Rank(Search(n, trace, salt)));
+        for (var again = 1; again < MAX_SEARCHES && !IsSettled(n, all[0].miss); again++)
         {
-            // After every few unfair tries, deal one kind fewer: it is the gentlest change that helps.
-            if (attempt > 0 && attempt % 4 == 0 && target.kinds - dropped > Generator.GetFewestKinds(target)) dropped++;
-            var rng = Rng.ForLevel(Generator.SEED, n, attempt);
-            var made = n == 1 ? MakeTutorial() : MakeCandidate(target, target.kinds - dropped, rng);
-            if (made == null) continue;
-            var (file, shape) = made.Value;
-            var problems = LevelValidator.Validate(file, n);
-            if (problems.Count > 0) throw new InvalidOperationException($"Level {n} came out invalid: {string.Join("; ", problems)}");
-            var result = Check(file, target, shape, rng);
-            result.attempts = attempt + 1;
-            trace?.Invoke($"try {attempt}: {result.shapeName} {result.tiles} tiles, {file.floors.Count} floors, {file.itemKinds.Count} kinds, " +
-                $"{BoardGeometry.From(file).CountUncovered()} open: won {result.dealsSolved}/{result.dealsTried} (last search {result.lastNodes} nodes{(result.lastExhausted ? ", gave up" : "")})");
-            result.kindsDropped = dropped;
-            if (result.dealsSolved == result.dealsTried) return result;
-            last = result;
+            var more = Search(n, trace, salt * 1000 + 100 * again);
+            all = VerifyBest(Rank(all.Concat(more).ToList()));
         }
-        throw new InvalidOperationException(
-            $"Level {n}: no fair board in {MAX_ATTEMPTS} tries (last won {last?.dealsSolved}/{last?.dealsTried} deals)");
+        return all;
     }
 
-    private static (LevelFile, string)? MakeTutorial() => (Generator.BuildTutorialLevel(), "tutorial");
-
-    private static (LevelFile, string)? MakeCandidate(LevelTarget target, int kinds, Rng rng)
+    /// <summary>Verifies the best candidates in turn until the best is a verified one; one that fares worse goes down the list.</summary>
+    private static List<GeneratedLevel> VerifyBest(List<GeneratedLevel> ranked)
     {
-        (List<Layer> layers, string name, double miss)? best = null;
-        for (var c = 0; c < CANDIDATES; c++)
+        for (var i = 0; i < VERIFIED && !ranked[0].verified && ranked[0].miss < BELOW_FLOOR; i++)
+        {
+            Verify(ranked[0]);
+            ranked = Rank(ranked);
+        }
+        return ranked;
+    }
+
+    /// <summary>
+    /// Plays a candidate on deals of its own, apart from those it was picked by: among hundreds of candidates the
+    /// best-looking one is often one that was lucky. Its rates and its miss are then those of the new deals, and one
+    /// that falls short of the booster floor there counts as below it. False when it fell short.
+    /// </summary>
+    public static bool Verify(GeneratedLevel level)
+    {
+        if (!level.verified && level.miss < BELOW_FLOOR && level.file.level >= Curve.FIRST_LOSABLE)
+        {
+            level.verified = true;
+            var rng = Rng.ForLevel(Generator.SEED ^ VERIFY_SALT, level.file.level, Hash(level.file));
+            var deals = Curve.IsHard(level.file.level) ? HARD_VERIFY_DEALS : VERIFY_DEALS;
+            var rates = WinRate.Of(level.file, BoardGeometry.From(level.file), deals, rng, Boosters);
+            level.greedy = rates.greedy;
+            level.boosted = rates.boosted;
+            level.miss = GetMiss(level.file.level, rates.greedy, Curve.Target(level.file.level));
+            if (rates.boosted < VERIFIED_FLOOR)
+            {
+                level.miss += BELOW_FLOOR;
+                level.fellShort = true;
+            }
+        }
+        return !level.fellShort;
+    }
+
+    /// <summary>A number from the board's tiles, so a candidate's own deals do not depend on when it is verified.</summary>
+    private static int Hash(LevelFile file)
+    {
+        var key = LevelValidator.GetStackKey(file) + string.Join(",", file.itemKinds);
+        var h = 17;
+        foreach (var ch in key) h = unchecked(h * 31 + ch);
+        return h & 0x7FFFFFFF;
+    }
+
+    private static List<GeneratedLevel> Search(int n, Action<string>? trace, int salt)
+    {
+        if (n == 1) return new List<GeneratedLevel> { Measure(Generator.BuildTutorialLevel(), Generator.GetTarget(1), "tutorial", new Rng(Generator.SEED)) };
+        var goal = Curve.Target(n);
+        var made = new List<(double p, GeneratedLevel level)>();
+        double lo = 0, hi = 1;
+        // The first round spans the whole range; later ones narrow to the two candidates either side of the goal.
+        // A level goes on past the usual rounds while no candidate keeps the booster floor (a hard level also while
+        // none is near its band).
+        for (var round = 0; round < MAX_ROUNDS; round++)
+        {
+            if (round >= ROUNDS && IsSettled(n, made.Min(m => m.level.miss))) break;
+            // The hard levels pull against the boosted floor, so they look at twice as many boards.
+            var candidates = Curve.IsHard(n) ? 2 * CANDIDATES : CANDIDATES;
+            for (var c = 0; c < candidates; c++)
+            {
+                var rng = Rng.ForLevel(Generator.SEED, n, salt * 1000 + round * 100 + c);
+                var p = lo + (hi - lo) * (c + rng.Value()) / candidates;
+                var level = MakeCandidate(n, p, rng);
+                if (level == null) continue;
+                made.Add((p, level));
+                trace?.Invoke(FormattableString.Invariant(
+                    $"round {round} p {p:0.00}: {level.shapeName}, {level.tiles} tiles, {level.file.floors.Count} floors, {level.file.itemKinds.Count} kinds, {level.open} open: greedy {level.greedy:P0}, boosted {level.boosted:P0}"));
+            }
+            if (made.Count == 0) continue;
+            if (made.Min(m => m.level.miss) <= GOOD_ENOUGH) break;
+            var easier = made.Where(m => m.level.greedy >= goal).Select(m => m.p).DefaultIfEmpty(0).Max();
+            var harder = made.Where(m => m.level.greedy < goal).Select(m => m.p).DefaultIfEmpty(1).Min();
+            (lo, hi) = (Math.Max(0, Math.Min(easier, harder) - 0.05), Math.Min(1, Math.Max(easier, harder) + 0.05));
+        }
+        if (made.Count == 0) throw new InvalidOperationException($"Level {n}: no candidate board came out usable");
+        return Rank(made.Select(m => m.level).ToList());
+    }
+
+    /// <summary>Whether a search may stop: a candidate keeps the booster floor and is near the curve (a hard one near its band).</summary>
+    private static bool IsSettled(int n, double bestMiss) => bestMiss < (Curve.IsHard(n) ? HARD_SETTLED : SETTLED);
+
+    /// <summary>Best first; stable on equal misses, so the order never depends on the threads.</summary>
+    private static List<GeneratedLevel> Rank(List<GeneratedLevel> levels) =>
+        levels.Select((l, i) => (l, i)).OrderBy(x => x.l.miss).ThenBy(x => x.i).Select(x => { x.l.candidates = levels.Count; return x.l; }).ToList();
+
+    /// <summary>
+    /// One candidate at difficulty <paramref name="p"/> from 0 (easy) to 1 (hard): from the fewest floors the level
+    /// may have to eight, from three kinds to as many as the opening allows, and a little more than the level's size.
+    /// </summary>
+    private static GeneratedLevel? MakeCandidate(int n, double p, Rng rng)
+    {
+        var size = Generator.GetTarget(n);
+        // Half the candidates are smaller boards at the same depth and kinds: fewer tiles a kind, a shorter game, and
+        // so fewer moments where the bar runs full, each of which a booster can mend. That is what lets a board be
+        // hard without boosters and still be won with them.
+        var lean = rng.Chance(SMALL_SHARE) ? 0.45 + 0.45 * rng.Value() : 1.0;
+        var tiles = Math.Max(12, (int)Math.Round(size.tiles * lean * (0.8 + 0.4 * p)));
+        var fewestFloors = Math.Max(Generator.GetFewestFloors(n), size.floors - 2);
+        var floors = (int)Math.Round(fewestFloors + (LevelValidator.MAX_FLOORS - fewestFloors) * p * p);
+        floors = Math.Clamp(floors, LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
+        var target = size with { tiles = tiles, floors = floors };
+        for (var tries = 0; tries < 6; tries++)
         {
             var drawn = Generator.DrawBoard(target, rng);
             if (drawn == null) continue;
-            var layers = drawn.Value.layers.Select(l => l.Clone()).ToList();
-            if (!Generator.TrimToTriples(layers)) continue;
-            if (layers.Any(l => l.Count == 0 || !l.IsMirrorSymmetric())) continue;
-            var total = layers.Sum(l => l.Count);
-            var miss = Math.Abs(total - target.tiles) / (double)target.tiles;
-            if (best == null || miss < best.Value.miss) best = (layers, drawn.Value.name, miss);
+            var layers = drawn.Value.layers;
+            if (!Generator.TrimToTriples(layers) || layers.Any(l => l.Count == 0)) continue;
+            var count = layers.Sum(l => l.Count);
+            var probe = Generator.ToLevelFile(n, layers, new List<int> { 1, 2, 3 }, 5f);
+            var board = BoardGeometry.From(probe);
+            var open = board.CountUncovered();
+            // A fair opening: enough free tiles that the first takes are choices, not guesses.
+            var most = (int)Math.Floor(open / OPEN_PER_KIND + 1e-9);
+            var kinds = (int)Math.Round(LevelValidator.MIN_KINDS + (most - LevelValidator.MIN_KINDS) * p);
+            kinds = Math.Min(kinds, count / 3);
+            kinds = Math.Clamp(kinds, LevelValidator.MIN_KINDS, LevelValidator.MAX_KINDS);
+            if (kinds < Generator.GetFewestKinds(n) || open < OPEN_PER_KIND * kinds) continue;
+            var timeA = n >= Generator.HARD_BAND_START ? 6f : 5f;
+            var file = Generator.ToLevelFile(n, layers, Generator.PickKinds(kinds, rng), timeA);
+            var problems = LevelValidator.Validate(file, n);
+            if (problems.Count > 0) throw new InvalidOperationException($"Level {n} came out invalid: {string.Join("; ", problems)}");
+            return Measure(file, size, drawn.Value.name, rng);
         }
-        if (best == null) return null;
-        var timeA = target.hardBand ? 6f : 5f;
-        var file = Generator.ToLevelFile(target.level, best.Value.layers, Generator.PickKinds(Math.Min(kinds, best.Value.layers.Sum(l => l.Count) / 3), rng), timeA);
-        return (file, best.Value.name);
+        return null;
     }
 
-    private static GeneratedLevel Check(LevelFile file, LevelTarget target, string shape, Rng rng)
+    private static GeneratedLevel Measure(LevelFile file, LevelTarget target, string shape, Rng rng)
     {
         var board = BoardGeometry.From(file);
-        var deals = target.hardBand ? HARD_DEALS : target.level >= DEEP_FROM ? DEEP_DEALS : DEALS;
-        var solved = 0;
-        var lastNodes = 0;
-        var lastExhausted = false;
-        for (var d = 0; d < deals; d++)
+        var goal = Curve.Target(file.level);
+        var sure = file.level < Curve.FIRST_LOSABLE;
+        var rates = WinRate.Of(file, board, sure ? SURE_DEALS : DEALS, rng, Boosters);
+        // One that might be picked is played on more deals before it counts.
+        if (!sure && GetMiss(file.level, rates.greedy, goal) < 0.15 && rates.boosted >= Curve.BOOSTED_FLOOR - 0.08)
         {
-            var kinds = Dealer.Deal(file, board, rng);
-            var solver = new Solver(board, kinds, NODE_BUDGET);
-            var won = solver.Run();
-            lastNodes = solver.nodes;
-            lastExhausted = solver.exhausted;
-            if (!won) break;
-            var fault = Replay.FindFault(board, kinds, solver.moves);
-            if (fault != null) throw new InvalidOperationException($"Level {file.level}: the search claimed a win that the replay refuses: {fault}");
-            solved++;
+            var more = WinRate.Of(file, board, CONFIRM_DEALS, rng, Boosters);
+            const double total = DEALS + CONFIRM_DEALS;
+            rates = new WinRate.Measure((rates.greedy * DEALS + more.greedy * CONFIRM_DEALS) / total,
+                (rates.boosted * DEALS + more.boosted * CONFIRM_DEALS) / total, more.lossPoint);
         }
+        var miss = GetMiss(file.level, rates.greedy, goal);
+        if (sure && rates.greedy < 1) miss += 1;
+        // Every level must win with boosters: one that does not counts only when no candidate does.
+        if (rates.boosted < BOOSTED_AIM) miss += BELOW_FLOOR;
         return new GeneratedLevel
         {
             file = file,
@@ -95,10 +243,24 @@ public static class LevelMaker
             shapeName = shape,
             tiles = board.count,
             depth = board.GetCoverDepth(),
-            dealsTried = solved == deals ? deals : solved + 1,
-            dealsSolved = solved,
-            lastNodes = lastNodes,
-            lastExhausted = lastExhausted,
+            open = board.CountUncovered(),
+            greedy = rates.greedy,
+            boosted = rates.boosted,
+            miss = miss,
         };
+    }
+
+    /// <summary>
+    /// How far a win rate without boosters lands from the curve. A hard level anywhere near its 20% is on target, and
+    /// below its band the shortfall counts once more, so hard stays hard without becoming a lottery. An easy level
+    /// below its floor counts the shortfall three times more: the breather after a hard level must be one.
+    /// </summary>
+    private static double GetMiss(int n, double greedy, double goal)
+    {
+        if (Curve.IsEasy(n)) return Math.Abs(greedy - goal) + 3 * Math.Max(0, EASY_AIM - greedy);
+        if (!Curve.IsHard(n)) return Math.Abs(greedy - goal);
+        var miss = Math.Max(0, Math.Abs(greedy - goal) - HARD_TOLERANCE);
+        if (greedy < Curve.HARD_LOWEST) miss += Curve.HARD_LOWEST - greedy;
+        return miss;
     }
 }

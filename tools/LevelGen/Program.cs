@@ -26,7 +26,8 @@ switch (command)
         {
             try
             {
-                LevelMaker.Make(int.Parse(text, CultureInfo.InvariantCulture), line => Console.WriteLine($"{text}: {line}"));
+                var best = LevelMaker.Make(int.Parse(text, CultureInfo.InvariantCulture), line => Console.WriteLine($"{text}: {line}"))[0];
+                Console.WriteLine(FormattableString.Invariant($"{text}: best {best.shapeName}, greedy {best.greedy:P0}, boosted {best.boosted:P0}, miss {best.miss:0.00}"));
             }
             catch (InvalidOperationException e)
             {
@@ -36,6 +37,10 @@ switch (command)
         return 0;
     case "fairness":
         return MeasureFairness(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
+    case "simulate":
+        return Simulate(args.Skip(1).ToArray());
+    case "sim-deals":
+        return SimulateReportedDeals(args.Length > 1 ? args[1] : "-");
     case "preview":
         return RenderPreviews(args.Skip(1).ToArray());
     default:
@@ -45,14 +50,15 @@ switch (command)
 
 int Generate()
 {
-    var levels = new GeneratedLevel[LevelValidator.LEVEL_COUNT];
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    var ranked = new List<GeneratedLevel>[LevelValidator.LEVEL_COUNT];
     var failures = new List<string>();
     // Every level grows from its own seed, so the parallel run gives the same files as a serial one.
     Parallel.For(1, LevelValidator.LEVEL_COUNT + 1, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n =>
     {
         try
         {
-            levels[n - 1] = LevelMaker.Make(n);
+            ranked[n - 1] = LevelMaker.Make(n);
         }
         catch (InvalidOperationException e)
         {
@@ -64,6 +70,39 @@ int Generate()
         foreach (var f in failures.Order()) Console.Error.WriteLine(f);
         return 1;
     }
+    // In level order, each level takes its best candidate that repeats no board before it: no stack ever,
+    // no lowest floor within the last few levels.
+    var levels = new List<GeneratedLevel>();
+    var stacks = new HashSet<string>();
+    var lowest = new List<string>();
+    var fallbacks = 0;
+    for (var n = 1; n <= LevelValidator.LEVEL_COUNT; n++)
+    {
+        GeneratedLevel? pick = null;
+        // When every near candidate repeats a board, the level draws fresh ones rather than settle for one far off its
+        // target (a level that must never be lost, for one that never lost).
+        // A hard level's band is narrow, so it keeps to a candidate closer to its best.
+        var near = ranked[n - 1][0].miss + (Curve.IsHard(n) ? 0.02 : 0.08);
+        for (var salt = 0; (pick == null || pick.miss > near) && salt < 20; salt++)
+        {
+            var list = salt == 0 ? ranked[n - 1] : LevelMaker.Make(n, salt: salt);
+            // A candidate that fell short of the booster floor on its own deals comes only when no other is fresh.
+            var unseen = list.Where(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))
+                && !lowest.Skip(Math.Max(0, lowest.Count - LevelValidator.LOWEST_FLOOR_GAP)).Contains(LevelValidator.GetFloorKey(c.file.floors[0]))).ToList();
+            var fresh = unseen.FirstOrDefault(LevelMaker.Verify) ?? unseen.FirstOrDefault();
+            if (fresh != null && (pick == null || fresh.miss < pick.miss)) pick = fresh;
+        }
+        if (pick == null)
+        {
+            Console.Error.WriteLine($"Level {n}: every candidate repeats a board before it");
+            return 1;
+        }
+        if (pick != ranked[n - 1][0]) fallbacks++;
+        levels.Add(pick);
+        stacks.Add(LevelValidator.GetStackKey(pick.file));
+        lowest.Add(LevelValidator.GetFloorKey(pick.file.floors[0]));
+    }
+    var makeSeconds = watch.Elapsed.TotalSeconds;
     Directory.CreateDirectory(levelsFolder);
     foreach (var level in levels)
     {
@@ -71,13 +110,14 @@ int Generate()
         File.WriteAllText(path, level.file.ToJson(), new UTF8Encoding(false));
     }
     Directory.CreateDirectory(toolFolder);
-    var fairness = Fairness.Measure(levels.Select(l => l.file).ToList(), Fairness.FRESH_DEALS);
-    File.WriteAllText(Path.Combine(toolFolder, "README.md"), CurveReport.Write(levels, fairness), new UTF8Encoding(false));
+    var measured = PlayedCurve.Measure(levels.Select(l => l.file).ToList(), PlayedCurve.FRESH_DEALS, LevelMaker.Boosters);
+    CurvePlot.Render(measured, Path.Combine(toolFolder, CurvePlot.FILE_NAME));
+    File.WriteAllText(Path.Combine(toolFolder, "README.md"), CurveReport.Write(levels, measured, fallbacks), new UTF8Encoding(false));
 
     var problems = LevelValidator.ValidateFolder(levelsFolder);
     foreach (var p in problems) Console.Error.WriteLine(p);
-    var deals = levels.Sum(l => l.dealsSolved);
-    Console.WriteLine($"wrote {levels.Length} levels to {levelsFolder}; {deals} sampled deals all won; {problems.Count} problems");
+    Console.WriteLine(FormattableString.Invariant(
+        $"wrote {levels.Count} levels to {levelsFolder} in {watch.Elapsed.TotalSeconds:0} s ({makeSeconds:0} s to make them, {Environment.ProcessorCount} threads); {problems.Count} problems"));
     return problems.Count == 0 ? 0 : 1;
 }
 
@@ -97,6 +137,59 @@ int MeasureFairness(int deals)
     var files = Enumerable.Range(1, LevelValidator.LEVEL_COUNT)
         .Select(n => LevelFile.Load(LevelFile.GetPath(Path.Combine(root, "assets"), n))).ToList();
     Console.Write(Fairness.Measure(files, deals));
+    return 0;
+}
+
+// Win rates of shipped levels by the simulator: simulate [--deals N] <level>...
+int Simulate(string[] rest)
+{
+    var deals = 200;
+    var stock = BoosterStock.Standard;
+    var numbers = new List<int>();
+    for (var i = 0; i < rest.Length; i++)
+    {
+        if (rest[i] == "--deals" && i + 1 < rest.Length) deals = int.Parse(rest[++i], CultureInfo.InvariantCulture);
+        else if (rest[i] == "--boosters" && i + 1 < rest.Length)
+        {
+            var each = int.Parse(rest[++i], CultureInfo.InvariantCulture);
+            stock = new BoosterStock(each, each);
+        }
+        else numbers.Add(int.Parse(rest[i], CultureInfo.InvariantCulture));
+    }
+    if (numbers.Count == 0) numbers.AddRange(Enumerable.Range(1, LevelValidator.LEVEL_COUNT));
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    var results = new WinRate.Measure[numbers.Count];
+    Parallel.For(0, numbers.Count, i =>
+    {
+        var file = LevelFile.Load(LevelFile.GetPath(Path.Combine(root, "assets"), numbers[i]));
+        results[i] = WinRate.Of(file, BoardGeometry.From(file), deals, new Rng(0x51D_0000UL + (ulong)numbers[i]), stock);
+    });
+    for (var i = 0; i < numbers.Count; i++)
+        Console.WriteLine(FormattableString.Invariant($"level {numbers[i]}: greedy {results[i].greedy:P1}, with boosters {results[i].boosted:P1}, losses at {results[i].lossPoint:P0} of the board"));
+    Console.WriteLine(FormattableString.Invariant($"{deals * numbers.Count} deals in {watch.Elapsed.TotalSeconds:0.0} s"));
+    return 0;
+}
+
+// Plays deals the game reported (one JSON object a line: level and the `board` answer's tiles) and prints
+// each outcome as a JSON line, so a script can hold the game's result beside the simulator's.
+int SimulateReportedDeals(string path)
+{
+    var reader = path == "-" ? Console.In : new StreamReader(path);
+    string? line;
+    while ((line = reader.ReadLine()) != null)
+    {
+        if (line.Trim().Length == 0) continue;
+        var node = System.Text.Json.Nodes.JsonNode.Parse(line)!;
+        var n = node["level"]!.GetValue<int>();
+        var file = LevelFile.Load(LevelFile.GetPath(Path.Combine(root, "assets"), n));
+        var board = BoardGeometry.From(file);
+        var dealt = ReportedDeal.Read(board, node["tiles"]!.AsArray());
+        var sim = new Simulator(board);
+        var result = sim.Play(dealt);
+        var answer = new System.Text.Json.Nodes.JsonObject { ["level"] = n, ["won"] = result.won, ["taken"] = result.taken };
+        if (node["seed"] is { } seed) answer["seed"] = seed.GetValue<int>();
+        Console.WriteLine(answer.ToJsonString());
+    }
     return 0;
 }
 

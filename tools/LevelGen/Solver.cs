@@ -15,6 +15,9 @@ public sealed class BoardGeometry
     public Vector2[] centre = Array.Empty<Vector2>();
     public bool[] tutorial = Array.Empty<bool>();
 
+    /// <summary>Each tile's cell on its floor, as the board report names it.</summary>
+    public (int x, int y)[] cell = Array.Empty<(int, int)>();
+
     /// <summary>Tiles on higher floors that overlap tile i.</summary>
     public int[][] above = Array.Empty<int[]>();
 
@@ -27,8 +30,10 @@ public sealed class BoardGeometry
         var floors = new List<int>();
         var centres = new List<Vector2>();
         var tut = new List<bool>();
+        var cells = new List<(int, int)>();
         foreach (var r in records)
         {
+            cells.Add(r.posTile);
             floors.Add(r.floorIndex);
             centres.Add(file.floors[r.floorIndex].GetCellCentre(r.posTile));
             tut.Add(false);
@@ -37,6 +42,7 @@ public sealed class BoardGeometry
         {
             foreach (var cell in LevelFile.TutorialCells)
             {
+                cells.Add(cell);
                 floors.Add(LevelFile.TUTORIAL_FLOOR);
                 centres.Add(file.floors[LevelFile.TUTORIAL_FLOOR].GetCellCentre(cell));
                 tut.Add(true);
@@ -49,6 +55,7 @@ public sealed class BoardGeometry
             floor = floors.ToArray(),
             centre = centres.ToArray(),
             tutorial = tut.ToArray(),
+            cell = cells.ToArray(),
         };
         var above = Enumerable.Range(0, g.count).Select(_ => new List<int>()).ToArray();
         var below = Enumerable.Range(0, g.count).Select(_ => new List<int>()).ToArray();

@@ -99,7 +99,8 @@ def move_on(game, button):
     return f"play did not begin after {button}"
 
 
-def play(game, level, verbose, start=True):
+def play(game, level, verbose, start=True, on_start=None):
+    """Plays one level to its end; on_start, if given, gets the first `board` answer (the deal as dealt)."""
     if start:
         answer = game.send(f"level {level}")
         if not answer.get("ok"):
@@ -110,6 +111,9 @@ def play(game, level, verbose, start=True):
     guides = 0
     while takes < MAX_TAKES:
         board = game.send("board")
+        if on_start is not None:
+            on_start(board)
+            on_start = None
         state = board["gameState"]
         if state == "WIN":
             return True, "won" + (f", popups closed: {popups_closed}" if popups_closed else "") \

@@ -37,11 +37,13 @@ def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("output", help="PNG to write")
     parser.add_argument("--level", type=int, default=10)
-    parser.add_argument("--takes", type=int, default=5, help="tiles to put in the bar (at most 6)")
+    parser.add_argument("--takes", type=int, default=5,
+                        help="tiles to put in the bar (at most 7: seven fill it, the level is lost and the lose popup shows)")
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--dll", default=DEFAULT_DLL)
     parser.add_argument("--after", type=float, default=9, help="seconds from start to the screenshot")
     parser.add_argument("--window", help="window size WIDTHxHEIGHT (default: the game's own)")
+    parser.add_argument("--cash-layer", choices=["on", "off"], help="the cash-reward layer's switch (default: the service's)")
     parser.add_argument("--pref", action="append", default=[], metavar="KEY=INT",
                         help="a whole-number preference the game finds already saved, e.g. WithdrawGuide_1=1")
     args = parser.parse_args()
@@ -53,6 +55,8 @@ def main():
                "--screenshot", os.path.abspath(args.output), "--exit-after", str(args.after)]
         if args.window:
             cmd += ["--window", args.window]
+        if args.cash_layer:
+            cmd += ["--cash-layer", args.cash_layer]
         proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE, text=True, bufsize=1)
 
         def send(line):
@@ -67,7 +71,7 @@ def main():
         if not start.get("ok"):
             raise RuntimeError(start.get("error"))
         taken = Counter()
-        for _ in range(min(args.takes, 6)):
+        for _ in range(min(args.takes, 7)):
             tiles = [t for t in send("board")["tiles"] if t["state"] == "FLOOR" and t["touchable"]]
             # Pairs look like play in progress; a third of a kind would clear and leave the bar.
             tiles.sort(key=lambda t: (taken[t["item"]] == 1, -t["floor"]), reverse=True)

@@ -31,6 +31,14 @@ grep -q '"frame":62' "$OUT/automation.jsonl" || { echo "smoke: frame count after
 echo "smoke: headless run with --exit-after"
 "${APP[@]}" --headless --exit-after 2 --data-dir "$DATA" 2> "$OUT/headless.err"
 
+echo "smoke: a window run without a display ends with status 3 and one line"
+set +e
+env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER "${APP[@]}" --data-dir "$DATA" --exit-after 2 > /dev/null 2> "$OUT/nodisplay.err"; rc=$?
+set -e
+if [ "$rc" -ne 3 ] || ! tail -n 1 "$OUT/nodisplay.err" | grep -q "cannot open the window: no display (DISPLAY is not set). Run with --headless"; then
+  echo "smoke: without DISPLAY the window run gave exit $rc:"; cat "$OUT/nodisplay.err"; exit 1
+fi
+
 echo "smoke: window under Xvfb with a screenshot"
 WINDOW=("${APP[@]}" --log --data-dir "$DATA" --screenshot "$OUT/window.png" --exit-after 5)
 if [ -n "${DISPLAY:-}" ]; then
@@ -44,4 +52,23 @@ size=$(stat -c %s "$OUT/window.png" 2>/dev/null || echo 0)
 [ "$size" -gt 1000 ] || { echo "smoke: screenshot missing or empty"; cat "$OUT/window.err"; exit 1; }
 grep -q "Scene loaded: Play" "$OUT/window.err" || { echo "smoke: the game did not reach the scene Play"; cat "$OUT/window.err"; exit 1; }
 grep -h "fps on average" "$OUT/window.err" || true
+
+echo "smoke: F11 without a window manager keeps the game whole inside the window it really has"
+mkdir -p "$DATA/f11"
+F11=("${APP[@]}" --log --data-dir "$DATA/f11" --screenshot "$OUT/f11.png" --exit-after 10)
+PRESS_F11='"$@" 2> "$0" & p=$!; w=$(xdotool search --sync --name "^TileOrchard$" | head -1); sleep 2; xdotool windowfocus --sync "$w" key F11; wait $p'
+command -v xdotool >/dev/null || { echo "smoke: no xdotool (apt-get install xdotool)"; exit 1; }
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$PRESS_F11" "$OUT/f11.err" "${F11[@]}"
+grep -q "screenshot saved to .* (540 x 960)" "$OUT/f11.err" \
+  || { echo "smoke: after F11 the back buffer is not the window's 540 x 960:"; grep -h "screenshot\|fullscreen" "$OUT/f11.err"; exit 1; }
+
+echo "smoke: a click (press and release at once, by xdotool) in the real window takes a tile of level 1"
+command -v xdotool >/dev/null || { echo "smoke: no xdotool (apt-get install xdotool)"; exit 1; }
+CLICK=("python3" "tools/smoke/click_tile.py" "$OUT/bin/TileOrchard.dll" "$DATA/click" "$OUT/click.err")
+mkdir -p "$DATA/click"
+if command -v xvfb-run >/dev/null; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${CLICK[@]}" || { cat "$OUT/click.err"; exit 1; }
+else
+  "${CLICK[@]}" || { cat "$OUT/click.err"; exit 1; }
+fi
 echo "smoke: passed"

@@ -40,6 +40,7 @@ public sealed class EngineRuntime
         options ??= new EngineOptions();
         Time = new Clock();
         Log = new Log(this);
+        Pause = new ApplicationPause(this);
         Random = new EngineRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         Dispatcher = new MainThreadDispatcher(this);
@@ -62,6 +63,8 @@ public sealed class EngineRuntime
     }
 
     public Clock Time { get; }
+    /// <summary>Holds game time while something covers the game (see <see cref="ApplicationPause"/>).</summary>
+    public ApplicationPause Pause { get; }
     public Log Log { get; }
     public EngineRandom Random { get; }
     public MainThreadDispatcher Dispatcher { get; }
@@ -146,7 +149,7 @@ public sealed class EngineRuntime
     public void Tick(double realDeltaSeconds)
     {
         if (!_claimedThread) { Dispatcher.ClaimCurrentThread(); _claimedThread = true; }
-        Time.Advance(realDeltaSeconds);
+        Time.Advance(realDeltaSeconds, Pause.IsPaused);
         Scenes.Tick();
         Input.ProcessFrame();
         Dispatcher.Drain();

@@ -8,6 +8,16 @@ namespace TileOrchard.Engine;
 public sealed class AutomationException : Exception
 {
     public AutomationException(string message) : base(message) { }
+
+    /// <summary>Longest piece of the caller's input an answer repeats.</summary>
+    public const int EchoLimit = 120;
+
+    /// <summary>
+    /// The caller's input as an error repeats it: whole when short, else its first <see cref="EchoLimit"/>
+    /// characters and its length, so a runaway line does not come back as a runaway answer.
+    /// </summary>
+    public static string Echo(string input) =>
+        input.Length <= EchoLimit ? input : $"{input[..EchoLimit]}... ({input.Length.ToString(CultureInfo.InvariantCulture)} characters)";
 }
 
 /// <summary>
@@ -67,7 +77,7 @@ public sealed class AutomationArgs
     {
         var s = String(index, what);
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-            throw new AutomationException($"{Name}: {what} must be a number, not '{s}'");
+            throw new AutomationException($"{Name}: {what} must be a number, not '{AutomationException.Echo(s)}'");
         return v;
     }
 
@@ -75,7 +85,7 @@ public sealed class AutomationArgs
     {
         var s = String(index, what);
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-            throw new AutomationException($"{Name}: {what} must be an integer, not '{s}'");
+            throw new AutomationException($"{Name}: {what} must be an integer, not '{AutomationException.Echo(s)}'");
         return v;
     }
 }

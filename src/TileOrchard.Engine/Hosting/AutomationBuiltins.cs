@@ -68,6 +68,7 @@ internal static class AutomationBuiltins
             ["touches"] = rt.Input.TouchCount,
             ["pointerX"] = rt.Input.PointerPosition.X,
             ["pointerY"] = rt.Input.PointerPosition.Y,
+            ["pausedBy"] = new JsonArray(rt.Pause.Holders.Select(h => (JsonNode?)h).ToArray()),
         });
     }
 

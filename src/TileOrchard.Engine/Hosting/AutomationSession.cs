@@ -120,7 +120,7 @@ public sealed class AutomationSession
         var name = words[0];
         if (!Commands.TryGet(name, out var handler))
         {
-            Write(AutomationResult.Error($"unknown command '{name}'").Value!);
+            Write(AutomationResult.Error($"unknown command '{AutomationException.Echo(name)}'").Value!);
             return;
         }
         var args = new AutomationArgs(name, words[1..]);

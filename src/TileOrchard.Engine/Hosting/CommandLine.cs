@@ -21,6 +21,8 @@ public sealed record CommandLineOptions
     public bool RenderSelfTest { get; init; }
     /// <summary>Hidden: no fixed step and no vsync, for measuring raw frame throughput.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Seconds the game's wall clock is set ahead of the machine's (behind when negative).</summary>
+    public long? ClockOffsetSeconds { get; init; }
     /// <summary>Hidden: the window's starting size in pixels (default 540 x 960), to check letterboxing.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 }
@@ -40,6 +42,9 @@ public static class CommandLine
     /// <summary>Longest run a caller can ask for; keeps frame counts far from overflow.</summary>
     public const double MaxSeconds = 86400;
 
+    /// <summary>Longest shift of the game's wall clock: about ten years either way.</summary>
+    public const long MaxClockOffset = 3650L * 86400;
+
     public const string Usage =
         """
         Usage: TileOrchard [options]
@@ -52,6 +57,7 @@ public static class CommandLine
           --screenshot FILE      with --exit-after: save the window as a PNG before exiting
           --exit-after SECONDS   quit after this many seconds of running
           --cash-layer on|off    force the cash-reward layer's remote switch
+          --clock-offset SECONDS move the game's wall clock on (or back, when negative) by whole seconds
           --log                  write the log to stderr and to a log file in the data directory
           --debug                the debug tools: log console and debug menu (double tap), frame-time line
           --help                 show this text
@@ -139,6 +145,15 @@ public static class CommandLine
                     o = o with { ExitAfterSeconds = s };
                     break;
                 }
+                case "--clock-offset":
+                {
+                    var v = Value();
+                    if (v == null || !long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var offset)
+                        || Math.Abs(offset) > MaxClockOffset)
+                        return Fail($"--clock-offset needs whole seconds from -{MaxClockOffset} to {MaxClockOffset}");
+                    o = o with { ClockOffsetSeconds = offset };
+                    break;
+                }
                 case "--cash-layer":
                 {
                     var v = Value();
@@ -163,7 +178,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--debug" or "--help" or "-h"
-        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer";
+        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer" or "--clock-offset";
 
     /// <summary>Parses and, for help or a usage error, writes the text where it belongs. Returns the exit code to end with, or null to run.</summary>
     public static int? ParseOrExit(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)

@@ -6,6 +6,8 @@ public enum Key
     Escape, Enter, Space, Backspace, Tab,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    /// <summary>The desktop host's fullscreen key; it keeps it for itself.</summary>
+    F11,
 }
 
 public sealed partial class InputSystem

@@ -14,6 +14,10 @@ public interface IPreferences
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+
+    /// <summary>Why the player's changes cannot be written just now (the file is read-only, the folder is gone);
+    /// null while they can. A store that keeps nothing on disk never has one.</summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>Preferences held in memory only (tests, headless runs without a data directory).</summary>

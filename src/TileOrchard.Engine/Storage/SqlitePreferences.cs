@@ -60,6 +60,10 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Where the damaged file went when it was set aside at open, else null.</summary>
     public string? QuarantinedPath { get; private set; }
 
+    private volatile string? _saveProblem;
+    /// <summary>Why the last save (or the opening) failed; null once a save has gone through.</summary>
+    public string? SaveProblem => _saveProblem;
+
     public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(key);
@@ -122,6 +126,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 _pending.Clear();
                 _pendingDeleteAll = false;
                 _saveFailureLogged = false;
+                _saveProblem = null;
             }
             catch (SqliteException e) when (IsDamage(e))
             {
@@ -132,6 +137,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
+                _saveProblem = Reason(e);
                 if (!_saveFailureLogged)
                 {
                     _saveFailureLogged = true;
@@ -193,9 +199,11 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             Write(connection);
             _pending.Clear();
             _pendingDeleteAll = false;
+            _saveProblem = null;
         }
         catch (Exception e) when (e is SqliteException or IOException)
         {
+            _saveProblem = Reason(e);
             _log($"progress not saved, will retry at next save: {Describe(e)}");
         }
     }
@@ -257,6 +265,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _saveProblem = Reason(e);
             _log($"progress store unavailable, progress of this run will not be kept: {e.Message}");
             return;
         }
@@ -312,6 +321,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             if (c != null) CloseAndRelease(c);
             _values.Clear();
+            _saveProblem = Reason(e);
             _log($"progress store unavailable, progress of this run will not be kept: {Describe(e)}");
             return null;
         }
@@ -327,6 +337,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException)
         {
+            _saveProblem = Reason(e);
             _log($"progress store unavailable, progress of this run will not be kept: {Describe(e)}");
             return null;
         }
@@ -427,6 +438,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         => (e.SqliteErrorCode & 0xFF) is 11 /* SQLITE_CORRUPT */ or 26 /* SQLITE_NOTADB */;
 
     private static string Describe(Exception e) => OneLine(e.Message);
+
+    /// <summary>A failure as the player reads it: SQLite's own words without its error number ("attempt to write a readonly database").</summary>
+    private static string Reason(Exception e)
+    {
+        var text = Describe(e);
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"^SQLite Error \d+: '(.+)'\.?$");
+        return m.Success ? m.Groups[1].Value : text;
+    }
 
     // The damage report is one log line, however much SQLite has to say.
     private static string OneLine(string? text)

@@ -25,14 +25,18 @@ public sealed class Clock
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
     public float RealtimeSinceStartup => (float)RealtimeAsDouble;
 
-    internal void Advance(double realDelta)
+    /// <summary>Whether the last frame stood still for the application pause.</summary>
+    public bool IsPaused { get; private set; }
+
+    internal void Advance(double realDelta, bool paused = false)
     {
+        IsPaused = paused;
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
         RealtimeAsDouble += realDelta;
         double capped = Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = (float)capped;
         UnscaledTimeAsDouble += capped;
-        double scaled = capped * Math.Max(0f, TimeScale);
+        double scaled = paused ? 0 : capped * Math.Max(0f, TimeScale);
         DeltaTime = (float)scaled;
         TimeAsDouble += scaled;
         FrameCount++;

@@ -12,11 +12,20 @@ public sealed class CanvasScaler : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     /// <summary>0 = match width, 1 = match height.</summary>
     public float MatchWidthOrHeight { get; set; }
+    /// <summary>
+    /// The whole reference area stays on screen whatever its shape: width is matched on screens taller
+    /// than the reference and height on wider ones (<see cref="MatchWidthOrHeight"/> is then not used).
+    /// </summary>
+    public bool Expand { get; set; }
     /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    public float ScaleFactorFor(int screenWidth, int screenHeight) =>
-        ComputeScale(screenWidth, screenHeight, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactorFor(int screenWidth, int screenHeight) => Expand
+        ? ExpandScale(screenWidth, screenHeight, ReferenceResolution)
+        : ComputeScale(screenWidth, screenHeight, ReferenceResolution, MatchWidthOrHeight);
+
+    public static float ExpandScale(int screenWidth, int screenHeight, Vector2 reference) =>
+        reference.X <= 0 || reference.Y <= 0 ? 1f : Math.Min(Math.Max(1, screenWidth) / reference.X, Math.Max(1, screenHeight) / reference.Y);
 
     public static float ComputeScale(int screenWidth, int screenHeight, Vector2 reference, float match)
     {

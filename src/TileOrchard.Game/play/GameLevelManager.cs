@@ -285,6 +285,8 @@ public sealed partial class GameLevelManager : Component
         Timers.After(this, 0.3f, ResetAllPlaces);
         SoundManager.instance?.PlaySound_FreeBlock();
         GamePlayManager.instance?.starGroup?.AddScore();
+        // Every cleared triple drops one deposit into the piggy bank.
+        AddPiggyBank_Coin();
         if (tile.itemData.itemType == ITEM_TYPE.ITEM_SPEC)
         {
             GameData.TileSpecCount.Value -= 1;

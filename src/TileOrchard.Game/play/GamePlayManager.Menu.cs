@@ -17,6 +17,10 @@ public sealed partial class GamePlayManager
         if (GameState.Value != GAME_STATE.PLAYING) return;
         if (btnPause == null || !btnPause.GameObject.ActiveInHierarchy || !btnPause.Interactable) return;
         if (lockGroup != null && lockGroup.ActiveInHierarchy) return;
+        // A tutorial's veil lies over the pause button: no finger can reach it, nor can Esc.
+        if (Showing(tut1Obj) || Showing(tut2Obj) || Showing(tut3Obj) || Showing(tut4Obj)) return;
         TouchPause();
     }
+
+    private static bool Showing(GameObject? go) => go != null && go.ActiveInHierarchy;
 }

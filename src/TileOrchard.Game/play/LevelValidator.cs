@@ -33,6 +33,12 @@ public static class LevelValidator
     /// <summary>The tallest column a board may have before the play-test fit would have to shrink it.</summary>
     public const int MAX_COLUMN_ROWS = 8;
 
+    /// <summary>Free tiles at the start a level needs per kind it deals, so the opening offers real choices.</summary>
+    public const double OPEN_TILES_PER_KIND = 1.7;
+
+    /// <summary>Levels within which no lowest floor comes back.</summary>
+    public const int LOWEST_FLOOR_GAP = 20;
+
     // Floats add up in steps of 0.6; this keeps 10.2 from failing on the last bit.
     private const float SPAN_TOLERANCE = 1e-3f;
 
@@ -77,6 +83,10 @@ public static class LevelValidator
         var (width, height) = GetSpan(file);
         if (width > MAX_SPAN_X + SPAN_TOLERANCE) problems.Add($"tiles spread {width:0.##} across, more than the play area's {MAX_SPAN_X}");
         if (height > MAX_SPAN_Y + SPAN_TOLERANCE) problems.Add($"tiles spread {height:0.##} up, more than the play area's {MAX_SPAN_Y}");
+        // The play area is centred on the board node, so the tiles must also lie within half of it either side.
+        var (left, right) = GetReachX(file);
+        if (width <= MAX_SPAN_X + SPAN_TOLERANCE && (left < -MAX_SPAN_X / 2 - SPAN_TOLERANCE || right > MAX_SPAN_X / 2 + SPAN_TOLERANCE))
+            problems.Add($"tiles reach from {left:0.##} to {right:0.##} across the middle, past the play area's ±{MAX_SPAN_X / 2:0.##}");
         var tallest = GetTallestColumn(file);
         if (tallest > MAX_COLUMN_ROWS) problems.Add($"a column spans {tallest} rows, more than {MAX_COLUMN_ROWS}");
         return problems;
@@ -89,6 +99,7 @@ public static class LevelValidator
     public static List<string> ValidateFolder(string levelsFolder, int count = LEVEL_COUNT)
     {
         var problems = new List<string>();
+        var files = new List<LevelFile>();
         for (var n = 1; n <= count; n++)
         {
             var path = Path.Combine(levelsFolder, LevelFile.GetFileName(n));
@@ -101,14 +112,72 @@ public static class LevelValidator
             {
                 var file = LevelFile.Load(path);
                 problems.AddRange(Validate(file, n).Select(p => $"{LevelFile.GetFileName(n)}: {p}"));
+                files.Add(file);
             }
             catch (LevelFileException e)
             {
                 problems.Add(e.Message);
             }
         }
+        problems.AddRange(ValidateSet(files));
         return problems;
     }
+
+    /// <summary>
+    /// The rules of the levels as a set, in level order: every opening fair (free tiles at least
+    /// <see cref="OPEN_TILES_PER_KIND"/> times the kinds), no lowest floor again within
+    /// <see cref="LOWEST_FLOOR_GAP"/> levels, and no whole stack twice.
+    /// </summary>
+    public static List<string> ValidateSet(IReadOnlyList<LevelFile> files)
+    {
+        var problems = new List<string>();
+        var stacks = new Dictionary<string, int>();
+        var lowest = new List<(int level, string key)>();
+        foreach (var file in files.OrderBy(f => f.level))
+        {
+            var name = LevelFile.GetFileName(file.level);
+            var open = CountOpenTiles(file);
+            var kinds = file.itemKinds.Distinct().Count();
+            if (open < OPEN_TILES_PER_KIND * kinds)
+                problems.Add($"{name}: only {open} tiles are free at the start, fewer than {OPEN_TILES_PER_KIND.ToString(System.Globalization.CultureInfo.InvariantCulture)} for each of its {kinds} kinds");
+            if (file.floors.Count == 0) continue;
+            var floor = GetFloorKey(file.floors[0]);
+            foreach (var (level, key) in lowest)
+            {
+                if (key == floor && file.level - level <= LOWEST_FLOOR_GAP)
+                    problems.Add($"{name}: its lowest floor is the one of level {level}, {LOWEST_FLOOR_GAP} or fewer levels before");
+            }
+            lowest.Add((file.level, floor));
+            var stack = GetStackKey(file);
+            if (stacks.TryGetValue(stack, out var first)) problems.Add($"{name}: repeats the whole stack of level {first}");
+            else stacks.Add(stack, file.level);
+        }
+        return problems;
+    }
+
+    /// <summary>Tiles nothing covers when the level starts (the level-1 tutorial triple included).</summary>
+    public static int CountOpenTiles(LevelFile file)
+    {
+        var tiles = new List<(int floor, Vector2 centre)>();
+        for (var i = 0; i < file.floors.Count; i++)
+        {
+            foreach (var cell in GetCellsWithTutorial(file, i)) tiles.Add((i, file.floors[i].GetCellCentre(cell)));
+        }
+        var open = 0;
+        foreach (var (floor, centre) in tiles)
+        {
+            if (!tiles.Any(t => t.floor > floor && Overlaps(t.centre, centre))) open++;
+        }
+        return open;
+    }
+
+    /// <summary>Where a floor sits and what it holds; two floors with one key look the same on the board.</summary>
+    public static string GetFloorKey(LevelFloor floor) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{floor.xMin},{floor.yMin},{floor.offset.X:0.###},{floor.offset.Y:0.###}:{string.Join("/", floor.rows)}");
+
+    /// <summary>The whole stack's key: its floors' keys, lowest first.</summary>
+    public static string GetStackKey(LevelFile file) => string.Join("|", file.floors.Select(GetFloorKey));
 
     /// <summary>
     /// Spread of all tile centres (the level-1 tutorial triple included) across and up, after floor offsets
@@ -128,6 +197,20 @@ public static class LevelValidator
         if (!any) return (0f, 0f);
         var scale = Math.Abs(file.board.scale);
         return ((max.X - min.X) * scale, (max.Y - min.Y) * scale);
+    }
+
+    /// <summary>Leftmost and rightmost tile centre across the play area, after the board's scale and position.</summary>
+    public static (float left, float right) GetReachX(LevelFile file)
+    {
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var p in GetTileCentres(file))
+        {
+            left = Math.Min(left, p.X);
+            right = Math.Max(right, p.X);
+        }
+        if (left > right) return (0f, 0f);
+        var scale = Math.Abs(file.board.scale);
+        return (file.board.position.X + left * scale, file.board.position.X + right * scale);
     }
 
     /// <summary>Every tile centre in board units before the board's scale, floor by floor in reading order.</summary>

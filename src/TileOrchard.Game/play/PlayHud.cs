@@ -23,6 +23,9 @@ public sealed class PlayHud : Component
     /// <summary>Spacing of the booster buttons across the row.</summary>
     public const float BOOSTER_SPACING = 270f;
     public const float BOOSTER_SIZE = 184f;
+    /// <summary>The shop and piggy bank buttons stand at the row's two ends, clear of the boosters.</summary>
+    public const float SIDE_X = 448f;
+    public const float SIDE_SIZE = 134f;
 
     private static readonly Color Cream = Color.FromHex("#FFF8E7");
     private static readonly Color Brown = Color.FromHex("#6B3A1E");
@@ -35,6 +38,7 @@ public sealed class PlayHud : Component
         var gpm = controller;
         if (gpm == null || gpm.IsDestroyed) return;
         gpm.AddViewHandlers();
+        gpm.AddShopHandlers();
         gpm.InitViews();
         CentreCaption(gpm.txtLevel);
         if (gpm.level >= GamePlayManager.AUTO_SUGGEST_FROM_LEVEL) gpm.StartAutoSuggest();
@@ -101,6 +105,7 @@ public sealed class PlayHud : Component
         (gpm.btnUndo, gpm.txtUndoCount, gpm.txtUndoAdd, gpm.objUndoBG, gpm.lockUndo) = undo;
         (gpm.btnSuggest, gpm.txtSuggestCount, gpm.txtSuggestAdd, gpm.objSuggestBG, gpm.lockSuggest) = suggest;
         (gpm.btnShuffle, gpm.txtShuffleCount, gpm.txtShuffleAdd, gpm.objShuffleBG, gpm.lockShuffle) = shuffle;
+        BuildShopButtons(row, gpm, presets);
 
         // Last child, so it lies over every control while it is on.
         var lockRect = RectTransform.Create(root, "LockGroup");
@@ -111,6 +116,35 @@ public sealed class PlayHud : Component
         var hud = root.AddComponent<PlayHud>();
         hud.controller = gpm;
         return hud;
+    }
+
+    /// <summary>The shop (with the player's coins under it) left of the boosters, the piggy bank (with its content) right.</summary>
+    private static void BuildShopButtons(GameObject row, GamePlayManager gpm, UIAnimationPresets presets)
+    {
+        var shop = UiKit.Image(row, "BtnShop", "button_orange", UiKit.Center, new Vector2(-SIDE_X, 16), new Vector2(SIDE_SIZE, SIDE_SIZE));
+        var shopIcon = UiKit.Image(shop.GameObject, "Icon", "icon_shop", UiKit.Center, new Vector2(0, 6), new Vector2(84, 84));
+        shopIcon.RaycastTarget = false;
+        gpm.btnShop = QKUIButton.Create(shop.RectTransform, presets["ButtonPunch"]);
+        var coins = row.AddComponent<CoinGroup>();
+        coins.txtCoin = SideCounter(row, "ShopCoins", "coin", -SIDE_X);
+
+        var piggy = UiKit.Image(row, "BtnPiggyBank", "piggy_bank", UiKit.Center, new Vector2(SIDE_X, 20), new Vector2(SIDE_SIZE + 16, SIDE_SIZE + 16));
+        piggy.PreserveAspect = true;
+        gpm.btnPiggyBank = QKUIButton.Create(piggy.RectTransform, presets["ButtonPunch"]);
+        var counter = row.AddComponent<PiggyBank_CoinGroup>();
+        counter.txtCoin = SideCounter(row, "PiggyCoins", "coin", SIDE_X);
+    }
+
+    private static Text SideCounter(GameObject row, string name, string icon, float x)
+    {
+        var pill = UiKit.Image(row, name, "counter_bg", UiKit.Center, new Vector2(x, -92), new Vector2(170, 54));
+        pill.RaycastTarget = false;
+        UiKit.Image(pill.GameObject, "Icon", icon, UiKit.Center, new Vector2(-66, 1), new Vector2(50, 50)).RaycastTarget = false;
+        var text = UiKit.Text(pill.GameObject, "Value", "0", UiKit.Center, new Vector2(16, 2), new Vector2(120, 46), 34, Cream, TextAnchor.MiddleCenter, Brown);
+        text.OutlineWidth = 3;
+        text.BestFit = true;
+        text.MinFontSize = 20;
+        return text;
     }
 
     private static StarGroup BuildStarGroup(GameObject parent, UIAnimationPresets presets)

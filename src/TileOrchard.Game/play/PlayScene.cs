@@ -47,6 +47,8 @@ public static class PlayScene
         gpm.slotBGTranform = marker.Transform;
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
+        ShopPopups.Build(rt, withPiggyBank: true);
+        gpm.chestPopup = WheelPopups.BuildChest(WheelPopups.Canvas(rt));
         OfferPopups.Build(rt);
         NotificationPopup.Build(rt);
         gpm.ratePopup = MenuPopups.BuildRate(UiKit.Canvas(rt, "RateCanvas", "Popup").GameObject);

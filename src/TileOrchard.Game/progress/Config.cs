@@ -117,17 +117,32 @@ public static partial class Config
     /// </summary>
     public static void LoadSavedState()
     {
+        SavedStateLoaded = true;
         GetSound();
         GetMusic();
         currCoin = GetCoin();
         GetCurrLevel();
         currPiggyBankCoin = GetPiggyBank();
         GetLevelStar();
+        // A purchase the store confirmed in an earlier run whose reward was never collected is owed now.
+        PendingPurchases.SettleAtStart(_log);
+    }
+
+    /// <summary>Whether <see cref="LoadSavedState"/> ran in this process. Until it has, the stars and coins in
+    /// memory are not the player's, and writing any of them back would overwrite the saved ones.</summary>
+    public static bool SavedStateLoaded { get; private set; }
+
+    /// <summary>The start-up load unless it already ran (the game reads the saves before its first frame; the
+    /// loading screen asks again and must not re-read over what was played since).</summary>
+    public static void EnsureSavedStateLoaded()
+    {
+        if (!SavedStateLoaded) LoadSavedState();
     }
 
     /// <summary>Back to the state of a fresh process (tests only).</summary>
     internal static void ResetForTests(IPreferences? preferences = null, TimeProvider? clock = null, Log? log = null)
     {
+        SavedStateLoaded = false;
         _prefs = preferences ?? new InMemoryPreferences();
         _clock = clock ?? TimeProvider.System;
         _log = log;
@@ -159,6 +174,7 @@ public static partial class Config
         OnChangeCoin = delegate { };
         OnChangeSpin_LastTime = delegate { };
         OnChange_PiggyBank_Coin = delegate { };
+        PurchaseFlow.ResetForTests();
     }
 
     // ---- coins and boosters ----

@@ -205,6 +205,13 @@ public sealed class AndroidInvoker
     /// <summary>Shows an interstitial; the same one-outcome promise as <see cref="ShowRewardVideo"/>.</summary>
     public void ShowInterstitial(Action? onCompleted, Action? onFailed)
     {
+        // A player who bought remove-ads sees none: the request is answered at once, as if it had been shown.
+        if (Config.GetRemoveAd())
+        {
+            Log?.Write($"{TAG}remove-ads bought: no interstitial");
+            onCompleted?.Invoke();
+            return;
+        }
         Overlay?.Loading();
         Log?.Write($"{TAG}打开插屏广告");
         var listener = interstitialListener;

@@ -90,6 +90,7 @@ public sealed class InspirePopup : Component
         ShowRewardItem();
         GameObject.SetActive(true);
         InitViews();
+        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
     }
 
     private void ShowRewardItem()

@@ -6,10 +6,45 @@ namespace TileOrchard.Platform.Desktop;
 /// Analytics events as JSON lines: {"utc":…,"event":…,"params":{…}|null}. Names and values are written
 /// through the JSON writer, so quotes, newlines or markup in a parameter cannot break a line or forge one.
 /// </summary>
-internal sealed class AnalyticsLog(string? path, TimeProvider clock, Action<string> warn)
+internal sealed class AnalyticsLog
 {
+    private readonly string? path;
+    private readonly TimeProvider clock;
+    private readonly Action<string> warn;
     private readonly object _gate = new();
     private bool _warned;
+
+    public AnalyticsLog(string? path, TimeProvider clock, Action<string> warn)
+    {
+        this.path = path;
+        this.clock = clock;
+        this.warn = warn;
+        EndTornLine();
+    }
+
+    /// <summary>
+    /// A run killed while writing can leave the last line without its line break; the next event would be
+    /// appended onto it and both lines would be lost to a reader. Such a file gets its line break first.
+    /// </summary>
+    private void EndTornLine()
+    {
+        if (path == null) return;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            if (f.Length == 0) return;
+            f.Seek(-1, SeekOrigin.End);
+            if (f.ReadByte() == '\n') return;
+            f.WriteByte((byte)'\n');
+        }
+        catch (FileNotFoundException) { }
+        catch (DirectoryNotFoundException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_warned) warn($"cash service: analytics could not be repaired ({e.GetType().Name}: {e.Message})");
+            _warned = true;
+        }
+    }
 
     public void Append(string evt, IReadOnlyList<KeyValuePair<string, object?>>? parameters)
     {

@@ -23,6 +23,10 @@ public sealed record RewardPopupSchedule
     public int EveryNthQuery { get; init; } = 6;
     /// <summary>Chance that such a popup is cash rather than gold.</summary>
     public double CashChance { get; init; } = 0.35;
+    /// <summary>No popup before the player has finished this many levels (the first level teaches the game).</summary>
+    public int FromLevelsFinished { get; init; }
+    /// <summary>At most this many popups from one finished level to the next; 0 sets no limit.</summary>
+    public int MaxPerLevel { get; init; }
 }
 
 /// <summary>
@@ -63,6 +67,9 @@ public sealed record CashServiceSettings
     public double InterstitialSeconds { get; init; } = 2.0;
     /// <summary>Share of ad requests that find no ad and fail at once.</summary>
     public double NoFillRate { get; init; } = 0.1;
+    /// <summary>Frequency cap: an interstitial asked for fewer finished levels than this after the last one shown
+    /// finds no ad (fails at once, as a capped ad network answers); 0 caps nothing.</summary>
+    public int InterstitialLevelsApart { get; init; }
     /// <summary>Ads finish by themselves after their length, for runs with nothing that shows them.</summary>
     public bool AutoCompleteAds { get; init; } = true;
 
@@ -109,5 +116,7 @@ public sealed record CashServiceSettings
         Check(NoFillRate is >= 0 and <= 1, "noFillRate must be between 0 and 1");
         Check(RewardPopup.CashChance is >= 0 and <= 1, "rewardPopup.cashChance must be between 0 and 1");
         Check(RewardPopup.EveryNthQuery >= 0, "rewardPopup.everyNthQuery must not be negative");
+        Check(RewardPopup.FromLevelsFinished >= 0 && RewardPopup.MaxPerLevel >= 0, "rewardPopup.fromLevelsFinished and maxPerLevel must not be negative");
+        Check(InterstitialLevelsApart >= 0, "interstitialLevelsApart must not be negative");
     }
 }

@@ -14,6 +14,10 @@ public sealed class CashServiceState
     public bool FirstCoinsClaimed { get; set; }
     public int LevelsFinished { get; set; }
     public int LastLevel { get; set; }
+    /// <summary>Incentive popups offered since the last finished level.</summary>
+    public int PopupsThisLevel { get; set; }
+    /// <summary><see cref="LevelsFinished"/> when the last interstitial was shown; null before the first.</summary>
+    public int? LastInterstitialAt { get; set; }
     public int Sessions { get; set; }
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
@@ -22,9 +26,10 @@ public sealed class CashServiceState
     /// Reads the state file. Missing: a new player. Unreadable: moved aside with a warning and started over,
     /// but not as a new player, since someone clearly played here before.
     /// </summary>
-    public static (CashServiceState State, bool IsNew) Load(string? path, CashServiceSettings settings, Action<string> warn)
+    public static (CashServiceState State, bool IsNew) Load(string? path, CashServiceSettings settings, Action<string> warn,
+        TimeProvider? clock = null)
     {
-        var (state, existed) = JsonStateFile.Load<CashServiceState>(path, Json, "cash service", warn);
+        var (state, existed) = JsonStateFile.Load<CashServiceState>(path, Json, "cash service", warn, clock);
         return (state ?? new CashServiceState { Gold = settings.StartGold, Cash = settings.StartCash }, !existed);
     }
 

@@ -55,7 +55,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         _analytics = new AnalyticsLog(
             settings.DataDirectory == null ? null : Path.Combine(settings.DataDirectory, CashServiceSettings.AnalyticsFileName),
             wallClock ?? TimeProvider.System, runtime.Log.Warning);
-        (_state, IsNewUser) = CashServiceState.Load(_statePath, settings, runtime.Log.Warning);
+        (_state, IsNewUser) = CashServiceState.Load(_statePath, settings, runtime.Log.Warning, wallClock);
         _state.Sessions++;
         Save();
         _callbacks = new CallbackThread(e => _runtime.Log.Error($"cash service: a listener callback failed: {e.Message}"));
@@ -133,6 +133,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             case ("finishGameLevel", 1):
                 _state.LevelsFinished++;
                 _state.LastLevel = Arg<int>(method, args, 0);
+                _state.PopupsThisLevel = 0;
                 Save();
                 return null;
             case ("getCoinData", 0):
@@ -175,10 +176,16 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     private JavaFields NextPopType()
     {
         int type = -1;
-        if (_settings.QzSwitch)
+        var schedule = _settings.RewardPopup;
+        // Outside the schedule's pacing (before the first levels are done, or with this level's popups used up)
+        // a query is not counted at all, so the schedule resumes where it stood. The welcome offer of first coins
+        // is the exception to the first rule: it is what the cash-out guide leads a new player to, in level 1.
+        bool welcomeDue = !_state.FirstCoinsOffered && _state.PopupQueries + 1 >= schedule.FirstCoinsAtQuery;
+        bool paced = (_state.LevelsFinished < schedule.FromLevelsFinished && !welcomeDue) ||
+                     (schedule.MaxPerLevel > 0 && _state.PopupsThisLevel >= schedule.MaxPerLevel);
+        if (_settings.QzSwitch && !paced)
         {
             int query = ++_state.PopupQueries;
-            var schedule = _settings.RewardPopup;
             if (!_state.FirstCoinsOffered && query >= schedule.FirstCoinsAtQuery)
             {
                 type = 3;
@@ -188,6 +195,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             {
                 type = _random.NextDouble() < schedule.CashChance ? 2 : 1;
             }
+            if (type != -1) _state.PopupsThisLevel++;
             Save();
         }
         return new JavaFields(PopTypeClass, ("type", (object?)type), ("coins", _settings.FirstCoins));
@@ -218,7 +226,9 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         while (_activeAd == null && _adQueue.TryDequeue(out var request))
         {
             bool rewarded = request.Kind == AdKind.RewardedVideo;
-            if (_random.NextDouble() < _settings.NoFillRate)
+            bool capped = !rewarded && _settings.InterstitialLevelsApart > 0 && _state.LastInterstitialAt is int last &&
+                          _state.LevelsFinished - last < _settings.InterstitialLevelsApart;
+            if (capped || _random.NextDouble() < _settings.NoFillRate)
             {
                 Post(request.Listener, rewarded ? "onRewardedVideoAdFailed" : "onInterstitialAdLoadFail");
                 continue;
@@ -234,6 +244,8 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             }
             else
             {
+                _state.LastInterstitialAt = _state.LevelsFinished;
+                Save();
                 Post(request.Listener, "onInterstitialAdLoaded");
                 Post(request.Listener, "onInterstitialAdShow");
                 Post(request.Listener, "onInterstitialAdVideoStart");
@@ -283,6 +295,30 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         _state.Cash = (int)Math.Clamp((long)_state.Cash + cash, 0, int.MaxValue);
         Save();
         ReportCoins();
+    }
+
+    /// <summary>
+    /// A withdrawal from the cash-out page: pays <paramref name="cash"/> out of the balance (simulated, no money
+    /// moves) and reports the new balance to the data listener, or refuses when the balance does not cover it.
+    /// <paramref name="balance"/> is the cash left afterwards.
+    /// </summary>
+    public bool Withdraw(int cash, out int balance)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cash);
+        bool paid;
+        lock (_gate)
+        {
+            paid = _state.Cash >= cash;
+            if (paid)
+            {
+                _state.Cash -= cash;
+                Save();
+                ReportCoins();
+            }
+            balance = _state.Cash;
+        }
+        Flush();
+        return paid;
     }
 
     private JavaFields CoinData() => new(CoinDataClass, ("coin", (object?)_state.Gold), ("currency", _state.Cash));

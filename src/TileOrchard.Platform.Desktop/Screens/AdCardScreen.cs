@@ -23,6 +23,7 @@ public sealed class AdCardScreen : Component
     private Text _title = null!, _line = null!, _count = null!, _status = null!, _kind = null!, _closeLabel = null!;
     private Image _sponsor = null!, _bar = null!;
     private PendingAd? _ad;
+    private IDisposable? _pause;
     private double _elapsed;
     private int _shownSeconds = -1;
 
@@ -39,7 +40,7 @@ public sealed class AdCardScreen : Component
     {
         _kit = kit;
         var root = GameObject;
-        Fill(root, "Backdrop", new Color(0.04f, 0.05f, 0.09f, 0.96f));
+        Fill(root, "Backdrop", new Color(0.04f, 0.05f, 0.09f, 1f)); // an ad covers the game whole
 
         _kind = Text(root, "Kind", "", new Vector2(0, 1), new Vector2(60, -60), new Vector2(600, 70), 40,
             new Color(1, 1, 1, 0.7f), TextAnchor.MiddleLeft);
@@ -82,6 +83,8 @@ public sealed class AdCardScreen : Component
         _title.Value = sponsor.Title;
         _line.Value = sponsor.Line;
         _kind.Value = ad.Kind == AdKind.RewardedVideo ? "Rewarded video - Ad" : "Ad";
+        // The ad covers the game as the phone's ad activity does: play holds until it is gone.
+        _pause ??= Runtime.Pause.Take("ad card");
         GameObject.SetActive(true);
         Refresh();
     }
@@ -118,6 +121,15 @@ public sealed class AdCardScreen : Component
         else ad.Fail();
         _ad = null;
         GameObject.SetActive(false);
+        ReleasePause();
         Closed?.Invoke();
     }
+
+    private void ReleasePause()
+    {
+        _pause?.Dispose();
+        _pause = null;
+    }
+
+    protected override void OnDestroy() => ReleasePause();
 }

@@ -8,7 +8,8 @@ namespace TileOrchard.Platform.Desktop;
 /// <summary>
 /// The service's own cash-out pages: the gold page, the cash page with its withdraw options, and the
 /// first-coins page. They show the service's balances as they change. Withdrawing is simulated: an option
-/// the cash covers is confirmed as a request, with nothing paid out and the balance left as it is.
+/// the cash covers is taken off the balance as the real service would pay it out (no money moves); one above
+/// the balance is refused. While a page is up the game under it holds, as under the phone's own pages.
 /// </summary>
 public sealed class CashOutPageScreen : Component
 {
@@ -23,6 +24,7 @@ public sealed class CashOutPageScreen : Component
     public string FirstCoinsShown => _big.Value;
     private GameObject _goldBody = null!, _cashBody = null!, _firstBody = null!;
     private int _shownGold = -1, _shownCash = -1;
+    private IDisposable? _pause;
 
     public int Page { get; private set; } = -1;
     public bool IsOpen => Page >= 0;
@@ -35,7 +37,10 @@ public sealed class CashOutPageScreen : Component
         _service = service;
         var root = GameObject;
         Fill(root, "Backdrop", new Color(0.98f, 0.95f, 0.88f, 1f));
-        var header = kit.Image(root, "Header", null, Top, Vector2.Zero, new Vector2(1400, 230), new Color(0.13f, 0.55f, 0.33f, 1f));
+        var header = kit.Image(root, "Header", null, Top, Vector2.Zero, new Vector2(0, 230), new Color(0.13f, 0.55f, 0.33f, 1f));
+        // Across the whole window, however wide, with the back button at its left end.
+        header.RectTransform.AnchorMin = new Vector2(0, 1);
+        header.RectTransform.AnchorMax = new Vector2(1, 1);
         _title = Text(header.GameObject, "Title", "", Bottom, new Vector2(0, 40), new Vector2(800, 110), 70);
         var back = kit.Image(header.GameObject, "Back", "button_grey", new Vector2(0, 0), new Vector2(190, 50), new Vector2(170, 100));
         Text(back.GameObject, "Label", "Back", Center, new Vector2(0, 4), new Vector2(170, 100), 42);
@@ -100,6 +105,7 @@ public sealed class CashOutPageScreen : Component
             : "Gold in your wallet.\nKeep clearing cash tiles to reach a withdrawal!";
         _note.Value = page == CASH ? "This is a simulation: nothing is paid out." : "";
         _shownGold = _shownCash = -1;
+        _pause ??= Runtime.Pause.Take("cash-out page");
         GameObject.SetActive(true);
         Refresh();
     }
@@ -113,15 +119,16 @@ public sealed class CashOutPageScreen : Component
         if (cash != _shownCash) _cash.Value = (_shownCash = cash).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Asks for a withdrawal of option <paramref name="index"/>; answered on the page, nothing moves.</summary>
+    /// <summary>Asks for a withdrawal of option <paramref name="index"/>; the service deducts it or refuses it.</summary>
     public void Withdraw(int index)
     {
         var (need, label) = Options[index];
-        int cash = _service.Cash;
-        _note.Value = cash >= need
-            ? $"Withdrawal of {label} requested. (Simulated: no money moves.)"
-            : $"{need - cash} more cash needed for {label}. Keep playing!";
-        Runtime.Log.Info($"cash service: simulated withdraw of {label} ({(cash >= need ? "accepted" : "not enough cash")})");
+        bool paid = _service.Withdraw(need, out int balance);
+        _note.Value = paid
+            ? $"Withdrawal of {label} requested: {need} cash paid out, {balance} left. (Simulated: no money moves.)"
+            : $"Not enough cash for {label}: {need - balance} more needed. Keep playing!";
+        Runtime.Log.Info($"cash service: simulated withdraw of {label} ({(paid ? "paid out" : "refused, not enough cash")}), {balance} cash left");
+        Refresh();
     }
 
     public void Close()
@@ -129,6 +136,15 @@ public sealed class CashOutPageScreen : Component
         if (!IsOpen) return;
         Page = -1;
         GameObject.SetActive(false);
+        ReleasePause();
         Closed?.Invoke();
     }
+
+    private void ReleasePause()
+    {
+        _pause?.Dispose();
+        _pause = null;
+    }
+
+    protected override void OnDestroy() => ReleasePause();
 }

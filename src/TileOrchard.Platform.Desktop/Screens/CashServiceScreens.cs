@@ -30,7 +30,8 @@ public sealed class CashServiceScreens : Component
         {
             var go = runtime.CreateObject("CashServiceScreens");
             runtime.DontDestroyOnLoad(go);
-            go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+            // Laid out for the 1080 x 1920 area, which stays whole on every window shape, as the game's own screens do.
+            go.AddComponent<CanvasScaler>().Expand = true;
             var canvas = go.AddComponent<Canvas>();
             canvas.SortingLayerName = "Top";
             canvas.SortingOrder = 1000;

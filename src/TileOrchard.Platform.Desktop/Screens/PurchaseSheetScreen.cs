@@ -27,6 +27,7 @@ public sealed class PurchaseSheetScreen : Component
 
     public bool IsOpen => GameObject.ActiveSelf;
     /// <summary>What the sheet shows, while it is up.</summary>
+    private IDisposable? _pause;
     public StoreProduct? Product { get; private set; }
     public Button BuyButton => _buy;
     public Button CancelButton => _cancel;
@@ -96,6 +97,8 @@ public sealed class PurchaseSheetScreen : Component
         if (product.Note is { Length: > 0 } note && row < MAX_LINES) ShowRow(row++, "sparkles", note);
         if (row == 0) ShowRow(row++, "gift", product.Title);
         for (; row < MAX_LINES; row++) _rows[row].SetActive(false);
+        // The store's sheet covers the game as the phone's does: play holds until it is gone.
+        _pause ??= Runtime.Pause.Take("purchase sheet");
         GameObject.SetActive(true);
     }
 
@@ -103,7 +106,16 @@ public sealed class PurchaseSheetScreen : Component
     {
         Product = null;
         GameObject.SetActive(false);
+        ReleasePause();
     }
+
+    private void ReleasePause()
+    {
+        _pause?.Dispose();
+        _pause = null;
+    }
+
+    protected override void OnDestroy() => ReleasePause();
 
     // Late, so that the cash service's screens, which also close on Esc, see the sheet still up this frame
     // and leave their own screens alone: one Esc takes down only the topmost thing.

@@ -83,6 +83,20 @@ public class AutomationTests
     }
 
     [Theory]
+    [InlineData("", "x")]      // a megabyte-long command name
+    [InlineData("wait ", "9")] // a megabyte-long argument
+    public void A_runaway_line_is_echoed_as_a_short_prefix_with_its_length(string head, string filler)
+    {
+        using var host = new HeadlessHost();
+        var word = new string(filler[0], 1 << 20);
+        var (answers, _) = Run(host, head + word + "\nstate");
+        var error = (string)answers[0]["error"]!;
+        Assert.True(error.Length < 300, $"{error.Length} characters");
+        Assert.Contains(word[..AutomationException.EchoLimit] + "... (1048576 characters)", error);
+        Assert.True((bool)answers[1]["ok"]!);
+    }
+
+    [Theory]
     [InlineData("bogus", "unknown command 'bogus'")]
     [InlineData("WAIT 1", "unknown command 'WAIT'")]
     [InlineData("wait", "usage: wait SECONDS")]

@@ -33,6 +33,12 @@ public class CommandLineTests
     [InlineData("--window 960", 2)]
     [InlineData("--window -5x540", 2)]
     [InlineData("--window 10x10", 2)]
+    [InlineData("--clock-offset 86400", null)]
+    [InlineData("--clock-offset -3600", null)]
+    [InlineData("--clock-offset=+60", null)]
+    [InlineData("--clock-offset 1.5", 2)]
+    [InlineData("--clock-offset", 2)]
+    [InlineData("--clock-offset 999999999999", 2)]
     public void Exit_codes_of_good_and_bad_command_lines(string line, int? exitCode)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -47,13 +53,13 @@ public class CommandLineTests
         var r = CommandLine.Parse(new[]
         {
             "--headless", "--automation", "--seed", "-3", "--data-dir", "dir with space", "--exit-after", "1.25",
-            "--cash-layer", "on", "--log",
+            "--cash-layer", "on", "--log", "--clock-offset", "-90",
         });
         Assert.False(r.IsError, r.Error);
         Assert.Equal(new CommandLineOptions
         {
             Headless = true, Automation = true, Seed = -3, DataDirectory = "dir with space", ExitAfterSeconds = 1.25,
-            CashLayer = true, Log = true,
+            CashLayer = true, Log = true, ClockOffsetSeconds = -90,
         }, r.Options);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options.CashLayer);
     }

@@ -8,6 +8,22 @@ public class LayoutTests
         Assert.True(Math.Abs(expected - actual) <= tol, $"expected {expected}, got {actual}");
 
     [Theory]
+    // width, height, scale: the reference area stays whole, so the canvas only ever grows past it
+    [InlineData(540, 960, 0.5f)]     // 9:16
+    [InlineData(444, 962, 0.4111f)]  // 9:19.5: width
+    [InlineData(720, 960, 0.5f)]     // 3:4: height
+    [InlineData(2160, 1920, 1f)]     // far wider than any phone: still height
+    public void An_expanding_scaler_matches_the_side_that_keeps_the_reference_area_on_screen(int w, int h, float scale)
+    {
+        var kit = new UiKit(w, h, match: 0.5f); // the match is not used while expanding
+        kit.Canvas.GetComponent<CanvasScaler>()!.Expand = true;
+        kit.Canvas.UpdateLayout();
+        float s = kit.Canvas.ScaleFactor;
+        Near(scale, s, 0.001f);
+        Assert.True(1080 * s <= w + 0.5f && 1920 * s <= h + 0.5f);
+    }
+
+    [Theory]
     // width, height, match, scale, canvas width, canvas height
     [InlineData(1080, 1920, 0f, 1f, 1080f, 1920f)]        // 9:16, the reference
     [InlineData(540, 960, 0f, 0.5f, 1080f, 1920f)]         // 9:16, half size window

@@ -17,6 +17,36 @@ public sealed class ExecutableFlagsTests : IDisposable
         { "the data folder is not writable", ["--headless", "--automation", "--data-dir", "/proc/self"], "is not writable" },
     };
 
+    public static TheoryData<string, string?, string?, string> NoWindow => new()
+    {
+        // DISPLAY, SDL_VIDEODRIVER, what the line names
+        { "no display", null, null, "no display (DISPLAY is not set)" },
+        { "a display nobody serves", ":97", null, "no display could be reached at DISPLAY=:97" },
+        { "a display nobody serves, the X11 driver asked for", ":97", "x11", "the video driver could not start" },
+        { "a video driver that does not exist", ":97", "nosuch", "the video driver could not start (SDL: nosuch not available)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoWindow))]
+    public void A_window_run_without_a_usable_display_ends_with_one_line_and_status_3(string why, string? display, string? driver, string cause)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A runtime folder of its own: on a Wayland desktop SDL would find the compositor's socket there by itself.
+        var env = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = driver, ["XDG_RUNTIME_DIR"] = _data.Path,
+        };
+        var (code, stdout, stderr) = GameProcess.RunToEnd(["--data-dir", _data.Path, "--exit-after", "3"], environment: env);
+
+        Assert.True(code == 3, $"{why}: exit {code}\n{stderr}");
+        var line = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith($"TileOrchard: cannot open the window: {cause}", line);
+        Assert.EndsWith("Run with --headless to play without a window.", line);
+        Assert.DoesNotContain("crashed", stderr);
+        Assert.Empty(Directory.GetFiles(_data.Path, "crash-*"));
+        Assert.Equal("", stdout);
+    }
+
     [Theory]
     [MemberData(nameof(Refusals))]
     public void A_run_that_cannot_start_says_why_on_stderr_and_ends_non_zero(string why, string[] args, string error)
@@ -64,5 +94,18 @@ public sealed class ExecutableFlagsTests : IDisposable
         Assert.Contains("模拟崩溃", stderr);
         var report = Assert.Single(Directory.GetFiles(_data.Path, "crash-*.log"));
         Assert.Contains("模拟崩溃", File.ReadAllText(report));
+    }
+
+    [Fact]
+    public void The_clock_offset_flag_moves_the_games_wall_clock()
+    {
+        var (code, stdout, stderr) = GameProcess.RunToEnd(
+            ["--headless", "--automation", "--clock-offset", "-86400", "--data-dir", _data.Path], "clock\nquit\n");
+
+        Assert.True(code == 0, stderr);
+        var clock = JsonNode.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0])!.AsObject();
+        Assert.Equal(-86400, (long)clock["offset"]!);
+        long machine = (long)(DateTimeOffset.UtcNow - new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero)).TotalSeconds;
+        Assert.InRange((long)clock["timeStamp"]!, machine - 86400 - 120, machine - 86400 + 5);
     }
 }

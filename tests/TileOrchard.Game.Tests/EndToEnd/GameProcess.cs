@@ -21,7 +21,7 @@ internal sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    private static Process Start(IEnumerable<string> args)
+    private static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -30,15 +30,19 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A null value takes the variable away.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         psi.ArgumentList.Add(GameExecutable.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
     }
 
     /// <summary>Runs the executable with <paramref name="args"/> to its end, <paramref name="input"/> on its stdin.</summary>
-    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, string input = "")
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, string input = "",
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Start(args);
+        using var process = Start(args, environment);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try

@@ -89,6 +89,17 @@ public sealed class BarRulesTests : IDisposable
         Assert.True(_g.Run(() => GameState.Value == GAME_STATE.LOSE, 2));
         Assert.InRange(_g.Now - landed, 1.2 - 1e-6, 1.2 + Frame + 1e-6);
         Assert.Equal(1, _g.CountSound("no_more_move"));
+
+        // The lose popup pictures this bar, not some other one.
+        var popup = LosePopup2.instance!;
+        Assert.True(popup.IsOpen);
+        Assert.All(popup.barTiles, t => Assert.True(t.ActiveSelf));
+        var shown = popup.barFruit.Select(f => f.Sprite).ToArray();
+        var bar = _g.Board.listItemSlots.Select(p => GlobalController.TileSprite(p.itemTile.itemData.itemType)).ToArray();
+        Assert.Equal(bar, shown);
+        Assert.Equal("AABBCCD", _g.BarLetters);
+        Assert.NotNull(shown[0]);
+        Assert.NotEqual(shown[0], shown[6]);
     }
 
     [Theory]

@@ -59,15 +59,60 @@ public class LevelFilesTests
     }
 
     [Fact]
-    public void TheBandReplayedAfterTheFirstPassStaysHard()
+    public void TheBandReplayedAfterTheFirstPassStaysBig()
     {
-        // Levels 800 to 1000 come back at random once all 1000 are cleared; every fifth one is a breather.
+        // Levels 800 to 1000 come back at random once all 1000 are cleared; the one after each hard level is an easy one.
         foreach (var (n, file) in AllLevels().Where(l => l.n >= 800))
         {
-            var breather = n % 5 == 4;
-            Assert.True(file.floors.Count >= (breather ? 6 : 7), $"level {n} stacks only {file.floors.Count} floors");
-            Assert.True(file.itemKinds.Count >= (breather ? 15 : 17), $"level {n} deals only {file.itemKinds.Count} kinds");
+            var easy = n % 10 == 1;
+            Assert.True(file.floors.Count >= (easy ? 5 : 6), $"level {n} stacks only {file.floors.Count} floors");
+            Assert.True(file.itemKinds.Count >= (easy ? 10 : 12), $"level {n} deals only {file.itemKinds.Count} kinds");
         }
+    }
+
+    [Fact]
+    public void TheShippedBoardsAreVaried()
+    {
+        var files = AllLevels().Select(l => l.file).ToList();
+        // Not one mound after another: some boards are lopsided, and some have more than one footprint.
+        var lopsided = files.Count(f =>
+        {
+            var centres = LevelValidator.GetTileCentres(f).Select(c => ((int)MathF.Round(c.X / 0.6f), (int)MathF.Round(c.Y / 0.6f))).ToHashSet();
+            return centres.Any(c => !centres.Contains((-c.Item1, c.Item2)));
+        });
+        Assert.InRange(lopsided, 100, 900);
+    }
+
+    /// <summary>
+    /// A row of nine on floor 0 (starting at column <paramref name="xMin"/>) under three half a cell up and right:
+    /// the three cover four of the nine, so 8 tiles are free at the start.
+    /// </summary>
+    private static LevelFile SetLevel(int n, int xMin, int top, int kinds)
+    {
+        var file = new LevelFile { level = n, itemKinds = Enumerable.Range(1, kinds).ToList() };
+        file.floors.Add(new LevelFloor { xMin = xMin, yMin = 0, rows = new List<string> { "#########" } });
+        file.floors.Add(new LevelFloor { xMin = xMin + top, yMin = 0, offset = new Vector2(0.6f, 0.6f), rows = new List<string> { "###" } });
+        return file;
+    }
+
+    [Theory]
+    // level:xMin of floor 0:column of the three on top (from floor 0's first) for each level, the kinds of the
+    // last one, the problems expected. (Level 1 is left out: its tutorial triple would add tiles.)
+    [InlineData("2:0:2 3:1:2 4:2:2", 4, "")]
+    [InlineData("2:0:2", 5, "Level2.json: only 8 tiles are free at the start, fewer than 1.7 for each of its 5 kinds")]
+    [InlineData("2:0:2 22:0:3", 4, "Level22.json: its lowest floor is the one of level 2, 20 or fewer levels before")]
+    [InlineData("2:0:2 23:0:3", 4, "")]
+    [InlineData("2:0:2 23:0:2", 4, "Level23.json: repeats the whole stack of level 2")]
+    [InlineData("5:0:2 9:3:2 12:0:2", 4, "Level12.json: its lowest floor is the one of level 5, 20 or fewer levels before|Level12.json: repeats the whole stack of level 5")]
+    public void TheSetRulesNameEveryUnfairOpeningAndEveryRepeat(string levels, int lastKinds, string expected)
+    {
+        var parts = levels.Split(' ').Select(p => p.Split(':').Select(int.Parse).ToArray()).ToList();
+        var files = parts.Select((p, i) => SetLevel(p[0], p[1], p[2], i == parts.Count - 1 ? lastKinds : 4)).ToList();
+
+        var problems = LevelValidator.ValidateSet(files);
+
+        Assert.Equal(expected == "" ? Array.Empty<string>() : expected.Split('|'), problems);
+        Assert.Equal(8, LevelValidator.CountOpenTiles(files[0]));
     }
 
     private const string NoConfigFixture = """
@@ -164,8 +209,9 @@ public class LevelFilesTests
         { "too big a scale", f => f.board.scale = 2f, "up, more than the play area's 9.6" },
         { "column of 9", f => f.floors[1].yMin = 5, "a column spans 9 rows, more than 8" },
         { "column of 8", f => f.floors[1].yMin = 4, "" },
-        { "10.2 across", f => f.floors[1].offset = new Vector2(5.4f, 0f), "" },
-        { "9.6 up", f => f.board.scale = 1.6f, "" },
+        { "10.2 across, centred", f => { f.floors[1].offset = new Vector2(5.4f, 0f); f.board.position = new Vector2(-1.5f, 0f); }, "" },
+        { "10.2 across, off to the right", f => f.floors[1].offset = new Vector2(5.4f, 0f), "tiles reach from -3.6 to 6.6 across the middle, past the play area's ±5.1" },
+        { "9.6 up", f => { f.board.scale = 1.6f; f.board.position = new Vector2(0.96f, 0f); }, "" },
         { "one floor", f => f.floors.RemoveAt(1), "has 1 floor, outside 2..8" },
         { "eight floors", f => AddFloors(f, 6), "" },
         { "nine floors", f => AddFloors(f, 7), "has 9 floors, outside 2..8" },

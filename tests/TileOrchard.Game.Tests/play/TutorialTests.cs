@@ -61,6 +61,12 @@ public class TutorialTests : StaticGameStateTest
         var hand = board.handGuild!.GetComponent<HandGuide>()!.hand!;
         Assert.True(SortingLayers.IdOf(hand.SortingLayerName) > SortingLayers.IdOf(tuts[0].SortingLayerName));
 
+        // Esc does not reach the pause button under the veil.
+        play.Runtime.Input.FeedKey(Key.Escape);
+        play.Host.Step(0.5);
+        Assert.False(PausePopup2.instance!.IsOpen);
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+
         // Other tiles do not answer, through the pointer or not.
         var other = play.Tiles.First(t => !t.isTileTutorial && t.GetTouch_Avaiable());
         TapTile(play, other);
@@ -143,8 +149,11 @@ public class TutorialTests : StaticGameStateTest
         play.Host.Step(0.4);
         play.Host.TapUi(PlayHud.PATH_PAUSE);
         play.Host.Step(0.5);
+        play.Runtime.Input.FeedKey(Key.Escape);
+        play.Host.Step(0.5);
         Assert.Empty(play.Bar);
         Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        Assert.False(PausePopup2.instance!.IsOpen);
 
         play.Press(path);
         play.Host.Step(0.2); // the hint's three takes go 0.1 s apart

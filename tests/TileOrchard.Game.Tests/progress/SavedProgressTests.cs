@@ -7,6 +7,29 @@ namespace TileOrchard.Game.Tests;
 public class SavedProgressTests : StaticGameStateTest
 {
     [Fact]
+    public void Progress_that_cannot_be_saved_is_told_to_the_player_once_on_screen()
+    {
+        using var dir = new TempFolder();
+        // A folder where the save file belongs: nothing can be written, the game plays on in memory.
+        Directory.CreateDirectory(dir.File(SqlitePreferences.DefaultFileName));
+        using var host = new HeadlessHost();
+        using var game = GameBootstrap.Start(host.Runtime, new GameStartOptions { DataDirectory = dir.Path });
+        host.Frames(2);
+
+        var banner = host.Runtime.Find(SaveProblemBanner.NAME)!.GetComponent<SaveProblemBanner>()!;
+        Assert.True(banner.IsShown);
+        Assert.Equal("Progress can't be saved: unable to open database file", banner.Message);
+        host.Step(SaveProblemBanner.SHOWN_SECONDS + 0.1);
+        Assert.False(banner.IsShown);
+
+        // The store keeps trying at every save; the player is not told again.
+        Config.SetCoin(250);
+        host.Step(1);
+        Assert.False(banner.IsShown);
+        Assert.Single(host.LogLines, l => l.Contains("Progress can't be saved"));
+    }
+
+    [Fact]
     public void A_corrupted_save_is_set_aside_and_the_game_starts_with_defaults()
     {
         using var dir = new TempFolder();

@@ -259,9 +259,39 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Equal(5, service.Gold);
         Assert.False(service.IsNewUser);
         Assert.Contains(Host.LogLines, l => l.Contains("starting over"));
-        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir.Path, "*.damaged-*"))));
         using var saved = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(5, saved.RootElement.GetProperty("gold").GetInt32());
+    }
+
+    [Fact]
+    public void A_second_damaged_state_file_is_set_aside_beside_the_first()
+    {
+        var path = Path.Combine(_dir.Path, CashServiceSettings.StateFileName);
+        foreach (var damage in new[] { "{ first", "{ second" })
+        {
+            File.WriteAllText(path, damage);
+            new DesktopCashService(Host.Runtime, Settings).Dispose();
+        }
+        var kept = Directory.GetFiles(_dir.Path, CashServiceSettings.StateFileName + ".damaged-*").Order().ToArray();
+        Assert.Equal(["{ first", "{ second"], kept.Select(File.ReadAllText));
+        Assert.Matches(@"\.damaged-\d{8}-\d{6}$", kept[0]);
+    }
+
+    [Theory]
+    [InlineData("{\"event\":\"level_start\"}\n{\"event\":\"lev", 3)] // killed in the middle of a line
+    [InlineData("{\"event\":\"level_start\"}\n", 2)]
+    [InlineData("", 1)]
+    public void An_event_after_a_torn_last_line_starts_a_line_of_its_own(string before, int lines)
+    {
+        File.WriteAllText(Path.Combine(_dir.Path, CashServiceSettings.AnalyticsFileName), before);
+        Run();
+        Bridge.UploadLog(GameEventEnum.NEW_LOADING);
+
+        var all = File.ReadAllLines(Path.Combine(_dir.Path, CashServiceSettings.AnalyticsFileName));
+        Assert.Equal(lines, all.Length);
+        using var last = JsonDocument.Parse(all[^1]);
+        Assert.Equal("new_loading", last.RootElement.GetProperty("event").GetString());
     }
 
     [Fact]
@@ -282,6 +312,46 @@ public sealed class DesktopCashServiceTests : SdkTest
         Host.Frames(2);
         Assert.Equal(500, GameData.Gold.Value);
         Assert.Equal([2, 2], pages);
+    }
+
+    [Fact]
+    public void Beyond_the_welcome_offer_incentive_popups_wait_for_the_first_finished_level_and_come_at_most_once_a_level()
+    {
+        RunSwitchedOn(Settings with
+        {
+            RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, FromLevelsFinished = 1, MaxPerLevel = 1 },
+        });
+        int[] Level(int triples) => Enumerable.Range(0, triples).Select(_ => (int)Bridge.GetRewardPopType()).ToArray();
+
+        // Level 1: only the welcome offer of first coins (what the cash-out guide leads to), then none.
+        var first = Level(6);
+        Assert.Equal(3, first[0]);
+        Assert.All(first[1..], t => Assert.Equal(-1, t));
+        Bridge.FinishGameLevel(1);
+        // Level 2 and on: the schedule's gold and cash offers, at most one a level.
+        var second = Level(6);
+        Assert.Equal(1, second.Count(t => t != -1));
+        Bridge.FinishGameLevel(2);
+        // The schedule goes on where it stood: the query after the first coins is skipped, the next one offers.
+        var third = Level(6);
+        Assert.Equal(1, third.Count(t => t != -1));
+        Assert.Equal(-1, third[0]);
+        Assert.InRange(third[1], 1, 2);
+    }
+
+    [Fact]
+    public void Interstitials_are_capped_to_one_in_so_many_finished_levels_and_each_request_still_gets_its_answer()
+    {
+        Run(Settings with { InterstitialLevelsApart = 3 });
+        var heard = new List<string>();
+        for (int level = 1; level <= 7; level++)
+        {
+            Bridge.FinishGameLevel(level);
+            int n = level;
+            Bridge.ShowInterstitial(() => heard.Add($"{n} shown"), () => heard.Add($"{n} none"));
+            Host.Step(2.5);
+        }
+        Assert.Equal(["1 shown", "2 none", "3 none", "4 shown", "5 none", "6 none", "7 shown"], heard);
     }
 
     [Fact]

@@ -58,6 +58,41 @@ public sealed class OverlayPlayTests : IDisposable
     }
 
     [Fact]
+    public void Under_the_application_pause_the_score_the_idle_hint_the_balloon_and_the_board_hold()
+    {
+        _g.Play(7, BoardFixture.Flat(2));
+        var gpm = GamePlayManager.instance!;
+        var stars = gpm.starGroup!;
+        var layer = AttachPlayController.Instance!;
+        _g.Step(8); // past the score's grace time: it runs now
+        float score = stars.score;
+
+        // Two covers at once (a page and an ad card over it): play resumes only when both are gone.
+        var page = _g.Rt.Pause.Take("page");
+        var card = _g.Rt.Pause.Take("card");
+        _g.TakeQuick("A"); // a tile on its way to the bar
+        _g.Step(0.1);
+        float idle = gpm.timeAutoSuggest_Shuffle;
+        _g.Step(40);
+        Assert.Equal((score, idle), (stars.score, gpm.timeAutoSuggest_Shuffle));
+        Assert.False(gpm.isShowAutoSuggest_Shuffle);
+        Assert.False(layer.balloon.IsFlying);
+        var flying = _g.Board.listItemSlots[0].itemTile;
+        var heldAt = flying.Transform.LocalPosition;
+        page.Dispose();
+        _g.Step(1);
+        Assert.Equal(heldAt, flying.Transform.LocalPosition);
+        Assert.Equal(score, stars.score);
+
+        card.Dispose();
+        _g.Step(1);
+        Assert.True(stars.score < score);
+        Assert.NotEqual(heldAt, flying.Transform.LocalPosition);
+        // The balloon's 30 s wait went on from where it stood, not from the start of the pause.
+        Assert.True(_g.Run(() => layer.balloon.IsFlying, 22));
+    }
+
+    [Fact]
     public void A_cleared_special_triple_is_reported_as_a_fragment()
     {
         _sdk.Answers["getCurrentFragments"] = () => 1;

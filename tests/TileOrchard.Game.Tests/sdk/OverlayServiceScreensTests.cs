@@ -94,6 +94,28 @@ public sealed class OverlayServiceScreensTests : SdkTest
     }
 
     [Fact]
+    public void The_card_and_the_pages_hold_the_game_while_up_and_the_card_still_counts_down()
+    {
+        var (heard, done, failed) = Listen();
+        var pause = Host.Runtime.Pause;
+        Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, done, failed);
+        Assert.Equal(["cash-out page", "ad card"], pause.Holders);
+        Assert.Equal("""["cash-out page","ad card"]""", Ask("state")["pausedBy"]!.ToJsonString());
+        double gameTime = Host.Runtime.Time.TimeAsDouble;
+        Host.Step(3.2);
+        Assert.Equal(gameTime, Host.Runtime.Time.TimeAsDouble);
+        Assert.True(Card.Finished);
+
+        Card.Close();
+        Assert.Equal(["cash-out page"], pause.Holders);
+        _screens.Page.Close();
+        Assert.False(pause.IsPaused);
+        Host.Step(0.5);
+        Assert.True(Host.Runtime.Time.TimeAsDouble > gameTime);
+    }
+
+    [Fact]
     public void A_second_ad_waits_for_the_first_card_to_close()
     {
         var (heard, done, failed) = Listen();
@@ -109,21 +131,55 @@ public sealed class OverlayServiceScreensTests : SdkTest
         Assert.Equal(AdKind.Interstitial, Card.Ad.Kind);
     }
 
+    [Theory]
+    // window sizes from the tallest shape filled whole to the widest
+    [InlineData(444, 962)]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    public void The_cash_page_keeps_its_header_across_the_window_and_its_parts_apart_on_every_shape(int width, int height)
+    {
+        Host.Runtime.Screen.SetSize(width, height);
+        Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
+        Host.Frame();
+        Host.Runtime.Find("CashServiceScreens")!.GetComponent<Canvas>()!.UpdateLayout();
+        RectF On(string path) => Host.Runtime.Find("CashServiceScreens/CashOutPage/" + path)!.GetComponent<RectTransform>()!.ScreenRect;
+
+        var header = On("Header");
+        Assert.True(header.X <= 0 && header.XMax >= width, $"the header {header} leaves a gap in a {width}-wide window");
+        var back = On("Header/Back");
+        Assert.True(back.X >= 0 && back.XMax <= width && back.Y >= 0, $"the back button {back} is cut off");
+        var wallet = On("Wallet");
+        var prompt = On("CashPage/Text");
+        Assert.False(wallet.Overlaps(prompt), $"the balances {wallet} run into the prompt {prompt}");
+        for (int i = 0; i < CashOutPageScreen.Options.Length; i++)
+        {
+            var option = On("CashPage/Option" + CashOutPageScreen.Options[i].Label);
+            Assert.True(option.X >= 0 && option.XMax <= width && option.Y >= 0 && option.YMax <= height, $"option {i} {option} is off screen");
+        }
+    }
+
     [Fact]
-    public void Cash_out_pages_open_on_request_show_the_balances_and_withdraw_only_in_simulation()
+    public void Cash_out_pages_open_on_request_show_the_balances_and_a_withdraw_pays_out_what_the_cash_covers()
     {
         Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
         var page = _screens.Page;
         Assert.True(page.IsOpen);
         Assert.Equal(CashOutPageScreen.CASH, page.Page);
         Host.Frame();
-        Assert.Equal("120", Host.Runtime.Find("CashServiceScreens/CashOutPage/Wallet/Cash")!.GetComponent<Text>()!.Value);
+        var shown = Host.Runtime.Find("CashServiceScreens/CashOutPage/Wallet/Cash")!.GetComponent<Text>()!;
+        Assert.Equal("120", shown.Value);
 
         page.Withdraw(1); // $5 needs 500
-        Assert.Contains("380 more cash needed", page.Note);
+        Assert.Contains("Not enough cash for $5: 380 more needed", page.Note);
+        Assert.Equal(120, _service.Cash);
         page.Withdraw(0); // $1 needs 100
         Assert.Contains("requested", page.Note);
-        Assert.Equal(120, _service.Cash);
+        Host.Step(0.1);
+        // Paid out: the page, the service and the game (through the data listener) all show what is left.
+        Assert.Equal((20, "20", 20), (_service.Cash, shown.Value, GameData.Cash.Value));
+        page.Withdraw(0);
+        Assert.Contains("Not enough cash for $1: 80 more needed", page.Note);
+        Assert.Equal(20, _service.Cash);
 
         Host.Runtime.Input.FeedKey(Key.Escape);
         Host.Step(0.1);

@@ -84,6 +84,8 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
     public void However_the_sheet_ends_the_purchase_hears_exactly_one_answer(string ending, PurchaseOutcome outcome)
     {
         Buy(IAP_ID.coin_1000);
+        // The sheet covers the game: play holds under it, as under the phone's store.
+        Assert.Equal(["purchase sheet"], _host.Runtime.Pause.Holders);
         switch (ending)
         {
             case "buy tapped twice":
@@ -117,6 +119,7 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
         Assert.Equal([new PurchaseResult("coin_1000", outcome)], _heard);
         Assert.False(_store.Sheet.IsOpen);
         Assert.Equal([true, false], _sheetSignal);
+        Assert.False(_host.Runtime.Pause.IsPaused);
         Assert.Equal(outcome == PurchaseOutcome.Success ? 1 : 0, _store.BoughtCounts.GetValueOrDefault("coin_1000"));
     }
 
@@ -164,7 +167,7 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
         Run();
 
         Assert.Contains(_host.LogLines, l => l.Contains("purchases.json could not be read"));
-        Assert.True(File.Exists(record + ".damaged"));
+        Assert.Single(Directory.GetFiles(_dir.Path, PurchaseStoreSettings.RecordFileName + ".damaged-*"));
         Assert.False(_store.IsOwned(IAP_ID.removead));
         Buy(IAP_ID.removead);
         _store.Answer(true);

@@ -68,6 +68,7 @@ public abstract class ItemOfferPopup : Component
             .InsertCallback(SHOW_WATCH_AT, () => Show(btnWatchAds.GameObject))
             .InsertCallback(SHOW_CLOSE_AT, () => Show(btnClose.GameObject))
             .SetLink(this);
+        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
     }
 
     private static void Show(GameObject go)

@@ -64,6 +64,8 @@ public sealed class RewardPopup : Component
         Wire();
         this.isShowCollectx2 = isShowCollectx2;
         InitViews();
+        // Esc collects the list as it stands, the one way out that never loses it.
+        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
     }
 
     private void InitViews()
@@ -147,7 +149,8 @@ public sealed class RewardPopup : Component
     public void TouchClose()
     {
         SoundManager.instance?.PlaySound_Cash();
-        foreach (var data in listDatas) Config.BuySucces_ItemShop(data);
+        // A bought pack's record of what is owed goes in the same save as the grant.
+        PendingPurchases.Grant(listDatas);
         lockGroup.SetActive(true);
         GamePlayManager.instance?.SetUpdate_CountItem();
         Timers.After(this, 0.1f, () => popup.HideView());

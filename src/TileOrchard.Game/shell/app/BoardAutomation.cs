@@ -66,10 +66,19 @@ public static class BoardAutomation
         args.ExpectCount(0, 0, "board");
         var board = RequireBoard();
         var tiles = new JsonArray();
+        var camera = ctx.Runtime.MainCamera;
         foreach (var tile in board.AllTiles)
         {
             if (tile.IsDestroyed) continue;
-            tiles.Add(Describe(tile));
+            var described = Describe(tile);
+            if (camera != null)
+            {
+                // Where the tile's middle is in viewport pixels (origin bottom-left), for a tool that clicks the window.
+                var screen = camera.WorldToScreenPoint(tile.Transform.Position);
+                described["screenX"] = MathF.Round(screen.X, 1);
+                described["screenY"] = MathF.Round(screen.Y, 1);
+            }
+            tiles.Add(described);
         }
         var answer = Status(board);
         answer["tiles"] = tiles;

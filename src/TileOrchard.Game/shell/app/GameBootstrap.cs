@@ -15,6 +15,8 @@ public sealed class GameStartOptions
     public bool DebugTools { get; init; }
     /// <summary>Ends the process the way a crash does (the debug menu's simulated crash); null = fail fast.</summary>
     public Action<string>? FatalCrash { get; init; }
+    /// <summary>Seconds the game's wall clock runs ahead of the machine's (behind when negative).</summary>
+    public long ClockOffsetSeconds { get; init; }
 }
 
 /// <summary>Registers the game's scenes and templates on a runtime and loads the first scene.</summary>
@@ -33,6 +35,10 @@ public static class GameBootstrap
         IDisposable? store = null;
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
+        if (options.ClockOffsetSeconds != 0) Config.SetClockOffset(options.ClockOffsetSeconds);
+        // Read before the first frame: automation may start a level at once, long before the loading screen,
+        // and a win recorded over unread stars would replace every saved one.
+        Config.LoadSavedState();
         runtime.Log.Info("TileOrchard starting");
 #if DEBUG
         PreLoadScenManager.KeepLog = true;
@@ -64,6 +70,7 @@ public static class GameBootstrap
         PlayAutomation.Register(runtime);
         OfferAutomation.Register(runtime);
         MenuAutomation.Register(runtime);
+        WheelAutomation.Register(runtime);
 
         runtime.Build(() =>
         {
@@ -75,6 +82,7 @@ public static class GameBootstrap
             music.AddComponent<MusicManager>();
             GlobalTimer.Install(runtime);
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
+            SaveProblemBanner.Install(runtime);
         });
         SceneAutomation.Register(runtime);
     }

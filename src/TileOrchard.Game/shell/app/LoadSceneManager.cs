@@ -23,7 +23,7 @@ public sealed class LoadSceneManager : Component
 
     protected override void Start()
     {
-        Config.LoadSavedState();
+        Config.EnsureSavedStateLoaded();
         if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
         Timers.After(this, PAUSE, () =>
         {

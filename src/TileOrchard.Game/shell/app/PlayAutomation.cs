@@ -41,7 +41,7 @@ public static class PlayAutomation
         {
             if (earlier != null) return earlier(ctx, args);
             var known = Buttons.Keys.Concat(SceneAutomation.Targets(ctx.Runtime).ButtonNames).Distinct().Order(StringComparer.Ordinal);
-            throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", known)})");
+            throw new AutomationException($"press: no button named '{AutomationException.Echo(name)}' (known: {string.Join(", ", known)})");
         }
         // A play screen that is still loading or flying in shows its buttons a little later (pause with its
         // show animation): wait for that as for a popup's button.
@@ -49,7 +49,7 @@ public static class PlayAutomation
             && go.GetComponent<QKUIView>() is null or { IsVisible: true } ? go : null;
         return AutomationResult.WhenOrAfter(() => Shown() != null, AutomationContext.FramesIn(SceneAutomation.PRESS_TIMEOUT), () =>
         {
-            if (Shown() is not { } go) return AutomationResult.Error($"press: '{name}' is not on screen");
+            if (Shown() is not { } go) return AutomationResult.Error($"press: '{AutomationException.Echo(name)}' is not on screen");
             return SceneAutomation.Tap(ctx.Runtime, SceneAutomation.Centre(go), AutomationContext.FramesIn(CLICK_SECONDS), () => new JsonObject
             {
                 ["pressed"] = name,
@@ -79,6 +79,7 @@ public static class PlayAutomation
             ["showLevel"] = gpm.showLevel,
             ["gameState"] = GameState.Value.ToString(),
             ["coin"] = Config.currCoin,
+            ["piggyBank"] = Config.currPiggyBankCoin,
             ["pause"] = Button(gpm.btnPause, null, null, null),
             ["undo"] = Button(gpm.btnUndo, gpm.txtUndoCount, gpm.txtUndoAdd, gpm.lockUndo, ITEMHELP_TYPE.UNDO),
             ["suggest"] = Button(gpm.btnSuggest, gpm.txtSuggestCount, gpm.txtSuggestAdd, gpm.lockSuggest, ITEMHELP_TYPE.SUGGEST),

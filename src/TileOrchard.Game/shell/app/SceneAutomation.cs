@@ -71,7 +71,7 @@ public static class SceneAutomation
                 lose.ShowLosePopup(gpm.level, gpm.isRevive);
                 break;
             default:
-                throw new AutomationException($"popup: no popup '{args[0]}' in this scene (pause, win, lose)");
+                throw new AutomationException($"popup: no popup '{AutomationException.Echo(args[0])}' in this scene (pause, win, lose)");
         }
         return AutomationResult.Done(new JsonObject { ["opened"] = args[0] });
     }
@@ -83,7 +83,7 @@ public static class SceneAutomation
         var targets = Targets(ctx.Runtime);
         if (!targets.HasButton(name) && earlier != null) return earlier(ctx, args);
         if (!targets.HasButton(name))
-            throw new AutomationException($"press: no button named '{name}' (known: {string.Join(", ", targets.ButtonNames)})");
+            throw new AutomationException($"press: no button named '{AutomationException.Echo(name)}' (known: {string.Join(", ", targets.ButtonNames)})");
 
         GameObject? button = null;
         bool Ready()
@@ -96,8 +96,8 @@ public static class SceneAutomation
             if (!Ready())
             {
                 return AutomationResult.Error(button == null
-                    ? $"press: '{name}' is not on screen"
-                    : $"press: '{name}' is covered (a popup is still opening or closing)");
+                    ? $"press: '{AutomationException.Echo(name)}' is not on screen"
+                    : $"press: '{AutomationException.Echo(name)}' is covered (a popup is still opening or closing)");
             }
             var target = button!;
             // Let the click animation play out so the button's handler has run when the answer comes.

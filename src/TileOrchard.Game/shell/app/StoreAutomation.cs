@@ -5,7 +5,7 @@ namespace TileOrchard.Game;
 
 /// <summary>
 /// Automation commands for the purchase store: <c>store</c> (the sheet and what it waits for),
-/// <c>store start IAP_ID</c> (starts a purchase as a shop would; nothing in the game sells yet) and
+/// <c>store start IAP_ID</c> (starts a purchase as a shop would, with nobody to grant it: the shop's own lines are pressed with <c>press buy:LINE</c>) and
 /// <c>store buy|cancel</c> (answers the open sheet as the player would). <c>scene</c> lists the sheet as
 /// the popup "purchase".
 /// </summary>

@@ -40,10 +40,12 @@ public sealed partial class MenuManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        StopWatchingPurchases();
     }
 
     protected override void Start()
     {
+        WatchPurchases();
         btnSetting.OnPointerClickCallBack_Completed.AddListener(TouchSetting);
         btnShop.OnPointerClickCallBack_Completed.AddListener(TouchShop);
         btnPlay.OnPointerClickCallBack_Completed.AddListener(TouchPlay);
@@ -51,7 +53,7 @@ public sealed partial class MenuManager : Component
         btnLevel.OnPointerClickCallBack_Completed.AddListener(TouchLevel);
         btnSpin.OnPointerClickCallBack_Completed.AddListener(TouchSpin);
         // Not on the menu's timetable, but the buttons exist; their popups come with the offers.
-        btnChest.OnPointerClickCallBack_Completed.AddListener(TouchChest);
+        // The chest button answers its own taps (StarChestButton): it empties the counter before the chest opens.
         btnRemoveAd.OnPointerClickCallBack_Completed.AddListener(TouchRemoveAd);
         btnGift.OnPointerClickCallBack_Completed.AddListener(TouchGift);
 

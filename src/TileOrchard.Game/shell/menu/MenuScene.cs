@@ -75,6 +75,10 @@ public static class MenuScene
         m.levelPopup = MenuPopups.BuildLevel(popups);
         m.ratePopup = MenuPopups.BuildRate(popups);
         MenuPopups.BuildGdpr(popups);
+        m.shopPopup = ShopPopups.Build(rt, withPiggyBank: false).GetComponentInChildren<ShopPopup2>(includeInactive: true);
+        m.rewardPopup = OfferPopups.BuildRewardCanvas(rt);
+        NotificationPopup.Build(rt);
+        WheelPopups.BuildMenu(rt, m);
         return m;
     }
 

@@ -27,6 +27,9 @@ public sealed class LosePopup2 : Component
     public REWARD_ACTION rewardAction = REWARD_ACTION.CLOSE;
     public int level;
     public bool isRevive;
+    /// <summary>The places of the bar picture (tile face with its fruit), left to right.</summary>
+    public GameObject[] barTiles = Array.Empty<GameObject>();
+    public Image[] barFruit = Array.Empty<Image>();
 
     private Tween? _showing;
 
@@ -59,6 +62,7 @@ public sealed class LosePopup2 : Component
         SoundManager.instance?.PlaySound_GameOver();
         level = _level;
         isRevive = _isRevive;
+        ShowBar(GameLevelManager.instance);
         GameObject.SetActive(true);
         lockGroup.SetActive(true);
 
@@ -88,6 +92,18 @@ public sealed class LosePopup2 : Component
             .SetLink(this);
 
         AndroidInvoker.Instance.UploadLog(GameEventEnum.FAIL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The bar picture shows the board's bar as it is now (at the loss); places beyond it stay empty.</summary>
+    private void ShowBar(GameLevelManager? board)
+    {
+        for (int i = 0; i < barTiles.Length; i++)
+        {
+            var place = board != null && !board.IsDestroyed && i < board.listItemSlots.Count ? board.listItemSlots[i] : null;
+            var item = place?.itemTile is { IsDestroyed: false } tile ? tile.itemData.itemType : (Config.ITEM_TYPE?)null;
+            barTiles[i].SetActive(item != null);
+            if (item is { } type && i < barFruit.Length) barFruit[i].Sprite = GlobalController.TileSprite(type);
+        }
     }
 
     public void OnRestartBtnClick()

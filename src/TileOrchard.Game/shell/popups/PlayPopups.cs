@@ -123,22 +123,25 @@ public static class PlayPopups
         var panel = Panel(root, "PopupReward", "panel_blue", new Vector2(0, 0), new Vector2(880, 900)).GameObject;
         Ribbon(panel, "ribbon_red", "Out of Space", 780);
 
-        // A full bar of mismatched fruit: what went wrong, at a glance.
+        // The player's full bar as it was when the level was lost: what went wrong, at a glance. The fruit is
+        // filled in when the popup opens.
         var bar = UiKit.Image(panel, "FullBar", "slot_bar", UiKit.Center, new Vector2(0, 190), new Vector2(760, 170));
         bar.RaycastTarget = false;
-        string[] fruit = { "1", "1", "4", "7", "7", "12", "6" };
-        for (int i = 0; i < fruit.Length; i++)
+        l.barTiles = new GameObject[ItemTileSlot.CAPACITY];
+        l.barFruit = new Image[ItemTileSlot.CAPACITY];
+        for (int i = 0; i < ItemTileSlot.CAPACITY; i++)
         {
             var cell = new Vector2(-300 + i * 100, 190);
             // The tile's face comes from the tile atlas, like the fruit on it.
             var face = UiKit.Rect(panel, "Tile" + i, UiKit.Center, cell + new Vector2(0, -4), new Vector2(96, 103)).GameObject.AddComponent<Image>();
             face.Sprite = GlobalController.UISpriteOrNull("tile_face", tile: true);
             face.RaycastTarget = false;
-            var sprite = GlobalController.TileSprite((Config.ITEM_TYPE)int.Parse(fruit[i], System.Globalization.CultureInfo.InvariantCulture));
-            var pic = UiKit.Rect(panel, "Fruit" + i, UiKit.Center, cell, new Vector2(70, 70)).GameObject.AddComponent<Image>();
-            pic.Sprite = sprite;
+            var pic = UiKit.Rect(face.GameObject, "Fruit", UiKit.Center, new Vector2(0, 4), new Vector2(70, 70)).GameObject.AddComponent<Image>();
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
+            l.barTiles[i] = face.GameObject;
+            l.barFruit[i] = pic;
+            face.GameObject.SetActive(false);
         }
 
         var sorry = Caption(panel, "TxtCleanAllBoxs", "The bar filled up before the last match.\nSo close - give it another go!",

@@ -98,4 +98,15 @@ public static class PopupKit
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         return text;
     }
+
+    /// <summary>
+    /// Makes <paramref name="owner"/> the popup that answers Esc, as its close button would: only once that
+    /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
+    /// </summary>
+    public static void EscapeCloses(Component owner, GameObject? lockGroup, QKUIButton close, Action onClose) =>
+        EscapeStack.Of(owner.Runtime).Push(owner, () =>
+        {
+            if (lockGroup is { ActiveSelf: true } || !close.GameObject.ActiveInHierarchy) return;
+            onClose();
+        });
 }

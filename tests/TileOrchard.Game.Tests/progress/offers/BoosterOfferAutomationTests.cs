@@ -1,48 +1,11 @@
 using System.Text.Json.Nodes;
-using TileOrchard.Engine;
-using TileOrchard.Platform.Desktop;
 
 namespace TileOrchard.Game.Tests.Progress.Offers;
 
-/// <summary>
-/// The booster offer driven as a script drives the game: the automation commands over the game as it starts
-/// on the desktop, with the simulated cash-reward service showing the video.
-/// </summary>
+/// <summary>The booster offer driven as a script drives the game.</summary>
 [Collection(StaticGameState.Name)]
-public sealed class BoosterOfferAutomationTests : StaticGameStateTest
+public sealed class BoosterOfferAutomationTests : DesktopAutomationTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly DesktopCashService _service;
-    private readonly StringWriter _out = new();
-    private readonly AutomationSession _session;
-
-    public BoosterOfferAutomationTests()
-    {
-        AndroidInvoker.ResetForTests();
-        GameData.WithdrawGuidePassed(); // long past the cash-out guide, so play begins at once
-        var rt = _host.Runtime;
-        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
-        CashServiceScreens.Attach(rt, _service, takeOverAds: false);
-        GameBootstrap.Install(rt);
-        rt.Scenes.LoadScene(SceneFlow.START);
-        _session = new AutomationSession(rt, _out);
-    }
-
-    public override void Dispose()
-    {
-        _service.Dispose();
-        AndroidInvoker.ResetForTests();
-        base.Dispose();
-    }
-
-    private JsonObject Ok(string line)
-    {
-        _session.Execute(line, _host);
-        var answer = JsonNode.Parse(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
-        Assert.True((bool?)answer["ok"] ?? true, line + " -> " + answer.ToJsonString());
-        return answer;
-    }
-
     private static int UndoCount(JsonObject hud) => (int)(hud["hud"] ?? hud)["undo"]!["count"]!;
 
     [Fact]
@@ -103,8 +66,7 @@ public sealed class BoosterOfferAutomationTests : StaticGameStateTest
         Ok("wait 1");
         Assert.Empty(Ok("toasts")["toasts"]!.AsArray());
 
-        _session.Execute("reward gems:5", _host);
-        Assert.Contains("not KIND:COUNT", _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
+        Assert.Contains("not KIND:COUNT", Run("reward gems:5").ToJsonString());
 
         Ok("offer free suggest");
         Assert.Equal("SHOP", (string)Ok("scene")["gameState"]!);

@@ -62,6 +62,23 @@ public sealed class StartupTests : StaticGameStateTest
     }
 
     [Fact]
+    public void Saves_are_read_before_the_first_frame_so_a_level_started_at_once_keeps_the_stored_stars()
+    {
+        Rt.Preferences.SetString(Config.KEY_LEVELSTAR, "[\"1_3\",\"2_3\"]");
+        Rt.Preferences.SetInt(Config.KEY_COIN, 420);
+        using var game = GameBootstrap.Start(Rt, new GameStartOptions());
+        Assert.Equal(3, Config.LevelStar(2));
+        Assert.Equal(420, Config.currCoin);
+
+        // Automation enters "Play" in the first frame and the level is won before the loading screen ever runs.
+        Rt.Scenes.LoadScene(SceneFlow.PLAY);
+        _host.Frame();
+        Config.SetLevelStar(3, 3);
+        _host.Step(7);
+        Assert.Equal("[\"1_3\",\"2_3\",\"3_3\"]", Rt.Preferences.GetString(Config.KEY_LEVELSTAR));
+    }
+
+    [Fact]
     public void Every_picture_the_loading_and_play_screens_ask_for_is_in_its_atlas()
     {
         Start();

@@ -61,6 +61,17 @@ public sealed class ScreenShapeTests
 
         // The booster row stands under the bar, on the screen.
         Assert.True(undo.YMax <= barBottom && undo.Y >= 0 && undo.X >= 0 && shuffle.XMax <= width);
+        // The shop and the piggy bank stand at the row's ends with their counters: under the bar, on the
+        // screen, clear of the boosters and of each other.
+        var side = new[] { "BtnShop", "ShopCoins", "BtnPiggyBank", "PiggyCoins" }.Select(n => Screen(g, PlayHud.CANVAS + "/Bottom/Boosters/" + n)).ToList();
+        var boosters = new[] { undo, Screen(g, PlayHud.PATH_SUGGEST), shuffle };
+        for (int i = 0; i < side.Count; i++)
+        {
+            var r = side[i];
+            Assert.True(r.X >= 0 && r.XMax <= width && r.Y >= 0 && r.YMax <= barBottom, $"side control {i} leaves its place on {width}x{height}");
+            Assert.All(boosters, b => Assert.False(r.Overlaps(b), $"side control {i} lies over a booster on {width}x{height}"));
+        }
+        Assert.False(side[0].Overlaps(side[2]) || side[1].Overlaps(side[3]));
         // The counters stay on the screen and clear of the level ribbon.
         var ribbon = Screen(g, PlayHud.CANVAS + "/Top/LevelRibbon");
         foreach (var counter in new[] { AttachPlayController.Instance.GoldNodeBtn, AttachPlayController.Instance.CashNodeBtn })

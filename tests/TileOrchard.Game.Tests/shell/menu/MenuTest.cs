@@ -31,6 +31,13 @@ public abstract class MenuTest : SdkTest
     public override void Dispose()
     {
         SettingQKUIButton.ResetForTests();
+        // The menu is reached statically: end it with this test's runtime, or a later test's purchase would
+        // still find this menu and open its reward screen.
+        if (MenuManager.instance is { IsDestroyed: false } m && m.Runtime == Rt)
+        {
+            Rt.Destroy(m.GameObject);
+            Host.Frame();
+        }
         base.Dispose();
     }
 

@@ -85,7 +85,7 @@ public sealed class MenuTests : MenuTest
     }
 
     [Fact]
-    public void The_coin_counter_follows_every_change_and_its_add_button_opens_the_shop_door()
+    public void The_coin_counter_follows_every_change_and_its_add_button_opens_the_shop()
     {
         Config.SetCoin(120);
         EnterMenu();
@@ -103,32 +103,14 @@ public sealed class MenuTests : MenuTest
         Host.Step(1);
         Assert.Equal(1f, txt.Transform.LocalScale.X, 3);
 
-        Host.ClearLog();
         Press(M.coinGroup.btnAddCoin);
-        Assert.Single(Host.LogLines, l => l.Contains("OpenShopPopup", StringComparison.Ordinal));
-    }
-
-    [Theory]
-    // button, what the log names
-    [InlineData("shop", "OpenShopPopup")]
-    [InlineData("spin", "OpenSpinPopup")]
-    [InlineData("chest", "OpenChestPopup")]
-    [InlineData("removead", "OpenRemoveAdPopup")]
-    public void A_button_whose_popup_is_not_in_the_game_yet_logs_one_line_and_the_menu_goes_on(string button, string logged)
-    {
-        EnterMenu();
-        RunUntil(1.2);
-        Host.ClearLog();
-        var b = button switch { "shop" => M.btnShop, "spin" => M.btnSpin, "chest" => M.btnChest, _ => M.btnRemoveAd };
-        Press(b);
-        Assert.Single(Host.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
-        Press(M.btnSetting);
-        Assert.True(Setting.IsOpen);
+        Assert.True(M.shopPopup!.IsOpen);
     }
 
     [Fact]
     public void Esc_on_the_play_screen_opens_the_pause_popup_and_closes_it_again()
     {
+        Config.SetTut_1_Finished(); // level 1's tutorial veil would cover the pause button
         Rt.Scenes.LoadScene(SceneFlow.PLAY);
         Assert.True(Host.WaitUntil(() => GameData.GameState.Value == GameData.GAME_STATE.PLAYING, 10));
         var pause = PausePopup2.instance!;

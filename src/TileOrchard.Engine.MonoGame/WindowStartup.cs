@@ -1,0 +1,123 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace TileOrchard.Engine.MonoGame;
+
+/// <summary>
+/// Whether a window can be opened at all, asked before the game starts one. Without a display SDL falls back
+/// to drivers that draw nowhere, and the game would run on unseen; a driver or a graphics device that cannot
+/// start would end in a crash report. Each ends instead with one line naming the cause and the way out.
+/// </summary>
+public static class WindowStartup
+{
+    /// <summary>The exit status of a window run that could not get a window.</summary>
+    public const int NoWindowExitCode = 3;
+
+    /// <summary>SDL's drivers that run without showing anything.</summary>
+    private static readonly string[] InvisibleDrivers = { "offscreen", "dummy", "evdev" };
+
+    /// <summary>The one line the player sees.</summary>
+    public static string Line(string cause) => $"TileOrchard: cannot open the window: {cause}. Run with --headless to play without a window.";
+
+    /// <summary>
+    /// What stops a window from opening, or null when nothing does. <paramref name="probe"/> starts the video
+    /// driver and makes a GL context (null when they work, else SDL's reason) and names the driver it ended on.
+    /// <paramref name="x11Desktop"/>: a desktop whose windows need DISPLAY or WAYLAND_DISPLAY (not Windows or macOS).
+    /// </summary>
+    public static string? Problem(Func<string, string?> environment, Func<(string? Failure, string? Driver)> probe, bool x11Desktop)
+    {
+        // A driver the user asked for by name is their choice, even one that draws nowhere.
+        bool driverChosen = !string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"));
+        string? display = environment("DISPLAY");
+        bool noDisplay = x11Desktop && string.IsNullOrEmpty(display) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        if (noDisplay && !driverChosen) return "no display (DISPLAY is not set)";
+        var (failure, driver) = probe();
+        if (failure != null) return failure;
+        if (!driverChosen && driver != null && InvisibleDrivers.Contains(driver, StringComparer.OrdinalIgnoreCase))
+            return $"no display could be reached at DISPLAY={display} (only SDL's '{driver}' driver started, which shows nothing)";
+        return null;
+    }
+
+    /// <summary>Runs the window; a graphics device that cannot be made ends it with the line and <see cref="NoWindowExitCode"/>.</summary>
+    public static int Run(Func<int> runWindow, TextWriter error)
+    {
+        try
+        {
+            return runWindow();
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            var inner = e.InnerException is { } i ? $" ({i.GetType().Name}: {i.Message})" : "";
+            error.WriteLine(Line($"the graphics device could not be created: {e.Message}{inner}"));
+            return NoWindowExitCode;
+        }
+    }
+
+    /// <summary>The probe the desktop uses: SDL's video driver and a hidden 1x1 GL window, started and shut down again.</summary>
+    public static (string? Failure, string? Driver) ProbeSdl()
+    {
+        var sdl = Sdl.TryLoad();
+        if (sdl == null) return (null, null); // no SDL here: the backend is another, and reports its own failures
+        return sdl.Probe();
+    }
+
+    private sealed class Sdl
+    {
+        private const uint INIT_VIDEO = 0x20, WINDOW_OPENGL = 0x2, WINDOW_HIDDEN = 0x8;
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int InitSub(uint flags);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void QuitSub(uint flags);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr NoArgs();
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr CreateWindow([MarshalAs(UnmanagedType.LPUTF8Str)] string title, int x, int y, int w, int h, uint flags);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr OfWindow(IntPtr window);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void Release(IntPtr handle);
+
+        private InitSub _init = null!;
+        private QuitSub _quit = null!;
+        private NoArgs _error = null!, _driver = null!;
+        private CreateWindow _createWindow = null!;
+        private OfWindow _createContext = null!;
+        private Release _deleteContext = null!, _destroyWindow = null!;
+
+        public static Sdl? TryLoad()
+        {
+            var init = SdlLibrary.Function<InitSub>("SDL_InitSubSystem");
+            var quit = SdlLibrary.Function<QuitSub>("SDL_QuitSubSystem");
+            var error = SdlLibrary.Function<NoArgs>("SDL_GetError");
+            var driver = SdlLibrary.Function<NoArgs>("SDL_GetCurrentVideoDriver");
+            var createWindow = SdlLibrary.Function<CreateWindow>("SDL_CreateWindow");
+            var createContext = SdlLibrary.Function<OfWindow>("SDL_GL_CreateContext");
+            var deleteContext = SdlLibrary.Function<Release>("SDL_GL_DeleteContext");
+            var destroyWindow = SdlLibrary.Function<Release>("SDL_DestroyWindow");
+            if (init == null || quit == null || error == null || driver == null || createWindow == null ||
+                createContext == null || deleteContext == null || destroyWindow == null) return null;
+            return new Sdl
+            {
+                _init = init, _quit = quit, _error = error, _driver = driver, _createWindow = createWindow,
+                _createContext = createContext, _deleteContext = deleteContext, _destroyWindow = destroyWindow,
+            };
+        }
+
+        private string Error() => Marshal.PtrToStringUTF8(_error()) is { Length: > 0 } s ? s : "no reason given";
+
+        public (string? Failure, string? Driver) Probe()
+        {
+            if (_init(INIT_VIDEO) != 0) return ($"the video driver could not start (SDL: {Error()})", null);
+            try
+            {
+                string? driver = Marshal.PtrToStringUTF8(_driver());
+                var window = _createWindow("TileOrchard display check", 0, 0, 1, 1, WINDOW_OPENGL | WINDOW_HIDDEN);
+                if (window == IntPtr.Zero) return ($"no OpenGL window could be made on the '{driver}' driver (SDL: {Error()})", driver);
+                try
+                {
+                    var context = _createContext(window);
+                    if (context == IntPtr.Zero) return ($"no OpenGL context could be made (SDL: {Error()})", driver);
+                    _deleteContext(context);
+                    return (null, driver);
+                }
+                finally { _destroyWindow(window); }
+            }
+            finally { _quit(INIT_VIDEO); }
+        }
+    }
+}

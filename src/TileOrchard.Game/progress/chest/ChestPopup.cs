@@ -1,0 +1,222 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The star chest: opening rolls coins and boosters, drops the closed chest in, shakes it, bursts it open
+/// behind turning light and shows the roll; a rewarded video claims it. Closing without the video forfeits
+/// the roll (the menu's button has already emptied the counter).
+/// </summary>
+public sealed class ChestPopup : Component
+{
+    public static readonly Vector2 DROP_FROM = new(390f, -173f);
+    public static readonly Vector2 DROP_TO = new(0f, -338f);
+    public const string ADVERTISER = "rewarded video";
+    /// <summary>Widest gap between two reward labels; a full roll of four stays inside the panel.</summary>
+    public const float ITEM_SPACING = 215f;
+
+    public static ChestPopup? instance;
+
+    public QKUIButton btnClose = null!, btnWatchAds = null!;
+    public QKUIView popup = null!;
+    public GameObject lockGroup = null!;
+    public GameObject objChest2 = null!;
+    public GameObject objChest = null!, objLight = null!;
+    public ChestBurst? fx1, fx2, fx3;
+    public RectTransform contentReward = null!;
+    public RewardItem.Template? itemCoin, itemUndo, itemSuggest, itemShuffle;
+    public List<ConfigItemShopData> listDatas = new();
+
+    /// <summary>The labels of the current opening, in roll order.</summary>
+    public readonly List<RewardItem> listItems = new();
+
+    private bool _wired;
+    private Tween? _opening;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Wire();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatchAds);
+        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+    }
+
+    /// <summary>
+    /// The chest's contents, drawn in this order: 50 to 99 coins, then 0 or 1 undo, 1 or 2 suggests for a
+    /// full chest (else 0 or 1), 0 or 1 shuffle; counts of 0 are left out.
+    /// </summary>
+    public static List<ConfigItemShopData> RollRewards(bool isFullStar, EngineRandom random)
+    {
+        var list = new List<ConfigItemShopData> { new(Config.SHOPITEM.COIN, random.Range(50, 100), 0) };
+        int undo = random.Range(0, 2);
+        if (undo > 0) list.Add(new ConfigItemShopData(Config.SHOPITEM.UNDO, undo, 0));
+        int suggest = isFullStar ? random.Range(1, 3) : random.Range(0, 2);
+        if (suggest > 0) list.Add(new ConfigItemShopData(Config.SHOPITEM.SUGGEST, suggest, 0));
+        int shuffle = random.Range(0, 2);
+        if (shuffle > 0) list.Add(new ConfigItemShopData(Config.SHOPITEM.SHUFFLE, shuffle, 0));
+        return list;
+    }
+
+    public void OpenChestPopup(bool isFullStar) => OpenChestPopup(RollRewards(isFullStar, Runtime.Random));
+
+    /// <summary>Opens the chest on a roll made elsewhere (the roll above, or a fixed one for a look).</summary>
+    public void OpenChestPopup(List<ConfigItemShopData> rewards)
+    {
+        listDatas = rewards;
+        GameObject.SetActive(true);
+        Wire();
+        InitViews();
+    }
+
+    private void InitViews()
+    {
+        SoundManager.instance?.PlaySound_Popup();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnWatchAds.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+        foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
+        listItems.Clear();
+        foreach (var fx in Effects) fx?.Stop();
+
+        var light = objLight.Transform;
+        light.KillTweens();
+        light.LocalRotation = 0f;
+        light.LocalScale = Vector3.Zero;
+        objChest.Transform.KillTweens();
+        objChest.Transform.LocalScale = Vector3.Zero;
+        var drop = objChest2.GetComponent<RectTransform>()!;
+        objChest2.Transform.KillTweens();
+        objChest2.Transform.LocalScale = Vector3.Zero;
+        objChest2.Transform.LocalRotation = 0f;
+        drop.AnchoredPosition = DROP_FROM;
+
+        float spacing = listDatas.Count > 1 ? Math.Min(ITEM_SPACING, RewardPopup.ROW_WIDTH / (listDatas.Count - 1)) : 0;
+        for (int i = 0; i < listDatas.Count; i++)
+        {
+            var make = TemplateOf(listDatas[i].shopItemType);
+            if (make == null) continue;
+            var item = make(contentReward.GameObject);
+            item.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (listDatas.Count - 1) / 2f) * spacing, 0);
+            item.InitSpinItem(listDatas[i]);
+            listItems.Add(item);
+        }
+
+        _opening?.Kill();
+        _opening = Runtime.Tweens.Sequence()
+            .InsertCallback(0f, () =>
+            {
+                objChest2.SetActive(true);
+                objChest2.Transform.LocalScale = new Vector3(0.35f, 0.35f, 1f);
+                Runtime.Tweens.To(() => drop.AnchoredPosition, p => drop.AnchoredPosition = p, DROP_TO, 0.3f)
+                    .SetEase(Ease.OutQuad).SetTarget(objChest2.Transform).SetLink(this);
+                objChest2.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+            })
+            .InsertCallback(0.5f, () =>
+            {
+                var t = objChest2.Transform;
+                t.PunchPosition(new Vector3(10f, 10f, 10f), 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this);
+                t.PunchRotation(20f, 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this);
+            })
+            .InsertCallback(2.6f, () =>
+            {
+                popup.GameObject.SetActive(true);
+                popup.ShowView();
+            })
+            .InsertCallback(2.7f, () =>
+            {
+                objChest2.SetActive(false);
+                fx1?.Play();
+                fx2?.Play();
+                SoundManager.instance?.PlaySound_PhaoGiay();
+                light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+                objChest.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+            })
+            .InsertCallback(3.1f, () =>
+            {
+                // A turn of -90 degrees a second, each loop going on from where the last one stopped.
+                Runtime.Tweens.To(() => light.LocalRotation, a => light.LocalRotation = a, -90f, 1f)
+                    .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetTarget(light).SetLink(this);
+                fx3?.Play();
+                foreach (var item in listItems) item.ShowView();
+            })
+            .InsertCallback(3.5f, () => Show(btnWatchAds.GameObject))
+            .InsertCallback(6.5f, () => Show(btnClose.GameObject))
+            .SetLink(this);
+
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
+    }
+
+    private IEnumerable<ChestBurst?> Effects => new[] { fx1, fx2, fx3 };
+
+    private static void Show(GameObject go)
+    {
+        go.SetActive(true);
+        go.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
+    {
+        Config.SHOPITEM.COIN => itemCoin,
+        Config.SHOPITEM.UNDO => itemUndo,
+        Config.SHOPITEM.SUGGEST => itemSuggest,
+        Config.SHOPITEM.SHUFFLE => itemShuffle,
+        _ => null,
+    };
+
+    /// <summary>Close: the roll is forfeited.</summary>
+    public void TouchClose()
+    {
+        lockGroup.SetActive(true);
+        popup.HideView();
+    }
+
+    public void TouchWatchAds()
+    {
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
+            () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        if (IsDestroyed) return;
+        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        lockGroup.SetActive(false);
+        if (completed) WatchAds_Finished();
+    }
+
+    /// <summary>The claim: every reward as rolled, then the popup leaves.</summary>
+    public void WatchAds_Finished()
+    {
+        SoundManager.instance?.PlaySound_Cash();
+        foreach (var data in listDatas) Config.BuySucces_ItemShop(data);
+        lockGroup.SetActive(true);
+        popup.HideView();
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
+    }
+
+    private void HidePopup_Finished()
+    {
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
+        foreach (var fx in Effects) fx?.Stop();
+        objLight.Transform.KillTweens();
+        GameObject.SetActive(false);
+    }
+}

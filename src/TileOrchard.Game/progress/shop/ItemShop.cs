@@ -1,0 +1,175 @@
+using System.Globalization;
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+
+namespace TileOrchard.Game;
+
+/// <summary>A shop line that sells boosters (or coins) for coins.</summary>
+public class ItemShop : Component
+{
+    public const string NOT_ENOUGH_COIN = "Not enough Coin!";
+    public const string BUY_SUCCESS = "Buy Success!";
+
+    public ConfigItemShopData itemShopData = new();
+    public Text? txtCounItem;
+    public Text? txtPrice;
+    public QKUIButton btnBuy = null!;
+
+    private bool _wired;
+
+    protected override void Start()
+    {
+        Wire();
+        if (txtCounItem != null) txtCounItem.Value = "x" + itemShopData.countItem.ToString(CultureInfo.InvariantCulture);
+        if (txtPrice != null) txtPrice.Value = itemShopData.price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
+    }
+
+    protected override void OnDestroy() => btnBuy?.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
+
+    public void TouchBuy()
+    {
+        if (currCoin < itemShopData.price)
+        {
+            ShopToasts.Add(NOT_ENOUGH_COIN);
+            Runtime.Log.Error(NOT_ENOUGH_COIN);
+            return;
+        }
+        SoundManager.instance?.PlaySound_Cash();
+        SetCoin(currCoin - itemShopData.price);
+        BuySucces_ItemShop(itemShopData);
+        GamePlayManager.instance?.SetUpdate_CountItem();
+        ShopToasts.Add(BUY_SUCCESS);
+    }
+}
+
+/// <summary>The free coin gift: one claim per local calendar day.</summary>
+public class ItemShop_FreeCoin : Component
+{
+    public ConfigItemShopData itemShopData = new();
+    public Text? txtCounItem;
+    public QKUIButton btnBuy = null!;
+
+    private bool _wired;
+
+    protected override void Start()
+    {
+        Wire();
+        if (txtCounItem != null) txtCounItem.Value = itemShopData.countItem.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The day is read again every time the line comes on screen, so a new day shows at the next opening.
+    protected override void OnEnable()
+    {
+        Wire();
+        Init_ItemShop();
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
+    }
+
+    protected override void OnDestroy() => btnBuy?.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
+
+    public void Init_ItemShop() => btnBuy.Interactable = CheckDaily_FreeCoin();
+
+    public void TouchBuy()
+    {
+        // The button may have been pressed before the day's claim greyed it (two taps in one frame).
+        if (!CheckDaily_FreeCoin()) { btnBuy.Interactable = false; return; }
+        btnBuy.Interactable = false;
+        SetDaily_FreeCoin();
+        SoundManager.instance?.PlaySound_Cash();
+        BuySucces_ItemShop(itemShopData);
+    }
+}
+
+/// <summary>Coins for a rewarded video, up to <see cref="DAILY_VIDEOCOIN_MAX"/> claims per local calendar day.</summary>
+public class ItemShop_VideoCoin : Component
+{
+    public const string CLAIM_FAIL = "Claim Reward Fail!";
+
+    public ConfigItemShopData itemShopData = new();
+    public Text? txtCounItem;
+    public Text? txtCountVideo;
+    public QKUIButton btnBuy = null!;
+    public GameObject? lockGroup;
+
+    private bool _wired;
+
+    protected override void Start()
+    {
+        Wire();
+        if (txtCounItem != null) txtCounItem.Value = "x" + itemShopData.countItem.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnEnable()
+    {
+        Wire();
+        Init_ItemShop();
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
+    }
+
+    protected override void OnDestroy() => btnBuy?.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
+
+    public void Init_ItemShop()
+    {
+        if (CheckDaily_VideoCoin())
+        {
+            SetDaily_VideoCoin();
+            SetDaily_VideoCoin_Count(DAILY_VIDEOCOIN_MAX);
+            ShowLeft(GetDaily_VideoCoin_Count());
+            btnBuy.Interactable = true;
+            return;
+        }
+        ShowLeft(GetDaily_VideoCoin_Count());
+    }
+
+    private void ShowLeft(int left)
+    {
+        if (txtCountVideo != null) txtCountVideo.Value = Math.Max(0, left).ToString(CultureInfo.InvariantCulture);
+        btnBuy.Interactable = left > 0;
+    }
+
+    public void TouchBuy()
+    {
+        if (GetDaily_VideoCoin_Count() <= 0) { ShowLeft(0); return; }
+        lockGroup?.SetActive(true);
+        // Exactly one of the two answers comes; a line destroyed meanwhile (scene left) takes neither.
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
+            () => { if (!IsDestroyed) CompleteMethod(true, "reward video"); },
+            () => { if (!IsDestroyed) CompleteMethod(false, "reward video"); });
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + completed);
+        lockGroup?.SetActive(false);
+        if (!completed)
+        {
+            ShopToasts.Add(CLAIM_FAIL);
+            return;
+        }
+        SoundManager.instance?.PlaySound_Cash();
+        // A claimed video also uses up today's free coin gift.
+        SetDaily_FreeCoin();
+        SetDaily_VideoCoin_AddCount();
+        BuySucces_ItemShop(itemShopData);
+        ShowLeft(GetDaily_VideoCoin_Count());
+    }
+}

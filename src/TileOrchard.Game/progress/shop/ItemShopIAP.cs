@@ -1,0 +1,55 @@
+using System.Globalization;
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+
+namespace TileOrchard.Game;
+
+/// <summary>A shop line that sells a pack through the store; the shop runs the purchase.</summary>
+public class ItemShopIAP : Component
+{
+    public ConfigPackData configPackData = new();
+    public QKUIButton btnBuy = null!;
+    /// <summary>The store's price text.</summary>
+    public Text? txtPrice;
+
+    private bool _wired;
+
+    protected override void Start() => Wire();
+
+    protected void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
+    }
+
+    protected override void OnDestroy() => btnBuy?.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
+
+    public void TouchBuy()
+    {
+        if (ShopPopup2.instance is { IsDestroyed: false } shop && shop.GameObject.ActiveInHierarchy)
+            shop.TouchBuy_ShopItem(configPackData);
+    }
+}
+
+/// <summary>A pack line that shows the count of each kind the pack holds (coins, undo, hint, shuffle).</summary>
+public class ItemShopIAP_Item : ItemShopIAP
+{
+    public bool HasItemCoin, HasItemUndo, HasItemSuggest, HasItemShuffle;
+    public Text? txtCount_ItemCoin, txtCount_ItemUndo, txtCount_ItemSuggest, txtCount_ItemShuffle;
+
+    protected override void Start()
+    {
+        Wire();
+        Show(HasItemCoin, txtCount_ItemCoin, SHOPITEM.COIN);
+        Show(HasItemUndo, txtCount_ItemUndo, SHOPITEM.UNDO);
+        Show(HasItemSuggest, txtCount_ItemSuggest, SHOPITEM.SUGGEST);
+        Show(HasItemShuffle, txtCount_ItemShuffle, SHOPITEM.SHUFFLE);
+    }
+
+    private void Show(bool has, Text? text, SHOPITEM kind)
+    {
+        if (!has || text == null) return;
+        text.Value = "x" + GetCountItem_Pack_ItemType(kind, configPackData).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The piggy bank: its content between the minimum it can be bought at and its capacity, and a store purchase
+/// that pays the content out as coins. Opened by the play controller while a level is played.
+/// </summary>
+public sealed class PiggyBankPopup : Component
+{
+    public static PiggyBankPopup? instance;
+
+    public QKUIButton btnClose = null!, btnBuy = null!;
+    public QKUIView popup = null!;
+    public GameObject lockGroup = null!;
+    public Text? txtMinBankCoin, txtMaxBankCoin, txtCurrBankCoin;
+    /// <summary>The store's price text.</summary>
+    public Text? txtPrice;
+    public Image? imgBankCoinProgress;
+
+    private bool _wired;
+    private Tween? _opening, _fill;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Wire();
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
+        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (!_wired) return;
+        btnClose.OnPointerClickCallBack_Completed.RemoveListener(TouchClose);
+        btnBuy.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
+        popup.HideBehavior.onCallback_Completed.RemoveListener(HidePopup_Finished);
+    }
+
+    public void OpenPiggyBank()
+    {
+        Wire();
+        GameObject.SetActive(true);
+        SoundManager.instance?.PlaySound_Popup();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnBuy.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+
+        btnBuy.Interactable = currPiggyBankCoin >= PIGGYBANK_COIN_MIN;
+        if (txtMaxBankCoin != null) txtMaxBankCoin.Value = PIGGYBANK_COIN_MAX.ToString(CultureInfo.InvariantCulture);
+        if (txtMinBankCoin != null) txtMinBankCoin.Value = PIGGYBANK_COIN_MIN.ToString(CultureInfo.InvariantCulture);
+        if (txtCurrBankCoin != null) txtCurrBankCoin.Value = currPiggyBankCoin.ToString(CultureInfo.InvariantCulture);
+
+        if (imgBankCoinProgress != null)
+        {
+            var bar = imgBankCoinProgress;
+            bar.FillAmount = 0;
+            _fill?.Kill();
+            _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, Fill(currPiggyBankCoin), 0.2f)
+                .SetEase(Ease.OutQuad).SetLink(this);
+        }
+
+        _opening?.Kill();
+        _opening = Runtime.Tweens.Sequence()
+            .InsertCallback(0.1f, () => popup.ShowView())
+            .InsertCallback(0.4f, () => Show(btnBuy))
+            .InsertCallback(1.2f, () => Show(btnClose))
+            .SetLink(this);
+        // Esc closes as the close button does, once that button is there and no purchase is waiting.
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
+    }
+
+    /// <summary>The bar's fill for a content: content over the capacity (a bank a deposit over shows full).</summary>
+    public static float Fill(int content) => PIGGYBANK_COIN_MAX <= 0 ? 0 : Math.Clamp((float)content / PIGGYBANK_COIN_MAX, 0f, 1f);
+
+    private static void Show(QKUIButton button)
+    {
+        button.GameObject.SetActive(true);
+        button.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    public void TouchClose()
+    {
+        lockGroup.SetActive(true);
+        popup.HideView();
+        if (btnClose.GameObject.ActiveSelf) btnClose.GetComponent<QKUIView>()?.HideView();
+    }
+
+    private void HidePopup_Finished()
+    {
+        GamePlayManager.instance?.CloseShopSucces();
+        GameObject.SetActive(false);
+    }
+
+    public void TouchBuy()
+    {
+        // The bank may have been bought a moment ago (two taps): below the minimum there is nothing to sell.
+        if (currPiggyBankCoin < PIGGYBANK_COIN_MIN) { btnBuy.Interactable = false; return; }
+        lockGroup.SetActive(true);
+        StorePurchase.Buy(Runtime, IAP_ID.piggy_bank,
+            () =>
+            {
+                if (!IsDestroyed) BuyPiggyBankCoin_Success();
+                else PendingPurchases.Grant(PurchaseFlow.PiggyBankConfirmed());
+            },
+            () => { if (!IsDestroyed) lockGroup.SetActive(false); });
+    }
+
+    public void BuyPiggyBankCoin_Success()
+    {
+        var rewards = PurchaseFlow.PiggyBankConfirmed();
+        lockGroup.SetActive(false);
+        GameObject.SetActive(false);
+        if (!PurchaseFlow.HandOut(Runtime, rewards)) GamePlayManager.instance?.CloseShopSucces();
+    }
+}
+
+/// <summary>The piggy bank's counter on the play screen: follows every change of the content.</summary>
+public sealed class PiggyBank_CoinGroup : Component
+{
+    public Text? txtCoin;
+
+    private bool _subscribed;
+
+    protected override void Start()
+    {
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            OnChange_PiggyBank_Coin += ShowCoin;
+        }
+        ShowCoin();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) OnChange_PiggyBank_Coin -= ShowCoin;
+    }
+
+    public void ShowCoin()
+    {
+        if (txtCoin != null) txtCoin.Value = currPiggyBankCoin.ToString(CultureInfo.InvariantCulture);
+    }
+}

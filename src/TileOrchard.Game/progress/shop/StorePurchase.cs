@@ -1,0 +1,38 @@
+using TileOrchard.Engine;
+using static TileOrchard.Game.Config;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// How the shop, the piggy bank and the starter pack buy a pack in the platform's purchase store: exactly one
+/// of the two answers runs, on the main thread — <c>onSuccess</c> when the store confirmed the purchase,
+/// <c>onNotCompleted</c> for every other ending (cancelled, declined, interrupted, refused), so the caller can
+/// release its lock group.
+/// </summary>
+public static class StorePurchase
+{
+    public static void Buy(EngineRuntime runtime, IAP_ID pack, Action onSuccess, Action onNotCompleted)
+    {
+        bool answered = false;
+        void Answer(PurchaseResult result)
+        {
+            if (answered) return;
+            answered = true;
+            if (result.Success) onSuccess();
+            else
+            {
+                runtime.Log.Info($"purchase of {pack} not completed: {result.Outcome}");
+                onNotCompleted();
+            }
+        }
+        try
+        {
+            runtime.PurchaseStore.Purchase(pack, Answer);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            runtime.Log.Error($"purchase of {pack} could not start: {e.Message}");
+            Answer(new PurchaseResult(pack.ToString(), PurchaseOutcome.Interrupted));
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Globalization;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>One prize label on the wheel: the prize's picture with its count as "+N".</summary>
+public sealed class SpinItem : Component
+{
+    /// <summary>Makes one label under a wheel position.</summary>
+    public delegate SpinItem Template(GameObject parent);
+
+    public Text txtCountItem = null!;
+    public ConfigItemShopData? configItemShopData;
+
+    public void InitSpinItem(ConfigItemShopData data)
+    {
+        configItemShopData = data;
+        txtCountItem.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", data.countItem);
+    }
+}

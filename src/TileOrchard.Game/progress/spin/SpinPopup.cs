@@ -1,0 +1,279 @@
+using System.Numerics;
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>
+/// The lucky wheel of the menu. Each opening shuffles the eight prizes onto the eight positions; a spin,
+/// free once a day for a rewarded video or paid with <see cref="Config.SPIN_PRICE"/> coins, picks a position
+/// by the positions' weights, turns the wheel several times round onto it and hands the prize to the reward
+/// popup, which grants it on collect. Every spin, free or paid, starts the 24-hour wait again.
+/// </summary>
+public sealed class SpinPopup : Component
+{
+    /// <summary>Degrees between two positions; position i is under the pointer at angle 45·i.</summary>
+    public const float SECTOR = 45f;
+    /// <summary>Four whole turns on top of the way to the picked position.</summary>
+    public const float TURNS = 1440f;
+    public const float SPIN_SECONDS = 5f;
+    public const string ADVERTISER = "rewarded video";
+
+    public static SpinPopup? instance;
+
+    public QKUIButton btnClose = null!, btnWatchAds = null!, btnCoin = null!;
+    public QKUIView popup = null!;
+    public GameObject lockGroup = null!;
+    public GameObject spinObj = null!;
+    public List<ConfigItemShopData> listDatas = new();
+    public List<float> listPercents = new();
+    public List<GameObject> listItemsPos = new();
+    public SpinItem.Template? itemCoin, itemUndo, itemSuggest, itemShuffle;
+    /// <summary>The pointer over the wheel, pivoted on its tip.</summary>
+    public RectTransform? pointer;
+
+    public List<ConfigItemShopData> listSpinDatas = new();
+    public int indexResult;
+    public bool isSpin;
+    public int rotateSoundIndex;
+
+    /// <summary>Spins started and spins finished since the popup was made; automation waits on them.</summary>
+    public int SpinsStarted { get; private set; }
+    public int SpinCount { get; private set; }
+
+    private bool _wired;
+    private Tween? _opening;
+    private Tween? _turn;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => Wire();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Wire()
+    {
+        if (_wired) return;
+        _wired = true;
+        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
+        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatchAds);
+        btnCoin.OnPointerClickCallBack_Completed.AddListener(TouchSpinCoin);
+        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+    }
+
+    public void OpenSpinPopup()
+    {
+        GameObject.SetActive(true);
+        Wire();
+        InitViews();
+    }
+
+    public void InitViews()
+    {
+        SoundManager.instance?.PlaySound_Popup();
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        btnWatchAds.GameObject.SetActive(false);
+        btnCoin.GameObject.SetActive(false);
+        btnClose.GameObject.SetActive(false);
+        foreach (var pos in listItemsPos) pos.SetActive(false);
+
+        Config.CheckSpin_ClockBack();
+        btnWatchAds.Interactable = Config.GetSpinNextFreeTime() < Config.GetTimeStamp();
+        InitListItems();
+        InitView_ShowView();
+        EscapeStack.Of(Runtime).Push(this, () =>
+        {
+            // The prize's reward screen over the wheel takes no Esc of its own: the wheel waits under it.
+            if (RewardPopup.instance is { IsDestroyed: false, IsOpen: true }) return;
+            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
+        });
+    }
+
+    public void InitListItems()
+    {
+        foreach (var pos in listItemsPos)
+            foreach (var child in pos.Transform.Children.ToList())
+                if (child.GameObject.GetComponent<SpinItem>() != null) Runtime.Destroy(child.GameObject);
+
+        listSpinDatas.Clear();
+        var work = new List<ConfigItemShopData>(listDatas);
+        for (int n = 0; n < listDatas.Count; n++)
+        {
+            int pick = Runtime.Random.Range(0, work.Count);
+            listSpinDatas.Add(work[pick]);
+            work.RemoveAt(pick);
+        }
+
+        for (int i = 0; i < listItemsPos.Count && i < listSpinDatas.Count; i++)
+        {
+            var data = listSpinDatas[i];
+            TemplateOf(data.shopItemType)?.Invoke(listItemsPos[i]).InitSpinItem(data);
+        }
+    }
+
+    public void InitView_ShowView()
+    {
+        _opening?.Kill();
+        var seq = Runtime.Tweens.Sequence()
+            .InsertCallback(0.1f, () => Show(popup.GameObject));
+        for (int i = 0; i < listItemsPos.Count; i++)
+        {
+            var pos = listItemsPos[i];
+            seq.InsertCallback(0.5f + 0.1f * i, () =>
+            {
+                Show(pos);
+                SoundManager.instance?.PlaySound_WinStarPop();
+            });
+        }
+        seq.InsertCallback(1.5f, () => Show(btnWatchAds.GameObject))
+            .InsertCallback(1.7f, () => Show(btnCoin.GameObject))
+            .InsertCallback(2.0f, () => Show(btnClose.GameObject))
+            .SetLink(this);
+        _opening = seq;
+    }
+
+    private static void Show(GameObject go)
+    {
+        go.SetActive(true);
+        go.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
+    {
+        Config.SHOPITEM.COIN => itemCoin,
+        Config.SHOPITEM.UNDO => itemUndo,
+        Config.SHOPITEM.SUGGEST => itemSuggest,
+        Config.SHOPITEM.SHUFFLE => itemShuffle,
+        _ => null,
+    };
+
+    // ---- buttons ----
+
+    public void TouchClose()
+    {
+        lockGroup.SetActive(true);
+        popup.HideView();
+    }
+
+    public void TouchSpinCoin()
+    {
+        if (Config.currCoin < Config.SPIN_PRICE)
+        {
+            NotificationPopup.instance?.AddNotification("Not enough Coin!");
+            MenuManager.instance?.OpenShopPopup();
+            return;
+        }
+        Config.SetCoin(Config.currCoin - Config.SPIN_PRICE);
+        WatchAds_Finished();
+    }
+
+    public void TouchWatchAds()
+    {
+        btnWatchAds.Interactable = false;
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
+            () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        // The answer may come after the menu was left while the video ran.
+        if (IsDestroyed) return;
+        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        lockGroup.SetActive(false);
+        if (completed) WatchAds_Finished();
+    }
+
+    // ---- the spin ----
+
+    /// <summary>Picks the position, turns the wheel onto it and opens the reward popup with its prize.</summary>
+    public void WatchAds_Finished()
+    {
+        int k = listPercents.RandomPercentage(Runtime.Random);
+        indexResult = SpinPrizes.PositionOfPick(k);
+        Runtime.Log.Info("indexResult" + indexResult);
+        lockGroup.SetActive(true);
+        isSpin = true;
+        SpinsStarted++;
+
+        var wheel = spinObj.Transform;
+        float start = Normalize(wheel.LocalRotation);
+        wheel.LocalRotation = start;
+        rotateSoundIndex = SectorOf(start);
+        _turn?.Kill();
+        _turn = wheel.LocalRotateTo(TargetAngle(indexResult), SPIN_SECONDS).SetEase(Ease.InOutExpo)
+            .OnComplete(SpinFinished).SetLink(this);
+    }
+
+    /// <summary>Where the turn ends: always backwards, four whole turns and then some, resting at 45·index mod 360.</summary>
+    public static float TargetAngle(int index) => SECTOR * index - TURNS;
+
+    /// <summary>An angle brought into [0, 360).</summary>
+    public static float Normalize(float degrees)
+    {
+        float a = degrees % 360f;
+        if (a < 0) a += 360f;
+        return a >= 360f ? 0f : a;
+    }
+
+    public static int SectorOf(float degrees) => (int)(Normalize(degrees) / SECTOR) % 8;
+
+    protected override void Update()
+    {
+        if (!isSpin) return;
+        int sector = SectorOf(spinObj.Transform.LocalRotation);
+        if (sector == rotateSoundIndex) return;
+        rotateSoundIndex = sector;
+        SoundManager.instance?.PlaySound_Spin();
+    }
+
+    private void SpinFinished()
+    {
+        isSpin = false;
+        lockGroup.SetActive(false);
+        var prize = listSpinDatas.Count > indexResult ? listSpinDatas[indexResult] : null;
+        SpinCount++;
+        if (prize == null) return;
+        Runtime.Log.Info($"spin prize: {prize.shopItemType} {prize.countItem}");
+        Config.SetSpin_LastTime();
+        MenuManager.instance?.OpenRewardPopup(new List<ConfigItemShopData> { prize }, true);
+    }
+
+    /// <summary>The prize of the last spin (null before the first).</summary>
+    public ConfigItemShopData? LastPrize => SpinCount > 0 && indexResult < listSpinDatas.Count ? listSpinDatas[indexResult] : null;
+
+    /// <summary>
+    /// The position whose label the pointer's tip points at, found from where they are drawn on screen
+    /// (so it holds for any window shape); -1 without a pointer.
+    /// </summary>
+    public int PositionUnderPointer()
+    {
+        if (pointer == null || spinObj.GetComponent<RectTransform>() is not { } wheel) return -1;
+        var centre = wheel.LocalToScreenPoint(Vector2.Zero);
+        var tip = Vector2.Normalize(pointer.LocalToScreenPoint(Vector2.Zero) - centre);
+        int best = -1;
+        float bestCos = float.NegativeInfinity;
+        for (int i = 0; i < listItemsPos.Count; i++)
+        {
+            var at = listItemsPos[i].GetComponent<RectTransform>()!.LocalToScreenPoint(Vector2.Zero) - centre;
+            float cos = Vector2.Dot(Vector2.Normalize(at), tip);
+            if (cos > bestCos)
+            {
+                bestCos = cos;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private void HidePopup_Finished()
+    {
+        if (MenuManager.instance is { IsDestroyed: false } menu) menu.CloseShopSucces();
+        GameObject.SetActive(false);
+    }
+}

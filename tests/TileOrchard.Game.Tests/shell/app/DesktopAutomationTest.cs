@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using TileOrchard.Engine;
+using TileOrchard.Platform.Desktop;
+
+namespace TileOrchard.Game.Tests;
+
+/// <summary>
+/// The game as it starts on the desktop, driven the way a script drives it: automation commands over a
+/// headless host, with the simulated cash-reward service showing the videos.
+/// </summary>
+public abstract class DesktopAutomationTest : StaticGameStateTest
+{
+    internal readonly HeadlessHost Host = new();
+    private readonly DesktopCashService _service;
+    private readonly StringWriter _out = new();
+    private readonly AutomationSession _session;
+
+    protected DesktopAutomationTest()
+    {
+        AndroidInvoker.ResetForTests();
+        GameData.WithdrawGuidePassed(); // long past the cash-out guide, so play begins at once
+        var rt = Host.Runtime;
+        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
+        CashServiceScreens.Attach(rt, _service, takeOverAds: false);
+        GameBootstrap.Install(rt);
+        rt.Scenes.LoadScene(SceneFlow.START);
+        _session = new AutomationSession(rt, _out);
+    }
+
+    public override void Dispose()
+    {
+        // The menu and the play controller are reached statically: end them with this runtime.
+        foreach (var c in new Component?[] { MenuManager.instance, GamePlayManager.instance })
+            if (c is { IsDestroyed: false } && c.Runtime == Host.Runtime) Host.Runtime.Destroy(c.GameObject);
+        Host.Frame();
+        _service.Dispose();
+        AndroidInvoker.ResetForTests();
+        base.Dispose();
+    }
+
+    /// <summary>Runs one command and answers its JSON line, refusals included.</summary>
+    internal JsonObject Run(string line)
+    {
+        _session.Execute(line, Host);
+        return JsonNode.Parse(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
+    }
+
+    /// <summary>Runs one command that must succeed.</summary>
+    internal JsonObject Ok(string line)
+    {
+        var answer = Run(line);
+        Assert.True((bool?)answer["ok"] ?? true, line + " -> " + answer.ToJsonString());
+        return answer;
+    }
+}
