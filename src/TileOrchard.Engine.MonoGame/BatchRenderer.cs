@@ -11,8 +11,13 @@ namespace TileOrchard.Engine.MonoGame;
 
 /// <summary>
 /// Draws the engine's triangles and text into the letterboxed viewport. Triangles are collected into one
-/// preallocated vertex array and flushed when the texture or the clip changes or the array is full, so a
-/// frame of sprites from one atlas is a handful of draw calls and allocates nothing.
+/// preallocated vertex array and drawn when the clip changes, the array is full or the frame ends, one
+/// device draw per texture batch, and nothing is allocated.
+///
+/// Pieces (a sprite's quad, one copy of a line of text) join the latest batch on their texture when they
+/// overlap nothing drawn after that batch (<see cref="BatchPlan"/>): a caption and the panel under the
+/// next caption do not touch, so the panels of a screen share one draw and their captions another.
+/// Pieces that overlap keep their order, so the picture is exactly the one drawn in arrival order.
 ///
 /// Alpha is premultiplied end to end: textures are premultiplied on load, FontStashSharp's glyph pages
 /// are premultiplied, and vertex colours are premultiplied here; the blend is One / InverseSourceAlpha.
@@ -26,13 +31,20 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     private readonly SpriteEffect _effect;
     private readonly RasterizerState _rasterizer, _unclipped;
     private bool _effectApplied;
+    // Geometry in arrival order; indices count from the start of _vertices.
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxVertices * 3 / 2];
     private int _indexCount;
+    // One batch's geometry gathered for its draw.
+    private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _drawIndices = new short[MaxVertices * 3 / 2];
+    private readonly BatchPlan _plan = new();
+    // The piece being written: its texture and where its geometry starts.
+    private Texture2D? _pieceTexture;
+    private int _pieceVertex, _pieceIndex;
     private Rectangle[] _clipStack = new Rectangle[64];
     private int _clipDepth;
     private int _count;
-    private Texture2D? _texture;
     private Rectangle _viewport;
     private readonly GlyphRunCache _glyphs = new();
 
@@ -53,6 +65,8 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued in the current frame (for the benchmark and the self-check).</summary>
     public int DrawCalls { get; private set; }
     public int TrianglesDrawn { get; private set; }
+    /// <summary>Stopwatch ticks spent inside the device's draw calls in the current frame (for the benchmark).</summary>
+    public long SubmitTicks { get; private set; }
 
     GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
 
@@ -64,9 +78,11 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _clipDepth = 0;
         _count = 0;
         _indexCount = 0;
-        _texture = null;
+        _plan.Clear();
+        _pieceTexture = null;
         DrawCalls = 0;
         TrianglesDrawn = 0;
+        SubmitTicks = 0;
         _device.Viewport = new Viewport(viewport);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
@@ -103,8 +119,9 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         float w = Width, h = Height;
         var uv = new Vector2(0.5f, 0.5f);
         var white = _graphics.Resolve(_graphics.WhiteTexture)!;
-        Reserve(white, 4);
+        StartPiece(white, 4);
         AddQuad(new(new Vector3(0, 0, 0), c, uv), new(new Vector3(w, 0, 0), c, uv), new(new Vector3(w, h, 0), c, uv), new(new Vector3(0, h, 0), c, uv));
+        EndPiece();
         Flush();
         _device.BlendState = BlendState.AlphaBlend;
     }
@@ -115,12 +132,27 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         var tex = texture.IsValid ? _graphics.Resolve(texture) : _graphics.Resolve(_graphics.WhiteTexture);
         if (tex == null) return;
         int n = vertices.Length - vertices.Length % 3;
+        // A run longer than the array goes in pieces that each fit (whole quads).
+        const int Chunk = MaxVertices / 2;
+        for (int at = 0; at < n; at += Chunk)
+        {
+            var part = vertices.Slice(at, Math.Min(Chunk, n - at));
+            StartPiece(tex, part.Length);
+            AddTriangles(tex, part);
+        }
+    }
+
+    // The engine's run is all the sprites in a row on one texture, spread over the screen: each quad
+    // finds its batch on its own (neighbours that go to the same batch stay one piece).
+    private void AddTriangles(Texture2D tex, ReadOnlySpan<Vertex> vertices)
+    {
+        int n = vertices.Length;
         int i = 0;
         // The engine sends quads as two triangles of six vertices; the two corners they share go to the
         // device once, with indices, so the driver transforms four vertices a quad instead of six.
         for (; i + 6 <= n; i += 6)
         {
-            Reserve(tex, 6);
+            NextPiece(tex);
             ref readonly var v0 = ref vertices[i];
             ref readonly var v2 = ref vertices[i + 2];
             if (Same(vertices[i + 3], v0) && Same(vertices[i + 4], v2))
@@ -132,9 +164,19 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         }
         for (; i < n; i += 3)
         {
-            Reserve(tex, 3);
+            NextPiece(tex);
             AddTriangle(Convert(vertices[i]), Convert(vertices[i + 1]), Convert(vertices[i + 2]));
         }
+        EndPiece();
+    }
+
+    /// <summary>Ends the piece being written and begins the next one right after it (room was made already).</summary>
+    private void NextPiece(Texture2D texture)
+    {
+        EndPiece();
+        _pieceTexture = texture;
+        _pieceVertex = _count;
+        _pieceIndex = _indexCount;
     }
 
     private static bool Same(in Vertex a, in Vertex b) => a.Position == b.Position && a.UV == b.UV && a.Color == b.Color;
@@ -184,11 +226,18 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     {
         for (int g = 0; g < run.Count; g++)
         {
-            Reserve(run.Textures[g], 6);
+            // Glyphs on one page make one piece; a line spread over two pages makes more.
+            var page = run.Textures[g];
+            if (!ReferenceEquals(page, _pieceTexture))
+            {
+                EndPiece();
+                StartPiece(page, 4 * (run.Count - g));
+            }
             int c = g * 4;
             // Triangles (tl, tr, bl) and (tr, br, bl), as FontStashSharp draws them.
             AddQuad(Map(run.Corners[c + 1], m, color), Map(run.Corners[c + 3], m, color), Map(run.Corners[c + 2], m, color), Map(run.Corners[c], m, color));
         }
+        EndPiece();
     }
 
     // FontStashSharp hands the laid-out glyphs here; they are kept in the run being recorded.
@@ -226,20 +275,38 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _device.RasterizerState = _clipDepth > 0 ? _rasterizer : _unclipped;
     }
 
-    private void Reserve(Texture2D texture, int vertices)
+    /// <summary>Begins a piece on <paramref name="texture"/> of at most <paramref name="vertices"/> vertices (and 1.5 times as many indices).</summary>
+    private void StartPiece(Texture2D texture, int vertices)
     {
-        if (!ReferenceEquals(texture, _texture) || _count + vertices > MaxVertices || _indexCount + vertices > _indices.Length)
-        {
-            Flush();
-            _texture = texture;
-        }
+        if (_count + vertices > MaxVertices || _indexCount + vertices * 3 / 2 > _indices.Length) Flush();
+        _pieceTexture = texture;
+        _pieceVertex = _count;
+        _pieceIndex = _indexCount;
     }
 
+    /// <summary>Ends the piece being written and puts it in its batch.</summary>
+    private void EndPiece()
+    {
+        var texture = _pieceTexture;
+        _pieceTexture = null;
+        if (texture == null || _indexCount == _pieceIndex) return;
+
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int v = _pieceVertex; v < _count; v++)
+        {
+            var p = _vertices[v].Position;
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+            minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        _plan.Add(texture, minX, minY, maxX, maxY, _pieceVertex, _count - _pieceVertex, _pieceIndex, _indexCount - _pieceIndex);
+    }
+
+    /// <summary>Draws every batch collected so far, in order, and starts collecting afresh.</summary>
     private void Flush()
     {
-        if (_count == 0 || _texture == null) { _count = 0; _indexCount = 0; return; }
+        EndPiece();
         var scissor = _device.ScissorRectangle;
-        if (scissor.Width > 0 && scissor.Height > 0)
+        if (_plan.BatchCount > 0 && scissor.Width > 0 && scissor.Height > 0)
         {
             // One shader and one matrix for the whole frame: applied once, only the texture changes.
             if (!_effectApplied)
@@ -247,13 +314,34 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
                 _effect.CurrentTechnique.Passes[0].Apply();
                 _effectApplied = true;
             }
-            _device.Textures[0] = _texture;
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count, _indices, 0, _indexCount / 3);
-            DrawCalls++;
-            TrianglesDrawn += _indexCount / 3;
+            for (int b = 0; b < _plan.BatchCount; b++) DrawBatch(in _plan.BatchAt(b));
         }
         _count = 0;
         _indexCount = 0;
+        _plan.Clear();
+    }
+
+    private void DrawBatch(in BatchPlan.Batch batch)
+    {
+        // The batch's pieces side by side, their indices counted from the first of them.
+        int vertices = 0, indices = 0;
+        for (int p = batch.First; p >= 0; p = _plan.PieceAt(p).Next)
+        {
+            ref readonly var piece = ref _plan.PieceAt(p);
+            _vertices.AsSpan(piece.Vertex, piece.VertexCount).CopyTo(_drawVertices.AsSpan(vertices));
+            int shift = vertices - piece.Vertex;
+            var from = _indices.AsSpan(piece.Index, piece.IndexCount);
+            var to = _drawIndices.AsSpan(indices, piece.IndexCount);
+            for (int k = 0; k < from.Length; k++) to[k] = (short)(from[k] + shift);
+            vertices += piece.VertexCount;
+            indices += piece.IndexCount;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _device.Textures[0] = (Texture2D)batch.Texture;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _drawVertices, 0, vertices, _drawIndices, 0, indices / 3);
+        SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        DrawCalls++;
+        TrianglesDrawn += indices / 3;
     }
 
     // Consecutive vertices mostly share one colour: the last conversion is kept.

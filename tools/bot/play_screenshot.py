@@ -11,6 +11,7 @@ and lets the game save the window when --exit-after runs out. Standard library o
 import argparse
 import json
 import os
+import sqlite3
 import subprocess
 import sys
 import tempfile
@@ -18,6 +19,18 @@ from collections import Counter
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from play_level import DEFAULT_DLL  # noqa: E402
+
+
+def seed_prefs(path, pairs):
+    """Writes preferences as the game keeps them, so the run starts from a player's saved progress."""
+    db = sqlite3.connect(path)
+    db.execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT,"
+               " CHECK ((int_value IS NULL) <> (text_value IS NULL))) WITHOUT ROWID")
+    for pair in pairs:
+        key, value = pair.split("=", 1)
+        db.execute("INSERT OR REPLACE INTO prefs (key, int_value, text_value) VALUES (?, ?, NULL)", (key, int(value)))
+    db.commit()
+    db.close()
 
 
 def main():
@@ -31,9 +44,13 @@ def main():
     parser.add_argument("--after", type=float, default=9, help="seconds from start to the screenshot")
     parser.add_argument("--window", help="window size WIDTHxHEIGHT (default: the game's own)")
     parser.add_argument("--cash-layer", choices=["on", "off"], help="the cash-reward layer's switch (default: the service's)")
+    parser.add_argument("--pref", action="append", default=[], metavar="KEY=INT",
+                        help="a whole-number preference the game finds already saved, e.g. WithdrawGuide_1=1")
     args = parser.parse_args()
 
     with tempfile.TemporaryDirectory(prefix="tileorchard-shot-") as data:
+        if args.pref:
+            seed_prefs(os.path.join(data, "progress.db"), args.pref)
         cmd = ["dotnet", args.dll, "--automation", "--seed", str(args.seed), "--data-dir", data,
                "--screenshot", os.path.abspath(args.output), "--exit-after", str(args.after)]
         if args.window:

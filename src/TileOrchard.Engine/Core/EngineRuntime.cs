@@ -82,6 +82,8 @@ public sealed class EngineRuntime
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public RenderSystem Rendering { get; }
+    /// <summary>Goes up whenever an object is switched on or off, gets another parent or is destroyed (kept answers of <see cref="GameObject.ActiveInHierarchy"/> go stale).</summary>
+    internal long HierarchyVersion;
     internal Lifecycle Lifecycle { get; }
     /// <summary>The enabled main camera, if any.</summary>
     public Camera? MainCamera { get; internal set; }

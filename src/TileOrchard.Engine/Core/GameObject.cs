@@ -24,7 +24,17 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
-    public LifeState State { get; internal set; } = LifeState.Created;
+    public LifeState State
+    {
+        get => _state;
+        internal set
+        {
+            if (_state == value) return;
+            _state = value;
+            Runtime.HierarchyVersion++;
+        }
+    }
+    private LifeState _state = LifeState.Created;
     public bool IsDestroyed => State == LifeState.Destroyed;
     /// <summary>True once <see cref="EngineRuntime.Destroy(GameObject)"/> was asked for, even before the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -44,13 +54,23 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // Asked for every renderable and every updatable each frame: the answer is kept until an object of
+    // this runtime is switched on or off, moved to another parent or destroyed.
+    private long _activeVersion = -1;
+    private bool _activeInHierarchy;
+
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
+            long version = Runtime.HierarchyVersion;
+            if (version == _activeVersion) return _activeInHierarchy;
+            bool active = !IsDestroyed;
+            for (var t = Transform; active && t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -59,6 +79,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        Runtime.HierarchyVersion++;
         OnHierarchyActiveMaybeChanged(was);
     }
 

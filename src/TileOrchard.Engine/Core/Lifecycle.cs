@@ -15,6 +15,13 @@ internal sealed class Lifecycle
     private readonly List<GameObject> _walk = new();
     private int _buildHold;
     private bool _updatablesDirty;
+    // Components kept waiting for Start (on switched-off objects, mostly) can only become due when an
+    // object is switched, moved or destroyed, a component is added, woken or enabled: until one of those
+    // happens the list is not looked through again.
+    private long _startChanges;
+    private long _startsLookedAt = -1;
+
+    private long StartStamp => _rt.HierarchyVersion + _startChanges;
 
     public Lifecycle(EngineRuntime rt) { _rt = rt; }
 
@@ -36,6 +43,7 @@ internal sealed class Lifecycle
     {
         if (UpdateCache.Needs(c.GetType())) { _updatables.Add(c); c.InUpdateList = true; }
         _pendingStart.Add(c);
+        _startChanges++;
         if (_buildHold > 0) _pendingAwake.Add(c);
         else Wake(c);
     }
@@ -44,6 +52,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed || c.AwakeCalled) return;
         c.AwakeCalled = true;
+        _startChanges++;
         c.State = LifeState.Awake;
         Invoke(c, static x => x.Awake());
         if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
@@ -51,6 +60,7 @@ internal sealed class Lifecycle
 
     public void OnEnabledChanged(Component c)
     {
+        _startChanges++;
         if (!c.AwakeCalled) return;
         if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
         else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
@@ -103,6 +113,11 @@ internal sealed class Lifecycle
 
     public void RunStarts()
     {
+        long stamp = StartStamp;
+        if (stamp == _startsLookedAt) return;
+        // Taken before the pass: a Start that makes an earlier component due changes it, so the next
+        // frame looks again.
+        _startsLookedAt = stamp;
         // Components added during a Start get theirs in the same pass.
         for (int i = 0; i < _pendingStart.Count; i++)
         {

@@ -11,12 +11,10 @@ namespace TileOrchard.Game;
 /// </summary>
 public sealed class ItemTileMap
 {
-    private static readonly List<ItemTile> Empty = new();
-
     private readonly List<ITEM_TYPE> _keys = new();
+    // A type's list stays with it when the map is cleared (empty means the type is not in the map), so
+    // refilling (the idle hint does every few seconds) finds each list already big enough.
     private readonly Dictionary<ITEM_TYPE, List<ItemTile>> _lists = new();
-    // Lists of cleared maps are kept for the next fill: the idle hint refills every few seconds.
-    private readonly Stack<List<ItemTile>> _spare = new();
 
     /// <summary>The types in insertion order.</summary>
     public IReadOnlyList<ITEM_TYPE> Keys => _keys;
@@ -24,29 +22,24 @@ public sealed class ItemTileMap
     public int Count => _keys.Count;
 
     /// <summary>The tiles of a type in the order they were added; a type never added gives an empty list.</summary>
-    public IReadOnlyList<ItemTile> this[ITEM_TYPE type] => _lists.TryGetValue(type, out var list) ? list : Empty;
+    public IReadOnlyList<ItemTile> this[ITEM_TYPE type] => _lists.TryGetValue(type, out var list) ? list : Array.Empty<ItemTile>();
 
-    public bool ContainsKey(ITEM_TYPE type) => _lists.ContainsKey(type);
+    public bool ContainsKey(ITEM_TYPE type) => _lists.TryGetValue(type, out var list) && list.Count > 0;
 
     public void Add(ITEM_TYPE type, ItemTile tile)
     {
         if (!_lists.TryGetValue(type, out var list))
         {
-            list = _spare.Count > 0 ? _spare.Pop() : new List<ItemTile>();
+            list = new List<ItemTile>();
             _lists.Add(type, list);
-            _keys.Add(type);
         }
+        if (list.Count == 0) _keys.Add(type);
         list.Add(tile);
     }
 
     public void Clear()
     {
-        foreach (var list in _lists.Values)
-        {
-            list.Clear();
-            _spare.Push(list);
-        }
-        _lists.Clear();
+        foreach (var list in _lists.Values) list.Clear();
         _keys.Clear();
     }
 }
@@ -132,6 +125,20 @@ public sealed partial class GameLevelManager
 
     /// <summary>Whether a suggest would find anything now (the idle hint asks before pointing at the button).</summary>
     public bool CheckSuggestAvaiable() => SearchSuggest(_suggestProbe).Count > 0;
+
+    /// <summary>
+    /// Runs the hint's search once, quietly, so its lists and maps have their size before play begins:
+    /// the first idle hint during play then allocates nothing.
+    /// </summary>
+    public void PrepareSuggestSearch()
+    {
+        FillBoardTiles(listSuggest_ItemTiles);
+        // Every tile once among the uncovered too: later, more of them are uncovered than now.
+        dicItemTiles.Clear();
+        foreach (var tile in listSuggest_ItemTiles) dicItemTiles.Add(tile.itemData.itemType, tile);
+        Split_ListSuggest_ItemTiles();
+        AI_Suggest(_suggestProbe);
+    }
 
     // The idle hint only asks whether the search finds anything: it reuses one list instead of a new one a call.
     private readonly List<ItemTile> _suggestProbe = new(3);

@@ -54,6 +54,7 @@ public sealed partial class GamePlayManager
     public void InitViews()
     {
         _viewsReady = true;
+        PrepareSpareHand();
         txtLevel.Value = string.Format(CultureInfo.InvariantCulture, "：{0}", showLevel);
 
         btnPause.GameObject.SetActive(false);
@@ -363,12 +364,28 @@ public sealed partial class GamePlayManager
     private void PointAt(QKUIButton button)
     {
         if (!_viewsReady) return;
-        handGuild = HandGuide.PlaceOnUi(this, handGuild, HandGuide.HAND_GUIDE_2, button.RectTransform);
+        var existing = handGuild is { IsDestroyed: false } ? handGuild : _spareHand is { IsDestroyed: false } ? _spareHand : null;
+        handGuild = HandGuide.PlaceOnUi(this, existing, HandGuide.HAND_GUIDE_2, button.RectTransform);
+    }
+
+    // The pointer onto a button (idle hint, booster tutorials) is made with the screen and put away
+    // between showings, so showing it during play builds nothing.
+    private GameObject? _spareHand;
+
+    private void PrepareSpareHand()
+    {
+        if (_spareHand is { IsDestroyed: false }) return;
+        _spareHand = Runtime.Templates.Instantiate(HandGuide.HAND_GUIDE_2, Transform);
+        _spareHand?.GetComponent<HandGuide>()?.Hide();
     }
 
     private void RemoveHandGuide()
     {
-        if (handGuild != null && !handGuild.IsDestroyed) Runtime.Destroy(handGuild);
+        if (handGuild != null && !handGuild.IsDestroyed)
+        {
+            if (ReferenceEquals(handGuild, _spareHand)) handGuild.GetComponent<HandGuide>()?.Hide();
+            else Runtime.Destroy(handGuild);
+        }
         handGuild = null;
     }
 

@@ -87,6 +87,7 @@ public sealed partial class GamePlayManager : Component
     public void SetStartPlayingGame()
     {
         GameState.Value = GAME_STATE.PLAYING;
+        GameLevelManager.instance?.PrepareSuggestSearch();
         if (!IsWithdrawGuidePassed()) WatchWithdrawSwitch();
         if (!WithdrawGuideDue) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);

@@ -51,11 +51,26 @@ public sealed class HandGuide : Component
     protected override void Start()
     {
         if (hand == null) return;
-        // A tap: lift off, press down with a little squeeze, over and over.
+        // A tap: lift off, press down with a little squeeze, over and over. The taps stand still while the
+        // picture is hidden (a pointer kept for later) and go on when it shows again.
         var t = hand.Transform;
         t.LocalPosition = new Vector3(0, liftDirection * TAP_LIFT, 0);
-        t.LocalMoveYTo(0, TAP_SECONDS).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(this);
-        t.ScaleTo(new Vector3(SCALE * 0.92f, SCALE * 0.92f, 1), TAP_SECONDS).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(this);
+        t.LocalMoveYTo(0, TAP_SECONDS).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(hand, LinkBehaviour.PauseOnDisable);
+        t.ScaleTo(new Vector3(SCALE * 0.92f, SCALE * 0.92f, 1), TAP_SECONDS).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(hand, LinkBehaviour.PauseOnDisable);
+    }
+
+    /// <summary>False while the pointer is put away for later (<see cref="Hide"/>).</summary>
+    public bool Shown => hand is { Enabled: true };
+
+    /// <summary>
+    /// Puts the pointer away without destroying it: the picture is hidden and it follows nothing, so the
+    /// next <see cref="PlaceAt"/> with it shows it again without building a new one.
+    /// </summary>
+    public void Hide()
+    {
+        uiTarget = null;
+        uiOffset = default;
+        if (hand != null) hand.Enabled = false;
     }
 
     protected override void LateUpdate()
@@ -96,7 +111,12 @@ public sealed class HandGuide : Component
         var go = existing is { IsDestroyed: false } ? existing : owner.Runtime.Templates.Instantiate(template, owner.Transform);
         if (go == null) return null;
         var guide = go.GetComponent<HandGuide>();
-        if (guide != null) { guide.uiTarget = null; guide.uiOffset = default; }
+        if (guide != null)
+        {
+            guide.uiTarget = null;
+            guide.uiOffset = default;
+            if (guide.hand != null) guide.hand.Enabled = true;
+        }
         go.Transform.Position = new Vector3(world.X, world.Y, 0);
         return go;
     }

@@ -191,13 +191,23 @@ public static partial class Config
 
     public static void SetCount_ItemHelp(ITEMHELP_TYPE type, int count)
     {
-        _prefs.SetInt(type.ToString(), count);
+        _prefs.SetInt(ItemHelpKey(type), count);
         _prefs.Save();
     }
 
+    // The booster counts are stored under the type's name; the names are spelled out so that reading a
+    // count (the idle hint does, during play) does not box the type to get them.
+    private static string ItemHelpKey(ITEMHELP_TYPE type) => type switch
+    {
+        ITEMHELP_TYPE.UNDO => nameof(ITEMHELP_TYPE.UNDO),
+        ITEMHELP_TYPE.SUGGEST => nameof(ITEMHELP_TYPE.SUGGEST),
+        ITEMHELP_TYPE.SHUFFLE => nameof(ITEMHELP_TYPE.SHUFFLE),
+        _ => type.ToString(),
+    };
+
     /// <summary>A player who never owned a booster starts with 3 undo, 4 suggest and 4 shuffle.</summary>
     public static int GetCount_ItemHelp(ITEMHELP_TYPE type)
-        => _prefs.GetInt(type.ToString(), type == ITEMHELP_TYPE.UNDO ? 3 : 4);
+        => _prefs.GetInt(ItemHelpKey(type), type == ITEMHELP_TYPE.UNDO ? 3 : 4);
 
     /// <summary>The one way a reward adds coins or boosters. It never takes coins: sellers deduct the price first.</summary>
     public static void BuySucces_ItemShop(ConfigItemShopData data)

@@ -45,11 +45,14 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     public Vector3 starRootPosOn = new(73, -180, 0);
     public Vector3 starRootPosOff = new(73, -180, 0);
 
-    private IDisposable? balloonHandler;
-    private IDisposable? balloonStopHandler;
+    // The balloon's two waits (the next flight, the end of this one) are each one timer of game time,
+    // made the first time and armed again for every wait, so scheduling a flight during play builds nothing.
+    private ITimer? balloonTimer;
+    private ITimer? balloonStopTimer;
+    private bool balloonWaiting;
 
     /// <summary>A next-balloon wait is running.</summary>
-    public bool BalloonPending => balloonHandler != null;
+    public bool BalloonPending => balloonWaiting;
 
     protected override void Awake()
     {
@@ -74,6 +77,8 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     {
         CancelBalloonHandler();
         CancelStopHandler();
+        balloonTimer?.Dispose();
+        balloonStopTimer?.Dispose();
         if (instance == this) instance = null;
         if (AndroidInvoker.Instance.Overlay == this) AndroidInvoker.Instance.Overlay = null;
     }
@@ -137,7 +142,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         bgSwitchOff?.SetActive(!on);
         if (StarRoot != null) MoveStarRoot(on ? starRootPosOn : starRootPosOff);
         CancelBalloonHandler();
-        if (on) balloonHandler = After(firstAppearTime, BalloonPlayAndAutoStop);
+        if (on) WaitForBalloon(firstAppearTime);
         else balloon.Stop();
     }
 
@@ -162,7 +167,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         if (!QzSwitch.Value) return;
         // The switch may have started the wait already; two waits would launch the balloon twice.
         CancelBalloonHandler();
-        balloonHandler = After(firstAppearTime, BalloonPlayAndAutoStop);
+        WaitForBalloon(firstAppearTime);
     }
 
     private void BalloonPlayAndAutoStop()
@@ -171,11 +176,8 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         CancelBalloonHandler();
         // A stop left over from an earlier flight must not cut this one short.
         CancelStopHandler();
-        balloonStopHandler = After(autoStopTime, () =>
-        {
-            balloon.Stop();
-            CancelStopHandler();
-        });
+        balloonStopTimer ??= Runtime.GameTime.CreateTimer(static c => ((AttachPlayController)c!).OnBalloonTimeUp(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        balloonStopTimer.Change(TimeSpan.FromSeconds(autoStopTime), Timeout.InfiniteTimeSpan);
     }
 
     public bool BalloonClickable()
@@ -225,7 +227,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     private void ScheduleNextBalloon()
     {
         CancelBalloonHandler();
-        balloonHandler = After(timeInterval, BalloonPlayAndAutoStop);
+        WaitForBalloon(timeInterval);
     }
 
     private void OnGoldAddBtnClick()
@@ -307,18 +309,30 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         LoadingPanel.SetActive(false);
     }
 
-    private IDisposable After(float seconds, Action action)
-        => Observable.Timer(TimeSpan.FromSeconds(seconds), Runtime.GameTime).Subscribe(_ => action());
+    private void WaitForBalloon(float seconds)
+    {
+        balloonTimer ??= Runtime.GameTime.CreateTimer(static c => ((AttachPlayController)c!).OnBalloonWaitOver(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        balloonTimer.Change(TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
+        balloonWaiting = true;
+    }
+
+    private void OnBalloonWaitOver()
+    {
+        balloonWaiting = false;
+        BalloonPlayAndAutoStop();
+    }
+
+    private void OnBalloonTimeUp()
+    {
+        balloon.Stop();
+        CancelStopHandler();
+    }
 
     private void CancelBalloonHandler()
     {
-        balloonHandler?.Dispose();
-        balloonHandler = null;
+        balloonTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        balloonWaiting = false;
     }
 
-    private void CancelStopHandler()
-    {
-        balloonStopHandler?.Dispose();
-        balloonStopHandler = null;
-    }
+    private void CancelStopHandler() => balloonStopTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
 }

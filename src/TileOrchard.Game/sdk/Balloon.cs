@@ -31,7 +31,10 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
     public Vector3 startPoint;
     public Vector3 endPoint;
 
+    // Subscribed once when the balloon wakes and kept: a curve flight only switches the stepping on, so
+    // setting off during play builds nothing.
     private IDisposable? handler;
+    private bool curveFlying;
     private Action? onClick;
     private Action? outOfCamera;
     private bool visible;
@@ -53,6 +56,7 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
         Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0);
         deltaTime = 0;
         totalTime = 0;
+        handler = Observable.EveryUpdate(Runtime.FrameProvider).Subscribe(this, static (_, b) => b.FlyStep());
     }
 
     public void Play()
@@ -73,16 +77,17 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
             return;
         }
         if (rig2d != null) rig2d.Simulated = false;
+        // The path is worked out again for each flight (the screen may have changed size) into the same list.
         totalTime = GetTotalTime();
-        worldPointList = GetWorldPointList();
+        FillWorldPoints(worldPointList);
         deltaTime = 0;
         arrived = false;
-        handler?.Dispose();
-        handler = Observable.EveryUpdate(Runtime.FrameProvider).Subscribe(_ => FlyStep());
+        curveFlying = true;
     }
 
     private void FlyStep()
     {
+        if (!curveFlying) return;
         deltaTime += Runtime.Time.DeltaTime;
         float t = deltaTime / totalTime;
         // A flight of no length gives no finite t: it stays at the start.
@@ -97,11 +102,7 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
 
     public void Stop()
     {
-        if (handler != null)
-        {
-            handler.Dispose();
-            handler = null;
-        }
+        curveFlying = false;
         GameObject.SetActive(false);
         // Hiding a balloon that was in view is leaving the view, and the overlay hears it before Stop returns.
         NoticeHidden();
@@ -131,12 +132,18 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
     public List<Vector3> GetWorldPointList()
     {
         var list = new List<Vector3>(screenPointList.Count);
+        FillWorldPoints(list);
+        return list;
+    }
+
+    private void FillWorldPoints(List<Vector3> list)
+    {
+        list.Clear();
         foreach (var p in screenPointList)
         {
             var w = ToWorld(p);
             list.Add(new Vector3(w.X, w.Y, 0));
         }
-        return list;
     }
 
     /// <summary>Bounces off a screen edge: the velocity is mirrored about the edge's inward normal and set to the bounce speed.</summary>

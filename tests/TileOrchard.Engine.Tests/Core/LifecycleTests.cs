@@ -84,6 +84,45 @@ public class LifecycleTests
         Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, calls);
     }
 
+    // Each way a waiting component becomes due, after idle frames in which nothing changed.
+    public static TheoryData<string> WaysToBecomeDue => new() { "switched on", "enabled", "moved out", "switched on by a Start" };
+
+    [Theory]
+    [MemberData(nameof(WaysToBecomeDue))]
+    public void A_component_waiting_for_start_starts_in_the_frame_it_becomes_due(string way)
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var calls = new List<string>();
+        var off = rt.CreateObject("off");
+        off.SetActive(false);
+        var holder = off.CreateChild("holder");
+        var probe = AddProbe(holder, calls, "c");
+        if (way == "enabled") { holder.Transform.SetParent(null); probe.Enabled = false; }
+        host.Frames(3);
+        Assert.DoesNotContain("c.Start", calls);
+
+        switch (way)
+        {
+            case "switched on": off.SetActive(true); break;
+            case "enabled": probe.Enabled = true; break;
+            case "moved out": holder.Transform.SetParent(null); break;
+            case "switched on by a Start":
+                // A component later in the list starts first and switches the waiting one's object on.
+                var starter = rt.CreateObject("starter");
+                starter.AddComponent(new Starter { OnStart = () => off.SetActive(true) });
+                break;
+        }
+        host.Frames(way == "switched on by a Start" ? 2 : 1);
+        Assert.Contains("c.Start", calls);
+    }
+
+    private sealed class Starter : Component
+    {
+        public Action? OnStart;
+        protected internal override void Start() => OnStart?.Invoke();
+    }
+
     [Fact]
     public void A_built_tree_wakes_only_when_the_build_is_complete()
     {
@@ -205,6 +244,41 @@ public class TransformTests
         Assert.True(leaf.ActiveSelf);
         leaf.Transform.SetParent(root.Transform);
         Assert.True(leaf.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_asked_every_frame_sees_each_change_at_once()
+    {
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var root = rt.CreateObject("r");
+        var mid = root.CreateChild("m");
+        var leaf = mid.CreateChild("l");
+        var other = rt.CreateObject("o");
+        // The answer is asked (and kept) before every change, the way renderables ask each frame.
+        var steps = new (Action Change, bool Expected)[]
+        {
+            (() => { }, true),
+            (() => root.SetActive(false), false),
+            (() => root.SetActive(true), true),
+            (() => other.SetActive(false), true),                  // another object's switch changes nothing here
+            (() => leaf.Transform.SetParent(other.Transform), false), // moved under a switched-off parent
+            (() => other.SetActive(true), true),
+            (() => leaf.Transform.SetParent(mid.Transform), true),
+            (() => mid.SetActive(false), false),
+            (() => leaf.Transform.SetParent(null), true),           // a root of its own again
+        };
+        foreach (var (change, expected) in steps)
+        {
+            _ = leaf.ActiveInHierarchy;
+            change();
+            Assert.Equal(expected, leaf.ActiveInHierarchy);
+        }
+
+        _ = leaf.ActiveInHierarchy;
+        rt.Destroy(leaf);
+        host.Frame();
+        Assert.False(leaf.ActiveInHierarchy);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -146,4 +146,31 @@ public class IdleHintTests : StaticGameStateTest
         Assert.False(play.Gpm.isShowAutoSuggest_Shuffle);
         Assert.True(play.Gpm.timeAutoSuggest_Shuffle < 1);
     }
+
+    [Fact]
+    public void The_pointer_put_away_by_a_take_is_the_one_the_next_hint_shows_again_tapping()
+    {
+        using var play = WithTriple(5);
+        StepIdleTo(play, After);
+        var first = play.Hand!;
+        var guide = first.GetComponent<HandGuide>()!;
+
+        play.Take(13);
+        Assert.Null(play.Hand);
+        // Put away, not destroyed: nothing of it is drawn and it follows no button.
+        Assert.False(first.IsDestroyed);
+        Assert.False(guide.Shown);
+        Assert.False(play.Host.Runtime.Rendering.IsRegistered(guide.hand!));
+        Assert.Null(guide.uiTarget);
+
+        play.Host.Step(After + 0.5);
+        Assert.Same(first, play.Hand);
+        Assert.True(guide.Shown);
+        Assert.True(play.HandOn(PlayHud.PATH_SUGGEST));
+        // Its taps go on where they stood.
+        var y = guide.hand!.Transform.LocalPosition.Y;
+        play.Host.Step(0.2);
+        Assert.NotEqual(y, guide.hand.Transform.LocalPosition.Y);
+        Assert.Single(play.Gpm.Transform.Children, c => c.GameObject.Name.StartsWith(HandGuide.HAND_GUIDE_2, StringComparison.Ordinal));
+    }
 }

@@ -91,6 +91,25 @@ public class SuggestTests : StaticGameStateTest
     }
 
     [Fact]
+    public void The_search_prepared_on_one_board_answers_afresh_on_the_board_as_it_is_later()
+    {
+        _b.SetItems("5:5 7:5 15:5 19:6 0:6 1:6");
+        _b.Board.PrepareSuggestSearch();
+        _b.SetItems("0:3 1:3 2:3 9:4 10:4 11:4");
+
+        Assert.True(_b.Board.CheckSuggestAvaiable());
+        Assert.Equal(new[] { 11, 10, 9 }, _b.Board.AI_Suggest().Select(_b.IndexOf));
+        // The types of the first board are gone from both maps; every type listed has its tiles, once.
+        foreach (var map in new[] { _b.Board.dicItemTiles, _b.Board.dicItemTiles_ALL })
+        {
+            Assert.Equal(map.Keys.Count, map.Keys.Distinct().Count());
+            Assert.All(map.Keys, k => Assert.NotEmpty(map[k]));
+            Assert.False(map.ContainsKey(ITEM_TYPE.ITEM_5));
+            Assert.Empty(map[ITEM_TYPE.ITEM_5]);
+        }
+    }
+
+    [Fact]
     public void A_suggest_spends_one_and_takes_the_tiles_a_tenth_of_a_second_apart()
     {
         SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, 4);

@@ -120,6 +120,12 @@ static class ColdStart
         if (game)
         {
             foreach (var a in new[] { "--automation", "--seed", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+            // A returning player: the cash-out guide, which holds the first level of a new one, is passed.
+            using (var prefs = new SqlitePreferences(Path.Combine(data, SqlitePreferences.DefaultFileName)))
+            {
+                prefs.SetInt(Config.KEY_WITHDRAW_GUIDE, 1);
+                prefs.Save();
+            }
             psi.Environment["TILEORCHARD_STARTUP_MARKS"] = "1";
         }
         else psi.ArgumentList.Add("--bare-window");

@@ -21,6 +21,9 @@ using XColor = Microsoft.Xna.Framework.Color;
 //
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project tools/Benchmarks/Frame -- [LEVEL...]
 //
+// FRAMEBENCH_ROUNDS=N sets the rounds (20); FRAMEBENCH_ONLY=game or =spritebatch measures one side alone,
+// to profile it (perf record) without the other in the samples.
+//
 // Other modes (used by the cold-start measurement, see docs/PERFORMANCE.md):
 //   --cold-start GAME_DLL [RUNS]   spawns the game and a bare window in turns and reports the times to
 //                                  the first drawn frame and to play, and the peak RSS of each
@@ -109,8 +112,14 @@ sealed class SpriteBatchFrame
             if (call is Quad q) sb.Draw(q.Texture, q.Position, q.Source, q.Color, 0f, Vector2.Zero, q.Scale, SpriteEffects.None, 0f);
             else if (call is Line l) l.Font.DrawText(sb, l.Text, l.Position, l.Color, 0f, Vector2.Zero, l.Scale);
         }
+        // End is where SpriteBatch fills its vertex array and makes the device's draw calls.
+        long t = Stopwatch.GetTimestamp();
         sb.End();
+        EndTicks += Stopwatch.GetTimestamp() - t;
     }
+
+    /// <summary>Stopwatch ticks spent in <see cref="SpriteBatch.End"/> since the counter was last cleared.</summary>
+    public long EndTicks;
 
     private static XColor Premultiplied(EColor c)
     {
@@ -122,7 +131,7 @@ sealed class SpriteBatchFrame
 sealed class FrameBench : Microsoft.Xna.Framework.Game
 {
     private const int Width = 540, Height = 960;
-    private const int Rounds = 20;
+    private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("FRAMEBENCH_ROUNDS"), out int r) ? r : 20;
     private const int BlockFrames = 30;
     private const int WarmupFrames = 90;
     private const double Step = 1.0 / 60;
@@ -168,7 +177,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         CashServiceScreens.Attach(_rt, cash);
         _cash = cash;
         _game = GameBootstrap.Start(_rt, new GameStartOptions { DataDirectory = _dataDir, CashLayer = true });
-        SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished();
+        SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
         _script = Script().GetEnumerator();
     }
 
@@ -190,7 +199,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
 
     private Rectangle Viewport => new(0, 0, Width, Height);
 
-    private long _tickTicks;
+    private long _tickTicks, _submitTicks;
 
     private void GameFrame()
     {
@@ -200,13 +209,14 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _renderer.Begin(Viewport);
         _rt.Render(_renderer);
         _renderer.End();
+        _submitTicks += _renderer.SubmitTicks;
     }
 
     private IEnumerable<bool> Script()
     {
         Console.WriteLine($"{Width} x {Height} window, {Rounds} rounds of {BlockFrames} frames each way, medians; GL: {GraphicsDevice.Adapter.Description}");
-        Console.WriteLine("| level | tiles | sprites | text lines | game ms | SpriteBatch ms | ratio (range) | GL draws game | GL draws SpriteBatch | of the game's ms: Tick | triangles game | triangles SpriteBatch |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| level | tiles | sprites | text lines | game ms | SpriteBatch ms | ratio (range) | GL draws game | GL draws SpriteBatch | of the game's ms: Tick | triangles game | triangles SpriteBatch | of the game's ms: in the draw calls | of SpriteBatch's ms: End |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (int level in _levels)
         {
             var before = GamePlayManager.instance;
@@ -231,6 +241,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
             var batch = new List<double>();
             var ratios = new List<double>();
             var ticks = new List<double>();
+            var submits = new List<double>();
+            var ends = new List<double>();
             int gameDraws = 0, sbDraws = 0, gamePrims = 0, sbPrims = 0;
             for (int round = 0; round < Rounds; round++)
             {
@@ -238,8 +250,11 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                 for (int side = 0; side < 2; side++)
                 {
                     bool gameSide = (side == 0) == (round % 2 == 0);
+                    if (OnlySide is { } only && only != gameSide) continue;
                     long total = 0;
                     _tickTicks = 0;
+                    _submitTicks = 0;
+                    sbFrame.EndTicks = 0;
                     for (int f = 0; f < BlockFrames; f++)
                     {
                         if (gameSide) KeepStill();
@@ -256,22 +271,36 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                     double ms = total * 1000.0 / Stopwatch.Frequency / BlockFrames;
                     (gameSide ? game : batch).Add(ms);
                     if (gameSide) ticks.Add(_tickTicks * 1000.0 / Stopwatch.Frequency / BlockFrames);
+                    if (gameSide) submits.Add(_submitTicks * 1000.0 / Stopwatch.Frequency / BlockFrames);
+                    else ends.Add(sbFrame.EndTicks * 1000.0 / Stopwatch.Frequency / BlockFrames);
                 }
-                ratios.Add(game[^1] / batch[^1]);
+                if (OnlySide == null) ratios.Add(game[^1] / batch[^1]);
             }
             int tiles = GameLevelManager.instance?.AllTiles.Count ?? 0;
             string row = string.Create(CultureInfo.InvariantCulture,
-                $"| {level} | {tiles} | {sbFrame.Sprites} | {sbFrame.Lines} | {Median(game):F3} | {Median(batch):F3} | {Median(ratios):F2}× ({ratios.Min():F2}–{ratios.Max():F2}) | {gameDraws} | {sbDraws} | {Median(ticks):F3} | {gamePrims} | {sbPrims} |");
+                $"| {level} | {tiles} | {sbFrame.Sprites} | {sbFrame.Lines} | {Median(game):F3} | {Median(batch):F3} | {Ratio(ratios)} | {gameDraws} | {sbDraws} | {Median(ticks):F3} | {gamePrims} | {sbPrims} | {Median(submits):F3} | {Median(ends):F3} |");
             Console.WriteLine(row);
             _rows.Add(row);
         }
     }
 
+    // FRAMEBENCH_ONLY=game or =spritebatch measures one side alone (to profile it on its own).
+    private static readonly bool? OnlySide = Environment.GetEnvironmentVariable("FRAMEBENCH_ONLY") switch
+    {
+        "game" => true,
+        "spritebatch" => false,
+        _ => null,
+    };
+
     // The idle hint would point at a booster after ten seconds: the board is meant to lie still.
     private static void KeepStill() => GamePlayManager.instance?.ResetTimeAutoSuggest();
 
+    private static string Ratio(List<double> r) =>
+        r.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{Median(r):F2}× ({r.Min():F2}–{r.Max():F2})");
+
     private static double Median(List<double> xs)
     {
+        if (xs.Count == 0) return double.NaN;
         var s = xs.Order().ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }

@@ -19,7 +19,7 @@ rt.UseAsR3Default();
 using var cash = DesktopCashService.Install(rt, data, true, 1);
 CashServiceScreens.Attach(rt, cash, takeOverAds: false);
 using var game = GameBootstrap.Start(rt, new GameStartOptions { Headless = true, DataDirectory = data, CashLayer = true });
-SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished();
+SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
 host.Frames(5);
 SetCurrLevel(level);
 rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
