@@ -124,6 +124,33 @@ public sealed class ShopPopupTests : ShopTest
     }
 
     [Fact]
+    public void A_drag_or_the_wheel_over_a_line_scrolls_the_list()
+    {
+        OpenShop();
+        var list = Shop.scrollView!.Content!;
+        Assert.InRange(list.AnchoredPosition.Y, -1f, 1f);
+        // Over the line's title, away from its buy button.
+        var at = Row("undo_3").Transform.Find("Title")!.GameObject.GetComponent<Engine.RectTransform>()!.ScreenCenter;
+        Host.PointerDown(at);
+        Host.Frame();
+        for (int i = 1; i <= 6; i++)
+        {
+            Host.PointerMove(at + new System.Numerics.Vector2(0, 50 * i));
+            Host.Frame();
+        }
+        Host.PointerUp(at + new System.Numerics.Vector2(0, 300));
+        Host.Frame();
+        Assert.True(list.AnchoredPosition.Y > 100f, $"the drag moved the list to {list.AnchoredPosition.Y}");
+
+        Shop.scrollView.StopMovement();
+        float before = list.AnchoredPosition.Y;
+        Host.PointerMove(at);
+        Rt.Input.FeedScroll(-2);
+        Host.Frame();
+        Assert.True(list.AnchoredPosition.Y > before, "the wheel left the list where it was");
+    }
+
+    [Fact]
     public void Load_more_shows_the_rest_and_every_opening_hides_it_again()
     {
         OpenShop();
