@@ -62,6 +62,8 @@ public sealed class ShopPopupTests : ShopTest
         Buy("free_coin");
         Assert.Equal(50, currCoin);
         Assert.False(free.Interactable);
+        // Claimed, it looks it: the grey face until the next day.
+        Assert.True(OfferLook.IsGrey(free));
 
         CloseShop();
         OpenShop();
@@ -77,6 +79,7 @@ public sealed class ShopPopupTests : ShopTest
         CloseShop();
         OpenShop();
         Assert.True(free.Interactable);
+        Assert.False(OfferLook.IsGrey(free));
 
         // A video coin claimed today also takes today's gift, seen at the next opening.
         LineOf<ItemShop_VideoCoin>("video_coin").CompleteMethod(true, "test");
