@@ -80,13 +80,13 @@ public class ItemShop_FreeCoin : Component
 
     protected override void OnDestroy() => btnBuy?.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
 
-    public void Init_ItemShop() => btnBuy.Interactable = CheckDaily_FreeCoin();
+    public void Init_ItemShop() => OfferLook.Set(btnBuy, CheckDaily_FreeCoin());
 
     public void TouchBuy()
     {
         // The button may have been pressed before the day's claim greyed it (two taps in one frame).
-        if (!CheckDaily_FreeCoin()) { btnBuy.Interactable = false; return; }
-        btnBuy.Interactable = false;
+        if (!CheckDaily_FreeCoin()) { OfferLook.Set(btnBuy, false); return; }
+        OfferLook.Set(btnBuy, false);
         SetDaily_FreeCoin();
         SoundManager.instance?.PlaySound_Cash();
         BuySucces_ItemShop(itemShopData);
@@ -134,7 +134,6 @@ public class ItemShop_VideoCoin : Component
             SetDaily_VideoCoin();
             SetDaily_VideoCoin_Count(DAILY_VIDEOCOIN_MAX);
             ShowLeft(GetDaily_VideoCoin_Count());
-            btnBuy.Interactable = true;
             return;
         }
         ShowLeft(GetDaily_VideoCoin_Count());
@@ -143,7 +142,7 @@ public class ItemShop_VideoCoin : Component
     private void ShowLeft(int left)
     {
         if (txtCountVideo != null) txtCountVideo.Value = Math.Max(0, left).ToString(CultureInfo.InvariantCulture);
-        btnBuy.Interactable = left > 0;
+        OfferLook.Set(btnBuy, left > 0);
     }
 
     public void TouchBuy()

@@ -57,7 +57,7 @@ public sealed class PiggyBankPopup : Component
         btnBuy.GameObject.SetActive(false);
         btnClose.GameObject.SetActive(false);
 
-        btnBuy.Interactable = currPiggyBankCoin >= PIGGYBANK_COIN_MIN;
+        OfferLook.Set(btnBuy, currPiggyBankCoin >= PIGGYBANK_COIN_MIN);
         if (txtMaxBankCoin != null) txtMaxBankCoin.Value = PIGGYBANK_COIN_MAX.ToString(CultureInfo.InvariantCulture);
         if (txtMinBankCoin != null) txtMinBankCoin.Value = PIGGYBANK_COIN_MIN.ToString(CultureInfo.InvariantCulture);
         if (txtCurrBankCoin != null) txtCurrBankCoin.Value = currPiggyBankCoin.ToString(CultureInfo.InvariantCulture);
@@ -109,7 +109,7 @@ public sealed class PiggyBankPopup : Component
     public void TouchBuy()
     {
         // The bank may have been bought a moment ago (two taps): below the minimum there is nothing to sell.
-        if (currPiggyBankCoin < PIGGYBANK_COIN_MIN) { btnBuy.Interactable = false; return; }
+        if (currPiggyBankCoin < PIGGYBANK_COIN_MIN) { OfferLook.Set(btnBuy, false); return; }
         lockGroup.SetActive(true);
         StorePurchase.Buy(Runtime, IAP_ID.piggy_bank,
             () =>

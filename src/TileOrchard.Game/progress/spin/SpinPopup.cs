@@ -83,7 +83,7 @@ public sealed class SpinPopup : Component
         foreach (var pos in listItemsPos) pos.SetActive(false);
 
         Config.CheckSpin_ClockBack();
-        btnWatchAds.Interactable = Config.GetSpinNextFreeTime() < Config.GetTimeStamp();
+        OfferLook.Set(btnWatchAds, Config.GetSpinNextFreeTime() < Config.GetTimeStamp());
         InitListItems();
         InitView_ShowView();
         EscapeStack.Of(Runtime).Push(this, () =>
@@ -174,7 +174,7 @@ public sealed class SpinPopup : Component
 
     public void TouchWatchAds()
     {
-        btnWatchAds.Interactable = false;
+        OfferLook.Set(btnWatchAds, false);
         lockGroup.SetActive(true);
         AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
             () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));

@@ -64,6 +64,8 @@ public static class ShopPopups
         removeAd.lockGroup = null;
 
         var view = UiKit.Rect(panel, "ScrollView", UiKit.Bottom, new Vector2(0, 46), new Vector2(900, 1284)).GameObject;
+        // The rows take no pointer themselves: a clear face on the view catches the drags and the wheel between buttons.
+        view.AddComponent<Image>().Color = Color.Clear;
         var scroll = view.AddComponent<ScrollRect>();
         var list = UiKit.Rect(view, "Content", UiKit.Top, Vector2.Zero, new Vector2(ROW_WIDTH, 100));
         scroll.Content = list;

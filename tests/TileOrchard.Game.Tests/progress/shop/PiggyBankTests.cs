@@ -28,6 +28,7 @@ public sealed class PiggyBankTests : ShopTest
             (Piggy.txtMaxBankCoin!.Value, Piggy.txtMinBankCoin!.Value, Piggy.txtCurrBankCoin!.Value));
         Assert.Equal(0f, Piggy.imgBankCoinProgress!.FillAmount);
         Assert.Equal(canBuy, Piggy.btnBuy.Interactable);
+        Assert.Equal(!canBuy, OfferLook.IsGrey(Piggy.btnBuy));
 
         // The timetable: panel at 0.1 s, buy at 0.4 s (shown even when it cannot be tapped), close at 1.2 s.
         Assert.False(Piggy.btnBuy.GameObject.ActiveSelf);

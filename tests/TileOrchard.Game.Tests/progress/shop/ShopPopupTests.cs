@@ -62,6 +62,8 @@ public sealed class ShopPopupTests : ShopTest
         Buy("free_coin");
         Assert.Equal(50, currCoin);
         Assert.False(free.Interactable);
+        // Claimed, it looks it: the grey face until the next day.
+        Assert.True(OfferLook.IsGrey(free));
 
         CloseShop();
         OpenShop();
@@ -77,6 +79,7 @@ public sealed class ShopPopupTests : ShopTest
         CloseShop();
         OpenShop();
         Assert.True(free.Interactable);
+        Assert.False(OfferLook.IsGrey(free));
 
         // A video coin claimed today also takes today's gift, seen at the next opening.
         LineOf<ItemShop_VideoCoin>("video_coin").CompleteMethod(true, "test");
@@ -121,6 +124,33 @@ public sealed class ShopPopupTests : ShopTest
         Buy("video_coin");
         Assert.Contains("showRewardVideo", Sdk.Methods);
         Assert.True(video.lockGroup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_drag_or_the_wheel_over_a_line_scrolls_the_list()
+    {
+        OpenShop();
+        var list = Shop.scrollView!.Content!;
+        Assert.InRange(list.AnchoredPosition.Y, -1f, 1f);
+        // Over the line's title, away from its buy button.
+        var at = Row("undo_3").Transform.Find("Title")!.GameObject.GetComponent<Engine.RectTransform>()!.ScreenCenter;
+        Host.PointerDown(at);
+        Host.Frame();
+        for (int i = 1; i <= 6; i++)
+        {
+            Host.PointerMove(at + new System.Numerics.Vector2(0, 50 * i));
+            Host.Frame();
+        }
+        Host.PointerUp(at + new System.Numerics.Vector2(0, 300));
+        Host.Frame();
+        Assert.True(list.AnchoredPosition.Y > 100f, $"the drag moved the list to {list.AnchoredPosition.Y}");
+
+        Shop.scrollView.StopMovement();
+        float before = list.AnchoredPosition.Y;
+        Host.PointerMove(at);
+        Rt.Input.FeedScroll(-2);
+        Host.Frame();
+        Assert.True(list.AnchoredPosition.Y > before, "the wheel left the list where it was");
     }
 
     [Fact]
