@@ -22,11 +22,7 @@ public abstract class PromptPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnLike.OnPointerClickCallBack_Completed.AddListener(TouchLike);
-        popup.HideBehavior.onCallback_Completed.AddListener(PopupHideView_Finished);
+        PopupKit.BindOnce(ref _wired, popup, PopupHideView_Finished, (btnClose, TouchClose), (btnLike, TouchLike));
     }
 
     public void OpenRatePopup()

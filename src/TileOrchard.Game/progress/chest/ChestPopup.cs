@@ -47,11 +47,7 @@ public sealed class ChestPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatchAds);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds));
     }
 
     /// <summary>

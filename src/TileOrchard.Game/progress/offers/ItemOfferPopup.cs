@@ -32,11 +32,7 @@ public abstract class ItemOfferPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatch);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatch));
     }
 
     /// <summary>Sets the offered booster: one of the kind, its icon and the count in <paramref name="countFormat"/>.</summary>

@@ -49,11 +49,7 @@ public sealed class RewardPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnCollectx2?.OnPointerClickCallBack_Completed.AddListener(TouchCollectx2);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnCollectx2, TouchCollectx2));
     }
 
     /// <summary>Opens the screen for <paramref name="listDatas"/>; callers set the game state first.</summary>

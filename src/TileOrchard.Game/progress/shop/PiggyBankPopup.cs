@@ -31,20 +31,13 @@ public sealed class PiggyBankPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (!_wired) return;
-        btnClose.OnPointerClickCallBack_Completed.RemoveListener(TouchClose);
-        btnBuy.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
-        popup.HideBehavior.onCallback_Completed.RemoveListener(HidePopup_Finished);
+        PopupKit.Unbind(_wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
     }
 
     public void OpenPiggyBank()

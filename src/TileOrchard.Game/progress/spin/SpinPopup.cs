@@ -57,12 +57,8 @@ public sealed class SpinPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatchAds);
-        btnCoin.OnPointerClickCallBack_Completed.AddListener(TouchSpinCoin);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished,
+            (btnClose, TouchClose), (btnWatchAds, TouchWatchAds), (btnCoin, TouchSpinCoin));
     }
 
     public void OpenSpinPopup()

@@ -100,6 +100,26 @@ public static class PopupKit
     }
 
     /// <summary>
+    /// Binds a popup's buttons (missing ones are skipped) and its hide-finished handler, once: popups call it
+    /// from Start and again when opening, so one opened before its first frame still hears its buttons.
+    /// </summary>
+    public static void BindOnce(ref bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    {
+        if (wired) return;
+        wired = true;
+        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.AddListener(touch);
+        popup.HideBehavior.onCallback_Completed.AddListener(hideFinished);
+    }
+
+    /// <summary>Undoes <see cref="BindOnce"/> for a popup that goes away (nothing when it was never bound).</summary>
+    public static void Unbind(bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    {
+        if (!wired) return;
+        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.RemoveListener(touch);
+        popup.HideBehavior.onCallback_Completed.RemoveListener(hideFinished);
+    }
+
+    /// <summary>
     /// Makes <paramref name="owner"/> the popup that answers Esc, as its close button would: only once that
     /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
     /// </summary>
