@@ -183,20 +183,10 @@ public sealed class ChestPopup : Component
         popup.HideView();
     }
 
-    public void TouchWatchAds()
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
-            () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));
-    }
+    public void TouchWatchAds() => PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
 
-    public void CompleteMethod(bool completed, string advertiser)
-    {
-        if (IsDestroyed) return;
-        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
-        lockGroup.SetActive(false);
-        if (completed) WatchAds_Finished();
-    }
+    public void CompleteMethod(bool completed, string advertiser) =>
+        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     /// <summary>The claim: every reward as rolled, then the popup leaves.</summary>
     public void WatchAds_Finished()

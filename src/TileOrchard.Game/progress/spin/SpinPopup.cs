@@ -171,19 +171,12 @@ public sealed class SpinPopup : Component
     public void TouchWatchAds()
     {
         btnWatchAds.Interactable = false;
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
-            () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));
+        PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
     }
 
-    public void CompleteMethod(bool completed, string advertiser)
-    {
-        // The answer may come after the menu was left while the video ran.
-        if (IsDestroyed) return;
-        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
-        lockGroup.SetActive(false);
-        if (completed) WatchAds_Finished();
-    }
+    // The answer may come after the menu was left while the video ran.
+    public void CompleteMethod(bool completed, string advertiser) =>
+        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     // ---- the spin ----
 

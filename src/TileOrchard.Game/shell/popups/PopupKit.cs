@@ -120,6 +120,29 @@ public static class PopupKit
     }
 
     /// <summary>
+    /// Asks for the rewarded video behind a popup's claim, the lock group on while it runs; exactly one answer
+    /// comes back to <paramref name="closed"/>, with the advertiser's name.
+    /// </summary>
+    public static void WatchRewardedVideo(GameObject lockGroup, string advertiser, Action<bool, string> closed)
+    {
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
+            () => closed(true, advertiser), () => closed(false, advertiser));
+    }
+
+    /// <summary>
+    /// The video's answer to a popup: logged, the lock group off, and the claim when the video was watched
+    /// through. The answer may come after the popup's scene was left while the video ran: then nothing.
+    /// </summary>
+    public static void RewardedVideoClosed(Component owner, GameObject lockGroup, bool completed, string advertiser, Action claim)
+    {
+        if (owner.IsDestroyed) return;
+        owner.Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        lockGroup.SetActive(false);
+        if (completed) claim();
+    }
+
+    /// <summary>
     /// Makes <paramref name="owner"/> the popup that answers Esc, as its close button would: only once that
     /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
     /// </summary>
