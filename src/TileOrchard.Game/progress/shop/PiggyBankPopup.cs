@@ -103,14 +103,7 @@ public sealed class PiggyBankPopup : Component
     {
         // The bank may have been bought a moment ago (two taps): below the minimum there is nothing to sell.
         if (currPiggyBankCoin < PIGGYBANK_COIN_MIN) { btnBuy.Interactable = false; return; }
-        lockGroup.SetActive(true);
-        StorePurchase.Buy(Runtime, IAP_ID.piggy_bank,
-            () =>
-            {
-                if (!IsDestroyed) BuyPiggyBankCoin_Success();
-                else PendingPurchases.Grant(PurchaseFlow.PiggyBankConfirmed());
-            },
-            () => { if (!IsDestroyed) lockGroup.SetActive(false); });
+        StorePurchase.BuyFor(this, lockGroup, IAP_ID.piggy_bank, BuyPiggyBankCoin_Success, PurchaseFlow.PiggyBankConfirmed);
     }
 
     public void BuyPiggyBankCoin_Success()

@@ -107,16 +107,10 @@ public sealed class StartPackPopup : Component
     {
         // Bought a moment ago (two taps): the one-time pack is not sold twice.
         if (GetBuyIAP(configPackData.idPack)) return;
-        lockGroup.SetActive(true);
         var rt = Runtime;
         var id = configPackData.idPack;
-        StorePurchase.Buy(rt, id,
-            () =>
-            {
-                if (!IsDestroyed) BuyStartPackSuccess();
-                else PendingPurchases.Grant(PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(id)));
-            },
-            () => { if (!IsDestroyed) lockGroup.SetActive(false); });
+        StorePurchase.BuyFor(this, lockGroup, id, BuyStartPackSuccess,
+            () => PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(id)));
     }
 
     public void BuyStartPackSuccess()
