@@ -29,10 +29,7 @@ public abstract class PromptPopup : Component
     {
         GameObject.SetActive(true);
         Wire();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
-        btnLike.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose, btnLike);
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
             .InsertCallback(0.01f, () => popup.ShowView())

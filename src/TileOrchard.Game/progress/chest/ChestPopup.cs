@@ -80,10 +80,7 @@ public sealed class ChestPopup : Component
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnWatchAds.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
         foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
         listItems.Clear();
         foreach (var fx in Effects) fx?.Stop();
@@ -149,8 +146,8 @@ public sealed class ChestPopup : Component
                 fx3?.Play();
                 foreach (var item in listItems) item.ShowView();
             })
-            .InsertCallback(3.5f, () => Show(btnWatchAds.GameObject))
-            .InsertCallback(6.5f, () => Show(btnClose.GameObject))
+            .InsertCallback(3.5f, () => PopupKit.Show(btnWatchAds.GameObject))
+            .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject))
             .SetLink(this);
 
         EscapeStack.Of(Runtime).Push(this, () =>
@@ -160,12 +157,6 @@ public sealed class ChestPopup : Component
     }
 
     private IEnumerable<ChestBurst?> Effects => new[] { fx1, fx2, fx3 };
-
-    private static void Show(GameObject go)
-    {
-        go.SetActive(true);
-        go.GetComponent<QKUIView>()?.ShowView();
-    }
 
     private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
     {

@@ -54,23 +54,14 @@ public abstract class ItemOfferPopup : Component
         GameObject.SetActive(true);
         Wire();
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnWatchAds.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(SHOW_POPUP_AT, () => Show(popup.GameObject))
-            .InsertCallback(SHOW_WATCH_AT, () => Show(btnWatchAds.GameObject))
-            .InsertCallback(SHOW_CLOSE_AT, () => Show(btnClose.GameObject))
+            .InsertCallback(SHOW_POPUP_AT, () => PopupKit.Show(popup.GameObject))
+            .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
+            .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject))
             .SetLink(this);
         PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
-    }
-
-    private static void Show(GameObject go)
-    {
-        go.SetActive(true);
-        go.GetComponent<QKUIView>()?.ShowView();
     }
 
     /// <summary>Locks the popup and lets the panel leave; the hide's end carries out the rest.</summary>

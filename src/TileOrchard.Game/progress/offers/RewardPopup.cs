@@ -67,10 +67,7 @@ public sealed class RewardPopup : Component
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Reward();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
-        btnCollectx2?.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose, btnCollectx2);
 
         foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
         listItems.Clear();

@@ -45,10 +45,7 @@ public sealed class PiggyBankPopup : Component
         Wire();
         GameObject.SetActive(true);
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnBuy.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnBuy, btnClose);
 
         btnBuy.Interactable = currPiggyBankCoin >= PIGGYBANK_COIN_MIN;
         if (txtMaxBankCoin != null) txtMaxBankCoin.Value = PIGGYBANK_COIN_MAX.ToString(CultureInfo.InvariantCulture);
@@ -67,8 +64,8 @@ public sealed class PiggyBankPopup : Component
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
             .InsertCallback(0.1f, () => popup.ShowView())
-            .InsertCallback(0.4f, () => Show(btnBuy))
-            .InsertCallback(1.2f, () => Show(btnClose))
+            .InsertCallback(0.4f, () => PopupKit.Show(btnBuy))
+            .InsertCallback(1.2f, () => PopupKit.Show(btnClose))
             .SetLink(this);
         // Esc closes as the close button does, once that button is there and no purchase is waiting.
         EscapeStack.Of(Runtime).Push(this, () =>
@@ -79,12 +76,6 @@ public sealed class PiggyBankPopup : Component
 
     /// <summary>The bar's fill for a content: content over the capacity (a bank a deposit over shows full).</summary>
     public static float Fill(int content) => PIGGYBANK_COIN_MAX <= 0 ? 0 : Math.Clamp((float)content / PIGGYBANK_COIN_MAX, 0f, 1f);
-
-    private static void Show(QKUIButton button)
-    {
-        button.GameObject.SetActive(true);
-        button.GetComponent<QKUIView>()?.ShowView();
-    }
 
     public void TouchClose()
     {

@@ -52,10 +52,7 @@ public sealed class StartPackPopup : Component
         Wire();
         GameObject.SetActive(true);
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnBuy.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnBuy, btnClose);
         foreach (var label in listItemPack) label.itemPackView?.SetActive(false);
 
         // The labels are filled at every opening and pop in one after another once the panel is up.
@@ -63,8 +60,8 @@ public sealed class StartPackPopup : Component
         _opening?.Kill();
         var seq = Runtime.Tweens.Sequence()
             .InsertCallback(0.01f, () => popup.ShowView())
-            .InsertCallback(0.2f, () => Show(btnBuy))
-            .InsertCallback(1.0f, () => Show(btnClose));
+            .InsertCallback(0.2f, () => PopupKit.Show(btnBuy))
+            .InsertCallback(1.0f, () => PopupKit.Show(btnClose));
         for (int i = 0; i < listItemPack.Count; i++)
         {
             var label = listItemPack[i];
@@ -82,12 +79,6 @@ public sealed class StartPackPopup : Component
     {
         var lines = configPackData.configItemShopDatas;
         for (int i = 0; i < lines.Count && i < listItemPack.Count; i++) listItemPack[i].SetItemPack(lines[i]);
-    }
-
-    private static void Show(QKUIButton button)
-    {
-        button.GameObject.SetActive(true);
-        button.GetComponent<QKUIView>()?.ShowView();
     }
 
     public void TouchClose()

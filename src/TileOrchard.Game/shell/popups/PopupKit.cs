@@ -100,6 +100,26 @@ public static class PopupKit
     }
 
     /// <summary>
+    /// Where every opening starts: the lock group off, the panel and the given buttons hidden until the
+    /// opening's timetable brings them in.
+    /// </summary>
+    public static void HideForOpening(QKUIView popup, GameObject lockGroup, params QKUIButton?[] buttons)
+    {
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        foreach (var button in buttons) button?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Brings in one part of an opening: switched on, with its show animation when it has one.</summary>
+    public static void Show(GameObject go)
+    {
+        go.SetActive(true);
+        go.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    public static void Show(QKUIButton button) => Show(button.GameObject);
+
+    /// <summary>
     /// Binds a popup's buttons (missing ones are skipped) and its hide-finished handler, once: popups call it
     /// from Start and again when opening, so one opened before its first frame still hears its buttons.
     /// </summary>

@@ -41,9 +41,7 @@ public sealed class SettingPopup : Component
         GameObject.SetActive(true);
         Wire();
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose);
         btnSound.GameObject.SetActive(true);
         btnMusic.GameObject.SetActive(true);
         btnRate.GameObject.SetActive(true);
