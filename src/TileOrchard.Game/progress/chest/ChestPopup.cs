@@ -81,8 +81,6 @@ public sealed class ChestPopup : Component
     {
         SoundManager.instance?.PlaySound_Popup();
         PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
-        foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
-        listItems.Clear();
         foreach (var fx in Effects) fx?.Stop();
 
         var light = objLight.Transform;
@@ -97,16 +95,7 @@ public sealed class ChestPopup : Component
         objChest2.Transform.LocalRotation = 0f;
         drop.AnchoredPosition = DROP_FROM;
 
-        float spacing = listDatas.Count > 1 ? Math.Min(ITEM_SPACING, RewardPopup.ROW_WIDTH / (listDatas.Count - 1)) : 0;
-        for (int i = 0; i < listDatas.Count; i++)
-        {
-            var make = TemplateOf(listDatas[i].shopItemType);
-            if (make == null) continue;
-            var item = make(contentReward.GameObject);
-            item.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (listDatas.Count - 1) / 2f) * spacing, 0);
-            item.InitSpinItem(listDatas[i]);
-            listItems.Add(item);
-        }
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
 
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
@@ -140,9 +129,7 @@ public sealed class ChestPopup : Component
             })
             .InsertCallback(3.1f, () =>
             {
-                // A turn of -90 degrees a second, each loop going on from where the last one stopped.
-                Runtime.Tweens.To(() => light.LocalRotation, a => light.LocalRotation = a, -90f, 1f)
-                    .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetTarget(light).SetLink(this);
+                RewardItem.TurnLight(light, this);
                 fx3?.Play();
                 foreach (var item in listItems) item.ShowView();
             })
