@@ -22,21 +22,14 @@ public abstract class PromptPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnLike.OnPointerClickCallBack_Completed.AddListener(TouchLike);
-        popup.HideBehavior.onCallback_Completed.AddListener(PopupHideView_Finished);
+        PopupKit.BindOnce(ref _wired, popup, PopupHideView_Finished, (btnClose, TouchClose), (btnLike, TouchLike));
     }
 
     public void OpenRatePopup()
     {
         GameObject.SetActive(true);
         Wire();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
-        btnLike.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose, btnLike);
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
             .InsertCallback(0.01f, () => popup.ShowView())

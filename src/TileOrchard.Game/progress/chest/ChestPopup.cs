@@ -47,11 +47,7 @@ public sealed class ChestPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatchAds);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds));
     }
 
     /// <summary>
@@ -84,12 +80,7 @@ public sealed class ChestPopup : Component
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnWatchAds.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
-        foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
-        listItems.Clear();
+        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
         foreach (var fx in Effects) fx?.Stop();
 
         var light = objLight.Transform;
@@ -104,16 +95,7 @@ public sealed class ChestPopup : Component
         objChest2.Transform.LocalRotation = 0f;
         drop.AnchoredPosition = DROP_FROM;
 
-        float spacing = listDatas.Count > 1 ? Math.Min(ITEM_SPACING, RewardPopup.ROW_WIDTH / (listDatas.Count - 1)) : 0;
-        for (int i = 0; i < listDatas.Count; i++)
-        {
-            var make = TemplateOf(listDatas[i].shopItemType);
-            if (make == null) continue;
-            var item = make(contentReward.GameObject);
-            item.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (listDatas.Count - 1) / 2f) * spacing, 0);
-            item.InitSpinItem(listDatas[i]);
-            listItems.Add(item);
-        }
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
 
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
@@ -147,14 +129,12 @@ public sealed class ChestPopup : Component
             })
             .InsertCallback(3.1f, () =>
             {
-                // A turn of -90 degrees a second, each loop going on from where the last one stopped.
-                Runtime.Tweens.To(() => light.LocalRotation, a => light.LocalRotation = a, -90f, 1f)
-                    .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetTarget(light).SetLink(this);
+                RewardItem.TurnLight(light, this);
                 fx3?.Play();
                 foreach (var item in listItems) item.ShowView();
             })
-            .InsertCallback(3.5f, () => Show(btnWatchAds.GameObject))
-            .InsertCallback(6.5f, () => Show(btnClose.GameObject))
+            .InsertCallback(3.5f, () => PopupKit.Show(btnWatchAds.GameObject))
+            .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject))
             .SetLink(this);
 
         EscapeStack.Of(Runtime).Push(this, () =>
@@ -164,12 +144,6 @@ public sealed class ChestPopup : Component
     }
 
     private IEnumerable<ChestBurst?> Effects => new[] { fx1, fx2, fx3 };
-
-    private static void Show(GameObject go)
-    {
-        go.SetActive(true);
-        go.GetComponent<QKUIView>()?.ShowView();
-    }
 
     private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
     {
@@ -187,20 +161,10 @@ public sealed class ChestPopup : Component
         popup.HideView();
     }
 
-    public void TouchWatchAds()
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
-            () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));
-    }
+    public void TouchWatchAds() => PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
 
-    public void CompleteMethod(bool completed, string advertiser)
-    {
-        if (IsDestroyed) return;
-        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
-        lockGroup.SetActive(false);
-        if (completed) WatchAds_Finished();
-    }
+    public void CompleteMethod(bool completed, string advertiser) =>
+        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     /// <summary>The claim: every reward as rolled, then the popup leaves.</summary>
     public void WatchAds_Finished()

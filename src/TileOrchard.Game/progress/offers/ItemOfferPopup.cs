@@ -32,11 +32,7 @@ public abstract class ItemOfferPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatch);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatch));
     }
 
     /// <summary>Sets the offered booster: one of the kind, its icon and the count in <paramref name="countFormat"/>.</summary>
@@ -58,23 +54,14 @@ public abstract class ItemOfferPopup : Component
         GameObject.SetActive(true);
         Wire();
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnWatchAds.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(SHOW_POPUP_AT, () => Show(popup.GameObject))
-            .InsertCallback(SHOW_WATCH_AT, () => Show(btnWatchAds.GameObject))
-            .InsertCallback(SHOW_CLOSE_AT, () => Show(btnClose.GameObject))
+            .InsertCallback(SHOW_POPUP_AT, () => PopupKit.Show(popup.GameObject))
+            .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
+            .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject))
             .SetLink(this);
         PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
-    }
-
-    private static void Show(GameObject go)
-    {
-        go.SetActive(true);
-        go.GetComponent<QKUIView>()?.ShowView();
     }
 
     /// <summary>Locks the popup and lets the panel leave; the hide's end carries out the rest.</summary>

@@ -49,11 +49,7 @@ public sealed class RewardPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnCollectx2?.OnPointerClickCallBack_Completed.AddListener(TouchCollectx2);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnCollectx2, TouchCollectx2));
     }
 
     /// <summary>Opens the screen for <paramref name="listDatas"/>; callers set the game state first.</summary>
@@ -71,29 +67,13 @@ public sealed class RewardPopup : Component
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Reward();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
-        btnCollectx2?.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose, btnCollectx2);
 
-        foreach (var child in contentReward.Transform.Children.ToList()) Runtime.Destroy(child.GameObject);
-        listItems.Clear();
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
         var light = objLight.Transform;
         light.KillTweens();
         light.LocalScale = Vector3.Zero;
         light.LocalRotation = 0;
-
-        float spacing = listDatas.Count > 1 ? Math.Min(ITEM_SPACING, ROW_WIDTH / (listDatas.Count - 1)) : 0;
-        for (int i = 0; i < listDatas.Count; i++)
-        {
-            var data = listDatas[i];
-            var make = TemplateOf(data.shopItemType);
-            if (make == null) continue;
-            var item = make(contentReward.GameObject);
-            item.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (listDatas.Count - 1) / 2f) * spacing, 0);
-            item.InitSpinItem(data);
-            listItems.Add(item);
-        }
 
         bool offerDouble = isShowCollectx2 && btnCollectx2 != null;
         // Side by side with the doubled claim, on its own in the middle without it.
@@ -113,9 +93,7 @@ public sealed class RewardPopup : Component
             .InsertCallback(0.2f, () => light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this))
             .InsertCallback(0.6f, () =>
             {
-                // A turn of -90 degrees a second, each loop going on from where the last one stopped.
-                Runtime.Tweens.To(() => light.LocalRotation, a => light.LocalRotation = a, -90f, 1f)
-                    .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetTarget(light).SetLink(this);
+                RewardItem.TurnLight(light, this);
                 foreach (var item in listItems)
                 {
                     SoundManager.instance?.PlaySound_WinStarPop();
@@ -124,16 +102,10 @@ public sealed class RewardPopup : Component
             })
             .InsertCallback(1.0f, () =>
             {
-                ShowButton(btnClose);
-                if (offerDouble) ShowButton(btnCollectx2!);
+                PopupKit.Show(btnClose);
+                if (offerDouble) PopupKit.Show(btnCollectx2!);
             })
             .SetLink(this);
-    }
-
-    private static void ShowButton(QKUIButton button)
-    {
-        button.GameObject.SetActive(true);
-        button.GetComponent<QKUIView>()?.ShowView();
     }
 
     private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch

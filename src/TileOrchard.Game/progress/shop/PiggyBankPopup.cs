@@ -31,20 +31,13 @@ public sealed class PiggyBankPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (!_wired) return;
-        btnClose.OnPointerClickCallBack_Completed.RemoveListener(TouchClose);
-        btnBuy.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
-        popup.HideBehavior.onCallback_Completed.RemoveListener(HidePopup_Finished);
+        PopupKit.Unbind(_wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
     }
 
     public void OpenPiggyBank()
@@ -52,10 +45,7 @@ public sealed class PiggyBankPopup : Component
         Wire();
         GameObject.SetActive(true);
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnBuy.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnBuy, btnClose);
 
         OfferLook.Set(btnBuy, currPiggyBankCoin >= PIGGYBANK_COIN_MIN);
         if (txtMaxBankCoin != null) txtMaxBankCoin.Value = PIGGYBANK_COIN_MAX.ToString(CultureInfo.InvariantCulture);
@@ -74,8 +64,8 @@ public sealed class PiggyBankPopup : Component
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()
             .InsertCallback(0.1f, () => popup.ShowView())
-            .InsertCallback(0.4f, () => Show(btnBuy))
-            .InsertCallback(1.2f, () => Show(btnClose))
+            .InsertCallback(0.4f, () => PopupKit.Show(btnBuy))
+            .InsertCallback(1.2f, () => PopupKit.Show(btnClose))
             .SetLink(this);
         // Esc closes as the close button does, once that button is there and no purchase is waiting.
         EscapeStack.Of(Runtime).Push(this, () =>
@@ -86,12 +76,6 @@ public sealed class PiggyBankPopup : Component
 
     /// <summary>The bar's fill for a content: content over the capacity (a bank a deposit over shows full).</summary>
     public static float Fill(int content) => PIGGYBANK_COIN_MAX <= 0 ? 0 : Math.Clamp((float)content / PIGGYBANK_COIN_MAX, 0f, 1f);
-
-    private static void Show(QKUIButton button)
-    {
-        button.GameObject.SetActive(true);
-        button.GetComponent<QKUIView>()?.ShowView();
-    }
 
     public void TouchClose()
     {
@@ -110,14 +94,7 @@ public sealed class PiggyBankPopup : Component
     {
         // The bank may have been bought a moment ago (two taps): below the minimum there is nothing to sell.
         if (currPiggyBankCoin < PIGGYBANK_COIN_MIN) { OfferLook.Set(btnBuy, false); return; }
-        lockGroup.SetActive(true);
-        StorePurchase.Buy(Runtime, IAP_ID.piggy_bank,
-            () =>
-            {
-                if (!IsDestroyed) BuyPiggyBankCoin_Success();
-                else PendingPurchases.Grant(PurchaseFlow.PiggyBankConfirmed());
-            },
-            () => { if (!IsDestroyed) lockGroup.SetActive(false); });
+        StorePurchase.BuyFor(this, lockGroup, IAP_ID.piggy_bank, BuyPiggyBankCoin_Success, PurchaseFlow.PiggyBankConfirmed);
     }
 
     public void BuyPiggyBankCoin_Success()

@@ -154,16 +154,9 @@ public sealed class ShopPopup2 : Component
     public void TouchBuy_ShopItem(ConfigPackData pack)
     {
         Runtime.Log.Info("TouchBuy_ShopItem" + pack.idPack);
-        lockGroup.SetActive(true);
         var rt = Runtime;
-        StorePurchase.Buy(rt, pack.idPack,
-            () =>
-            {
-                if (!IsDestroyed) BuyPackSuccess(pack);
-                // The scene went while the store was busy: the purchase still counts and is granted now.
-                else PendingPurchases.Grant(PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(pack.idPack)));
-            },
-            () => { if (!IsDestroyed) lockGroup.SetActive(false); });
+        StorePurchase.BuyFor(this, lockGroup, pack.idPack, () => BuyPackSuccess(pack),
+            () => PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(pack.idPack)));
     }
 
     /// <summary>The store confirmed <paramref name="pack"/>: its contents go to the reward popup, the shop closes at once.</summary>

@@ -38,20 +38,13 @@ public sealed class StartPackPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnBuy.OnPointerClickCallBack_Completed.AddListener(TouchBuy);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
-        if (!_wired) return;
-        btnClose.OnPointerClickCallBack_Completed.RemoveListener(TouchClose);
-        btnBuy.OnPointerClickCallBack_Completed.RemoveListener(TouchBuy);
-        popup.HideBehavior.onCallback_Completed.RemoveListener(HidePopup_Finished);
+        PopupKit.Unbind(_wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
     }
 
     public void ShowStartPack()
@@ -59,10 +52,7 @@ public sealed class StartPackPopup : Component
         Wire();
         GameObject.SetActive(true);
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnBuy.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnBuy, btnClose);
         foreach (var label in listItemPack) label.itemPackView?.SetActive(false);
 
         // The labels are filled at every opening and pop in one after another once the panel is up.
@@ -70,8 +60,8 @@ public sealed class StartPackPopup : Component
         _opening?.Kill();
         var seq = Runtime.Tweens.Sequence()
             .InsertCallback(0.01f, () => popup.ShowView())
-            .InsertCallback(0.2f, () => Show(btnBuy))
-            .InsertCallback(1.0f, () => Show(btnClose));
+            .InsertCallback(0.2f, () => PopupKit.Show(btnBuy))
+            .InsertCallback(1.0f, () => PopupKit.Show(btnClose));
         for (int i = 0; i < listItemPack.Count; i++)
         {
             var label = listItemPack[i];
@@ -91,12 +81,6 @@ public sealed class StartPackPopup : Component
         for (int i = 0; i < lines.Count && i < listItemPack.Count; i++) listItemPack[i].SetItemPack(lines[i]);
     }
 
-    private static void Show(QKUIButton button)
-    {
-        button.GameObject.SetActive(true);
-        button.GetComponent<QKUIView>()?.ShowView();
-    }
-
     public void TouchClose()
     {
         lockGroup.SetActive(true);
@@ -114,16 +98,10 @@ public sealed class StartPackPopup : Component
     {
         // Bought a moment ago (two taps): the one-time pack is not sold twice.
         if (GetBuyIAP(configPackData.idPack)) return;
-        lockGroup.SetActive(true);
         var rt = Runtime;
         var id = configPackData.idPack;
-        StorePurchase.Buy(rt, id,
-            () =>
-            {
-                if (!IsDestroyed) BuyStartPackSuccess();
-                else PendingPurchases.Grant(PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(id)));
-            },
-            () => { if (!IsDestroyed) lockGroup.SetActive(false); });
+        StorePurchase.BuyFor(this, lockGroup, id, BuyStartPackSuccess,
+            () => PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(id)));
     }
 
     public void BuyStartPackSuccess()

@@ -11,6 +11,24 @@ namespace TileOrchard.Game;
 /// </summary>
 public static class StorePurchase
 {
+    /// <summary>
+    /// A popup's purchase: its lock group holds the popup while the store is busy. The confirmation goes to
+    /// <paramref name="onSuccess"/> while the popup is there; once it has gone (the scene was left) the purchase
+    /// still counts and the rewards of <paramref name="owed"/> are granted now. Any other ending lifts the lock
+    /// group of a popup that is still there.
+    /// </summary>
+    public static void BuyFor(Component owner, GameObject lockGroup, IAP_ID pack, Action onSuccess, Func<List<ConfigItemShopData>> owed)
+    {
+        lockGroup.SetActive(true);
+        Buy(owner.Runtime, pack,
+            () =>
+            {
+                if (!owner.IsDestroyed) onSuccess();
+                else PendingPurchases.Grant(owed());
+            },
+            () => { if (!owner.IsDestroyed) lockGroup.SetActive(false); });
+    }
+
     public static void Buy(EngineRuntime runtime, IAP_ID pack, Action onSuccess, Action onNotCompleted)
     {
         bool answered = false;

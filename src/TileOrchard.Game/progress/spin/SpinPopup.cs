@@ -57,12 +57,8 @@ public sealed class SpinPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnWatchAds.OnPointerClickCallBack_Completed.AddListener(TouchWatchAds);
-        btnCoin.OnPointerClickCallBack_Completed.AddListener(TouchSpinCoin);
-        popup.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished,
+            (btnClose, TouchClose), (btnWatchAds, TouchWatchAds), (btnCoin, TouchSpinCoin));
     }
 
     public void OpenSpinPopup()
@@ -75,11 +71,7 @@ public sealed class SpinPopup : Component
     public void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnWatchAds.GameObject.SetActive(false);
-        btnCoin.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnCoin, btnClose);
         foreach (var pos in listItemsPos) pos.SetActive(false);
 
         Config.CheckSpin_ClockBack();
@@ -120,27 +112,21 @@ public sealed class SpinPopup : Component
     {
         _opening?.Kill();
         var seq = Runtime.Tweens.Sequence()
-            .InsertCallback(0.1f, () => Show(popup.GameObject));
+            .InsertCallback(0.1f, () => PopupKit.Show(popup.GameObject));
         for (int i = 0; i < listItemsPos.Count; i++)
         {
             var pos = listItemsPos[i];
             seq.InsertCallback(0.5f + 0.1f * i, () =>
             {
-                Show(pos);
+                PopupKit.Show(pos);
                 SoundManager.instance?.PlaySound_WinStarPop();
             });
         }
-        seq.InsertCallback(1.5f, () => Show(btnWatchAds.GameObject))
-            .InsertCallback(1.7f, () => Show(btnCoin.GameObject))
-            .InsertCallback(2.0f, () => Show(btnClose.GameObject))
+        seq.InsertCallback(1.5f, () => PopupKit.Show(btnWatchAds.GameObject))
+            .InsertCallback(1.7f, () => PopupKit.Show(btnCoin.GameObject))
+            .InsertCallback(2.0f, () => PopupKit.Show(btnClose.GameObject))
             .SetLink(this);
         _opening = seq;
-    }
-
-    private static void Show(GameObject go)
-    {
-        go.SetActive(true);
-        go.GetComponent<QKUIView>()?.ShowView();
     }
 
     private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
@@ -175,19 +161,12 @@ public sealed class SpinPopup : Component
     public void TouchWatchAds()
     {
         OfferLook.Set(btnWatchAds, false);
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
-            () => CompleteMethod(true, ADVERTISER), () => CompleteMethod(false, ADVERTISER));
+        PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
     }
 
-    public void CompleteMethod(bool completed, string advertiser)
-    {
-        // The answer may come after the menu was left while the video ran.
-        if (IsDestroyed) return;
-        Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
-        lockGroup.SetActive(false);
-        if (completed) WatchAds_Finished();
-    }
+    // The answer may come after the menu was left while the video ran.
+    public void CompleteMethod(bool completed, string advertiser) =>
+        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     // ---- the spin ----
 

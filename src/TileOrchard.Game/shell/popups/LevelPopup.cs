@@ -64,9 +64,7 @@ public sealed class LevelPopup : Component
     {
         GameObject.SetActive(true);
         Wire();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose);
         txtCounStar.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Config.GetCountStars(), STARS_POSSIBLE);
         _opening?.Kill();
         _opening = Runtime.Tweens.Sequence()

@@ -44,16 +44,10 @@ public sealed class PausePopup2 : Component
     private void Wire()
     {
         if (_wired) return;
-        _wired = true;
         popup.ShowBehavior.onCallback_Completed.AddListener(PopupShow_Finished);
-        popup.HideBehavior.onCallback_Completed.AddListener(PopupHide_Finished);
-        btnHome?.OnPointerClickCallBack_Completed.AddListener(TouchHome);
-        btnRestart?.OnPointerClickCallBack_Completed.AddListener(TouchRestart);
-        btnClose?.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnContinue?.OnPointerClickCallBack_Completed.AddListener(TouchContinue);
-        btnSound?.OnPointerClickCallBack_Completed.AddListener(TouchSound);
-        btnMusic?.OnPointerClickCallBack_Completed.AddListener(TouchMusic);
-        btnRate?.OnPointerClickCallBack_Completed.AddListener(TouchRate);
+        PopupKit.BindOnce(ref _wired, popup, PopupHide_Finished,
+            (btnHome, TouchHome), (btnRestart, TouchRestart), (btnClose, TouchClose), (btnContinue, TouchContinue),
+            (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate));
         UpdateIcons();
     }
 

@@ -100,6 +100,69 @@ public static class PopupKit
     }
 
     /// <summary>
+    /// Where every opening starts: the lock group off, the panel and the given buttons hidden until the
+    /// opening's timetable brings them in.
+    /// </summary>
+    public static void HideForOpening(QKUIView popup, GameObject lockGroup, params QKUIButton?[] buttons)
+    {
+        lockGroup.SetActive(false);
+        popup.GameObject.SetActive(false);
+        foreach (var button in buttons) button?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Brings in one part of an opening: switched on, with its show animation when it has one.</summary>
+    public static void Show(GameObject go)
+    {
+        go.SetActive(true);
+        go.GetComponent<QKUIView>()?.ShowView();
+    }
+
+    public static void Show(QKUIButton button) => Show(button.GameObject);
+
+    /// <summary>
+    /// Binds a popup's buttons (missing ones are skipped) and its hide-finished handler, once: popups call it
+    /// from Start and again when opening, so one opened before its first frame still hears its buttons.
+    /// </summary>
+    public static void BindOnce(ref bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    {
+        if (wired) return;
+        wired = true;
+        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.AddListener(touch);
+        popup.HideBehavior.onCallback_Completed.AddListener(hideFinished);
+    }
+
+    /// <summary>Undoes <see cref="BindOnce"/> for a popup that goes away (nothing when it was never bound).</summary>
+    public static void Unbind(bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    {
+        if (!wired) return;
+        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.RemoveListener(touch);
+        popup.HideBehavior.onCallback_Completed.RemoveListener(hideFinished);
+    }
+
+    /// <summary>
+    /// Asks for the rewarded video behind a popup's claim, the lock group on while it runs; exactly one answer
+    /// comes back to <paramref name="closed"/>, with the advertiser's name.
+    /// </summary>
+    public static void WatchRewardedVideo(GameObject lockGroup, string advertiser, Action<bool, string> closed)
+    {
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
+            () => closed(true, advertiser), () => closed(false, advertiser));
+    }
+
+    /// <summary>
+    /// The video's answer to a popup: logged, the lock group off, and the claim when the video was watched
+    /// through. The answer may come after the popup's scene was left while the video ran: then nothing.
+    /// </summary>
+    public static void RewardedVideoClosed(Component owner, GameObject lockGroup, bool completed, string advertiser, Action claim)
+    {
+        if (owner.IsDestroyed) return;
+        owner.Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        lockGroup.SetActive(false);
+        if (completed) claim();
+    }
+
+    /// <summary>
     /// Makes <paramref name="owner"/> the popup that answers Esc, as its close button would: only once that
     /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
     /// </summary>

@@ -31,15 +31,9 @@ public sealed class SettingPopup : Component
 
     private void Wire()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnSound.OnPointerClickCallBack_Completed.AddListener(TouchSound);
-        btnMusic.OnPointerClickCallBack_Completed.AddListener(TouchMusic);
-        btnRate.OnPointerClickCallBack_Completed.AddListener(TouchRate);
-        btnContact?.OnPointerClickCallBack_Completed.AddListener(TouchContactus);
-        btnFollow?.OnPointerClickCallBack_Completed.AddListener(TouchFollowUS);
-        popup.HideBehavior.onCallback_Completed.AddListener(PopupHide_Finished);
+        PopupKit.BindOnce(ref _wired, popup, PopupHide_Finished,
+            (btnClose, TouchClose), (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate),
+            (btnContact, TouchContactus), (btnFollow, TouchFollowUS));
     }
 
     public void OpenSettingPopup()
@@ -47,9 +41,7 @@ public sealed class SettingPopup : Component
         GameObject.SetActive(true);
         Wire();
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
+        PopupKit.HideForOpening(popup, lockGroup, btnClose);
         btnSound.GameObject.SetActive(true);
         btnMusic.GameObject.SetActive(true);
         btnRate.GameObject.SetActive(true);
