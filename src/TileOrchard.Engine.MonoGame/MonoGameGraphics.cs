@@ -41,15 +41,21 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
 
     public TextureHandle CreateTexture(string debugName, byte[] encodedImage)
     {
-        ImageResult img;
-        try { img = ImageResult.FromMemory(encodedImage, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { throw new InvalidDataException($"Texture '{debugName}' is not a readable image: {e.Message}", e); }
+        var img = StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
         var px = img.Data;
-        Premultiply(px);
         int id = Interlocked.Increment(ref _nextId);
         if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
         return new TextureHandle(id, img.Width, img.Height);
+    }
+
+    private static ImageResult Decode(string debugName, byte[] encodedImage)
+    {
+        ImageResult img;
+        try { img = ImageResult.FromMemory(encodedImage, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) { throw new InvalidDataException($"Texture '{debugName}' is not a readable image: {e.Message}", e); }
+        Premultiply(img.Data);
+        return img;
     }
 
     public static void Premultiply(byte[] rgba)
