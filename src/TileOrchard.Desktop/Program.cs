@@ -129,6 +129,7 @@ public static class Program
             Console.Error.WriteLine(WindowStartup.Line(noWindow));
             return WindowStartup.NoWindowExitCode;
         }
+        if (!o.RenderSelfTest) AtlasPagesAhead.Start();
         return WindowStartup.Run(() => RunGameWindow(o, dataDir, protocolOut), Console.Error);
     }
 

@@ -41,12 +41,43 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
 
     public TextureHandle CreateTexture(string debugName, byte[] encodedImage)
     {
-        var img = StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
+        var img = TakeDecodedAhead(debugName, encodedImage)
+            ?? StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
         var px = img.Data;
         int id = Interlocked.Increment(ref _nextId);
         if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
         return new TextureHandle(id, img.Width, img.Height);
+    }
+
+    private sealed record DecodedAhead(byte[] Encoded, ImageResult Image);
+
+    private static readonly ConcurrentDictionary<string, Task<DecodedAhead?>> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding an image file on a worker thread, before the window and the device exist,
+    /// so the start-up's big pictures are ready by the time a texture of that name is asked for. The texture
+    /// made later takes these pixels only when its bytes are the file's; otherwise it decodes its own.
+    /// </summary>
+    public static void DecodeAhead(string debugName, string path)
+    {
+        Ahead.TryAdd(debugName, Task.Run(() =>
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                var img = StartupTrace.Time($"texture '{debugName}' decoded ahead", () => Decode(debugName, bytes));
+                return new DecodedAhead(bytes, img);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+        }));
+    }
+
+    private static ImageResult? TakeDecodedAhead(string debugName, byte[] encodedImage)
+    {
+        if (!Ahead.TryRemove(debugName, out var task)) return null;
+        var ahead = task.Result;
+        return ahead != null && ahead.Encoded.AsSpan().SequenceEqual(encodedImage) ? ahead.Image : null;
     }
 
     private static ImageResult Decode(string debugName, byte[] encodedImage)
