@@ -61,16 +61,25 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// </summary>
     public static void DecodeAhead(string debugName, string path)
     {
-        Ahead.TryAdd(debugName, Task.Run(() =>
+        // One after another, behind the ones started before: two 2048² decodes at once would double the peak memory.
+        lock (Ahead)
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(path);
-                var img = StartupTrace.Time($"texture '{debugName}' decoded ahead", () => Decode(debugName, bytes));
-                return new DecodedAhead(bytes, img);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
-        }));
+            _lastAhead = _lastAhead.ContinueWith(_ => DecodeFile(debugName, path), TaskScheduler.Default);
+            Ahead.TryAdd(debugName, _lastAhead);
+        }
+    }
+
+    private static Task<DecodedAhead?> _lastAhead = Task.FromResult<DecodedAhead?>(null);
+
+    private static DecodedAhead? DecodeFile(string debugName, string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var img = StartupTrace.Time($"texture '{debugName}' decoded ahead", () => Decode(debugName, bytes));
+            return new DecodedAhead(bytes, img);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
     private static ImageResult? TakeDecodedAhead(string debugName, byte[] encodedImage)
