@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Collections.Concurrent;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
@@ -47,7 +48,19 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         int id = Interlocked.Increment(ref _nextId);
         if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
-        return new TextureHandle(id, img.Width, img.Height);
+        var handle = new TextureHandle(id, img.Width, img.Height);
+        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels) ReleaseLargeBuffers();
+        return handle;
+    }
+
+    // A page of 1024² or more: its pixels, and the decoder's working buffers, are large objects that only a
+    // full collection gives back; once the page is on the device one such collection keeps them out of the peak.
+    private const int LargePixels = 1024 * 1024 * 4;
+
+    private static void ReleaseLargeBuffers()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private sealed record DecodedAhead(byte[] Encoded, ImageResult Image);
