@@ -129,6 +129,7 @@ public static class Program
             Console.Error.WriteLine(WindowStartup.Line(noWindow));
             return WindowStartup.NoWindowExitCode;
         }
+        if (!o.RenderSelfTest) AtlasPagesAhead.Start();
         return WindowStartup.Run(() => RunGameWindow(o, dataDir, protocolOut), Console.Error);
     }
 
@@ -169,10 +170,15 @@ public static class Program
             if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device, rt);
             else
             {
+                StartupTrace.Mark("runtime made");
                 cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
+                StartupTrace.Mark("cash service installed");
                 CashServiceScreens.Attach(rt, (DesktopCashService)cash);
+                StartupTrace.Mark("cash service screens built");
                 store = DesktopPurchaseStore.Install(rt, dataDir, PackTable.Of(rt).StoreProducts());
+                StartupTrace.Mark("purchase store installed");
                 game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
+                StartupTrace.Mark("game started");
             }
             if (o.Automation)
             {

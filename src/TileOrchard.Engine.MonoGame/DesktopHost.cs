@@ -124,6 +124,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("window made");
         Window.ClientSizeChanged += OnClientSizeChanged;
         base.Initialize();
         // Presses and releases as events, so a click within one frame is not lost between two polls.
@@ -232,7 +233,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 
         ReadInput(rt);
         BeforeTick?.Invoke();
-        rt.Tick(real);
+        if (FramesDrawn < 3) StartupTrace.Time($"tick {FramesDrawn}", () => { rt.Tick(real); return 0; });
+        else rt.Tick(real);
         ApplyTargetFrameRate();
         // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
         if (rt.Screen.FullScreen != _gdm.IsFullScreen) ToggleFullScreen();
@@ -331,6 +333,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (CustomDraw != null) CustomDraw(r);
         else _runtime!.Render(r);
         r.End();
+        if (FramesDrawn == 0) StartupTrace.Mark("first frame drawn");
         if (FramesDrawn++ == 0) _firstDrawTicks = Stopwatch.GetTimestamp();
         if (FramesDrawn == WarmUpFrames) _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
 

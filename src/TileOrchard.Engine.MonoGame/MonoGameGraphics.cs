@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Collections.Concurrent;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
@@ -41,15 +42,73 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
 
     public TextureHandle CreateTexture(string debugName, byte[] encodedImage)
     {
-        ImageResult img;
-        try { img = ImageResult.FromMemory(encodedImage, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { throw new InvalidDataException($"Texture '{debugName}' is not a readable image: {e.Message}", e); }
+        var img = TakeDecodedAhead(debugName, encodedImage)
+            ?? StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
         var px = img.Data;
-        Premultiply(px);
         int id = Interlocked.Increment(ref _nextId);
         if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
-        return new TextureHandle(id, img.Width, img.Height);
+        var handle = new TextureHandle(id, img.Width, img.Height);
+        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels) ReleaseLargeBuffers();
+        return handle;
+    }
+
+    // A page of 1024² or more: its pixels, and the decoder's working buffers, are large objects that only a
+    // full collection gives back; once the page is on the device one such collection keeps them out of the peak.
+    private const int LargePixels = 1024 * 1024 * 4;
+
+    private static void ReleaseLargeBuffers()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    private sealed record DecodedAhead(byte[] Encoded, ImageResult Image);
+
+    private static readonly ConcurrentDictionary<string, Task<DecodedAhead?>> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding an image file on a worker thread, before the window and the device exist,
+    /// so the start-up's big pictures are ready by the time a texture of that name is asked for. The texture
+    /// made later takes these pixels only when its bytes are the file's; otherwise it decodes its own.
+    /// </summary>
+    public static void DecodeAhead(string debugName, string path)
+    {
+        // One after another, behind the ones started before: two 2048² decodes at once would double the peak memory.
+        lock (Ahead)
+        {
+            _lastAhead = _lastAhead.ContinueWith(_ => DecodeFile(debugName, path), TaskScheduler.Default);
+            Ahead.TryAdd(debugName, _lastAhead);
+        }
+    }
+
+    private static Task<DecodedAhead?> _lastAhead = Task.FromResult<DecodedAhead?>(null);
+
+    private static DecodedAhead? DecodeFile(string debugName, string path)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var img = StartupTrace.Time($"texture '{debugName}' decoded ahead", () => Decode(debugName, bytes));
+            return new DecodedAhead(bytes, img);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+    }
+
+    private static ImageResult? TakeDecodedAhead(string debugName, byte[] encodedImage)
+    {
+        if (!Ahead.TryRemove(debugName, out var task)) return null;
+        var ahead = task.Result;
+        return ahead != null && ahead.Encoded.AsSpan().SequenceEqual(encodedImage) ? ahead.Image : null;
+    }
+
+    private static ImageResult Decode(string debugName, byte[] encodedImage)
+    {
+        ImageResult img;
+        try { img = ImageResult.FromMemory(encodedImage, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) { throw new InvalidDataException($"Texture '{debugName}' is not a readable image: {e.Message}", e); }
+        Premultiply(img.Data);
+        return img;
     }
 
     public static void Premultiply(byte[] rgba)

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Text.Json;
 
 namespace TileOrchard.Platform.Desktop;
@@ -20,7 +21,7 @@ public sealed class CashServiceState
     public int? LastInterstitialAt { get; set; }
     public int Sessions { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    private static readonly JsonSerializerOptions Json = StateJson.Default.Options;
 
     /// <summary>
     /// Reads the state file. Missing: a new player. Unreadable: moved aside with a warning and started over,
@@ -36,3 +37,9 @@ public sealed class CashServiceState
     /// <summary>Written whole, so a crash leaves the old or the new state, never half.</summary>
     public void Save(string path) => JsonStateFile.Save(path, this, Json);
 }
+
+/// <summary>The stand-ins' own state files, through generated code: camel-case names, indented.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSerializable(typeof(CashServiceState))]
+[JsonSerializable(typeof(PurchaseRecord))]
+internal sealed partial class StateJson : JsonSerializerContext;

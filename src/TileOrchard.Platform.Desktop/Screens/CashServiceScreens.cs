@@ -13,13 +13,23 @@ public sealed class CashServiceScreens : Component
     private DesktopCashService _service = null!;
     private readonly Queue<PendingAd> _ads = new();
 
-    public AdCardScreen AdCard { get; private set; } = null!;
-    public CashOutPageScreen Page { get; private set; } = null!;
+    private AdCardScreen? _adCard;
+    private CashOutPageScreen? _page;
+    private ScreenKit _kit = null!;
+
+    /// <summary>The ad card; the screens are built the first time either is wanted, not at start.</summary>
+    public AdCardScreen AdCard { get { BuildScreens(); return _adCard!; } }
+    /// <summary>The cash-out page; built together with the card on first use.</summary>
+    public CashOutPageScreen Page { get { BuildScreens(); return _page!; } }
+    /// <summary>Whether the screens (and with them the UI atlas they draw from) have been built yet.</summary>
+    public bool ScreensBuilt => _page != null;
 
     /// <summary>
-    /// Builds the screens on a canvas that survives scene loads, hooks them to the service and installs the
-    /// <see cref="AdControl"/>. With <paramref name="takeOverAds"/> off (headless runs, where nobody taps
-    /// the card) ads keep completing on their own and the card only shows them.
+    /// Puts the screens' canvas, one that survives scene loads, in place, hooks it to the service and
+    /// installs the <see cref="AdControl"/>. The screens themselves are built when the service first shows
+    /// one, so the UI atlas they draw from is not decoded before the first frame. With
+    /// <paramref name="takeOverAds"/> off (headless runs, where nobody taps the card) ads keep completing on
+    /// their own and the card only shows them.
     /// </summary>
     public static CashServiceScreens Attach(EngineRuntime runtime, DesktopCashService service, bool takeOverAds = true)
     {
@@ -35,25 +45,33 @@ public sealed class CashServiceScreens : Component
             var canvas = go.AddComponent<Canvas>();
             canvas.SortingLayerName = "Top";
             canvas.SortingOrder = 1000;
-            var kit = new ScreenKit(runtime);
-
-            var page = RectTransform.Create(go, "CashOutPage").Stretch().GameObject.AddComponent<CashOutPageScreen>();
-            page.Build(kit, service);
-            var card = RectTransform.Create(go, "AdCard").Stretch().GameObject.AddComponent<AdCardScreen>();
-            card.Build(kit);
 
             screens = go.AddComponent<CashServiceScreens>();
+            screens._kit = new ScreenKit(runtime);
             screens._service = service;
             screens._lastGold = service.Gold;
-            screens.AdCard = card;
-            screens.Page = page;
         });
         if (takeOverAds) service.AutoCompleteAds = false;
         service.AdRequested += screens.OnAdRequested;
         service.PageRequested += screens.OnPageRequested;
-        screens.AdCard.Closed += screens.ShowNextAd;
-        PageAutomation.Register(runtime, screens.Page);
+        PageAutomation.Register(runtime, () => screens.Page);
         return screens;
+    }
+
+    // The page first, then the card: the ad lies above the page.
+    private void BuildScreens()
+    {
+        if (_page != null) return;
+        Runtime.Build(() =>
+        {
+            var page = RectTransform.Create(GameObject, "CashOutPage").Stretch().GameObject.AddComponent<CashOutPageScreen>();
+            page.Build(_kit, _service);
+            var card = RectTransform.Create(GameObject, "AdCard").Stretch().GameObject.AddComponent<AdCardScreen>();
+            card.Build(_kit);
+            _page = page;
+            _adCard = card;
+        });
+        _adCard!.Closed += ShowNextAd;
     }
 
     private void OnAdRequested(PendingAd ad)
@@ -83,12 +101,13 @@ public sealed class CashServiceScreens : Component
     {
         _lastGold = _service.Gold;
         // An ad resolved from outside the card (automation) takes its card down.
-        if (AdCard.Ad is { IsResolved: true }) AdCard.Close();
+        if (_adCard?.Ad is { IsResolved: true }) _adCard.Close();
         // The store's purchase sheet lies above these screens and takes Esc itself.
         if (!Runtime.Input.GetKeyDown(Key.Escape) || Runtime.PurchaseStore.IsSheetShown) return;
         // The ad lies above the page, so Esc takes it first; the game's popups under them keep theirs.
-        if (AdCard.IsOpen) { AdCard.Close(); EscapeStack.Of(Runtime).Consume(); }
-        else if (Page.IsOpen) { Page.Close(); EscapeStack.Of(Runtime).Consume(); }
+        if (_adCard == null || _page == null) return;
+        if (_adCard.IsOpen) { _adCard.Close(); EscapeStack.Of(Runtime).Consume(); }
+        else if (_page.IsOpen) { _page.Close(); EscapeStack.Of(Runtime).Consume(); }
     }
 
     protected override void OnDestroy()

@@ -9,11 +9,12 @@ namespace TileOrchard.Platform.Desktop;
 /// </summary>
 internal static class PageAutomation
 {
-    public static void Register(EngineRuntime runtime, CashOutPageScreen page)
+    public static void Register(EngineRuntime runtime, Func<CashOutPageScreen> pageOf)
     {
         AutomationCommands.Of(runtime).Register("page", "page | page close   (the service's cash-out page: which is open; leave it)", (_, args) =>
         {
             args.ExpectCount(0, 1, "page | page close");
+            var page = pageOf();
             if (args.Count == 1)
             {
                 if (args.String(0, "close") != "close") throw new AutomationException("usage: page | page close");

@@ -40,8 +40,7 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
             canvas.SortingLayerName = "Top";
             // Above the cash service's ad card and pages: on the phone the store's sheet covers them too.
             canvas.SortingOrder = 2000;
-            Sheet = RectTransform.Create(go, "Sheet").Stretch().GameObject.AddComponent<PurchaseSheetScreen>();
-            Sheet.Build(new ScreenKit(runtime), buy => Answer(buy));
+            _sheetCanvas = go;
         });
         runtime.Scenes.ActiveSceneChanged += OnSceneChanged;
     }
@@ -57,7 +56,25 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
         return store;
     }
 
-    public PurchaseSheetScreen Sheet { get; private set; } = null!;
+    private GameObject _sheetCanvas = null!;
+    private PurchaseSheetScreen? _sheet;
+
+    /// <summary>The sheet, built the first time it is wanted: the UI atlas it draws from is not decoded at start.</summary>
+    public PurchaseSheetScreen Sheet
+    {
+        get
+        {
+            if (_sheet == null)
+            {
+                Runtime.Build(() =>
+                {
+                    _sheet = RectTransform.Create(_sheetCanvas, "Sheet").Stretch().GameObject.AddComponent<PurchaseSheetScreen>();
+                    _sheet.Build(new ScreenKit(Runtime), buy => Answer(buy));
+                });
+            }
+            return _sheet!;
+        }
+    }
     /// <summary>Times each product was bought here, all runs together.</summary>
     public IReadOnlyDictionary<string, int> BoughtCounts => _record.Bought;
 
@@ -73,7 +90,7 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
         return true;
     }
 
-    protected override void HideSheet() => Sheet.Hide();
+    protected override void HideSheet() => _sheet?.Hide();
 
     protected override void Remember(StoreProduct product)
     {

@@ -54,7 +54,7 @@ public sealed class PurchaseRecord
     /// <summary>How many times each product was bought (test purchases; nothing was charged).</summary>
     public Dictionary<string, int> Bought { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    private static readonly JsonSerializerOptions Json = StateJson.Default.Options;
 
     public static PurchaseRecord Load(string? path, Action<string> warn)
     {

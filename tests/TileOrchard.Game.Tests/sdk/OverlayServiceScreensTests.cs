@@ -75,6 +75,20 @@ public sealed class OverlayServiceScreensTests : SdkTest
     }
 
     [Fact]
+    public void The_screens_are_built_when_the_first_ad_asks_for_them_and_the_card_still_lies_above_the_page()
+    {
+        Assert.False(_screens.ScreensBuilt);
+        Assert.Null(Host.Runtime.Find("CashServiceScreens/AdCard"));
+
+        var (heard, done, failed) = Listen();
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, done, failed);
+        Assert.True(_screens.ScreensBuilt);
+        Assert.True(Card.IsOpen);
+        Assert.True(Host.Runtime.Find("CashServiceScreens/CashOutPage")!.Transform.GetSiblingIndex()
+            < Host.Runtime.Find("CashServiceScreens/AdCard")!.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void An_interstitial_is_shorter_and_esc_closes_the_card()
     {
         var (heard, done, failed) = Listen();

@@ -13,45 +13,53 @@ public sealed class SaveProblemBanner : Component
     public const string NAME = "SaveProblemBanner";
     public const float SHOWN_SECONDS = 8f;
 
-    private GameObject _panel = null!;
-    private Text _text = null!;
+    private GameObject? _panel;
+    private Text? _text;
     private double _hideAt;
     private bool _told;
 
-    public bool IsShown => _panel.ActiveSelf;
-    public string Message => _text.Value;
+    public bool IsShown => _panel?.ActiveSelf == true;
+    public string Message => _text?.Value ?? "";
 
-    /// <summary>Builds the banner on a canvas of its own that survives scene loads.</summary>
+    /// <summary>
+    /// Puts the banner's canvas, one that survives scene loads, in place. The panel itself is built the first
+    /// time it has something to say, so its art is not loaded at start.
+    /// </summary>
     public static SaveProblemBanner Install(EngineRuntime rt)
     {
         var canvas = UiKit.Canvas(rt, NAME, "Top", 900);
         rt.DontDestroyOnLoad(canvas.GameObject);
-        var panel = UiKit.Image(canvas.GameObject, "Panel", "panel_red", UiKit.Top, new Vector2(0, -40), new Vector2(1000, 190));
-        var text = UiKit.Text(panel.GameObject, "Text", "", UiKit.Center, new Vector2(0, 4), new Vector2(920, 160), 42);
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var banner = canvas.GameObject.AddComponent<SaveProblemBanner>();
-        banner._panel = panel.GameObject;
-        banner._text = text;
-        // A tap on the banner puts it away; it stops the tap from reaching the board under it.
-        panel.GameObject.AddComponent<Button>().OnClick.AddListener(banner.Hide);
-        panel.GameObject.SetActive(false);
-        return banner;
+        return canvas.GameObject.AddComponent<SaveProblemBanner>();
+    }
+
+    private void BuildPanel()
+    {
+        Runtime.Build(() =>
+        {
+            var panel = UiKit.Image(GameObject, "Panel", "panel_red", UiKit.Top, new Vector2(0, -40), new Vector2(1000, 190));
+            _text = UiKit.Text(panel.GameObject, "Text", "", UiKit.Center, new Vector2(0, 4), new Vector2(920, 160), 42);
+            _text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            _panel = panel.GameObject;
+            // A tap on the banner puts it away; it stops the tap from reaching the board under it.
+            panel.GameObject.AddComponent<Button>().OnClick.AddListener(Hide);
+        });
     }
 
     protected override void Update()
     {
-        if (_panel.ActiveSelf)
+        if (IsShown)
         {
             if (Runtime.Time.RealtimeAsDouble >= _hideAt) Hide();
             return;
         }
         if (_told || Runtime.Preferences.SaveProblem is not { } reason) return;
         _told = true;
-        _text.Value = $"Progress can't be saved: {reason}";
+        if (_panel == null) BuildPanel();
+        _text!.Value = $"Progress can't be saved: {reason}";
         _hideAt = Runtime.Time.RealtimeAsDouble + SHOWN_SECONDS;
-        _panel.SetActive(true);
+        _panel!.SetActive(true);
         Runtime.Log.Warning(_text.Value);
     }
 
-    public void Hide() => _panel.SetActive(false);
+    public void Hide() => _panel?.SetActive(false);
 }

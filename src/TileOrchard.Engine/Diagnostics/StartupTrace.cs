@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// A trace of where the time before the first frame goes, written on stderr as "startup: +N ms what" when
+/// TILEORCHARD_STARTUP_MARKS=1 (the cold-start benchmark sets it). Times run from the process's start.
+/// </summary>
+public static class StartupTrace
+{
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("TILEORCHARD_STARTUP_MARKS") == "1";
+
+    public static void Mark(string what)
+    {
+        if (!Enabled) return;
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Error.WriteLine($"startup: +{ms:0} ms {what} (thread {Environment.CurrentManagedThreadId})");
+    }
+
+    /// <summary>Times a step and marks its end with its length.</summary>
+    public static T Time<T>(string what, Func<T> step)
+    {
+        if (!Enabled) return step();
+        var sw = Stopwatch.StartNew();
+        var r = step();
+        Mark($"{what} took {sw.Elapsed.TotalMilliseconds:0.0} ms");
+        return r;
+    }
+}
