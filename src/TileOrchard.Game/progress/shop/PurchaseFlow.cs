@@ -35,15 +35,13 @@ public static class PurchaseFlow
     /// <summary>The menu's reward popup when the menu is up, else the play controller's; false when neither can show it.</summary>
     private static bool OpenReward(List<ConfigItemShopData> rewards)
     {
-        if (RewardPopup.instance is not { IsDestroyed: false } reward) return false;
-        // The screen that shows it must be the reward popup's own, not one left running in another engine.
-        var rt = reward.Runtime;
-        if (MenuManager.instance is { IsDestroyed: false } menu && menu.Runtime == rt && menu.GameObject.ActiveInHierarchy)
+        if (RewardPopup.instance is not { IsDestroyed: false }) return false;
+        if (MenuManager.instance is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy)
         {
             menu.OpenRewardPopup(rewards, false);
             return true;
         }
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.Runtime == rt && gpm.GameObject.ActiveInHierarchy)
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy)
         {
             gpm.OpenRewardPopup(rewards, false);
             return true;
