@@ -161,9 +161,9 @@ public static class BoardAutomation
         var rt = ctx.Runtime;
         if (!rt.Scenes.IsRegistered(GamePlayManager.PLAY_SCENE)) throw new AutomationException("level: the play scene is not installed");
         var before = GamePlayManager.instance;
-        // A level asked for at once skips the loading screen, which is where the saves are read: read them
-        // here, or the first coins earned would be added to 0 instead of the stored count.
-        LoadSavedState();
+        // A level asked for at once skips the loading screen: the saves must have been read before anything
+        // is played over them (start-up reads them before the first frame; a host that skipped that reads now).
+        EnsureSavedStateLoaded();
         SetCurrLevel(n);
         rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
         bool Begun()
