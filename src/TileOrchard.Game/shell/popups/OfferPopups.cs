@@ -17,7 +17,6 @@ public static class OfferPopups
     /// <summary>How far either side of the middle the collect buttons stand when the doubled claim is on offer.</summary>
     public const float COLLECT_SPREAD = 225f;
 
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 0.85f);
     private static readonly Color CountGold = new(1f, 0.86f, 0.3f);
     private static readonly Color CountOutline = new(0.42f, 0.2f, 0.04f, 0.95f);
 
@@ -49,7 +48,7 @@ public static class OfferPopups
         var r = root.AddComponent<RewardPopup>();
 
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, new Vector2(0, 40), new Vector2(1000, 1100)).GameObject;
-        var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), Gold.WithAlpha(0.6f));
+        var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), PopupKit.RaysGold.WithAlpha(0.6f));
         rays.RaycastTarget = false;
         r.objLight = rays.GameObject;
         var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_orange", UiKit.Center, new Vector2(0, 420), new Vector2(760, 176));
@@ -127,9 +126,7 @@ public static class OfferPopups
         var panel = Panel(root, "Popup", panelSprite, new Vector2(0, 0), new Vector2(860, 1040)).GameObject;
         Ribbon(panel, ribbon, title, 760);
 
-        var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 200), new Vector2(620, 620), Gold);
-        rays.RaycastTarget = false;
-        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -30f;
+        var rays = PopupKit.TurningRays(panel, "Light", new Vector2(0, 200), 620, -30f);
         // The face at its own 150 px, scaled up as a whole, so a picture at its own size sits on it as on the play screen.
         var face = UiKit.Image(panel, "Booster", "booster_button", UiKit.Center, new Vector2(0, 200), new Vector2(150, 150));
         face.RaycastTarget = false;

@@ -12,7 +12,6 @@ public static class PlayPopups
 {
     public const string CANVAS = "PopupCanvas";
 
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 0.85f);
 
     public static void Build(EngineRuntime rt)
     {
@@ -65,9 +64,7 @@ public static class PlayPopups
         var w = root.AddComponent<WinPopup2>();
 
         // The rays sit behind the panel and turn slowly for as long as the popup is open.
-        var rays = UiKit.Image(root, "BgStars", "light_rays", UiKit.Center, new Vector2(0, 290), new Vector2(1180, 1180), Gold);
-        rays.RaycastTarget = false;
-        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -24f;
+        var rays = PopupKit.TurningRays(root, "BgStars", new Vector2(0, 290), 1180, -24f);
         w.bgStars = rays.GameObject;
 
         var panel = Panel(root, "PopupReward", "panel", new Vector2(0, 0), new Vector2(880, 860)).GameObject;

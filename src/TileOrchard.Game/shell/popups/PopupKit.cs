@@ -92,6 +92,18 @@ public static class PopupKit
         return img;
     }
 
+    /// <summary>The gold of the light rays behind a prize or a title.</summary>
+    public static readonly Color RaysGold = new(1f, 0.86f, 0.35f, 0.85f);
+
+    /// <summary>Light rays that turn for as long as they are on screen (negative: clockwise).</summary>
+    public static Image TurningRays(GameObject parent, string name, Vector2 position, float size, float degreesPerSecond, Color? color = null)
+    {
+        var rays = Icon(parent, name, "light_rays", position, size);
+        rays.Color = color ?? RaysGold;
+        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = degreesPerSecond;
+        return rays;
+    }
+
     public static Text Caption(GameObject parent, string name, string value, Vector2 position, Vector2 size, float fontSize, Color? color = null)
     {
         var text = UiKit.Text(parent, name, value, UiKit.Center, position, size, fontSize, color ?? Ink, outline: Color.Clear);

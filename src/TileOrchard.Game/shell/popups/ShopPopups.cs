@@ -20,7 +20,6 @@ public static class ShopPopups
     /// reward for a purchase shows over an offer that is still closing.</summary>
     public const int SORTING_ORDER = 3;
 
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 0.85f);
     private static readonly Color CountColor = new(0.85f, 0.4f, 0.05f);
 
     /// <summary>The canvas with the shop and the starter pack, plus the piggy bank where the screen has one.</summary>
@@ -229,9 +228,7 @@ public static class ShopPopups
         var row = UiKit.Image(rows, "StarterPack", "panel_red", UiKit.Top, Vector2.Zero, new Vector2(ROW_WIDTH, 200));
         row.RaycastTarget = false;
         var go = row.GameObject;
-        var rays = Icon(go, "Rays", "light_rays", new Vector2(-320, 0), 220);
-        rays.Color = Gold;
-        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -30f;
+        var rays = TurningRays(go, "Rays", new Vector2(-320, 0), 220, -30f);
         Icon(go, "Gift", "gift", new Vector2(-320, 4), 150);
         var title = Caption(go, "Title", pack.title, new Vector2(-50, 40), new Vector2(330, 64), 50, new Color(0.75f, 0.12f, 0.1f));
         title.Alignment = TextAnchor.MiddleLeft;
@@ -271,9 +268,7 @@ public static class ShopPopups
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(900, 1120)).GameObject;
         Ribbon(panel, "ribbon_red", "Piggy Bank", 760);
 
-        var rays = Icon(panel, "Rays", "light_rays", new Vector2(0, 250), 560);
-        rays.Color = Gold;
-        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -20f;
+        var rays = TurningRays(panel, "Rays", new Vector2(0, 250), 560, -20f);
         Icon(panel, "Piggy", "piggy_bank", new Vector2(0, 250), 340);
 
         var current = UiKit.Image(panel, "Current", "counter_bg", UiKit.Center, new Vector2(0, 30), new Vector2(380, 96));
@@ -323,9 +318,7 @@ public static class ShopPopups
         var panel = Panel(root, "Popup", "panel_red", new Vector2(0, 0), new Vector2(900, 1160)).GameObject;
         Ribbon(panel, "ribbon_orange", pack.title, 760);
 
-        var rays = Icon(panel, "Rays", "light_rays", new Vector2(0, 300), 520);
-        rays.Color = Gold;
-        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = -20f;
+        var rays = TurningRays(panel, "Rays", new Vector2(0, 300), 520, -20f);
         Icon(panel, "Gift", "gift", new Vector2(0, 300), 260);
 
         var noAds = UiKit.Image(panel, "NoAds", "ribbon_red", UiKit.Center, new Vector2(0, 120), new Vector2(560, 100));

@@ -44,9 +44,7 @@ public static class WheelPopups
         var s = root.AddComponent<SpinPopup>();
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, Vector2.Zero, new Vector2(1080, 1600)).GameObject;
 
-        var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, WheelCentre, new Vector2(1250, 1250), Gold);
-        rays.RaycastTarget = false;
-        rays.GameObject.AddComponent<SpinForever>().degreesPerSecond = 12f;
+        var rays = PopupKit.TurningRays(panel, "Light", WheelCentre, 1250, 12f, Gold);
         Panel(panel, "Panel", "panel_blue", new Vector2(0, -20), new Vector2(1010, 1400)).RaycastTarget = false;
 
         var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_blue", UiKit.Center, new Vector2(0, 670), new Vector2(760, 176));
