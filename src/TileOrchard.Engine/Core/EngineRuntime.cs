@@ -149,24 +149,35 @@ public sealed class EngineRuntime
     public void Tick(double realDeltaSeconds)
     {
         if (!_claimedThread) { Dispatcher.ClaimCurrentThread(); _claimedThread = true; }
-        Time.Advance(realDeltaSeconds, Pause.IsPaused);
-        Scenes.Tick();
-        Input.ProcessFrame();
-        Dispatcher.Drain();
-        Physics.Step();
-        Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
-        FrameProvider.Tick();
-        GameTime.Tick();
-        RealTime.Tick();
-        Tweens.Tick();
-        Lifecycle.RunLateUpdates();
-        Lifecycle.FlushDestroys();
-        Scenes.ApplyLoads();
+        Mark(FramePhase.Clock); Time.Advance(realDeltaSeconds, Pause.IsPaused);
+        Mark(FramePhase.Scenes); Scenes.Tick();
+        Mark(FramePhase.Input); Input.ProcessFrame();
+        Mark(FramePhase.Dispatcher); Dispatcher.Drain();
+        Mark(FramePhase.Physics); Physics.Step();
+        Mark(FramePhase.Start); Lifecycle.RunStarts();
+        Mark(FramePhase.Update); Lifecycle.RunUpdates();
+        Mark(FramePhase.FrameWork); FrameProvider.Tick();
+        Mark(FramePhase.GameTimers); GameTime.Tick();
+        Mark(FramePhase.RealTimers); RealTime.Tick();
+        Mark(FramePhase.Tweens); Tweens.Tick();
+        Mark(FramePhase.LateUpdate); Lifecycle.RunLateUpdates();
+        Mark(FramePhase.Destroys); Lifecycle.FlushDestroys();
+        Mark(FramePhase.SceneLoads); Scenes.ApplyLoads();
+        Mark(FramePhase.Outside);
     }
 
     /// <summary>Draws the current state; the host calls this after <see cref="Tick"/> when it has a window.</summary>
-    public void Render(IRenderer renderer) => Rendering.Render(renderer);
+    public void Render(IRenderer renderer)
+    {
+        Mark(FramePhase.Render);
+        Rendering.Render(renderer);
+        Mark(FramePhase.Outside);
+    }
+
+    /// <summary>Told where the frame is, for measuring tools; null (the default) in the game.</summary>
+    public IFrameProbe? Probe { get; set; }
+
+    private void Mark(FramePhase phase) => Probe?.Enter(phase, null);
 
     internal void ReportException(Exception e, Component? source)
     {

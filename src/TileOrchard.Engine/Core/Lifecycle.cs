@@ -23,6 +23,16 @@ internal sealed class Lifecycle
 
     private long StartStamp => _rt.HierarchyVersion + _startChanges;
 
+    // One delegate per callback for the runtime's life: a lambda written at each call site would be made
+    // the first time that site runs, which can be in the middle of play (the first switch of a kind).
+    private static readonly Action<Component> CallAwake = static x => x.Awake();
+    private static readonly Action<Component> CallOnEnable = static x => x.OnEnable();
+    private static readonly Action<Component> CallOnDisable = static x => x.OnDisable();
+    private static readonly Action<Component> CallStart = static x => x.Start();
+    private static readonly Action<Component> CallUpdate = static x => x.Update();
+    private static readonly Action<Component> CallLateUpdate = static x => x.LateUpdate();
+    private static readonly Action<Component> CallOnDestroy = static x => x.OnDestroy();
+
     public Lifecycle(EngineRuntime rt) { _rt = rt; }
 
     public int UpdatableCount => _updatables.Count;
@@ -54,16 +64,16 @@ internal sealed class Lifecycle
         c.AwakeCalled = true;
         _startChanges++;
         c.State = LifeState.Awake;
-        Invoke(c, static x => x.Awake());
-        if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
+        Invoke(c, CallAwake);
+        if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, CallOnEnable); }
     }
 
     public void OnEnabledChanged(Component c)
     {
         _startChanges++;
         if (!c.AwakeCalled) return;
-        if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
-        else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+        if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, CallOnEnable); }
+        else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, CallOnDisable); }
     }
 
     public void OnActiveChanged(GameObject root, bool nowActive)
@@ -97,8 +107,8 @@ internal sealed class Lifecycle
             // Ask where the component stands now, not which way the walk began: a callback earlier in the
             // walk may have switched the root back (an OnDisable that re-activates it), and then a
             // descendant must not be told it was disabled while it is live.
-            if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, static x => x.OnEnable()); }
-            else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+            if (c.IsActiveAndEnabled && !c.EnableCalled) { c.EnableCalled = true; Invoke(c, CallOnEnable); }
+            else if (!c.IsActiveAndEnabled && c.EnableCalled) { c.EnableCalled = false; Invoke(c, CallOnDisable); }
         }
     }
 
@@ -127,7 +137,7 @@ internal sealed class Lifecycle
             c.StartCalled = true;
             c.State = LifeState.Started;
             _pendingStart.RemoveAt(i--);
-            Invoke(c, static x => x.Start());
+            Invoke(c, CallStart, FramePhase.Start);
         }
     }
 
@@ -137,7 +147,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var c = _updatables[i];
-            if (c.StartCalled && c.IsActiveAndEnabled) Invoke(c, static x => x.Update());
+            if (c.StartCalled && c.IsActiveAndEnabled) Invoke(c, CallUpdate, FramePhase.Update);
         }
     }
 
@@ -147,7 +157,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var c = _updatables[i];
-            if (c.StartCalled && c.IsActiveAndEnabled) Invoke(c, static x => x.LateUpdate());
+            if (c.StartCalled && c.IsActiveAndEnabled) Invoke(c, CallLateUpdate, FramePhase.LateUpdate);
         }
     }
 
@@ -196,7 +206,7 @@ internal sealed class Lifecycle
         // Disable first, top-down, then destroy top-down, so OnDestroy never sees a live child of a dead parent's handlers.
         foreach (var g in all)
             foreach (var c in g.Components.ToArray())
-                if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+                if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, CallOnDisable); }
         foreach (var g in all)
         {
             foreach (var c in g.Components.ToArray()) FinishComponent(c);
@@ -216,7 +226,7 @@ internal sealed class Lifecycle
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, static x => x.OnDisable()); }
+        if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, CallOnDisable); }
         FinishComponent(c);
         c.GameObject.RemoveComponent(c);
     }
@@ -224,7 +234,7 @@ internal sealed class Lifecycle
     private void FinishComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.AwakeCalled) Invoke(c, static x => x.OnDestroy());
+        if (c.AwakeCalled) Invoke(c, CallOnDestroy);
         c.State = LifeState.Destroyed;
         c.DisposeOwned();
         if (c.InUpdateList) _updatablesDirty = true;
@@ -234,6 +244,16 @@ internal sealed class Lifecycle
     {
         try { call(c); }
         catch (Exception e) { _rt.ReportException(e, c); }
+    }
+
+    /// <summary>A frame callback, with the runtime's probe told whose it is.</summary>
+    private void Invoke(Component c, Action<Component> call, FramePhase phase)
+    {
+        var probe = _rt.Probe;
+        if (probe == null) { Invoke(c, call); return; }
+        probe.Enter(phase, c);
+        Invoke(c, call);
+        probe.Enter(phase, null);
     }
 
     /// <summary>Which component types need per-frame calls; looked up once per type.</summary>

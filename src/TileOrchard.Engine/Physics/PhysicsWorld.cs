@@ -238,12 +238,15 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c is not ITriggerHandler2D h || !c.AwakeCalled || !c.Enabled || c.IsDestroyed) continue;
+            var probe = _rt.Probe;
+            probe?.Enter(FramePhase.Physics, c);
             try
             {
                 if (enter) h.OnTriggerEnter2D(other);
                 else h.OnTriggerExit2D(other);
             }
             catch (Exception ex) { _rt.ReportException(ex, c); }
+            probe?.Enter(FramePhase.Physics, null);
         }
     }
 
@@ -403,8 +406,11 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c is not ICollisionHandler2D h || !c.AwakeCalled || !c.IsActiveAndEnabled) continue;
+            var probe = _rt.Probe;
+            probe?.Enter(FramePhase.Physics, c);
             try { h.OnCollisionEnter2D(collision); }
             catch (Exception ex) { _rt.ReportException(ex, c); }
+            probe?.Enter(FramePhase.Physics, null);
         }
     }
 

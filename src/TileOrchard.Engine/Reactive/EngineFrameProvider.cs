@@ -28,8 +28,11 @@ public sealed class EngineFrameProvider : FrameProvider
             for (int i = 0; i < _items.Count; i++)
             {
                 bool keep;
+                var probe = _rt.Probe;
+                probe?.Enter(FramePhase.FrameWork, _items[i]);
                 try { keep = _items[i].MoveNext(frame); }
                 catch (Exception e) { _rt.ReportException(e, null); keep = false; }
+                probe?.Enter(FramePhase.FrameWork, null);
                 if (!keep) { _items.RemoveAt(i); i--; }
             }
         }

@@ -20,6 +20,7 @@ public sealed class EngineTimeProvider : TimeProvider
     }
 
     public bool IsRealTime => _realTime;
+    private FramePhase Phase => _realTime ? FramePhase.RealTimers : FramePhase.GameTimers;
     public double Now => _realTime ? _rt.Time.RealtimeAsDouble : _rt.Time.TimeAsDouble;
     public int ActiveTimerCount { get { int n = 0; foreach (var t in _timers) if (t.Armed) n++; return n; } }
     /// <summary>Timers on the list, spent and disarmed ones included (disposed ones leave at the next tick).</summary>
@@ -59,8 +60,11 @@ public sealed class EngineTimeProvider : TimeProvider
                 if (t.Due < now) t.Due = now; // a long stall does not replay every missed tick
                 t.ArmedFrame = frame;
             }
+            var probe = _rt.Probe;
+            probe?.Enter(Phase, t.Callback);
             try { t.Callback(t.State); }
             catch (Exception e) { _rt.ReportException(e, null); }
+            probe?.Enter(Phase, null);
         }
     }
 

@@ -36,8 +36,11 @@ public sealed class MainThreadDispatcher
         int n = _queue.Count;
         while (n-- > 0 && _queue.TryDequeue(out var a))
         {
+            var probe = _rt.Probe;
+            probe?.Enter(FramePhase.Dispatcher, a);
             try { a(); }
             catch (Exception e) { _rt.ReportException(e, null); }
+            probe?.Enter(FramePhase.Dispatcher, null);
         }
     }
 }

@@ -161,7 +161,11 @@ public sealed partial class TweenManager
         {
             var t = list[i];
             if (t.Killed || t.Parent != null) { _dirty = true; continue; }
+            var probe = _rt.Probe;
+            if (probe == null) { t.TickRoot(); continue; }
+            probe.Enter(FramePhase.Tweens, t);
             t.TickRoot();
+            probe.Enter(FramePhase.Tweens, null);
         }
         if (_dirty)
         {

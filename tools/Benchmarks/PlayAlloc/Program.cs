@@ -31,20 +31,32 @@ int frames = AutomationContext.FramesIn(seconds);
 int hints = 0, balloons = 0;
 bool hintUp = false, flying = false;
 long hintBytes = 0, balloonBytes = 0;
+var probe = new AllocationProbe();
+rt.Probe = probe;
 long start = GC.GetAllocatedBytesForCurrentThread();
+probe.Reset();
 for (int i = 0; i < frames; i++)
 {
-    long before = GC.GetAllocatedBytesForCurrentThread();
+    probe.Frame = i;
+    probe.Label = hintUp ? (flying ? "hint, balloon: " : "hint: ") : flying ? "balloon: " : "";
+    long before = probe.Total;
     host.Frame();
-    long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+    probe.Enter(FramePhase.Outside, null);
+    long spent = probe.Total - before;
     bool hint = GamePlayManager.instance?.handGuild != null;
     bool balloon = AttachPlayController.Instance?.balloon is { IsFlying: true };
     if (hint && !hintUp) { hints++; hintBytes += spent; }
     if (balloon && !flying) { balloons++; balloonBytes += spent; }
     hintUp = hint; flying = balloon;
 }
-long total = GC.GetAllocatedBytesForCurrentThread() - start;
+rt.Probe = null;
+long total = probe.Total;
 Console.WriteLine($"level {level}, {seconds:0} s of play ({frames} frames, drawn): {total} bytes allocated on the main thread");
 Console.WriteLine($"idle hint shown {hints} times ({hintBytes} bytes in the frames it appeared), balloon set off {balloons} times ({balloonBytes} bytes in those frames)");
+foreach (var (frame, label, items) in probe.Frames)
+{
+    Console.WriteLine($"  {frame / 60.0,6:0.00} s (frame {frame}) {label}{items.Sum(x => x.Bytes)} B");
+    foreach (var (what, bytes) in items) Console.WriteLine($"      {bytes,6} B  {what}");
+}
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
