@@ -51,6 +51,7 @@ public sealed partial class StarGroup : Component
 
     protected override void Update()
     {
+        StepGoingOut();
         // The score only runs in play, and on the first levels only once their tutorial is done.
         if (GameState.Value != GAME_STATE.PLAYING) return;
         if (Config.CheckTutorial_1() || Config.CheckTutorial_2() || Config.CheckTutorial_3() || Config.CheckTutorial_4()) return;
@@ -70,20 +71,65 @@ public sealed partial class StarGroup : Component
         if (currStar < thresholds.Count && thresholds[currStar] > MathF.Ceiling(score)) ChangeStar();
     }
 
+    // A star going out is stepped here rather than by a new sequence of tweens each time, so losing a star
+    // during play builds nothing. It shrinks and turns away, is dark from the end of that, and stands up
+    // again with a bounce, on game time like a tween.
+    private const double OUT_SHRINK = 0.1, OUT_RISE_AT = 0.15, OUT_RISE = 0.2;
+    private Image? _goingOut;
+    private double _outSince;
+    private float _outAngle, _outFromAngle;
+    private Vector3 _outFromScale;
+    private bool _outDark;
+
     /// <summary>One star goes out: it shrinks and turns away, comes back dark with a bounce.</summary>
     private void ChangeStar()
     {
         if (currStar <= 0) return;
         currStar -= 1;
         if (currStar >= listStars.Count) return;
+        FinishGoingOut();
         var star = listStars[currStar];
+        _goingOut = star;
+        _outSince = Runtime.Time.TimeAsDouble;
+        _outFromScale = star.Transform.LocalScale;
+        _outFromAngle = star.Transform.LocalRotation;
+        _outAngle = Runtime.Random.Range(90f, 180f);
+        _outDark = false;
+    }
+
+    private void StepGoingOut()
+    {
+        var star = _goingOut;
+        if (star == null) return;
+        if (star.IsDestroyed) { _goingOut = null; return; }
+        // The clock is summed from frame steps: a hair of slack lets 0.1 s end on its sixth frame.
+        double e = Runtime.Time.TimeAsDouble - _outSince + 1e-6;
         var t = star.Transform;
-        var seq = Runtime.Tweens.Sequence().SetLink(star);
-        seq.Insert(0, t.ScaleTo(0f, 0.1f).SetEase(Ease.OutQuad));
-        seq.Insert(0, t.LocalRotateTo(Runtime.Random.Range(90f, 180f), 0.1f).SetEase(Ease.OutQuad));
-        seq.InsertCallback(0.1f, () => star.Sprite = spriteStar_Dark);
-        seq.Insert(0.15f, t.LocalRotateTo(0f, 0.2f).SetEase(Ease.OutBounce));
-        seq.Insert(0.15f, t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBounce));
+        if (e < OUT_RISE_AT)
+        {
+            float p = Easing.Evaluate(Ease.OutQuad, (float)(e / OUT_SHRINK));
+            t.LocalScale = Vector3.Lerp(_outFromScale, Vector3.Zero, p);
+            t.LocalRotation = _outFromAngle + (_outAngle - _outFromAngle) * p;
+        }
+        else
+        {
+            float p = Easing.Evaluate(Ease.OutBounce, (float)((e - OUT_RISE_AT) / OUT_RISE));
+            t.LocalScale = Vector3.Lerp(Vector3.Zero, Vector3.One, p);
+            t.LocalRotation = _outAngle * (1 - p);
+        }
+        if (!_outDark && e >= OUT_SHRINK) { _outDark = true; star.Sprite = spriteStar_Dark; }
+        if (e >= OUT_RISE_AT + OUT_RISE) _goingOut = null;
+    }
+
+    /// <summary>A star still on its way out lands where it ends: dark, upright, full size.</summary>
+    private void FinishGoingOut()
+    {
+        var star = _goingOut;
+        _goingOut = null;
+        if (star == null || star.IsDestroyed) return;
+        star.Sprite = spriteStar_Dark;
+        star.Transform.LocalScale = Vector3.One;
+        star.Transform.LocalRotation = 0f;
     }
 
     /// <summary>A cleared triple: the grace time starts again and the score rises, but never far enough
