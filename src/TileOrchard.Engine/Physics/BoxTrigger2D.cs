@@ -27,8 +27,12 @@ public interface ITriggerHandler2D
 /// </summary>
 public sealed class BoxTrigger2D : Component
 {
+    /// <summary>Layers are 0 to 31.</summary>
+    public const int LayerCount = 32;
+
     private Vector2 _size = Vector2.One;
     private Vector2 _offset;
+    private int _layer;
 
     internal GridProxy? Proxy;
     internal readonly List<BoxTrigger2D> Overlapping = new();
@@ -50,6 +54,23 @@ public sealed class BoxTrigger2D : Component
         get => _offset;
         set { AreaBox.CheckFinite(value, nameof(Offset)); if (_offset != value) { _offset = value; Touch(); } }
     }
+
+    /// <summary>The layer (0 to 31, 0 by default); areas on layers set apart with
+    /// <see cref="PhysicsWorld.IgnoreLayerCollision"/> never overlap each other.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set { CheckLayer(value, nameof(Layer)); if (_layer != value) { _layer = value; Touch(); } }
+    }
+
+    internal static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0 to 31.");
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> overlaps at once, so an area that will meet that many
+    /// (a body bouncing between edges) lists them without growing its list during play.</summary>
+    public void ReserveOverlaps(int count) => Overlapping.EnsureCapacity(count);
 
     /// <summary>The object's tag, the usual way a handler tells what entered it.</summary>
     public string Tag => GameObject.Tag;

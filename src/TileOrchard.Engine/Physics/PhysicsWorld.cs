@@ -61,6 +61,55 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Files the broad-phase cells of <paramref name="worldBox"/> ahead, for trigger and touch areas, keeps
+    /// them while empty and makes room in each for one area more than it holds now: one area that moves
+    /// anywhere inside later (a body crossing the screen) then allocates nothing on its way. Call it once
+    /// what lies there has settled (a board that has landed); the cells stay for the runtime's life.
+    /// </summary>
+    public void ReserveArea(RectF worldBox)
+    {
+        _triggerGrid.Reserve(worldBox);
+        _touchGrid.Reserve(worldBox);
+        // The mover joins the live lists, and a step may find every filed area near it.
+        _liveTriggers.EnsureCapacity(_liveTriggers.Count + 1);
+        _liveTouch.EnsureCapacity(_liveTouch.Count + 1);
+        _queue.EnsureCapacity(_triggerGrid.Count + 1);
+        _candidates.EnsureCapacity(_triggerGrid.Count + 1);
+        _touchCandidates.EnsureCapacity(_touchGrid.Count + 1);
+    }
+
+    // Bit b of entry a: trigger areas on layers a and b never overlap.
+    private readonly uint[] _ignoredLayers = new uint[BoxTrigger2D.LayerCount];
+
+    /// <summary>
+    /// Sets trigger areas on layers <paramref name="a"/> and <paramref name="b"/> apart (or together again):
+    /// apart, they hear no enters or leaves from each other and never list each other as overlapping. Pairs
+    /// that overlap now are settled at the next step (a leave for each pair set apart).
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        BoxTrigger2D.CheckLayer(a, nameof(a));
+        BoxTrigger2D.CheckLayer(b, nameof(b));
+        if (GetIgnoreLayerCollision(a, b) == ignore) return;
+        if (ignore) { _ignoredLayers[a] |= 1u << b; _ignoredLayers[b] |= 1u << a; }
+        else { _ignoredLayers[a] &= ~(1u << b); _ignoredLayers[b] &= ~(1u << a); }
+        for (int i = 0; i < _liveTriggers.Count; i++)
+        {
+            var t = _liveTriggers[i];
+            if (t.Layer == a || t.Layer == b) MarkDirty(t);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        BoxTrigger2D.CheckLayer(a, nameof(a));
+        BoxTrigger2D.CheckLayer(b, nameof(b));
+        return (_ignoredLayers[a] & (1u << b)) != 0;
+    }
+
+    private bool LayersMeet(BoxTrigger2D x, BoxTrigger2D y) => (_ignoredLayers[x.Layer] & (1u << y.Layer)) == 0;
+
     /// <summary>Trigger areas taking part in overlaps (switched on) as of the last step.</summary>
     public int ActiveTriggerCount => _liveTriggers.Count;
     public int ActiveTouchAreaCount => _liveTouch.Count;
@@ -160,7 +209,7 @@ public sealed partial class PhysicsWorld
                 {
                     var other = (BoxTrigger2D)_candidates[k].Owner;
                     // A partner settled earlier in this round already decided the pair against current boxes.
-                    if (other == t || other.ResolvedRound == round) continue;
+                    if (other == t || other.ResolvedRound == round || !LayersMeet(t, other)) continue;
                     PairTestsLastStep++;
                     if (AreaBox.Overlaps(p.Box, _candidates[k].Box)) other.MarkNew = mark;
                 }
@@ -172,7 +221,7 @@ public sealed partial class PhysicsWorld
                 var o = overlapping[k];
                 if (o.MarkNew == mark || o.ResolvedRound == round) continue;
                 overlapping.RemoveAt(k);
-                o.Overlapping.Remove(t);
+                ListByReference.Remove(o.Overlapping, t);
                 _events.Add(new TriggerEvent(t, o, false));
             }
             SortByPartner(exitsFrom);
@@ -280,10 +329,10 @@ public sealed partial class PhysicsWorld
         public readonly Vector2 Point, Normal, Before;
     }
 
-    internal void AddBody(Rigidbody2D b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
-    internal void RemoveBody(Rigidbody2D b) => _bodies.Remove(b);
-    internal void AddEdge(EdgeCollider2D e) { if (!_edges.Contains(e)) _edges.Add(e); }
-    internal void RemoveEdge(EdgeCollider2D e) => _edges.Remove(e);
+    internal void AddBody(Rigidbody2D b) { if (!ListByReference.Contains(_bodies, b)) _bodies.Add(b); }
+    internal void RemoveBody(Rigidbody2D b) => ListByReference.Remove(_bodies, b);
+    internal void AddEdge(EdgeCollider2D e) { if (!ListByReference.Contains(_edges, e)) _edges.Add(e); }
+    internal void RemoveEdge(EdgeCollider2D e) => ListByReference.Remove(_edges, e);
 
     private void StepBodies(float dt)
     {

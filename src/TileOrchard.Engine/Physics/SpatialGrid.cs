@@ -24,7 +24,8 @@ internal sealed class GridProxy
 /// A uniform grid over the world plane. Cells are created on demand and handed back to a pool when
 /// they empty, so a board that stays put, or moves within cells it has already visited, costs no
 /// allocation. An area that would span more than <see cref="MaxCellsPerArea"/> cells is kept in a
-/// short side list instead, so one huge area cannot blow up the cell count.
+/// short side list instead, so one huge area cannot blow up the cell count. Cells of a region filed
+/// ahead with <see cref="Reserve"/> stay while empty, so an area crossing that region makes none.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -34,6 +35,9 @@ internal sealed class SpatialGrid
     private readonly Stack<List<GridProxy>> _pool = new();
     private readonly List<GridProxy> _oversized = new();
     private readonly List<GridProxy> _all = new();
+    // Cells filed ahead for a region (Reserve) stay in the table while empty, so moving there never makes one.
+    private readonly HashSet<long> _kept = new();
+    private readonly List<RectF> _reserved = new();
     private float _cellSize;
     private int _stamp;
 
@@ -52,8 +56,40 @@ internal sealed class SpatialGrid
         _cellSize = ValidCellSize(cellSize);
         var all = _all.ToArray();
         foreach (var p in all) Remove(p);
+        _kept.Clear();
+        foreach (var k in _cells.Keys.ToArray()) if (_cells[k].Count == 0) { _pool.Push(_cells[k]); _cells.Remove(k); }
+        foreach (var box in _reserved) KeepCells(box);
         foreach (var p in all) Insert(p, p.Box);
     }
+
+    /// <summary>
+    /// Files every cell of <paramref name="box"/> now, keeps them while empty and gives each room for one
+    /// area more than it holds, so one area that moves anywhere inside (a body crossing the screen) makes
+    /// and grows nothing on the way. Asking again for the same box only makes the room again.
+    /// </summary>
+    public void Reserve(RectF box)
+    {
+        if (!_reserved.Contains(box)) _reserved.Add(box);
+        KeepCells(box);
+        _all.EnsureCapacity(_all.Count + 1);
+    }
+
+    private void KeepCells(RectF box)
+    {
+        int x0 = CellOf(box.X), y0 = CellOf(box.Y), x1 = CellOf(box.XMax), y1 = CellOf(box.YMax);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxReservedCells) return;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            {
+                long k = Key(x, y);
+                _kept.Add(k);
+                if (_cells.TryGetValue(k, out var cell)) cell.EnsureCapacity(cell.Count + 1);
+                else _cells.Add(k, _pool.Count > 0 ? _pool.Pop() : new List<GridProxy>(4));
+            }
+    }
+
+    /// <summary>Most cells one reservation may keep: a screen of a few hundred cells, not a typo's million.</summary>
+    public const int MaxReservedCells = 4096;
 
     private int CellOf(float v)
     {
@@ -145,8 +181,8 @@ internal sealed class SpatialGrid
             {
                 long k = Key(x, y);
                 if (!_cells.TryGetValue(k, out var cell)) continue;
-                cell.Remove(p);
-                if (cell.Count == 0) { _cells.Remove(k); _pool.Push(cell); }
+                ListByReference.Remove(cell, p);
+                if (cell.Count == 0 && !_kept.Contains(k)) { _cells.Remove(k); _pool.Push(cell); }
             }
     }
 
@@ -190,5 +226,30 @@ internal sealed class SpatialGrid
             foreach (var p in _all) p.Stamp = 0;
         }
         return _stamp;
+    }
+}
+
+/// <summary>
+/// Membership by reference for the physics lists. <c>List.Remove</c> and <c>Contains</c> ask the type's default
+/// equality comparer, which is made the first time it is wanted: that can be the first bounce or the first
+/// cell a flight leaves, during play.
+/// </summary>
+internal static class ListByReference
+{
+    public static bool Contains<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return true;
+        return false;
+    }
+
+    public static bool Remove<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 }

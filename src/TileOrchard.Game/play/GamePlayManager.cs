@@ -88,6 +88,7 @@ public sealed partial class GamePlayManager : Component
     {
         GameState.Value = GAME_STATE.PLAYING;
         GameLevelManager.instance?.PrepareSuggestSearch();
+        AttachPlayController.Instance?.PrepareBalloonFlights();
         if (!IsWithdrawGuidePassed()) WatchWithdrawSwitch();
         if (!WithdrawGuideDue) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);

@@ -46,7 +46,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     public Vector3 starRootPosOff = new(73, -180, 0);
 
     // The balloon's two waits (the next flight, the end of this one) are each one timer of game time,
-    // made the first time and armed again for every wait, so scheduling a flight during play builds nothing.
+    // made when the layer starts and armed again for every wait, so scheduling a flight during play builds nothing.
     private ITimer? balloonTimer;
     private ITimer? balloonStopTimer;
     private bool balloonWaiting;
@@ -62,6 +62,9 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
 
     protected override void Start()
     {
+        // Both waits and the balloon's first switch-on are made here, with the screen, not at the first flight.
+        MakeBalloonTimers();
+        balloon.WarmUp();
         Bind();
         balloon.Stop();
         balloon.OnClick(OnBalloonClick);
@@ -176,8 +179,17 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         CancelBalloonHandler();
         // A stop left over from an earlier flight must not cut this one short.
         CancelStopHandler();
-        balloonStopTimer ??= Runtime.GameTime.CreateTimer(static c => ((AttachPlayController)c!).OnBalloonTimeUp(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        balloonStopTimer.Change(TimeSpan.FromSeconds(autoStopTime), Timeout.InfiniteTimeSpan);
+        MakeBalloonTimers();
+        balloonStopTimer!.Change(TimeSpan.FromSeconds(autoStopTime), Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Play begins, the board has landed: the balloon is switched on and off once more (the drawing's
+    /// lists have their size for this board now) and its flights get their physics cells, so none is made
+    /// during play.</summary>
+    public void PrepareBalloonFlights()
+    {
+        balloon.WarmUp();
+        balloon.ReserveFlightCells();
     }
 
     public bool BalloonClickable()
@@ -311,9 +323,15 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
 
     private void WaitForBalloon(float seconds)
     {
-        balloonTimer ??= Runtime.GameTime.CreateTimer(static c => ((AttachPlayController)c!).OnBalloonWaitOver(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        balloonTimer.Change(TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
+        MakeBalloonTimers();
+        balloonTimer!.Change(TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
         balloonWaiting = true;
+    }
+
+    private void MakeBalloonTimers()
+    {
+        balloonTimer ??= Runtime.GameTime.CreateTimer(static c => ((AttachPlayController)c!).OnBalloonWaitOver(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        balloonStopTimer ??= Runtime.GameTime.CreateTimer(static c => ((AttachPlayController)c!).OnBalloonTimeUp(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     private void OnBalloonWaitOver()

@@ -13,6 +13,9 @@ namespace TileOrchard.Game;
 public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
 {
     public const string EDGE_TAG = "Edge";
+    /// <summary>The trigger layer of the balloon and its four edges, set apart from the tiles' layer 0: the
+    /// balloon only ever answers the edges, and the tiles only each other.</summary>
+    public const int PHYSICS_LAYER = 1;
 
     /// <summary>Screen pixels (x, y); the first is the start, the last the end, all are the curve's control points.</summary>
     public List<Vector3> screenPointList = new();
@@ -57,6 +60,34 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
         deltaTime = 0;
         totalTime = 0;
         handler = Observable.EveryUpdate(Runtime.FrameProvider).Subscribe(this, static (_, b) => b.FlyStep());
+    }
+
+    /// <summary>
+    /// Switches the balloon on and off once while the screen is being built, before any physics step sees
+    /// it: its pictures, body and areas join drawing, physics and touch for the first time there, so the
+    /// first flight during play makes nothing new. Nothing is told: no flight, no overlap, no frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (GameObject.ActiveSelf) return;
+        GameObject.SetActive(true);
+        GameObject.SetActive(false);
+        // A bounce touches two edges at most (in a corner).
+        GetComponent<BoxTrigger2D>()?.ReserveOverlaps(2);
+    }
+
+    /// <summary>
+    /// Files the physics cells over the view, a margin of the balloon's size beyond the edges, with room for
+    /// the balloon in each: flights then grow nothing on their way. Called when play begins, once the board
+    /// has landed in its cells and the camera has its final view.
+    /// </summary>
+    public void ReserveFlightCells()
+    {
+        var cam = Runtime.MainCamera;
+        if (cam == null) return;
+        var view = cam.WorldBounds;
+        const float margin = 3f;
+        Runtime.Physics.ReserveArea(new RectF(view.X - margin, view.Y - margin, view.Width + 2 * margin, view.Height + 2 * margin));
     }
 
     public void Play()

@@ -21,7 +21,15 @@ public static class CashLayerViewBuilder
         AttachPlayController overlay = null!;
         rt.Build(() =>
         {
-            EdgeManager.CreateEdges(rt);
+            var edges = EdgeManager.CreateEdges(rt);
+            foreach (var edge in new[] { edges.LeftEdge, edges.RightEdge, edges.TopEdge, edges.BottomEdge })
+            {
+                var area = edge?.GetComponent<BoxTrigger2D>();
+                if (area == null) continue;
+                area.Layer = Balloon.PHYSICS_LAYER;
+                area.ReserveOverlaps(1);
+            }
+            rt.Physics.IgnoreLayerCollision(0, Balloon.PHYSICS_LAYER);
             var balloon = BuildBalloon(rt, balloonBounces);
             var popup = BuildPopup(rt);
             overlay = BuildOverlay(rt, balloon, popup, stars);
@@ -278,6 +286,7 @@ public static class CashLayerViewBuilder
         body.SetCircle(0.6f);
         var trigger = go.AddComponent<BoxTrigger2D>();
         trigger.Size = new Vector2(1.6f, 2.2f);
+        trigger.Layer = Balloon.PHYSICS_LAYER;
         var touch = go.AddComponent<TouchArea2D>();
         touch.Size = new Vector2(2.0f, 2.8f);
         touch.Offset = new Vector2(0, -0.2f);

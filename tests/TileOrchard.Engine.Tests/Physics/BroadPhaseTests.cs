@@ -16,14 +16,16 @@ public class BroadPhaseTests
     }
 
     [Theory]
-    [InlineData(7, PhysicsWorld.DefaultCellSize)]
-    [InlineData(8, 0.5f)]   // tiny cells: areas span many cells, big ones go to the side list
-    [InlineData(9, 40f)]    // one cell holds nearly everything
-    public void Events_agree_with_brute_force_on_a_random_scene(int seed, float cellSize)
+    [InlineData(7, PhysicsWorld.DefaultCellSize, false)]
+    [InlineData(8, 0.5f, false)]   // tiny cells: areas span many cells, big ones go to the side list
+    [InlineData(9, 40f, false)]    // one cell holds nearly everything
+    [InlineData(10, PhysicsWorld.DefaultCellSize, true)] // three layers, pairs of them set apart and together again
+    public void Events_agree_with_brute_force_on_a_random_scene(int seed, float cellSize, bool layered)
     {
         var host = new HeadlessHost();
         var rt = host.Runtime;
         rt.Physics.CellSize = cellSize;
+        if (layered) rt.Physics.IgnoreLayerCollision(0, 1);
         var rnd = new Random(seed);
         var pairs = new HashSet<(BoxTrigger2D, BoxTrigger2D)>();
         var areas = new List<BoxTrigger2D>();
@@ -34,6 +36,7 @@ public class BroadPhaseTests
             var go = rt.CreateObject("a" + i, rnd.Next(3) == 0 ? groups[rnd.Next(groups.Length)].Transform : null);
             go.Transform.LocalPosition = RandomSpot();
             var t = go.AddComponent<BoxTrigger2D>();
+            if (layered) t.Layer = rnd.Next(3);
             // Mostly tile-sized, some long strips and a few giants.
             t.Size = i % 50 == 0 ? new Vector2(30, 3) : new Vector2(0.4f + (float)rnd.NextDouble() * 2, 0.4f + (float)rnd.NextDouble() * 2);
             var tracker = go.AddComponent<PairTracker>();
@@ -55,9 +58,14 @@ public class BroadPhaseTests
                     case 6: t.Enabled = !t.Enabled; break;
                     case 7: t.Size = new Vector2(0.2f + (float)rnd.NextDouble() * 3, 0.2f + (float)rnd.NextDouble() * 3); break;
                     case 8: t.Offset = new Vector2((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f); break;
-                    default: if (rnd.Next(8) == 0) rt.Destroy(t.GameObject); break;
+                    default:
+                        if (layered && rnd.Next(2) == 0) t.Layer = rnd.Next(3);
+                        else if (rnd.Next(8) == 0) rt.Destroy(t.GameObject);
+                        break;
                 }
             }
+            if (layered && step == 20) rt.Physics.IgnoreLayerCollision(1, 2);
+            if (layered && step == 60) rt.Physics.IgnoreLayerCollision(0, 1, ignore: false);
             var g = groups[rnd.Next(groups.Length)];
             g.Transform.LocalPosition = new Vector3((float)rnd.NextDouble() * 2 - 1, (float)rnd.NextDouble() * 2 - 1, 0);
             g.Transform.LocalScale = new Vector3(0.5f + (float)rnd.NextDouble(), 0.5f + (float)rnd.NextDouble(), 1);
@@ -70,11 +78,56 @@ public class BroadPhaseTests
             var expected = new HashSet<(BoxTrigger2D, BoxTrigger2D)>();
             foreach (var x in live)
                 foreach (var y in live)
-                    if (x != y && StrictOverlap(x.ComputeWorldBox(), y.ComputeWorldBox())) expected.Add((x, y));
+                    if (x != y && StrictOverlap(x.ComputeWorldBox(), y.ComputeWorldBox()) && !rt.Physics.GetIgnoreLayerCollision(x.Layer, y.Layer)) expected.Add((x, y));
             Assert.True(expected.SetEquals(pairs), $"step {step}: expected {expected.Count} pairs, events say {pairs.Count}");
             foreach (var x in live)
                 Assert.Equal(expected.Count(p => p.Item1 == x), x.OverlappingAreas.Count);
         }
+    }
+
+    // A body flying over a still board on a layer of its own: with the region reserved it files no cell,
+    // grows no list and meets no tile; without, the same flight makes cells as it goes.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mover_over_a_reserved_region_allocates_nothing(bool reserve)
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        var board = new List<BoxTrigger2D>();
+        for (int x = 0; x < 6; x++)
+            for (int y = 0; y < 10; y++)
+            {
+                var tile = rt.CreateObject($"t{x}_{y}");
+                tile.Transform.LocalPosition = new Vector3(1.2f * x, 1.2f * y, 0);
+                var area = tile.AddComponent<BoxTrigger2D>();
+                area.Size = new Vector2(1.3f, 1.3f);
+                board.Add(area);
+            }
+        var go = rt.CreateObject("mover");
+        go.Transform.LocalPosition = new Vector3(-4, -4, 0);
+        var mover = go.AddComponent<BoxTrigger2D>();
+        mover.Size = new Vector2(1.6f, 2.2f);
+        mover.Layer = 1;
+        rt.Physics.IgnoreLayerCollision(0, 1);
+        host.Frames(2);
+        if (reserve) rt.Physics.ReserveArea(new RectF(-6, -6, 22, 26));
+        // One step first, so every path has run once before counting.
+        go.Transform.LocalPosition += new Vector3(0.2f, 0.25f, 0);
+        host.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            go.Transform.LocalPosition += new Vector3(0.2f, 0.25f, 0);
+            host.Frame();
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(mover.OverlappingAreas);
+        Assert.All(board, t => Assert.DoesNotContain(mover, t.OverlappingAreas));
+        if (reserve) Assert.Equal(0, spent);
+        else Assert.True(spent > 0, "the flight should have made cells");
     }
 
     private static bool StrictOverlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

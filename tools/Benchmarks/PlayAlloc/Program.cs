@@ -26,6 +26,9 @@ rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
 if (!host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance?.State == LifeState.Started, 30))
     throw new InvalidOperationException("play never began");
 host.Frame();
+// The headless host records every sound played in a list of its own; emptied now, it keeps the room the
+// level's start gave it, so the sounds of the minute are not counted as the game's.
+host.Audio.ClearPlayed();
 
 int frames = AutomationContext.FramesIn(seconds);
 int hints = 0, balloons = 0;
