@@ -141,6 +141,8 @@ public sealed partial class InputSystem
         {
             var c = comps[i];
             if (c is not ITouchHandler2D h || !c.AwakeCalled || !c.IsActiveAndEnabled) continue;
+            var probe = _rt.Probe;
+            probe?.Enter(FramePhase.Input, c);
             try
             {
                 switch (kind)
@@ -154,6 +156,7 @@ public sealed partial class InputSystem
                 }
             }
             catch (Exception ex) { _rt.ReportException(ex, c); }
+            probe?.Enter(FramePhase.Input, null);
         }
     }
 }

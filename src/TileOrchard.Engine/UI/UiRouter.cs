@@ -267,8 +267,11 @@ public sealed class UiRouter : IUiPointerRouter
         {
             var c = comps[i];
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            var probe = _rt.Probe;
+            probe?.Enter(FramePhase.Input, c);
             try { call(handler, e); }
             catch (Exception ex) { _rt.ReportException(ex, c); }
+            probe?.Enter(FramePhase.Input, null);
         }
     }
 }

@@ -52,7 +52,6 @@ for (int i = 0; i < frames; i++)
     if (balloon && !flying) { balloons++; balloonBytes += spent; }
     hintUp = hint; flying = balloon;
 }
-rt.Probe = null;
 long total = probe.Total;
 Console.WriteLine($"level {level}, {seconds:0} s of play ({frames} frames, drawn): {total} bytes allocated on the main thread");
 Console.WriteLine($"idle hint shown {hints} times ({hintBytes} bytes in the frames it appeared), balloon set off {balloons} times ({balloonBytes} bytes in those frames)");
@@ -61,5 +60,63 @@ foreach (var (frame, label, items) in probe.Frames)
     Console.WriteLine($"  {frame / 60.0,6:0.00} s (frame {frame}) {label}{items.Sum(x => x.Bytes)} B");
     foreach (var (what, bytes) in items) Console.WriteLine($"      {bytes,6} B  {what}");
 }
+// The scripted part: what a player does, one burst at a time, each counted from its tap until its
+// animations are over (what the host does between frames, such as finding a button, is left out).
+Console.WriteLine();
+Console.WriteLine("scripted bursts (bytes allocated inside the frames from the tap until it has settled):");
+var gpm = GamePlayManager.instance!;
+var board = GameLevelManager.instance!;
+for (int round = 1; round <= 2; round++)
+{
+    Burst($"pause popup opened ({Nth(round)} time)", () => host.TapUi(PlayHud.PATH_PAUSE), 1.5);
+    Burst($"pause popup closed by continue ({Nth(round)} time)", () => host.TapUi(PausePopup2.instance!.btnContinue!.GameObject.Path), 1.5);
+}
+SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, 0);
+gpm.SetUpdate_CountItem();
+for (int round = 1; round <= 2; round++)
+{
+    Burst($"booster offer opened, suggest at 0 ({Nth(round)} time)", () => host.TapUi(PlayHud.PATH_SUGGEST), 1.5);
+    Burst($"booster offer closed ({Nth(round)} time)", () => host.TapUi(BuyItemPopup.instance!.btnClose.GameObject.Path), 1.5);
+}
+for (int take = 1; take <= 6 && GameState.Value == GAME_STATE.PLAYING; take++)
+{
+    var tile = PickTile();
+    if (tile == null) break;
+    int inBar = board.listItemSlots.Count;
+    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => board.listItemSlots.Count < inBar + 1 ? " (a triple cleared)" : "");
+}
+rt.Probe = null;
+
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
+
+void Burst(string what, Action act, double seconds, Func<string>? note = null)
+{
+    host.Audio.ClearPlayed();
+    probe.Reset();
+    act();
+    host.Step(seconds);
+    probe.Enter(FramePhase.Outside, null);
+    var inFrames = probe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
+        .OrderByDescending(kv => kv.Value.Bytes).ToList();
+    Console.WriteLine($"  {what}{note?.Invoke()}: {inFrames.Sum(kv => kv.Value.Bytes)} B");
+    foreach (var (name, sum) in inFrames.Take(5)) Console.WriteLine($"      {sum.Bytes,6} B  {name}");
+    if (inFrames.Count > 5) Console.WriteLine($"      {inFrames.Skip(5).Sum(kv => kv.Value.Bytes),6} B  in {inFrames.Count - 5} more");
+}
+
+static string Nth(int n) => n switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => n + "th" };
+
+// An uncovered tile of the type the bar holds most of, so triples come.
+ItemTile? PickTile()
+{
+    var free = board.AllTiles.Where(t => !t.IsDestroyed && t.GetTouch_Avaiable() && t.itemTileState == ITEMTILE_STATE.FLOOR).ToList();
+    int InBar(ITEM_TYPE type) => board.listItemSlots.Count(p => p.itemTile.itemData.itemType == type);
+    return free.OrderByDescending(t => InBar(t.itemData.itemType))
+        .ThenByDescending(t => free.Count(o => o.itemData.itemType == t.itemData.itemType)).FirstOrDefault();
+}
+
+void TapTile(ItemTile tile)
+{
+    var p = rt.MainCamera!.WorldToScreenPoint(tile.Transform.Position);
+    host.TapScreen(new System.Numerics.Vector2(p.X, p.Y));
+}
