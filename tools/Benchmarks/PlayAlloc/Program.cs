@@ -5,9 +5,13 @@ using static TileOrchard.Game.Config;
 using static TileOrchard.Game.GameData;
 
 // Bytes the main thread allocates during a minute of play, bursts included: a level with the cash-reward
-// layer up lies untouched on a headless host that draws every frame, so the idle hint fires every ten
-// seconds or so and the balloon sets off after thirty. Play has begun and one frame has passed before
-// the count starts. Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
+// layer up lies untouched on a headless host that draws every frame, so the idle hint fires after ten
+// seconds, the balloon sets off after thirty and a star goes out. Play has begun and one frame has passed
+// before the count starts. The runtime's frame probe puts every byte on the phase and the callback that
+// made it, and the frames that allocated are listed. After the minute a scripted part (the pause popup
+// opened and closed, the booster offer, tiles taken up to a triple) is measured burst by burst.
+// Exits 1 when the untouched minute allocated anything.
+// Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
 int level = args.Length > 0 ? int.Parse(args[0]) : 100;
 double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
 
@@ -88,7 +92,8 @@ for (int take = 1; take <= 6 && GameState.Value == GAME_STATE.PLAYING; take++)
 rt.Probe = null;
 
 try { Directory.Delete(data, true); } catch (IOException) { }
-return 0;
+// The untouched minute is the figure to hold at zero; the scripted bursts are reported, not judged.
+return total == 0 ? 0 : 1;
 
 void Burst(string what, Action act, double seconds, Func<string>? note = null)
 {
