@@ -19,13 +19,19 @@ public class BroadPhaseTests
     [InlineData(7, PhysicsWorld.DefaultCellSize, false)]
     [InlineData(8, 0.5f, false)]   // tiny cells: areas span many cells, big ones go to the side list
     [InlineData(9, 40f, false)]    // one cell holds nearly everything
-    [InlineData(10, PhysicsWorld.DefaultCellSize, true)] // three layers, pairs of them set apart and together again
+    // Three layers, pairs of them set apart and together again, over a reserved region (cells kept while
+    // empty, and filed again when the cell size changes).
+    [InlineData(10, PhysicsWorld.DefaultCellSize, true)]
     public void Events_agree_with_brute_force_on_a_random_scene(int seed, float cellSize, bool layered)
     {
         var host = new HeadlessHost();
         var rt = host.Runtime;
         rt.Physics.CellSize = cellSize;
-        if (layered) rt.Physics.IgnoreLayerCollision(0, 1);
+        if (layered)
+        {
+            rt.Physics.IgnoreLayerCollision(0, 1);
+            rt.Physics.ReserveArea(new RectF(-6, -7, 12, 14));
+        }
         var rnd = new Random(seed);
         var pairs = new HashSet<(BoxTrigger2D, BoxTrigger2D)>();
         var areas = new List<BoxTrigger2D>();
