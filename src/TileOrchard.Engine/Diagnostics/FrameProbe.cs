@@ -25,9 +25,10 @@ public enum FramePhase
 /// <summary>
 /// Told where the frame is, for measuring tools (what allocates, what takes the time). The runtime calls
 /// <see cref="Enter"/> as it begins each phase and around each callback it makes within one: a component's
-/// Start, Update or LateUpdate, a trigger or collision handler, a timer, an R3 frame item, a tween, work
-/// posted from another thread; <paramref name="owner"/> is that component, delegate, tween or item, and
-/// null for the phase's own work. Everything up to the next call belongs to that owner.
+/// Start, Update or LateUpdate, a UI pointer handler or a touch-area handler, a trigger or collision
+/// handler, a timer, an R3 frame item, a tween, work posted from another thread; <paramref name="owner"/>
+/// is that component, delegate, tween or item, and null for the phase's own work. Everything up to the
+/// next call belongs to that owner (what that callback switches on or builds included).
 /// Set through <see cref="EngineRuntime.Probe"/>; with none set, the frame asks one field and goes on.
 /// </summary>
 public interface IFrameProbe
