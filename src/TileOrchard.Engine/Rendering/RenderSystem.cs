@@ -32,7 +32,10 @@ public sealed partial class RenderSystem
 
     private readonly EngineRuntime _rt;
     private readonly RenderContext _context = new();
-    private readonly BatchingRenderer _batcher = new();
+    private DrawList _frame = new(), _last = new();
+    private readonly DrawListRecorder _recorder = new();
+    // The backend that drew _last, when it keeps frames: the next list is compared with _last for it.
+    private IRenderer? _lastBackend;
     // Registration order sticks to an object for its lifetime, so switching a sprite off and on again
     // does not move it in front of its neighbours; the weak table lets dead renderables go.
     private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _sequences = new();
@@ -51,9 +54,9 @@ public sealed partial class RenderSystem
     /// <summary>Renderables drawn in the last frame.</summary>
     public int VisibleCount { get; private set; }
     /// <summary>Calls that reached the backend in the last frame (triangle batches and text lines).</summary>
-    public int DrawCalls => _batcher.DrawCalls;
+    public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to the backend in the last frame.</summary>
-    public int Triangles => _batcher.Triangles;
+    public int Triangles { get; private set; }
     /// <summary>Frames drawn so far.</summary>
     public int FramesRendered { get; private set; }
 
@@ -99,12 +102,17 @@ public sealed partial class RenderSystem
     internal void Render(IRenderer renderer)
     {
         var camera = _rt.MainCamera;
-        _batcher.Begin(renderer);
-        _context.Renderer = _batcher;
+        // Two lists take turns: this frame's is compared with the last one the same backend drew.
+        (_frame, _last) = (_last, _frame);
+        _frame.Clear();
+        _recorder.Into = _frame;
+        _recorder.Width = renderer.Width;
+        _recorder.Height = renderer.Height;
+        _context.Renderer = _recorder;
         _context.Runtime = _rt;
         _context.Camera = camera;
         _context.WorldToScreen = camera != null ? camera.WorldToScreenMatrix : Matrix3x2.Identity;
-        _batcher.Clear(camera != null ? camera.BackgroundColor : Color.Black);
+        _frame.AddClear(camera != null ? camera.BackgroundColor : Color.Black);
 
         for (int i = 0; i < _count; i++)
         {
@@ -129,7 +137,7 @@ public sealed partial class RenderSystem
                 try { _items[i].Renderable.Draw(_context); }
                 catch (Exception e) { _rt.ReportException(e, _items[i].Renderable as Component); }
             }
-            _batcher.End();
+            Submit(renderer);
         }
         finally
         {
@@ -139,6 +147,61 @@ public sealed partial class RenderSystem
             ApplyDeferred();
         }
     }
+
+    /// <summary>
+    /// Hands the frame to the backend: whole, to one that keeps what it built (after marking what changed
+    /// since the last frame it drew), or call by call, back-to-back triangle runs on one texture merged.
+    /// </summary>
+    private void Submit(IRenderer renderer)
+    {
+        var list = _frame;
+        var whole = renderer as IDrawListRenderer;
+        if (whole != null)
+        {
+            if (ReferenceEquals(renderer, _lastBackend)) list.CompareWith(_last);
+            else list.MarkAllChanged();
+            _lastBackend = renderer;
+        }
+        else _lastBackend = null;
+        int calls = 0, triangles = 0;
+        for (int i = 0; i < list.CommandCount; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Triangles:
+                {
+                    // The run goes on while the next calls are triangles on the same texture.
+                    int first = c.First, count = c.Count;
+                    while (i + 1 < list.CommandCount && list[i + 1].Kind == DrawCommandKind.Triangles && list[i + 1].Texture == c.Texture)
+                        count += list[++i].Count;
+                    calls++;
+                    triangles += count / 3;
+                    if (whole == null) renderer.DrawTriangles(c.Texture, list.Vertices.Slice(first, count));
+                    break;
+                }
+                case DrawCommandKind.Text:
+                    calls++;
+                    if (whole == null) renderer.DrawText(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, list.CopiesOf(c));
+                    break;
+                case DrawCommandKind.PushClip:
+                    if (whole == null) renderer.PushClip(c.Clip);
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (whole == null) renderer.PopClip();
+                    break;
+                default:
+                    if (whole == null) renderer.Clear(c.Color);
+                    break;
+            }
+        }
+        DrawCalls = calls;
+        Triangles = triangles;
+        whole?.Draw(list);
+    }
+
+    /// <summary>The calls of the last frame, in draw order (for tests and debug views).</summary>
+    public DrawList LastFrame => _frame;
 
     // Hidden items keep their place: they sort as they last sorted, so the pass stays near-linear.
     private void Sort()
@@ -189,75 +252,5 @@ public sealed partial class RenderSystem
             if (add) Register(r); else Unregister(r);
         }
         _deferred.Clear();
-    }
-
-    /// <summary>
-    /// Sits between the renderables and the backend: merges back-to-back triangle draws on one texture
-    /// and counts what actually goes out. Any other call flushes first, so call order is kept exactly.
-    /// </summary>
-    private sealed class BatchingRenderer : IRenderer
-    {
-        private IRenderer _inner = null!;
-        private Vertex[] _buffer = new Vertex[1024];
-        private int _pending;
-        private TextureHandle _texture;
-
-        public int DrawCalls { get; private set; }
-        public int Triangles { get; private set; }
-        public int Width => _inner.Width;
-        public int Height => _inner.Height;
-
-        public void Begin(IRenderer inner)
-        {
-            _inner = inner;
-            _pending = 0;
-            DrawCalls = 0;
-            Triangles = 0;
-        }
-
-        public void End() => Flush();
-
-        public void Clear(Color color)
-        {
-            Flush();
-            _inner.Clear(color);
-        }
-
-        public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
-        {
-            if (vertices.Length == 0) return;
-            if (_pending > 0 && texture != _texture) Flush();
-            _texture = texture;
-            if (_pending + vertices.Length > _buffer.Length)
-                Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _pending + vertices.Length));
-            vertices.CopyTo(_buffer.AsSpan(_pending));
-            _pending += vertices.Length;
-        }
-
-        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color)
-        {
-            Flush();
-            DrawCalls++;
-            _inner.DrawText(font, text, pixelSize, transform, color);
-        }
-
-        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies)
-        {
-            Flush();
-            DrawCalls++;
-            _inner.DrawText(font, text, pixelSize, transform, color, copies);
-        }
-
-        public void PushClip(RectF rect) { Flush(); _inner.PushClip(rect); }
-        public void PopClip() { Flush(); _inner.PopClip(); }
-
-        private void Flush()
-        {
-            if (_pending == 0) return;
-            DrawCalls++;
-            Triangles += _pending / 3;
-            _inner.DrawTriangles(_texture, new ReadOnlySpan<Vertex>(_buffer, 0, _pending));
-            _pending = 0;
-        }
     }
 }
