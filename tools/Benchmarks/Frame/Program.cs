@@ -210,7 +210,10 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _rt.Render(_renderer);
         _renderer.End();
         _submitTicks += _renderer.SubmitTicks;
+        if (Environment.GetEnvironmentVariable("XDBG") == "1" && (_dbg++ % 40) == 0)
+            Console.WriteLine($"path {_renderer.LastListPath} changed {_rt.Rendering.LastFrame.ChangedCount}/{_rt.Rendering.LastFrame.CommandCount} same {_rt.Rendering.LastFrame.SameShape}");
     }
+    private int _dbg;
 
     private IEnumerable<bool> Script()
     {
