@@ -167,6 +167,11 @@ public sealed class Transform
         // A dirty node's descendants are always dirty too, so the walk can stop here.
         if (_worldDirty) return;
         _worldDirty = true;
+        // Renderers kept by the render system draw again. A kept renderer cleans its transform when it
+        // draws, so a clean node always reaches here on its next change.
+        var comps = GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r) r.PictureChanged = true;
         foreach (var c in _children) c.MarkDirty();
     }
 

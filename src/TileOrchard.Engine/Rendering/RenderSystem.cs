@@ -17,6 +17,8 @@ public sealed partial class RenderSystem
     private struct Item
     {
         public IRenderable Renderable;
+        /// <summary>The same renderable when the render system keeps its picture.</summary>
+        public Renderer? Kept;
         public long Sequence;
         public int Layer;
         public int Order;
@@ -36,6 +38,10 @@ public sealed partial class RenderSystem
     private readonly DrawListRecorder _recorder = new();
     // The backend that drew _last, when it keeps frames: the next list is compared with _last for it.
     private IRenderer? _lastBackend;
+    // What the kept pictures were drawn for.
+    private Matrix3x2 _keptWorldToScreen;
+    private int _keptWidth = -1, _keptHeight = -1;
+    private Camera? _keptCamera;
     // Registration order sticks to an object for its lifetime, so switching a sprite off and on again
     // does not move it in front of its neighbours; the weak table lets dead renderables go.
     private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _sequences = new();
@@ -53,6 +59,8 @@ public sealed partial class RenderSystem
     public int RegisteredCount => _count;
     /// <summary>Renderables drawn in the last frame.</summary>
     public int VisibleCount { get; private set; }
+    /// <summary>Renderables whose picture was drawn in the last frame; the others were kept from before.</summary>
+    public int DrawnCount { get; private set; }
     /// <summary>Calls that reached the backend in the last frame (triangle batches and text lines).</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to the backend in the last frame.</summary>
@@ -72,7 +80,9 @@ public sealed partial class RenderSystem
             _sequences.Add(renderable, seq);
         }
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = new Item { Renderable = renderable, Sequence = seq.Value };
+        var kept = renderable is Renderer { KeepsPicture: true } k ? k : null;
+        if (kept != null) kept.PictureChanged = true;
+        _items[_count++] = new Item { Renderable = renderable, Kept = kept, Sequence = seq.Value };
     }
 
     public void Unregister(IRenderable renderable)
@@ -114,10 +124,24 @@ public sealed partial class RenderSystem
         _context.WorldToScreen = camera != null ? camera.WorldToScreenMatrix : Matrix3x2.Identity;
         _frame.AddClear(camera != null ? camera.BackgroundColor : Color.Black);
 
+        // Kept pictures are in screen pixels: a new camera placement or screen size draws them all again.
+        bool redrawAll = _context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
+                         || !ReferenceEquals(camera, _keptCamera);
+        _keptWorldToScreen = _context.WorldToScreen;
+        _keptWidth = renderer.Width;
+        _keptHeight = renderer.Height;
+        _keptCamera = camera;
+
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
             var r = it.Renderable;
+            if (it.Kept is { } kept)
+            {
+                if (redrawAll) kept.PictureChanged = true;
+                // Nothing it depends on changed: its place in the order and its calls stand.
+                if (!kept.PictureChanged) continue;
+            }
             it.Visible = r.IsVisible;
             if (!it.Visible) continue;
             it.Layer = r.SortingLayerId;
@@ -127,15 +151,44 @@ public sealed partial class RenderSystem
         Sort();
 
         _rendering = true;
-        int visible = 0;
+        int visible = 0, drawn = 0;
         try
         {
             for (int i = 0; i < _count; i++)
             {
-                if (!_items[i].Visible) continue;
+                ref var it = ref _items[i];
+                var kept = it.Kept;
+                if (kept != null && kept.PictureChanged)
+                {
+                    // Drawn afresh into its own list; the transform is brought up to date even when the
+                    // picture is hidden, so its next move marks the renderer again.
+                    _ = kept.Transform.WorldMatrix;
+                    kept.Kept ??= new DrawList();
+                    kept.Kept.Clear();
+                    if (it.Visible)
+                    {
+                        drawn++;
+                        _recorder.Into = kept.Kept;
+                        try
+                        {
+                            kept.Draw(_context);
+                            kept.PictureChanged = false;
+                        }
+                        catch (Exception e) { _rt.ReportException(e, kept); }
+                        finally { _recorder.Into = _frame; }
+                    }
+                    else kept.PictureChanged = false;
+                }
+                if (!it.Visible) continue;
                 visible++;
-                try { _items[i].Renderable.Draw(_context); }
-                catch (Exception e) { _rt.ReportException(e, _items[i].Renderable as Component); }
+                if (kept != null)
+                {
+                    _frame.AddRange(kept.Kept!);
+                    continue;
+                }
+                drawn++;
+                try { it.Renderable.Draw(_context); }
+                catch (Exception e) { _rt.ReportException(e, it.Renderable as Component); }
             }
             Submit(renderer);
         }
@@ -143,6 +196,7 @@ public sealed partial class RenderSystem
         {
             _rendering = false;
             VisibleCount = visible;
+            DrawnCount = drawn;
             FramesRendered++;
             ApplyDeferred();
         }

@@ -211,7 +211,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _renderer.End();
         _submitTicks += _renderer.SubmitTicks;
         if (Environment.GetEnvironmentVariable("XDBG") == "1" && (_dbg++ % 40) == 0)
-            Console.WriteLine($"path {_renderer.LastListPath} changed {_rt.Rendering.LastFrame.ChangedCount}/{_rt.Rendering.LastFrame.CommandCount} same {_rt.Rendering.LastFrame.SameShape}");
+            Console.WriteLine($"path {_renderer.LastListPath} changed {_rt.Rendering.LastFrame.ChangedCount}/{_rt.Rendering.LastFrame.CommandCount} same {_rt.Rendering.LastFrame.SameShape} drawn {_rt.Rendering.DrawnCount}/{_rt.Rendering.VisibleCount}");
     }
     private int _dbg;
 
