@@ -48,6 +48,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
     // Stretches between clip changes: their pieces, planned together.
     private (int FirstPiece, int PieceCount)[] _segments = new (int, int)[16];
     private int _segmentCount, _segmentFirstPiece, _segmentFirstVertex;
+    // While patching: the stretches in which a piece's bounds moved.
+    private bool[] _moved = new bool[16];
     // What the frame did to the device, in order, to do it again while nothing changed.
     private DeviceOp[] _ops = new DeviceOp[64];
     private int _opCount;
@@ -226,6 +228,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         _patching = true;
         _patchFailed = false;
         _boundsMoved = false;
+        if (_moved.Length < _segmentCount) Array.Resize(ref _moved, _segments.Length);
+        Array.Clear(_moved, 0, _segmentCount);
         try
         {
             for (int i = 0; i < frame.CommandCount && !_patchFailed; i++)
@@ -264,11 +268,12 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         return true;
     }
 
-    /// <summary>Plans every stretch again from the pieces' new bounds; true when each piece joins the batch it joined before.</summary>
+    /// <summary>Plans the stretches where a piece moved again from the new bounds; true when each piece joins the batch it joined before.</summary>
     private bool SamePlan()
     {
         for (int s = 0; s < _segmentCount; s++)
         {
+            if (!_moved[s]) continue;
             var (first, n) = _segments[s];
             _plan.Clear();
             for (int p = first; p < first + n; p++)
@@ -543,6 +548,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
             {
                 kept.MinX = minX; kept.MinY = minY; kept.MaxX = maxX; kept.MaxY = maxY;
                 _boundsMoved = true;
+                _moved[kept.Segment] = true;
             }
             _patchPiece++;
             return;

@@ -59,6 +59,11 @@ public sealed partial class RenderSystem
     public int RegisteredCount => _count;
     /// <summary>Renderables drawn in the last frame.</summary>
     public int VisibleCount { get; private set; }
+    /// <summary>
+    /// Draws every renderable afresh, keeping nothing and leaving what is kept alone (for tests that
+    /// compare the kept frame with a fresh one).
+    /// </summary>
+    public bool KeepNothing { get; set; }
     /// <summary>Renderables whose picture was drawn in the last frame; the others were kept from before.</summary>
     public int DrawnCount { get; private set; }
     /// <summary>Calls that reached the backend in the last frame (triangle batches and text lines).</summary>
@@ -136,7 +141,7 @@ public sealed partial class RenderSystem
         {
             ref var it = ref _items[i];
             var r = it.Renderable;
-            if (it.Kept is { } kept)
+            if (!KeepNothing && it.Kept is { } kept)
             {
                 if (redrawAll) kept.PictureChanged = true;
                 // Nothing it depends on changed: its place in the order and its calls stand.
@@ -157,7 +162,7 @@ public sealed partial class RenderSystem
             for (int i = 0; i < _count; i++)
             {
                 ref var it = ref _items[i];
-                var kept = it.Kept;
+                var kept = KeepNothing ? null : it.Kept;
                 if (kept != null && kept.PictureChanged)
                 {
                     // Drawn afresh into its own list; the transform is brought up to date even when the
