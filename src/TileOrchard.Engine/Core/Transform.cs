@@ -171,7 +171,7 @@ public sealed class Transform
         // draws, so a clean node always reaches here on its next change.
         var comps = GameObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r) r.PictureChanged = true;
+            if (comps[i] is Renderer r) r.MarkChanged();
         foreach (var c in _children) c.MarkDirty();
     }
 

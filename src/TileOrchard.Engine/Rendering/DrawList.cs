@@ -32,11 +32,22 @@ public struct DrawCommand
 /// </summary>
 public sealed class DrawList
 {
-    private DrawCommand[] _commands = new DrawCommand[256];
-    private bool[] _changed = new bool[256];
-    private Vertex[] _vertices = new Vertex[2048];
-    private TextCopy[] _copies = new TextCopy[64];
+    private DrawCommand[] _commands;
+    private bool[] _changed;
+    private Vertex[] _vertices;
+    private TextCopy[] _copies;
     private int _copyCount;
+
+    public DrawList() : this(256, 2048) { }
+
+    /// <summary>A list sized for <paramref name="commands"/> calls over <paramref name="vertices"/> vertices (it grows past them).</summary>
+    public DrawList(int commands, int vertices)
+    {
+        _commands = new DrawCommand[Math.Max(1, commands)];
+        _changed = new bool[_commands.Length];
+        _vertices = new Vertex[Math.Max(1, vertices)];
+        _copies = new TextCopy[Math.Max(1, commands)];
+    }
 
     public int CommandCount { get; private set; }
     public int VertexCount { get; private set; }
@@ -108,10 +119,10 @@ public sealed class DrawList
     public void AddPushClip(RectF rect) => Add(DrawCommandKind.PushClip).Clip = rect;
     public void AddPopClip() => Add(DrawCommandKind.PopClip);
 
-    /// <summary>Appends the calls of <paramref name="from"/> (a renderable's own kept calls).</summary>
-    internal void AddRange(DrawList from)
+    /// <summary>Appends <paramref name="count"/> calls of <paramref name="from"/> from its call <paramref name="first"/>.</summary>
+    internal void AddRange(DrawList from, int first, int count)
     {
-        for (int i = 0; i < from.CommandCount; i++)
+        for (int i = first; i < first + count; i++)
         {
             ref readonly var c = ref from._commands[i];
             switch (c.Kind)
@@ -161,6 +172,84 @@ public sealed class DrawList
         }
         ChangedCount = changed;
     }
+
+    /// <summary>
+    /// Whether the <paramref name="srcCount"/> calls of <paramref name="src"/> from <paramref name="from"/>
+    /// have the shape of this list's <paramref name="count"/> calls at <paramref name="at"/>.
+    /// </summary>
+    internal bool SameShapeAt(int at, int count, DrawList src, int from, int srcCount)
+    {
+        if (count != srcCount || at + count > CommandCount) return false;
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var c = ref _commands[at + k];
+            ref readonly var o = ref src._commands[from + k];
+            if (c.Kind != o.Kind || c.Count != o.Count || c.Texture != o.Texture || c.PixelSize != o.PixelSize
+                || !string.Equals(c.Text, o.Text, StringComparison.Ordinal) || !string.Equals(c.Font, o.Font, StringComparison.Ordinal))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Starts writing calls over their places: nothing has changed yet.</summary>
+    internal void BeginPatch()
+    {
+        Array.Clear(_changed, 0, CommandCount);
+        ChangedCount = 0;
+    }
+
+    /// <summary>Writes <paramref name="count"/> calls of <paramref name="src"/> over the calls at <paramref name="at"/> (same shape), marking those that differ.</summary>
+    internal void Patch(int at, DrawList src, int from, int count)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            ref var c = ref _commands[at + k];
+            ref readonly var o = ref src._commands[from + k];
+            bool differs;
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Triangles:
+                {
+                    var dst = _vertices.AsSpan(c.First, c.Count);
+                    var val = src.VerticesOf(o);
+                    differs = !Bytes(dst).SequenceEqual(Bytes(val));
+                    if (differs) val.CopyTo(dst);
+                    break;
+                }
+                case DrawCommandKind.Text:
+                {
+                    var dst = _copies.AsSpan(c.First, c.Count);
+                    var val = src.CopiesOf(o);
+                    differs = c.Transform != o.Transform || c.Color != o.Color || !dst.SequenceEqual(val);
+                    if (differs)
+                    {
+                        val.CopyTo(dst);
+                        c.Transform = o.Transform;
+                        c.Color = o.Color;
+                    }
+                    break;
+                }
+                case DrawCommandKind.PushClip:
+                    differs = c.Clip != o.Clip;
+                    c.Clip = o.Clip;
+                    break;
+                case DrawCommandKind.Clear:
+                    differs = c.Color != o.Color;
+                    c.Color = o.Color;
+                    break;
+                default:
+                    differs = false;
+                    break;
+            }
+            if (differs && !_changed[at + k])
+            {
+                _changed[at + k] = true;
+                ChangedCount++;
+            }
+        }
+    }
+
+    internal void EndPatch() => SameShape = true;
 
     private static ReadOnlySpan<byte> Bytes(ReadOnlySpan<Vertex> v) => MemoryMarshal.AsBytes(v);
 

@@ -20,6 +20,12 @@ public sealed partial class RenderSystem
         /// <summary>The same renderable when the render system keeps its picture.</summary>
         public Renderer? Kept;
         public long Sequence;
+        /// <summary>Drawn this frame: a kept renderer whose picture changed, or one that is not kept.</summary>
+        public bool Fresh;
+        // Where its calls stand in the frame's list, and where this frame's fresh calls of a renderable
+        // that is not kept were written.
+        public int Cmd, CmdCount;
+        public int FreshCmd, FreshCmdCount;
         public int Layer;
         public int Order;
         public float Depth;
@@ -34,7 +40,13 @@ public sealed partial class RenderSystem
 
     private readonly EngineRuntime _rt;
     private readonly RenderContext _context = new();
-    private DrawList _frame = new(), _last = new();
+    // The frame's list as the backend last got it, the one put together anew when it cannot be patched,
+    // and this frame's fresh calls of the renderables that are not kept.
+    private DrawList _frame = new(), _build = new(), _fresh = new();
+    private readonly List<Renderer> _changedKept = new();
+    // Registrations came or went; kept renderers must learn their places again; the list's places are
+    // those of the items.
+    private bool _layoutChanged = true, _indexStale = true, _spansValid;
     private readonly DrawListRecorder _recorder = new();
     // The backend that drew _last, when it keeps frames: the next list is compared with _last for it.
     private IRenderer? _lastBackend;
@@ -86,8 +98,13 @@ public sealed partial class RenderSystem
         }
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         var kept = renderable is Renderer { KeepsPicture: true } k ? k : null;
-        if (kept != null) kept.PictureChanged = true;
+        if (kept != null)
+        {
+            kept.PictureChanged = true;
+            _changedKept.Add(kept);
+        }
         _items[_count++] = new Item { Renderable = renderable, Kept = kept, Sequence = seq.Value };
+        _layoutChanged = true;
     }
 
     public void Unregister(IRenderable renderable)
@@ -99,6 +116,7 @@ public sealed partial class RenderSystem
         if (i < 0) return;
         Array.Copy(_items, i + 1, _items, i, _count - i - 1);
         _items[--_count] = default;
+        _layoutChanged = true;
     }
 
     public bool IsRegistered(IRenderable renderable) => _members.Contains(renderable);
@@ -114,97 +132,188 @@ public sealed partial class RenderSystem
             if (_items[i].Visible) into.Add(_items[i].Renderable);
     }
 
+    /// <summary>A kept renderer's picture changed: it is drawn again next frame.</summary>
+    internal void NoteChanged(Renderer renderer) => _changedKept.Add(renderer);
+
     internal void Render(IRenderer renderer)
     {
         var camera = _rt.MainCamera;
-        // Two lists take turns: this frame's is compared with the last one the same backend drew.
-        (_frame, _last) = (_last, _frame);
-        _frame.Clear();
-        _recorder.Into = _frame;
-        _recorder.Width = renderer.Width;
-        _recorder.Height = renderer.Height;
         _context.Renderer = _recorder;
         _context.Runtime = _rt;
         _context.Camera = camera;
         _context.WorldToScreen = camera != null ? camera.WorldToScreenMatrix : Matrix3x2.Identity;
-        _frame.AddClear(camera != null ? camera.BackgroundColor : Color.Black);
+        _recorder.Width = renderer.Width;
+        _recorder.Height = renderer.Height;
+        bool fresh = KeepNothing;
 
         // Kept pictures are in screen pixels: a new camera placement or screen size draws them all again.
-        bool redrawAll = _context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
-                         || !ReferenceEquals(camera, _keptCamera);
-        _keptWorldToScreen = _context.WorldToScreen;
-        _keptWidth = renderer.Width;
-        _keptHeight = renderer.Height;
-        _keptCamera = camera;
+        if (_context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
+            || !ReferenceEquals(camera, _keptCamera))
+        {
+            for (int i = 0; i < _count; i++)
+                if (_items[i].Kept is { } k) k.PictureChanged = true;
+            _keptWorldToScreen = _context.WorldToScreen;
+            _keptWidth = renderer.Width;
+            _keptHeight = renderer.Height;
+            _keptCamera = camera;
+            _indexStale = true;
+        }
+        if (_layoutChanged) _indexStale = true;
+        if (_indexStale)
+        {
+            // Every kept renderer learns its place again and the changed ones are found by a full pass.
+            for (int i = 0; i < _count; i++)
+            {
+                ref var it = ref _items[i];
+                if (it.Kept == null) continue;
+                it.Kept.RenderIndex = i;
+                it.Fresh = it.Kept.PictureChanged;
+            }
+            _changedKept.Clear();
+            _indexStale = false;
+        }
+        else
+        {
+            for (int c = 0; c < _changedKept.Count; c++)
+            {
+                var k = _changedKept[c];
+                int i = k.RenderIndex;
+                if (k.PictureChanged && i >= 0 && i < _count && ReferenceEquals(_items[i].Renderable, k)) _items[i].Fresh = true;
+            }
+            _changedKept.Clear();
+        }
 
+        // Sort keys: read from what draws afresh; a kept picture that did not change keeps its place.
+        bool visibilityChanged = false;
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
+            if (it.Kept != null && !it.Fresh && !fresh) continue;
             var r = it.Renderable;
-            if (!KeepNothing && it.Kept is { } kept)
-            {
-                if (redrawAll) kept.PictureChanged = true;
-                // Nothing it depends on changed: its place in the order and its calls stand.
-                if (!kept.PictureChanged) continue;
-            }
-            it.Visible = r.IsVisible;
-            if (!it.Visible) continue;
+            bool visible = r.IsVisible;
+            if (visible != it.Visible) visibilityChanged = true;
+            it.Visible = visible;
+            if (!visible) continue;
             it.Layer = r.SortingLayerId;
             it.Order = r.SortingOrder;
             it.Depth = r.SortDepth;
         }
-        Sort();
+        if (Sort()) _indexStale = true;
 
         _rendering = true;
-        int visible = 0, drawn = 0;
+        int visibleCount = 0, drawn = 0;
         try
         {
+            // What draws afresh this frame: kept renderers into their own lists, the others into one.
+            _fresh.Clear();
+            _recorder.Into = _fresh;
             for (int i = 0; i < _count; i++)
             {
                 ref var it = ref _items[i];
-                var kept = KeepNothing ? null : it.Kept;
-                if (kept != null && kept.PictureChanged)
-                {
-                    // Drawn afresh into its own list; the transform is brought up to date even when the
-                    // picture is hidden, so its next move marks the renderer again.
-                    _ = kept.Transform.WorldMatrix;
-                    kept.Kept ??= new DrawList();
-                    kept.Kept.Clear();
-                    if (it.Visible)
-                    {
-                        drawn++;
-                        _recorder.Into = kept.Kept;
-                        try
-                        {
-                            kept.Draw(_context);
-                            kept.PictureChanged = false;
-                        }
-                        catch (Exception e) { _rt.ReportException(e, kept); }
-                        finally { _recorder.Into = _frame; }
-                    }
-                    else kept.PictureChanged = false;
-                }
-                if (!it.Visible) continue;
-                visible++;
+                var kept = fresh ? null : it.Kept;
                 if (kept != null)
                 {
-                    _frame.AddRange(kept.Kept!);
+                    if (!it.Fresh) { if (it.Visible) visibleCount++; continue; }
+                    // The transform is brought up to date even when the picture is hidden, so that its
+                    // next move marks the renderer again.
+                    _ = kept.Transform.WorldMatrix;
+                    kept.Kept ??= new DrawList(4, 6);
+                    kept.Kept.Clear();
+                    kept.PictureChanged = false;
+                    if (!it.Visible) { it.Fresh = false; continue; }
+                    visibleCount++;
+                    drawn++;
+                    _recorder.Into = kept.Kept;
+                    try { kept.Draw(_context); }
+                    catch (Exception e)
+                    {
+                        kept.PictureChanged = true;
+                        _changedKept.Add(kept);
+                        _rt.ReportException(e, kept);
+                    }
+                    finally { _recorder.Into = _fresh; }
                     continue;
                 }
+                if (!it.Visible) continue;
+                visibleCount++;
                 drawn++;
+                it.Fresh = true;
+                it.FreshCmd = _fresh.CommandCount;
                 try { it.Renderable.Draw(_context); }
                 catch (Exception e) { _rt.ReportException(e, it.Renderable as Component); }
+                it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
             }
+
+            bool inPlace = !fresh && _spansValid && !visibilityChanged && !_layoutChanged && !_indexStale && TryInPlace();
+            if (!inPlace) Rebuild(fresh);
+            for (int i = 0; i < _count; i++) _items[i].Fresh = false;
+            _layoutChanged = false;
+            // After a fresh frame the list holds fresh calls: the next one is put together from what is kept.
+            _spansValid = !fresh;
+            // The changes noted while it drew afresh are found again by a full pass next frame.
+            if (fresh) _indexStale = true;
             Submit(renderer);
         }
         finally
         {
             _rendering = false;
-            VisibleCount = visible;
+            VisibleCount = visibleCount;
             DrawnCount = drawn;
             FramesRendered++;
             ApplyDeferred();
         }
+    }
+
+    /// <summary>
+    /// Writes the calls of what drew afresh over their places in the last frame's list, when each is the
+    /// same shape as before (same kinds, textures, strings and counts); the rest of the list stands.
+    /// </summary>
+    private bool TryInPlace()
+    {
+        var list = _frame;
+        if (list.CommandCount == 0 || list[0].Color != (_rt.MainCamera != null ? _rt.MainCamera.BackgroundColor : Color.Black)) return false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var it = ref _items[i];
+            if (!it.Fresh || !it.Visible) continue;
+            if (!list.SameShapeAt(it.Cmd, it.CmdCount, SourceOf(in it, out int from), from, it.Kept != null ? it.Kept.Kept!.CommandCount : it.FreshCmdCount))
+                return false;
+        }
+        list.BeginPatch();
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var it = ref _items[i];
+            if (!it.Fresh || !it.Visible) continue;
+            list.Patch(it.Cmd, SourceOf(in it, out int from), from, it.CmdCount);
+        }
+        list.EndPatch();
+        return true;
+    }
+
+    private DrawList SourceOf(in Item it, out int first)
+    {
+        if (it.Kept != null && !KeepNothing) { first = 0; return it.Kept.Kept!; }
+        first = it.FreshCmd;
+        return _fresh;
+    }
+
+    /// <summary>Puts the frame's list together anew, from the kept lists and what drew afresh, and compares it with the last.</summary>
+    private void Rebuild(bool fresh)
+    {
+        var build = _build;
+        build.Clear();
+        build.AddClear(_rt.MainCamera != null ? _rt.MainCamera.BackgroundColor : Color.Black);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[i];
+            if (!it.Visible) continue;
+            it.Cmd = build.CommandCount;
+            if (it.Kept != null && !fresh) build.AddRange(it.Kept.Kept!, 0, it.Kept.Kept!.CommandCount);
+            else build.AddRange(_fresh, it.FreshCmd, it.FreshCmdCount);
+            it.CmdCount = build.CommandCount - it.Cmd;
+        }
+        build.CompareWith(_frame);
+        (_frame, _build) = (_build, _frame);
     }
 
     /// <summary>
@@ -217,8 +326,7 @@ public sealed partial class RenderSystem
         var whole = renderer as IDrawListRenderer;
         if (whole != null)
         {
-            if (ReferenceEquals(renderer, _lastBackend)) list.CompareWith(_last);
-            else list.MarkAllChanged();
+            if (!ReferenceEquals(renderer, _lastBackend)) list.MarkAllChanged();
             _lastBackend = renderer;
         }
         else _lastBackend = null;
@@ -263,16 +371,17 @@ public sealed partial class RenderSystem
     public DrawList LastFrame => _frame;
 
     // Hidden items keep their place: they sort as they last sorted, so the pass stays near-linear.
-    private void Sort()
+    /// <summary>Sorts the items; true when any moved.</summary>
+    private bool Sort()
     {
         int descents = 0;
         for (int i = 1; i < _count; i++)
             if (Compare(in _items[i - 1], in _items[i]) > 0) descents++;
-        if (descents == 0) return;
+        if (descents == 0) return false;
         if (descents > 32 && descents * 8 > _count)
         {
             Array.Sort(_items, 0, _count, ItemComparer.Instance);
-            return;
+            return true;
         }
         for (int i = 1; i < _count; i++)
         {
@@ -285,6 +394,7 @@ public sealed partial class RenderSystem
             }
             _items[j + 1] = x;
         }
+        return true;
     }
 
     private static int Compare(in Item a, in Item b)

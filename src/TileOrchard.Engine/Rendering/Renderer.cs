@@ -17,7 +17,7 @@ public abstract class Renderer : Component, IRenderable
             if (!SortingLayers.Exists(value) && GameObjectOrNull != null)
                 Runtime.Log.Warning($"Unknown sorting layer '{value}' on {GameObject.Path}, using Default");
             _layerId = SortingLayers.IdOf(value);
-            PictureChanged = true;
+            MarkChanged();
         }
     }
 
@@ -27,11 +27,11 @@ public abstract class Renderer : Component, IRenderable
         set
         {
             _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
-            PictureChanged = true;
+            MarkChanged();
         }
     }
 
-    public int SortingOrder { get => _order; set { _order = value; PictureChanged = true; } }
+    public int SortingOrder { get => _order; set { _order = value; MarkChanged(); } }
     private int _order;
     public float SortDepth => Transform.Position.Z;
     public abstract bool IsVisible { get; }
@@ -48,8 +48,18 @@ public abstract class Renderer : Component, IRenderable
     /// <summary>The calls of the last draw, kept by the render system.</summary>
     internal DrawList? Kept;
 
-    /// <summary>Has the picture drawn again next frame (a property that shapes it changed).</summary>
-    protected void Changed() => PictureChanged = true;
+    /// <summary>Its place among the render system's items (kept renderers; kept up to date by the render system).</summary>
+    internal int RenderIndex = -1;
+
+    /// <summary>Has the picture drawn again next frame (something that shapes it changed).</summary>
+    internal void MarkChanged()
+    {
+        if (PictureChanged) return;
+        PictureChanged = true;
+        GameObjectOrNull?.Runtime.Rendering.NoteChanged(this);
+    }
+
+    protected void Changed() => MarkChanged();
 
     protected internal override void OnEnable()
     {

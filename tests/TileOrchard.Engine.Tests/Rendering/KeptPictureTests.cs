@@ -53,10 +53,12 @@ public class KeptPictureTests
             {
                 var rec = new RecordingRenderer(Rt.Screen.Width, Rt.Screen.Height);
                 Rt.Render(rec);
-                return string.Join("\n", rec.Calls.Select(Describe));
+                return Describe(rec);
             }
             finally { Rt.Rendering.KeepNothing = false; }
         }
+
+        public static string Describe(RecordingRenderer rec) => string.Join("\n", rec.Calls.Select(Describe));
 
         private static string Describe(RecordingRenderer.Call c) =>
             $"{c.Kind} {c.Texture.Id} {c.Text} {c.PixelSize} {c.Transform} {c.Color} " + string.Join(" ", c.Vertices.Select(v => $"{v.Position}/{v.UV}/{v.Color}"));
@@ -142,6 +144,66 @@ public class KeptPictureTests
         Assert.Equal(2, s.Rt.Rendering.DrawnCount);
         s.Frame();
         Assert.Equal(1, s.Rt.Rendering.DrawnCount);
+    }
+
+    /// <summary>A backend that takes the frame whole, as the desktop one does.</summary>
+    private sealed class ListBackend : IDrawListRenderer
+    {
+        public int Width => 400;
+        public int Height => 300;
+        public bool SameShape;
+        public int Changed, Calls;
+        public void Draw(DrawList frame) { SameShape = frame.SameShape; Changed = frame.ChangedCount; Calls = frame.CommandCount; }
+        public void Clear(Color color) { }
+        public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) { }
+        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color) { }
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    // Each row: a change, whether the list keeps its shape, how many calls change.
+    [Theory]
+    [InlineData("nothing", true, 0)]
+    [InlineData("colour", true, 1)]
+    [InlineData("move parent", true, 1)]
+    [InlineData("text colour", true, 1)]
+    [InlineData("canvas image", true, 1)]
+    [InlineData("text", false, -1)]
+    [InlineData("switch off", false, -1)]
+    [InlineData("order", false, -1)]
+    public void A_backend_that_keeps_frames_is_told_what_changed(string change, bool sameShape, int changed)
+    {
+        var s = new Scene();
+        var backend = new ListBackend();
+        s.Rt.Render(backend);
+        s.Rt.Render(backend);
+        Assert.True(backend.SameShape);
+        Assert.Equal(0, backend.Changed);
+
+        if (change != "nothing") Apply(s, change);
+        s.Rt.Render(backend);
+        Assert.Equal(sameShape, backend.SameShape);
+        Assert.Equal(changed < 0 ? backend.Calls : changed, backend.Changed);
+        // The list handed over is the fresh frame's, whichever way it was put together.
+        Assert.Equal(s.Frame(fresh: true), Describe(s.Rt.Rendering.LastFrame));
+    }
+
+    private static string Describe(DrawList list)
+    {
+        var rec = new RecordingRenderer(400, 300);
+        for (int i = 0; i < list.CommandCount; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Triangles: rec.DrawTriangles(c.Texture, list.VerticesOf(c)); break;
+                case DrawCommandKind.Text: rec.DrawText(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color); break;
+                case DrawCommandKind.PushClip: rec.PushClip(c.Clip); break;
+                case DrawCommandKind.PopClip: rec.PopClip(); break;
+                default: rec.Clear(c.Color); break;
+            }
+        }
+        return Scene.Describe(rec);
     }
 
     [Fact]
