@@ -19,6 +19,8 @@ public sealed partial class RenderSystem
         public IRenderable Renderable;
         /// <summary>The same renderable when the render system keeps its picture.</summary>
         public Renderer? Kept;
+        /// <summary>The same renderable when it is a canvas (its picture is kept while its tree stands still).</summary>
+        public Canvas? KeptCanvas;
         public long Sequence;
         /// <summary>Drawn this frame: a kept renderer whose picture changed, or one that is not kept.</summary>
         public bool Fresh;
@@ -103,7 +105,7 @@ public sealed partial class RenderSystem
             kept.PictureChanged = true;
             _changedKept.Add(kept);
         }
-        _items[_count++] = new Item { Renderable = renderable, Kept = kept, Sequence = seq.Value };
+        _items[_count++] = new Item { Renderable = renderable, Kept = kept, KeptCanvas = renderable as Canvas, Sequence = seq.Value };
         _layoutChanged = true;
     }
 
@@ -147,8 +149,9 @@ public sealed partial class RenderSystem
         bool fresh = KeepNothing;
 
         // Kept pictures are in screen pixels: a new camera placement or screen size draws them all again.
-        if (_context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
-            || !ReferenceEquals(camera, _keptCamera))
+        bool redrawAll = _context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
+                         || !ReferenceEquals(camera, _keptCamera);
+        if (redrawAll)
         {
             for (int i = 0; i < _count; i++)
                 if (_items[i].Kept is { } k) k.PictureChanged = true;
@@ -210,6 +213,27 @@ public sealed partial class RenderSystem
             for (int i = 0; i < _count; i++)
             {
                 ref var it = ref _items[i];
+                var canvas = fresh ? null : it.KeptCanvas;
+                if (canvas != null)
+                {
+                    if (!it.Visible) continue;
+                    visibleCount++;
+                    if (!redrawAll && canvas.PictureStands()) continue;
+                    canvas.Kept ??= new DrawList(64, 512);
+                    canvas.Kept.Clear();
+                    canvas.BeginKeptDraw();
+                    it.Fresh = true;
+                    drawn++;
+                    _recorder.Into = canvas.Kept;
+                    try { canvas.Draw(_context); }
+                    catch (Exception e)
+                    {
+                        canvas.MarkPictureChanged();
+                        _rt.ReportException(e, canvas);
+                    }
+                    finally { _recorder.Into = _fresh; }
+                    continue;
+                }
                 var kept = fresh ? null : it.Kept;
                 if (kept != null)
                 {
@@ -276,24 +300,27 @@ public sealed partial class RenderSystem
         {
             ref readonly var it = ref _items[i];
             if (!it.Fresh || !it.Visible) continue;
-            if (!list.SameShapeAt(it.Cmd, it.CmdCount, SourceOf(in it, out int from), from, it.Kept != null ? it.Kept.Kept!.CommandCount : it.FreshCmdCount))
-                return false;
+            var src = SourceOf(in it, out int from, out int n);
+            if (!list.SameShapeAt(it.Cmd, it.CmdCount, src, from, n)) return false;
         }
         list.BeginPatch();
         for (int i = 0; i < _count; i++)
         {
             ref readonly var it = ref _items[i];
             if (!it.Fresh || !it.Visible) continue;
-            list.Patch(it.Cmd, SourceOf(in it, out int from), from, it.CmdCount);
+            list.Patch(it.Cmd, SourceOf(in it, out int from, out _), from, it.CmdCount);
         }
         list.EndPatch();
         return true;
     }
 
-    private DrawList SourceOf(in Item it, out int first)
+    /// <summary>Where an item's calls of this frame are: its kept list, or its stretch of the fresh list.</summary>
+    private DrawList SourceOf(in Item it, out int first, out int count)
     {
-        if (it.Kept != null && !KeepNothing) { first = 0; return it.Kept.Kept!; }
+        var kept = KeepNothing ? null : it.Kept?.Kept ?? it.KeptCanvas?.Kept;
+        if (kept != null) { first = 0; count = kept.CommandCount; return kept; }
         first = it.FreshCmd;
+        count = it.FreshCmdCount;
         return _fresh;
     }
 
@@ -308,8 +335,8 @@ public sealed partial class RenderSystem
             ref var it = ref _items[i];
             if (!it.Visible) continue;
             it.Cmd = build.CommandCount;
-            if (it.Kept != null && !fresh) build.AddRange(it.Kept.Kept!, 0, it.Kept.Kept!.CommandCount);
-            else build.AddRange(_fresh, it.FreshCmd, it.FreshCmdCount);
+            var src = SourceOf(in it, out int from, out int n);
+            build.AddRange(src, from, n);
             it.CmdCount = build.CommandCount - it.Cmd;
         }
         build.CompareWith(_frame);

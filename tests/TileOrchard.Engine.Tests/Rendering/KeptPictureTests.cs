@@ -17,6 +17,9 @@ public class KeptPictureTests
         public readonly SpriteRenderer Tile, Icon;
         public readonly WorldText Label;
         public Image Panel = null!;
+        public Text Caption = null!;
+        public CanvasGroup Group = null!;
+        public RectMask Mask = null!;
 
         public Scene()
         {
@@ -39,9 +42,14 @@ public class KeptPictureTests
                 canvas.SortingLayerName = "Default";
                 canvas.SortingOrder = 1;
                 var clip = RectTransform.Create(go, "Clip").Place(new(0.5f, 0.5f), Vector2.Zero, new(100, 60));
-                clip.GameObject.AddComponent<RectMask>();
+                Mask = clip.GameObject.AddComponent<RectMask>();
+                Group = clip.GameObject.AddComponent<CanvasGroup>();
                 var panel = RectTransform.Create(clip.GameObject, "Panel").Place(new(0.5f, 0.5f), new(20, 0), new(100, 60));
                 Panel = panel.GameObject.AddComponent<Image>();
+                var caption = RectTransform.Create(go, "Caption").Place(new(0.5f, 0.5f), new(0, 10), new(120, 40));
+                Caption = caption.GameObject.AddComponent<Text>();
+                Caption.Value = "Level 5";
+                Caption.OutlineColor = Color.Black;
             });
             Host.Frame();
         }
@@ -69,6 +77,8 @@ public class KeptPictureTests
         "move parent", "turn parent", "scale tile", "depth", "colour", "sprite", "flip", "sliced", "alpha to nothing",
         "text", "text colour", "text font size", "switch off", "switch off and on", "disable", "order", "layer",
         "reparent", "destroy", "camera", "screen", "canvas image",
+        "panel moves", "panel size", "panel fill", "panel sprite", "group fades", "panel off", "graphic disabled", "clip off",
+        "caption", "caption outline", "caption first",
     };
 
     [Theory]
@@ -124,6 +134,17 @@ public class KeptPictureTests
             case "camera": s.Camera.Transform.LocalPosition = new Vector3(0.25f, 0.5f, 0); break;
             case "screen": s.Rt.Screen.SetSize(300, 400); break;
             case "canvas image": s.Panel.Color = new Color(0.5f, 0.5f, 0.5f); break;
+            case "panel moves": s.Panel.Transform.LocalPosition += new Vector3(15, 5, 0); break;
+            case "panel size": s.Panel.RectTransform.SizeDelta = new Vector2(40, 30); break;
+            case "panel fill": s.Panel.Type = ImageType.Filled; s.Panel.FillAmount = 0.3f; break;
+            case "panel sprite": s.Panel.Sprite = Sprite(new(0.5f, 0.5f), textureId: 11); break;
+            case "group fades": s.Group.Alpha = 0.5f; break;
+            case "panel off": s.Panel.GameObject.SetActive(false); break;
+            case "graphic disabled": s.Panel.Enabled = false; break;
+            case "clip off": s.Mask.Enabled = false; break;
+            case "caption": s.Caption.Value = "Level 6"; break;
+            case "caption outline": s.Caption.OutlineColor = new Color(1, 0, 0); break;
+            case "caption first": s.Caption.Transform.SetAsFirstSibling(); break;
             default: throw new ArgumentException(change);
         }
     }
@@ -134,16 +155,24 @@ public class KeptPictureTests
         var s = new Scene();
         s.Frame();
         s.Frame();
-        // The canvas draws itself every frame; the sprites and the text are kept.
+        // Nothing moves: the sprites, the text and the canvas are all kept.
         Assert.Equal(4, s.Rt.Rendering.VisibleCount);
-        Assert.Equal(1, s.Rt.Rendering.DrawnCount);
+        Assert.Equal(0, s.Rt.Rendering.DrawnCount);
 
         // A parent's move reaches the child through its transform: only the tile draws again.
         s.Board.Transform.LocalPosition = new Vector3(1, 0, 0);
         s.Frame();
-        Assert.Equal(2, s.Rt.Rendering.DrawnCount);
+        Assert.Equal(1, s.Rt.Rendering.DrawnCount);
+        s.Frame();
+        Assert.Equal(0, s.Rt.Rendering.DrawnCount);
+
+        // A graphic's colour draws its canvas again, once; setting the same value again draws nothing.
+        s.Panel.Color = new Color(0, 0, 1);
         s.Frame();
         Assert.Equal(1, s.Rt.Rendering.DrawnCount);
+        s.Panel.Color = new Color(0, 0, 1);
+        s.Frame();
+        Assert.Equal(0, s.Rt.Rendering.DrawnCount);
     }
 
     /// <summary>A backend that takes the frame whole, as the desktop one does.</summary>
@@ -191,13 +220,14 @@ public class KeptPictureTests
     private static string Describe(DrawList list)
     {
         var rec = new RecordingRenderer(400, 300);
+        IRenderer r = rec;
         for (int i = 0; i < list.CommandCount; i++)
         {
             ref readonly var c = ref list[i];
             switch (c.Kind)
             {
                 case DrawCommandKind.Triangles: rec.DrawTriangles(c.Texture, list.VerticesOf(c)); break;
-                case DrawCommandKind.Text: rec.DrawText(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color); break;
+                case DrawCommandKind.Text: r.DrawText(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, list.CopiesOf(c)); break;
                 case DrawCommandKind.PushClip: rec.PushClip(c.Clip); break;
                 case DrawCommandKind.PopClip: rec.PopClip(); break;
                 default: rec.Clear(c.Color); break;
