@@ -75,7 +75,8 @@ public sealed partial class RenderSystem
     public int VisibleCount { get; private set; }
     /// <summary>
     /// Draws every renderable afresh, keeping nothing and leaving what is kept alone (for tests that
-    /// compare the kept frame with a fresh one).
+    /// compare the kept frame with a fresh one). Such a frame reaches its backend with every call new,
+    /// and the next kept frame is compared with the last kept one's backend as before.
     /// </summary>
     public bool KeepNothing { get; set; }
     /// <summary>Renderables whose picture was drawn in the last frame; the others were kept from before.</summary>
@@ -351,7 +352,13 @@ public sealed partial class RenderSystem
     {
         var list = _frame;
         var whole = renderer as IDrawListRenderer;
-        if (whole != null)
+        if (KeepNothing)
+        {
+            // A fresh frame for a comparison: all new to whoever draws it, and the backend that drew the
+            // kept frames still compares with them.
+            list.MarkAllChanged();
+        }
+        else if (whole != null)
         {
             if (!ReferenceEquals(renderer, _lastBackend)) list.MarkAllChanged();
             _lastBackend = renderer;
