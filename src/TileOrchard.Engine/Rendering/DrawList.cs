@@ -46,7 +46,7 @@ public sealed class DrawList
         _commands = new DrawCommand[Math.Max(1, commands)];
         _changed = new bool[_commands.Length];
         _vertices = new Vertex[Math.Max(1, vertices)];
-        _copies = new TextCopy[Math.Max(1, commands)];
+        _copies = new TextCopy[Math.Max(1, commands / 4)];
     }
 
     public int CommandCount { get; private set; }

@@ -27,6 +27,8 @@ public sealed partial class RenderSystem
         // Where its calls stand in the frame's list, and where this frame's fresh calls of a renderable
         // that is not kept were written.
         public int Cmd, CmdCount;
+        /// <summary>It was visible when the list was last put together, so <see cref="Cmd"/> is its place.</summary>
+        public bool HasSpan;
         public int FreshCmd, FreshCmdCount;
         public int Layer;
         public int Order;
@@ -219,20 +221,19 @@ public sealed partial class RenderSystem
                 {
                     if (!it.Visible) continue;
                     visibleCount++;
-                    if (!redrawAll && canvas.PictureStands()) continue;
-                    canvas.Kept ??= new DrawList(64, 512);
-                    canvas.Kept.Clear();
+                    // A picture that stands is where it stood in the last frame's list.
+                    if (!redrawAll && _spansValid && it.HasSpan && canvas.PictureStands()) continue;
                     canvas.BeginKeptDraw();
                     it.Fresh = true;
                     drawn++;
-                    _recorder.Into = canvas.Kept;
+                    it.FreshCmd = _fresh.CommandCount;
                     try { canvas.Draw(_context); }
                     catch (Exception e)
                     {
                         canvas.MarkPictureChanged();
                         _rt.ReportException(e, canvas);
                     }
-                    finally { _recorder.Into = _fresh; }
+                    it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
                     continue;
                 }
                 var kept = fresh ? null : it.Kept;
@@ -242,7 +243,7 @@ public sealed partial class RenderSystem
                     // The transform is brought up to date even when the picture is hidden, so that its
                     // next move marks the renderer again.
                     _ = kept.Transform.WorldMatrix;
-                    kept.Kept ??= new DrawList(4, 6);
+                    kept.Kept ??= new DrawList(1, 6);
                     kept.Kept.Clear();
                     kept.PictureChanged = false;
                     if (!it.Visible) { it.Fresh = false; continue; }
@@ -318,8 +319,12 @@ public sealed partial class RenderSystem
     /// <summary>Where an item's calls of this frame are: its kept list, or its stretch of the fresh list.</summary>
     private DrawList SourceOf(in Item it, out int first, out int count)
     {
-        var kept = KeepNothing ? null : it.Kept?.Kept ?? it.KeptCanvas?.Kept;
-        if (kept != null) { first = 0; count = kept.CommandCount; return kept; }
+        if (!KeepNothing)
+        {
+            if (it.Kept?.Kept is { } kept) { first = 0; count = kept.CommandCount; return kept; }
+            // A canvas whose picture stands: its calls in the last frame's list.
+            if (it.KeptCanvas != null && !it.Fresh) { first = it.Cmd; count = it.CmdCount; return _frame; }
+        }
         first = it.FreshCmd;
         count = it.FreshCmdCount;
         return _fresh;
@@ -334,9 +339,10 @@ public sealed partial class RenderSystem
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
+            it.HasSpan = it.Visible;
             if (!it.Visible) continue;
-            it.Cmd = build.CommandCount;
             var src = SourceOf(in it, out int from, out int n);
+            it.Cmd = build.CommandCount;
             build.AddRange(src, from, n);
             it.CmdCount = build.CommandCount - it.Cmd;
         }

@@ -34,6 +34,9 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool KeepsPicture => true;
 
+    // The list its calls are kept in is made with it, so that switching it on during play allocates nothing.
+    public SpriteRenderer() { Kept = new DrawList(1, SpriteMesh.QuadVertexCount); }
+
     public override bool IsVisible => IsActiveAndEnabled && Sprite is { Texture.IsValid: true } && Color.A > 0f;
 
 

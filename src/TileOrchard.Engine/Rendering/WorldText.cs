@@ -36,6 +36,8 @@ public sealed class WorldText : Renderer
 
     internal override bool KeepsPicture => true;
 
+    public WorldText() { Kept = new DrawList(1, 1); }
+
     public override bool IsVisible => IsActiveAndEnabled && _text.Length > 0 && Size > 0 && Color.A > 0f;
 
 

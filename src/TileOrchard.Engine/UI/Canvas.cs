@@ -74,9 +74,6 @@ public sealed class Canvas : Component, IRenderable
     private int _keptWidth = -1, _keptHeight = -1;
     private UiRegistry? _registry;
 
-    /// <summary>The calls of the last draw, kept by the render system.</summary>
-    internal DrawList? Kept;
-
     internal void MarkPictureChanged() => _pictureChanged = true;
 
     internal static bool Same<T>(T a, T b) => EqualityComparer<T>.Default.Equals(a, b);
@@ -111,7 +108,7 @@ public sealed class Canvas : Component, IRenderable
     /// <summary>Whether the kept picture still stands (nothing it depends on changed since it was drawn).</summary>
     internal bool PictureStands()
     {
-        if (_pictureChanged || Kept == null) return false;
+        if (_pictureChanged) return false;
         var rt = Runtime;
         return _keptHierarchy == rt.HierarchyVersion && _keptLayout == (_registry ??= UiRegistry.For(rt)).LayoutVersion
                && _keptWidth == rt.Screen.Width && _keptHeight == rt.Screen.Height;
