@@ -55,6 +55,9 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
     private int _opCount;
     // For each call of the last draw list: its vertices in _vertices and its pieces.
     private int[] _callVertex = new int[256], _callPiece = new int[256];
+    // The laid-out line of each text call of the last draw list, kept in the glyph cache while it is shown.
+    private GlyphRun?[] _callRun = new GlyphRun?[256];
+    private int _callCount, _currentCall = -1;
     // The piece being written: its texture and where its geometry starts.
     private Texture2D? _pieceTexture;
     private int _pieceVertex, _pieceIndex;
@@ -185,11 +188,14 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         _listDrawn = true;
         if (!first) _immediate = true; // a second list in one frame: nothing is kept
         EnsureCalls(frame.CommandCount);
+        _callCount = frame.CommandCount;
         for (int i = 0; i < frame.CommandCount; i++)
         {
             ref readonly var c = ref frame[i];
             _callVertex[i] = _count;
             _callPiece[i] = _pieceCount;
+            _callRun[i] = null;
+            _currentCall = i;
             switch (c.Kind)
             {
                 case DrawCommandKind.Triangles: Triangles(c.Texture, frame.VerticesOf(c)); break;
@@ -201,6 +207,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
             // Pieces are handed over when the next one starts: the call's last piece belongs to it.
             EndPiece();
         }
+        _currentCall = -1;
         _callVertex[frame.CommandCount] = _count;
         _callPiece[frame.CommandCount] = _pieceCount;
         Flush();
@@ -212,6 +219,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         int n = Math.Max(count + 1, _callVertex.Length * 2);
         Array.Resize(ref _callVertex, n);
         Array.Resize(ref _callPiece, n);
+        Array.Resize(ref _callRun, n);
     }
 
     /// <summary>
@@ -241,8 +249,10 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
                 _count = from;
                 _indexCount = _callPiece[i] < endPieces ? _pieces[_callPiece[i]].Index : endIndex;
                 _patchPiece = _callPiece[i];
+                _currentCall = i;
                 if (c.Kind == DrawCommandKind.Triangles) Triangles(c.Texture, frame.VerticesOf(c));
                 else Text(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, frame.CopiesOf(c));
+                _currentCall = -1;
                 EndPiece();
                 if (_count != to || _patchPiece != _callPiece[i + 1]) return false;
             }
@@ -251,6 +261,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         }
         finally
         {
+            _currentCall = -1;
             _patching = false;
             _count = endCount;
             _indexCount = endIndex;
@@ -263,6 +274,9 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
             for (int v = _callVertex[i], end = _callVertex[i + 1]; v < end; v++)
                 if (_gatherOf[v] >= 0) _drawVertices[_gatherOf[v]] = _vertices[v];
         }
+        // The lines still shown stay laid out, though no call asked for them this frame.
+        for (int i = 0; i < _callCount; i++)
+            if (_callRun[i] is { } run) _glyphs.Touch(run);
         for (int o = 0; o < _opCount; o++) Execute(in _ops[o]);
         _device.BlendState = BlendState.AlphaBlend;
         return true;
@@ -409,6 +423,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         if (string.IsNullOrEmpty(text)) return;
         if (_graphics.GetFont(font, pixelSize) is not var (f, k)) { _missing = true; return; }
         var run = _glyphs.Get(f, text, this);
+        if (_currentCall >= 0) _callRun[_currentCall] = run;
         var scale = k == 1f ? Matrix3x2.Identity : Matrix3x2.CreateScale(k);
         foreach (var c in copies)
             if (c.Color.A > 0) Emit(run, scale * Matrix3x2.CreateTranslation(c.Offset) * transform, Premultiplied(c.Color));
