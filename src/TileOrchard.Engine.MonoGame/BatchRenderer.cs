@@ -67,6 +67,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
     private readonly GlyphRunCache _glyphs = new();
     // The frame so far: calls made one by one, a draw list drawn; whether what is kept is the last frame's list alone.
     private bool _immediate, _listDrawn, _kept, _missing;
+    // The stamp of the draw list the kept frame was built from (0: none).
+    private long _keptStamp;
     // While a changed call is written again over its old place: its pieces replace the kept ones.
     private bool _patching, _patchFailed, _boundsMoved;
     private int _patchPiece;
@@ -176,10 +178,14 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
 
     public void Draw(DrawList frame)
     {
-        if (!_immediate && !_listDrawn && _kept && !KeepNothing && frame.SameShape && _viewport == _keptViewport && TryPatch(frame))
+        long basedOn = _keptStamp;
+        _keptStamp = 0;
+        if (!_immediate && !_listDrawn && _kept && !KeepNothing && frame.SameShape && frame.BasedOn != 0 && frame.BasedOn == basedOn
+            && _viewport == _keptViewport && TryPatch(frame))
         {
             LastListPath = 1;
             _listDrawn = true;
+            _keptStamp = frame.Stamp;
             return;
         }
         LastListPath = 0;
@@ -211,6 +217,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDis
         _callVertex[frame.CommandCount] = _count;
         _callPiece[frame.CommandCount] = _pieceCount;
         Flush();
+        if (first) _keptStamp = frame.Stamp;
     }
 
     private void EnsureCalls(int count)

@@ -55,6 +55,13 @@ public sealed class DrawList
     public bool SameShape { get; internal set; }
     /// <summary>Calls that differ from the last frame's (all of them when the shape changed).</summary>
     public int ChangedCount { get; internal set; }
+    /// <summary>Tells this handing-over of the list from every other one.</summary>
+    public long Stamp { get; internal set; }
+    /// <summary>
+    /// The <see cref="Stamp"/> of the list that <see cref="SameShape"/> and <see cref="Changed"/> compare
+    /// with; 0 when every call is new. A backend keeps what it built only while this is the list it drew last.
+    /// </summary>
+    public long BasedOn { get; internal set; }
 
     public ref readonly DrawCommand this[int index] => ref _commands[index];
     /// <summary>Whether call <paramref name="index"/> differs from the last frame's call at the same place.</summary>

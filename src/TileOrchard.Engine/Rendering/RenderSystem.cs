@@ -54,6 +54,8 @@ public sealed partial class RenderSystem
     private readonly DrawListRecorder _recorder = new();
     // The backend that drew _last, when it keeps frames: the next list is compared with _last for it.
     private IRenderer? _lastBackend;
+    private long _lastStamp;
+    private static long s_stamps;
     // What the kept pictures were drawn for.
     private Matrix3x2 _keptWorldToScreen;
     private int _keptWidth = -1, _keptHeight = -1;
@@ -358,6 +360,8 @@ public sealed partial class RenderSystem
     {
         var list = _frame;
         var whole = renderer as IDrawListRenderer;
+        list.Stamp = Interlocked.Increment(ref s_stamps);
+        list.BasedOn = 0;
         if (KeepNothing)
         {
             // A fresh frame for a comparison: all new to whoever draws it, and the backend that drew the
@@ -367,7 +371,9 @@ public sealed partial class RenderSystem
         else if (whole != null)
         {
             if (!ReferenceEquals(renderer, _lastBackend)) list.MarkAllChanged();
+            else list.BasedOn = _lastStamp;
             _lastBackend = renderer;
+            _lastStamp = list.Stamp;
         }
         else _lastBackend = null;
         int calls = 0, triangles = 0;

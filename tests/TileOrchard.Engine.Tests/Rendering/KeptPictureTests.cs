@@ -182,7 +182,15 @@ public class KeptPictureTests
         public int Height => 300;
         public bool SameShape;
         public int Changed, Calls;
-        public void Draw(DrawList frame) { SameShape = frame.SameShape; Changed = frame.ChangedCount; Calls = frame.CommandCount; }
+        public long Stamp, BasedOn;
+        public void Draw(DrawList frame)
+        {
+            SameShape = frame.SameShape;
+            Changed = frame.ChangedCount;
+            Calls = frame.CommandCount;
+            Stamp = frame.Stamp;
+            BasedOn = frame.BasedOn;
+        }
         public void Clear(Color color) { }
         public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) { }
         public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color) { }
@@ -210,11 +218,36 @@ public class KeptPictureTests
         Assert.Equal(0, backend.Changed);
 
         if (change != "nothing") Apply(s, change);
+        long last = backend.Stamp;
         s.Rt.Render(backend);
+        Assert.Equal(last, backend.BasedOn);
         Assert.Equal(sameShape, backend.SameShape);
         Assert.Equal(changed < 0 ? backend.Calls : changed, backend.Changed);
         // The list handed over is the fresh frame's, whichever way it was put together.
         Assert.Equal(s.Frame(fresh: true), Describe(s.Rt.Rendering.LastFrame));
+    }
+
+    [Fact]
+    public void A_frame_drawn_elsewhere_in_between_makes_the_next_one_all_new()
+    {
+        var s = new Scene();
+        var a = new ListBackend();
+        var b = new ListBackend();
+        s.Rt.Render(a);
+        s.Rt.Render(a);
+        Assert.NotEqual(0, a.BasedOn);
+        s.Rt.Render(b);
+        Assert.Equal(0, b.BasedOn);
+        s.Rt.Render(a);
+        Assert.Equal(0, a.BasedOn);
+        Assert.False(a.SameShape);
+        Assert.Equal(a.Calls, a.Changed);
+
+        // A fresh frame for a comparison leaves the kept backend's comparison alone.
+        s.Frame(fresh: true);
+        long last = a.Stamp;
+        s.Rt.Render(a);
+        Assert.Equal(last, a.BasedOn);
     }
 
     private static string Describe(DrawList list)
