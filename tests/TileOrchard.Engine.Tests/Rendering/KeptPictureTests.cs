@@ -78,7 +78,7 @@ public class KeptPictureTests
         "text", "text colour", "text font size", "switch off", "switch off and on", "disable", "order", "layer",
         "reparent", "destroy", "camera", "screen", "canvas image",
         "panel moves", "panel size", "panel fill", "panel sprite", "group fades", "panel off", "graphic disabled", "clip off",
-        "caption", "caption outline", "caption first",
+        "caption", "caption outline", "caption first", "panel scrolls out", "panel scrolls out and back",
     };
 
     [Theory]
@@ -145,6 +145,13 @@ public class KeptPictureTests
             case "caption": s.Caption.Value = "Level 6"; break;
             case "caption outline": s.Caption.OutlineColor = new Color(1, 0, 0); break;
             case "caption first": s.Caption.Transform.SetAsFirstSibling(); break;
+            // Out of the clip the panel is culled, as a scrolled list's rows are.
+            case "panel scrolls out": s.Panel.Transform.LocalPosition += new Vector3(0, 400, 0); break;
+            case "panel scrolls out and back":
+                s.Panel.Transform.LocalPosition += new Vector3(0, 400, 0);
+                s.Frame();
+                s.Panel.Transform.LocalPosition -= new Vector3(0, 390, 0);
+                break;
             default: throw new ArgumentException(change);
         }
     }

@@ -10,8 +10,8 @@ namespace TileOrchard.Game.Tests;
 /// flying into the bar, matches, the idle hint, popups opening and closing, the counters and the HUD's
 /// own animations), every frame put together from what was kept must be the frame drawn afresh.
 /// </summary>
-[Collection(StaticGameState.Name)]
-public sealed class KeptFrameTests : StaticGameStateTest
+/// <summary>Draws a frame from what was kept and afresh and says whether the two are the same, call by call.</summary>
+internal static class KeptFrames
 {
     private sealed class Discard : IRenderer
     {
@@ -40,23 +40,33 @@ public sealed class KeptFrameTests : StaticGameStateTest
         return calls;
     }
 
+    /// <summary>Draws the runtime's frame both ways; true when something of it was kept.</summary>
+    public static bool AssertSameAsFresh(EngineRuntime rt)
+    {
+        var renderer = new Discard();
+        rt.Render(renderer);
+        bool kept = rt.Rendering.DrawnCount < rt.Rendering.VisibleCount;
+        var fromKept = Snapshot(rt.Rendering.LastFrame);
+        rt.Rendering.KeepNothing = true;
+        try { rt.Render(renderer); }
+        finally { rt.Rendering.KeepNothing = false; }
+        var afresh = Snapshot(rt.Rendering.LastFrame);
+        Assert.Equal(afresh.Count, fromKept.Count);
+        for (int i = 0; i < afresh.Count; i++)
+            Assert.True(afresh[i] == fromKept[i], $"frame {rt.Rendering.FramesRendered}, call {i}: kept {fromKept[i]} but afresh {afresh[i]}");
+        return kept;
+    }
+}
+
+[Collection(StaticGameState.Name)]
+public sealed class KeptFrameTests : StaticGameStateTest
+{
     private static void FramesComparing(PlayScreenBoard play, double seconds, ref int compared, ref int kept)
     {
-        var rt = play.Runtime;
-        var renderer = new Discard();
         for (int f = 0; f < (int)Math.Round(seconds * 60); f++)
         {
             play.Host.Frame();
-            rt.Render(renderer);
-            if (rt.Rendering.DrawnCount < rt.Rendering.VisibleCount) kept++;
-            var fromKept = Snapshot(rt.Rendering.LastFrame);
-            rt.Rendering.KeepNothing = true;
-            rt.Render(renderer);
-            rt.Rendering.KeepNothing = false;
-            var afresh = Snapshot(rt.Rendering.LastFrame);
-            Assert.Equal(afresh.Count, fromKept.Count);
-            for (int i = 0; i < afresh.Count; i++)
-                Assert.True(afresh[i] == fromKept[i], $"frame {rt.Rendering.FramesRendered}, call {i}: kept {fromKept[i]} but afresh {afresh[i]}");
+            if (KeptFrames.AssertSameAsFresh(play.Runtime)) kept++;
             compared++;
         }
     }
