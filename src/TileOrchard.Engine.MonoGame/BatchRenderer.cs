@@ -22,31 +22,75 @@ namespace TileOrchard.Engine.MonoGame;
 /// Alpha is premultiplied end to end: textures are premultiplied on load, FontStashSharp's glyph pages
 /// are premultiplied, and vertex colours are premultiplied here; the blend is One / InverseSourceAlpha.
 /// </summary>
-public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
+public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IDisposable
 {
-    private const int MaxVertices = 3 * 8192;
+    // One stretch between clip changes draws at most this many vertices, so a batch's indices fit in 16 bits.
+    private const int MaxSegmentVertices = 3 * 8192;
 
     private readonly GraphicsDevice _device;
     private readonly MonoGameGraphics _graphics;
     private readonly SpriteEffect _effect;
     private readonly RasterizerState _rasterizer, _unclipped;
     private bool _effectApplied;
-    // Geometry in arrival order; indices count from the start of _vertices.
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxVertices * 3 / 2];
-    private int _indexCount;
-    // One batch's geometry gathered for its draw.
-    private readonly VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _drawIndices = new short[MaxVertices * 3 / 2];
+    // The frame's geometry in arrival order, converted and premultiplied; indices count from the start of _vertices.
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
+    private int[] _indices = new int[6144];
+    private int _count, _indexCount;
+    // The batches side by side as they are drawn, and where each vertex of _vertices went among them.
+    private VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[4096];
+    private short[] _drawIndices = new short[6144];
+    private int[] _gatherOf = new int[4096];
+    private int _drawCount, _drawIndexCount;
     private readonly BatchPlan _plan = new();
+    // Every piece the plan was given this frame, with the batch it joined.
+    private PieceInput[] _pieces = new PieceInput[512];
+    private int _pieceCount;
+    // Stretches between clip changes: their pieces, planned together.
+    private (int FirstPiece, int PieceCount)[] _segments = new (int, int)[16];
+    private int _segmentCount, _segmentFirstPiece, _segmentFirstVertex;
+    // While patching: the stretches in which a piece's bounds moved.
+    private bool[] _moved = new bool[16];
+    // What the frame did to the device, in order, to do it again while nothing changed.
+    private DeviceOp[] _ops = new DeviceOp[64];
+    private int _opCount;
+    // For each call of the last draw list: its vertices in _vertices and its pieces.
+    private int[] _callVertex = new int[256], _callPiece = new int[256];
+    // The laid-out line of each text call of the last draw list, kept in the glyph cache while it is shown.
+    private GlyphRun?[] _callRun = new GlyphRun?[256];
+    private int _callCount, _currentCall = -1;
     // The piece being written: its texture and where its geometry starts.
     private Texture2D? _pieceTexture;
     private int _pieceVertex, _pieceIndex;
     private Rectangle[] _clipStack = new Rectangle[64];
     private int _clipDepth;
-    private int _count;
-    private Rectangle _viewport;
+    private Rectangle _viewport, _keptViewport;
     private readonly GlyphRunCache _glyphs = new();
+    // The frame so far: calls made one by one, a draw list drawn; whether what is kept is the last frame's list alone.
+    private bool _immediate, _listDrawn, _kept, _missing;
+    // The stamp of the draw list the kept frame was built from (0: none).
+    private long _keptStamp;
+    // While a changed call is written again over its old place: its pieces replace the kept ones.
+    private bool _patching, _patchFailed, _boundsMoved;
+    private int _patchPiece;
+
+    private struct PieceInput
+    {
+        public Texture2D Texture;
+        public float MinX, MinY, MaxX, MaxY;
+        public int Vertex, VertexCount, Index, IndexCount, Batch, Segment;
+    }
+
+    private enum OpKind : byte { ClearTarget, Scissor, Blend, Draw }
+
+    private struct DeviceOp
+    {
+        public OpKind Kind;
+        public Vector4 Color;
+        public Rectangle Scissor;
+        public bool Clipped, Opaque;
+        public Texture2D? Texture;
+        public int Vertex, VertexCount, Index, Primitives;
+    }
 
     public BatchRenderer(GraphicsDevice device, MonoGameGraphics graphics)
     {
@@ -67,6 +111,10 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
     public int TrianglesDrawn { get; private set; }
     /// <summary>Stopwatch ticks spent inside the device's draw calls in the current frame (for the benchmark).</summary>
     public long SubmitTicks { get; private set; }
+    /// <summary>How the last draw list was drawn: 0 built afresh, 1 the kept frame with the changed calls written again.</summary>
+    public int LastListPath { get; private set; }
+    /// <summary>Only for tests of the picture: build every draw list afresh, keeping nothing.</summary>
+    public bool KeepNothing { get; set; }
 
     GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
 
@@ -76,9 +124,8 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         _graphics.ApplyPending();
         _viewport = viewport;
         _clipDepth = 0;
-        _count = 0;
-        _indexCount = 0;
-        _plan.Clear();
+        _immediate = false;
+        _listDrawn = false;
         _pieceTexture = null;
         DrawCalls = 0;
         TrianglesDrawn = 0;
@@ -100,21 +147,187 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         Flush();
         while (_clipDepth > 0) _clipDepth--;
         _device.ScissorRectangle = _viewport;
+        // What is kept stands for the next frame only if this frame was one draw list and nothing else.
+        // A texture or font still on its way would show once it arrives, though no call changed.
+        _kept = _listDrawn && !_immediate && !_missing && !KeepNothing;
+        _keptViewport = _viewport;
+    }
+
+    /// <summary>Empties what the frame collected, before the first thing it draws.</summary>
+    private void StartFrame()
+    {
+        _count = 0;
+        _indexCount = 0;
+        _drawCount = 0;
+        _drawIndexCount = 0;
+        _pieceCount = 0;
+        _segmentCount = 0;
+        _segmentFirstPiece = 0;
+        _segmentFirstVertex = 0;
+        _opCount = 0;
+        _missing = false;
+        _plan.Clear();
+    }
+
+    // A call made one by one: the frame is no longer one draw list alone.
+    private void Immediate()
+    {
+        if (!_immediate && !_listDrawn) StartFrame();
+        _immediate = true;
+    }
+
+    public void Draw(DrawList frame)
+    {
+        long basedOn = _keptStamp;
+        _keptStamp = 0;
+        if (!_immediate && !_listDrawn && _kept && !KeepNothing && frame.SameShape && frame.BasedOn != 0 && frame.BasedOn == basedOn
+            && _viewport == _keptViewport && TryPatch(frame))
+        {
+            LastListPath = 1;
+            _listDrawn = true;
+            _keptStamp = frame.Stamp;
+            return;
+        }
+        LastListPath = 0;
+        if (!_immediate && !_listDrawn) StartFrame();
+        bool first = !_immediate && !_listDrawn;
+        _listDrawn = true;
+        if (!first) _immediate = true; // a second list in one frame: nothing is kept
+        EnsureCalls(frame.CommandCount);
+        _callCount = frame.CommandCount;
+        for (int i = 0; i < frame.CommandCount; i++)
+        {
+            ref readonly var c = ref frame[i];
+            _callVertex[i] = _count;
+            _callPiece[i] = _pieceCount;
+            _callRun[i] = null;
+            _currentCall = i;
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Triangles: Triangles(c.Texture, frame.VerticesOf(c)); break;
+                case DrawCommandKind.Text: Text(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, frame.CopiesOf(c)); break;
+                case DrawCommandKind.PushClip: Push(c.Clip); break;
+                case DrawCommandKind.PopClip: Pop(); break;
+                default: ClearTo(c.Color); break;
+            }
+            // Pieces are handed over when the next one starts: the call's last piece belongs to it.
+            EndPiece();
+        }
+        _currentCall = -1;
+        _callVertex[frame.CommandCount] = _count;
+        _callPiece[frame.CommandCount] = _pieceCount;
+        Flush();
+        if (first) _keptStamp = frame.Stamp;
+    }
+
+    private void EnsureCalls(int count)
+    {
+        if (_callVertex.Length > count) return;
+        int n = Math.Max(count + 1, _callVertex.Length * 2);
+        Array.Resize(ref _callVertex, n);
+        Array.Resize(ref _callPiece, n);
+        Array.Resize(ref _callRun, n);
+    }
+
+    /// <summary>
+    /// The last frame again, with the calls that changed converted anew over their old places. Gives up
+    /// (false, nothing drawn) when a changed call no longer fits its place, the batches would come out
+    /// differently, or a texture went away; the frame is then built afresh.
+    /// </summary>
+    private bool TryPatch(DrawList frame)
+    {
+        if (frame.CommandCount + 1 > _callVertex.Length) return false;
+        for (int o = 0; o < _opCount; o++)
+            if (_ops[o].Texture is { IsDisposed: true }) return false;
+        int endCount = _count, endIndex = _indexCount, endPieces = _pieceCount;
+        _patching = true;
+        _patchFailed = false;
+        _boundsMoved = false;
+        if (_moved.Length < _segmentCount) Array.Resize(ref _moved, _segments.Length);
+        Array.Clear(_moved, 0, _segmentCount);
+        try
+        {
+            for (int i = 0; i < frame.CommandCount && !_patchFailed; i++)
+            {
+                if (!frame.Changed(i)) continue;
+                ref readonly var c = ref frame[i];
+                if (c.Kind is not (DrawCommandKind.Triangles or DrawCommandKind.Text)) return false;
+                int from = _callVertex[i], to = _callVertex[i + 1];
+                _count = from;
+                _indexCount = _callPiece[i] < endPieces ? _pieces[_callPiece[i]].Index : endIndex;
+                _patchPiece = _callPiece[i];
+                _currentCall = i;
+                if (c.Kind == DrawCommandKind.Triangles) Triangles(c.Texture, frame.VerticesOf(c));
+                else Text(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, frame.CopiesOf(c));
+                _currentCall = -1;
+                EndPiece();
+                if (_count != to || _patchPiece != _callPiece[i + 1]) return false;
+            }
+            if (_patchFailed) return false;
+            if (_boundsMoved && !SamePlan()) return false;
+        }
+        finally
+        {
+            _currentCall = -1;
+            _patching = false;
+            _count = endCount;
+            _indexCount = endIndex;
+            _pieceTexture = null;
+        }
+        // The batches are the same: the changed vertices go to their places among them.
+        for (int i = 0; i < frame.CommandCount; i++)
+        {
+            if (!frame.Changed(i)) continue;
+            for (int v = _callVertex[i], end = _callVertex[i + 1]; v < end; v++)
+                if (_gatherOf[v] >= 0) _drawVertices[_gatherOf[v]] = _vertices[v];
+        }
+        // The lines still shown stay laid out, though no call asked for them this frame.
+        for (int i = 0; i < _callCount; i++)
+            if (_callRun[i] is { } run) _glyphs.Touch(run);
+        for (int o = 0; o < _opCount; o++) Execute(in _ops[o]);
+        _device.BlendState = BlendState.AlphaBlend;
+        return true;
+    }
+
+    /// <summary>Plans the stretches where a piece moved again from the new bounds; true when each piece joins the batch it joined before.</summary>
+    private bool SamePlan()
+    {
+        for (int s = 0; s < _segmentCount; s++)
+        {
+            if (!_moved[s]) continue;
+            var (first, n) = _segments[s];
+            _plan.Clear();
+            for (int p = first; p < first + n; p++)
+            {
+                ref readonly var x = ref _pieces[p];
+                if (_plan.Add(x.Texture, x.MinX, x.MinY, x.MaxX, x.MaxY, x.Vertex, x.VertexCount, x.Index, x.IndexCount) != x.Batch)
+                {
+                    _plan.Clear();
+                    return false;
+                }
+            }
+        }
+        _plan.Clear();
+        return true;
     }
 
     public void Clear(EColor color)
+    {
+        Immediate();
+        ClearTo(color);
+    }
+
+    private void ClearTo(EColor color)
     {
         Flush();
         if (_clipDepth == 0)
         {
             // The whole viewport: the device clears exactly its bounds, far cheaper than filling a quad.
-            var p = Premultiplied(color);
-            _device.Clear(ClearOptions.Target, p.ToVector4(), 0f, 0);
-            _device.ScissorRectangle = _viewport;
+            Execute(AddOp(new DeviceOp { Kind = OpKind.ClearTarget, Color = Premultiplied(color).ToVector4(), Scissor = _viewport }));
             return;
         }
         // A clear replaces what is there (inside the current clip), so it is drawn without blending.
-        _device.BlendState = BlendState.Opaque;
+        Execute(AddOp(new DeviceOp { Kind = OpKind.Blend, Opaque = true }));
         var c = Premultiplied(color);
         float w = Width, h = Height;
         var uv = new Vector2(0.5f, 0.5f);
@@ -123,17 +336,23 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         AddQuad(new(new Vector3(0, 0, 0), c, uv), new(new Vector3(w, 0, 0), c, uv), new(new Vector3(w, h, 0), c, uv), new(new Vector3(0, h, 0), c, uv));
         EndPiece();
         Flush();
-        _device.BlendState = BlendState.AlphaBlend;
+        Execute(AddOp(new DeviceOp { Kind = OpKind.Blend, Opaque = false }));
     }
 
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
     {
+        Immediate();
+        Triangles(texture, vertices);
+    }
+
+    private void Triangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+    {
         // "No texture" means a flat shape; a handle that was destroyed (or never made here) draws nothing.
         var tex = texture.IsValid ? _graphics.Resolve(texture) : _graphics.Resolve(_graphics.WhiteTexture);
-        if (tex == null) return;
+        if (tex == null) { _missing = true; return; }
         int n = vertices.Length - vertices.Length % 3;
-        // A run longer than the array goes in pieces that each fit (whole quads).
-        const int Chunk = MaxVertices / 2;
+        // A run longer than a stretch goes in pieces that each fit (whole quads).
+        const int Chunk = MaxSegmentVertices / 2;
         for (int at = 0; at < n; at += Chunk)
         {
             var part = vertices.Slice(at, Math.Min(Chunk, n - at));
@@ -141,7 +360,6 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
             AddTriangles(tex, part);
         }
     }
-
     // The engine's run is all the sprites in a row on one texture, spread over the screen: each quad
     // finds its batch on its own (neighbours that go to the same batch stay one piece).
     private void AddTriangles(Texture2D tex, ReadOnlySpan<Vertex> vertices)
@@ -170,14 +388,6 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         EndPiece();
     }
 
-    /// <summary>Ends the piece being written and begins the next one right after it (room was made already).</summary>
-    private void NextPiece(Texture2D texture)
-    {
-        EndPiece();
-        _pieceTexture = texture;
-        _pieceVertex = _count;
-        _pieceIndex = _indexCount;
-    }
 
     private static bool Same(in Vertex a, in Vertex b) => a.Position == b.Position && a.UV == b.UV && a.Color == b.Color;
 
@@ -190,8 +400,8 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         int v = _count;
         _vertices[v] = a; _vertices[v + 1] = b; _vertices[v + 2] = c; _vertices[v + 3] = d;
         int x = _indexCount;
-        _indices[x] = (short)v; _indices[x + 1] = (short)(v + 1); _indices[x + 2] = (short)(v + 2);
-        _indices[x + 3] = (short)v; _indices[x + 4] = (short)(v + 2); _indices[x + 5] = (short)(v + 3);
+        _indices[x] = v; _indices[x + 1] = v + 1; _indices[x + 2] = v + 2;
+        _indices[x + 3] = v; _indices[x + 4] = v + 2; _indices[x + 5] = v + 3;
         _count = v + 4;
         _indexCount = x + 6;
     }
@@ -201,7 +411,7 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         int v = _count;
         _vertices[v] = a; _vertices[v + 1] = b; _vertices[v + 2] = c;
         int x = _indexCount;
-        _indices[x] = (short)v; _indices[x + 1] = (short)(v + 1); _indices[x + 2] = (short)(v + 2);
+        _indices[x] = v; _indices[x + 1] = v + 1; _indices[x + 2] = v + 2;
         _count = v + 3;
         _indexCount = x + 3;
     }
@@ -211,9 +421,16 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 
     public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color, ReadOnlySpan<TextCopy> copies)
     {
+        Immediate();
+        Text(font, text, pixelSize, transform, color, copies);
+    }
+
+    private void Text(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color, ReadOnlySpan<TextCopy> copies)
+    {
         if (string.IsNullOrEmpty(text)) return;
-        if (_graphics.GetFont(font, pixelSize) is not var (f, k)) return;
+        if (_graphics.GetFont(font, pixelSize) is not var (f, k)) { _missing = true; return; }
         var run = _glyphs.Get(f, text, this);
+        if (_currentCall >= 0) _callRun[_currentCall] = run;
         var scale = k == 1f ? Matrix3x2.Identity : Matrix3x2.CreateScale(k);
         foreach (var c in copies)
             if (c.Color.A > 0) Emit(run, scale * Matrix3x2.CreateTranslation(c.Offset) * transform, Premultiplied(c.Color));
@@ -253,6 +470,12 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
 
     public void PushClip(RectF rect)
     {
+        Immediate();
+        Push(rect);
+    }
+
+    private void Push(RectF rect)
+    {
         Flush();
         // Viewport pixels (y up) to back-buffer pixels (y down), rounded outwards to whole pixels.
         int x0 = (int)MathF.Floor(rect.X), x1 = (int)MathF.Ceiling(rect.XMax);
@@ -262,26 +485,61 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
         r = Rectangle.Intersect(r, current);
         if (_clipDepth == _clipStack.Length) Array.Resize(ref _clipStack, _clipStack.Length * 2);
         _clipStack[_clipDepth++] = r;
-        _device.ScissorRectangle = r;
-        _device.RasterizerState = _rasterizer;
+        Execute(AddOp(new DeviceOp { Kind = OpKind.Scissor, Scissor = r, Clipped = true }));
     }
 
     public void PopClip()
     {
+        Immediate();
+        Pop();
+    }
+
+    private void Pop()
+    {
         if (_clipDepth == 0) return;
         Flush();
         _clipDepth--;
-        _device.ScissorRectangle = _clipDepth > 0 ? _clipStack[_clipDepth - 1] : _viewport;
-        _device.RasterizerState = _clipDepth > 0 ? _rasterizer : _unclipped;
+        Execute(AddOp(_clipDepth > 0
+            ? new DeviceOp { Kind = OpKind.Scissor, Scissor = _clipStack[_clipDepth - 1], Clipped = true }
+            : new DeviceOp { Kind = OpKind.Scissor, Scissor = _viewport, Clipped = false }));
     }
 
     /// <summary>Begins a piece on <paramref name="texture"/> of at most <paramref name="vertices"/> vertices (and 1.5 times as many indices).</summary>
     private void StartPiece(Texture2D texture, int vertices)
     {
-        if (_count + vertices > MaxVertices || _indexCount + vertices * 3 / 2 > _indices.Length) Flush();
+        if (!_patching && _count - _segmentFirstVertex + vertices > MaxSegmentVertices) Flush();
+        EnsureRoom(vertices);
         _pieceTexture = texture;
         _pieceVertex = _count;
         _pieceIndex = _indexCount;
+    }
+
+    /// <summary>Ends the piece being written and begins the next one right after it (room was made already).</summary>
+    private void NextPiece(Texture2D texture)
+    {
+        EndPiece();
+        _pieceTexture = texture;
+        _pieceVertex = _count;
+        _pieceIndex = _indexCount;
+    }
+
+    private void EnsureRoom(int vertices)
+    {
+        int need = _count + vertices;
+        if (need > _vertices.Length)
+        {
+            int n = Math.Max(need, _vertices.Length * 2);
+            Array.Resize(ref _vertices, n);
+            Array.Resize(ref _gatherOf, n);
+            Array.Resize(ref _drawVertices, n);
+        }
+        int needIndices = _indexCount + vertices * 3 / 2 + 3;
+        if (needIndices > _indices.Length)
+        {
+            int n = Math.Max(needIndices, _indices.Length * 2);
+            Array.Resize(ref _indices, n);
+            Array.Resize(ref _drawIndices, n);
+        }
     }
 
     /// <summary>Ends the piece being written and puts it in its batch.</summary>
@@ -298,50 +556,119 @@ public sealed class BatchRenderer : IRenderer, IFontStashRenderer2, IDisposable
             minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
             minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
         }
-        _plan.Add(texture, minX, minY, maxX, maxY, _pieceVertex, _count - _pieceVertex, _pieceIndex, _indexCount - _pieceIndex);
+        if (_patching)
+        {
+            // Written again over a kept piece: it must be that piece's shape on its texture.
+            ref var kept = ref _pieces[_patchPiece];
+            if (_patchPiece >= _pieceCount || !ReferenceEquals(kept.Texture, texture) || kept.Vertex != _pieceVertex
+                || kept.VertexCount != _count - _pieceVertex || kept.Index != _pieceIndex || kept.IndexCount != _indexCount - _pieceIndex)
+            {
+                _patchFailed = true;
+                return;
+            }
+            if (kept.MinX != minX || kept.MinY != minY || kept.MaxX != maxX || kept.MaxY != maxY)
+            {
+                kept.MinX = minX; kept.MinY = minY; kept.MaxX = maxX; kept.MaxY = maxY;
+                _boundsMoved = true;
+                _moved[kept.Segment] = true;
+            }
+            _patchPiece++;
+            return;
+        }
+        // Pieces that are not drawn (a clip of no area) have no place among the drawn vertices.
+        _gatherOf.AsSpan(_pieceVertex, _count - _pieceVertex).Fill(-1);
+        int batch = _plan.Add(texture, minX, minY, maxX, maxY, _pieceVertex, _count - _pieceVertex, _pieceIndex, _indexCount - _pieceIndex);
+        if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        _pieces[_pieceCount++] = new PieceInput
+        {
+            Texture = texture, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, Vertex = _pieceVertex, VertexCount = _count - _pieceVertex,
+            Index = _pieceIndex, IndexCount = _indexCount - _pieceIndex, Batch = batch, Segment = _segmentCount,
+        };
     }
 
-    /// <summary>Draws every batch collected so far, in order, and starts collecting afresh.</summary>
+    /// <summary>Draws every batch collected so far, in order, and starts a new stretch.</summary>
     private void Flush()
     {
         EndPiece();
-        var scissor = _device.ScissorRectangle;
-        if (_plan.BatchCount > 0 && scissor.Width > 0 && scissor.Height > 0)
+        if (_pieceCount > _segmentFirstPiece)
         {
-            // One shader and one matrix for the whole frame: applied once, only the texture changes.
-            if (!_effectApplied)
-            {
-                _effect.CurrentTechnique.Passes[0].Apply();
-                _effectApplied = true;
-            }
-            for (int b = 0; b < _plan.BatchCount; b++) DrawBatch(in _plan.BatchAt(b));
+            if (_segmentCount == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);
+            _segments[_segmentCount++] = (_segmentFirstPiece, _pieceCount - _segmentFirstPiece);
+            var scissor = _device.ScissorRectangle;
+            bool visible = _clipDepth == 0 || (_clipStack[_clipDepth - 1].Width > 0 && _clipStack[_clipDepth - 1].Height > 0);
+            if (visible && scissor.Width > 0 && scissor.Height > 0)
+                for (int b = 0; b < _plan.BatchCount; b++) Execute(AddOp(Gather(in _plan.BatchAt(b))));
         }
-        _count = 0;
-        _indexCount = 0;
+        _segmentFirstPiece = _pieceCount;
+        _segmentFirstVertex = _count;
         _plan.Clear();
     }
 
-    private void DrawBatch(in BatchPlan.Batch batch)
+    /// <summary>Puts the batch's pieces side by side among the drawn vertices, indices counted from the first of them.</summary>
+    private DeviceOp Gather(in BatchPlan.Batch batch)
     {
-        // The batch's pieces side by side, their indices counted from the first of them.
-        int vertices = 0, indices = 0;
+        int start = _drawCount, indexStart = _drawIndexCount;
+        int vertices = start, indices = indexStart;
         for (int p = batch.First; p >= 0; p = _plan.PieceAt(p).Next)
         {
             ref readonly var piece = ref _plan.PieceAt(p);
             _vertices.AsSpan(piece.Vertex, piece.VertexCount).CopyTo(_drawVertices.AsSpan(vertices));
-            int shift = vertices - piece.Vertex;
+            for (int k = 0; k < piece.VertexCount; k++) _gatherOf[piece.Vertex + k] = vertices + k;
+            int shift = vertices - start - piece.Vertex;
             var from = _indices.AsSpan(piece.Index, piece.IndexCount);
             var to = _drawIndices.AsSpan(indices, piece.IndexCount);
             for (int k = 0; k < from.Length; k++) to[k] = (short)(from[k] + shift);
             vertices += piece.VertexCount;
             indices += piece.IndexCount;
         }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _device.Textures[0] = (Texture2D)batch.Texture;
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _drawVertices, 0, vertices, _drawIndices, 0, indices / 3);
-        SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-        DrawCalls++;
-        TrianglesDrawn += indices / 3;
+        _drawCount = vertices;
+        _drawIndexCount = indices;
+        return new DeviceOp
+        {
+            Kind = OpKind.Draw, Texture = (Texture2D)batch.Texture, Vertex = start, VertexCount = vertices - start,
+            Index = indexStart, Primitives = (indices - indexStart) / 3,
+        };
+    }
+
+    private ref DeviceOp AddOp(in DeviceOp op)
+    {
+        if (_opCount == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        _ops[_opCount] = op;
+        return ref _ops[_opCount++];
+    }
+
+    private void Execute(in DeviceOp op)
+    {
+        switch (op.Kind)
+        {
+            case OpKind.ClearTarget:
+                _device.Clear(ClearOptions.Target, op.Color, 0f, 0);
+                _device.ScissorRectangle = op.Scissor;
+                break;
+            case OpKind.Scissor:
+                _device.ScissorRectangle = op.Scissor;
+                _device.RasterizerState = op.Clipped ? _rasterizer : _unclipped;
+                break;
+            case OpKind.Blend:
+                _device.BlendState = op.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+                break;
+            default:
+            {
+                // One shader and one matrix for the whole frame: applied once, only the texture changes.
+                if (!_effectApplied)
+                {
+                    _effect.CurrentTechnique.Passes[0].Apply();
+                    _effectApplied = true;
+                }
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                _device.Textures[0] = op.Texture;
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _drawVertices, op.Vertex, op.VertexCount, _drawIndices, op.Index, op.Primitives);
+                SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                DrawCalls++;
+                TrianglesDrawn += op.Primitives;
+                break;
+            }
+        }
     }
 
     // Consecutive vertices mostly share one colour: the last conversion is kept.

@@ -63,6 +63,9 @@ internal sealed class GlyphRunCache
         _stale.Clear();
     }
 
+    /// <summary>Keeps a run that is still shown (drawn from a kept frame) as if it had been asked for.</summary>
+    public void Touch(GlyphRun run) => run.LastFrame = _frame;
+
     public GlyphRun Get(SpriteFontBase font, string text, IFontStashRenderer2 renderer)
     {
         if (!_runs.TryGetValue((font, text), out var run))

@@ -39,6 +39,7 @@ public sealed class GameObject
     /// <summary>True once <see cref="EngineRuntime.Destroy(GameObject)"/> was asked for, even before the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     /// <summary>The scene of a root object; children answer with their root's scene.</summary>
     internal Scene? SceneInternal;

@@ -101,6 +101,8 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        // Sibling order is drawing order under a canvas.
+        GameObject.Runtime.HierarchyVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -167,6 +169,14 @@ public sealed class Transform
         // A dirty node's descendants are always dirty too, so the walk can stop here.
         if (_worldDirty) return;
         _worldDirty = true;
+        // Renderers kept by the render system draw again. A kept renderer cleans its transform when it
+        // draws, so a clean node always reaches here on its next change.
+        var comps = GameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer r) r.MarkChanged();
+            else if (comps[i] is RectTransform) Canvas.PictureChanged(this);
+        }
         foreach (var c in _children) c.MarkDirty();
     }
 

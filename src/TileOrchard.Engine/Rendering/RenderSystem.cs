@@ -17,7 +17,19 @@ public sealed partial class RenderSystem
     private struct Item
     {
         public IRenderable Renderable;
+        /// <summary>The same renderable when the render system keeps its picture.</summary>
+        public Renderer? Kept;
+        /// <summary>The same renderable when it is a canvas (its picture is kept while its tree stands still).</summary>
+        public Canvas? KeptCanvas;
         public long Sequence;
+        /// <summary>Drawn this frame: a kept renderer whose picture changed, or one that is not kept.</summary>
+        public bool Fresh;
+        // Where its calls stand in the frame's list, and where this frame's fresh calls of a renderable
+        // that is not kept were written.
+        public int Cmd, CmdCount;
+        /// <summary>It was visible when the list was last put together, so <see cref="Cmd"/> is its place.</summary>
+        public bool HasSpan;
+        public int FreshCmd, FreshCmdCount;
         public int Layer;
         public int Order;
         public float Depth;
@@ -32,7 +44,22 @@ public sealed partial class RenderSystem
 
     private readonly EngineRuntime _rt;
     private readonly RenderContext _context = new();
-    private readonly BatchingRenderer _batcher = new();
+    // The frame's list as the backend last got it, the one put together anew when it cannot be patched,
+    // and this frame's fresh calls of the renderables that are not kept.
+    private DrawList _frame = new(), _build = new(), _fresh = new();
+    private readonly List<Renderer> _changedKept = new();
+    // Registrations came or went; kept renderers must learn their places again; the list's places are
+    // those of the items.
+    private bool _layoutChanged = true, _indexStale = true, _spansValid;
+    private readonly DrawListRecorder _recorder = new();
+    // The backend that drew _last, when it keeps frames: the next list is compared with _last for it.
+    private IRenderer? _lastBackend;
+    private long _lastStamp;
+    private static long s_stamps;
+    // What the kept pictures were drawn for.
+    private Matrix3x2 _keptWorldToScreen;
+    private int _keptWidth = -1, _keptHeight = -1;
+    private Camera? _keptCamera;
     // Registration order sticks to an object for its lifetime, so switching a sprite off and on again
     // does not move it in front of its neighbours; the weak table lets dead renderables go.
     private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _sequences = new();
@@ -50,10 +77,18 @@ public sealed partial class RenderSystem
     public int RegisteredCount => _count;
     /// <summary>Renderables drawn in the last frame.</summary>
     public int VisibleCount { get; private set; }
+    /// <summary>
+    /// Draws every renderable afresh, keeping nothing and leaving what is kept alone (for tests that
+    /// compare the kept frame with a fresh one). Such a frame reaches its backend with every call new,
+    /// and the next kept frame is compared with the last kept one's backend as before.
+    /// </summary>
+    public bool KeepNothing { get; set; }
+    /// <summary>Renderables whose picture was drawn in the last frame; the others were kept from before.</summary>
+    public int DrawnCount { get; private set; }
     /// <summary>Calls that reached the backend in the last frame (triangle batches and text lines).</summary>
-    public int DrawCalls => _batcher.DrawCalls;
+    public int DrawCalls { get; private set; }
     /// <summary>Triangles sent to the backend in the last frame.</summary>
-    public int Triangles => _batcher.Triangles;
+    public int Triangles { get; private set; }
     /// <summary>Frames drawn so far.</summary>
     public int FramesRendered { get; private set; }
 
@@ -69,7 +104,14 @@ public sealed partial class RenderSystem
             _sequences.Add(renderable, seq);
         }
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = new Item { Renderable = renderable, Sequence = seq.Value };
+        var kept = renderable is Renderer { KeepsPicture: true } k ? k : null;
+        if (kept != null)
+        {
+            kept.PictureChanged = true;
+            _changedKept.Add(kept);
+        }
+        _items[_count++] = new Item { Renderable = renderable, Kept = kept, KeptCanvas = renderable as Canvas, Sequence = seq.Value };
+        _layoutChanged = true;
     }
 
     public void Unregister(IRenderable renderable)
@@ -81,6 +123,7 @@ public sealed partial class RenderSystem
         if (i < 0) return;
         Array.Copy(_items, i + 1, _items, i, _count - i - 1);
         _items[--_count] = default;
+        _layoutChanged = true;
     }
 
     public bool IsRegistered(IRenderable renderable) => _members.Contains(renderable);
@@ -96,61 +139,295 @@ public sealed partial class RenderSystem
             if (_items[i].Visible) into.Add(_items[i].Renderable);
     }
 
+    /// <summary>A kept renderer's picture changed: it is drawn again next frame.</summary>
+    internal void NoteChanged(Renderer renderer) => _changedKept.Add(renderer);
+
     internal void Render(IRenderer renderer)
     {
         var camera = _rt.MainCamera;
-        _batcher.Begin(renderer);
-        _context.Renderer = _batcher;
+        _context.Renderer = _recorder;
         _context.Runtime = _rt;
         _context.Camera = camera;
         _context.WorldToScreen = camera != null ? camera.WorldToScreenMatrix : Matrix3x2.Identity;
-        _batcher.Clear(camera != null ? camera.BackgroundColor : Color.Black);
+        _recorder.Width = renderer.Width;
+        _recorder.Height = renderer.Height;
+        bool fresh = KeepNothing;
 
+        // Kept pictures are in screen pixels: a new camera placement or screen size draws them all again.
+        bool redrawAll = _context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
+                         || !ReferenceEquals(camera, _keptCamera);
+        if (redrawAll)
+        {
+            for (int i = 0; i < _count; i++)
+                if (_items[i].Kept is { } k) k.PictureChanged = true;
+            _keptWorldToScreen = _context.WorldToScreen;
+            _keptWidth = renderer.Width;
+            _keptHeight = renderer.Height;
+            _keptCamera = camera;
+            _indexStale = true;
+        }
+        if (_layoutChanged) _indexStale = true;
+        if (_indexStale)
+        {
+            // Every kept renderer learns its place again and the changed ones are found by a full pass.
+            for (int i = 0; i < _count; i++)
+            {
+                ref var it = ref _items[i];
+                if (it.Kept == null) continue;
+                it.Kept.RenderIndex = i;
+                it.Fresh = it.Kept.PictureChanged;
+            }
+            _changedKept.Clear();
+            _indexStale = false;
+        }
+        else
+        {
+            for (int c = 0; c < _changedKept.Count; c++)
+            {
+                var k = _changedKept[c];
+                int i = k.RenderIndex;
+                if (k.PictureChanged && i >= 0 && i < _count && ReferenceEquals(_items[i].Renderable, k)) _items[i].Fresh = true;
+            }
+            _changedKept.Clear();
+        }
+
+        // Sort keys: read from what draws afresh; a kept picture that did not change keeps its place.
+        bool visibilityChanged = false;
         for (int i = 0; i < _count; i++)
         {
             ref var it = ref _items[i];
+            if (it.Kept != null && !it.Fresh && !fresh) continue;
             var r = it.Renderable;
-            it.Visible = r.IsVisible;
-            if (!it.Visible) continue;
+            bool visible = r.IsVisible;
+            if (visible != it.Visible) visibilityChanged = true;
+            it.Visible = visible;
+            if (!visible) continue;
             it.Layer = r.SortingLayerId;
             it.Order = r.SortingOrder;
             it.Depth = r.SortDepth;
         }
-        Sort();
+        if (Sort()) _indexStale = true;
 
         _rendering = true;
-        int visible = 0;
+        int visibleCount = 0, drawn = 0;
         try
         {
+            // What draws afresh this frame: kept renderers into their own lists, the others into one.
+            _fresh.Clear();
+            _recorder.Into = _fresh;
             for (int i = 0; i < _count; i++)
             {
-                if (!_items[i].Visible) continue;
-                visible++;
-                try { _items[i].Renderable.Draw(_context); }
-                catch (Exception e) { _rt.ReportException(e, _items[i].Renderable as Component); }
+                ref var it = ref _items[i];
+                var canvas = fresh ? null : it.KeptCanvas;
+                if (canvas != null)
+                {
+                    if (!it.Visible) continue;
+                    visibleCount++;
+                    // A picture that stands is where it stood in the last frame's list.
+                    if (!redrawAll && _spansValid && it.HasSpan && canvas.PictureStands()) continue;
+                    canvas.BeginKeptDraw();
+                    it.Fresh = true;
+                    drawn++;
+                    it.FreshCmd = _fresh.CommandCount;
+                    try { canvas.Draw(_context); }
+                    catch (Exception e)
+                    {
+                        canvas.MarkPictureChanged();
+                        _rt.ReportException(e, canvas);
+                    }
+                    it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
+                    continue;
+                }
+                var kept = fresh ? null : it.Kept;
+                if (kept != null)
+                {
+                    if (!it.Fresh) { if (it.Visible) visibleCount++; continue; }
+                    // The transform is brought up to date even when the picture is hidden, so that its
+                    // next move marks the renderer again.
+                    _ = kept.Transform.WorldMatrix;
+                    kept.Kept ??= new DrawList(1, 6);
+                    kept.Kept.Clear();
+                    kept.PictureChanged = false;
+                    if (!it.Visible) { it.Fresh = false; continue; }
+                    visibleCount++;
+                    drawn++;
+                    _recorder.Into = kept.Kept;
+                    try { kept.Draw(_context); }
+                    catch (Exception e)
+                    {
+                        kept.PictureChanged = true;
+                        _changedKept.Add(kept);
+                        _rt.ReportException(e, kept);
+                    }
+                    finally { _recorder.Into = _fresh; }
+                    continue;
+                }
+                if (!it.Visible) continue;
+                visibleCount++;
+                drawn++;
+                it.Fresh = true;
+                it.FreshCmd = _fresh.CommandCount;
+                try { it.Renderable.Draw(_context); }
+                catch (Exception e) { _rt.ReportException(e, it.Renderable as Component); }
+                it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
             }
-            _batcher.End();
+
+            bool inPlace = !fresh && _spansValid && !visibilityChanged && !_layoutChanged && !_indexStale && TryInPlace();
+            if (!inPlace) Rebuild(fresh);
+            for (int i = 0; i < _count; i++) _items[i].Fresh = false;
+            _layoutChanged = false;
+            // After a fresh frame the list holds fresh calls: the next one is put together from what is kept.
+            _spansValid = !fresh;
+            // The changes noted while it drew afresh are found again by a full pass next frame.
+            if (fresh) _indexStale = true;
+            Submit(renderer);
         }
         finally
         {
             _rendering = false;
-            VisibleCount = visible;
+            VisibleCount = visibleCount;
+            DrawnCount = drawn;
             FramesRendered++;
             ApplyDeferred();
         }
     }
 
+    /// <summary>
+    /// Writes the calls of what drew afresh over their places in the last frame's list, when each is the
+    /// same shape as before (same kinds, textures, strings and counts); the rest of the list stands.
+    /// </summary>
+    private bool TryInPlace()
+    {
+        var list = _frame;
+        if (list.CommandCount == 0 || list[0].Color != (_rt.MainCamera != null ? _rt.MainCamera.BackgroundColor : Color.Black)) return false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var it = ref _items[i];
+            if (!it.Fresh || !it.Visible) continue;
+            var src = SourceOf(in it, out int from, out int n);
+            if (!list.SameShapeAt(it.Cmd, it.CmdCount, src, from, n)) return false;
+        }
+        list.BeginPatch();
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var it = ref _items[i];
+            if (!it.Fresh || !it.Visible) continue;
+            list.Patch(it.Cmd, SourceOf(in it, out int from, out _), from, it.CmdCount);
+        }
+        list.EndPatch();
+        return true;
+    }
+
+    /// <summary>Where an item's calls of this frame are: its kept list, or its stretch of the fresh list.</summary>
+    private DrawList SourceOf(in Item it, out int first, out int count)
+    {
+        if (!KeepNothing)
+        {
+            if (it.Kept?.Kept is { } kept) { first = 0; count = kept.CommandCount; return kept; }
+            // A canvas whose picture stands: its calls in the last frame's list.
+            if (it.KeptCanvas != null && !it.Fresh) { first = it.Cmd; count = it.CmdCount; return _frame; }
+        }
+        first = it.FreshCmd;
+        count = it.FreshCmdCount;
+        return _fresh;
+    }
+
+    /// <summary>Puts the frame's list together anew, from the kept lists and what drew afresh, and compares it with the last.</summary>
+    private void Rebuild(bool fresh)
+    {
+        var build = _build;
+        build.Clear();
+        build.AddClear(_rt.MainCamera != null ? _rt.MainCamera.BackgroundColor : Color.Black);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[i];
+            it.HasSpan = it.Visible;
+            if (!it.Visible) continue;
+            var src = SourceOf(in it, out int from, out int n);
+            it.Cmd = build.CommandCount;
+            build.AddRange(src, from, n);
+            it.CmdCount = build.CommandCount - it.Cmd;
+        }
+        build.CompareWith(_frame);
+        (_frame, _build) = (_build, _frame);
+    }
+
+    /// <summary>
+    /// Hands the frame to the backend: whole, to one that keeps what it built (after marking what changed
+    /// since the last frame it drew), or call by call, back-to-back triangle runs on one texture merged.
+    /// </summary>
+    private void Submit(IRenderer renderer)
+    {
+        var list = _frame;
+        var whole = renderer as IDrawListRenderer;
+        list.Stamp = Interlocked.Increment(ref s_stamps);
+        list.BasedOn = 0;
+        if (KeepNothing)
+        {
+            // A fresh frame for a comparison: all new to whoever draws it, and the backend that drew the
+            // kept frames still compares with them.
+            list.MarkAllChanged();
+        }
+        else if (whole != null)
+        {
+            if (!ReferenceEquals(renderer, _lastBackend)) list.MarkAllChanged();
+            else list.BasedOn = _lastStamp;
+            _lastBackend = renderer;
+            _lastStamp = list.Stamp;
+        }
+        else _lastBackend = null;
+        int calls = 0, triangles = 0;
+        for (int i = 0; i < list.CommandCount; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Triangles:
+                {
+                    // The run goes on while the next calls are triangles on the same texture.
+                    int first = c.First, count = c.Count;
+                    while (i + 1 < list.CommandCount && list[i + 1].Kind == DrawCommandKind.Triangles && list[i + 1].Texture == c.Texture)
+                        count += list[++i].Count;
+                    calls++;
+                    triangles += count / 3;
+                    if (whole == null) renderer.DrawTriangles(c.Texture, list.Vertices.Slice(first, count));
+                    break;
+                }
+                case DrawCommandKind.Text:
+                    calls++;
+                    if (whole == null) renderer.DrawText(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, list.CopiesOf(c));
+                    break;
+                case DrawCommandKind.PushClip:
+                    if (whole == null) renderer.PushClip(c.Clip);
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (whole == null) renderer.PopClip();
+                    break;
+                default:
+                    if (whole == null) renderer.Clear(c.Color);
+                    break;
+            }
+        }
+        DrawCalls = calls;
+        Triangles = triangles;
+        whole?.Draw(list);
+    }
+
+    /// <summary>The calls of the last frame, in draw order (for tests and debug views).</summary>
+    public DrawList LastFrame => _frame;
+
     // Hidden items keep their place: they sort as they last sorted, so the pass stays near-linear.
-    private void Sort()
+    /// <summary>Sorts the items; true when any moved.</summary>
+    private bool Sort()
     {
         int descents = 0;
         for (int i = 1; i < _count; i++)
             if (Compare(in _items[i - 1], in _items[i]) > 0) descents++;
-        if (descents == 0) return;
+        if (descents == 0) return false;
         if (descents > 32 && descents * 8 > _count)
         {
             Array.Sort(_items, 0, _count, ItemComparer.Instance);
-            return;
+            return true;
         }
         for (int i = 1; i < _count; i++)
         {
@@ -163,6 +440,7 @@ public sealed partial class RenderSystem
             }
             _items[j + 1] = x;
         }
+        return true;
     }
 
     private static int Compare(in Item a, in Item b)
@@ -189,75 +467,5 @@ public sealed partial class RenderSystem
             if (add) Register(r); else Unregister(r);
         }
         _deferred.Clear();
-    }
-
-    /// <summary>
-    /// Sits between the renderables and the backend: merges back-to-back triangle draws on one texture
-    /// and counts what actually goes out. Any other call flushes first, so call order is kept exactly.
-    /// </summary>
-    private sealed class BatchingRenderer : IRenderer
-    {
-        private IRenderer _inner = null!;
-        private Vertex[] _buffer = new Vertex[1024];
-        private int _pending;
-        private TextureHandle _texture;
-
-        public int DrawCalls { get; private set; }
-        public int Triangles { get; private set; }
-        public int Width => _inner.Width;
-        public int Height => _inner.Height;
-
-        public void Begin(IRenderer inner)
-        {
-            _inner = inner;
-            _pending = 0;
-            DrawCalls = 0;
-            Triangles = 0;
-        }
-
-        public void End() => Flush();
-
-        public void Clear(Color color)
-        {
-            Flush();
-            _inner.Clear(color);
-        }
-
-        public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
-        {
-            if (vertices.Length == 0) return;
-            if (_pending > 0 && texture != _texture) Flush();
-            _texture = texture;
-            if (_pending + vertices.Length > _buffer.Length)
-                Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _pending + vertices.Length));
-            vertices.CopyTo(_buffer.AsSpan(_pending));
-            _pending += vertices.Length;
-        }
-
-        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color)
-        {
-            Flush();
-            DrawCalls++;
-            _inner.DrawText(font, text, pixelSize, transform, color);
-        }
-
-        public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies)
-        {
-            Flush();
-            DrawCalls++;
-            _inner.DrawText(font, text, pixelSize, transform, color, copies);
-        }
-
-        public void PushClip(RectF rect) { Flush(); _inner.PushClip(rect); }
-        public void PopClip() { Flush(); _inner.PopClip(); }
-
-        private void Flush()
-        {
-            if (_pending == 0) return;
-            DrawCalls++;
-            Triangles += _pending / 3;
-            _inner.DrawTriangles(_texture, new ReadOnlySpan<Vertex>(_buffer, 0, _pending));
-            _pending = 0;
-        }
     }
 }

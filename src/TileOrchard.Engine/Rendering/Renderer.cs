@@ -17,20 +17,54 @@ public abstract class Renderer : Component, IRenderable
             if (!SortingLayers.Exists(value) && GameObjectOrNull != null)
                 Runtime.Log.Warning($"Unknown sorting layer '{value}' on {GameObject.Path}, using Default");
             _layerId = SortingLayers.IdOf(value);
+            MarkChanged();
         }
     }
 
     public int SortingLayerId
     {
         get => _layerId;
-        set => _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
+        set
+        {
+            _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
+            MarkChanged();
+        }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => _order; set { _order = value; MarkChanged(); } }
+    private int _order;
     public float SortDepth => Transform.Position.Z;
     public abstract bool IsVisible { get; }
     public abstract void Draw(RenderContext context);
 
-    protected internal override void OnEnable() => Runtime.Rendering.Register(this);
+    /// <summary>
+    /// Renderers that say when their picture changes (every property that shapes it sets
+    /// <see cref="PictureChanged"/>, and so does a move of the transform or of a parent) are drawn once
+    /// and kept by the render system until then.
+    /// </summary>
+    internal virtual bool KeepsPicture => false;
+    /// <summary>Something the picture depends on changed since it was last drawn (kept renderers).</summary>
+    internal bool PictureChanged = true;
+    /// <summary>The calls of the last draw, kept by the render system.</summary>
+    internal DrawList? Kept;
+
+    /// <summary>Its place among the render system's items (kept renderers; kept up to date by the render system).</summary>
+    internal int RenderIndex = -1;
+
+    /// <summary>Has the picture drawn again next frame (something that shapes it changed).</summary>
+    internal void MarkChanged()
+    {
+        if (PictureChanged) return;
+        PictureChanged = true;
+        GameObjectOrNull?.Runtime.Rendering.NoteChanged(this);
+    }
+
+    protected void Changed() => MarkChanged();
+
+    protected internal override void OnEnable()
+    {
+        PictureChanged = true;
+        Runtime.Rendering.Register(this);
+    }
     protected internal override void OnDisable() => Runtime.Rendering.Unregister(this);
 }

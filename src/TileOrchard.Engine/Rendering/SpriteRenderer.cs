@@ -17,15 +17,25 @@ public enum SpriteDrawMode
 public sealed class SpriteRenderer : Renderer
 {
 
-    public Sprite? Sprite { get; set; }
-    /// <summary>Tint with straight alpha; multiplies the picture.</summary>
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
-    public SpriteDrawMode DrawMode { get; set; } = SpriteDrawMode.Simple;
-    /// <summary>Size in world units for <see cref="SpriteDrawMode.Sliced"/>.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Sprite? _sprite;
+    private Color _color = Color.White;
+    private bool _flipX, _flipY;
+    private SpriteDrawMode _drawMode = SpriteDrawMode.Simple;
+    private Vector2 _size = Vector2.One;
 
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; Changed(); } }
+    /// <summary>Tint with straight alpha; multiplies the picture.</summary>
+    public Color Color { get => _color; set { _color = value; Changed(); } }
+    public bool FlipX { get => _flipX; set { _flipX = value; Changed(); } }
+    public bool FlipY { get => _flipY; set { _flipY = value; Changed(); } }
+    public SpriteDrawMode DrawMode { get => _drawMode; set { _drawMode = value; Changed(); } }
+    /// <summary>Size in world units for <see cref="SpriteDrawMode.Sliced"/>.</summary>
+    public Vector2 Size { get => _size; set { _size = value; Changed(); } }
+
+    internal override bool KeepsPicture => true;
+
+    // The list its calls are kept in is made with it, so that switching it on during play allocates nothing.
+    public SpriteRenderer() { Kept = new DrawList(1, SpriteMesh.QuadVertexCount); }
 
     public override bool IsVisible => IsActiveAndEnabled && Sprite is { Texture.IsValid: true } && Color.A > 0f;
 

@@ -23,12 +23,20 @@ public sealed class WorldText : Renderer
     private float _measuredPixelSize;
     private Vector2 _measured;
 
-    public string Text { get => _text; set => _text = value ?? ""; }
-    public string Font { get => _font; set => _font = string.IsNullOrEmpty(value) ? "display" : value; }
+    private float _size = 0.5f;
+    private Color _color = Color.White;
+    private Anchor _alignment = Anchor.MiddleCenter;
+
+    public string Text { get => _text; set { _text = value ?? ""; Changed(); } }
+    public string Font { get => _font; set { _font = string.IsNullOrEmpty(value) ? "display" : value; Changed(); } }
     /// <summary>Line height in world units.</summary>
-    public float Size { get; set; } = 0.5f;
-    public Color Color { get; set; } = Color.White;
-    public Anchor Alignment { get; set; } = Anchor.MiddleCenter;
+    public float Size { get => _size; set { _size = value; Changed(); } }
+    public Color Color { get => _color; set { _color = value; Changed(); } }
+    public Anchor Alignment { get => _alignment; set { _alignment = value; Changed(); } }
+
+    internal override bool KeepsPicture => true;
+
+    public WorldText() { Kept = new DrawList(1, 1); }
 
     public override bool IsVisible => IsActiveAndEnabled && _text.Length > 0 && Size > 0 && Color.A > 0f;
 

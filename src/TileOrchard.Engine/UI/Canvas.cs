@@ -49,8 +49,81 @@ public sealed class Canvas : Component, IRenderable
         UpdateLayout();
     }
 
-    protected internal override void OnEnable() => UiRegistry.For(Runtime).Add(this);
-    protected internal override void OnDisable() => UiRegistry.For(Runtime).Remove(this);
+    protected internal override void OnEnable()
+    {
+        _pictureChanged = true;
+        // The canvas around it now leaves this one's tree to it (or draws it again, when switched off).
+        LayoutChanged(this);
+        UiRegistry.For(Runtime).Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        LayoutChanged(this);
+        UiRegistry.For(Runtime).Remove(this);
+    }
+
+    // ---- keeping the picture ----
+    // The render system keeps what the canvas drew until something in its tree changes: a graphic's
+    // property or switch (PictureChanged), a move of a transform in it (Transform.MarkDirty), a layout
+    // value, a group or a scaler anywhere (LayoutChanged: nested canvases follow their parents), an
+    // object switched, made, destroyed, moved to another parent or another sibling place
+    // (HierarchyVersion), or the screen size.
+    private bool _pictureChanged = true;
+    private long _keptHierarchy = -1, _keptLayout = -1;
+    private int _keptWidth = -1, _keptHeight = -1;
+    private UiRegistry? _registry;
+
+    internal void MarkPictureChanged() => _pictureChanged = true;
+
+    internal static bool Same<T>(T a, T b) => EqualityComparer<T>.Default.Equals(a, b);
+
+    /// <summary>Something that shapes the picture of <paramref name="component"/>'s canvas changed.</summary>
+    internal static void PictureChanged(Component component)
+    {
+        if (component.GameObjectOrNull is { } go) PictureChanged(go.Transform);
+    }
+
+    /// <summary>The canvas that draws <paramref name="node"/> draws again.</summary>
+    internal static void PictureChanged(Transform node)
+    {
+        for (var t = node; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas { Enabled: true } canvas)
+                {
+                    canvas._pictureChanged = true;
+                    return;
+                }
+        }
+    }
+
+    /// <summary>A value that can reach other canvases changed (layout, groups, scaling): every canvas draws again.</summary>
+    internal static void LayoutChanged(Component component)
+    {
+        if (component.GameObjectOrNull is { } go) UiRegistry.For(go.Runtime).LayoutVersion++;
+    }
+
+    /// <summary>Whether the kept picture still stands (nothing it depends on changed since it was drawn).</summary>
+    internal bool PictureStands()
+    {
+        if (_pictureChanged) return false;
+        var rt = Runtime;
+        return _keptHierarchy == rt.HierarchyVersion && _keptLayout == (_registry ??= UiRegistry.For(rt)).LayoutVersion
+               && _keptWidth == rt.Screen.Width && _keptHeight == rt.Screen.Height;
+    }
+
+    /// <summary>Notes what this draw is made from; changes made while it draws draw it again next frame.</summary>
+    internal void BeginKeptDraw()
+    {
+        var rt = Runtime;
+        _pictureChanged = false;
+        _keptHierarchy = rt.HierarchyVersion;
+        _keptLayout = (_registry ??= UiRegistry.For(rt)).LayoutVersion;
+        _keptWidth = rt.Screen.Width;
+        _keptHeight = rt.Screen.Height;
+    }
 
     protected internal override void Update() => UiRegistry.For(Runtime).Router.FrameTick();
 
@@ -137,6 +210,8 @@ public sealed class Canvas : Component, IRenderable
     private void DrawNode(GameObject go, ref UiDrawContext ctx, float alpha, bool isRoot)
     {
         if (!isRoot && !go.ActiveSelf) return;
+        // Every node drawn through is left with its transform up to date, so its next move reaches the canvas.
+        _ = go.Transform.WorldMatrix;
         var comps = go.Components;
         RectTransform? rt = null;
         RectMask? mask = null;

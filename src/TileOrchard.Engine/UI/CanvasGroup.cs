@@ -7,11 +7,16 @@ namespace TileOrchard.Engine;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get; set; } = 1f;
+    public float Alpha { get => _alpha; set { if (!Canvas.Same(_alpha, value)) { _alpha = value; Canvas.LayoutChanged(this); } } }
+    private float _alpha = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
+
+    protected internal override void OnEnable() => Canvas.LayoutChanged(this);
+    protected internal override void OnDisable() => Canvas.LayoutChanged(this);
     /// <summary>Stops the effect of groups further up.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { if (!Canvas.Same(_ignoreParentGroups, value)) { _ignoreParentGroups = value; Canvas.LayoutChanged(this); } } }
+    private bool _ignoreParentGroups;
 
     /// <summary>Whether the groups above <paramref name="go"/> (itself included) allow interaction.</summary>
     public static bool AllowsInteraction(GameObject go)
@@ -36,5 +41,9 @@ public sealed class CanvasGroup : Component
 public sealed class RectMask : Component
 {
     /// <summary>Skip children that lie entirely outside the clip (their rect, not their children's).</summary>
-    public bool CullOutside { get; set; } = true;
+    protected internal override void OnEnable() => Canvas.LayoutChanged(this);
+    protected internal override void OnDisable() => Canvas.LayoutChanged(this);
+
+    public bool CullOutside { get => _cullOutside; set { if (!Canvas.Same(_cullOutside, value)) { _cullOutside = value; Canvas.LayoutChanged(this); } } }
+    private bool _cullOutside = true;
 }

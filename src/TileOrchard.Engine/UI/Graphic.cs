@@ -11,8 +11,10 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
-    public Color Color { get; set; } = Color.White;
-    public Color TintColor { get; set; } = Color.White;
+    public Color Color { get => _color; set { if (!Canvas.Same(_color, value)) { _color = value; Canvas.PictureChanged(this); } } }
+    private Color _color = Color.White;
+    public Color TintColor { get => _tintColor; set { if (!Canvas.Same(_tintColor, value)) { _tintColor = value; Canvas.PictureChanged(this); } } }
+    private Color _tintColor = Color.White;
     /// <summary>The pointer stops here (and reaches this object's handlers); false lets it pass through.</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -26,6 +28,8 @@ public abstract class Graphic : Component
     }
 
     protected internal override void Awake() => _ = RectTransform;
+    protected internal override void OnEnable() => Canvas.PictureChanged(this);
+    protected internal override void OnDisable() => Canvas.PictureChanged(this);
 
     /// <summary>The colour a vertex gets: colour x tint, alpha times the groups' alpha.</summary>
     protected Color VertexColor(float groupAlpha)

@@ -25,16 +25,24 @@ public sealed class RectTransform : Component
     /// <summary>Set by a canvas for its own root rect: its size follows the screen, not a parent.</summary>
     internal Vector2? DrivenSize;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Sync(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Sync(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { bool same = _anchorMin == value; _anchorMin = value; Changed(same); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { bool same = _anchorMax == value; _anchorMax = value; Changed(same); } }
     /// <summary>0..1 inside the element's own rect; the point rotation and scale turn about.</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Sync(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Sync(); } }
+    public Vector2 Pivot { get => _pivot; set { bool same = _pivot == value; _pivot = value; Changed(same); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { bool same = _sizeDelta == value; _sizeDelta = value; Changed(same); } }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return _anchoredPosition; }
-        set { Sync(); _anchoredPosition = value; Sync(); }
+        set { Sync(); bool same = _anchoredPosition == value; _anchoredPosition = value; Changed(same); }
+    }
+
+    // A layout value changed: sizes below follow (in nested canvases too), so every canvas draws again.
+    // Setting a value it already has only syncs (a move that follows reaches the canvas through the transform).
+    private void Changed(bool same = false)
+    {
+        Sync();
+        if (!same) Canvas.LayoutChanged(this);
     }
 
     /// <summary>Width and height in canvas units.</summary>
@@ -63,7 +71,7 @@ public sealed class RectTransform : Component
     public RectTransform Stretch()
     {
         _anchorMin = Vector2.Zero; _anchorMax = Vector2.One; _sizeDelta = Vector2.Zero; _anchoredPosition = Vector2.Zero;
-        Sync();
+        Changed();
         return this;
     }
 
@@ -75,7 +83,7 @@ public sealed class RectTransform : Component
         _sizeDelta = size;
         Sync();
         _anchoredPosition = anchoredPosition;
-        Sync();
+        Changed();
         return this;
     }
 

@@ -23,24 +23,46 @@ public sealed class Text : Graphic
 
     public Text() { Color = Color.Black; RaycastTarget = false; }
 
-    public string Value { get => _text; set => _text = value ?? ""; }
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            Canvas.PictureChanged(this);
+        }
+    }
     /// <summary>Registered font name; the backend registers "display".</summary>
-    public string Font { get; set; } = "display";
-    public float FontSize { get; set; } = 40f;
-    public float LineSpacing { get; set; } = 1f;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public string Font { get => _font; set { if (!Canvas.Same(_font, value)) { _font = value; Canvas.PictureChanged(this); } } }
+    private string _font = "display";
+    public float FontSize { get => _fontSize; set { if (!Canvas.Same(_fontSize, value)) { _fontSize = value; Canvas.PictureChanged(this); } } }
+    private float _fontSize = 40f;
+    public float LineSpacing { get => _lineSpacing; set { if (!Canvas.Same(_lineSpacing, value)) { _lineSpacing = value; Canvas.PictureChanged(this); } } }
+    private float _lineSpacing = 1f;
+    public TextAnchor Alignment { get => _alignment; set { if (!Canvas.Same(_alignment, value)) { _alignment = value; Canvas.PictureChanged(this); } } }
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { if (!Canvas.Same(_horizontalOverflow, value)) { _horizontalOverflow = value; Canvas.PictureChanged(this); } } }
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set { if (!Canvas.Same(_verticalOverflow, value)) { _verticalOverflow = value; Canvas.PictureChanged(this); } } }
+    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Overflow;
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
-    public bool BestFit { get; set; }
-    public float MinFontSize { get; set; } = 10f;
+    public bool BestFit { get => _bestFit; set { if (!Canvas.Same(_bestFit, value)) { _bestFit = value; Canvas.PictureChanged(this); } } }
+    private bool _bestFit;
+    public float MinFontSize { get => _minFontSize; set { if (!Canvas.Same(_minFontSize, value)) { _minFontSize = value; Canvas.PictureChanged(this); } } }
+    private float _minFontSize = 10f;
 
     /// <summary>Drawn around the letters when its alpha is above 0.</summary>
-    public Color OutlineColor { get; set; } = Color.Clear;
-    public float OutlineWidth { get; set; } = 3f;
+    public Color OutlineColor { get => _outlineColor; set { if (!Canvas.Same(_outlineColor, value)) { _outlineColor = value; Canvas.PictureChanged(this); } } }
+    private Color _outlineColor = Color.Clear;
+    public float OutlineWidth { get => _outlineWidth; set { if (!Canvas.Same(_outlineWidth, value)) { _outlineWidth = value; Canvas.PictureChanged(this); } } }
+    private float _outlineWidth = 3f;
     /// <summary>Drawn behind the letters at <see cref="ShadowOffset"/> when its alpha is above 0.</summary>
-    public Color ShadowColor { get; set; } = Color.Clear;
-    public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
+    public Color ShadowColor { get => _shadowColor; set { if (!Canvas.Same(_shadowColor, value)) { _shadowColor = value; Canvas.PictureChanged(this); } } }
+    private Color _shadowColor = Color.Clear;
+    public Vector2 ShadowOffset { get => _shadowOffset; set { if (!Canvas.Same(_shadowOffset, value)) { _shadowOffset = value; Canvas.PictureChanged(this); } } }
+    private Vector2 _shadowOffset = new(3f, -3f);
 
     /// <summary>The lines of the current layout.</summary>
     public IReadOnlyList<string> Lines { get { Layout(); return _lines; } }

@@ -30,6 +30,8 @@ internal sealed class UiRegistry
     public static UiRegistry For(EngineRuntime rt) => Table.GetValue(rt, static r => new UiRegistry(r));
 
     public EngineRuntime Runtime { get; }
+    /// <summary>Bumped by layout, group and scaler changes, which can reach any canvas.</summary>
+    internal long LayoutVersion;
     public UiRouter Router { get; }
 
     public void Add(IRenderable r)

@@ -5,7 +5,7 @@ namespace TileOrchard.Engine.Tests.Rendering;
 /// <summary>Keeps every call the render system makes, with copies of the vertices.</summary>
 internal sealed class RecordingRenderer : IRenderer
 {
-    public sealed record Call(string Kind, TextureHandle Texture, Vertex[] Vertices, string? Text = null, float PixelSize = 0, Matrix3x2 Transform = default);
+    public sealed record Call(string Kind, TextureHandle Texture, Vertex[] Vertices, string? Text = null, float PixelSize = 0, Matrix3x2 Transform = default, Color Color = default);
 
     public RecordingRenderer(int width = 1080, int height = 1920) { Width = width; Height = height; }
     public int Width { get; }
@@ -16,7 +16,7 @@ internal sealed class RecordingRenderer : IRenderer
     public void Clear(Color color) { ClearedWith = color; Calls.Clear(); }
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Calls.Add(new Call("tri", texture, vertices.ToArray()));
     public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color) =>
-        Calls.Add(new Call("text", default, Array.Empty<Vertex>(), text, pixelSize, transform));
+        Calls.Add(new Call("text", default, Array.Empty<Vertex>(), text, pixelSize, transform, color));
     public void PushClip(RectF rect) => Calls.Add(new Call("push", default, Array.Empty<Vertex>()));
     public void PopClip() => Calls.Add(new Call("pop", default, Array.Empty<Vertex>()));
 }

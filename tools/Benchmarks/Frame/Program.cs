@@ -24,6 +24,10 @@ using XColor = Microsoft.Xna.Framework.Color;
 // FRAMEBENCH_ROUNDS=N sets the rounds (20); FRAMEBENCH_ONLY=game or =spritebatch measures one side alone,
 // to profile it (perf record) without the other in the samples.
 //
+// --check-kept [LEVEL...] plays each level for ten seconds (tiles taken, the idle hint, the HUD's own
+// animations) and draws every frame twice, from what the engine and the backend kept and afresh; the
+// two pictures must be the same pixel for pixel (exit 1 otherwise).
+//
 // Other modes (used by the cold-start measurement, see docs/PERFORMANCE.md):
 //   --cold-start GAME_DLL [RUNS]   spawns the game and a bare window in turns and reports the times to
 //                                  the first drawn frame and to play, and the peak RSS of each
@@ -31,8 +35,10 @@ using XColor = Microsoft.Xna.Framework.Color;
 if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Start();
 if (args.Length > 0 && args[0] == "--cold-start") return ColdStart.Run(args.Skip(1).ToArray());
 
+bool checkKept = args.Length > 0 && args[0] == "--check-kept";
+if (checkKept) args = args.Skip(1).ToArray();
 var levels = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 5, 100, 500, 911 };
-using var bench = new FrameBench(levels);
+using var bench = new FrameBench(levels) { CheckKept = checkKept };
 bench.Run();
 return bench.Failed ? 1 : 0;
 
@@ -148,6 +154,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
     private readonly List<string> _rows = new();
 
     public bool Failed { get; private set; }
+    public bool CheckKept { get; init; }
+    private BatchRenderer? _freshRenderer;
 
     public FrameBench(int[] levels)
     {
@@ -178,7 +186,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _cash = cash;
         _game = GameBootstrap.Start(_rt, new GameStartOptions { DataDirectory = _dataDir, CashLayer = true });
         SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
-        _script = Script().GetEnumerator();
+        _script = (CheckKept ? Check() : Script()).GetEnumerator();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -210,6 +218,69 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _rt.Render(_renderer);
         _renderer.End();
         _submitTicks += _renderer.SubmitTicks;
+        if (Environment.GetEnvironmentVariable("XDBG") == "1" && (_dbg++ % 40) == 0)
+            Console.WriteLine($"path {_renderer.LastListPath} changed {_rt.Rendering.LastFrame.ChangedCount}/{_rt.Rendering.LastFrame.CommandCount} same {_rt.Rendering.LastFrame.SameShape} drawn {_rt.Rendering.DrawnCount}/{_rt.Rendering.VisibleCount}");
+    }
+    private int _dbg;
+
+    private IEnumerable<bool> StartLevel(int level)
+    {
+        var before = GamePlayManager.instance;
+        SetCurrLevel(level);
+        _rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        int guard = 0;
+        while (!(GamePlayManager.instance is { } gpm && gpm != before && gpm.State == LifeState.Started && GameState.Value == GAME_STATE.PLAYING))
+        {
+            if (++guard > 60 * 30) throw new InvalidOperationException($"level {level} did not start");
+            GameFrame();
+            yield return true;
+        }
+    }
+
+    // Every frame drawn from what was kept, then afresh by a second backend that keeps nothing: the
+    // pictures must agree. The kept frames go on patching as they would in play.
+    private IEnumerable<bool> Check()
+    {
+        _freshRenderer = new BatchRenderer(GraphicsDevice, _graphics) { KeepNothing = true };
+        var kept = new XColor[Width * Height];
+        var fresh = new XColor[Width * Height];
+        foreach (int level in _levels)
+        {
+            foreach (var step in StartLevel(level)) yield return step;
+            int frames = 0, patched = 0, differing = 0, worst = 0;
+            for (int f = 0; f < 600; f++)
+            {
+                // A tile taken now and then: flights into the bar, matches, the board changing.
+                if (f % 45 == 44 && GameLevelManager.instance is { } board)
+                    foreach (var tile in board.AllTiles)
+                        if (tile.itemTileState == ITEMTILE_STATE.FLOOR) { tile.SetTouchItemTile(); break; }
+                GameFrame();
+                if (_renderer.LastListPath == 1) patched++;
+                GraphicsDevice.GetBackBufferData(kept);
+                _rt.Rendering.KeepNothing = true;
+                try
+                {
+                    _freshRenderer.Begin(Viewport);
+                    _rt.Render(_freshRenderer);
+                    _freshRenderer.End();
+                }
+                finally { _rt.Rendering.KeepNothing = false; }
+                GraphicsDevice.GetBackBufferData(fresh);
+                int diff = 0;
+                for (int i = 0; i < kept.Length; i++)
+                {
+                    if (kept[i] == fresh[i]) continue;
+                    diff++;
+                    worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(kept[i].R - fresh[i].R), Math.Abs(kept[i].G - fresh[i].G)),
+                        Math.Max(Math.Abs(kept[i].B - fresh[i].B), Math.Abs(kept[i].A - fresh[i].A))));
+                }
+                if (diff > 0) differing++;
+                frames++;
+                yield return true;
+            }
+            Console.WriteLine($"level {level}: {frames} frames, {patched} drawn by patching the kept frame, {differing} differing from the fresh picture (largest channel difference {worst})");
+            if (differing > 0) Failed = true;
+        }
     }
 
     private IEnumerable<bool> Script()
@@ -313,6 +384,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
             _cash?.Dispose();
             _sb?.Dispose();
             _renderer?.Dispose();
+            _freshRenderer?.Dispose();
             _graphics?.Dispose();
             try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         }

@@ -70,6 +70,18 @@ public sealed class LevelListTests : MenuTest
     }
 
     [Fact]
+    public void Scrolling_the_clipped_list_draws_from_what_was_kept_the_frames_drawn_afresh()
+    {
+        OpenLevelList();
+        for (int step = 0; step < 40; step++)
+        {
+            Levels.ScrollBy(step < 30 ? 170 : -260);
+            Host.Frame();
+            KeptFrames.AssertSameAsFresh(Rt);
+        }
+    }
+
+    [Fact]
     public void The_mouse_wheel_scrolls_the_list()
     {
         OpenLevelList();
