@@ -29,6 +29,8 @@ public abstract class Component
     internal bool EnableCalled; // OnEnable delivered and not yet matched by OnDisable
     internal bool InUpdateList;
     internal bool DestroyQueued;
+    // The render system's registration order for a component that draws (-1 until it first registers).
+    internal long RenderSequence = -1;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;

@@ -58,6 +58,9 @@ internal sealed class Lifecycle
         else Wake(c);
     }
 
+    private readonly List<GameObject[]> _snapshots = new();
+    private int _snapshotDepth;
+
     private void Wake(Component c)
     {
         if (c.IsDestroyed || c.AwakeCalled) return;
@@ -80,10 +83,14 @@ internal sealed class Lifecycle
     {
         _walk.Clear();
         CollectFollowing(root, _walk, true);
-        // Snapshot: callbacks may change the hierarchy (and switch objects again, which walks anew). A rented
-        // array keeps a list's cells that are parked and brought back from allocating on every switch.
+        // Snapshot: callbacks may change the hierarchy (and switch objects again, which walks anew, one level
+        // deeper). Each depth keeps its own array, so switching objects during play allocates nothing, and
+        // unlike a shared pool nothing is given back when the collector trims.
         int count = _walk.Count;
-        var snapshot = System.Buffers.ArrayPool<GameObject>.Shared.Rent(count);
+        int depth = _snapshotDepth++;
+        if (depth == _snapshots.Count) _snapshots.Add(new GameObject[Math.Max(16, count)]);
+        var snapshot = _snapshots[depth];
+        if (snapshot.Length < count) _snapshots[depth] = snapshot = new GameObject[Math.Max(count, snapshot.Length * 2)];
         _walk.CopyTo(snapshot);
         try
         {
@@ -92,7 +99,7 @@ internal sealed class Lifecycle
         finally
         {
             Array.Clear(snapshot, 0, count);
-            System.Buffers.ArrayPool<GameObject>.Shared.Return(snapshot);
+            _snapshotDepth--;
         }
     }
 

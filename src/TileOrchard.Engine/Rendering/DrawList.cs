@@ -70,6 +70,21 @@ public sealed class DrawList
     public ReadOnlySpan<TextCopy> CopiesOf(in DrawCommand command) => _copies.AsSpan(command.First, command.Count);
     public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
+    /// <summary>Text copies held now.</summary>
+    public int CopyCount => _copyCount;
+
+    /// <summary>Grows the list, keeping what it holds, so that it takes at least this much without growing.</summary>
+    public void Reserve(int commands, int vertices, int copies)
+    {
+        if (_commands.Length < commands)
+        {
+            Array.Resize(ref _commands, commands);
+            Array.Resize(ref _changed, commands);
+        }
+        if (_vertices.Length < vertices) Array.Resize(ref _vertices, vertices);
+        if (_copies.Length < copies) Array.Resize(ref _copies, copies);
+    }
+
     public void Clear()
     {
         CommandCount = 0;

@@ -61,7 +61,8 @@ public sealed partial class RenderSystem
     private int _keptWidth = -1, _keptHeight = -1;
     private Camera? _keptCamera;
     // Registration order sticks to an object for its lifetime, so switching a sprite off and on again
-    // does not move it in front of its neighbours; the weak table lets dead renderables go.
+    // does not move it in front of its neighbours. Components keep it in a field; for other renderables
+    // the weak table holds it and lets dead ones go.
     private readonly ConditionalWeakTable<IRenderable, StrongBox<long>> _sequences = new();
     private readonly List<(IRenderable Renderable, bool Add)> _deferred = new();
     private Item[] _items = new Item[64];
@@ -98,10 +99,21 @@ public sealed partial class RenderSystem
         ArgumentNullException.ThrowIfNull(renderable);
         if (_rendering) { _deferred.Add((renderable, true)); return; }
         if (!_members.Add(renderable)) return;
-        if (!_sequences.TryGetValue(renderable, out var seq))
+        long sequence;
+        if (renderable is Component component)
         {
-            seq = new StrongBox<long>(_nextSequence++);
-            _sequences.Add(renderable, seq);
+            // Components carry their order themselves, so a first registration during play allocates nothing.
+            if (component.RenderSequence < 0) component.RenderSequence = _nextSequence++;
+            sequence = component.RenderSequence;
+        }
+        else
+        {
+            if (!_sequences.TryGetValue(renderable, out var seq))
+            {
+                seq = new StrongBox<long>(_nextSequence++);
+                _sequences.Add(renderable, seq);
+            }
+            sequence = seq.Value;
         }
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         var kept = renderable is Renderer { KeepsPicture: true } k ? k : null;
@@ -110,7 +122,7 @@ public sealed partial class RenderSystem
             kept.PictureChanged = true;
             _changedKept.Add(kept);
         }
-        _items[_count++] = new Item { Renderable = renderable, Kept = kept, KeptCanvas = renderable as Canvas, Sequence = seq.Value };
+        _items[_count++] = new Item { Renderable = renderable, Kept = kept, KeptCanvas = renderable as Canvas, Sequence = sequence };
         _layoutChanged = true;
     }
 
@@ -137,6 +149,25 @@ public sealed partial class RenderSystem
         into.Clear();
         for (int i = 0; i < _count; i++)
             if (_items[i].Visible) into.Add(_items[i].Renderable);
+    }
+
+    /// <summary>
+    /// Makes room ahead, while a screen settles, for what may come on top of it: the registry, the change
+    /// list and the frame's lists get <paramref name="factor"/> times what the last frame used, so a popup
+    /// opening over the board later does not grow them in the middle of play.
+    /// </summary>
+    public void ReserveHeadroom(int factor = 2)
+    {
+        factor = Math.Max(1, factor);
+        int items = _count * factor;
+        if (_items.Length < items) Array.Resize(ref _items, items);
+        _members.EnsureCapacity(items);
+        if (_changedKept.Capacity < items) _changedKept.Capacity = items;
+        if (_deferred.Capacity < 64) _deferred.Capacity = 64;
+        int commands = _frame.CommandCount * factor, vertices = _frame.VertexCount * factor, copies = _frame.CopyCount * factor;
+        _frame.Reserve(commands, vertices, copies);
+        _build.Reserve(commands, vertices, copies);
+        _fresh.Reserve(commands, vertices, copies);
     }
 
     /// <summary>A kept renderer's picture changed: it is drawn again next frame.</summary>

@@ -89,6 +89,8 @@ public sealed partial class GamePlayManager : Component
         GameState.Value = GAME_STATE.PLAYING;
         GameLevelManager.instance?.PrepareSuggestSearch();
         AttachPlayController.Instance?.PrepareBalloonFlights();
+        // The board is all on screen now: room for the popups that may open over it.
+        Runtime.Rendering.ReserveHeadroom();
         if (!IsWithdrawGuidePassed()) WatchWithdrawSwitch();
         if (!WithdrawGuideDue) ShowDueTutorials();
         if (level == 5 && !Config.GetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5)) Config.SetTut_Finished(TUT.TUT_TOUCHSPIN_LEVEL5);
