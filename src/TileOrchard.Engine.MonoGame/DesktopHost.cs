@@ -22,8 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Keep routing input while the window is not focused (automation drives a window nobody clicks).</summary>
     public bool InputWhileInactive { get; init; }
     public Microsoft.Xna.Framework.Color BarColor { get; init; } = new(18, 16, 24);
-    /// <summary>The window's (and task bar's) icon; null keeps the system's.</summary>
-    public WindowIcon? Icon { get; init; }
+    /// <summary>The window's (and task bar's) icon, made while the window opens and set once it is ready; null, or a
+    /// task ending in null, keeps the system's.</summary>
+    public Task<WindowIcon?>? Icon { get; init; }
 }
 
 /// <summary>Services the host made once the device exists; the caller builds its runtime from them.</summary>
@@ -129,11 +130,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.Initialize();
         // Presses and releases as events, so a click within one frame is not lost between two polls.
         _watch = SdlInputWatch.TryStart(_events);
-        _options.Icon?.ApplyTo(Window.Handle);
         _realSize = RealWindowSize.For(Window.Handle);
         _graphics = new MonoGameGraphics(GraphicsDevice);
+        StartupTrace.Mark("device ready");
         _audio = MonoGameAudioDevice.Open();
+        StartupTrace.Mark("audio opened");
         _renderer = new BatchRenderer(GraphicsDevice, _graphics);
+        StartupTrace.Mark("renderer made");
         UpdateViewport();
         _runtime = _createRuntime(new DesktopServices(_graphics, _audio, GraphicsDevice));
         _runtime.Screen.SetSize(_viewport.Width, _viewport.Height);
@@ -232,6 +235,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _lastTick = now;
 
         ReadInput(rt);
+        ApplyIconWhenReady();
         BeforeTick?.Invoke();
         if (FramesDrawn < 3) StartupTrace.Time($"tick {FramesDrawn}", () => { rt.Tick(real); return 0; });
         else rt.Tick(real);
@@ -242,6 +246,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
         base.Update(gameTime);
+    }
+
+    private bool _iconDone;
+
+    private void ApplyIconWhenReady()
+    {
+        if (_iconDone || _options.Icon is not { IsCompleted: true } icon) return;
+        _iconDone = true;
+        if (icon.IsCompletedSuccessfully) icon.Result?.ApplyTo(Window.Handle);
     }
 
     private void ReadInput(EngineRuntime rt)

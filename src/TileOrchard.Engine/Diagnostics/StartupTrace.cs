@@ -4,7 +4,9 @@ namespace TileOrchard.Engine;
 
 /// <summary>
 /// A trace of where the time before the first frame goes, written on stderr as "startup: +N ms what" when
-/// TILEORCHARD_STARTUP_MARKS=1 (the cold-start benchmark sets it). Times run from the process's start.
+/// TILEORCHARD_STARTUP_MARKS=1 (the cold-start benchmark sets it). Times run from the process's start; each line
+/// also tells how many methods the JIT has compiled so far and how long that took (all threads), and how many
+/// collections of each generation have run.
 /// </summary>
 public static class StartupTrace
 {
@@ -14,7 +16,7 @@ public static class StartupTrace
     {
         if (!Enabled) return;
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.Error.WriteLine($"startup: +{ms:0} ms {what} (thread {Environment.CurrentManagedThreadId})");
+        Console.Error.WriteLine($"startup: +{ms:0} ms {what} (thread {Environment.CurrentManagedThreadId}, jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
     }
 
     /// <summary>Times a step and marks its end with its length.</summary>
