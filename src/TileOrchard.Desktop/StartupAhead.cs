@@ -21,6 +21,7 @@ internal sealed class StartupAhead
     private StartupAhead(CommandLineOptions o, string dataDir)
     {
         var root = AssetPaths.FindAssetRoot();
+        NativeHeap.KeepLargeBlocksMapped();
         if (!o.RenderSelfTest) AtlasPagesAhead.Start();
         Icon = Task.Run(() => WindowIconArt.Compose(root));
         _cashSettings = Task.Run(() => CashServiceSettings.Load(root, o.CashLayer, dataDir, o.Seed));

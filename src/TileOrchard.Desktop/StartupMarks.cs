@@ -1,3 +1,4 @@
+using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
 using TileOrchard.Game;
 using static TileOrchard.Game.GameData;
@@ -32,6 +33,7 @@ internal sealed class StartupMarks
         if (!_playable && GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance != null)
         {
             _playable = true;
+            StartupTrace.Mark("playable");
             Console.Error.WriteLine("startup: playable");
         }
     }

@@ -54,13 +54,15 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     }
 
     // A page of 1024² or more: its pixels, and the decoder's working buffers, are large objects that only a
-    // full collection gives back; once the page is on the device one such collection keeps them out of the peak.
+    // full collection gives back; once the page is on the device one such collection keeps them out of the peak,
+    // and the C heap gives back what it holds free.
     private const int LargePixels = 1024 * 1024 * 4;
 
     private static void ReleaseLargeBuffers()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     private sealed record DecodedAhead(byte[] Encoded, ImageResult Image);
@@ -74,15 +76,12 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// </summary>
     public static void DecodeAhead(string debugName, string path)
     {
-        // One after another, behind the ones started before: two 2048² decodes at once would double the peak memory.
-        lock (Ahead)
-        {
-            _lastAhead = _lastAhead.ContinueWith(_ => DecodeFile(debugName, path), TaskScheduler.Default);
-            Ahead.TryAdd(debugName, _lastAhead);
-        }
+        // One at a time: two 2048² decodes at once would double the peak memory. Only the table holds a result,
+        // so a page taken from it is gone once its texture is on the device.
+        Ahead.TryAdd(debugName, Task.Run(() => { lock (DecodeGate) return DecodeFile(debugName, path); }));
     }
 
-    private static Task<DecodedAhead?> _lastAhead = Task.FromResult<DecodedAhead?>(null);
+    private static readonly object DecodeGate = new();
 
     private static DecodedAhead? DecodeFile(string debugName, string path)
     {

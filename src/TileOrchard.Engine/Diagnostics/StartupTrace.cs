@@ -16,7 +16,7 @@ public static class StartupTrace
     {
         if (!Enabled) return;
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.Error.WriteLine($"startup: +{ms:0} ms {what} (thread {Environment.CurrentManagedThreadId}, jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
+        Console.Error.WriteLine($"startup: +{ms:0} ms {what} (thread {Environment.CurrentManagedThreadId}, jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB of {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} committed)");
     }
 
     /// <summary>Times a step and marks its end with its length.</summary>
