@@ -15,7 +15,7 @@ internal sealed class StartupMarks
     public const string Variable = "TILEORCHARD_STARTUP_MARKS";
 
     private readonly DesktopHost _host;
-    private bool _shown, _playable;
+    private bool _shown, _playable, _loadingScreen;
 
     private StartupMarks(DesktopHost host) { _host = host; }
 
@@ -29,6 +29,12 @@ internal sealed class StartupMarks
         {
             _shown = true;
             Console.Error.WriteLine("startup: first frame shown");
+        }
+        // Traced only: the benchmark asks for a level at the first frame, which skips the loading screen.
+        if (!_loadingScreen && _host.Runtime?.Scenes.ActiveScene?.Name == SceneFlow.LOAD_SCENE && _host.FramesDrawn > 0)
+        {
+            _loadingScreen = true;
+            StartupTrace.Mark("loading screen up (drawn in the next frame)");
         }
         if (!_playable && GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance != null)
         {

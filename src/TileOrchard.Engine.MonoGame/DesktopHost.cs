@@ -237,7 +237,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         ReadInput(rt);
         ApplyIconWhenReady();
         BeforeTick?.Invoke();
-        if (FramesDrawn < 3) StartupTrace.Time($"tick {FramesDrawn}", () => { rt.Tick(real); return 0; });
+        if (StartupTrace.Enabled && FramesDrawn < StartupTraceFrames) TraceTick(rt, real);
         else rt.Tick(real);
         ApplyTargetFrameRate();
         // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
@@ -246,6 +246,17 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>With the start-up trace on, the first frames' ticks are marked, and later ones that take long.</summary>
+    private const int StartupTraceFrames = 600;
+
+    private void TraceTick(EngineRuntime rt, double real)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        rt.Tick(real);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (FramesDrawn < 3 || ms > 10) StartupTrace.Mark($"tick {FramesDrawn} took {ms:0.0} ms");
     }
 
     private bool _iconDone;

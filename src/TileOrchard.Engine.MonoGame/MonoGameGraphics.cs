@@ -46,10 +46,11 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
             ?? StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
         var px = img.Data;
         int id = Interlocked.Increment(ref _nextId);
-        if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
+        if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img.Width, img.Height, px, debugName); return 0; });
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
         var handle = new TextureHandle(id, img.Width, img.Height);
-        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels) ReleaseLargeBuffers();
+        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels)
+            StartupTrace.Time("collection after the upload", () => { ReleaseLargeBuffers(); return 0; });
         return handle;
     }
 
