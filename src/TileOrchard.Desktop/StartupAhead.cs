@@ -18,8 +18,15 @@ internal sealed class StartupAhead
     private readonly Task<CashServiceSettings> _cashSettings;
     private readonly Task<PurchaseStoreSettings> _storeSettings;
 
+    /// <summary>The JIT's record of what the last window run compiled, kept with the saves.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
     private StartupAhead(CommandLineOptions o, string dataDir)
     {
+        // What the last run had to compile (what ReadyToRun code does not cover, all of it in a build) is
+        // compiled again on a background thread from the start, ahead of the main thread asking for it.
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         var root = AssetPaths.FindAssetRoot();
         NativeHeap.KeepLargeBlocksMapped();
         if (!o.RenderSelfTest) AtlasPagesAhead.Start();

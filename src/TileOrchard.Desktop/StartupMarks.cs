@@ -6,13 +6,13 @@ using static TileOrchard.Game.GameData;
 namespace TileOrchard.Desktop;
 
 /// <summary>
-/// With TILEORCHARD_STARTUP_MARKS=1 the window writes two lines on stderr for the cold-start benchmark,
-/// which times their arrival on its own clock: "startup: first frame shown" once the first frame has been
-/// presented, and "startup: playable" once a level is in play. Nothing is written otherwise.
+/// With TILEORCHARD_STARTUP_MARKS=1 (or "marks", without the start-up trace) the window writes two lines on
+/// stderr for the cold-start benchmark, which times their arrival on its own clock: "startup: first frame
+/// shown" once the first frame has been presented, and "startup: playable" once a level is in play. Nothing
+/// is written otherwise.
 /// </summary>
 internal sealed class StartupMarks
 {
-    public const string Variable = "TILEORCHARD_STARTUP_MARKS";
 
     private readonly DesktopHost _host;
     private bool _shown, _playable, _loadingScreen;
@@ -20,7 +20,7 @@ internal sealed class StartupMarks
     private StartupMarks(DesktopHost host) { _host = host; }
 
     public static StartupMarks? FromEnvironment(DesktopHost host) =>
-        Environment.GetEnvironmentVariable(Variable) == "1" ? new StartupMarks(host) : null;
+        Environment.GetEnvironmentVariable(StartupTrace.Variable) is "1" or "marks" ? new StartupMarks(host) : null;
 
     /// <summary>Called before each tick: the frames drawn so far have been presented.</summary>
     public void BeforeFrame()
