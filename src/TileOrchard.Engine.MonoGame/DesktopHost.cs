@@ -88,7 +88,10 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         };
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;
-        IsFixedTimeStep = !options.Uncapped;
+        // Until the first frame is drawn the step is free: the start-up's long first ticks would leave the fixed
+        // step behind, and MonoGame would run the ticks it missed (or sleep to the next step) before drawing
+        // anything. The engine's clock follows the real time between ticks either way.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         IsMouseVisible = true;
         Window.Title = options.Title;
@@ -358,7 +361,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         else _runtime!.Render(r);
         r.End();
         if (FramesDrawn == 0) StartupTrace.Mark("first frame drawn");
-        if (FramesDrawn++ == 0) _firstDrawTicks = Stopwatch.GetTimestamp();
+        if (FramesDrawn++ == 0)
+        {
+            _firstDrawTicks = Stopwatch.GetTimestamp();
+            IsFixedTimeStep = !_options.Uncapped;
+        }
         if (FramesDrawn == WarmUpFrames) _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
 
         if (_allocAtWarmUp >= 0 && FramesDrawn > WarmUpFrames)
