@@ -49,7 +49,9 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img.Width, img.Height, px, debugName); return 0; });
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
         var handle = new TextureHandle(id, img.Width, img.Height);
-        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels)
+        // While another page decoded ahead still waits to be taken (the start-up asks for both in one frame),
+        // the collection waits for it: one collection gives both back.
+        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels && Ahead.IsEmpty)
             StartupTrace.Time("collection after the upload", () => { ReleaseLargeBuffers(); return 0; });
         return handle;
     }
