@@ -50,6 +50,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _gdm;
     private MonoGameGraphics? _graphics;
     private MonoGameAudioDevice? _audio;
+    private readonly Task<MonoGameAudioDevice> _audioOpening;
     private BatchRenderer? _renderer;
     private EngineRuntime? _runtime;
     private Rectangle _viewport;
@@ -86,6 +87,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
+        // OpenAL opens its device on a worker while MonoGame makes the window and the GL device; nothing else
+        // touches audio until the runtime is made, which waits for it.
+        _audioOpening = Task.Run(MonoGameAudioDevice.Open);
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;
         // Until the first frame is drawn the step is free: the start-up's long first ticks would leave the fixed
@@ -136,7 +140,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _realSize = RealWindowSize.For(Window.Handle);
         _graphics = new MonoGameGraphics(GraphicsDevice);
         StartupTrace.Mark("device ready");
-        _audio = MonoGameAudioDevice.Open();
+        _audio = _audioOpening.GetAwaiter().GetResult();
         StartupTrace.Mark("audio opened");
         _renderer = new BatchRenderer(GraphicsDevice, _graphics);
         StartupTrace.Mark("renderer made");
