@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         var exit = CommandLine.ParseOrExit(args, Console.Out, Console.Error, out var options);
         if (exit is int code) return code;
 
@@ -121,6 +122,7 @@ public static class Program
         // The task bar groups and names windows by their class; without this it is "dotnet".
         NativeEnvironment.SetDefault("SDL_VIDEO_X11_WMCLASS", "TileOrchard");
 
+        var ahead = StartupAhead.Start(o, dataDir);
         // No display, no video driver, no GL: one line and a way out, not a window nobody sees or a crash report.
         var noWindow = WindowStartup.Problem(Environment.GetEnvironmentVariable, WindowStartup.ProbeSdl,
             x11Desktop: !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS());
@@ -129,11 +131,11 @@ public static class Program
             Console.Error.WriteLine(WindowStartup.Line(noWindow));
             return WindowStartup.NoWindowExitCode;
         }
-        if (!o.RenderSelfTest) AtlasPagesAhead.Start();
-        return WindowStartup.Run(() => RunGameWindow(o, dataDir, protocolOut), Console.Error);
+        StartupTrace.Mark("window probed");
+        return WindowStartup.Run(() => RunGameWindow(o, dataDir, protocolOut, ahead), Console.Error);
     }
 
-    private static int RunGameWindow(CommandLineOptions o, string dataDir, TextWriter protocolOut)
+    private static int RunGameWindow(CommandLineOptions o, string dataDir, TextWriter protocolOut, StartupAhead ahead)
     {
 
         LogSink? log = null;
@@ -151,7 +153,7 @@ public static class Program
             InputWhileInactive = o.Automation,
             Width = o.WindowSize?.Width ?? 540,
             Height = o.WindowSize?.Height ?? 960,
-            Icon = WindowIconArt.Compose(AssetPaths.FindAssetRoot()),
+            Icon = ahead.Icon,
         }, services =>
         {
             var rt = new EngineRuntime(new EngineOptions
@@ -162,20 +164,22 @@ public static class Program
                 Preferences = CreatePreferences(dataDir),
                 Browser = browser,
             });
+            StartupTrace.Mark("engine made");
             log = LogSink.Attach(rt.Log, o.Log, dataDir);
             browser.Log = rt.Log;
             if (!services.Audio.IsAvailable) rt.Log.Warning($"no audio device, running silent ({services.Audio.Failure})");
             DesktopFonts.RegisterDefaults(services.Graphics, rt.AssetRoot, rt.Log);
+            StartupTrace.Mark("fonts registered");
             rt.UseAsR3Default();
             if (o.RenderSelfTest) selfTest = new RenderSelfTest(services.Graphics, services.Device, rt);
             else
             {
                 StartupTrace.Mark("runtime made");
-                cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
+                cash = DesktopCashService.Install(rt, ahead.CashSettings());
                 StartupTrace.Mark("cash service installed");
                 CashServiceScreens.Attach(rt, (DesktopCashService)cash);
                 StartupTrace.Mark("cash service screens built");
-                store = DesktopPurchaseStore.Install(rt, dataDir, PackTable.Of(rt).StoreProducts());
+                store = DesktopPurchaseStore.Install(rt, ahead.StoreSettings(), PackTable.Of(rt).StoreProducts());
                 StartupTrace.Mark("purchase store installed");
                 game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
                 StartupTrace.Mark("game started");
@@ -187,6 +191,7 @@ public static class Program
             }
             return rt;
         });
+        StartupTrace.Mark("MonoGame started");
         var marks = StartupMarks.FromEnvironment(host);
         host.BeforeTick = () =>
         {

@@ -1,3 +1,4 @@
+using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
 using TileOrchard.Game;
 using static TileOrchard.Game.GameData;
@@ -5,21 +6,21 @@ using static TileOrchard.Game.GameData;
 namespace TileOrchard.Desktop;
 
 /// <summary>
-/// With TILEORCHARD_STARTUP_MARKS=1 the window writes two lines on stderr for the cold-start benchmark,
-/// which times their arrival on its own clock: "startup: first frame shown" once the first frame has been
-/// presented, and "startup: playable" once a level is in play. Nothing is written otherwise.
+/// With TILEORCHARD_STARTUP_MARKS=1 (or "marks", without the start-up trace) the window writes two lines on
+/// stderr for the cold-start benchmark, which times their arrival on its own clock: "startup: first frame
+/// shown" once the first frame has been presented, and "startup: playable" once a level is in play. Nothing
+/// is written otherwise.
 /// </summary>
 internal sealed class StartupMarks
 {
-    public const string Variable = "TILEORCHARD_STARTUP_MARKS";
 
     private readonly DesktopHost _host;
-    private bool _shown, _playable;
+    private bool _shown, _playable, _loadingScreen;
 
     private StartupMarks(DesktopHost host) { _host = host; }
 
     public static StartupMarks? FromEnvironment(DesktopHost host) =>
-        Environment.GetEnvironmentVariable(Variable) == "1" ? new StartupMarks(host) : null;
+        Environment.GetEnvironmentVariable(StartupTrace.Variable) is "1" or "marks" ? new StartupMarks(host) : null;
 
     /// <summary>Called before each tick: the frames drawn so far have been presented.</summary>
     public void BeforeFrame()
@@ -29,9 +30,16 @@ internal sealed class StartupMarks
             _shown = true;
             Console.Error.WriteLine("startup: first frame shown");
         }
+        // Traced only: the benchmark asks for a level at the first frame, which skips the loading screen.
+        if (!_loadingScreen && _host.Runtime?.Scenes.ActiveScene?.Name == SceneFlow.LOAD_SCENE && _host.FramesDrawn > 0)
+        {
+            _loadingScreen = true;
+            StartupTrace.Mark("loading screen up (drawn in the next frame)");
+        }
         if (!_playable && GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance != null)
         {
             _playable = true;
+            StartupTrace.Mark("playable");
             Console.Error.WriteLine("startup: playable");
         }
     }

@@ -22,8 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Keep routing input while the window is not focused (automation drives a window nobody clicks).</summary>
     public bool InputWhileInactive { get; init; }
     public Microsoft.Xna.Framework.Color BarColor { get; init; } = new(18, 16, 24);
-    /// <summary>The window's (and task bar's) icon; null keeps the system's.</summary>
-    public WindowIcon? Icon { get; init; }
+    /// <summary>The window's (and task bar's) icon, made while the window opens and set once it is ready; null, or a
+    /// task ending in null, keeps the system's.</summary>
+    public Task<WindowIcon?>? Icon { get; init; }
 }
 
 /// <summary>Services the host made once the device exists; the caller builds its runtime from them.</summary>
@@ -49,6 +50,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _gdm;
     private MonoGameGraphics? _graphics;
     private MonoGameAudioDevice? _audio;
+    private readonly Task<MonoGameAudioDevice> _audioOpening;
     private BatchRenderer? _renderer;
     private EngineRuntime? _runtime;
     private Rectangle _viewport;
@@ -85,9 +87,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
+        // OpenAL opens its device on a worker while MonoGame makes the window and the GL device; nothing else
+        // touches audio until the runtime is made, which waits for it.
+        _audioOpening = Task.Run(MonoGameAudioDevice.Open);
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;
-        IsFixedTimeStep = !options.Uncapped;
+        // Until the first frame is drawn the step is free: the start-up's long first ticks would leave the fixed
+        // step behind, and MonoGame would run the ticks it missed (or sleep to the next step) before drawing
+        // anything. The engine's clock follows the real time between ticks either way.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         IsMouseVisible = true;
         Window.Title = options.Title;
@@ -129,11 +137,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         base.Initialize();
         // Presses and releases as events, so a click within one frame is not lost between two polls.
         _watch = SdlInputWatch.TryStart(_events);
-        _options.Icon?.ApplyTo(Window.Handle);
         _realSize = RealWindowSize.For(Window.Handle);
         _graphics = new MonoGameGraphics(GraphicsDevice);
-        _audio = MonoGameAudioDevice.Open();
+        StartupTrace.Mark("device ready");
+        _audio = _audioOpening.GetAwaiter().GetResult();
+        StartupTrace.Mark("audio opened");
         _renderer = new BatchRenderer(GraphicsDevice, _graphics);
+        StartupTrace.Mark("renderer made");
         UpdateViewport();
         _runtime = _createRuntime(new DesktopServices(_graphics, _audio, GraphicsDevice));
         _runtime.Screen.SetSize(_viewport.Width, _viewport.Height);
@@ -232,8 +242,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _lastTick = now;
 
         ReadInput(rt);
+        ApplyIconWhenReady();
         BeforeTick?.Invoke();
-        if (FramesDrawn < 3) StartupTrace.Time($"tick {FramesDrawn}", () => { rt.Tick(real); return 0; });
+        if (StartupTrace.Enabled && FramesDrawn < StartupTraceFrames) TraceTick(rt, real);
         else rt.Tick(real);
         ApplyTargetFrameRate();
         // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
@@ -242,6 +253,26 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>With the start-up trace on, the first frames' ticks are marked, and later ones that take long.</summary>
+    private const int StartupTraceFrames = 600;
+
+    private void TraceTick(EngineRuntime rt, double real)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        rt.Tick(real);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (FramesDrawn < 3 || ms > 10) StartupTrace.Mark($"tick {FramesDrawn} took {ms:0.0} ms");
+    }
+
+    private bool _iconDone;
+
+    private void ApplyIconWhenReady()
+    {
+        if (_iconDone || _options.Icon is not { IsCompleted: true } icon) return;
+        _iconDone = true;
+        if (icon.IsCompletedSuccessfully) icon.Result?.ApplyTo(Window.Handle);
     }
 
     private void ReadInput(EngineRuntime rt)
@@ -334,7 +365,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         else _runtime!.Render(r);
         r.End();
         if (FramesDrawn == 0) StartupTrace.Mark("first frame drawn");
-        if (FramesDrawn++ == 0) _firstDrawTicks = Stopwatch.GetTimestamp();
+        if (FramesDrawn++ == 0)
+        {
+            _firstDrawTicks = Stopwatch.GetTimestamp();
+            IsFixedTimeStep = !_options.Uncapped;
+        }
         if (FramesDrawn == WarmUpFrames) _allocAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
 
         if (_allocAtWarmUp >= 0 && FramesDrawn > WarmUpFrames)

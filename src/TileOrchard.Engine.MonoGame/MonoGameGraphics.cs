@@ -46,21 +46,26 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
             ?? StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
         var px = img.Data;
         int id = Interlocked.Increment(ref _nextId);
-        if (Environment.CurrentManagedThreadId == _mainThread) Upload(id, img.Width, img.Height, px, debugName);
+        if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img.Width, img.Height, px, debugName); return 0; });
         else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
         var handle = new TextureHandle(id, img.Width, img.Height);
-        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels) ReleaseLargeBuffers();
+        // While another page decoded ahead still waits to be taken (the start-up asks for both in one frame),
+        // the collection waits for it: one collection gives both back.
+        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels && Ahead.IsEmpty)
+            StartupTrace.Time("collection after the upload", () => { ReleaseLargeBuffers(); return 0; });
         return handle;
     }
 
     // A page of 1024² or more: its pixels, and the decoder's working buffers, are large objects that only a
-    // full collection gives back; once the page is on the device one such collection keeps them out of the peak.
+    // full collection gives back; once the page is on the device one such collection keeps them out of the peak,
+    // and the C heap gives back what it holds free.
     private const int LargePixels = 1024 * 1024 * 4;
 
     private static void ReleaseLargeBuffers()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     private sealed record DecodedAhead(byte[] Encoded, ImageResult Image);
@@ -74,15 +79,12 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// </summary>
     public static void DecodeAhead(string debugName, string path)
     {
-        // One after another, behind the ones started before: two 2048² decodes at once would double the peak memory.
-        lock (Ahead)
-        {
-            _lastAhead = _lastAhead.ContinueWith(_ => DecodeFile(debugName, path), TaskScheduler.Default);
-            Ahead.TryAdd(debugName, _lastAhead);
-        }
+        // One at a time: two 2048² decodes at once would double the peak memory. Only the table holds a result,
+        // so a page taken from it is gone once its texture is on the device.
+        Ahead.TryAdd(debugName, Task.Run(() => { lock (DecodeGate) return DecodeFile(debugName, path); }));
     }
 
-    private static Task<DecodedAhead?> _lastAhead = Task.FromResult<DecodedAhead?>(null);
+    private static readonly object DecodeGate = new();
 
     private static DecodedAhead? DecodeFile(string debugName, string path)
     {

@@ -53,7 +53,11 @@ public static class WindowStartup
         }
     }
 
-    /// <summary>The probe the desktop uses: SDL's video driver and a hidden 1x1 GL window, started and shut down again.</summary>
+    /// <summary>
+    /// The probe the desktop uses: SDL's video driver, its GL library and a hidden 1x1 GL window with a context.
+    /// When they all work the driver and the GL library stay loaded, so the game's window opens on them instead
+    /// of connecting and loading GL a second time (SDL counts its users); on a failure they are shut down again.
+    /// </summary>
     public static (string? Failure, string? Driver) ProbeSdl()
     {
         var sdl = Sdl.TryLoad();
@@ -71,6 +75,7 @@ public static class WindowStartup
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr CreateWindow([MarshalAs(UnmanagedType.LPUTF8Str)] string title, int x, int y, int w, int h, uint flags);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr OfWindow(IntPtr window);
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void Release(IntPtr handle);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int LoadGl(IntPtr path);
 
         private InitSub _init = null!;
         private QuitSub _quit = null!;
@@ -78,6 +83,8 @@ public static class WindowStartup
         private CreateWindow _createWindow = null!;
         private OfWindow _createContext = null!;
         private Release _deleteContext = null!, _destroyWindow = null!;
+        private LoadGl _loadGl = null!;
+        private Action _unloadGl = null!;
 
         public static Sdl? TryLoad()
         {
@@ -89,12 +96,15 @@ public static class WindowStartup
             var createContext = SdlLibrary.Function<OfWindow>("SDL_GL_CreateContext");
             var deleteContext = SdlLibrary.Function<Release>("SDL_GL_DeleteContext");
             var destroyWindow = SdlLibrary.Function<Release>("SDL_DestroyWindow");
+            var loadGl = SdlLibrary.Function<LoadGl>("SDL_GL_LoadLibrary");
+            var unloadGl = SdlLibrary.Function<Action>("SDL_GL_UnloadLibrary");
             if (init == null || quit == null || error == null || driver == null || createWindow == null ||
-                createContext == null || deleteContext == null || destroyWindow == null) return null;
+                createContext == null || deleteContext == null || destroyWindow == null || loadGl == null || unloadGl == null) return null;
             return new Sdl
             {
                 _init = init, _quit = quit, _error = error, _driver = driver, _createWindow = createWindow,
                 _createContext = createContext, _deleteContext = deleteContext, _destroyWindow = destroyWindow,
+                _loadGl = loadGl, _unloadGl = unloadGl,
             };
         }
 
@@ -103,21 +113,28 @@ public static class WindowStartup
         public (string? Failure, string? Driver) Probe()
         {
             if (_init(INIT_VIDEO) != 0) return ($"the video driver could not start (SDL: {Error()})", null);
+            string? driver = Marshal.PtrToStringUTF8(_driver());
+            bool glLoaded = _loadGl(IntPtr.Zero) == 0;
+            var failure = glLoaded ? WindowAndContext(driver) : $"no OpenGL library could be loaded on the '{driver}' driver (SDL: {Error()})";
+            // Kept for the game's window when everything worked.
+            if (failure == null) return (null, driver);
+            if (glLoaded) _unloadGl();
+            _quit(INIT_VIDEO);
+            return (failure, driver);
+        }
+
+        private string? WindowAndContext(string? driver)
+        {
+            var window = _createWindow("TileOrchard display check", 0, 0, 1, 1, WINDOW_OPENGL | WINDOW_HIDDEN);
+            if (window == IntPtr.Zero) return $"no OpenGL window could be made on the '{driver}' driver (SDL: {Error()})";
             try
             {
-                string? driver = Marshal.PtrToStringUTF8(_driver());
-                var window = _createWindow("TileOrchard display check", 0, 0, 1, 1, WINDOW_OPENGL | WINDOW_HIDDEN);
-                if (window == IntPtr.Zero) return ($"no OpenGL window could be made on the '{driver}' driver (SDL: {Error()})", driver);
-                try
-                {
-                    var context = _createContext(window);
-                    if (context == IntPtr.Zero) return ($"no OpenGL context could be made (SDL: {Error()})", driver);
-                    _deleteContext(context);
-                    return (null, driver);
-                }
-                finally { _destroyWindow(window); }
+                var context = _createContext(window);
+                if (context == IntPtr.Zero) return $"no OpenGL context could be made (SDL: {Error()})";
+                _deleteContext(context);
+                return null;
             }
-            finally { _quit(INIT_VIDEO); }
+            finally { _destroyWindow(window); }
         }
     }
 }

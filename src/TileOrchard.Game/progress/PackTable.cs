@@ -41,19 +41,12 @@ public sealed class PackInfo
 /// Every pack the game knows is listed exactly once. A broken file is an error with the file named: a shop
 /// that silently sold something else would be worse than none.
 /// </summary>
-public sealed class PackTable
+public sealed partial class PackTable
 {
     public const string FILE = "packs.json";
     public const string NO_ADS_NOTE = "No more ads";
 
     private static readonly ConditionalWeakTable<EngineRuntime, PackTable> s_loaded = new();
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     private readonly Dictionary<Config.IAP_ID, PackInfo> _byId = new();
 
@@ -84,7 +77,7 @@ public sealed class PackTable
     public static PackTable Parse(string json, string source = FILE)
     {
         FileShape? file;
-        try { file = JsonSerializer.Deserialize<FileShape>(json, Json); }
+        try { file = JsonSerializer.Deserialize(json, PackJson.Default.FileShape); }
         catch (JsonException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
         if (file?.Packs == null) throw new InvalidDataException($"{source}: expected an object with a list \"packs\"");
 
@@ -121,6 +114,12 @@ public sealed class PackTable
         value = default;
         return name != null && Enum.GetNames<T>().Contains(name) && Enum.TryParse(name, out value);
     }
+
+    /// <summary>The file's reader, generated at build time (no reflection at start-up).</summary>
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(FileShape))]
+    private sealed partial class PackJson : JsonSerializerContext;
 
     private sealed class FileShape
     {

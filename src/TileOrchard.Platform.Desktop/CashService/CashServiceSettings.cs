@@ -6,28 +6,40 @@ namespace TileOrchard.Platform.Desktop;
 /// <summary>Gold or cash a watched rewarded video is worth, by video kind.</summary>
 public sealed record VideoRewards
 {
-    public int Gold { get; init; } = 300;
-    public int Cash { get; init; } = 50;
-    public int Balloon { get; init; } = 200;
-    public int LevelClear { get; init; } = 100;
+    public int Gold { get; set; } = 300;
+    public int Cash { get; set; } = 50;
+    public int Balloon { get; set; } = 200;
+    public int LevelClear { get; set; } = 100;
     /// <summary>The buy-item video grants a booster in the game; the service adds nothing by default.</summary>
-    public int GetItem { get; init; }
+    public int GetItem { get; set; }
 }
 
 /// <summary>When the service answers the incentive-popup query with a popup.</summary>
 public sealed record RewardPopupSchedule
 {
     /// <summary>The query (counted from 1, across sessions) that offers the first coins, once.</summary>
-    public int FirstCoinsAtQuery { get; init; } = 1;
+    public int FirstCoinsAtQuery { get; set; } = 1;
     /// <summary>After that, every Nth query offers gold or cash; 0 never.</summary>
-    public int EveryNthQuery { get; init; } = 6;
+    public int EveryNthQuery { get; set; } = 6;
     /// <summary>Chance that such a popup is cash rather than gold.</summary>
-    public double CashChance { get; init; } = 0.35;
+    public double CashChance { get; set; } = 0.35;
     /// <summary>No popup before the player has finished this many levels (the first level teaches the game).</summary>
-    public int FromLevelsFinished { get; init; }
+    public int FromLevelsFinished { get; set; }
     /// <summary>At most this many popups from one finished level to the next; 0 sets no limit.</summary>
-    public int MaxPerLevel { get; init; }
+    public int MaxPerLevel { get; set; }
 }
+
+/// <summary>
+/// The stand-ins' settings files, read through generated code (no reflection at start-up): camel-case names,
+/// comments and trailing commas allowed, an unknown name an error. The properties read from a file have
+/// setters, so what a file leaves out keeps its default (with init-only ones the generated reader would
+/// set every property it was not given to zero or null).
+/// </summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(CashServiceSettings))]
+[JsonSerializable(typeof(PurchaseStoreSettings))]
+internal sealed partial class SettingsJson : JsonSerializerContext;
 
 /// <summary>
 /// How the simulated cash-reward service behaves, from assets/content/cash-service.json. The run-specific
@@ -39,39 +51,31 @@ public sealed record CashServiceSettings
     public const string StateFileName = "cash-service-state.json";
     public const string AnalyticsFileName = "analytics.jsonl";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>The remote switch the service delivers after "init".</summary>
-    public bool QzSwitch { get; init; } = true;
+    public bool QzSwitch { get; set; } = true;
     /// <summary>Game seconds from "init" to the switch arriving.</summary>
-    public double SwitchDelaySeconds { get; init; } = 1.0;
-    public int StartGold { get; init; }
-    public int StartCash { get; init; }
-    public VideoRewards VideoRewards { get; init; } = new();
+    public double SwitchDelaySeconds { get; set; } = 1.0;
+    public int StartGold { get; set; }
+    public int StartCash { get; set; }
+    public VideoRewards VideoRewards { get; set; } = new();
     /// <summary>Gold of the first-coins offer, credited when its page is opened.</summary>
-    public int FirstCoins { get; init; } = 500;
-    public RewardPopupSchedule RewardPopup { get; init; } = new();
+    public int FirstCoins { get; set; } = 500;
+    public RewardPopupSchedule RewardPopup { get; set; } = new();
     /// <summary>Special-tile triples of a level, drawn uniformly from this range (inclusive).</summary>
-    public int SpecialTriplesMin { get; init; } = 1;
-    public int SpecialTriplesMax { get; init; } = 2;
+    public int SpecialTriplesMin { get; set; } = 1;
+    public int SpecialTriplesMax { get; set; } = 2;
     /// <summary>Progress one special fragment is worth, and the progress at which the withdraw level is reached.</summary>
-    public int FragmentProgress { get; init; } = 10;
-    public int SpecialTarget { get; init; } = 100;
-    public double RewardedVideoSeconds { get; init; } = 3.0;
-    public double InterstitialSeconds { get; init; } = 2.0;
+    public int FragmentProgress { get; set; } = 10;
+    public int SpecialTarget { get; set; } = 100;
+    public double RewardedVideoSeconds { get; set; } = 3.0;
+    public double InterstitialSeconds { get; set; } = 2.0;
     /// <summary>Share of ad requests that find no ad and fail at once.</summary>
-    public double NoFillRate { get; init; } = 0.1;
+    public double NoFillRate { get; set; } = 0.1;
     /// <summary>Frequency cap: an interstitial asked for fewer finished levels than this after the last one shown
     /// finds no ad (fails at once, as a capped ad network answers); 0 caps nothing.</summary>
-    public int InterstitialLevelsApart { get; init; }
+    public int InterstitialLevelsApart { get; set; }
     /// <summary>Ads finish by themselves after their length, for runs with nothing that shows them.</summary>
-    public bool AutoCompleteAds { get; init; } = true;
+    public bool AutoCompleteAds { get; set; } = true;
 
     /// <summary>Where the service keeps its state and analytics; null keeps nothing on disk.</summary>
     [JsonIgnore] public string? DataDirectory { get; init; }
@@ -97,7 +101,7 @@ public sealed record CashServiceSettings
     public static CashServiceSettings Parse(string json, string source = FileName)
     {
         CashServiceSettings? s;
-        try { s = JsonSerializer.Deserialize<CashServiceSettings>(json, Json); }
+        try { s = JsonSerializer.Deserialize(json, SettingsJson.Default.CashServiceSettings); }
         catch (JsonException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
         if (s == null) throw new InvalidDataException($"{source}: empty");
         s.Validate(source);

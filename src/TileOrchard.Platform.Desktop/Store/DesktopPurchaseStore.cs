@@ -50,8 +50,12 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
     /// packs) and makes it the runtime's store. The executable calls this once at start.
     /// </summary>
     public static DesktopPurchaseStore Install(EngineRuntime runtime, string? dataDirectory, IEnumerable<StoreProduct> catalog)
+        => Install(runtime, PurchaseStoreSettings.Load(runtime.AssetRoot, dataDirectory), catalog);
+
+    /// <summary>As above, with the settings read already (the window run reads them while its window opens).</summary>
+    public static DesktopPurchaseStore Install(EngineRuntime runtime, PurchaseStoreSettings settings, IEnumerable<StoreProduct> catalog)
     {
-        var store = new DesktopPurchaseStore(runtime, PurchaseStoreSettings.Load(runtime.AssetRoot, dataDirectory), catalog);
+        var store = new DesktopPurchaseStore(runtime, settings, catalog);
         runtime.PurchaseStore = store;
         return store;
     }

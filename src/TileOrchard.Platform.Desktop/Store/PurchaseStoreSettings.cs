@@ -9,16 +9,8 @@ public sealed record PurchaseStoreSettings
     public const string FileName = "purchase-store.json";
     public const string RecordFileName = "purchases.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>"none": the player decides on the sheet; "success" or "fail": every purchase is answered so at once, without a sheet.</summary>
-    public string ForcedOutcome { get; init; } = "none";
+    public string ForcedOutcome { get; set; } = "none";
 
     /// <summary>The forced answer, or null when the sheet asks.</summary>
     [JsonIgnore] public bool? Forced => ForcedOutcome switch { "success" => true, "fail" => false, _ => null };
@@ -37,7 +29,7 @@ public sealed record PurchaseStoreSettings
     public static PurchaseStoreSettings Parse(string json, string source = FileName)
     {
         PurchaseStoreSettings? s;
-        try { s = JsonSerializer.Deserialize<PurchaseStoreSettings>(json, Json); }
+        try { s = JsonSerializer.Deserialize(json, SettingsJson.Default.PurchaseStoreSettings); }
         catch (JsonException e) { throw new InvalidDataException($"{source}: {e.Message}", e); }
         if (s == null) throw new InvalidDataException($"{source}: empty");
         if (s.ForcedOutcome is not ("none" or "success" or "fail"))

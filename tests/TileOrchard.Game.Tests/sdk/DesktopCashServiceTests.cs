@@ -387,4 +387,21 @@ public sealed class DesktopCashServiceTests : SdkTest
         Assert.Contains("videoRewards", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "videoRewards": null }""")).Message);
         Assert.Contains("rewardPopup", Assert.Throws<InvalidDataException>(() => CashServiceSettings.Parse("""{ "rewardPopup": null }""")).Message);
     }
+
+    [Fact]
+    public void A_settings_file_that_names_only_some_values_keeps_the_defaults_of_the_others()
+    {
+        var settings = CashServiceSettings.Parse("""
+            // only what differs
+            { "noFillRate": 0.5, "videoRewards": { "gold": 7 }, "rewardPopup": { "maxPerLevel": 2, }, }
+            """);
+        Assert.Equal(new CashServiceSettings
+        {
+            NoFillRate = 0.5,
+            VideoRewards = new VideoRewards { Gold = 7 },
+            RewardPopup = new RewardPopupSchedule { MaxPerLevel = 2 },
+        }, settings);
+        Assert.Equal((true, 1.0, 50, 6), (settings.QzSwitch, settings.SwitchDelaySeconds, settings.VideoRewards.Cash, settings.RewardPopup.EveryNthQuery));
+        Assert.Equal("none", PurchaseStoreSettings.Parse("{ }").ForcedOutcome);
+    }
 }

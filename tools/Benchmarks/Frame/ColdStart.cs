@@ -77,26 +77,45 @@ static class ColdStart
 
     public static int Run(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("usage: --cold-start GAME_DLL [RUNS]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("usage: --cold-start GAME_DLL [RUNS] [first-launch]"); return 2; }
         string gameDll = Path.GetFullPath(args[0]);
         int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+        bool firstLaunch = args.Length > 2 && args[2] == "first-launch";
         string self = typeof(ColdStart).Assembly.Location;
         var floors = LevelFile.Load(Path.Combine(AssetPaths.FindAssetRoot(), "levels", LevelFile.GetFileName(Level))).floors.Count;
         double flyIn = floors * 0.04 + 1.05;
 
         var gameFirst = new List<double>(); var gamePlay = new List<double>(); var gameRss = new List<double>();
         var bareFirst = new List<double>(); var bareRss = new List<double>();
-        // One of each first, unmeasured: the disk cache and the JIT's own files are warm for both.
-        Spawn(gameDll, game: true, out _, out _, out _);
-        Spawn(self, game: false, out _, out _, out _);
+        // A returning player: the cash-out guide, which holds the first level of a new one, is passed, and the
+        // data folder is the one an earlier run left (with the JIT's record of that run), copied for each run.
+        // With "first-launch" every run starts from the saves alone, as the very first start would.
+        var player = Directory.CreateTempSubdirectory("tileorchard-cold-player-").FullName;
+        using (var prefs = new SqlitePreferences(Path.Combine(player, SqlitePreferences.DefaultFileName)))
+        {
+            prefs.SetInt(Config.KEY_WITHDRAW_GUIDE, 1);
+            prefs.Save();
+        }
+        // One of each first, unmeasured: the disk cache and the JIT's own files are warm for both; the game's
+        // run is the earlier run of the returning player.
+        bool SpawnGame(bool earlierRun, out double f, out double p, out double r)
+        {
+            var data = earlierRun && !firstLaunch ? player : CopyOf(player);
+            bool ok = Spawn(gameDll, game: true, data, out f, out p, out r);
+            if (data != player) Delete(data);
+            return ok;
+        }
+        SpawnGame(earlierRun: true, out _, out _, out _);
+        Spawn(self, game: false, null, out _, out _, out _);
         for (int i = 0; i < runs; i++)
         {
-            if (Spawn(gameDll, game: true, out var f, out var p, out var r)) { gameFirst.Add(f); gamePlay.Add(p - flyIn * 1000); gameRss.Add(r); }
-            if (Spawn(self, game: false, out f, out _, out r)) { bareFirst.Add(f); bareRss.Add(r); }
+            if (SpawnGame(earlierRun: false, out var f, out var p, out var r)) { gameFirst.Add(f); gamePlay.Add(p - flyIn * 1000); gameRss.Add(r); }
+            if (Spawn(self, game: false, null, out f, out _, out r)) { bareFirst.Add(f); bareRss.Add(r); }
         }
+        Delete(player);
         if (gameFirst.Count == 0 || bareFirst.Count == 0) { Console.Error.WriteLine("cold start: no complete run"); return 1; }
         double gf = Median(gameFirst), gp = Median(gamePlay), bf = Median(bareFirst), gr = Median(gameRss), br = Median(bareRss);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"medians of {gameFirst.Count} runs each, taken in turns; level {Level} ({floors} floors, fly-in {flyIn:F2} s taken out)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"medians of {gameFirst.Count} runs each, taken in turns; level {Level} ({floors} floors, fly-in {flyIn:F2} s taken out); {(firstLaunch ? "first launch (the saves alone)" : "a returning player (the folder of an earlier run)")}"));
         Console.WriteLine("| figure | game | bare MonoGame window | ratio |");
         Console.WriteLine("|---|---|---|---|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to first shown frame | {gf:F0} ms | {bf:F0} ms | {gf / bf:F2}× |"));
@@ -105,10 +124,22 @@ static class ColdStart
         return 0;
     }
 
-    private static bool Spawn(string dll, bool game, out double firstMs, out double playMs, out double peakMiB)
+    private static void Delete(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A fresh copy of the player's data folder for one run.</summary>
+    private static string CopyOf(string player)
+    {
+        var copy = Directory.CreateTempSubdirectory("tileorchard-cold-").FullName;
+        foreach (var file in Directory.GetFiles(player)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        return copy;
+    }
+
+    private static bool Spawn(string dll, bool game, string? data, out double firstMs, out double playMs, out double peakMiB)
     {
         firstMs = playMs = peakMiB = 0;
-        var data = Directory.CreateTempSubdirectory("tileorchard-cold-").FullName;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -119,14 +150,11 @@ static class ColdStart
         psi.ArgumentList.Add(dll);
         if (game)
         {
-            foreach (var a in new[] { "--automation", "--seed", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-            // A returning player: the cash-out guide, which holds the first level of a new one, is passed.
-            using (var prefs = new SqlitePreferences(Path.Combine(data, SqlitePreferences.DefaultFileName)))
-            {
-                prefs.SetInt(Config.KEY_WITHDRAW_GUIDE, 1);
-                prefs.Save();
-            }
-            psi.Environment["TILEORCHARD_STARTUP_MARKS"] = "1";
+            foreach (var a in new[] { "--automation", "--seed", "1", "--data-dir", data! }) psi.ArgumentList.Add(a);
+            // The two lines timed here, without the start-up trace, whose own writing would be timed too
+            // (TILEORCHARD_STARTUP_MARKS=1 set for the benchmark is handed on: with the trace, or for a game
+            // that knows only that value).
+            psi.Environment["TILEORCHARD_STARTUP_MARKS"] = Environment.GetEnvironmentVariable("TILEORCHARD_STARTUP_MARKS") ?? "marks";
         }
         else psi.ArgumentList.Add("--bare-window");
 
@@ -172,7 +200,6 @@ static class ColdStart
         }
         if (!p.HasExited) p.Kill(entireProcessTree: true);
         p.WaitForExit();
-        try { Directory.Delete(data, true); } catch (IOException) { }
         lock (gate) { firstMs = first; playMs = play; }
         peakMiB = peak;
         return first >= 0 && (!game || play >= 0);

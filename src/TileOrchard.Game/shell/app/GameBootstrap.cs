@@ -35,10 +35,12 @@ public static class GameBootstrap
         IDisposable? store = null;
         if (options.DataDirectory != null) store = Config.OpenSavedProgress(runtime, options.DataDirectory);
         else Config.Init(runtime);
+        StartupTrace.Mark("saves opened");
         if (options.ClockOffsetSeconds != 0) Config.SetClockOffset(options.ClockOffsetSeconds);
         // Read before the first frame: automation may start a level at once, long before the loading screen,
         // and a win recorded over unread stars would replace every saved one.
         Config.LoadSavedState();
+        StartupTrace.Mark("saves read");
         runtime.Log.Info("TileOrchard starting");
 #if DEBUG
         PreLoadScenManager.KeepLog = true;
