@@ -12,6 +12,8 @@ public abstract class Tweener<T> : Tween where T : struct
     private protected bool _relative;
     private protected bool _hasFrom;
     private protected T _from;
+    /// <summary>Start and end are known: a restarted kept tween plays the same values again.</summary>
+    private bool _valuesTaken;
 
     private protected Tweener(TweenManager manager, Func<T>? getter, Action<T> setter, T end, float duration) : base(manager)
     {
@@ -43,6 +45,19 @@ public abstract class Tweener<T> : Tween where T : struct
         _setter(_from);
     }
 
+    /// <summary>New start and end values for a tween that has not started yet (a kept tween just restarted,
+    /// say); the property jumps to <paramref name="from"/> at once, as with <c>From</c>.</summary>
+    public void ChangeValues(T from, T to)
+    {
+        ThrowIfStarted("given new values");
+        _endArgument = to;
+        _relative = false;
+        _from = from;
+        _hasFrom = true;
+        _valuesTaken = false;
+        _setter(_from);
+    }
+
     private void ThrowIfStarted(string what)
     {
         if (_started) throw new InvalidOperationException($"A tween that has started cannot be {what}.");
@@ -50,6 +65,8 @@ public abstract class Tweener<T> : Tween where T : struct
 
     private protected override void OnFirstStart()
     {
+        if (_valuesTaken) return;
+        _valuesTaken = true;
         _start = _hasFrom ? _from : _getter!();
         _end = _relative ? AddValues(_start, _endArgument) : _endArgument;
         _change = SubtractValues(_end, _start);
