@@ -62,7 +62,10 @@ public class JavaObject : IDisposable
     private object? InvokeStatic(string method, object?[]? args)
     {
         var checkedArgs = JavaValues.CheckArguments(args);
-        return Guard(ClassName, method, () => StaticClass().CallStatic(method, checkedArgs));
+        // Without Guard's closure: the game makes static calls (its analytics events) during play.
+        try { return StaticClass().CallStatic(method, checkedArgs); }
+        catch (JavaException) { throw; }
+        catch (Exception e) { throw Wrapped(ClassName, method, e); }
     }
 
     private object? InvokeInstance(string method, object?[]? args)
@@ -86,8 +89,11 @@ public class JavaObject : IDisposable
     {
         try { return call(); }
         catch (JavaException) { throw; }
-        catch (Exception e) { throw new JavaException($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e); }
+        catch (Exception e) { throw Wrapped(className, member, e); }
     }
+
+    private static JavaException Wrapped(string className, string member, Exception e) =>
+        new($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e);
 }
 
 /// <summary>A class handle for static calls and static fields only.</summary>

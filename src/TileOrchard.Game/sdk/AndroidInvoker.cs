@@ -232,8 +232,10 @@ public sealed class AndroidInvoker
     /// <summary>Sends an analytics event; with parameters they go as a HashMap (an empty one included), without as null.</summary>
     public void UploadLog(string evt, Dictionary<string, string>? _params = null)
     {
-        Log?.Write($"{TAG}游戏打点:" + evt);
-        Run("UploadLog", () =>
+        // Events come with button presses during play: the line is only put together for a log that writes it,
+        // and the call is made without a closure.
+        if (Log is { Enabled: true } log) log.Write($"{TAG}游戏打点:" + evt);
+        try
         {
             if (_params != null)
             {
@@ -246,7 +248,11 @@ public sealed class AndroidInvoker
             {
                 Sdk().CallStatic("uploadLog", evt, null);
             }
-        });
+        }
+        catch (JavaException e)
+        {
+            Fail("UploadLog", e);
+        }
     }
 
     /// <summary>An event with its one "ext" parameter.</summary>

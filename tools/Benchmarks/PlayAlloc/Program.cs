@@ -1,3 +1,4 @@
+using TileOrchard.Engine.Interop;
 using TileOrchard.Engine;
 using TileOrchard.Game;
 using TileOrchard.Platform.Desktop;
@@ -22,6 +23,11 @@ rt.Log.Enabled = false;
 rt.UseAsR3Default();
 using var cash = DesktopCashService.Install(rt, data, true, 1);
 CashServiceScreens.Attach(rt, cash, takeOverAds: false);
+// The cash service is the phone's SDK here; what it allocates is its own, so its calls are put on a line of
+// their own (the probe is set further down).
+AllocationProbe? probeForCash = null;
+var bridge = JavaBridge.Of(rt);
+bridge.Install(new Attributed(bridge.Find(DesktopCashService.CLASS_NAME), () => probeForCash));
 using var game = GameBootstrap.Start(rt, new GameStartOptions { Headless = true, DataDirectory = data, CashLayer = true });
 SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
 host.Frames(5);
@@ -40,6 +46,7 @@ bool hintUp = false, flying = false;
 long hintBytes = 0, balloonBytes = 0;
 var probe = new AllocationProbe();
 rt.Probe = probe;
+probeForCash = probe;
 long start = GC.GetAllocatedBytesForCurrentThread();
 probe.Reset();
 for (int i = 0; i < frames; i++)
@@ -90,7 +97,6 @@ for (int take = 1; take <= 6 && GameState.Value == GAME_STATE.PLAYING; take++)
     Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => board.listItemSlots.Count < inBar + 1 ? " (a triple cleared)" : "");
 }
 rt.Probe = null;
-
 try { Directory.Delete(data, true); } catch (IOException) { }
 // The untouched minute is the figure to hold at zero; the scripted bursts are reported, not judged.
 return total == 0 ? 0 : 1;
@@ -104,7 +110,9 @@ void Burst(string what, Action act, double seconds, Func<string>? note = null)
     probe.Enter(FramePhase.Outside, null);
     var inFrames = probe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
         .OrderByDescending(kv => kv.Value.Bytes).ToList();
-    Console.WriteLine($"  {what}{note?.Invoke()}: {inFrames.Sum(kv => kv.Value.Bytes)} B");
+    long service = inFrames.Where(kv => kv.Key.EndsWith(Attributed.Owner, StringComparison.Ordinal)).Sum(kv => kv.Value.Bytes);
+    long all = inFrames.Sum(kv => kv.Value.Bytes);
+    Console.WriteLine($"  {what}{note?.Invoke()}: {all - service} B" + (service > 0 ? $" (and {service} B in the desktop cash service)" : ""));
     foreach (var (name, sum) in inFrames.Take(5)) Console.WriteLine($"      {sum.Bytes,6} B  {name}");
     if (inFrames.Count > 5) Console.WriteLine($"      {inFrames.Skip(5).Sum(kv => kv.Value.Bytes),6} B  in {inFrames.Count - 5} more");
 }
@@ -124,4 +132,42 @@ void TapTile(ItemTile tile)
 {
     var p = rt.MainCamera!.WorldToScreenPoint(tile.Transform.Position);
     host.TapScreen(new System.Numerics.Vector2(p.X, p.Y));
+}
+
+/// <summary>The cash service's class with every call put on its own line by the probe.</summary>
+sealed class Attributed(JavaClassImplementation inner, Func<AllocationProbe?> probe) : JavaClassImplementation(inner.ClassName)
+{
+    public const string Owner = "the desktop cash service (the phone's SDK)";
+
+    public override IJavaInstance NewInstance(IReadOnlyList<object?> args)
+    {
+        var around = Begin();
+        try { return inner.NewInstance(args); }
+        finally { End(around); }
+    }
+
+    public override object? CallStatic(string method, IReadOnlyList<object?> args)
+    {
+        var around = Begin();
+        try { return inner.CallStatic(method, args); }
+        finally { End(around); }
+    }
+
+    public override object? GetStatic(string field)
+    {
+        var around = Begin();
+        try { return inner.GetStatic(field); }
+        finally { End(around); }
+    }
+
+    // Only calls on the main thread are the frame's; the service's own thread is not counted anyway.
+    private (FramePhase, object?)? Begin() =>
+        Environment.CurrentManagedThreadId == MainThread && probe() is { } p ? p.BeginAside(Owner) : null;
+
+    private void End((FramePhase, object?)? around)
+    {
+        if (around is { } a) probe()!.EndAside(a);
+    }
+
+    private static readonly int MainThread = Environment.CurrentManagedThreadId;
 }
