@@ -171,3 +171,4 @@ sealed class Attributed(JavaClassImplementation inner, Func<AllocationProbe?> pr
 
     private static readonly int MainThread = Environment.CurrentManagedThreadId;
 }
+

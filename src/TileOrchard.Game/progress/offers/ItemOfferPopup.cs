@@ -37,6 +37,8 @@ public abstract class ItemOfferPopup : Component
 
     private void Wire()
     {
+        // Asked at every opening: once bound, not even the handlers' delegates are made again.
+        if (_wired) return;
         PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatch));
     }
 
