@@ -125,6 +125,16 @@ public sealed class Sequence : Tween
         _head = _duration;
     }
 
+    private protected override void ForgetCore()
+    {
+        _head = -1;
+        foreach (var child in _children) if (!child.Tween.Killed) child.Tween.Forget();
+    }
+
+    /// <summary>The tween at <paramref name="index"/> in timeline order (those at equal times in the order
+    /// they were added): a kept sequence changes a child's values with it before it plays again.</summary>
+    public Tween ChildAt(int index) => _children[index].Tween;
+
     private protected override void RewindCore()
     {
         RewindChildren();

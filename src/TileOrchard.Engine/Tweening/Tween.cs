@@ -148,11 +148,12 @@ public abstract class Tween : IDisposable
     }
 
     /// <summary>
-    /// Plays a kept tween again from its start: it rewinds silently to the values it started from (or to
-    /// those given to <see cref="Tweener{T}.ChangeValues"/> right after), fires OnStart again once its delay
-    /// has passed and runs on its clock from now. Works on a running one too (it starts over). A sequence
-    /// replays its children the same way. False, and
-    /// nothing played, when the tween is dead (killed, or its target or link destroyed): build a new one.
+    /// Plays a kept tween again as if it had just been built: nothing is put back, the values it starts from
+    /// are read again once its delay has passed (from where the property is then, or those given to
+    /// <see cref="Tweener{T}.ChangeValues"/> right after), OnStart fires again and it runs on its clock from
+    /// now. Works on a running or paused one too (it starts over from where it is). A sequence does the same
+    /// for its children, whose values may be changed before it starts. False, and nothing played, when the
+    /// tween is dead (killed, or its target or link destroyed): build a new one.
     /// </summary>
     public bool Restart()
     {
@@ -160,13 +161,7 @@ public abstract class Tween : IDisposable
         if (_autoKill) throw new InvalidOperationException("Only a kept tween (SetAutoKill(false)) can be restarted; a tween that dies at its end is built anew.");
         if (Killed) return false;
         if (!IsTargetAlive()) { KillSilently(); return false; }
-        try { Rewind(); }
-        catch (Exception e) { Manager.Report(e, _link); KillSilently(); return false; }
-        _started = false;
-        _curLoop = 0;
-        _completed = false;
-        _completedLoops = 0;
-        LastElapsed = -1;
+        Forget();
         _userPaused = false;
         _pausedElapsed = 0;
         _startTime = Manager.Now(_time);
@@ -175,6 +170,21 @@ public abstract class Tween : IDisposable
         if (!Listed) Manager.Relist(this);
         return true;
     }
+
+    /// <summary>Back to "not played yet" without writing anything: a restart plays it as newly built.</summary>
+    internal void Forget()
+    {
+        _started = false;
+        _curLoop = 0;
+        _completed = false;
+        _completedLoops = 0;
+        LastElapsed = -1;
+        Applied = false;
+        ForgetCore();
+    }
+
+    /// <summary>Drops what was taken at the start (a tween's values, a sequence's children and head).</summary>
+    private protected virtual void ForgetCore() { }
 
     /// <summary>A kept tween at its end: it stays alive and leaves the running list.</summary>
     private void GoIdle()

@@ -12,8 +12,6 @@ public abstract class Tweener<T> : Tween where T : struct
     private protected bool _relative;
     private protected bool _hasFrom;
     private protected T _from;
-    /// <summary>Start and end are known: a restarted kept tween plays the same values again.</summary>
-    private bool _valuesTaken;
 
     private protected Tweener(TweenManager manager, Func<T>? getter, Action<T> setter, T end, float duration) : base(manager)
     {
@@ -46,7 +44,7 @@ public abstract class Tweener<T> : Tween where T : struct
     }
 
     /// <summary>New start and end values for a tween that has not started yet (a kept tween just restarted,
-    /// say); the property jumps to <paramref name="from"/> at once, as with <c>From</c>.</summary>
+    /// or a child of one); the property jumps to <paramref name="from"/> at once, as with <c>From</c>.</summary>
     public void ChangeValues(T from, T to)
     {
         ThrowIfStarted("given new values");
@@ -54,8 +52,21 @@ public abstract class Tweener<T> : Tween where T : struct
         _relative = false;
         _from = from;
         _hasFrom = true;
-        _valuesTaken = false;
         _setter(_from);
+    }
+
+    /// <summary>A new end value for a tween that has not started yet; it still starts from where the property
+    /// is when it starts (or the start value it was given).</summary>
+    public void ChangeEndValue(T to)
+    {
+        ThrowIfStarted("given a new end value");
+        _endArgument = to;
+    }
+
+    private protected override void ForgetCore()
+    {
+        // A tween that was given its start value keeps it; one that read it reads it again.
+        _start = _end = _change = default;
     }
 
     private void ThrowIfStarted(string what)
@@ -65,8 +76,6 @@ public abstract class Tweener<T> : Tween where T : struct
 
     private protected override void OnFirstStart()
     {
-        if (_valuesTaken) return;
-        _valuesTaken = true;
         _start = _hasFrom ? _from : _getter!();
         _end = _relative ? AddValues(_start, _endArgument) : _endArgument;
         _change = SubtractValues(_end, _start);

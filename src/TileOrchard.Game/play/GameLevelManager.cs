@@ -245,6 +245,8 @@ public sealed partial class GameLevelManager : Component
         return listItemSlots.Count;
     }
 
+    private Sequence? _layOutPlaces;
+
     public void AddItemSlot(ItemTile tile)
     {
         if (listItemSlots.Count <= ItemTileSlot.CAPACITY - 1)
@@ -258,7 +260,9 @@ public sealed partial class GameLevelManager : Component
             tile.SetMoveToSlot(i);
             listCheckUndo_ItemTileSlots.Add(place);
             listItemSlots.Insert(i, place);
-            Timers.After(this, 0.01f, ResetAllPlaces);
+            // One kept wait for every take: the layout is of the bar as it is when it runs.
+            if (_layOutPlaces?.Restart() != true)
+                _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
         }
         if (Config.CheckTutorial_2() && !AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowTut2();
     }

@@ -4,7 +4,7 @@ namespace TileOrchard.Engine.Tests.Tweening;
 public class KeptTweenTests
 {
     [Fact]
-    public void A_kept_tween_completes_waits_off_the_list_and_plays_the_same_values_again()
+    public void A_kept_tween_completes_waits_off_the_list_and_plays_again_from_where_the_property_is()
     {
         var f = new TweenFixture();
         var tween = f.Record(f.T.LocalMoveXTo(9f, 0.1f).SetEase(Ease.Linear).SetAutoKill(false)); // 6 frames
@@ -24,26 +24,29 @@ public class KeptTweenTests
         Assert.Equal(3f, f.T.LocalPosition.X); // a waiting tween writes nothing
         f.Calls.Clear();
         Assert.True(tween.Restart());
-        Assert.Equal(0f, f.T.LocalPosition.X); // rewound to where it started the first time
+        Assert.Equal(3f, f.T.LocalPosition.X); // nothing is put back
         Assert.True(f.Tweens.IsTweening(f.T));
         f.Frames(3);
-        Assert.Equal(4.5f, f.T.LocalPosition.X, 4);
+        Assert.Equal(6f, f.T.LocalPosition.X, 4); // from 3, where it was when it started again, to 9
         f.Frames(3);
         Assert.Equal(9f, f.T.LocalPosition.X);
         Assert.Equal(new[] { "start@17", "step@22", "complete@22" }, f.Calls);
     }
 
     [Fact]
-    public void Restart_mid_play_starts_over_from_the_start_value_and_the_end_comes_a_full_run_later()
+    public void Restart_mid_play_starts_over_from_where_it_is_and_the_end_comes_a_full_run_later()
     {
         var f = new TweenFixture();
         var tween = f.Record(f.T.LocalMoveXTo(6f, 0.1f).SetEase(Ease.Linear).SetAutoKill(false));
         f.Frames(3);
         Assert.Equal(3f, f.T.LocalPosition.X, 4);
         f.Calls.Clear();
-        tween.Restart();
-        Assert.Equal(0f, f.T.LocalPosition.X); // rewound at once
-        f.Frames(5);
+        tween.Pause();
+        tween.Restart(); // paused or not
+        Assert.Equal(3f, f.T.LocalPosition.X, 4);
+        f.Frames(3);
+        Assert.Equal(4.5f, f.T.LocalPosition.X, 4);
+        f.Frames(2);
         Assert.True(tween.IsPlaying);
         f.Frames(1);
         Assert.Equal(6f, f.T.LocalPosition.X);
@@ -117,20 +120,24 @@ public class KeptTweenTests
     }
 
     [Fact]
-    public void A_kept_sequence_replays_its_callbacks_and_children_and_kept_tweens_stay_out_of_sequences()
+    public void A_kept_sequence_plays_its_children_as_new_with_changed_ends_and_kept_tweens_stay_out_of_sequences()
     {
         var f = new TweenFixture();
         var seq = f.Tweens.Sequence()
             .Append(f.T.LocalMoveXTo(6f, 0.1f))
+            .Append(f.T.LocalMoveXTo(0f, 0.1f))
             .AppendCallback(() => f.Calls.Add($"cb@{f.FrameCount}"))
             .SetAutoKill(false);
-        f.Frames(6);
-        Assert.Equal(6f, f.T.LocalPosition.X);
-        seq.Restart();
+        f.Frames(12);
         Assert.Equal(0f, f.T.LocalPosition.X);
+        Assert.True(seq.Restart());
+        ((Tweener<float>)seq.ChildAt(0)).ChangeEndValue(-4f);
         f.Frames(6);
-        Assert.Equal(new[] { "cb@6", "cb@12" }, f.Calls);
-        Assert.Equal(6f, f.T.LocalPosition.X);
+        // The second child waited its turn: it did not put back its start value over the first one's run.
+        Assert.Equal(-4f, f.T.LocalPosition.X);
+        f.Frames(6);
+        Assert.Equal(0f, f.T.LocalPosition.X);
+        Assert.Equal(new[] { "cb@12", "cb@24" }, f.Calls);
 
         var kept = f.T.LocalMoveYTo(1f, 0.1f).SetAutoKill(false);
         Assert.Throws<InvalidOperationException>(() => f.Tweens.Sequence().Append(kept));

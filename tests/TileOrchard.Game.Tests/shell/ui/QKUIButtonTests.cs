@@ -226,6 +226,29 @@ public class QKUIButtonTests : StaticGameStateTest
     }
 
     [Fact]
+    public void Every_click_punches_around_the_rest_the_button_has_then()
+    {
+        var punch = UiAnimKit.Record(AnimationType.Punch, r => UiAnimKit.Part(r.move, 0.3f, by: new Vector3(0, 20, 0)));
+        var b = _kit.Button("A", punch, new Vector2(0, 100));
+        var c = new Clicks(b);
+        foreach (float y in new[] { 100f, 100f, -200f, -200f })
+        {
+            if (b.StartPosition.Y != y)
+            {
+                b.Position = new Vector2(0, y);
+                b.RecordStartValues();
+            }
+            _kit.Tap(b);
+            Host.Frames(5);
+            Assert.NotEqual(y, b.Position.Y);
+            Assert.InRange(b.Position.Y, y - 20f, y + 20f);
+            Host.Step(0.5);
+            Assert.Equal(new Vector2(0, y), b.Position);
+        }
+        Assert.Equal((4, 4), (c.Start, c.Completed));
+    }
+
+    [Fact]
     public void A_state_click_goes_to_start_plus_by_and_the_callback_variant_resets_after_the_record_and_a_tenth()
     {
         var state = UiAnimKit.Record(AnimationType.State, r => UiAnimKit.Part(r.move, 0.2f, 0.1f, by: new Vector3(0, -30, 0)));
