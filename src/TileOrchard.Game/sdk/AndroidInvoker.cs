@@ -61,6 +61,8 @@ public sealed class AndroidInvoker
         ArgumentNullException.ThrowIfNull(engine);
         runtime = engine;
         callBackMsg = new List<string>();
+        // Kept event arguments hold HashMaps of the bridge they were made on.
+        lock (_eventArgs) _eventArgs.Clear();
         var java = JavaBridge.Of(engine);
         try
         {

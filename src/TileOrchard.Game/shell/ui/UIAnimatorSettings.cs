@@ -66,7 +66,6 @@ public sealed class UiWaits
     /// <summary>Runs the callback after <paramref name="seconds"/>; waits started earlier run on too.</summary>
     public void Start(float seconds)
     {
-        if (_retiring) throw new InvalidOperationException("These waits have been retired.");
         if (!(seconds > UIAnimatorSettings.NextFrame) || float.IsInfinity(seconds))
             seconds = float.IsPositiveInfinity(seconds) ? UIAnimation.DisabledDelay : UIAnimatorSettings.NextFrame;
         var clock = UIAnimatorSettings.For(_rt).WaitTime == TweenTime.Realtime ? _rt.RealTime : _rt.GameTime;
@@ -96,12 +95,18 @@ public sealed class UiWaits
     }
 
     /// <summary>The owner is going away: the timers are given back, those still running once they have run
-    /// (<paramref name="finishRunning"/>) or at once.</summary>
+    /// (<paramref name="finishRunning"/>) or at once. A wait started after this still runs, and its timer
+    /// is given back when it has.</summary>
     public void Retire(bool finishRunning)
     {
         _retiring = true;
         if (!finishRunning) CancelAll();
-        foreach (var s in _slots) if (!s.Pending) s.Timer?.Dispose();
+        for (int i = _slots.Count - 1; i >= 0; i--)
+        {
+            if (_slots[i].Pending) continue;
+            _slots[i].Timer?.Dispose();
+            _slots.RemoveAt(i);
+        }
     }
 
     private sealed class Slot(UiWaits owner)
@@ -114,7 +119,11 @@ public sealed class UiWaits
         {
             if (!Pending) return;
             Pending = false;
-            if (owner._retiring) Timer?.Dispose();
+            if (owner._retiring)
+            {
+                Timer?.Dispose();
+                owner._slots.Remove(this);
+            }
             owner._then();
         }
     }

@@ -137,10 +137,14 @@ public class QKUIButtonTests : StaticGameStateTest
     public void A_destroyed_button_does_not_keep_the_click_gate_closed()
     {
         var a = _kit.Button("A", UiAnimKit.Punch(0.5f), Vector2.Zero);
+        var c = new Clicks(a);
         _kit.Tap(a);
+        Host.Step(0.6);
+        _kit.Tap(a); // a second click: its waits are the first one's, armed again
         _kit.Rt.Destroy(a.GameObject);
-        Host.Step(0.5);
+        Host.Step(0.6);
         Assert.True(SettingQKUIButton.isClickAvaiable);
+        Assert.Equal((2, 1), (c.Start, c.Completed)); // the cut-short click never completes
     }
 
     [Fact]
