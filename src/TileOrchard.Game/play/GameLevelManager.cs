@@ -246,6 +246,9 @@ public sealed partial class GameLevelManager : Component
     }
 
     private Sequence? _layOutPlaces;
+    private KeptWaits? _gameOverChecks;
+    // The landing's triple, looked for at every landing.
+    private readonly List<ItemTileSlot> _triple = new(3);
 
     public void AddItemSlot(ItemTile tile)
     {
@@ -274,7 +277,7 @@ public sealed partial class GameLevelManager : Component
 
     public void SetMoveItemSlot_Finished(ItemTile tile)
     {
-        var triple = FindMatch3_ItemTile_Slots(tile);
+        var triple = FindMatch3_ItemTile_Slots(tile, _triple);
         if (triple.Count < 3)
         {
             StartGameOverCheck();
@@ -300,9 +303,12 @@ public sealed partial class GameLevelManager : Component
         if (AttachPlayController.Instance is { } overlay) overlay.OpenInspirePopup(StartWinCheck); else StartWinCheck();
     }
 
-    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile)
+    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile) => FindMatch3_ItemTile_Slots(tile, new List<ItemTileSlot>(3));
+
+    /// <summary>The same, filling <paramref name="found"/> (emptied first).</summary>
+    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile, List<ItemTileSlot> found)
     {
-        var found = new List<ItemTileSlot>(3);
+        found.Clear();
         foreach (var place in listItemSlots)
         {
             if (place.itemTile.itemData.itemType != tile.itemData.itemType) continue;
@@ -322,10 +328,12 @@ public sealed partial class GameLevelManager : Component
     private void StartGameOverCheck()
     {
         if (listItemSlots.Count >= ItemTileSlot.CAPACITY) SoundManager.instance?.PlaySound_NoMoreMove();
-        Timers.After(this, 1.2f, () =>
+        // Every landing that makes no triple checks 1.2 s later; the waits are kept for the next landings.
+        _gameOverChecks ??= new KeptWaits(this, 1.2f, () =>
         {
             if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
         });
+        _gameOverChecks.Start();
     }
 
     public bool CheckGameOver()
