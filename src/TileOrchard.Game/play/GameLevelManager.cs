@@ -246,7 +246,8 @@ public sealed partial class GameLevelManager : Component
     }
 
     private Sequence? _layOutPlaces;
-    private KeptWaits? _gameOverChecks;
+    private KeptWaits? _gameOverChecks, _layOutAfterTriple;
+    private Action? _startWinCheck;
     // The landing's triple, looked for at every landing.
     private readonly List<ItemTileSlot> _triple = new(3);
 
@@ -289,7 +290,7 @@ public sealed partial class GameLevelManager : Component
             listCheckUndo_ItemTileSlots.Remove(place);
             place.SetItemSlot_Match3();
         }
-        Timers.After(this, 0.3f, ResetAllPlaces);
+        (_layOutAfterTriple ??= new KeptWaits(this, 0.3f, ResetAllPlaces)).Start();
         SoundManager.instance?.PlaySound_FreeBlock();
         GamePlayManager.instance?.starGroup?.AddScore();
         // Every cleared triple drops one deposit into the piggy bank.
@@ -300,7 +301,7 @@ public sealed partial class GameLevelManager : Component
             AndroidInvoker.Instance.UploadLog(GameEventEnum.SPECIAL_COLLECT);
             AttachPlayController.Instance?.OnFragmentsGet(1, null);
         }
-        if (AttachPlayController.Instance is { } overlay) overlay.OpenInspirePopup(StartWinCheck); else StartWinCheck();
+        if (AttachPlayController.Instance is { } overlay) overlay.OpenInspirePopup(_startWinCheck ??= StartWinCheck); else StartWinCheck();
     }
 
     public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile) => FindMatch3_ItemTile_Slots(tile, new List<ItemTileSlot>(3));

@@ -89,12 +89,18 @@ for (int round = 1; round <= 2; round++)
     Burst($"booster offer opened, suggest at 0 ({Nth(round)} time)", () => host.TapUi(PlayHud.PATH_SUGGEST), 1.5);
     Burst($"booster offer closed ({Nth(round)} time)", () => host.TapUi(BuyItemPopup.instance!.btnClose.GameObject.Path), 1.5);
 }
-for (int take = 1; take <= 6 && GameState.Value == GAME_STATE.PLAYING; take++)
+// Tiles taken until two triples have cleared; the incentive popup a triple opens is closed between takes,
+// out of the count.
+int triples = 0;
+for (int take = 1; take <= 14 && triples < 2; take++)
 {
+    if (!CloseIncentivePopup() || GameState.Value != GAME_STATE.PLAYING) break;
     var tile = PickTile();
     if (tile == null) break;
     int inBar = board.listItemSlots.Count;
-    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => board.listItemSlots.Count < inBar + 1 ? " (a triple cleared)" : "");
+    bool cleared = false;
+    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => (cleared = board.listItemSlots.Count < inBar + 1) ? $" (triple {triples + 1} cleared)" : "");
+    if (cleared) triples++;
 }
 rt.Probe = null;
 try { Directory.Delete(data, true); } catch (IOException) { }
@@ -126,6 +132,19 @@ ItemTile? PickTile()
     int InBar(ITEM_TYPE type) => board.listItemSlots.Count(p => p.itemTile.itemData.itemType == type);
     return free.OrderByDescending(t => InBar(t.itemData.itemType))
         .ThenByDescending(t => free.Count(o => o.itemData.itemType == t.itemData.itemType)).FirstOrDefault();
+}
+
+// True once no incentive popup holds play (closed through its close or later button as a player would).
+bool CloseIncentivePopup()
+{
+    var popup = AttachPlayController.Instance?.inspirePopup;
+    for (int tries = 0; tries < 3 && popup is { IsOpen: true }; tries++)
+    {
+        if (!host.WaitUntil(() => popup.btnClose.GameObject.ActiveInHierarchy || popup.LaterBtn.GameObject.ActiveInHierarchy, 5)) return false;
+        host.TapUi((popup.btnClose.GameObject.ActiveInHierarchy ? popup.btnClose : popup.LaterBtn).GameObject.Path);
+        host.Step(1.5);
+    }
+    return popup is not { IsOpen: true };
 }
 
 void TapTile(ItemTile tile)
