@@ -41,14 +41,14 @@ public class JavaObject : IDisposable
     public IJavaInstance? Instance => _instance;
 
     public void CallStatic(string method, params object?[] args) => InvokeStatic(method, args);
-    public T CallStatic<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeStatic(method, args), $"{ClassName}.{method}");
+    public T CallStatic<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeStatic(method, args), ClassName, method);
     public T GetStatic<T>(string field)
-        => JavaValues.Convert<T>(Guard(ClassName, field, () => StaticClass().GetStatic(field)), $"{ClassName}.{field}");
+        => JavaValues.Convert<T>(Guard(ClassName, field, () => StaticClass().GetStatic(field)), ClassName, field);
 
     public void Call(string method, params object?[] args) => InvokeInstance(method, args);
-    public T Call<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeInstance(method, args), $"{ClassName}.{method}");
+    public T Call<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeInstance(method, args), ClassName, method);
     public T Get<T>(string field)
-        => JavaValues.Convert<T>(Guard(ClassName, field, () => LiveInstance().GetField(field)), $"{ClassName}.{field}");
+        => JavaValues.Convert<T>(Guard(ClassName, field, () => LiveInstance().GetField(field)), ClassName, field);
 
     public void Dispose()
     {
@@ -62,13 +62,18 @@ public class JavaObject : IDisposable
     private object? InvokeStatic(string method, object?[]? args)
     {
         var checkedArgs = JavaValues.CheckArguments(args);
-        return Guard(ClassName, method, () => StaticClass().CallStatic(method, checkedArgs));
+        // Without Guard's closure: calls (the analytics events) are made during play.
+        try { return StaticClass().CallStatic(method, checkedArgs); }
+        catch (JavaException) { throw; }
+        catch (Exception e) { throw Wrapped(ClassName, method, e); }
     }
 
     private object? InvokeInstance(string method, object?[]? args)
     {
         var checkedArgs = JavaValues.CheckArguments(args);
-        return Guard(ClassName, method, () => LiveInstance().Call(method, checkedArgs));
+        try { return LiveInstance().Call(method, checkedArgs); }
+        catch (JavaException) { throw; }
+        catch (Exception e) { throw Wrapped(ClassName, method, e); }
     }
 
     // A released handle is spent for static calls too, as its class reference went with it.
@@ -86,8 +91,11 @@ public class JavaObject : IDisposable
     {
         try { return call(); }
         catch (JavaException) { throw; }
-        catch (Exception e) { throw new JavaException($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e); }
+        catch (Exception e) { throw Wrapped(className, member, e); }
     }
+
+    private static JavaException Wrapped(string className, string member, Exception e) =>
+        new($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e);
 }
 
 /// <summary>A class handle for static calls and static fields only.</summary>

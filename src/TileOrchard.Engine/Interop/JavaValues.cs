@@ -23,12 +23,14 @@ public static class JavaValues
     /// <summary>Instances handed back by an implementation become handles.</summary>
     internal static object? Outgoing(object? value) => value is IJavaInstance i ? new JavaObject(i) : value;
 
-    internal static T Convert<T>(object? raw, string what)
+    /// <summary>The answer of <paramref name="className"/>.<paramref name="member"/> as a <typeparamref name="T"/>
+    /// (the name is only put together for the error).</summary>
+    internal static T Convert<T>(object? raw, string className, string member)
     {
         var value = Outgoing(raw);
         if (value is T t) return t;
         // A Java method that answers null for an object is fine; for an int or a bool it is not.
         if (value == null && default(T) == null) return default!;
-        throw new JavaException($"{what} returned {(value == null ? "null" : value.GetType().Name)}, expected {typeof(T).Name}");
+        throw new JavaException($"{className}.{member} returned {(value == null ? "null" : value.GetType().Name)}, expected {typeof(T).Name}");
     }
 }

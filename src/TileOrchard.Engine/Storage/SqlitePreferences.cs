@@ -79,9 +79,26 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
+    // A value that is already stored is not written again: flags and counts are set over and over during
+    // play (a booster button finishes its tutorial on every press), and each write is a row to save.
+    public void SetInt(string key, int value)
+    {
+        if (Holds(key, value)) return;
+        Set(key, value);
+    }
 
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (Holds(key, value)) return;
+        Set(key, value);
+    }
+
+    private bool Holds<T>(string key, T value) where T : IEquatable<T>
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out var v) && v is T held && held.Equals(value);
+    }
 
     public void DeleteKey(string key)
     {

@@ -66,6 +66,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(tween);
         if (tween.Manager != Manager) throw new InvalidOperationException("The tween belongs to another runtime.");
         if (tween.Killed) throw new InvalidOperationException("A killed tween cannot join a sequence.");
+        if (!tween.AutoKill) throw new InvalidOperationException("A kept tween cannot join a sequence; keep the sequence instead.");
         if (tween.Parent != null) throw new InvalidOperationException("The tween is already in a sequence.");
         if (tween.LastElapsed >= 0) throw new InvalidOperationException("A tween can join a sequence only before it has played.");
         for (Tween? s = this; s != null; s = s.Parent)
@@ -123,6 +124,16 @@ public sealed class Sequence : Tween
         finally { Manager.SilentDepth--; }
         _head = _duration;
     }
+
+    private protected override void ForgetCore()
+    {
+        _head = -1;
+        foreach (var child in _children) if (!child.Tween.Killed) child.Tween.Forget();
+    }
+
+    /// <summary>The tween at <paramref name="index"/> in timeline order (those at equal times in the order
+    /// they were added): a kept sequence changes a child's values with it before it plays again.</summary>
+    public Tween ChildAt(int index) => _children[index].Tween;
 
     private protected override void RewindCore()
     {

@@ -12,6 +12,13 @@ namespace TileOrchard.Engine;
 /// Component) or its linked component has been destroyed, it dies silently before it would touch it,
 /// and <see cref="Dispose"/> (what <c>tween.AddTo(component)</c> calls) also ends it without callbacks.
 /// A tween object is never recycled, so holding on to one after it died is always safe.
+///
+/// Kept tweens: a tween made with <c>SetAutoKill(false)</c> does not die at its end. It completes (OnComplete
+/// fires, OnKill does not), leaves the running list and waits, still belonging to whoever made it, until
+/// <see cref="Restart"/> plays it again; something that plays the same animation over and over keeps one
+/// instead of building a new one each time. It is never handed to anyone else, so a Kill through an old
+/// reference can only end that owner's own tween, which then stays dead (Restart answers false and the owner
+/// builds a new one). While it waits it is not running: queries and kills by target or id do not see it.
 /// </summary>
 public abstract class Tween : IDisposable
 {
@@ -32,6 +39,9 @@ public abstract class Tween : IDisposable
     private Component? _link;
     private LinkBehaviour _linkBehaviour;
     private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
+    private bool _autoKill = true;
+    /// <summary>Counts restarts, so an end reached before a callback restarted the tween is not taken for the new run's.</summary>
+    private int _runs;
 
     // State.
     internal Sequence? Parent;
@@ -45,6 +55,10 @@ public abstract class Tween : IDisposable
     internal bool Killed;
     /// <summary>The tween has put a value since it was placed or last rewound.</summary>
     internal bool Applied;
+    /// <summary>A kept tween that has reached its end and waits for <see cref="Restart"/>, off the running list.</summary>
+    internal bool Idle;
+    /// <summary>On the manager's list (an idle tween leaves it at the next frame step).</summary>
+    internal bool Listed;
     /// <summary>Local time of the last evaluation, delay included; -1 before the first.</summary>
     internal double LastElapsed = -1;
     private int _curLoop;
@@ -80,8 +94,10 @@ public abstract class Tween : IDisposable
 
     /// <summary>Alive: not killed and not completed.</summary>
     public bool IsActive => !Killed;
-    /// <summary>Alive and not paused (a tween waiting out its delay counts as playing).</summary>
-    public bool IsPlaying => !Killed && !_userPaused && !_linkPaused && (Parent == null || Parent.IsPlaying);
+    /// <summary>Alive, not paused and not waiting as a completed kept tween (a tween waiting out its delay counts as playing).</summary>
+    public bool IsPlaying => !Killed && !Idle && !_userPaused && !_linkPaused && (Parent == null || Parent.IsPlaying);
+    /// <summary>Dies at its end (the default); false for a kept tween (<c>SetAutoKill(false)</c>).</summary>
+    public bool AutoKill => _autoKill;
     public bool IsComplete => _completed;
     /// <summary>Past its delay: start values have been taken.</summary>
     public bool HasStarted => _started;
@@ -102,23 +118,80 @@ public abstract class Tween : IDisposable
     {
         ThrowIfNested("killed");
         if (Killed) return;
-        if (complete)
-        {
-            // A callback of the jump (OnUpdate, say) that asks to complete again would start the jump over
-            // and over; the jump under way already ends the tween.
-            if (_completing) return;
-            if (!IsTargetAlive()) { KillSilently(); return; }
-            _completing = true;
-            try { JumpToEnd(); }
-            catch (Exception e) { Manager.Report(e, _link); KillSilently(); return; }
-            finally { _completing = false; }
-            if (Killed) return; // a callback on the way killed it
-        }
+        if (complete && !Idle && !JumpToEndGuarded()) return;
         Die(fireOnKill: true);
     }
 
-    /// <summary>Jumps to the end and kills: the same as <c>Kill(complete: true)</c>.</summary>
-    public void Complete() => Kill(complete: true);
+    /// <summary>Jumps to the end and kills: the same as <c>Kill(complete: true)</c>. A kept tween jumps to
+    /// its end and waits for <see cref="Restart"/> instead.</summary>
+    public void Complete()
+    {
+        if (_autoKill) { Kill(complete: true); return; }
+        ThrowIfNested("completed");
+        if (Killed || Idle) return;
+        int run = _runs;
+        if (JumpToEndGuarded() && !Killed && run == _runs) GoIdle();
+    }
+
+    /// <summary>The jump to the end of a kill or completion; false when the tween died on the way.</summary>
+    private bool JumpToEndGuarded()
+    {
+        // A callback of the jump (OnUpdate, say) that asks to complete again would start the jump over
+        // and over; the jump under way already ends the tween.
+        if (_completing) return false;
+        if (!IsTargetAlive()) { KillSilently(); return false; }
+        _completing = true;
+        try { JumpToEnd(); }
+        catch (Exception e) { Manager.Report(e, _link); KillSilently(); return false; }
+        finally { _completing = false; }
+        return !Killed; // a callback on the way may have killed it
+    }
+
+    /// <summary>
+    /// Plays a kept tween again as if it had just been built: nothing is put back, the values it starts from
+    /// are read again once its delay has passed (from where the property is then, or those given to
+    /// <see cref="Tweener{T}.ChangeValues"/> right after), OnStart fires again and it runs on its clock from
+    /// now. Works on a running or paused one too (it starts over from where it is). A sequence does the same
+    /// for its children, whose values may be changed before it starts. False, and nothing played, when the
+    /// tween is dead (killed, or its target or link destroyed): build a new one.
+    /// </summary>
+    public bool Restart()
+    {
+        ThrowIfNested("restarted");
+        if (_autoKill) throw new InvalidOperationException("Only a kept tween (SetAutoKill(false)) can be restarted; a tween that dies at its end is built anew.");
+        if (Killed) return false;
+        if (!IsTargetAlive()) { KillSilently(); return false; }
+        Forget();
+        _userPaused = false;
+        _pausedElapsed = 0;
+        _startTime = Manager.Now(_time);
+        _runs++;
+        Idle = false;
+        if (!Listed) Manager.Relist(this);
+        return true;
+    }
+
+    /// <summary>Back to "not played yet" without writing anything: a restart plays it as newly built.</summary>
+    internal void Forget()
+    {
+        _started = false;
+        _curLoop = 0;
+        _completed = false;
+        _completedLoops = 0;
+        LastElapsed = -1;
+        Applied = false;
+        ForgetCore();
+    }
+
+    /// <summary>Drops what was taken at the start (a tween's values, a sequence's children and head).</summary>
+    private protected virtual void ForgetCore() { }
+
+    /// <summary>A kept tween at its end: it stays alive and leaves the running list.</summary>
+    private void GoIdle()
+    {
+        Idle = true;
+        Manager.MarkDirty();
+    }
 
     public void Pause()
     {
@@ -168,6 +241,11 @@ public abstract class Tween : IDisposable
     }
 
     internal void SetLinkCore(Component? link, LinkBehaviour behaviour) { _link = link; _linkBehaviour = behaviour; }
+    internal void SetAutoKillCore(bool autoKill)
+    {
+        if (Parent != null && !autoKill) throw new InvalidOperationException("A tween inside a sequence lives and dies with it; keep the sequence instead.");
+        _autoKill = autoKill;
+    }
     internal void SetOnStart(Action? a) => _onStart = a;
     internal void SetOnUpdate(Action? a) => _onUpdate = a;
     internal void SetOnStepComplete(Action? a) => _onStepComplete = a;
@@ -209,9 +287,12 @@ public abstract class Tween : IDisposable
         }
         if (Paused) return;
         bool done;
+        int run = _runs;
         try { done = GoTo(Manager.Now(_time) - _startTime); }
         catch (Exception e) { Manager.Report(e, _link); KillSilently(); return; }
-        if (done && !Killed) Die(fireOnKill: true);
+        if (!done || Killed || run != _runs) return;
+        if (_autoKill) Die(fireOnKill: true);
+        else GoIdle();
     }
 
     private void SetPaused(bool user, bool link)

@@ -17,7 +17,6 @@ public sealed partial class TweenManager
     private readonly List<Tween> _scratch = new();
     private bool _dirty;
     private bool _scratchInUse;
-    private static readonly Predicate<Tween> s_leftUs = static t => t.Killed || t.Parent != null;
 
     internal TweenManager(EngineRuntime rt) { _rt = rt; }
 
@@ -30,7 +29,7 @@ public sealed partial class TweenManager
         get
         {
             int n = 0;
-            foreach (var t in _tweens) if (!t.Killed && t.Parent == null) n++;
+            foreach (var t in _tweens) if (Runs(t)) n++;
             return n;
         }
     }
@@ -52,8 +51,15 @@ public sealed partial class TweenManager
     private T Add<T>(T tween) where T : Tween
     {
         _tweens.Add(tween);
+        tween.Listed = true;
         return tween;
     }
+
+    /// <summary>A kept tween that had left the list plays again.</summary>
+    internal void Relist(Tween tween) => Add(tween);
+
+    /// <summary>On the list and running on its own: not dead, not inside a sequence, not a kept tween waiting.</summary>
+    private static bool Runs(Tween t) => !t.Killed && !t.Idle && t.Parent == null;
 
     // ---- creation ----
 
@@ -105,7 +111,7 @@ public sealed partial class TweenManager
     public bool IsTweening(object target)
     {
         foreach (var t in _tweens)
-            if (!t.Killed && t.Parent == null && Equals(t.Target, target)) return true;
+            if (Runs(t) && Equals(t.Target, target)) return true;
         return false;
     }
 
@@ -130,7 +136,7 @@ public sealed partial class TweenManager
         {
             foreach (var t in _tweens)
             {
-                if (t.Killed || t.Parent != null) continue;
+                if (!Runs(t)) continue;
                 if (target != null && !Equals(t.Target, target)) continue;
                 if (id != null && !Equals(t.Id, id)) continue;
                 picked.Add(t);
@@ -160,7 +166,7 @@ public sealed partial class TweenManager
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t.Killed || t.Parent != null) { _dirty = true; continue; }
+            if (!Runs(t)) { _dirty = true; continue; }
             var probe = _rt.Probe;
             if (probe == null) { t.TickRoot(); continue; }
             probe.Enter(FramePhase.Tweens, t);
@@ -169,7 +175,15 @@ public sealed partial class TweenManager
         }
         if (_dirty)
         {
-            list.RemoveAll(s_leftUs);
+            // Those that left (dead, gone into a sequence, kept ones waiting) are dropped in place, in order.
+            int kept = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (Runs(t)) list[kept++] = t;
+                else t.Listed = false;
+            }
+            list.RemoveRange(kept, list.Count - kept);
             _dirty = false;
         }
     }

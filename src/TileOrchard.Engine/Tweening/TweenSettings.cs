@@ -71,6 +71,14 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>With false the tween is kept: at its end it completes and waits to be played again with
+    /// <see cref="Tween.Restart"/> instead of dying (see <see cref="Tween"/>). Not for a tween inside a sequence.</summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
+    {
+        tween.SetAutoKillCore(autoKill);
+        return tween;
+    }
+
     /// <summary>Fires once, when the delay is over and the first value is about to be shown.</summary>
     public static T OnStart<T>(this T tween, Action callback) where T : Tween
     {

@@ -43,6 +43,32 @@ public abstract class Tweener<T> : Tween where T : struct
         _setter(_from);
     }
 
+    /// <summary>New start and end values for a tween that has not started yet (a kept tween just restarted,
+    /// or a child of one); the property jumps to <paramref name="from"/> at once, as with <c>From</c>.</summary>
+    public void ChangeValues(T from, T to)
+    {
+        ThrowIfStarted("given new values");
+        _endArgument = to;
+        _relative = false;
+        _from = from;
+        _hasFrom = true;
+        _setter(_from);
+    }
+
+    /// <summary>A new end value for a tween that has not started yet; it still starts from where the property
+    /// is when it starts (or the start value it was given).</summary>
+    public void ChangeEndValue(T to)
+    {
+        ThrowIfStarted("given a new end value");
+        _endArgument = to;
+    }
+
+    private protected override void ForgetCore()
+    {
+        // A tween that was given its start value keeps it; one that read it reads it again.
+        _start = _end = _change = default;
+    }
+
     private void ThrowIfStarted(string what)
     {
         if (_started) throw new InvalidOperationException($"A tween that has started cannot be {what}.");

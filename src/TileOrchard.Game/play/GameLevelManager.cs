@@ -245,6 +245,12 @@ public sealed partial class GameLevelManager : Component
         return listItemSlots.Count;
     }
 
+    private Sequence? _layOutPlaces;
+    private KeptWaits? _gameOverChecks, _layOutAfterTriple;
+    private Action? _startWinCheck;
+    // The landing's triple, looked for at every landing.
+    private readonly List<ItemTileSlot> _triple = new(3);
+
     public void AddItemSlot(ItemTile tile)
     {
         if (listItemSlots.Count <= ItemTileSlot.CAPACITY - 1)
@@ -258,7 +264,9 @@ public sealed partial class GameLevelManager : Component
             tile.SetMoveToSlot(i);
             listCheckUndo_ItemTileSlots.Add(place);
             listItemSlots.Insert(i, place);
-            Timers.After(this, 0.01f, ResetAllPlaces);
+            // One kept wait for every take: the layout is of the bar as it is when it runs.
+            if (_layOutPlaces?.Restart() != true)
+                _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
         }
         if (Config.CheckTutorial_2() && !AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowTut2();
     }
@@ -270,7 +278,7 @@ public sealed partial class GameLevelManager : Component
 
     public void SetMoveItemSlot_Finished(ItemTile tile)
     {
-        var triple = FindMatch3_ItemTile_Slots(tile);
+        var triple = FindMatch3_ItemTile_Slots(tile, _triple);
         if (triple.Count < 3)
         {
             StartGameOverCheck();
@@ -282,7 +290,7 @@ public sealed partial class GameLevelManager : Component
             listCheckUndo_ItemTileSlots.Remove(place);
             place.SetItemSlot_Match3();
         }
-        Timers.After(this, 0.3f, ResetAllPlaces);
+        (_layOutAfterTriple ??= new KeptWaits(this, 0.3f, ResetAllPlaces)).Start();
         SoundManager.instance?.PlaySound_FreeBlock();
         GamePlayManager.instance?.starGroup?.AddScore();
         // Every cleared triple drops one deposit into the piggy bank.
@@ -293,12 +301,15 @@ public sealed partial class GameLevelManager : Component
             AndroidInvoker.Instance.UploadLog(GameEventEnum.SPECIAL_COLLECT);
             AttachPlayController.Instance?.OnFragmentsGet(1, null);
         }
-        if (AttachPlayController.Instance is { } overlay) overlay.OpenInspirePopup(StartWinCheck); else StartWinCheck();
+        if (AttachPlayController.Instance is { } overlay) overlay.OpenInspirePopup(_startWinCheck ??= StartWinCheck); else StartWinCheck();
     }
 
-    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile)
+    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile) => FindMatch3_ItemTile_Slots(tile, new List<ItemTileSlot>(3));
+
+    /// <summary>The same, filling <paramref name="found"/> (emptied first).</summary>
+    public List<ItemTileSlot> FindMatch3_ItemTile_Slots(ItemTile tile, List<ItemTileSlot> found)
     {
-        var found = new List<ItemTileSlot>(3);
+        found.Clear();
         foreach (var place in listItemSlots)
         {
             if (place.itemTile.itemData.itemType != tile.itemData.itemType) continue;
@@ -318,10 +329,12 @@ public sealed partial class GameLevelManager : Component
     private void StartGameOverCheck()
     {
         if (listItemSlots.Count >= ItemTileSlot.CAPACITY) SoundManager.instance?.PlaySound_NoMoreMove();
-        Timers.After(this, 1.2f, () =>
+        // Every landing that makes no triple checks 1.2 s later; the waits are kept for the next landings.
+        _gameOverChecks ??= new KeptWaits(this, 1.2f, () =>
         {
             if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
         });
+        _gameOverChecks.Start();
     }
 
     public bool CheckGameOver()

@@ -39,6 +39,8 @@ public sealed class ItemTile : Component, ITouchHandler2D
     private Tweener<Vector3>? _flyIn;
     private Tweener<Vector3>? _hoverScale;
     private Sequence? _flightFlip;
+    private Action? _landed;
+    private bool _flightResizes;
     private IDisposable? _uncover;
 
     /// <summary>Where the tile lies on its floor.</summary>
@@ -234,27 +236,43 @@ public sealed class ItemTile : Component, ITouchHandler2D
         KillMovement();
         SetOrderLayer_Move(indexSlot);
         SetLayer_Move();
+        // Both are built on a tile's first flight and kept; a later flight (after an undo) plays them again.
         // The flip of the picture runs on its own, so a triple that clears while this tile is still on
         // its way can pop the picture without stopping the flight: the tile still arrives and reports.
-        var flip = Runtime.Tweens.Sequence().SetLink(this);
-        flip.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
-        flip.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
-        flip.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
-        flip.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
-        _flightFlip = flip;
-        var seq = Runtime.Tweens.Sequence().SetLink(this);
-        seq.InsertCallback(0.1f, () => SoundManager.instance?.PlaySound_Wind());
-        seq.Insert(0, Transform.LocalMoveTo(new Vector3(0, 0, Transform.LocalPosition.Z), 0.3f).SetEase(Ease.OutQuad));
-        // A board drawn larger or smaller than the bar: the tile takes the bar's size on the way.
-        if (Transform.LocalScale != Vector3.One) seq.Insert(0, Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutQuad));
-        seq.OnComplete(() =>
+        if (_flightFlip?.Restart() != true)
         {
-            itemTileState = ITEMTILE_STATE.SLOT;
-            SoundManager.instance?.PlaySound_BlockMoveFinish();
-            GameLevelManager.instance?.SetMoveItemSlot_Finished(this);
-        });
-        moveToSlot_Sequence = seq;
+            var flip = Runtime.Tweens.Sequence().SetLink(this).SetAutoKill(false);
+            flip.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
+            flip.Insert(0, objGroup.LocalRotateTo(0f, 0.1f).SetEase(Ease.OutQuad));
+            flip.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
+            flip.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
+            _flightFlip = flip;
+        }
+        ((Tweener<float>)_flightFlip.ChildAt(FlipTiltChild)).ChangeEndValue(RandomTilt());
+        // A board drawn larger or smaller than the bar: the tile takes the bar's size on the way.
+        bool resize = Transform.LocalScale != Vector3.One;
+        if (_flightResizes != resize || moveToSlot_Sequence?.Restart() != true)
+        {
+            var seq = Runtime.Tweens.Sequence().SetLink(this).SetAutoKill(false);
+            seq.InsertCallback(0.1f, static () => SoundManager.instance?.PlaySound_Wind());
+            seq.Insert(0, Transform.LocalMoveTo(Vector3.Zero, 0.3f).SetEase(Ease.OutQuad));
+            if (resize) seq.Insert(0, Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutQuad));
+            seq.OnComplete(_landed ??= () =>
+            {
+                itemTileState = ITEMTILE_STATE.SLOT;
+                SoundManager.instance?.PlaySound_BlockMoveFinish();
+                GameLevelManager.instance?.SetMoveItemSlot_Finished(this);
+            });
+            moveToSlot_Sequence?.Kill();
+            moveToSlot_Sequence = seq;
+            _flightResizes = resize;
+        }
+        // Into the middle of its place, at the depth it has.
+        ((Tweener<Vector3>)moveToSlot_Sequence.ChildAt(0)).ChangeEndValue(new Vector3(0, 0, Transform.LocalPosition.Z));
     }
+
+    // The flip's second tween (in timeline order) tilts the picture: a new tilt each flight.
+    private const int FlipTiltChild = 1;
 
     public void SetOrderLayer_Move(int indexSlot) => SetOrder(10 * indexSlot);
 
@@ -336,8 +354,9 @@ public sealed class ItemTile : Component, ITouchHandler2D
     {
         _flyIn?.Kill();
         _flyIn = null;
-        moveToSlot_Sequence?.Kill();
-        _flightFlip?.Kill();
+        // The flight's two are kept for the next flight: they stop where they are.
+        moveToSlot_Sequence?.Pause();
+        _flightFlip?.Pause();
         moveUndo_Sequence?.Kill();
         _hoverScale?.Kill();
         // A flip still running would fight the flight over the picture's scale: let it finish at once.

@@ -24,7 +24,10 @@ public sealed class ItemTileSlot : Component
     public void ResetPosSlot(int indexSlot)
     {
         itemTile.SetOrderLayer_Move(indexSlot);
-        moveResetPosSlot_Sequence?.Kill();
-        moveResetPosSlot_Sequence = Transform.LocalMoveTo(PlacePosition(indexSlot), 0.2f).SetEase(Ease.OutQuad).SetLink(this);
+        // Every take lays out the whole bar again: each place keeps its move and plays it again from where it is.
+        if (moveResetPosSlot_Sequence?.Restart() == true)
+            moveResetPosSlot_Sequence.ChangeEndValue(PlacePosition(indexSlot));
+        else
+            moveResetPosSlot_Sequence = Transform.LocalMoveTo(PlacePosition(indexSlot), 0.2f).SetEase(Ease.OutQuad).SetLink(this).SetAutoKill(false);
     }
 }

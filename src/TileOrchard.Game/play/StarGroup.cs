@@ -29,6 +29,7 @@ public sealed partial class StarGroup : Component
     public float score = SCORE_MAX;
 
     private Tweener<float>? _fill;
+    private Image? _fillBar;
 
     /// <summary>Horizontal offset of star picture <paramref name="index"/> on the bar.</summary>
     public static float StarOffset(ConfigLevelGame config, int index) =>
@@ -144,11 +145,18 @@ public sealed partial class StarGroup : Component
         else if (currStar <= 2 && currStar + 1 < thresholds.Count && score >= thresholds[currStar + 1])
             score = thresholds[currStar + 1] - 0.01f;
 
+        var bar = imgProgress;
+        // The fill is made for the first triple and played again, from where the bar is, for every later one.
+        if (bar != null && ReferenceEquals(bar, _fillBar) && _fill?.Restart() == true)
+        {
+            _fill.ChangeEndValue(score / SCORE_MAX);
+            return;
+        }
         _fill?.Kill();
         _fill = null;
-        var bar = imgProgress;
+        _fillBar = bar;
         if (bar == null) return;
         _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, score / SCORE_MAX, 0.2f)
-            .SetEase(Ease.Linear).SetLink(this);
+            .SetEase(Ease.Linear).SetLink(this).SetAutoKill(false);
     }
 }

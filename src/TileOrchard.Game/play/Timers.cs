@@ -10,3 +10,26 @@ public static class Timers
     public static IDisposable After(Component owner, float seconds, Action action) =>
         owner.Runtime.Tweens.DelayedCall(Math.Max(0, seconds), action).SetLink(owner);
 }
+
+/// <summary>
+/// A timed step of game time that is taken over and over, each start on its own clock (starts that overlap all
+/// run, as separate <see cref="Timers.After"/> calls would): the waits are made the first time and played again,
+/// a new one only while every one made is still running, so a step taken during play builds nothing once it
+/// has been taken before. They end with the owner.
+/// </summary>
+public sealed class KeptWaits(Component owner, float seconds, Action action)
+{
+    private readonly List<Sequence> _waits = new(1);
+
+    public void Start()
+    {
+        for (int i = _waits.Count - 1; i >= 0; i--)
+        {
+            var w = _waits[i];
+            if (!w.IsActive) { _waits.RemoveAt(i); continue; }
+            if (w.IsComplete && w.Restart()) return;
+        }
+        _waits.Add(owner.Runtime.Tweens.DelayedCall(Math.Max(0, seconds), action).SetLink(owner).SetAutoKill(false));
+    }
+}
+

@@ -61,6 +61,8 @@ public sealed class AndroidInvoker
         ArgumentNullException.ThrowIfNull(engine);
         runtime = engine;
         callBackMsg = new List<string>();
+        // Kept event arguments hold HashMaps of the bridge they were made on.
+        lock (_eventArgs) _eventArgs.Clear();
         var java = JavaBridge.Of(engine);
         try
         {
@@ -232,25 +234,64 @@ public sealed class AndroidInvoker
     /// <summary>Sends an analytics event; with parameters they go as a HashMap (an empty one included), without as null.</summary>
     public void UploadLog(string evt, Dictionary<string, string>? _params = null)
     {
-        Log?.Write($"{TAG}游戏打点:" + evt);
-        Run("UploadLog", () =>
+        if (_params == null) { Send(evt, null); return; }
+        LogEvent(evt);
+        try
         {
-            if (_params != null)
-            {
-                var sdk = Sdk(); // before Init this fails as a logged miss, not a crash
-                var map = new JavaHashMapWrapper(JavaBridge.Of(runtime!));
-                map.CopyFromDictionary(_params);
-                sdk.CallStatic("uploadLog", evt, map.GetJavaHashMap());
-            }
-            else
-            {
-                Sdk().CallStatic("uploadLog", evt, null);
-            }
-        });
+            var sdk = Sdk(); // before Init this fails as a logged miss, not a crash
+            var map = new JavaHashMapWrapper(JavaBridge.Of(runtime!));
+            map.CopyFromDictionary(_params);
+            sdk.CallStatic("uploadLog", evt, map.GetJavaHashMap());
+        }
+        catch (JavaException e)
+        {
+            Fail("UploadLog", e);
+        }
     }
 
     /// <summary>An event with its one "ext" parameter.</summary>
-    public void UploadLog(string evt, string ext) => UploadLog(evt, new Dictionary<string, string> { [GameEventEnum.EXT] = ext });
+    public void UploadLog(string evt, string ext) => Send(evt, ext ?? "");
+
+    // Events come with button presses during play, and most are the same few over and over: the log line is
+    // only put together for a log that writes it, and the arguments of an event (its name, then null or its
+    // HashMap of "ext") are made the first time it is sent and kept. They are never changed afterwards, so
+    // the service may hold on to them as it likes.
+    private const int KEEP_EVENT_ARGS = 64;
+    private readonly Dictionary<(string Evt, string? Ext), object?[]> _eventArgs = new();
+
+    private void Send(string evt, string? ext)
+    {
+        LogEvent(evt);
+        try
+        {
+            var sdk = Sdk(); // before Init this fails as a logged miss, not a crash
+            object?[]? args;
+            lock (_eventArgs) _eventArgs.TryGetValue((evt, ext), out args);
+            if (args == null)
+            {
+                object? map = null;
+                if (ext != null)
+                {
+                    var wrapper = new JavaHashMapWrapper(JavaBridge.Of(runtime!));
+                    wrapper.CopyFromDictionary([new KeyValuePair<string, string>(GameEventEnum.EXT, ext)]);
+                    map = wrapper.GetJavaHashMap();
+                }
+                args = [evt, map];
+                lock (_eventArgs)
+                    if (_eventArgs.Count < KEEP_EVENT_ARGS) _eventArgs[(evt, ext)] = args;
+            }
+            sdk.CallStatic("uploadLog", args);
+        }
+        catch (JavaException e)
+        {
+            Fail("UploadLog", e);
+        }
+    }
+
+    private void LogEvent(string evt)
+    {
+        if (Log is { Enabled: true } log) log.Write($"{TAG}游戏打点:" + evt);
+    }
 
     /// <summary>Writes the callback log to the log stream, oldest first, and empties it.</summary>
     public void DisplayDebugMsg()

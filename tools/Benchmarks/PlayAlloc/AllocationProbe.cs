@@ -34,6 +34,17 @@ sealed class AllocationProbe : IFrameProbe
         _owner = owner;
     }
 
+    /// <summary>From here until <see cref="EndAside"/>, what is allocated goes on <paramref name="owner"/>; then the
+    /// count carries on with what was running around it (the desktop cash service's calls inside the game's callbacks).</summary>
+    public (FramePhase, object?) BeginAside(string owner)
+    {
+        var around = (_phase, _owner);
+        Enter(_phase, owner);
+        return around;
+    }
+
+    public void EndAside((FramePhase Phase, object? Owner) around) => Enter(around.Phase, around.Owner);
+
     /// <summary>Forgets what happened so far and starts counting from here.</summary>
     public void Reset()
     {

@@ -1,3 +1,4 @@
+using TileOrchard.Engine.Interop;
 using TileOrchard.Engine;
 using TileOrchard.Game;
 using TileOrchard.Platform.Desktop;
@@ -22,6 +23,11 @@ rt.Log.Enabled = false;
 rt.UseAsR3Default();
 using var cash = DesktopCashService.Install(rt, data, true, 1);
 CashServiceScreens.Attach(rt, cash, takeOverAds: false);
+// The cash service is the phone's SDK here; what it allocates is its own, so its calls are put on a line of
+// their own (the probe is set further down).
+AllocationProbe? probeForCash = null;
+var bridge = JavaBridge.Of(rt);
+bridge.Install(new Attributed(bridge.Find(DesktopCashService.CLASS_NAME), () => probeForCash));
 using var game = GameBootstrap.Start(rt, new GameStartOptions { Headless = true, DataDirectory = data, CashLayer = true });
 SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
 host.Frames(5);
@@ -40,6 +46,7 @@ bool hintUp = false, flying = false;
 long hintBytes = 0, balloonBytes = 0;
 var probe = new AllocationProbe();
 rt.Probe = probe;
+probeForCash = probe;
 long start = GC.GetAllocatedBytesForCurrentThread();
 probe.Reset();
 for (int i = 0; i < frames; i++)
@@ -82,15 +89,20 @@ for (int round = 1; round <= 2; round++)
     Burst($"booster offer opened, suggest at 0 ({Nth(round)} time)", () => host.TapUi(PlayHud.PATH_SUGGEST), 1.5);
     Burst($"booster offer closed ({Nth(round)} time)", () => host.TapUi(BuyItemPopup.instance!.btnClose.GameObject.Path), 1.5);
 }
-for (int take = 1; take <= 6 && GameState.Value == GAME_STATE.PLAYING; take++)
+// Tiles taken until two triples have cleared; the incentive popup a triple opens is closed between takes,
+// out of the count.
+int triples = 0;
+for (int take = 1; take <= 14 && triples < 2; take++)
 {
+    if (!CloseIncentivePopup() || GameState.Value != GAME_STATE.PLAYING) break;
     var tile = PickTile();
     if (tile == null) break;
     int inBar = board.listItemSlots.Count;
-    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => board.listItemSlots.Count < inBar + 1 ? " (a triple cleared)" : "");
+    bool cleared = false;
+    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => (cleared = board.listItemSlots.Count < inBar + 1) ? $" (triple {triples + 1} cleared)" : "");
+    if (cleared) triples++;
 }
 rt.Probe = null;
-
 try { Directory.Delete(data, true); } catch (IOException) { }
 // The untouched minute is the figure to hold at zero; the scripted bursts are reported, not judged.
 return total == 0 ? 0 : 1;
@@ -104,7 +116,9 @@ void Burst(string what, Action act, double seconds, Func<string>? note = null)
     probe.Enter(FramePhase.Outside, null);
     var inFrames = probe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
         .OrderByDescending(kv => kv.Value.Bytes).ToList();
-    Console.WriteLine($"  {what}{note?.Invoke()}: {inFrames.Sum(kv => kv.Value.Bytes)} B");
+    long service = inFrames.Where(kv => kv.Key.EndsWith(Attributed.Owner, StringComparison.Ordinal)).Sum(kv => kv.Value.Bytes);
+    long all = inFrames.Sum(kv => kv.Value.Bytes);
+    Console.WriteLine($"  {what}{note?.Invoke()}: {all - service} B" + (service > 0 ? $" (and {service} B in the desktop cash service)" : ""));
     foreach (var (name, sum) in inFrames.Take(5)) Console.WriteLine($"      {sum.Bytes,6} B  {name}");
     if (inFrames.Count > 5) Console.WriteLine($"      {inFrames.Skip(5).Sum(kv => kv.Value.Bytes),6} B  in {inFrames.Count - 5} more");
 }
@@ -120,8 +134,60 @@ ItemTile? PickTile()
         .ThenByDescending(t => free.Count(o => o.itemData.itemType == t.itemData.itemType)).FirstOrDefault();
 }
 
+// True once no incentive popup holds play (closed through its close or later button as a player would).
+bool CloseIncentivePopup()
+{
+    var popup = AttachPlayController.Instance?.inspirePopup;
+    for (int tries = 0; tries < 3 && popup is { IsOpen: true }; tries++)
+    {
+        if (!host.WaitUntil(() => popup.btnClose.GameObject.ActiveInHierarchy || popup.LaterBtn.GameObject.ActiveInHierarchy, 5)) return false;
+        host.TapUi((popup.btnClose.GameObject.ActiveInHierarchy ? popup.btnClose : popup.LaterBtn).GameObject.Path);
+        host.Step(1.5);
+    }
+    return popup is not { IsOpen: true };
+}
+
 void TapTile(ItemTile tile)
 {
     var p = rt.MainCamera!.WorldToScreenPoint(tile.Transform.Position);
     host.TapScreen(new System.Numerics.Vector2(p.X, p.Y));
 }
+
+/// <summary>The cash service's class with every call put on its own line by the probe.</summary>
+sealed class Attributed(JavaClassImplementation inner, Func<AllocationProbe?> probe) : JavaClassImplementation(inner.ClassName)
+{
+    public const string Owner = "the desktop cash service (the phone's SDK)";
+
+    public override IJavaInstance NewInstance(IReadOnlyList<object?> args)
+    {
+        var around = Begin();
+        try { return inner.NewInstance(args); }
+        finally { End(around); }
+    }
+
+    public override object? CallStatic(string method, IReadOnlyList<object?> args)
+    {
+        var around = Begin();
+        try { return inner.CallStatic(method, args); }
+        finally { End(around); }
+    }
+
+    public override object? GetStatic(string field)
+    {
+        var around = Begin();
+        try { return inner.GetStatic(field); }
+        finally { End(around); }
+    }
+
+    // Only calls on the main thread are the frame's; the service's own thread is not counted anyway.
+    private (FramePhase, object?)? Begin() =>
+        Environment.CurrentManagedThreadId == MainThread && probe() is { } p ? p.BeginAside(Owner) : null;
+
+    private void End((FramePhase, object?)? around)
+    {
+        if (around is { } a) probe()!.EndAside(a);
+    }
+
+    private static readonly int MainThread = Environment.CurrentManagedThreadId;
+}
+

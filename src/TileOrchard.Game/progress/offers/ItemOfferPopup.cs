@@ -25,6 +25,11 @@ public abstract class ItemOfferPopup : Component
 
     private bool _wired;
     private Tween? _opening;
+    private Action? _onEscape;
+    // What the last openings showed, kept so that opening the same offer again makes nothing new.
+    private readonly ConfigItemShopData?[] _offers = new ConfigItemShopData?[4];
+    private string? _countFormat, _countText;
+    private int _countShown;
 
     public bool IsOpen => GameObject.ActiveSelf;
 
@@ -32,20 +37,34 @@ public abstract class ItemOfferPopup : Component
 
     private void Wire()
     {
+        // Asked at every opening: once bound, not even the handlers' delegates are made again.
+        if (_wired) return;
         PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatch));
     }
 
     /// <summary>Sets the offered booster: one of the kind, its icon and the count in <paramref name="countFormat"/>.</summary>
     protected void SetOffer(Config.ITEMHELP_TYPE itemType, string countFormat)
     {
-        configItemShop = new ConfigItemShopData(Config.ConvertItemHelpTypeToShopItem(itemType), 1);
+        var kind = Config.ConvertItemHelpTypeToShopItem(itemType);
+        int slot = (int)kind;
+        // An offer is one of its kind at no price; the one made for an earlier opening serves while it still says so.
+        configItemShop = slot >= 0 && slot < _offers.Length && _offers[slot] is { countItem: 1, price: 0 } kept && kept.shopItemType == kind
+            ? kept
+            : new ConfigItemShopData(kind, 1);
+        if (slot >= 0 && slot < _offers.Length) _offers[slot] = configItemShop;
         icon.Sprite = configItemShop.shopItemType switch
         {
             Config.SHOPITEM.SHUFFLE => sprite_Shuffle,
             Config.SHOPITEM.SUGGEST => sprite_Suggest,
             _ => sprite_Undo,
         };
-        txtCount.Value = string.Format(CultureInfo.InvariantCulture, countFormat, configItemShop.countItem);
+        if (_countText == null || !ReferenceEquals(_countFormat, countFormat) || _countShown != configItemShop.countItem)
+        {
+            _countFormat = countFormat;
+            _countShown = configItemShop.countItem;
+            _countText = string.Format(CultureInfo.InvariantCulture, countFormat, _countShown);
+        }
+        txtCount.Value = _countText;
     }
 
     /// <summary>Switches the popup on and brings in its parts on the offers' timetable.</summary>
@@ -55,13 +74,17 @@ public abstract class ItemOfferPopup : Component
         Wire();
         SoundManager.instance?.PlaySound_Popup();
         PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(SHOW_POPUP_AT, () => PopupKit.Show(popup.GameObject))
-            .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
-            .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject))
-            .SetLink(this);
-        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
+        // Made on the first opening and played again on every later one.
+        if (_opening?.Restart() != true)
+        {
+            _opening = Runtime.Tweens.Sequence()
+                .InsertCallback(SHOW_POPUP_AT, () => PopupKit.Show(popup.GameObject))
+                .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
+                .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject))
+                .SetLink(this)
+                .SetAutoKill(false);
+        }
+        EscapeStack.Of(Runtime).Push(this, _onEscape ??= PopupKit.EscapeHandler(lockGroup, btnClose, TouchClose));
     }
 
     /// <summary>Locks the popup and lets the panel leave; the hide's end carries out the rest.</summary>

@@ -112,7 +112,10 @@ public static class SdkAutomation
     {
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, EventRecorder> s_recorders = new();
         private readonly object _gate = new();
-        private readonly Queue<string> _events = new();
+        // Events as they came, the event and its "ext" apart: put together only when someone asks, so an
+        // event sent during play costs the recorder nothing once the queue has its size.
+        private readonly Queue<(string Evt, string? Ext)> _events = new(KEEP_EVENTS + 1);
+        private static readonly object?[] s_getExt = [GameEventEnum.EXT];
 
         public static void Attach(EngineRuntime runtime)
         {
@@ -129,7 +132,7 @@ public static class SdkAutomation
 
         public string[] Snapshot()
         {
-            lock (_gate) return _events.ToArray();
+            lock (_gate) return _events.Select(e => e.Ext == null ? e.Evt : e.Evt + ":" + e.Ext).ToArray();
         }
 
         public override IJavaInstance NewInstance(IReadOnlyList<object?> args) => inner.NewInstance(args);
@@ -143,11 +146,11 @@ public static class SdkAutomation
                 if (args[1] is JavaObject map)
                 {
                     // The parameters are the game's own HashMap; read "ext" the way the service would.
-                    try { ext = map.Call<string?>("get", GameEventEnum.EXT); } catch (JavaException) { }
+                    try { ext = map.Call<string?>("get", s_getExt); } catch (JavaException) { }
                 }
                 lock (_gate)
                 {
-                    _events.Enqueue(ext == null ? evt : evt + ":" + ext);
+                    _events.Enqueue((evt, ext));
                     while (_events.Count > KEEP_EVENTS) _events.Dequeue();
                 }
             }

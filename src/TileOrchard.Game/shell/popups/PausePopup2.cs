@@ -28,6 +28,7 @@ public sealed class PausePopup2 : Component
 
     private bool _wired;
     private Tween? _opening;
+    private Action? _onEscape;
 
     public bool IsOpen => GameObject.ActiveSelf;
 
@@ -68,26 +69,29 @@ public sealed class PausePopup2 : Component
         lockGroup.SetActive(true);
 
         popup.GameObject.SetActive(false);
-        var close = CloseView;
         btnClose?.GameObject.SetActive(false);
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .AppendInterval(0.1f)
-            .AppendCallback(() =>
-            {
-                popup.GameObject.SetActive(true);
-                popup.ShowView();
-            })
-            .AppendInterval(0.2f)
-            .AppendCallback(() =>
-            {
-                if (btnClose == null) return;
-                btnClose.GameObject.SetActive(true);
-                close?.ShowView();
-            })
-            .SetLink(this);
+        // Made on the first opening and played again on every later one.
+        if (_opening?.Restart() != true)
+        {
+            _opening = Runtime.Tweens.Sequence()
+                .AppendInterval(0.1f)
+                .AppendCallback(() =>
+                {
+                    popup.GameObject.SetActive(true);
+                    popup.ShowView();
+                })
+                .AppendInterval(0.2f)
+                .AppendCallback(() =>
+                {
+                    if (btnClose == null) return;
+                    btnClose.GameObject.SetActive(true);
+                    CloseView?.ShowView();
+                })
+                .SetLink(this)
+                .SetAutoKill(false);
+        }
         // Esc leaves the pause as the continue button does, once the panel is up.
-        EscapeStack.Of(Runtime).Push(this, () =>
+        EscapeStack.Of(Runtime).Push(this, _onEscape ??= () =>
         {
             if (!lockGroup.ActiveSelf) TouchContinue();
         });

@@ -115,7 +115,7 @@ public static class PopupKit
     /// Where every opening starts: the lock group off, the panel and the given buttons hidden until the
     /// opening's timetable brings them in.
     /// </summary>
-    public static void HideForOpening(QKUIView popup, GameObject lockGroup, params QKUIButton?[] buttons)
+    public static void HideForOpening(QKUIView popup, GameObject lockGroup, params ReadOnlySpan<QKUIButton?> buttons)
     {
         lockGroup.SetActive(false);
         popup.GameObject.SetActive(false);
@@ -179,9 +179,12 @@ public static class PopupKit
     /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
     /// </summary>
     public static void EscapeCloses(Component owner, GameObject? lockGroup, QKUIButton close, Action onClose) =>
-        EscapeStack.Of(owner.Runtime).Push(owner, () =>
-        {
-            if (lockGroup is { ActiveSelf: true } || !close.GameObject.ActiveInHierarchy) return;
-            onClose();
-        });
+        EscapeStack.Of(owner.Runtime).Push(owner, EscapeHandler(lockGroup, close, onClose));
+
+    /// <summary>What <see cref="EscapeCloses"/> pushes, for a popup that keeps it and pushes it at every opening.</summary>
+    public static Action EscapeHandler(GameObject? lockGroup, QKUIButton close, Action onClose) => () =>
+    {
+        if (lockGroup is { ActiveSelf: true } || !close.GameObject.ActiveInHierarchy) return;
+        onClose();
+    };
 }

@@ -17,8 +17,6 @@ namespace TileOrchard.Game;
 /// </summary>
 public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
-    private static readonly object s_disableWaitId = new();
-    private static readonly object s_completedWaitId = new();
     // One listener for every button: the click sound.
     private static readonly Action s_clickSound = static () => SoundManager.instance?.PlaySound_Click();
 
@@ -36,8 +34,10 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     public bool UseNormalPointerClick;
     public UiEvent OnNormalPointerClick = new();
 
-    private Sequence? _disableButtonWait;
-    private Sequence? _disableAllWait;
+    // The click window's three waits, each made on the first click and armed again for every click after it.
+    private UiWaits? _disableButtonWait;
+    private UiWaits? _disableAllWait;
+    private UiWaits? _completedWait;
     private Button? _button;
 
     /// <summary>Adds a button (and the engine button under it) to a placed rect, taking clicks, with the
@@ -59,7 +59,7 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     public bool Interactable { get => Button.Interactable; set => Button.Interactable = value; }
 
     /// <summary>The all-buttons wait is pending (this button's click closed the gate and it has not opened yet).</summary>
-    public bool IsBlockingAllButtons => _disableAllWait != null;
+    public bool IsBlockingAllButtons => _disableAllWait is { LatestPending: true };
 
     protected override void Awake()
     {
@@ -81,15 +81,23 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
         UIAnimator.StopAnimations(this, AnimationType.Punch, complete: true);
         UIAnimator.StopAnimations(this, AnimationType.State, complete: true);
         ResetAll();
-        if (_disableButtonWait != null)
+        if (_disableButtonWait is { LatestPending: true })
         {
-            _disableButtonWait.Kill();
-            _disableButtonWait = null;
+            _disableButtonWait.CancelAll();
             Interactable = true;
         }
         // A click whose window was cut short never completes. The all-buttons wait runs on regardless
         // (it belongs to nobody), or every other button would stay blocked.
-        Runtime.Tweens.KillTweensOf(this, s_completedWaitId, complete: false);
+        _completedWait?.CancelAll();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _disableButtonWait?.Retire(finishRunning: false);
+        _completedWait?.Retire(finishRunning: false);
+        // Even a destroyed button opens the gate it closed.
+        _disableAllWait?.Retire(finishRunning: true);
     }
 
     public virtual void OnPointerEnter(PointerEventData e) { }
@@ -137,14 +145,9 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     {
         if (!Interactable) return;
         Interactable = false;
-        _disableButtonWait?.Kill();
-        Sequence? wait = null;
-        wait = _disableButtonWait = UIAnimatorSettings.Wait(Runtime, duration, () =>
-        {
-            if (_disableButtonWait != wait) return;
-            Interactable = true;
-            _disableButtonWait = null;
-        }, this, s_disableWaitId);
+        _disableButtonWait ??= new UiWaits(Runtime, () => Interactable = true);
+        _disableButtonWait.CancelAll();
+        _disableButtonWait.Start(duration);
     }
 
     /// <summary>Closes the click gate of every button for <paramref name="duration"/> seconds. The wait is
@@ -152,14 +155,13 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     public void DisableAllQKUIButton(float duration)
     {
         SettingQKUIButton.isClickAvaiable = false;
-        Sequence? wait = null;
-        wait = _disableAllWait = UIAnimatorSettings.Wait(Runtime, duration, () =>
-        {
-            SettingQKUIButton.isClickAvaiable = true;
-            if (_disableAllWait == wait) _disableAllWait = null;
-        });
+        _disableAllWait ??= new UiWaits(Runtime, static () => SettingQKUIButton.isClickAvaiable = true);
+        _disableAllWait.Start(duration);
     }
 
-    public void CallBack_OnPointerClick_Completed(float duration) =>
-        UIAnimatorSettings.Wait(Runtime, duration, () => OnPointerClickCallBack_Completed.Invoke(), this, s_completedWaitId);
+    public void CallBack_OnPointerClick_Completed(float duration)
+    {
+        _completedWait ??= new UiWaits(Runtime, () => { if (!IsDestroyed) OnPointerClickCallBack_Completed.Invoke(); });
+        _completedWait.Start(duration);
+    }
 }

@@ -4,8 +4,9 @@ using TileOrchard.Engine;
 namespace TileOrchard.Game;
 
 /// <summary>
-/// The click animation of one <see cref="QKUIButton"/>: a punch or state record taken fresh from
-/// <see cref="uiAnimationData"/> each time, or nothing (<see cref="ButtonAnimationType.Animator"/>).
+/// The click animation of one <see cref="QKUIButton"/>: a punch or state record, a working copy of
+/// <see cref="uiAnimationData"/>'s taken when that preset is first played (again when the preset is changed),
+/// or nothing (<see cref="ButtonAnimationType.Animator"/>).
 /// </summary>
 [Serializable]
 public sealed class QKUIButtonBehavior
@@ -18,6 +19,8 @@ public sealed class QKUIButtonBehavior
     public UIAnimation? StateAnimation;
     /// <summary>The button this behaviour last animated.</summary>
     public QKUIButton? button;
+    private UIAnimationData? _copiedFrom;
+    private UIAnimation? _copy;
 
     /// <summary>The click window in seconds: the record's total duration; 0 for the animator kind.</summary>
     public float GetTotalDuration()
@@ -25,14 +28,27 @@ public sealed class QKUIButtonBehavior
         switch (ButtonAnimationType)
         {
             case ButtonAnimationType.Punch:
-                PunchAnimation = uiAnimationData?.GetAnimation();
+                PunchAnimation = WorkingCopy();
                 return PunchAnimation?.TotalDuration ?? 0f;
             case ButtonAnimationType.State:
-                StateAnimation = uiAnimationData?.GetAnimation();
+                StateAnimation = WorkingCopy();
                 return StateAnimation?.TotalDuration ?? 0f;
             default:
                 return 0f;
         }
+    }
+
+    /// <summary>The copy of the preset's record that clicks play; the preset itself is shared and stays as it is.</summary>
+    private UIAnimation? WorkingCopy()
+    {
+        var data = uiAnimationData;
+        if (data == null) return null;
+        if (_copy == null || !ReferenceEquals(_copiedFrom, data))
+        {
+            _copy = data.GetAnimation();
+            _copiedFrom = data;
+        }
+        return _copy;
     }
 
     public void PlayAnimation(QKUIButton button) => Animate(button);
@@ -67,14 +83,14 @@ public sealed class QKUIButtonBehavior
         {
             case ButtonAnimationType.State:
             {
-                StateAnimation = uiAnimationData?.GetAnimation();
+                StateAnimation = WorkingCopy();
                 UIAnimator.StopAnimations(target, AnimationType.State, complete: true);
                 if (StateAnimation != null) UIAnimator.PlayState(target, StateAnimation);
                 return StateAnimation;
             }
             case ButtonAnimationType.Punch:
             {
-                var r = PunchAnimation = uiAnimationData?.GetAnimation();
+                var r = PunchAnimation = WorkingCopy();
                 UIAnimator.StopAnimations(target, AnimationType.Punch, complete: true);
                 if (r == null) return null;
                 if (r.move.enabled) target.ResetPosition();

@@ -26,6 +26,8 @@ public class QKUIView : UIComponent
 
     private ViewSequence? _showSequence;
     private ViewSequence? _hideSequence;
+    // One run of each kind, made the first time and reset for every later show or hide.
+    private ViewSequence? _showRun, _hideRun;
 
     public VisibilityState Visibility { get => m_visibility; set => m_visibility = value; }
     public bool IsVisible => m_visibility == VisibilityState.Visible;
@@ -85,7 +87,8 @@ public class QKUIView : UIComponent
         UIAnimator.StopAnimations(this, record.animationType, complete: true);
         UIAnimator.PlayShowOrHide(this, record);
         m_visibility = show ? VisibilityState.Showing : VisibilityState.Hiding;
-        var seq = new ViewSequence(behavior, show, Runtime.Time.RealtimeAsDouble, record.TotalDuration + (show ? ShowMargin : 0), record.StartDelay);
+        var seq = show ? _showRun ??= new ViewSequence(behavior, true) : _hideRun ??= new ViewSequence(behavior, false);
+        seq.Begin(Runtime.Time.RealtimeAsDouble, record.TotalDuration + (show ? ShowMargin : 0), record.StartDelay);
         // The first step runs now, as the start of a coroutine would; later ones once per frame.
         Advance(seq);
         return seq;
@@ -132,30 +135,46 @@ public class QKUIView : UIComponent
         if (seq.Show)
         {
             if (_showSequence != seq) return;
+            int run = seq.Run;
             ShowBehavior.onCallback_Completed.Invoke();
             m_visibility = VisibilityState.Visible;
-            if (_showSequence == seq) _showSequence = null;
+            // A show the handler started anew is left running.
+            if (_showSequence == seq && seq.Run == run) _showSequence = null;
         }
         else
         {
             if (_hideSequence != seq) return;
+            int run = seq.Run;
             HideBehavior.onCallback_Completed.Invoke();
             m_visibility = VisibilityState.NotVisible;
-            if (_hideSequence == seq) _hideSequence = null;
+            if (_hideSequence == seq && seq.Run == run) _hideSequence = null;
             GameObject.SetActive(false);
         }
     }
 
-    private sealed class ViewSequence(QKUIViewBehavior behavior, bool show, double t0, double end, double delay)
+    private sealed class ViewSequence(QKUIViewBehavior behavior, bool show)
     {
         public readonly QKUIViewBehavior Behavior = behavior;
         public readonly bool Show = show;
-        public readonly double T0 = t0;
+        public double T0;
         /// <summary>Elapsed seconds past which the sequence ends (the show's margin included).</summary>
-        public readonly double End = end;
-        public readonly double Delay = delay;
+        public double End;
+        public double Delay;
         public double Elapsed;
         public bool StartReported;
-        public int LastFrame = -1;
+        public int LastFrame;
+        /// <summary>Counts the runs, so a handler that starts the next one is told apart from the one that ended.</summary>
+        public int Run;
+
+        public void Begin(double t0, double end, double delay)
+        {
+            T0 = t0;
+            End = end;
+            Delay = delay;
+            Elapsed = 0;
+            StartReported = false;
+            LastFrame = -1;
+            Run++;
+        }
     }
 }

@@ -32,6 +32,13 @@ public class UIAnimationPart
     internal float CountedDelay => enabled ? startDelay : UIAnimation.DisabledDelay;
 
     public virtual UIAnimationPart Copy() => (UIAnimationPart)MemberwiseClone();
+
+    /// <summary>Plays the same way as <paramref name="o"/>: every setting equal (a kept tween built from one
+    /// serves the other).</summary>
+    public virtual bool PlaysLike(UIAnimationPart o) =>
+        GetType() == o.GetType() && enabled == o.enabled && startDelay == o.startDelay && duration == o.duration
+        && from == o.from && to == o.to && by == o.by && ease == o.ease && numberOfLoops == o.numberOfLoops
+        && loopType == o.loopType && vibrato == o.vibrato && elasticity == o.elasticity;
 }
 
 /// <summary>The move part, with where show and hide animations come from and leave to.</summary>
@@ -43,6 +50,9 @@ public sealed class UIMovePart : UIAnimationPart
     public bool useCustomFromAndTo;
 
     public new UIMovePart Copy() => (UIMovePart)MemberwiseClone();
+
+    public override bool PlaysLike(UIAnimationPart o) =>
+        base.PlaysLike(o) && o is UIMovePart m && direction == m.direction && useCustomFromAndTo == m.useCustomFromAndTo;
 }
 
 /// <summary>

@@ -11,6 +11,11 @@ namespace TileOrchard.Game;
 /// <see cref="StopAnimations"/> can stop, say, every punch of a button and leave its loop running.
 /// Two animations of one property may run side by side (a show started during a hide): the later one
 /// writes last and wins.
+///
+/// Punches, shows and hides are played over and over on the same element (a button pressed, a popup
+/// opened), so their tweens are kept on the element, one per kind and property, and played again from the
+/// new values when a part that plays the same way comes next; an element shown or pressed before builds
+/// nothing. Stopping with completion sends a kept tween to its end, where it waits for the next play.
 /// </summary>
 public static class UIAnimator
 {
@@ -37,8 +42,22 @@ public static class UIAnimator
 
     /// <summary>Stops the running animations of one kind on <paramref name="c"/>; with <paramref name="complete"/>
     /// they first jump to their end. Returns how many stopped.</summary>
-    public static int StopAnimations(UIComponent c, AnimationType kind, bool complete = true) =>
-        c.Runtime.Tweens.KillTweensOf(c, KindId(kind), complete);
+    public static int StopAnimations(UIComponent c, AnimationType kind, bool complete = true)
+    {
+        int n = 0;
+        if (c.Kept is { } kept && KeptKind(kind))
+        {
+            for (int prop = 0; prop < PartCount; prop++)
+            {
+                var t = kept.Tweens[Slot(kind, prop)];
+                if (t == null || !t.IsActive || t.IsComplete) continue;
+                if (complete) t.Complete();
+                else t.Kill();
+                n++;
+            }
+        }
+        return n + c.Runtime.Tweens.KillTweensOf(c, KindId(kind), complete);
+    }
 
     public static void StopAllAnimations(UIComponent c, bool complete = true)
     {
@@ -51,14 +70,24 @@ public static class UIAnimator
     /// back to the start value, so a view never shows with a leftover from an earlier animation.</summary>
     public static void PlayShowOrHide(UIComponent c, UIAnimation r)
     {
-        if (r.move.enabled) { var (f, t) = GetMoveFromTo(c, r); MoveTween(c, r.animationType, r.move, f, t); }
+        var kind = r.animationType;
+        if (r.move.enabled) { var (f, t) = GetMoveFromTo(c, r); FromTo(c, kind, Move, r.move, f, t, static (c, k, p, f, t) => MoveTween(c, k, p, f, t)); }
         else c.ResetPosition();
-        if (r.rotate.enabled) { var (f, t) = GetRotateFromTo(c, r); RotateTween(c, r.animationType, r.rotate, f, t); }
+        if (r.rotate.enabled) { var (f, t) = GetRotateFromTo(c, r); FromTo(c, kind, Rotate, r.rotate, f, t, static (c, k, p, f, t) => RotateTween(c, k, p, f, t)); }
         else c.ResetRotation();
-        if (r.scale.enabled) { var (f, t) = GetScaleFromTo(c, r); ScaleTween(c, r.animationType, r.scale, f, t); }
+        if (r.scale.enabled) { var (f, t) = GetScaleFromTo(c, r); FromTo(c, kind, Scale, r.scale, f, t, static (c, k, p, f, t) => ScaleTween(c, k, p, f, t)); }
         else c.ResetScale();
-        if (r.fade.enabled) { var (f, t) = GetFadeFromTo(c, r); FadeTween(c, r.animationType, r.fade, f, t); }
+        if (r.fade.enabled) { var (f, t) = GetFadeFromTo(c, r); FromTo(c, kind, Fade, r.fade, f, t, static (c, k, p, f, t) => FadeTween(c, k, p, f, t)); }
         else c.ResetAlpha();
+    }
+
+    /// <summary>A show or hide part from <paramref name="from"/> to <paramref name="to"/>: the kept tween played
+    /// again with the new values, or one built and kept.</summary>
+    private static void FromTo<T>(UIComponent c, AnimationType kind, int prop, UIAnimationPart p, T from, T to,
+        Func<UIComponent, AnimationType, UIAnimationPart, T, T, Tweener<T>> build) where T : struct
+    {
+        if (Replay<T>(c, kind, prop, p) is { } kept) kept.ChangeValues(from, to);
+        else Keep(c, kind, prop, p, build(c, kind, p, from, to));
     }
 
     public static (Vector2 from, Vector2 to) GetMoveFromTo(UIComponent c, UIAnimation r)
@@ -142,22 +171,19 @@ public static class UIAnimator
     /// elasticity; a punch ends exactly on the start value. A punch has no fade.</summary>
     public static void PlayPunch(UIComponent c, UIAnimation r)
     {
-        var tw = c.Runtime.Tweens;
         if (r.move.enabled)
-        {
-            var start = c.StartPosition;
-            Tag(c, AnimationType.Punch, r.move, tw.Punch(() => start, v => c.Position = v, XY(r.move.by), r.move.duration, r.move.vibrato, r.move.elasticity));
-        }
+            Punch(c, Move, r.move, c.StartPosition, static (c, p) => c.Runtime.Tweens.Punch(() => c.StartPosition, v => c.Position = v, XY(p.by), p.duration, p.vibrato, p.elasticity));
         if (r.rotate.enabled)
-        {
-            var start = c.StartRotation;
-            Tag(c, AnimationType.Punch, r.rotate, tw.Punch(() => start, v => c.Rotation = v, r.rotate.by.X, r.rotate.duration, r.rotate.vibrato, r.rotate.elasticity));
-        }
+            Punch(c, Rotate, r.rotate, c.StartRotation, static (c, p) => c.Runtime.Tweens.Punch(() => c.StartRotation, v => c.Rotation = v, p.by.X, p.duration, p.vibrato, p.elasticity));
         if (r.scale.enabled)
-        {
-            var start = XY(c.StartScale);
-            Tag(c, AnimationType.Punch, r.scale, tw.Punch(() => start, v => c.Scale = new Vector3(v, 1f), XY(r.scale.by), r.scale.duration, r.scale.vibrato, r.scale.elasticity));
-        }
+            Punch(c, Scale, r.scale, XY(c.StartScale), static (c, p) => c.Runtime.Tweens.Punch(() => XY(c.StartScale), v => c.Scale = new Vector3(v, 1f), XY(p.by), p.duration, p.vibrato, p.elasticity));
+    }
+
+    /// <summary>A punch part around <paramref name="start"/>: the kept punch played again there, or one built and kept.</summary>
+    private static void Punch<T>(UIComponent c, int prop, UIAnimationPart p, T start, Func<UIComponent, UIAnimationPart, Tweener<T>> build) where T : struct
+    {
+        if (Replay<T>(c, AnimationType.Punch, prop, p) is { } kept) kept.ChangeValues(start, start);
+        else Keep(c, AnimationType.Punch, prop, p, Tag(c, AnimationType.Punch, p, build(c, p)));
     }
 
     /// <summary>Takes each enabled part from where it is now to start + by (a part with several loops goes
@@ -205,6 +231,44 @@ public static class UIAnimator
         tween.SetTarget(c).SetId(KindId(kind)).SetLink(c).SetUpdate(UIAnimatorSettings.For(c.Runtime).AnimationTime).SetEase(p.ease);
         if (p.startDelay > 0) tween.SetDelay(p.startDelay);
         return tween;
+    }
+
+    // ---- kept tweens ----
+
+    private const int Move = 0, Rotate = 1, Scale = 2, Fade = 3, PartCount = 4;
+
+    /// <summary>The punch, show and hide tweens of one element, by kind and property, each with a copy of the
+    /// part it was built from.</summary>
+    internal sealed class KeptTweens
+    {
+        public readonly Tween?[] Tweens = new Tween?[3 * PartCount];
+        public readonly UIAnimationPart?[] Parts = new UIAnimationPart?[3 * PartCount];
+    }
+
+    private static bool KeptKind(AnimationType kind) => kind is AnimationType.Show or AnimationType.Hide or AnimationType.Punch;
+
+    private static int Slot(AnimationType kind, int prop) =>
+        (kind == AnimationType.Show ? 0 : kind == AnimationType.Hide ? 1 : 2) * PartCount + prop;
+
+    /// <summary>The kept tween of this kind and property played again from its start, when it was built from a
+    /// part that plays like <paramref name="p"/> and is still alive; null otherwise.</summary>
+    private static Tweener<T>? Replay<T>(UIComponent c, AnimationType kind, int prop, UIAnimationPart p) where T : struct
+    {
+        if (c.Kept is not { } kept) return null;
+        int i = Slot(kind, prop);
+        if (kept.Tweens[i] is not Tweener<T> t || !kept.Parts[i]!.PlaysLike(p) || !t.Restart()) return null;
+        t.SetUpdate(UIAnimatorSettings.For(c.Runtime).AnimationTime);
+        return t;
+    }
+
+    /// <summary>Keeps <paramref name="tween"/> for the next play of this kind and property. One kept before
+    /// from other settings is let go: it runs to its end and is not played again.</summary>
+    private static void Keep(UIComponent c, AnimationType kind, int prop, UIAnimationPart p, Tween tween)
+    {
+        var kept = c.Kept ??= new KeptTweens();
+        int i = Slot(kind, prop);
+        kept.Tweens[i] = tween.SetAutoKill(false);
+        kept.Parts[i] = p.Copy();
     }
 
     private static void Looped(Tween t, UIAnimationPart p)

@@ -13,7 +13,7 @@ public sealed class UIAnimatorSettings
     private static readonly ConditionalWeakTable<EngineRuntime, UIAnimatorSettings> s_all = new();
 
     // A wait of 0 s must still let a frame go by: callers rely on "completed" arriving after "start".
-    private const float NextFrame = 0.0001f;
+    internal const float NextFrame = 0.0001f;
 
     public static UIAnimatorSettings For(EngineRuntime runtime) => s_all.GetValue(runtime, static _ => new UIAnimatorSettings());
 
@@ -34,5 +34,97 @@ public sealed class UIAnimatorSettings
         if (target != null) wait.SetTarget(target);
         if (id != null) wait.SetId(id);
         return wait;
+    }
+}
+
+/// <summary>
+/// Waits on the UI wait clock (see <see cref="UIAnimatorSettings.WaitTime"/>) that run one callback and are
+/// made once, then armed again: for something that waits for the same thing over and over, such as a
+/// button's click window. Each <see cref="Start"/> arms a spare timer, making a new one only while every one
+/// it has is still running, so a button pressed before builds nothing when it is pressed again. Timing is
+/// that of <see cref="UIAnimatorSettings.Wait"/>: a wait of 0 s ends on the next frame.
+/// </summary>
+public sealed class UiWaits
+{
+    private static readonly TimerCallback s_fire = static s => ((Slot)s!).Fire();
+
+    private readonly EngineRuntime _rt;
+    private readonly Action _then;
+    private readonly List<Slot> _slots = new(1);
+    private Slot? _latest;
+    private bool _retiring;
+
+    public UiWaits(EngineRuntime runtime, Action then)
+    {
+        _rt = runtime;
+        _then = then ?? throw new ArgumentNullException(nameof(then));
+    }
+
+    /// <summary>The wait started last has not ended (nor been cancelled).</summary>
+    public bool LatestPending => _latest is { Pending: true };
+
+    /// <summary>Runs the callback after <paramref name="seconds"/>; waits started earlier run on too.</summary>
+    public void Start(float seconds)
+    {
+        if (!(seconds > UIAnimatorSettings.NextFrame) || float.IsInfinity(seconds))
+            seconds = float.IsPositiveInfinity(seconds) ? UIAnimation.DisabledDelay : UIAnimatorSettings.NextFrame;
+        var clock = UIAnimatorSettings.For(_rt).WaitTime == TweenTime.Realtime ? _rt.RealTime : _rt.GameTime;
+        Slot? slot = null;
+        foreach (var s in _slots) if (!s.Pending) { slot = s; break; }
+        if (slot == null) _slots.Add(slot = new Slot(this));
+        if (slot.Clock != clock)
+        {
+            slot.Timer?.Dispose();
+            slot.Timer = clock.CreateTimer(s_fire, slot, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            slot.Clock = clock;
+        }
+        slot.Pending = true;
+        // Rounded to the microsecond as tween times are, so 0.1 s ends on the same frame as a tween of 0.1 s.
+        slot.Timer!.Change(TimeSpan.FromSeconds(Math.Round((double)seconds, 6)), Timeout.InfiniteTimeSpan);
+        _latest = slot;
+    }
+
+    /// <summary>Every running wait ends without its callback.</summary>
+    public void CancelAll()
+    {
+        foreach (var s in _slots)
+        {
+            s.Pending = false;
+            s.Timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>The owner is going away: the timers are given back, those still running once they have run
+    /// (<paramref name="finishRunning"/>) or at once. A wait started after this still runs, and its timer
+    /// is given back when it has.</summary>
+    public void Retire(bool finishRunning)
+    {
+        _retiring = true;
+        if (!finishRunning) CancelAll();
+        for (int i = _slots.Count - 1; i >= 0; i--)
+        {
+            if (_slots[i].Pending) continue;
+            _slots[i].Timer?.Dispose();
+            _slots.RemoveAt(i);
+        }
+    }
+
+    private sealed class Slot(UiWaits owner)
+    {
+        public ITimer? Timer;
+        public EngineTimeProvider? Clock;
+        public bool Pending;
+
+        public void Fire()
+        {
+            if (!Pending) return;
+            Pending = false;
+            if (owner._retiring)
+            {
+                Timer?.Dispose();
+                owner._slots.Remove(this);
+            }
+            owner._then();
+        }
     }
 }

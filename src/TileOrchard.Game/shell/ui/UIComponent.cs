@@ -17,6 +17,8 @@ public abstract class UIComponent : Component
 {
     private RectTransform? _rect;
     private CanvasGroup? _group;
+    /// <summary>The punch, show and hide tweens this element keeps for playing them again (see <see cref="UIAnimator"/>).</summary>
+    internal UIAnimator.KeptTweens? Kept;
 
     public Vector2 StartPosition { get; private set; }
     public float StartRotation { get; private set; }

@@ -137,10 +137,14 @@ public class QKUIButtonTests : StaticGameStateTest
     public void A_destroyed_button_does_not_keep_the_click_gate_closed()
     {
         var a = _kit.Button("A", UiAnimKit.Punch(0.5f), Vector2.Zero);
+        var c = new Clicks(a);
         _kit.Tap(a);
+        Host.Step(0.6);
+        _kit.Tap(a); // a second click: its waits are the first one's, armed again
         _kit.Rt.Destroy(a.GameObject);
-        Host.Step(0.5);
+        Host.Step(0.6);
         Assert.True(SettingQKUIButton.isClickAvaiable);
+        Assert.Equal((2, 1), (c.Start, c.Completed)); // the cut-short click never completes
     }
 
     [Fact]
@@ -223,6 +227,29 @@ public class QKUIButtonTests : StaticGameStateTest
         Host.Frames(2);
         Assert.Equal(b.StartScale, b.Scale);
         Assert.Equal((2, 2), (c.Start, c.Completed));
+    }
+
+    [Fact]
+    public void Every_click_punches_around_the_rest_the_button_has_then()
+    {
+        var punch = UiAnimKit.Record(AnimationType.Punch, r => UiAnimKit.Part(r.move, 0.3f, by: new Vector3(0, 20, 0)));
+        var b = _kit.Button("A", punch, new Vector2(0, 100));
+        var c = new Clicks(b);
+        foreach (float y in new[] { 100f, 100f, -200f, -200f })
+        {
+            if (b.StartPosition.Y != y)
+            {
+                b.Position = new Vector2(0, y);
+                b.RecordStartValues();
+            }
+            _kit.Tap(b);
+            Host.Frames(5);
+            Assert.NotEqual(y, b.Position.Y);
+            Assert.InRange(b.Position.Y, y - 20f, y + 20f);
+            Host.Step(0.5);
+            Assert.Equal(new Vector2(0, y), b.Position);
+        }
+        Assert.Equal((4, 4), (c.Start, c.Completed));
     }
 
     [Fact]

@@ -249,6 +249,52 @@ public class QKUIViewTests
         Assert.Equal(new Vector3(1.5f, 1.5f, 1f), v.Scale);
     }
 
+    // Shows and hides are played again on the same element (a popup opened and closed over and over): each
+    // play starts from the values it has then, a record changed in between included.
+    [Fact]
+    public void A_view_shown_again_plays_from_its_new_rest_and_its_changed_record()
+    {
+        var show = UiAnimKit.Record(AnimationType.Show, r =>
+        {
+            // Custom values: the move comes from 50 below its rest, the scale from a half to full size.
+            UiAnimKit.Part(r.scale, 0.2f, from: new Vector3(0.5f, 0.5f, 1f), to: Vector3.One);
+            UiAnimKit.Part(r.move, 0.2f, from: new Vector3(0, -50, 0), to: Vector3.Zero);
+            r.move.useCustomFromAndTo = true;
+        });
+        var hide = UiAnimKit.Record(AnimationType.Hide, r => UiAnimKit.Part(r.fade, 0.2f, to: Vector3.Zero));
+        var v = _kit.View("Panel", show, hide, new Vector2(0, 100));
+
+        void Cycle()
+        {
+            v.ShowView();
+            Host.Step(0.4);
+            Assert.Equal((Vector3.One, v.StartPosition, VisibilityState.Visible), (v.Scale, v.Position, v.Visibility));
+            v.HideView();
+            Host.Step(0.3);
+            Assert.Equal((0f, VisibilityState.NotVisible), (v.Alpha, v.Visibility));
+        }
+
+        Cycle();
+        v.Position = new Vector2(0, 300);
+        v.Alpha = 1f; // the hide faded it out; its rest is seen
+        v.RecordStartValues();
+        v.ShowView();
+        Assert.Equal((new Vector3(0.5f, 0.5f, 1f), new Vector2(0, 250), 1f), (v.Scale, v.Position, v.Alpha));
+        Host.Step(0.1);
+        Assert.InRange(v.Position.Y, 251f, 299f);
+        Host.Step(0.3);
+        Assert.Equal((Vector3.One, new Vector2(0, 300)), (v.Scale, v.Position));
+        v.HideView();
+        Host.Step(0.3);
+
+        v.ShowBehavior.Animation!.scale.from = new Vector3(0.25f, 0.25f, 1f);
+        v.ShowView();
+        Assert.Equal(new Vector3(0.25f, 0.25f, 1f), v.Scale);
+        Host.Step(0.4);
+        Cycle();
+        Cycle();
+    }
+
     [Fact]
     public void Custom_move_values_are_offsets_from_the_rest_position()
     {
