@@ -16,6 +16,15 @@ public sealed class JavaHashMap : JavaClassImplementation
     public static IReadOnlyList<KeyValuePair<string, object?>>? Entries(JavaObject? handle)
         => (handle?.Instance as Map)?.Snapshot();
 
+    /// <summary>Copies a map's entries into <paramref name="into"/> (cleared first); false when the handle is no map.</summary>
+    public static bool CopyEntries(JavaObject? handle, List<KeyValuePair<string, object?>> into)
+    {
+        into.Clear();
+        if (handle?.Instance is not Map map) return false;
+        map.CopyTo(into);
+        return true;
+    }
+
     private sealed class Map : IJavaInstance
     {
         // Insertion order keeps what we write from it stable run to run; lookups are few and tiny.
@@ -49,8 +58,14 @@ public sealed class JavaHashMap : JavaClassImplementation
         public object? GetField(string field) => throw JavaException.NoField(CLASS_NAME, field);
 
         public IReadOnlyList<KeyValuePair<string, object?>> Snapshot() { lock (_gate) return _entries.ToArray(); }
+        public void CopyTo(List<KeyValuePair<string, object?>> into) { lock (_gate) into.AddRange(_entries); }
 
-        private int IndexOf(string key) => _entries.FindIndex(e => e.Key == key);
+        private int IndexOf(string key)
+        {
+            for (int i = 0; i < _entries.Count; i++)
+                if (_entries[i].Key == key) return i;
+            return -1;
+        }
 
         private static string Key(object? key)
             => key as string ?? throw new JavaException("this HashMap only takes string keys");

@@ -34,6 +34,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     private readonly List<(double Due, Action Action)> _timers = new();
     private readonly string? _statePath;
     private readonly AnalyticsLog _analytics;
+    private readonly List<KeyValuePair<string, object?>> _logParams = new();
     private readonly IDisposable _frames;
     private readonly CashServiceState _state;
     private AdRequest? _activeAd;
@@ -151,10 +152,14 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
                 return null;
             case ("uploadLog", 2):
                 var evt = Arg<string>(method, args, 0);
-                var map = args[1] as JavaObject;
-                if (args[1] != null && JavaHashMap.Entries(map) == null)
-                    throw new JavaException("uploadLog: the parameters must be a java.util.HashMap or null");
-                _analytics.Append(evt, JavaHashMap.Entries(map));
+                // The parameters are copied into a kept list: an event costs nothing once the list has grown.
+                lock (_logParams)
+                {
+                    bool isMap = JavaHashMap.CopyEntries(args[1] as JavaObject, _logParams);
+                    if (args[1] != null && !isMap)
+                        throw new JavaException("uploadLog: the parameters must be a java.util.HashMap or null");
+                    _analytics.Append(evt, isMap ? _logParams : null);
+                }
                 return null;
             default:
                 return base.CallStatic(method, args);
