@@ -8,7 +8,7 @@ namespace TileOrchard.Platform.Desktop;
 /// Analytics events as JSON lines: {"utc":…,"event":…,"params":{…}|null}. Names and values are written
 /// through the JSON writer, so quotes, newlines or markup in a parameter cannot break a line or forge one.
 /// </summary>
-internal sealed class AnalyticsLog
+internal sealed class AnalyticsLog : IDisposable
 {
     private readonly string? path;
     private readonly TimeProvider clock;
@@ -112,6 +112,15 @@ internal sealed class AnalyticsLog
                 if (!_warned) warn($"cash service: analytics could not be written ({e.GetType().Name}: {e.Message})");
                 _warned = true;
             }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
         }
     }
 }

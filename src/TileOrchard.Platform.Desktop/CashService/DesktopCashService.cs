@@ -410,6 +410,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     {
         _frames.Dispose();
         _callbacks.Dispose();
+        _analytics.Dispose();
     }
 
     private sealed class AdRequest(AdKind kind, int videoType, JavaProxy listener)
