@@ -1,4 +1,5 @@
-// Packs sprites into one power-of-two page and writes the page PNG plus its JSON index.
+// Packs sprites into one page and writes the page PNG plus its JSON index. The page is a power of two
+// wide; it ends at its last shelf, since the rows under it would only be blank texels the GPU keeps.
 import fs from 'node:fs';
 import path from 'node:path';
 import { encodePng } from './png.mjs';
@@ -37,9 +38,10 @@ function pack(sprites) {
     const h = pow2(r.height);
     if (h > MAX_PAGE) continue;
     const area = w * h;
-    // Prefer the smallest page, then the squarer one.
-    if (!best || area < best.area || (area === best.area && Math.abs(w - h) < Math.abs(best.w - best.h))) {
-      best = { w, h, area, placed: r.placed };
+    // Prefer the smallest page, then the squarer one; the width is chosen by the power-of-two height, so
+    // cropping the page below does not move a sprite.
+    if (!best || area < best.area || (area === best.area && Math.abs(w - h) < Math.abs(best.w - best.ph))) {
+      best = { w, ph: h, h: r.height, area, placed: r.placed };
     }
   }
   if (!best) throw new Error('sprites do not fit a 4096 page');
