@@ -177,6 +177,10 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
                     FontResolutionFactor = 1f,
                     KernelWidth = 0,
                     KernelHeight = 0,
+                    // The glyphs of a screen fit one 512² page (1 MiB on the device against 4 MiB for the
+                    // default 1024²); a screen with more text gets a second page, which the renderer handles.
+                    TextureWidth = 512,
+                    TextureHeight = 512,
                 });
                 _fonts[name] = fs;
             }
