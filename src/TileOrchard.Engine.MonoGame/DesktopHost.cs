@@ -86,6 +86,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.Uncapped,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Everything is drawn in order without a depth or stencil test, so the back buffer has neither.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         // OpenAL opens its device on a worker while MonoGame makes the window and the GL device; nothing else
         // touches audio until the runtime is made, which waits for it.

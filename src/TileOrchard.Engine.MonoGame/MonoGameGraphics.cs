@@ -56,10 +56,11 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         return handle;
     }
 
-    // A page of 1024² or more: its pixels, and the decoder's working buffers, are large objects that only a
-    // full collection gives back; once the page is on the device one such collection keeps them out of the peak,
-    // and the C heap gives back what it holds free.
-    private const int LargePixels = 1024 * 1024 * 4;
+    // A page of 512² or more (the atlas pages are cropped to their sprites, so not a power of two high): its
+    // pixels, and the decoder's working buffers, are large objects that only a full collection gives back; once
+    // the page is on the device one such collection keeps them out of the peak, and the C heap gives back what
+    // it holds free.
+    private const int LargePixels = 512 * 512 * 4;
 
     private static void ReleaseLargeBuffers()
     {
@@ -79,7 +80,7 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// </summary>
     public static void DecodeAhead(string debugName, string path)
     {
-        // One at a time: two 2048² decodes at once would double the peak memory. Only the table holds a result,
+        // One at a time: two page decodes at once would double the peak memory. Only the table holds a result,
         // so a page taken from it is gone once its texture is on the device.
         Ahead.TryAdd(debugName, Task.Run(() => { lock (DecodeGate) return DecodeFile(debugName, path); }));
     }
@@ -176,6 +177,10 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
                     FontResolutionFactor = 1f,
                     KernelWidth = 0,
                     KernelHeight = 0,
+                    // The glyphs of a screen fit one 512² page (1 MiB on the device against 4 MiB for the
+                    // default 1024²); a screen with more text gets a second page, which the renderer handles.
+                    TextureWidth = 512,
+                    TextureHeight = 512,
                 });
                 _fonts[name] = fs;
             }

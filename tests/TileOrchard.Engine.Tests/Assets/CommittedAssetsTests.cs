@@ -81,7 +81,9 @@ public class CommittedAssetsTests
 
         Assert.Equal((w, h), (pngW, pngH));
         Assert.Equal(6, colourType); // RGBA
-        Assert.True(w <= 4096 && h <= 4096 && int.IsPow2(w) && int.IsPow2(h), $"{atlas} page is {w}x{h}");
+        Assert.True(w <= 4096 && h <= 4096 && int.IsPow2(w), $"{atlas} page is {w}x{h}");
+        // The page ends under its lowest sprite's padding: blank rows below would only cost texture memory.
+        Assert.Equal(rects.Max(r => r.Y + r.H) + 2, h);
         Assert.Equal(100, root.GetProperty("pixelsPerUnit").GetInt32());
         Assert.Empty(required.Except(rects.Select(r => r.Name)));
 

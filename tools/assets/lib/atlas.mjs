@@ -1,4 +1,5 @@
-// Packs sprites into one power-of-two page and writes the page PNG plus its JSON index.
+// Packs sprites into one page and writes the page PNG plus its JSON index. The page is a power of two
+// wide; it ends under its lowest sprite, since the rows below would only be blank texels the GPU keeps.
 import fs from 'node:fs';
 import path from 'node:path';
 import { encodePng } from './png.mjs';
@@ -11,32 +12,52 @@ const MAX_PAGE = 4096;
  * A sprite: { name, w, h, rgba, pivot: [x, y] from bottom-left (0..1),
  * border: [left, bottom, right, top], desc }.
  */
-function shelfPack(sprites, pageW) {
+// Skyline packing, bottom-left first: each sprite goes where its top ends lowest (leftmost on a tie), on the
+// skyline the placed sprites make. Fills the gaps a row of shelves leaves under its shorter sprites.
+function skylinePack(sprites, pageW) {
   // Tallest first, ties by name, so the layout depends only on the sprite set.
   const order = [...sprites].sort((a, b) => b.h - a.h || b.w - a.w || (a.name < b.name ? -1 : 1));
   const placed = new Map();
-  let x = 0, y = 0, shelf = 0;
+  let sky = [{ x: 0, w: pageW, y: 0 }];
+  let height = 0;
   for (const s of order) {
     const cw = s.w + 2 * PADDING, ch = s.h + 2 * PADDING;
     if (cw > pageW) return null;
-    if (x + cw > pageW) { x = 0; y += shelf; shelf = 0; }
-    placed.set(s.name, { x: x + PADDING, y: y + PADDING });
-    x += cw;
-    shelf = Math.max(shelf, ch);
+    let best = null;
+    for (let i = 0; i < sky.length && sky[i].x + cw <= pageW; i++) {
+      const x = sky[i].x;
+      let y = 0;
+      for (let j = i; j < sky.length && sky[j].x < x + cw; j++) y = Math.max(y, sky[j].y);
+      if (!best || y + ch < best.top || (y + ch === best.top && x < best.x)) best = { x, y, top: y + ch };
+    }
+    placed.set(s.name, { x: best.x + PADDING, y: best.y + PADDING });
+    height = Math.max(height, best.top);
+    // The sprite's top replaces the skyline under it; neighbours at the same height merge.
+    const next = [];
+    for (const seg of sky) {
+      const end = seg.x + seg.w;
+      if (end <= best.x || seg.x >= best.x + cw) { next.push(seg); continue; }
+      if (seg.x < best.x) next.push({ x: seg.x, w: best.x - seg.x, y: seg.y });
+      if (end > best.x + cw) next.push({ x: best.x + cw, w: end - best.x - cw, y: seg.y });
+    }
+    next.push({ x: best.x, w: cw, y: best.top });
+    next.sort((a, b) => a.x - b.x);
+    sky = [];
+    for (const seg of next) {
+      const last = sky[sky.length - 1];
+      if (last && last.y === seg.y && last.x + last.w === seg.x) last.w += seg.w;
+      else sky.push({ ...seg });
+    }
   }
-  return { placed, height: y + shelf };
+  return { placed, height };
 }
-
-function pow2(n) { let p = 1; while (p < n) p *= 2; return p; }
 
 function pack(sprites) {
   let best = null;
   for (let w = 256; w <= MAX_PAGE; w *= 2) {
-    const r = shelfPack(sprites, w);
-    if (!r) continue;
-    const h = pow2(r.height);
-    if (h > MAX_PAGE) continue;
-    const area = w * h;
+    const r = skylinePack(sprites, w);
+    if (!r || r.height > MAX_PAGE) continue;
+    const h = r.height, area = w * h;
     // Prefer the smallest page, then the squarer one.
     if (!best || area < best.area || (area === best.area && Math.abs(w - h) < Math.abs(best.w - best.h))) {
       best = { w, h, area, placed: r.placed };
