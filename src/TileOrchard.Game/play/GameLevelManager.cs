@@ -75,6 +75,7 @@ public sealed partial class GameLevelManager : Component
         slotBG.GameObject.SetActive(false);
         if (Config.CheckTutorial_1() && !AttachPlayController.WithdrawGuideDue) slotBG.SortingLayerName = "TutUI";
         MakePlaces();
+        hoverScales = new HoverScales(this, 2);
         InitListMoveType();
         ReadDataTileMap();
         ShowSlotBG();
@@ -270,6 +271,8 @@ public sealed partial class GameLevelManager : Component
         }
         if (Config.CheckTutorial_2() && !AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowTut2();
     }
+
+    internal HoverScales? hoverScales;
 
     // The bar's places not carrying a tile; all seven are made with the board.
     private readonly List<ItemTileSlot> _freePlaces = new(ItemTileSlot.CAPACITY);

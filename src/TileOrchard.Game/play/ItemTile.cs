@@ -37,7 +37,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
     public bool isTileTutorial;
 
     private Tweener<Vector3>? _flyIn;
-    private Tweener<Vector3>? _hoverScale;
+    private HoverScales.Scaling? _hoverScale;
     // The bar place that carries the tile (its flight, flip and pop are the place's).
     private ItemTileSlot? _place;
     private IDisposable? _uncover;
@@ -224,8 +224,8 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     private void ScaleGroup(float to)
     {
-        _hoverScale?.Kill();
-        _hoverScale = objGroup.ScaleTo(to, 0.1f).SetEase(Ease.Linear).SetLink(this);
+        HoverScales.Stop(_hoverScale, this);
+        _hoverScale = GameLevelManager.instance?.hoverScales?.Start(this, to);
     }
 
     // ----- bar flight, clear, undo, shuffle -----
@@ -255,7 +255,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
     {
         // Only the picture stops: a tile of the triple still in flight pops on its way and lands empty.
         place.StopFlip();
-        _hoverScale?.Kill();
+        HoverScales.Stop(_hoverScale, this);
         moveShuffle_Sequence?.Kill(complete: true);
         match_Sequence = place.Pop(RandomTilt());
     }
@@ -326,7 +326,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
         // The place keeps the flight and flip for its next tile: they stop where they are.
         _place?.StopFlight();
         moveUndo_Sequence?.Kill();
-        _hoverScale?.Kill();
+        HoverScales.Stop(_hoverScale, this);
         // A flip still running would fight the flight over the picture's scale: let it finish at once.
         moveShuffle_Sequence?.Kill(complete: true);
     }

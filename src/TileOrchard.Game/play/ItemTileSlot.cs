@@ -46,6 +46,8 @@ public sealed class ItemTileSlot : Component
         _flip = PictureTurn(0.1f, 1.1f, 0.2f, 1f);
         _pop = PictureTurn(0.1f, 1.1f, 0.2f, 0f);
         _pop.OnComplete(_popped = Popped);
+        moveResetPosSlot_Sequence = Transform.LocalMoveTo(Transform.LocalPosition, 0.2f).SetEase(Ease.OutQuad).SetLink(this).SetAutoKill(false);
+        moveResetPosSlot_Sequence.Pause();
     }
 
     /// <summary>Up to <paramref name="peak"/> with a tilt, then to <paramref name="end"/> and straight again.</summary>
@@ -61,7 +63,7 @@ public sealed class ItemTileSlot : Component
         return seq;
     }
 
-    internal bool IsPrepared => _flight is { IsActive: true } && _flip is { IsActive: true } && _pop is { IsActive: true };
+    internal bool IsPrepared => _flight is { IsActive: true } && _flip is { IsActive: true } && _pop is { IsActive: true } && moveResetPosSlot_Sequence is { IsActive: true };
 
     /// <summary>Takes <paramref name="tile"/> into this place.</summary>
     internal void Carry(ItemTile tile)
