@@ -211,34 +211,28 @@ internal sealed class Lifecycle
     /// <summary>Applies every queued destruction, including those queued by OnDestroy handlers.</summary>
     public void FlushDestroys()
     {
-        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        var scratch = RentScratch();
+        try
         {
-            if (_destroyComponents.Count > 0)
+            while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
             {
-                var scratch = RentScratch();
-                try
-                {
-                    var cs = scratch.Components;
-                    cs.AddRange(_destroyComponents);
-                    _destroyComponents.Clear();
-                    for (int i = 0; i < cs.Count; i++) DestroyComponentNow(cs[i]);
-                }
-                finally { GiveBack(scratch); }
-            }
-            if (_destroyObjects.Count > 0)
-            {
-                var scratch = RentScratch();
-                try
-                {
-                    var gs = scratch.Objects;
-                    gs.AddRange(_destroyObjects);
-                    _destroyObjects.Clear();
-                    for (int i = 0; i < gs.Count; i++) DestroyObjectNow(gs[i]);
-                }
-                finally { GiveBack(scratch); }
+                var cs = TakeAll(_destroyComponents, scratch.Components);
+                for (int i = 0; i < cs.Count; i++) DestroyComponentNow(cs[i]);
+                var gs = TakeAll(_destroyObjects, scratch.Objects);
+                for (int i = 0; i < gs.Count; i++) DestroyObjectNow(gs[i]);
             }
         }
+        finally { GiveBack(scratch); }
         if (_updatablesDirty) { _updatables.RemoveAll(static c => c.IsDestroyed); _updatablesDirty = false; }
+    }
+
+    /// <summary>Moves what is queued into <paramref name="into"/>, so handlers can queue more meanwhile.</summary>
+    private static List<T> TakeAll<T>(List<T> queue, List<T> into)
+    {
+        into.Clear();
+        into.AddRange(queue);
+        queue.Clear();
+        return into;
     }
 
     public void DestroyObjectNow(GameObject go)
