@@ -110,14 +110,11 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     /// <summary>Pops the label up, counts its number from <paramref name="current"/> to <paramref name="target"/> and settles it.</summary>
     public void SetTextByTween(Text label, int current, int target)
     {
-        label.Value = current.ToString(CultureInfo.InvariantCulture);
-        var t = label.Transform;
-        Runtime.Tweens.Sequence()
-            .Append(t.ScaleTo(1.8f, 0.2f))
-            .Append(Runtime.Tweens.Value(current, target, 0.4f, v => label.Value = v.ToString(CultureInfo.InvariantCulture)))
-            .Append(t.ScaleTo(1f, 0.2f))
-            .SetLink(this);
+        CountUp.Of(_countUps, this, label, null).Play(current, target);
     }
+
+    // One kept count-up per counter.
+    private readonly List<CountUp> _countUps = new(2);
 
     private void ShowProgress()
     {
