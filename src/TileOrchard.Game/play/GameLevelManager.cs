@@ -76,6 +76,10 @@ public sealed partial class GameLevelManager : Component
         if (Config.CheckTutorial_1() && !AttachPlayController.WithdrawGuideDue) slotBG.SortingLayerName = "TutUI";
         MakePlaces();
         hoverScales = new HoverScales(this, 2);
+        _gameOverChecks = GameOverChecks();
+        _layOutAfterTriple = new KeptWaits(this, 0.3f, ResetAllPlaces).Ready(1);
+        _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
+        _layOutPlaces.Pause();
         InitListMoveType();
         ReadDataTileMap();
         ShowSlotBG();
@@ -370,12 +374,14 @@ public sealed partial class GameLevelManager : Component
     {
         if (listItemSlots.Count >= ItemTileSlot.CAPACITY) SoundManager.instance?.PlaySound_NoMoreMove();
         // Every landing that makes no triple checks 1.2 s later; the waits are kept for the next landings.
-        _gameOverChecks ??= new KeptWaits(this, 1.2f, () =>
-        {
-            if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
-        });
-        _gameOverChecks.Start();
+        (_gameOverChecks ??= GameOverChecks()).Start();
     }
+
+    // Two made with the board: landings come closer than 1.2 s apart.
+    private KeptWaits GameOverChecks() => new KeptWaits(this, 1.2f, () =>
+    {
+        if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
+    }).Ready(2);
 
     public bool CheckGameOver()
     {
