@@ -184,43 +184,91 @@ internal sealed class Lifecycle
 
     public bool HasPendingDestroys => _destroyObjects.Count > 0 || _destroyComponents.Count > 0;
 
+    // The destroy path's lists, one set per depth (a handler may destroy an object at once, which walks again one
+    // level deeper), kept so destroying during play allocates nothing once a depth has been used.
+    private sealed class DestroyScratch
+    {
+        public readonly List<GameObject> Objects = new();
+        public readonly List<Component> Components = new();
+    }
+
+    private readonly List<DestroyScratch> _destroyScratch = new();
+    private int _destroyDepth;
+
+    private DestroyScratch RentScratch()
+    {
+        if (_destroyDepth == _destroyScratch.Count) _destroyScratch.Add(new DestroyScratch());
+        return _destroyScratch[_destroyDepth++];
+    }
+
+    private void GiveBack(DestroyScratch scratch)
+    {
+        scratch.Objects.Clear();
+        scratch.Components.Clear();
+        _destroyDepth--;
+    }
+
     /// <summary>Applies every queued destruction, including those queued by OnDestroy handlers.</summary>
     public void FlushDestroys()
     {
-        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        var scratch = RentScratch();
+        try
         {
-            if (_destroyComponents.Count > 0)
+            while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
             {
-                var cs = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
-            }
-            if (_destroyObjects.Count > 0)
-            {
-                var gs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var g in gs) DestroyObjectNow(g);
+                var cs = TakeAll(_destroyComponents, scratch.Components);
+                for (int i = 0; i < cs.Count; i++) DestroyComponentNow(cs[i]);
+                var gs = TakeAll(_destroyObjects, scratch.Objects);
+                for (int i = 0; i < gs.Count; i++) DestroyObjectNow(gs[i]);
             }
         }
+        finally { GiveBack(scratch); }
         if (_updatablesDirty) { _updatables.RemoveAll(static c => c.IsDestroyed); _updatablesDirty = false; }
+    }
+
+    /// <summary>Moves what is queued into <paramref name="into"/>, so handlers can queue more meanwhile.</summary>
+    private static List<T> TakeAll<T>(List<T> queue, List<T> into)
+    {
+        into.Clear();
+        into.AddRange(queue);
+        queue.Clear();
+        return into;
     }
 
     public void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        var all = new List<GameObject>();
-        CollectAll(go, all);
-        // Disable first, top-down, then destroy top-down, so OnDestroy never sees a live child of a dead parent's handlers.
-        foreach (var g in all)
-            foreach (var c in g.Components.ToArray())
-                if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, CallOnDisable); }
-        foreach (var g in all)
+        var scratch = RentScratch();
+        try
         {
-            foreach (var c in g.Components.ToArray()) FinishComponent(c);
-            g.State = LifeState.Destroyed;
+            var all = scratch.Objects;
+            var comps = scratch.Components;
+            CollectAll(go, all);
+            // Disable first, top-down, then destroy top-down, so OnDestroy never sees a live child of a dead parent's handlers.
+            // Each object's components are walked as they were when its turn came (handlers may add or remove some).
+            foreach (var g in all)
+            {
+                Snapshot(g, comps);
+                foreach (var c in comps)
+                    if (c.EnableCalled) { c.EnableCalled = false; Invoke(c, CallOnDisable); }
+            }
+            foreach (var g in all)
+            {
+                Snapshot(g, comps);
+                foreach (var c in comps) FinishComponent(c);
+                g.State = LifeState.Destroyed;
+            }
         }
+        finally { GiveBack(scratch); }
         if (go.Transform.Parent != null) go.Transform.DetachFromParentForDestroy();
         else go.DetachRoot();
+    }
+
+    private static void Snapshot(GameObject go, List<Component> into)
+    {
+        into.Clear();
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) into.Add(comps[i]);
     }
 
     private static void CollectAll(GameObject go, List<GameObject> into)

@@ -60,7 +60,7 @@ public sealed partial class GameLevelManager
         var tile = ReturnToFloor(place);
         // The tile's own return kills a flight to the bar that is still running, so it never arrives.
         tile.SetItemTile_Undo();
-        Runtime.Destroy(place.GameObject);
+        ReleasePlace(place);
         Timers.After(this, 0.01f, ResetAllPlaces);
     }
 
@@ -72,7 +72,7 @@ public sealed partial class GameLevelManager
             var place = listCheckUndo_ItemTileSlots[^1];
             var tile = ReturnToFloor(place);
             tile.SetItemTile_Undo_Now();
-            Runtime.Destroy(place.GameObject);
+            ReleasePlace(place);
         }
     }
 

@@ -74,6 +74,12 @@ public sealed partial class GameLevelManager : Component
         Runtime.Log.Write(string.Format(CultureInfo.InvariantCulture, "[{0}]GameLevelManager:GetCurrentFragments() = {1}", Now(Runtime), GameData.TileSpecCount.Value));
         slotBG.GameObject.SetActive(false);
         if (Config.CheckTutorial_1() && !AttachPlayController.WithdrawGuideDue) slotBG.SortingLayerName = "TutUI";
+        MakePlaces();
+        hoverScales = new HoverScales(this, 2);
+        _gameOverChecks = GameOverChecks();
+        _layOutAfterTriple = new KeptWaits(this, 0.3f, ResetAllPlaces).Ready(1);
+        _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
+        _layOutPlaces.Pause();
         InitListMoveType();
         ReadDataTileMap();
         ShowSlotBG();
@@ -256,12 +262,11 @@ public sealed partial class GameLevelManager : Component
         if (listItemSlots.Count <= ItemTileSlot.CAPACITY - 1)
         {
             int i = FindIndexAddItemTileSlot(tile);
-            var placeGo = Runtime.Templates.Instantiate(itemTileSlotPrefab, slotParentTranform)!;
-            placeGo.Transform.LocalPosition = ItemTileSlot.PlacePosition(i);
-            var place = placeGo.GetComponent<ItemTileSlot>()!;
-            tile.Transform.SetParent(placeGo.Transform, worldPositionStays: true);
-            place.itemTile = tile;
-            tile.SetMoveToSlot(i);
+            var place = TakePlace();
+            place.Transform.LocalPosition = ItemTileSlot.PlacePosition(i);
+            tile.Transform.SetParent(place.Transform, worldPositionStays: true);
+            place.Carry(tile);
+            tile.SetMoveToSlot(i, place);
             listCheckUndo_ItemTileSlots.Add(place);
             listItemSlots.Insert(i, place);
             // One kept wait for every take: the layout is of the bar as it is when it runs.
@@ -269,6 +274,45 @@ public sealed partial class GameLevelManager : Component
                 _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
         }
         if (Config.CheckTutorial_2() && !AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowTut2();
+    }
+
+    internal HoverScales? hoverScales;
+
+    // The bar's places not carrying a tile; all seven are made with the board.
+    private readonly List<ItemTileSlot> _freePlaces = new(ItemTileSlot.CAPACITY);
+
+    private void MakePlaces()
+    {
+        for (int k = 0; k < ItemTileSlot.CAPACITY; k++)
+        {
+            var place = NewPlace();
+            if (place == null) return;
+            place.Prepare();
+            _freePlaces.Add(place);
+        }
+    }
+
+    private ItemTileSlot? NewPlace() =>
+        Runtime.Templates.Instantiate(itemTileSlotPrefab, slotParentTranform)?.GetComponent<ItemTileSlot>();
+
+    private ItemTileSlot TakePlace()
+    {
+        while (_freePlaces.Count > 0)
+        {
+            var place = _freePlaces[^1];
+            _freePlaces.RemoveAt(_freePlaces.Count - 1);
+            if (!place.IsDestroyed) return place;
+        }
+        return NewPlace()!;
+    }
+
+    /// <summary>Gives a place that no longer carries a tile back to the bar (it has left the bar's lists).</summary>
+    internal void ReleasePlace(ItemTileSlot place)
+    {
+        place.Release();
+        if (place.IsDestroyed) return;
+        foreach (var free in _freePlaces) if (ReferenceEquals(free, place)) return;
+        _freePlaces.Add(place);
     }
 
     private void ResetAllPlaces()
@@ -330,12 +374,14 @@ public sealed partial class GameLevelManager : Component
     {
         if (listItemSlots.Count >= ItemTileSlot.CAPACITY) SoundManager.instance?.PlaySound_NoMoreMove();
         // Every landing that makes no triple checks 1.2 s later; the waits are kept for the next landings.
-        _gameOverChecks ??= new KeptWaits(this, 1.2f, () =>
-        {
-            if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
-        });
-        _gameOverChecks.Start();
+        (_gameOverChecks ??= GameOverChecks()).Start();
     }
+
+    // Two made with the board: landings come closer than 1.2 s apart.
+    private KeptWaits GameOverChecks() => new KeptWaits(this, 1.2f, () =>
+    {
+        if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
+    }).Ready(2);
 
     public bool CheckGameOver()
     {

@@ -423,11 +423,9 @@ public sealed partial class GamePlayManager
     /// </summary>
     public void SetTextByTween(Text text, int from, int to)
     {
-        text.Value = from.ToString(CultureInfo.InvariantCulture);
-        var t = text.Transform;
-        var seq = Runtime.Tweens.Sequence().SetLink(text);
-        seq.Append(t.ScaleTo(1.8f, 0.2f).SetEase(Ease.OutQuad));
-        seq.Append(Runtime.Tweens.Value(from, to, 0.4f, v => text.Value = v.ToString(CultureInfo.InvariantCulture)).SetEase(Ease.OutQuad));
-        seq.Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.OutQuad));
+        CountUp.Of(_countUps, text, text, Ease.OutQuad).Play(from, to);
     }
+
+    // One kept count-up per text that counts.
+    private readonly List<CountUp> _countUps = new();
 }

@@ -33,14 +33,13 @@ public sealed class ItemTile : Component, ITouchHandler2D
     public float diffAlpha = 0.065f;
     public bool isCheckTouchCount;
     public bool isMouseDown;
-    public Sequence? moveToSlot_Sequence, match_Sequence, moveUndo_Sequence, moveShuffle_Sequence;
+    public Sequence? match_Sequence, moveUndo_Sequence, moveShuffle_Sequence;
     public bool isTileTutorial;
 
     private Tweener<Vector3>? _flyIn;
-    private Tweener<Vector3>? _hoverScale;
-    private Sequence? _flightFlip;
-    private Action? _landed;
-    private bool _flightResizes;
+    private HoverScales.Scaling? _hoverScale;
+    // The bar place that carries the tile (its flight, flip and pop are the place's).
+    private ItemTileSlot? _place;
     private IDisposable? _uncover;
 
     /// <summary>Where the tile lies on its floor.</summary>
@@ -225,70 +224,40 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     private void ScaleGroup(float to)
     {
-        _hoverScale?.Kill();
-        _hoverScale = objGroup.ScaleTo(to, 0.1f).SetEase(Ease.Linear).SetLink(this);
+        HoverScales.Stop(_hoverScale, this);
+        _hoverScale = GameLevelManager.instance?.hoverScales?.Start(this, to);
     }
 
     // ----- bar flight, clear, undo, shuffle -----
 
-    public void SetMoveToSlot(int indexSlot)
+    public void SetMoveToSlot(int indexSlot, ItemTileSlot place)
     {
         KillMovement();
         SetOrderLayer_Move(indexSlot);
         SetLayer_Move();
-        // Both are built on a tile's first flight and kept; a later flight (after an undo) plays them again.
         // The flip of the picture runs on its own, so a triple that clears while this tile is still on
         // its way can pop the picture without stopping the flight: the tile still arrives and reports.
-        if (_flightFlip?.Restart() != true)
-        {
-            var flip = Runtime.Tweens.Sequence().SetLink(this).SetAutoKill(false);
-            flip.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
-            flip.Insert(0, objGroup.LocalRotateTo(0f, 0.1f).SetEase(Ease.OutQuad));
-            flip.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
-            flip.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
-            _flightFlip = flip;
-        }
-        ((Tweener<float>)_flightFlip.ChildAt(FlipTiltChild)).ChangeEndValue(RandomTilt());
-        // A board drawn larger or smaller than the bar: the tile takes the bar's size on the way.
-        bool resize = Transform.LocalScale != Vector3.One;
-        if (_flightResizes != resize || moveToSlot_Sequence?.Restart() != true)
-        {
-            var seq = Runtime.Tweens.Sequence().SetLink(this).SetAutoKill(false);
-            seq.InsertCallback(0.1f, static () => SoundManager.instance?.PlaySound_Wind());
-            seq.Insert(0, Transform.LocalMoveTo(Vector3.Zero, 0.3f).SetEase(Ease.OutQuad));
-            if (resize) seq.Insert(0, Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutQuad));
-            seq.OnComplete(_landed ??= () =>
-            {
-                itemTileState = ITEMTILE_STATE.SLOT;
-                SoundManager.instance?.PlaySound_BlockMoveFinish();
-                GameLevelManager.instance?.SetMoveItemSlot_Finished(this);
-            });
-            moveToSlot_Sequence?.Kill();
-            moveToSlot_Sequence = seq;
-            _flightResizes = resize;
-        }
         // Into the middle of its place, at the depth it has.
-        ((Tweener<Vector3>)moveToSlot_Sequence.ChildAt(0)).ChangeEndValue(new Vector3(0, 0, Transform.LocalPosition.Z));
+        _place = place;
+        place.Fly(RandomTilt(), Transform.LocalPosition.Z);
     }
 
-    // The flip's second tween (in timeline order) tilts the picture: a new tilt each flight.
-    private const int FlipTiltChild = 1;
+    /// <summary>The place gave the tile back (undo, or the tile popped).</summary>
+    internal void LeavePlace(ItemTileSlot place)
+    {
+        if (_place == place) _place = null;
+    }
 
     public void SetOrderLayer_Move(int indexSlot) => SetOrder(10 * indexSlot);
 
-    public void SetItemTile_Match3(Action callback)
+    /// <summary>Pops the picture in its place; at the end the tile goes and the place is free again.</summary>
+    public void SetItemTile_Match3(ItemTileSlot place)
     {
         // Only the picture stops: a tile of the triple still in flight pops on its way and lands empty.
-        _flightFlip?.Kill();
-        _hoverScale?.Kill();
+        place.StopFlip();
+        HoverScales.Stop(_hoverScale, this);
         moveShuffle_Sequence?.Kill(complete: true);
-        var seq = Runtime.Tweens.Sequence().SetLink(this);
-        seq.Insert(0, objGroup.ScaleTo(1.1f, 0.1f).SetEase(Ease.OutQuad));
-        seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
-        seq.Insert(0.1f, objGroup.ScaleTo(0f, 0.2f).SetEase(Ease.InQuad));
-        seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
-        seq.OnComplete(callback);
-        match_Sequence = seq;
+        match_Sequence = place.Pop(RandomTilt());
     }
 
     public void SetItemTile_Undo()
@@ -354,11 +323,10 @@ public sealed class ItemTile : Component, ITouchHandler2D
     {
         _flyIn?.Kill();
         _flyIn = null;
-        // The flight's two are kept for the next flight: they stop where they are.
-        moveToSlot_Sequence?.Pause();
-        _flightFlip?.Pause();
+        // The place keeps the flight and flip for its next tile: they stop where they are.
+        _place?.StopFlight();
         moveUndo_Sequence?.Kill();
-        _hoverScale?.Kill();
+        HoverScales.Stop(_hoverScale, this);
         // A flip still running would fight the flight over the picture's scale: let it finish at once.
         moveShuffle_Sequence?.Kill(complete: true);
     }

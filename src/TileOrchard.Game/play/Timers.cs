@@ -21,15 +21,31 @@ public sealed class KeptWaits(Component owner, float seconds, Action action)
 {
     private readonly List<Sequence> _waits = new(1);
 
+    /// <summary>Makes <paramref name="count"/> waits ahead, paused until a start takes them.</summary>
+    public KeptWaits Ready(int count)
+    {
+        for (int i = 0; i < count; i++) Make().Pause();
+        return this;
+    }
+
     public void Start()
     {
         for (int i = _waits.Count - 1; i >= 0; i--)
         {
             var w = _waits[i];
             if (!w.IsActive) { _waits.RemoveAt(i); continue; }
-            if (w.IsComplete && w.Restart()) return;
+            // Spare: one that has ended, or one made ahead that no start has taken yet.
+            bool spare = w.IsComplete || (!w.HasStarted && !w.IsPlaying);
+            if (spare && w.Restart()) return;
         }
-        _waits.Add(owner.Runtime.Tweens.DelayedCall(Math.Max(0, seconds), action).SetLink(owner).SetAutoKill(false));
+        Make();
+    }
+
+    private Sequence Make()
+    {
+        var wait = owner.Runtime.Tweens.DelayedCall(Math.Max(0, seconds), action).SetLink(owner).SetAutoKill(false);
+        _waits.Add(wait);
+        return wait;
     }
 }
 

@@ -110,14 +110,11 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     /// <summary>Pops the label up, counts its number from <paramref name="current"/> to <paramref name="target"/> and settles it.</summary>
     public void SetTextByTween(Text label, int current, int target)
     {
-        label.Value = current.ToString(CultureInfo.InvariantCulture);
-        var t = label.Transform;
-        Runtime.Tweens.Sequence()
-            .Append(t.ScaleTo(1.8f, 0.2f))
-            .Append(Runtime.Tweens.Value(current, target, 0.4f, v => label.Value = v.ToString(CultureInfo.InvariantCulture)))
-            .Append(t.ScaleTo(1f, 0.2f))
-            .SetLink(this);
+        CountUp.Of(_countUps, this, label, null).Play(current, target);
     }
+
+    // One kept count-up per counter.
+    private readonly List<CountUp> _countUps = new(2);
 
     private void ShowProgress()
     {
@@ -267,7 +264,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     public void OpenInspirePopup(Action? onCompleted)
     {
         var type = AndroidInvoker.Instance.GetRewardPopType();
-        Runtime.Log.Write("显示激励弹窗，弹窗类型=" + ((int)type).ToString(CultureInfo.InvariantCulture));
+        Runtime.Log.Write(InspireLogLine(type));
         INSPIRE_POPUP_TYPE? popupType = type switch
         {
             QZCoinSDK.REWARD_POPUP_TYPE.GOLD => INSPIRE_POPUP_TYPE.GOLD,
@@ -279,14 +276,36 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         {
             balloon.Stop();
             CancelBalloonHandler();
-            inspirePopup.OpenInspirePopup(p, () =>
-            {
-                onCompleted?.Invoke();
-                OnPopupClosed();
-            });
+            inspirePopup.OpenInspirePopup(p, ClosedThen(onCompleted));
             return;
         }
         onCompleted?.Invoke();
+    }
+
+    // The close actions handed to the popup, one per opener's action (a board passes the same one at every
+    // triple); forgotten when there are many, as after many boards.
+    private readonly List<(Action? Then, Action Closed)> _closedThen = new(2);
+
+    private Action ClosedThen(Action? onCompleted)
+    {
+        foreach (var (then, closed) in _closedThen) if (ReferenceEquals(then, onCompleted)) return closed;
+        if (_closedThen.Count >= 8) _closedThen.Clear();
+        Action made = () =>
+        {
+            onCompleted?.Invoke();
+            OnPopupClosed();
+        };
+        _closedThen.Add((onCompleted, made));
+        return made;
+    }
+
+    private static readonly Dictionary<QZCoinSDK.REWARD_POPUP_TYPE, string> InspireLogLines = new();
+
+    private static string InspireLogLine(QZCoinSDK.REWARD_POPUP_TYPE type)
+    {
+        if (!InspireLogLines.TryGetValue(type, out var line))
+            InspireLogLines[type] = line = "显示激励弹窗，弹窗类型=" + ((int)type).ToString(CultureInfo.InvariantCulture);
+        return line;
     }
 
     /// <summary>The service says the player reached the withdraw level.</summary>

@@ -90,8 +90,10 @@ public sealed class InspirePopup : Component
         ShowRewardItem();
         GameObject.SetActive(true);
         InitViews();
-        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
+        EscapeStack.Of(Runtime).Push(this, _onEscape ??= PopupKit.EscapeHandler(lockGroup, btnClose, TouchClose));
     }
+
+    private Action? _onEscape;
 
     private void ShowRewardItem()
     {
@@ -168,17 +170,22 @@ public sealed class InspirePopup : Component
         HideNow(ChestIcon);
         foreach (var b in Buttons) HideNow(b.GameObject);
 
-        reveal?.Kill();
-        reveal = Runtime.Tweens.Sequence()
-            .InsertCallback(0.01f, () => ShowView(popup))
-            .InsertCallback(0.4f, ShowVariantButtons)
-            .InsertCallback(1.2f, () =>
-            {
-                // Hidden first so its show animation always plays from the start.
-                HideNow(btnClose.GameObject);
-                ShowView(btnClose.GameObject);
-            })
-            .SetLink(this);
+        // Made at the first opening and played again from the start at every later one.
+        if (reveal?.Restart() != true)
+            reveal = Runtime.Tweens.Sequence()
+                .InsertCallback(0.01f, ShowPanel)
+                .InsertCallback(0.4f, ShowVariantButtons)
+                .InsertCallback(1.2f, ShowCloseButton)
+                .SetLink(this).SetAutoKill(false);
+    }
+
+    private void ShowPanel() => ShowView(popup);
+
+    private void ShowCloseButton()
+    {
+        // Hidden first so its show animation always plays from the start.
+        HideNow(btnClose.GameObject);
+        ShowView(btnClose.GameObject);
     }
 
     private void ShowVariantButtons()
@@ -279,8 +286,7 @@ public sealed class InspirePopup : Component
         if (IsDestroyed || leaving || !IsOpen) return false;
         leaving = true;
         // What has not come in yet (the close button) stays out rather than zooming in on a panel going away.
-        reveal?.Kill();
-        reveal = null;
+        reveal?.Pause();
         lockGroup?.SetActive(true);
         HideView(popup);
         return true;
@@ -308,8 +314,7 @@ public sealed class InspirePopup : Component
             else GameState.Value = GAME_STATE.PLAYING;
         }
         var closed = popupType;
-        reveal?.Kill();
-        reveal = null;
+        reveal?.Pause();
         lockGroup?.SetActive(false);
         GameObject.SetActive(false);
         leaving = false;

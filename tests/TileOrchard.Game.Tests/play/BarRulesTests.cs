@@ -44,6 +44,38 @@ public sealed class BarRulesTests : IDisposable
         Assert.Equal(new[] { -4.41f, -2.94f, -1.47f, 0f, 1.47f, 2.94f, 4.41f }, xs.Select(x => MathF.Round(x, 3)));
     }
 
+    [Fact]
+    public void The_seven_places_are_made_with_the_board_and_serve_again_after_a_triple_and_an_undo()
+    {
+        _g.Play(7, Flat(3));
+        var bar = _g.Board.slotParentTranform;
+        var places = bar.Children.Select(c => c.GameObject.GetComponent<ItemTileSlot>()).ToList();
+        Assert.Equal(ItemTileSlot.CAPACITY, places.Count);
+
+        _g.TakeQuick("AAAB");
+        _g.Step(1); // the triple has popped, B slid to the front
+        var undone = _g.Board.listItemSlots[0].itemTile;
+        _g.Board.SetUndo();
+        _g.Step(0.5);
+        Assert.Equal(ITEMTILE_STATE.FLOOR, undone.itemTileState);
+        _g.TakeQuick("BBCC");
+        _g.Step(1);
+
+        Assert.Equal("BBCC", _g.BarLetters);
+        Assert.Equal(places, bar.Children.Select(c => c.GameObject.GetComponent<ItemTileSlot>()));
+        Assert.All(_g.Board.listItemSlots, p => Assert.Contains(p, places));
+        for (int k = 0; k < 4; k++)
+        {
+            var place = _g.Board.listItemSlots[k];
+            Assert.Equal(ItemTileSlot.PlacePosition(k), place.Transform.LocalPosition);
+            // The tile sits in the middle of its place, upright and at the bar's size.
+            Assert.Equal(0f, place.itemTile.Transform.LocalPosition.X, 3);
+            Assert.Equal(0f, place.itemTile.Transform.LocalPosition.Y, 3);
+            Assert.Equal(1f, place.itemTile.objGroup.LocalScale.X, 3);
+            Assert.Equal(0f, place.itemTile.objGroup.LocalRotation, 3);
+        }
+    }
+
     [Theory]
     [InlineData(3, "")]
     [InlineData(4, "A")]

@@ -178,7 +178,7 @@ internal sealed class BoardFixture : IDisposable
         board.listItemSlots.Remove(place);
         board.listCheckUndo_ItemTileSlots.Remove(place);
         tile.Transform.SetParent(board.listFloors[tile.floorIndex], worldPositionStays: true);
-        Rt.Destroy(place.GameObject);
+        board.ReleasePlace(place);
         if (now) tile.SetItemTile_Undo_Now();
         else tile.SetItemTile_Undo();
     }

@@ -153,6 +153,17 @@ public class PlayScreenTests : StaticGameStateTest
         Assert.Equal("9", text.Value);
         Assert.Equal(1f, text.Transform.LocalScale.X, 3);
         Assert.Contains("5", seen);
+
+        // Counted again, and again before that count is over: each plays its own numbers, the last one stays.
+        play.Gpm.SetTextByTween(text, 9, 4);
+        Assert.Equal("9", text.Value);
+        play.Host.Step(0.3);
+        play.Gpm.SetTextByTween(text, 20, 30);
+        play.Host.Step(0.2);
+        Assert.Equal(1.8f, text.Transform.LocalScale.X, 2);
+        play.Host.Step(1);
+        Assert.Equal("30", text.Value);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 3);
     }
 
     [Fact]
