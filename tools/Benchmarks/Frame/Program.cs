@@ -218,10 +218,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _rt.Render(_renderer);
         _renderer.End();
         _submitTicks += _renderer.SubmitTicks;
-        if (Environment.GetEnvironmentVariable("XDBG") == "1" && (_dbg++ % 40) == 0)
-            Console.WriteLine($"path {_renderer.LastListPath} changed {_rt.Rendering.LastFrame.ChangedCount}/{_rt.Rendering.LastFrame.CommandCount} same {_rt.Rendering.LastFrame.SameShape} drawn {_rt.Rendering.DrawnCount}/{_rt.Rendering.VisibleCount}");
     }
-    private int _dbg;
 
     private IEnumerable<bool> StartLevel(int level)
     {
@@ -290,16 +287,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (int level in _levels)
         {
-            var before = GamePlayManager.instance;
-            SetCurrLevel(level);
-            _rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
-            int guard = 0;
-            while (!(GamePlayManager.instance is { } gpm && gpm != before && gpm.State == LifeState.Started && GameState.Value == GAME_STATE.PLAYING))
-            {
-                if (++guard > 60 * 30) throw new InvalidOperationException($"level {level} did not start");
-                GameFrame();
-                yield return true;
-            }
+            foreach (var step in StartLevel(level)) yield return step;
             // Let the fly-in, the HUD and the counters come to rest.
             for (int i = 0; i < WarmupFrames; i++) { KeepStill(); GameFrame(); yield return true; }
 
