@@ -12,7 +12,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _updatables = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<GameObject> _walk = new();
     private int _buildHold;
     private bool _updatablesDirty;
     // Components kept waiting for Start (on switched-off objects, mostly) can only become due when an
@@ -58,9 +57,6 @@ internal sealed class Lifecycle
         else Wake(c);
     }
 
-    private readonly List<GameObject[]> _snapshots = new();
-    private int _snapshotDepth;
-
     private void Wake(Component c)
     {
         if (c.IsDestroyed || c.AwakeCalled) return;
@@ -81,26 +77,16 @@ internal sealed class Lifecycle
 
     public void OnActiveChanged(GameObject root, bool nowActive)
     {
-        _walk.Clear();
-        CollectFollowing(root, _walk, true);
-        // Snapshot: callbacks may change the hierarchy (and switch objects again, which walks anew, one level
-        // deeper). Each depth keeps its own array, so switching objects during play allocates nothing, and
-        // unlike a shared pool nothing is given back when the collector trims.
-        int count = _walk.Count;
-        int depth = _snapshotDepth++;
-        if (depth == _snapshots.Count) _snapshots.Add(new GameObject[Math.Max(16, count)]);
-        var snapshot = _snapshots[depth];
-        if (snapshot.Length < count) _snapshots[depth] = snapshot = new GameObject[Math.Max(count, snapshot.Length * 2)];
-        _walk.CopyTo(snapshot);
+        // The objects are collected first: callbacks may change the hierarchy (and switch objects again,
+        // which walks anew one level deeper, in lists of its own).
+        var scratch = RentScratch();
         try
         {
-            for (int n = 0; n < count; n++) Notify(snapshot[n]);
+            var walk = scratch.Objects;
+            CollectFollowing(root, walk, true);
+            for (int n = 0; n < walk.Count; n++) Notify(walk[n]);
         }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            _snapshotDepth--;
-        }
+        finally { GiveBack(scratch); }
     }
 
     private void Notify(GameObject go)
@@ -184,28 +170,29 @@ internal sealed class Lifecycle
 
     public bool HasPendingDestroys => _destroyObjects.Count > 0 || _destroyComponents.Count > 0;
 
-    // The destroy path's lists, one set per depth (a handler may destroy an object at once, which walks again one
-    // level deeper), kept so destroying during play allocates nothing once a depth has been used.
-    private sealed class DestroyScratch
+    // The lists of a walk over objects (switching a tree on or off, destroying), one set per depth: a handler
+    // may switch or destroy again at once, which walks one level deeper. Kept, so that neither allocates
+    // during play once a depth has been used (a shared pool would give its arrays back when the collector trims).
+    private sealed class WalkScratch
     {
         public readonly List<GameObject> Objects = new();
         public readonly List<Component> Components = new();
     }
 
-    private readonly List<DestroyScratch> _destroyScratch = new();
-    private int _destroyDepth;
+    private readonly List<WalkScratch> _walkScratch = new();
+    private int _walkDepth;
 
-    private DestroyScratch RentScratch()
+    private WalkScratch RentScratch()
     {
-        if (_destroyDepth == _destroyScratch.Count) _destroyScratch.Add(new DestroyScratch());
-        return _destroyScratch[_destroyDepth++];
+        if (_walkDepth == _walkScratch.Count) _walkScratch.Add(new WalkScratch());
+        return _walkScratch[_walkDepth++];
     }
 
-    private void GiveBack(DestroyScratch scratch)
+    private void GiveBack(WalkScratch scratch)
     {
         scratch.Objects.Clear();
         scratch.Components.Clear();
-        _destroyDepth--;
+        _walkDepth--;
     }
 
     /// <summary>Applies every queued destruction, including those queued by OnDestroy handlers.</summary>
