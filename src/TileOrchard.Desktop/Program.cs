@@ -151,6 +151,7 @@ public static class Program
             ScreenshotPath = o.ScreenshotPath,
             Uncapped = o.Uncapped,
             InputWhileInactive = o.Automation,
+            PauseInBackground = !o.RunInBackground,
             Width = o.WindowSize?.Width ?? 540,
             Height = o.WindowSize?.Height ?? 960,
             Icon = ahead.Icon,

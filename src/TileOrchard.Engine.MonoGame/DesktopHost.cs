@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -21,6 +22,9 @@ public sealed class DesktopHostOptions
     public bool Uncapped { get; init; }
     /// <summary>Keep routing input while the window is not focused (automation drives a window nobody clicks).</summary>
     public bool InputWhileInactive { get; init; }
+    /// <summary>Hold the game while the window is in the background (unfocused after having had the focus, or
+    /// minimised), as the phone holds an app it sends to the background; off, it runs on (benchmarks).</summary>
+    public bool PauseInBackground { get; init; } = true;
     public Microsoft.Xna.Framework.Color BarColor { get; init; } = new(18, 16, 24);
     /// <summary>The window's (and task bar's) icon, made while the window opens and set once it is ready; null, or a
     /// task ending in null, keeps the system's.</summary>
@@ -72,6 +76,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private const int RealSizeCheckFrames = 120;
     private bool _exitRequested;
     private long _firstDrawTicks;
+    private readonly WindowFlags? _windowFlags = SdlLibrary.Function<WindowFlags>("SDL_GetWindowFlags");
+    private const uint SDL_WINDOW_MINIMIZED = 0x40;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint WindowFlags(IntPtr window);
 
     public DesktopHost(DesktopHostOptions options, Func<DesktopServices, EngineRuntime> createRuntime)
     {
@@ -149,9 +158,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         UpdateViewport();
         _runtime = _createRuntime(new DesktopServices(_graphics, _audio, GraphicsDevice));
         _runtime.Screen.SetSize(_viewport.Width, _viewport.Height);
+        _runtime.Background.Enabled = _options.PauseInBackground;
         ApplyTargetFrameRate();
         _lastTick = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>Minimised, as SDL knows it (a window manager does it; without one a window never is).</summary>
+    private bool IsMinimised() => _windowFlags != null && (_windowFlags(Window.Handle) & SDL_WINDOW_MINIMIZED) != 0;
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
@@ -244,6 +257,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _lastTick = now;
 
         ReadInput(rt);
+        // Before the frame runs, so the frame the window goes to the background on already stands still.
+        rt.Background.Observe(IsActive, IsMinimised());
         ApplyIconWhenReady();
         BeforeTick?.Invoke();
         if (StartupTrace.Enabled && FramesDrawn < StartupTraceFrames) TraceTick(rt, real);

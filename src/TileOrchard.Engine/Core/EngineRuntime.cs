@@ -41,6 +41,7 @@ public sealed class EngineRuntime
         Time = new Clock();
         Log = new Log(this);
         Pause = new ApplicationPause(this);
+        Background = new BackgroundPause(Pause);
         Random = new EngineRandom(options.Seed);
         Lifecycle = new Lifecycle(this);
         Dispatcher = new MainThreadDispatcher(this);
@@ -65,6 +66,9 @@ public sealed class EngineRuntime
     public Clock Time { get; }
     /// <summary>Holds game time while something covers the game (see <see cref="ApplicationPause"/>).</summary>
     public ApplicationPause Pause { get; }
+    /// <summary>The window in the background holds the game as the phone's background does; the host feeds it
+    /// (see <see cref="BackgroundPause"/>).</summary>
+    public BackgroundPause Background { get; }
     public Log Log { get; }
     public EngineRandom Random { get; }
     public MainThreadDispatcher Dispatcher { get; }

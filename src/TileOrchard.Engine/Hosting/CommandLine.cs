@@ -23,6 +23,9 @@ public sealed record CommandLineOptions
     public bool Uncapped { get; init; }
     /// <summary>Seconds the game's wall clock is set ahead of the machine's (behind when negative).</summary>
     public long? ClockOffsetSeconds { get; init; }
+    /// <summary>The game runs on while its window is unfocused or minimised, instead of holding as an app sent to
+    /// the background does.</summary>
+    public bool RunInBackground { get; init; }
     /// <summary>Hidden: the window's starting size in pixels (default 540 x 960), to check letterboxing.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 }
@@ -57,6 +60,7 @@ public static class CommandLine
           --screenshot FILE      with --exit-after: save the window as a PNG before exiting
           --exit-after SECONDS   quit after this many seconds of running
           --cash-layer on|off    force the cash-reward layer's remote switch
+          --run-in-background    keep playing while the window is unfocused or minimised
           --clock-offset SECONDS move the game's wall clock on (or back, when negative) by whole seconds
           --log                  write the log to stderr and to a log file in the data directory
           --debug                the debug tools: log console and debug menu (double tap), frame-time line
@@ -100,6 +104,7 @@ public static class CommandLine
                 case "--automation": if (inline != null) return Fail($"{name} takes no value"); o = o with { Automation = true }; break;
                 case "--log": if (inline != null) return Fail($"{name} takes no value"); o = o with { Log = true }; break;
                 case "--debug": if (inline != null) return Fail($"{name} takes no value"); o = o with { Debug = true }; break;
+                case "--run-in-background": if (inline != null) return Fail($"{name} takes no value"); o = o with { RunInBackground = true }; break;
                 case "--help": case "-h": if (inline != null) return Fail($"{name} takes no value"); o = o with { Help = true }; break;
                 case "--render-selftest": o = o with { RenderSelfTest = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
@@ -178,7 +183,8 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--debug" or "--help" or "-h"
-        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer" or "--clock-offset";
+        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer" or "--clock-offset"
+        or "--run-in-background";
 
     /// <summary>Parses and, for help or a usage error, writes the text where it belongs. Returns the exit code to end with, or null to run.</summary>
     public static int? ParseOrExit(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)

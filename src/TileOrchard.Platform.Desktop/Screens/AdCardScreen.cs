@@ -92,7 +92,8 @@ public sealed class AdCardScreen : Component
     protected override void Update()
     {
         if (_ad == null) return;
-        _elapsed += Runtime.Time.UnscaledDeltaTime;
+        // The phone's ad stops playing while the app is in the background; so does the card behind other windows.
+        if (!Runtime.Background.IsHolding) _elapsed += Runtime.Time.UnscaledDeltaTime;
         Refresh();
     }
 

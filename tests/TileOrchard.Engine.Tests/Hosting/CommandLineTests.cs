@@ -39,6 +39,8 @@ public class CommandLineTests
     [InlineData("--clock-offset 1.5", 2)]
     [InlineData("--clock-offset", 2)]
     [InlineData("--clock-offset 999999999999", 2)]
+    [InlineData("--run-in-background --exit-after 3", null)]
+    [InlineData("--run-in-background=yes", 2)]
     public void Exit_codes_of_good_and_bad_command_lines(string line, int? exitCode)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -53,13 +55,13 @@ public class CommandLineTests
         var r = CommandLine.Parse(new[]
         {
             "--headless", "--automation", "--seed", "-3", "--data-dir", "dir with space", "--exit-after", "1.25",
-            "--cash-layer", "on", "--log", "--clock-offset", "-90",
+            "--cash-layer", "on", "--log", "--clock-offset", "-90", "--run-in-background",
         });
         Assert.False(r.IsError, r.Error);
         Assert.Equal(new CommandLineOptions
         {
             Headless = true, Automation = true, Seed = -3, DataDirectory = "dir with space", ExitAfterSeconds = 1.25,
-            CashLayer = true, Log = true, ClockOffsetSeconds = -90,
+            CashLayer = true, Log = true, ClockOffsetSeconds = -90, RunInBackground = true,
         }, r.Options);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Options.CashLayer);
     }

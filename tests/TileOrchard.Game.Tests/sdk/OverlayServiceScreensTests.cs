@@ -130,6 +130,31 @@ public sealed class OverlayServiceScreensTests : SdkTest
     }
 
     [Fact]
+    public void Behind_other_windows_the_card_stops_counting_and_the_game_stays_held_until_both_are_gone()
+    {
+        var (heard, done, failed) = Listen();
+        var rt = Host.Runtime;
+        rt.Background.Observe(focused: true, minimised: false);
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, done, failed);
+        Host.Step(1);
+        rt.Background.Observe(focused: false, minimised: false);
+        Assert.Equal(["ad card", BackgroundPause.Holder], rt.Pause.Holders);
+        Host.Step(10);
+        Assert.False(Card.Finished);
+
+        rt.Background.Observe(focused: true, minimised: false);
+        Host.Step(2.1);
+        Assert.True(Card.Finished);
+        rt.Background.Observe(focused: false, minimised: true);
+        Card.Close();
+        Host.Step(0.1);
+        Assert.Equal(["done"], heard);
+        Assert.Equal([BackgroundPause.Holder], rt.Pause.Holders);
+        rt.Background.Observe(focused: true, minimised: false);
+        Assert.False(rt.Pause.IsPaused);
+    }
+
+    [Fact]
     public void A_second_ad_waits_for_the_first_card_to_close()
     {
         var (heard, done, failed) = Listen();
