@@ -16,6 +16,10 @@ public static class Timers
 /// run, as separate <see cref="Timers.After"/> calls would): the waits are made the first time and played again,
 /// a new one only while every one made is still running, so a step taken during play builds nothing once it
 /// has been taken before. They end with the owner.
+///
+/// They are kept tweens, not timers as the buttons' <see cref="UiWaits"/> are, so they run in the frame's
+/// tween pass: a wait as long as a tween started with it (the layout after a triple and the triple's pop,
+/// 0.3 s each) ends in the same pass as that tween, as a plain delayed call would.
 /// </summary>
 public sealed class KeptWaits(Component owner, float seconds, Action action)
 {

@@ -43,6 +43,12 @@ public sealed class UIAnimatorSettings
 /// button's click window. Each <see cref="Start"/> arms a spare timer, making a new one only while every one
 /// it has is still running, so a button pressed before builds nothing when it is pressed again. Timing is
 /// that of <see cref="UIAnimatorSettings.Wait"/>: a wait of 0 s ends on the next frame.
+///
+/// Unlike the board's <see cref="KeptWaits"/> (kept tweens of one length, linked to their owner) each start
+/// takes its own length and the clock the settings name then, and the owner decides how they end
+/// (<see cref="Retire"/>: the all-buttons wait still opens the gate after its button is gone). Being engine
+/// timers, they run in the frame's timer pass, ahead of its tweens: a click's "completed" runs before the
+/// tweens of the frame it ends on.
 /// </summary>
 public sealed class UiWaits
 {
