@@ -78,6 +78,7 @@ public sealed partial class GameLevelManager : Component
         hoverScales = new HoverScales(this, 2);
         _gameOverChecks = GameOverChecks();
         _layOutAfterTriple = new KeptWaits(this, 0.3f, ResetAllPlaces).Ready(1);
+        _winChecks = new KeptWaits(this, 0.1f, CheckWin).Ready(1);
         _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
         _layOutPlaces.Pause();
         InitListMoveType();
@@ -252,7 +253,7 @@ public sealed partial class GameLevelManager : Component
     }
 
     private Sequence? _layOutPlaces;
-    private KeptWaits? _gameOverChecks, _layOutAfterTriple;
+    private KeptWaits? _gameOverChecks, _layOutAfterTriple, _winChecks, _wins;
     private Action? _startWinCheck;
     // The landing's triple, looked for at every landing.
     private readonly List<ItemTileSlot> _triple = new(3);
@@ -397,15 +398,17 @@ public sealed partial class GameLevelManager : Component
         return true;
     }
 
-    private void StartWinCheck()
+    // After a triple (and its popup): the board is looked at 0.1 s later, and a cleared one is won 0.1 s after
+    // that. Both waits are kept, as triples come over and over.
+    private void StartWinCheck() => (_winChecks ??= new KeptWaits(this, 0.1f, CheckWin)).Start();
+
+    private void CheckWin()
     {
-        Timers.After(this, 0.1f, () =>
-        {
-            bool finished = CheckGameFinished();
-            Runtime.Log.Write("CheckGameFinished:" + (finished ? "True" : "False"));
-            if (finished) SoundManager.instance?.PlaySound_Clear();
-            Timers.After(this, 0.1f, () => { if (finished) SetGameWin(); });
-        });
+        bool finished = CheckGameFinished();
+        Runtime.Log.Write(finished ? "CheckGameFinished:True" : "CheckGameFinished:False");
+        if (!finished) return;
+        SoundManager.instance?.PlaySound_Clear();
+        (_wins ??= new KeptWaits(this, 0.1f, SetGameWin)).Start();
     }
 
     public void SetGameWin() => GamePlayManager.instance?.SetGameWin();

@@ -11,7 +11,7 @@ using static TileOrchard.Game.GameData;
 // before the count starts. The runtime's frame probe puts every byte on the phase and the callback that
 // made it, and the frames that allocated are listed. After the minute a scripted part (the pause popup
 // opened and closed, the booster offer, tiles taken up to a triple) is measured burst by burst.
-// Exits 1 when the untouched minute allocated anything.
+// Exits 1 when the untouched minute or the second cleared triple allocated anything.
 // Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
 int level = args.Length > 0 ? int.Parse(args[0]) : 100;
 double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
@@ -92,6 +92,7 @@ for (int round = 1; round <= 2; round++)
 // Tiles taken until two triples have cleared; the incentive popup a triple opens is closed between takes,
 // out of the count.
 int triples = 0;
+long? secondTriple = null;
 for (int take = 1; take <= 14 && triples < 2; take++)
 {
     if (!CloseIncentivePopup() || GameState.Value != GAME_STATE.PLAYING) break;
@@ -99,15 +100,20 @@ for (int take = 1; take <= 14 && triples < 2; take++)
     if (tile == null) break;
     int inBar = board.listItemSlots.Count;
     bool cleared = false;
-    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => (cleared = board.listItemSlots.Count < inBar + 1) ? $" (triple {triples + 1} cleared)" : "");
-    if (cleared) triples++;
+    long bytes = Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => (cleared = board.listItemSlots.Count < inBar + 1) ? $" (triple {triples + 1} cleared)" : "");
+    if (cleared && ++triples == 2) secondTriple = bytes;
 }
 rt.Probe = null;
 try { Directory.Delete(data, true); } catch (IOException) { }
-// The untouched minute is the figure to hold at zero; the scripted bursts are reported, not judged.
-return total == 0 ? 0 : 1;
+Console.WriteLine();
+Console.WriteLine($"level {level}, {seconds:0} s untouched: {total} B; a triple cleared the second time: " +
+    (secondTriple is { } st ? $"{st} B (the desktop cash service's bytes aside)" : "not reached"));
+// The untouched minute and the second triple are the figures to hold at zero; the other bursts are reported,
+// not judged (first openings build what later ones play again).
+return total == 0 && secondTriple == 0 ? 0 : 1;
 
-void Burst(string what, Action act, double seconds, Func<string>? note = null)
+// What the game allocated in the burst, the desktop cash service's bytes aside.
+long Burst(string what, Action act, double seconds, Func<string>? note = null)
 {
     host.Audio.ClearPlayed();
     probe.Reset();
@@ -121,6 +127,7 @@ void Burst(string what, Action act, double seconds, Func<string>? note = null)
     Console.WriteLine($"  {what}{note?.Invoke()}: {all - service} B" + (service > 0 ? $" (and {service} B in the desktop cash service)" : ""));
     foreach (var (name, sum) in inFrames.Take(5)) Console.WriteLine($"      {sum.Bytes,6} B  {name}");
     if (inFrames.Count > 5) Console.WriteLine($"      {inFrames.Skip(5).Sum(kv => kv.Value.Bytes),6} B  in {inFrames.Count - 5} more");
+    return all - service;
 }
 
 static string Nth(int n) => n switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => n + "th" };
