@@ -31,8 +31,9 @@ public sealed partial class GameLevelManager : Component
     public List<ItemTileData> listItemTileDatas = new();
     public Vector3 posSlotBG;
     public int indexMoveBoardStart = -1;
-    public List<ItemTileSlot> listItemSlots = new();
-    public List<ItemTileSlot> listCheckUndo_ItemTileSlots = new();
+    // Both hold at most the bar's places; made at that size, the first takes grow nothing.
+    public List<ItemTileSlot> listItemSlots = new(ItemTileSlot.CAPACITY);
+    public List<ItemTileSlot> listCheckUndo_ItemTileSlots = new(ItemTileSlot.CAPACITY);
     public List<ItemTile> listShuffle_ItemTiles = new();
     public List<ItemTile> listSuggest_ItemTiles = new();
     public ItemTileMap dicItemTiles = new();
