@@ -204,6 +204,7 @@ public sealed partial class GameLevelManager : Component
             if (go == null) return;
             var tile = go.GetComponent<ItemTile>()!;
             tile.InitTile(j, rec.indexOnMap, rec.floorIndex, rec.posTile, rec.itemData, listFloors.Count - 1);
+            tile.uncoverWaits = uncoverWaits ??= new UncoverWaits(this, UNCOVER_WAITS);
             go.Name = j.ToString(CultureInfo.InvariantCulture);
             AllTiles.Add(tile);
             FloorSoundStep(rec.floorIndex);
@@ -279,6 +280,11 @@ public sealed partial class GameLevelManager : Component
     }
 
     internal HoverScales? hoverScales;
+
+    // The waits the tiles take when their last cover goes: a take uncovers up to four, a shuffle or an undo more,
+    // and the waits grow to what was needed once.
+    private const int UNCOVER_WAITS = 8;
+    internal UncoverWaits? uncoverWaits;
 
     // The bar's places not carrying a tile; all seven are made with the board.
     private readonly List<ItemTileSlot> _freePlaces = new(ItemTileSlot.CAPACITY);
