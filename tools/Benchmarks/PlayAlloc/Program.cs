@@ -10,7 +10,7 @@ using static TileOrchard.Game.GameData;
 // seconds, the balloon sets off after thirty and a star goes out. Play has begun and one frame has passed
 // before the count starts. The runtime's frame probe puts every byte on the phase and the callback that
 // made it, and the frames that allocated are listed. After the minute a scripted part (the pause popup
-// opened and closed, the booster offer, tiles taken up to a triple) is measured burst by burst.
+// opened and closed, the booster offer, tiles taken up to four triples) is measured burst by burst.
 // Exits 1 when the untouched minute, the second cleared triple or a tile taken after the first triple
 // allocated anything.
 // Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
