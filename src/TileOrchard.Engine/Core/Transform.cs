@@ -37,6 +37,10 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> more children, so that giving them to this node later (during
+    /// play) allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+
     /// <summary>Bumped whenever the world matrix of this node may have changed; renderers cache against it.</summary>
     public int Version { get { EnsureWorld(); return _version; } }
     private int _version;

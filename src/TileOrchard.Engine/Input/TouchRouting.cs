@@ -14,7 +14,8 @@ namespace TileOrchard.Engine;
 /// </summary>
 public sealed partial class InputSystem
 {
-    private readonly List<TouchPress> _presses = new();
+    // Room for a few fingers from the start: the first press on the board grows nothing.
+    private readonly List<TouchPress> _presses = new(4);
     private TouchArea2D? _hover;
     private int _hoverFinger;
     private bool _pointerSeen;

@@ -47,8 +47,20 @@ public class JavaObject : IDisposable
 
     public void Call(string method, params object?[] args) => InvokeInstance(method, args);
     public T Call<T>(string method, params object?[] args) => JavaValues.Convert<T>(InvokeInstance(method, args), ClassName, method);
-    public T Get<T>(string field)
-        => JavaValues.Convert<T>(Guard(ClassName, field, () => LiveInstance().GetField(field)), ClassName, field);
+    public T Get<T>(string field) => JavaValues.Field<T>(LiveInstance(), field, ClassName);
+
+    /// <summary>
+    /// A static call answered by an object, handed back as that object rather than a new handle to it: for
+    /// answers asked for over and over during play and read at once (<see cref="JavaValues.Field{T}"/>).
+    /// Null for a null answer.
+    /// </summary>
+    public IJavaInstance? CallStaticObject(string method, params object?[] args) => InvokeStatic(method, args) switch
+    {
+        null => null,
+        IJavaInstance instance => instance,
+        JavaObject handle => handle.LiveInstance(),
+        var other => throw new JavaException($"{ClassName}.{method} returned {other.GetType().Name}, expected {nameof(JavaObject)}"),
+    };
 
     public void Dispose()
     {
@@ -94,7 +106,7 @@ public class JavaObject : IDisposable
         catch (Exception e) { throw Wrapped(className, member, e); }
     }
 
-    private static JavaException Wrapped(string className, string member, Exception e) =>
+    internal static JavaException Wrapped(string className, string member, Exception e) =>
         new($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e);
 }
 

@@ -23,6 +23,25 @@ public static class JavaValues
     /// <summary>Instances handed back by an implementation become handles.</summary>
     internal static object? Outgoing(object? value) => value is IJavaInstance i ? new JavaObject(i) : value;
 
+    /// <summary>A field of an object an implementation handed back, as a <typeparamref name="T"/>; whatever the object
+    /// throws comes back as a <see cref="JavaException"/>.</summary>
+    public static T Field<T>(IJavaInstance instance, string field)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        return Field<T>(instance, field, instance.ClassName);
+    }
+
+    /// <summary>The same, with the errors naming <paramref name="className"/> (a handle's own name for its class).</summary>
+    internal static T Field<T>(IJavaInstance instance, string field, string className)
+    {
+        object? raw;
+        // Without a closure: answers are read during play.
+        try { raw = instance.GetField(field); }
+        catch (JavaException) { throw; }
+        catch (Exception e) { throw JavaObject.Wrapped(className, field, e); }
+        return Convert<T>(raw, className, field);
+    }
+
     /// <summary>The answer of <paramref name="className"/>.<paramref name="member"/> as a <typeparamref name="T"/>
     /// (the name is only put together for the error).</summary>
     internal static T Convert<T>(object? raw, string className, string member)

@@ -27,11 +27,14 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private readonly object _gate = new();
     private readonly Action<string> _log;
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    // Keys changed since the last save; a null value is a delete.
-    private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
+    // Values as structs, not boxed: counts change during play (the piggy bank at every triple).
+    private readonly Dictionary<string, Stored> _values = new(StringComparer.Ordinal);
+    // Keys changed since the last save, with a delete as a value of its own kind.
+    private readonly Dictionary<string, Stored> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
     private SqliteConnection? _connection;
+    // The save's statements, prepared on the first save over the connection they belong to.
+    private SqliteSaveStatements? _statements;
     private bool _saveFailureLogged;
     private bool _disposed;
     private readonly TimeProvider _clock;
@@ -71,34 +74,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Number : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == Kind.Text ? v.Text! : defaultValue;
     }
 
     // A value that is already stored is not written again: flags and counts are set over and over during
     // play (a booster button finishes its tutorial on every press), and each write is a row to save.
-    public void SetInt(string key, int value)
-    {
-        if (Holds(key, value)) return;
-        Set(key, value);
-    }
+    public void SetInt(string key, int value) => Set(key, Stored.Of(value));
 
-    public void SetString(string key, string value)
-    {
-        value ??= "";
-        if (Holds(key, value)) return;
-        Set(key, value);
-    }
-
-    private bool Holds<T>(string key, T value) where T : IEquatable<T>
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.TryGetValue(key, out var v) && v is T held && held.Equals(value);
-    }
+    public void SetString(string key, string value) => Set(key, Stored.Of(value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -106,7 +94,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         lock (_gate)
         {
             _values.Remove(key);
-            _pending[key] = null;
+            _pending[key] = Stored.Deleted;
         }
     }
 
@@ -176,11 +164,12 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, Stored value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            if (_values.TryGetValue(key, out var held) && held.SameAs(value)) return;
             _values[key] = value;
             _pending[key] = value;
         }
@@ -227,50 +216,33 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private void Write(SqliteConnection connection)
     {
-        // BEGIN IMMEDIATE: take the write lock up front so two copies of the game queue on the busy timeout
-        // instead of failing on a read-to-write upgrade.
-        using var tx = connection.BeginTransaction(deferred: false);
-        if (_pendingDeleteAll)
+        if (!ReferenceEquals(_statements?.Connection, connection))
         {
-            using var clear = connection.CreateCommand();
-            clear.Transaction = tx;
-            clear.CommandText = "DELETE FROM prefs";
-            clear.ExecuteNonQuery();
+            _statements?.Dispose();
+            _statements = null;
+            _statements = new SqliteSaveStatements(connection);
         }
-
-        using var upsert = connection.CreateCommand();
-        upsert.Transaction = tx;
-        upsert.CommandText =
-            "INSERT INTO prefs (key, int_value, text_value) VALUES ($key, $int, $text) " +
-            "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
-        var uKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        var uInt = upsert.Parameters.Add("$int", SqliteType.Integer);
-        var uText = upsert.Parameters.Add("$text", SqliteType.Text);
-
-        using var delete = connection.CreateCommand();
-        delete.Transaction = tx;
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        var dKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        foreach (var (key, value) in _pending)
+        var s = _statements;
+        s.Begin();
+        try
         {
-            switch (value)
+            if (_pendingDeleteAll) s.DeleteAll();
+            foreach (var (key, value) in _pending)
             {
-                case null:
-                    dKey.Value = key;
-                    delete.ExecuteNonQuery();
-                    break;
-                case int i:
-                    uKey.Value = key; uInt.Value = i; uText.Value = DBNull.Value;
-                    upsert.ExecuteNonQuery();
-                    break;
-                case string s:
-                    uKey.Value = key; uInt.Value = DBNull.Value; uText.Value = s;
-                    upsert.ExecuteNonQuery();
-                    break;
+                switch (value.Kind)
+                {
+                    case Kind.Deleted: s.Delete(key); break;
+                    case Kind.Int: s.Upsert(key, value.Number); break;
+                    default: s.Upsert(key, value.Text!); break;
+                }
             }
+            s.Commit();
         }
-        tx.Commit();
+        catch
+        {
+            s.RollBackIfOpen();
+            throw;
+        }
     }
 
     private void Open()
@@ -401,9 +373,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             {
                 // A value outside int range cannot come from us; treat it as absent rather than wrap it.
                 var l = r.GetInt64(1);
-                if (l is >= int.MinValue and <= int.MaxValue) _values[key] = (int)l;
+                if (l is >= int.MinValue and <= int.MaxValue) _values[key] = Stored.Of((int)l);
             }
-            else if (!r.IsDBNull(2)) _values[key] = r.GetString(2);
+            else if (!r.IsDBNull(2)) _values[key] = Stored.Of(r.GetString(2));
         }
     }
 
@@ -433,6 +405,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
 
     private void CloseConnection()
     {
+        // Statements left unfinalized would keep the file open after its connection closed.
+        _statements?.Dispose();
+        _statements = null;
         if (_connection == null) return;
         CloseAndRelease(_connection);
         _connection = null;
@@ -469,6 +444,25 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     {
         var flat = string.Join(' ', (text ?? "").Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         return flat.Length <= 200 ? flat : flat[..200] + "...";
+    }
+
+    private enum Kind : byte { Int, Text, Deleted }
+
+    /// <summary>A value as held and as saved: an int, a text, or (pending only) a delete.</summary>
+    private readonly struct Stored
+    {
+        public readonly Kind Kind;
+        public readonly int Number;
+        public readonly string? Text;
+
+        private Stored(Kind kind, int number, string? text) { Kind = kind; Number = number; Text = text; }
+
+        public static Stored Of(int number) => new(Kind.Int, number, null);
+        public static Stored Of(string text) => new(Kind.Text, 0, text);
+        public static readonly Stored Deleted = new(Kind.Deleted, 0, null);
+
+        // A key holds one type: an int and a text are never the same value, whatever they read.
+        public bool SameAs(Stored other) => Kind == other.Kind && Number == other.Number && string.Equals(Text, other.Text, StringComparison.Ordinal);
     }
 
     private static void Exec(SqliteConnection c, string sql)

@@ -31,8 +31,9 @@ public sealed partial class GameLevelManager : Component
     public List<ItemTileData> listItemTileDatas = new();
     public Vector3 posSlotBG;
     public int indexMoveBoardStart = -1;
-    public List<ItemTileSlot> listItemSlots = new();
-    public List<ItemTileSlot> listCheckUndo_ItemTileSlots = new();
+    // Both hold at most the bar's places; made at that size, the first takes grow nothing.
+    public List<ItemTileSlot> listItemSlots = new(ItemTileSlot.CAPACITY);
+    public List<ItemTileSlot> listCheckUndo_ItemTileSlots = new(ItemTileSlot.CAPACITY);
     public List<ItemTile> listShuffle_ItemTiles = new();
     public List<ItemTile> listSuggest_ItemTiles = new();
     public ItemTileMap dicItemTiles = new();
@@ -78,6 +79,7 @@ public sealed partial class GameLevelManager : Component
         hoverScales = new HoverScales(this, 2);
         _gameOverChecks = GameOverChecks();
         _layOutAfterTriple = new KeptWaits(this, 0.3f, ResetAllPlaces).Ready(1);
+        _winChecks = new KeptWaits(this, 0.1f, CheckWin).Ready(1);
         _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
         _layOutPlaces.Pause();
         InitListMoveType();
@@ -202,6 +204,7 @@ public sealed partial class GameLevelManager : Component
             if (go == null) return;
             var tile = go.GetComponent<ItemTile>()!;
             tile.InitTile(j, rec.indexOnMap, rec.floorIndex, rec.posTile, rec.itemData, listFloors.Count - 1);
+            tile.uncoverWaits = uncoverWaits ??= new UncoverWaits(this, UNCOVER_WAITS);
             go.Name = j.ToString(CultureInfo.InvariantCulture);
             AllTiles.Add(tile);
             FloorSoundStep(rec.floorIndex);
@@ -252,7 +255,7 @@ public sealed partial class GameLevelManager : Component
     }
 
     private Sequence? _layOutPlaces;
-    private KeptWaits? _gameOverChecks, _layOutAfterTriple;
+    private KeptWaits? _gameOverChecks, _layOutAfterTriple, _winChecks, _wins;
     private Action? _startWinCheck;
     // The landing's triple, looked for at every landing.
     private readonly List<ItemTileSlot> _triple = new(3);
@@ -277,6 +280,11 @@ public sealed partial class GameLevelManager : Component
     }
 
     internal HoverScales? hoverScales;
+
+    // The waits the tiles take when their last cover goes: a take uncovers up to four, a shuffle or an undo more,
+    // and the waits grow to what was needed once.
+    private const int UNCOVER_WAITS = 8;
+    internal UncoverWaits? uncoverWaits;
 
     // The bar's places not carrying a tile; all seven are made with the board.
     private readonly List<ItemTileSlot> _freePlaces = new(ItemTileSlot.CAPACITY);
@@ -397,15 +405,17 @@ public sealed partial class GameLevelManager : Component
         return true;
     }
 
-    private void StartWinCheck()
+    // After a triple (and its popup): the board is looked at 0.1 s later, and a cleared one is won 0.1 s after
+    // that. Both waits are kept, as triples come over and over.
+    private void StartWinCheck() => (_winChecks ??= new KeptWaits(this, 0.1f, CheckWin)).Start();
+
+    private void CheckWin()
     {
-        Timers.After(this, 0.1f, () =>
-        {
-            bool finished = CheckGameFinished();
-            Runtime.Log.Write("CheckGameFinished:" + (finished ? "True" : "False"));
-            if (finished) SoundManager.instance?.PlaySound_Clear();
-            Timers.After(this, 0.1f, () => { if (finished) SetGameWin(); });
-        });
+        bool finished = CheckGameFinished();
+        Runtime.Log.Write(finished ? "CheckGameFinished:True" : "CheckGameFinished:False");
+        if (!finished) return;
+        SoundManager.instance?.PlaySound_Clear();
+        (_wins ??= new KeptWaits(this, 0.1f, SetGameWin)).Start();
     }
 
     public void SetGameWin() => GamePlayManager.instance?.SetGameWin();

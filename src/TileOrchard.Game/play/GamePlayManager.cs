@@ -108,7 +108,9 @@ public sealed partial class GamePlayManager : Component
         if (GameState.Value == GAME_STATE.WIN) return;
         SetFinishedGame();
         GameState.Value = GAME_STATE.WIN;
-        AndroidInvoker.Instance.FinishGameLevel(CurrLevel);
+        // The level the player won: a level picked from the list, else the current one (past the last level the
+        // board is a random one, but the level shown and counted is the current one).
+        AndroidInvoker.Instance.FinishGameLevel(showLevel);
         if (!WinPopup2.TryShow(level, starGroup?.GetCurrStar() ?? 0)) Timers.After(this, endReloadDelay, SetNextGame);
         // Winning a level picked from the list again does not move the current level on.
         if (!isSelectedLevel) LevelClear();

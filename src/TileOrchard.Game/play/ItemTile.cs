@@ -40,7 +40,9 @@ public sealed class ItemTile : Component, ITouchHandler2D
     private HoverScales.Scaling? _hoverScale;
     // The bar place that carries the tile (its flight, flip and pop are the place's).
     private ItemTileSlot? _place;
-    private IDisposable? _uncover;
+    // The wait before the tile can be touched after its last cover went, lent by the board's waits.
+    private UncoverWaits.Wait? _uncover;
+    internal UncoverWaits? uncoverWaits;
 
     /// <summary>Where the tile lies on its floor.</summary>
     public Vector3 CellPosition => new(TILE_SIZE * posTile.x, TILE_SIZE * posTile.y, pZ);
@@ -102,22 +104,32 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     internal void OnCovered()
     {
-        _uncover?.Dispose();
-        _uncover = null;
+        StopUncover();
         SetTouch_Avaiable(false);
         SetShadow_Avaiable(true);
     }
 
     internal void StartUncover()
     {
-        // The wait does not look at the count again; a cover that arrives meanwhile cancels it.
-        _uncover?.Dispose();
-        _uncover = Timers.After(this, 0.1f, () =>
-        {
-            _uncover = null;
-            SetTouch_Avaiable(true);
-            SetShadow_Avaiable(false);
-        });
+        // The wait does not look at the count again; a cover that arrives meanwhile cancels it. A tile off any
+        // board waits on waits of its own.
+        StopUncover();
+        _uncover = (uncoverWaits ??= new UncoverWaits(this, 0)).Start(this);
+    }
+
+    /// <summary>The end of the wait <see cref="StartUncover"/> began.</summary>
+    internal void Uncovered(UncoverWaits.Wait wait)
+    {
+        if (_uncover != wait) return;
+        _uncover = null;
+        SetTouch_Avaiable(true);
+        SetShadow_Avaiable(false);
+    }
+
+    private void StopUncover()
+    {
+        UncoverWaits.Stop(_uncover, this);
+        _uncover = null;
     }
 
     // ----- the take -----
@@ -147,8 +159,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     private void LeaveBoard()
     {
-        _uncover?.Dispose();
-        _uncover = null;
+        StopUncover();
         itemTileCheckCollision.GameObject.SetActive(false);
         itemTileCheckCollision.ResetCount();
         SetLayer_Move();

@@ -34,6 +34,8 @@ public sealed class ItemTileSlot : Component
     /// <summary>Builds the place's kept animations, paused, so taking a tile builds nothing.</summary>
     internal void Prepare()
     {
+        // Room for the tile it will carry: the first tile of each place is given to it during play.
+        Transform.ReserveChildren(1);
         var tw = Runtime.Tweens;
         _flight = tw.Sequence().SetLink(this).SetAutoKill(false);
         _flight.InsertCallback(0.1f, static () => SoundManager.instance?.PlaySound_Wind());

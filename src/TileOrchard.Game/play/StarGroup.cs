@@ -155,8 +155,12 @@ public sealed partial class StarGroup : Component
         _fill?.Kill();
         _fill = null;
         _fillBar = bar;
-        if (bar == null) return;
-        _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, score / SCORE_MAX, 0.2f)
-            .SetEase(Ease.Linear).SetLink(this).SetAutoKill(false);
+        if (bar != null) _fill = MakeFill(bar);
     }
+
+    // A method of its own: the closure over the bar would otherwise be made at every triple, also when the
+    // kept fill is played again.
+    private Tweener<float> MakeFill(Image bar) =>
+        Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, score / SCORE_MAX, 0.2f)
+            .SetEase(Ease.Linear).SetLink(this).SetAutoKill(false);
 }

@@ -154,20 +154,35 @@ public sealed class AndroidInvoker
     public QZCoinSDK.REWARD_POPUP_TYPE GetRewardPopType()
     {
         if (!GameData.QzSwitch.Value) return QZCoinSDK.REWARD_POPUP_TYPE.NOP;
-        return Run("GetRewardPopType", () =>
+        // Asked at every cleared triple: the answer is read where it lies (no closure, no mirror made for it)
+        // and the log line comes from a cache.
+        try
         {
-            var pop = Reflection.Reflect<RewardPopType>(Sdk().CallStatic<JavaObject?>("getRewardPopType"), Log);
+            var pop = Sdk().CallStaticObject("getRewardPopType");
             if (pop == null)
             {
                 Log?.Error($"{TAG}GetRewardPopType Failed");
                 return QZCoinSDK.REWARD_POPUP_TYPE.NOP;
             }
-            int coins = pop.Coins, type = pop.Type;
+            int coins = JavaValues.Field<int>(pop, "coins"), type = JavaValues.Field<int>(pop, "type");
             GameData.FirstGold.Value = coins;
-            Log?.Write($"{TAG}获取当前激励弹窗类型: {type}");
+            if (Log is { Enabled: true } log) log.Write(PopTypeLine(type));
             return (QZCoinSDK.REWARD_POPUP_TYPE)type;
-        }, QZCoinSDK.REWARD_POPUP_TYPE.NOP);
+        }
+        catch (JavaException e)
+        {
+            Fail("GetRewardPopType", e);
+            return QZCoinSDK.REWARD_POPUP_TYPE.NOP;
+        }
     }
+
+    // The known types' lines are made up front; another number the service answers gets its line made each time.
+    private static readonly Dictionary<int, string> PopTypeLines =
+        Enum.GetValues<QZCoinSDK.REWARD_POPUP_TYPE>().ToDictionary(t => (int)t, t => MakePopTypeLine((int)t));
+
+    private static string PopTypeLine(int type) => PopTypeLines.TryGetValue(type, out var line) ? line : MakePopTypeLine(type);
+
+    private static string MakePopTypeLine(int type) => $"{TAG}获取当前激励弹窗类型: {type}";
 
     public void ShowCashOutPage(QZCoinSDK.PAGE_TYPE page_type)
     {

@@ -35,12 +35,6 @@ public sealed class CoinDataModel : AndroidObjectMirror
     public int Currency => Field<int>("currency");
 }
 
-public sealed class RewardPopType : AndroidObjectMirror
-{
-    public int Coins => Field<int>("coins");
-    public int Type => Field<int>("type");
-}
-
 public sealed class QzRemoteConfig : AndroidObjectMirror
 {
     public bool QzSwitch => Field<bool>("qzSwitch");

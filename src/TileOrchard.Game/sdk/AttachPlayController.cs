@@ -299,14 +299,19 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         return made;
     }
 
-    private static readonly Dictionary<QZCoinSDK.REWARD_POPUP_TYPE, string> InspireLogLines = new();
+    // Made for every known type up front: the first "no popup" can come at any triple.
+    private static readonly Dictionary<QZCoinSDK.REWARD_POPUP_TYPE, string> InspireLogLines =
+        Enum.GetValues<QZCoinSDK.REWARD_POPUP_TYPE>().ToDictionary(t => t, MakeInspireLogLine);
 
     private static string InspireLogLine(QZCoinSDK.REWARD_POPUP_TYPE type)
     {
         if (!InspireLogLines.TryGetValue(type, out var line))
-            InspireLogLines[type] = line = "显示激励弹窗，弹窗类型=" + ((int)type).ToString(CultureInfo.InvariantCulture);
+            InspireLogLines[type] = line = MakeInspireLogLine(type);
         return line;
     }
+
+    private static string MakeInspireLogLine(QZCoinSDK.REWARD_POPUP_TYPE type) =>
+        "显示激励弹窗，弹窗类型=" + ((int)type).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The service says the player reached the withdraw level.</summary>
     public void OpenFirstWithdraw()

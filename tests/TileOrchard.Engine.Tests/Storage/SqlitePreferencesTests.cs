@@ -156,6 +156,50 @@ public class SqlitePreferencesTests
         Assert.Equal(big, again.GetString("levelStar"));
     }
 
+    [Fact]
+    public void Saves_over_and_over_on_one_connection_write_each_change_and_say_why_one_failed()
+    {
+        // The save's statements are prepared once and bound again at every save, texts through one kept buffer:
+        // every round must land exactly, whatever the previous round left bound.
+        using var dir = new TempFolder();
+        var db = dir.File("progress.db");
+        string[] texts = ["short", "", new string('\u00e9', 40_000), "\u91d1\u5e01 \U0001F34E", "nul\0inside", "after the long ones"];
+        using var prefs = new SqlitePreferences(db);
+        for (var round = 0; round < texts.Length * 2; round++)
+        {
+            prefs.SetInt("piggy", round * 10);
+            prefs.SetString("note", texts[round % texts.Length]);
+            if (round % 2 == 0) prefs.SetInt("switch", round); else prefs.SetString("switch", $"text {round}");
+            if (round % 3 == 0) prefs.SetString("gone", "here"); else prefs.DeleteKey("gone");
+            prefs.Save();
+
+            using var reader = new SqlitePreferences(db);
+            Assert.Equal(round * 10, reader.GetInt("piggy"));
+            Assert.Equal(texts[round % texts.Length], reader.GetString("note", "lost"));
+            if (round % 2 == 0) Assert.Equal(round, reader.GetInt("switch", -1));
+            else Assert.Equal($"text {round}", reader.GetString("switch"));
+            Assert.Equal(round % 3 == 0, reader.HasKey("gone"));
+        }
+
+        // A full disk: the whole save is undone, the reason is SQLite's own words (what the banner shows), and
+        // the next save after room is made writes it.
+        prefs.QueryPragma($"max_page_count = {prefs.QueryPragma("page_count")}");
+        prefs.SetInt("piggy", 999);
+        prefs.SetString("note", new string('x', 100_000));
+        prefs.Save();
+        Assert.Equal("database or disk is full", prefs.SaveProblem);
+        using (var reader = new SqlitePreferences(db)) Assert.Equal((texts.Length * 2 - 1) * 10, reader.GetInt("piggy"));
+        prefs.QueryPragma("max_page_count = 1000000");
+        prefs.SetInt("piggy", 1000);
+        prefs.Save();
+        Assert.Null(prefs.SaveProblem);
+        using (var reader = new SqlitePreferences(db))
+        {
+            Assert.Equal(1000, reader.GetInt("piggy"));
+            Assert.Equal(100_000, reader.GetString("note").Length);
+        }
+    }
+
     public enum Removed { FileOnly, FileAndJournal }
 
     [Theory]

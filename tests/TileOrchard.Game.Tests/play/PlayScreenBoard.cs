@@ -30,14 +30,21 @@ internal sealed class PlayScreenBoard : IDisposable
 
     private readonly FixtureAssets _assets = new();
 
-    public PlayScreenBoard(int level)
+    /// <param name="level">The current level.</param>
+    /// <param name="picked">A level picked from the menu's list to be played instead, if any.</param>
+    public PlayScreenBoard(int level, int? picked = null)
     {
-        foreach (var n in Enumerable.Range(800, MAX_LEVEL - 800 + 1).Append(level).Distinct())
+        foreach (var n in Enumerable.Range(800, MAX_LEVEL - 800 + 1).Append(level).Append(picked ?? level).Distinct())
             _assets.WriteLevel(n,
                 FixtureLevel.Replace("LEVEL", n.ToString(CultureInfo.InvariantCulture)));
 
         Config.Preferences.SetInt(KEY_CURR_LEVEL, level);
         GameData.currLevel = level;
+        if (picked is { } p)
+        {
+            Config.isSelectLevel = true;
+            Config.currSelectLevel = p;
+        }
         Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Root });
         // A recording service behind the bridge, so the analytics events can be read back.
         AndroidInvoker.ResetForTests();

@@ -271,4 +271,16 @@ public class PlayScreenTests : StaticGameStateTest
         Assert.False(gpm.btnPause.Interactable);
         Assert.False(gpm.btnShuffle.Interactable);
     }
+
+    [Fact]
+    public void Winning_a_level_picked_from_the_list_reports_that_level_and_leaves_the_current_one()
+    {
+        using var play = new PlayScreenBoard(15, picked: 7);
+        Assert.Equal((7, 7), (play.Gpm.level, play.Gpm.showLevel));
+
+        play.Gpm.SetGameWin();
+
+        Assert.Equal([7], play.Sdk.Last("finishGameLevel"));
+        Assert.Equal(15, CurrLevel);
+    }
 }

@@ -64,6 +64,24 @@ public sealed class TileCoverTests : IDisposable
         Assert.Equal(0.2f + 0.065f, Lower.shadow.Color.A, 3);
     }
 
+    [Fact]
+    public void A_cover_during_the_wait_stops_it_and_the_wait_given_back_wakes_only_its_next_tile()
+    {
+        // The waits are the board's and lent out: one stopped by a cover must not wake the tile it left.
+        _g.Play(7, Bridge());
+        Lower.StartUncover();
+        Lower.OnCovered();
+        UpperLeft.OnCovered();
+        UpperLeft.StartUncover();
+        _g.Step(0.05);
+        Assert.False(UpperLeft.GetTouch_Avaiable());
+
+        _g.Step(0.2);
+        AssertCovered(Lower, 2);
+        AssertUncovered(UpperLeft);
+        AssertUncovered(UpperRight);
+    }
+
     public static TheoryData<string, Vector2, Vector2?, bool, string?> Touches => new()
     {
         // where the finger goes down (offset from the lower tile's middle), where it is lifted,

@@ -71,6 +71,27 @@ public sealed class BridgeTests : SdkTest
         Assert.Contains("[VELTA_ANDROID]GetRewardPopType Failed", Host.LogLines);
     }
 
+    [Theory]
+    [InlineData("a number, not an object", "returned Int32")]
+    [InlineData("no coins field", "coins")]
+    [InlineData("a type that is text", "returned String")]
+    public void A_popup_type_answer_that_cannot_be_read_means_no_popup_and_an_error_line(string answer, string said)
+    {
+        GameData.QzSwitch.Value = true;
+        GameData.FirstGold.Value = 9;
+        _sdk.Answers["getRewardPopType"] = answer switch
+        {
+            "a number, not an object" => () => 2,
+            "no coins field" => () => new JavaFields("P", ("type", (object?)1)),
+            _ => () => new JavaFields("P", ("type", (object?)"one"), ("coins", 50)),
+        };
+
+        Assert.Equal(REWARD_POPUP_TYPE.NOP, Bridge.GetRewardPopType());
+
+        Assert.Equal(9, GameData.FirstGold.Value);
+        Assert.Contains(Host.LogLines, l => l.StartsWith("[VELTA_ANDROID]GetRewardPopType failed:") && l.Contains(said));
+    }
+
     [Fact]
     public void Balances_page_fragments_and_levels_go_to_the_service_with_their_log_lines()
     {

@@ -10,8 +10,9 @@ using static TileOrchard.Game.GameData;
 // seconds, the balloon sets off after thirty and a star goes out. Play has begun and one frame has passed
 // before the count starts. The runtime's frame probe puts every byte on the phase and the callback that
 // made it, and the frames that allocated are listed. After the minute a scripted part (the pause popup
-// opened and closed, the booster offer, tiles taken up to a triple) is measured burst by burst.
-// Exits 1 when the untouched minute allocated anything.
+// opened and closed, the booster offer, tiles taken up to four triples) is measured burst by burst.
+// Exits 1 when the untouched minute, the second cleared triple or a tile taken after the first triple
+// allocated anything.
 // Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
 int level = args.Length > 0 ? int.Parse(args[0]) : 100;
 double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
@@ -76,6 +77,8 @@ foreach (var (frame, label, items) in probe.Frames)
 Console.WriteLine();
 Console.WriteLine("scripted bursts (bytes allocated inside the frames from the tap until it has settled):");
 var gpm = GamePlayManager.instance!;
+// Whether an incentive popup was up in a frame of the last burst (it may open a moment after the triple).
+bool popupShown = false;
 var board = GameLevelManager.instance!;
 for (int round = 1; round <= 2; round++)
 {
@@ -89,30 +92,51 @@ for (int round = 1; round <= 2; round++)
     Burst($"booster offer opened, suggest at 0 ({Nth(round)} time)", () => host.TapUi(PlayHud.PATH_SUGGEST), 1.5);
     Burst($"booster offer closed ({Nth(round)} time)", () => host.TapUi(BuyItemPopup.instance!.btnClose.GameObject.Path), 1.5);
 }
-// Tiles taken until two triples have cleared; the incentive popup a triple opens is closed between takes,
-// out of the count.
+// Tiles taken until four triples have cleared; the incentive popup a triple opens is closed between takes,
+// out of the count. The takes after the first triple are summed: a take that opens an incentive popup, or
+// ends the level, is left out of the sum (a popup's first opening builds what later ones play again).
 int triples = 0;
-for (int take = 1; take <= 14 && triples < 2; take++)
+long? secondTriple = null;
+bool secondPopup = false;
+long laterBytes = 0;
+int laterTakes = 0;
+for (int take = 1; take <= 30 && triples < 4; take++)
 {
     if (!CloseIncentivePopup() || GameState.Value != GAME_STATE.PLAYING) break;
     var tile = PickTile();
     if (tile == null) break;
     int inBar = board.listItemSlots.Count;
     bool cleared = false;
-    Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => (cleared = board.listItemSlots.Count < inBar + 1) ? $" (triple {triples + 1} cleared)" : "");
-    if (cleared) triples++;
+    popupShown = false;
+    long bytes = Burst($"tile taken ({Nth(take)})", () => TapTile(tile), 1.0, () => (cleared = board.listItemSlots.Count < inBar + 1) ? $" (triple {triples + 1} cleared)" : "");
+    bool afterFirst = triples >= 1;
+    if (cleared && ++triples == 2) { secondTriple = bytes; secondPopup = popupShown; }
+    if (afterFirst && !popupShown && GameState.Value == GAME_STATE.PLAYING) { laterBytes += bytes; laterTakes++; }
 }
 rt.Probe = null;
 try { Directory.Delete(data, true); } catch (IOException) { }
-// The untouched minute is the figure to hold at zero; the scripted bursts are reported, not judged.
-return total == 0 ? 0 : 1;
+Console.WriteLine();
+Console.WriteLine($"level {level}, {seconds:0} s untouched: {total} B");
+Console.WriteLine("a triple cleared the second time: " +
+    (secondTriple is { } st ? $"{st} B (the desktop cash service's bytes aside)" : "not reached") +
+    (secondPopup ? ", an incentive popup shown in it" : ""));
+Console.WriteLine($"tiles taken after the first triple: {laterBytes} B in {laterTakes} takes ({Math.Max(0, triples - 1)} more triples)");
+// The untouched minute, the second triple and the takes after the first triple are the figures to hold at
+// zero; the other bursts are reported, not judged (first openings build what later ones play again, so a
+// second triple that shows an incentive popup, as the service's schedule has it on some boards, is not judged).
+return total == 0 && (secondTriple == 0 || secondPopup) && laterBytes == 0 ? 0 : 1;
 
-void Burst(string what, Action act, double seconds, Func<string>? note = null)
+// What the game allocated in the burst, the desktop cash service's bytes aside.
+long Burst(string what, Action act, double seconds, Func<string>? note = null)
 {
     host.Audio.ClearPlayed();
     probe.Reset();
     act();
-    host.Step(seconds);
+    for (int f = Math.Max(1, (int)Math.Round(seconds / HeadlessHost.FrameSeconds)); f > 0; f--)
+    {
+        host.Frame();
+        popupShown |= AttachPlayController.Instance?.inspirePopup is { IsOpen: true };
+    }
     probe.Enter(FramePhase.Outside, null);
     var inFrames = probe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
         .OrderByDescending(kv => kv.Value.Bytes).ToList();
@@ -121,6 +145,7 @@ void Burst(string what, Action act, double seconds, Func<string>? note = null)
     Console.WriteLine($"  {what}{note?.Invoke()}: {all - service} B" + (service > 0 ? $" (and {service} B in the desktop cash service)" : ""));
     foreach (var (name, sum) in inFrames.Take(5)) Console.WriteLine($"      {sum.Bytes,6} B  {name}");
     if (inFrames.Count > 5) Console.WriteLine($"      {inFrames.Skip(5).Sum(kv => kv.Value.Bytes),6} B  in {inFrames.Count - 5} more");
+    return all - service;
 }
 
 static string Nth(int n) => n switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => n + "th" };
