@@ -93,4 +93,18 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
         gpm.HideTut_HandGuide();
         AssertNothingMissing("tutorial hands");
     }
+
+    [Fact]
+    public void The_loading_and_play_screens_use_the_first_ui_page_and_the_home_screen_brings_the_second()
+    {
+        var ui = GlobalController.UIAtlas!;
+        Assert.Equal(2, ui.PageCount);
+        Assert.False(ui.IsPageLoaded(1), "the loading or the play screen asked for a sprite of the second page");
+
+        Rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Frames(3);
+        Assert.Equal(SceneFlow.MENU, Rt.Scenes.ActiveScene.Name);
+        Assert.True(ui.IsPageLoaded(1));
+        AssertNothingMissing("home");
+    }
 }
