@@ -32,7 +32,12 @@ const UI_MENU_PAGE = new Set([
   'spin_wheel', 'spin_pointer',
 ]);
 
-const uiPage = (s) => (UI_MENU_PAGE.has(s.name) ? 'ui_menu.png' : 'ui.png');
+// The loading screen's own pictures (the home screen shows them too): on a third page, which the game gives
+// back once play begins, so the play screen does not keep them on the device.
+const UI_START_PAGE = new Set(['background_menu', 'logo']);
+
+const UI_PAGES = ['ui.png', 'ui_menu.png', 'ui_start.png'];
+const uiPage = (s) => (UI_MENU_PAGE.has(s.name) ? 'ui_menu.png' : UI_START_PAGE.has(s.name) ? 'ui_start.png' : 'ui.png');
 
 function readme(fruit, ui) {
   const lines = ['# Sprite atlases', '',
@@ -44,10 +49,11 @@ function readme(fruit, ui) {
     'transparent pixels carry their neighbours\' colour so filtering never darkens edges. A page is a power of',
     'two wide and ends under its lowest sprite (no blank rows for the GPU to keep); `width`/`height` are the page\'s.',
     'An atlas of several pages lists them under `pages` (`page`, `width`, `height` each; the top-level three are the',
-    'first page\'s) and gives every sprite its `page`. The UI atlas has two: `ui.png` holds what the loading screen and',
-    'the play screen show (its HUD, its popups, the shop, the offers and the screens that may cover it); `ui_menu.png`',
-    'the home screen\'s own buttons, the level list, the wheel and the sprites no screen uses yet. The game puts the',
-    'second page on the device when a screen first asks for one of its sprites (the page column below).',
+    'first page\'s) and gives every sprite its `page`. The UI atlas has three: `ui.png` holds what the play screen shows',
+    '(its HUD, its popups, the shop, the offers and the screens that may cover it); `ui_menu.png` the home screen\'s own',
+    'buttons, the level list, the wheel and the sprites no screen uses yet; `ui_start.png` the loading screen\'s background',
+    'and logo (the home screen\'s too). The game puts a further page on the device when a screen first asks for one of',
+    'its sprites and gives the further pages back when play begins (the page column below).',
     `\`pixelsPerUnit\` is 100 for both. The tile face is ${TILE.w} x ${TILE.h} px (its top surface ${TILE.side} px square),`,
     `so the game scales the tile group to fit its 1.2-unit cell: ${TILE.side} px = 1.96 units, scale 1.2 / 1.96 ≈ 0.612.`,
     '`tile_face`, the picture and `tile_shade` share one anchor: the face and shade pivots sit on the centre of the top',
@@ -69,7 +75,7 @@ if (only === 'all' || only === 'atlas') {
   const fruit = fruitSprites();
   const ui = uiSprites();
   const fp = writeAtlas(dir, 'fruit', fruit);
-  const up = writeAtlas(dir, 'ui', ui, { pages: ['menu'], pageOf: (s) => (uiPage(s) === 'ui.png' ? 0 : 1) });
+  const up = writeAtlas(dir, 'ui', ui, { pages: ['menu', 'start'], pageOf: (s) => UI_PAGES.indexOf(uiPage(s)) });
   writeContactSheet(path.join(dir, 'fruit_contact.png'), `fruit.png ${fp.w}x${fp.h}`, fruit);
   writeContactSheet(path.join(dir, 'ui_contact.png'), `ui.png ${up.w}x${up.h}`, ui);
   fs.writeFileSync(path.join(dir, 'README.md'), readme(fruit, ui));

@@ -92,6 +92,29 @@ public sealed class SpriteAtlas
 
     public bool HasSprite(string name) { lock (_gate) return _sprites.ContainsKey(name) || _waiting.ContainsKey(name); }
 
+    /// <summary>
+    /// Takes every page but the first off the device again, for when the screens that showed them are gone: their
+    /// sprites wait as at the start, and the next ask for one puts its page back (as new sprites). Sprites handed
+    /// out before stay tied to the texture given back and draw nothing. Returns how many pages went.
+    /// </summary>
+    public int ReleaseLaterPages()
+    {
+        lock (_gate)
+        {
+            int released = 0;
+            for (int page = 1; page < _pages.Length; page++)
+            {
+                if (!_pages[page].IsValid) continue;
+                _graphics!.DestroyTexture(_pages[page]);
+                _pages[page] = default;
+                foreach (var e in _index!.Sprites)
+                    if (e.Page == page && _sprites.Remove(e.Name)) _waiting[e.Name] = page;
+                released++;
+            }
+            return released;
+        }
+    }
+
     public override string ToString() => $"SpriteAtlas({Name}, {SpriteCount} sprites)";
 
     // Under _gate. A page that cannot be read or decoded is reported once; its sprites stay missing.

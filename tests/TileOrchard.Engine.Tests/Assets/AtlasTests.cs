@@ -118,7 +118,18 @@ public class AtlasTests
         Assert.Equal(m.Texture, atlas.GetSprite("n")!.Texture);
         Assert.Equal(2, graphics.Created);
 
+        // Given back, the page waits again; the next ask makes it anew.
+        Assert.Equal(1, atlas.ReleaseLaterPages());
+        Assert.False(atlas.IsPageLoaded(1));
+        Assert.DoesNotContain(m.Texture.Id, graphics.Alive);
+        Assert.True(atlas.HasSprite("m"));
+        var again = atlas.GetSprite("n")!;
+        Assert.NotEqual(m.Texture, again.Texture);
+        Assert.Equal(3, graphics.Created);
+        Assert.Equal((1, 0), (atlas.ReleaseLaterPages(), atlas.ReleaseLaterPages()));
+
         // Giving the atlas back gives back every page it made.
+        atlas.GetSprite("m");
         Assert.True(store.Release("atlas/two.json"));
         Assert.Empty(graphics.Alive);
     }
