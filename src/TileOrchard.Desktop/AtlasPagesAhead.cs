@@ -6,7 +6,7 @@ using TileOrchard.Game;
 namespace TileOrchard.Desktop;
 
 /// <summary>
-/// The two atlas pages (the UI's 2048 x 1228 one above all) take longer to decode than the window takes to open.
+/// The two atlas pages the start shows (the UI's 2048 x 952 one above all) take longer to decode than the window takes to open.
 /// Their decoding starts on a worker as the process starts, so the loading screen and the board find their
 /// pixels ready instead of decoding them on the main thread. Anything amiss here is left to the normal load.
 /// </summary>

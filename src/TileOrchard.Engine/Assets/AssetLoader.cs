@@ -89,7 +89,8 @@ internal sealed class SpriteAtlasLoader : AssetLoader
         var p = (Parsed)data;
         // Read may have run on a worker; report what it skipped from here, where log listeners expect lines.
         foreach (var w in p.Warnings) runtime.Log.Warning(w);
-        var atlas = SpriteAtlas.Create(file.Address, p.Index, p.Page, runtime.Graphics, runtime.Log);
+        // Further pages are read when one of their sprites is first asked for.
+        var atlas = SpriteAtlas.Create(file.Address, p.Index, p.Page, runtime.Graphics, runtime.Log, file.ReadSibling);
         if (!atlas.Texture.IsValid || atlas.Texture.Width <= 0 || atlas.Texture.Height <= 0)
         {
             // A page of no size is no picture; give back whatever handle the device made for it.
@@ -99,5 +100,8 @@ internal sealed class SpriteAtlasLoader : AssetLoader
         return atlas;
     }
 
-    public override void Unload(EngineRuntime runtime, object asset) => runtime.Graphics.DestroyTexture(((SpriteAtlas)asset).Texture);
+    public override void Unload(EngineRuntime runtime, object asset)
+    {
+        foreach (var texture in ((SpriteAtlas)asset).LoadedTextures) runtime.Graphics.DestroyTexture(texture);
+    }
 }

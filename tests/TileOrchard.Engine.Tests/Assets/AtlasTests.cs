@@ -73,4 +73,84 @@ public class AtlasTests
         Assert.Contains(host.LogLines, l => l.Contains("atlas/bad.json") && l.Contains("failed"));
         Assert.Empty(graphics.Alive);
     }
+
+    // Two pages: "a" on the first, "m" on the second (8 x 2), which only goes on the device when asked for.
+    private static TempAssets TwoPages(string secondPage = "menu.png", string? secondPng = null)
+    {
+        var dir = new TempAssets().Write("atlas/page.png", TestImages.Png(4, 4));
+        if (secondPng != "") dir.Write("atlas/menu.png", secondPng != null ? System.Text.Encoding.ASCII.GetBytes(secondPng) : TestImages.Png(8, 2));
+        return dir.Write("atlas/two.json", $$"""
+            { "page": "page.png", "width": 4, "height": 4, "pixelsPerUnit": 2,
+              "pages": [ { "page": "page.png", "width": 4, "height": 4 }, { "page": "{{secondPage}}", "width": 8, "height": 2 } ],
+              "sprites": {
+                "a": { "x": 0, "y": 0, "w": 2, "h": 2, "page": 0 },
+                "m": { "x": 4, "y": 0, "w": 4, "h": 2, "page": 1 },
+                "n": { "x": 0, "y": 0, "w": 2, "h": 2, "page": 1 },
+                "lost": { "x": 0, "y": 0, "w": 2, "h": 2, "page": 2 }
+              } }
+            """);
+    }
+
+    [Fact]
+    public void A_further_page_goes_on_the_device_when_one_of_its_sprites_is_first_asked_for()
+    {
+        using var dir = TwoPages();
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var store = AssetStore.For(host.Runtime);
+        var atlas = store.Load<SpriteAtlas>("atlas/two.json")!;
+
+        // Known by name from the start, but only the first page is made.
+        Assert.Equal(3, atlas.SpriteCount);
+        Assert.True(atlas.HasSprite("m"));
+        Assert.Equal(1, graphics.Created);
+        Assert.False(atlas.IsPageLoaded(1));
+        Assert.Contains(host.LogLines, l => l.Contains("'lost'") && l.Contains("page 2"));
+
+        var m = atlas.GetSprite("m")!;
+        Assert.True(atlas.IsPageLoaded(1));
+        Assert.Equal((8, 2), (m.Texture.Width, m.Texture.Height));
+        Assert.NotEqual(atlas.Texture, m.Texture);
+        // UVs come from the sprite's own page.
+        Assert.Equal(new Vector2(0.5f, 0), m.UvMin);
+        Assert.Equal(new Vector2(1, 1), m.UvMax);
+        Assert.Same(m, atlas.GetSprite("m"));
+        Assert.Equal(m.Texture, atlas.GetSprite("n")!.Texture);
+        Assert.Equal(2, graphics.Created);
+
+        // Given back, the page waits again; the next ask makes it anew.
+        Assert.Equal(1, atlas.ReleaseLaterPages());
+        Assert.False(atlas.IsPageLoaded(1));
+        Assert.DoesNotContain(m.Texture.Id, graphics.Alive);
+        Assert.True(atlas.HasSprite("m"));
+        var again = atlas.GetSprite("n")!;
+        Assert.NotEqual(m.Texture, again.Texture);
+        Assert.Equal(3, graphics.Created);
+        Assert.Equal((1, 0), (atlas.ReleaseLaterPages(), atlas.ReleaseLaterPages()));
+
+        // Giving the atlas back gives back every page it made.
+        atlas.GetSprite("m");
+        Assert.True(store.Release("atlas/two.json"));
+        Assert.Empty(graphics.Alive);
+    }
+
+    [Theory]
+    [InlineData("menu.png", "")]                // the page's file is gone
+    [InlineData("menu.png", "not a png")]
+    [InlineData("../../menu.png", null)]        // a page outside the asset folder
+    public void A_further_page_that_cannot_load_costs_its_own_sprites_only(string secondPage, string? secondPng)
+    {
+        using var dir = TwoPages(secondPage, secondPng);
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/two.json")!;
+
+        Assert.Null(atlas.GetSprite("m"));
+        Assert.Null(atlas.GetSprite("n"));
+        Assert.NotNull(atlas.GetSprite("a"));
+        Assert.False(atlas.IsPageLoaded(1));
+        // Reported once, not at every ask; nothing of it is left on the device.
+        Assert.Single(host.LogLines, l => l.Contains("could not be loaded"));
+        Assert.Single(graphics.Alive);
+    }
 }

@@ -55,7 +55,7 @@ public class CommittedAssetsTests
         { "ui", UiNames },
     };
 
-    private sealed record Rect(string Name, int X, int Y, int W, int H, double PivotX, double PivotY, int[] Border);
+    private sealed record Rect(string Name, int X, int Y, int W, int H, double PivotX, double PivotY, int[] Border, int Page);
 
     private static (JsonElement Root, List<Rect> Rects) ReadAtlas(string name)
     {
@@ -66,8 +66,16 @@ public class CommittedAssetsTests
             p.Value.GetProperty("x").GetInt32(), p.Value.GetProperty("y").GetInt32(),
             p.Value.GetProperty("w").GetInt32(), p.Value.GetProperty("h").GetInt32(),
             p.Value.GetProperty("pivotX").GetDouble(), p.Value.GetProperty("pivotY").GetDouble(),
-            p.Value.GetProperty("border").EnumerateArray().Select(b => b.GetInt32()).ToArray())).ToList();
+            p.Value.GetProperty("border").EnumerateArray().Select(b => b.GetInt32()).ToArray(),
+            p.Value.TryGetProperty("page", out var page) ? page.GetInt32() : 0)).ToList();
         return (root, rects);
+    }
+
+    // The pages an index names: its "pages" list, or the one top-level page.
+    private static List<(string File, int W, int H)> PagesOf(JsonElement root)
+    {
+        (string, int, int) Page(JsonElement e) => (e.GetProperty("page").GetString()!, e.GetProperty("width").GetInt32(), e.GetProperty("height").GetInt32());
+        return root.TryGetProperty("pages", out var list) ? list.EnumerateArray().Select(Page).ToList() : [Page(root)];
     }
 
     [Theory]
@@ -75,21 +83,27 @@ public class CommittedAssetsTests
     public void Atlas_index_matches_its_page_and_holds_every_required_sprite(string atlas, string[] required)
     {
         var (root, rects) = ReadAtlas(atlas);
-        var pagePath = Path.Combine(AssetsDir, "atlas", root.GetProperty("page").GetString()!);
-        var (pngW, pngH, colourType) = ReadPngHeader(pagePath);
-        int w = root.GetProperty("width").GetInt32(), h = root.GetProperty("height").GetInt32();
-
-        Assert.Equal((w, h), (pngW, pngH));
-        Assert.Equal(6, colourType); // RGBA
-        Assert.True(w <= 4096 && h <= 4096 && int.IsPow2(w), $"{atlas} page is {w}x{h}");
-        // The page ends under its lowest sprite's padding: blank rows below would only cost texture memory.
-        Assert.Equal(rects.Max(r => r.Y + r.H) + 2, h);
+        var pages = PagesOf(root);
+        Assert.Equal((root.GetProperty("page").GetString(), root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32()), pages[0]);
         Assert.Equal(100, root.GetProperty("pixelsPerUnit").GetInt32());
         Assert.Empty(required.Except(rects.Select(r => r.Name)));
+        Assert.All(rects, r => Assert.InRange(r.Page, 0, pages.Count - 1));
 
+        for (int n = 0; n < pages.Count; n++)
+        {
+            var (file, w, h) = pages[n];
+            var (pngW, pngH, colourType) = ReadPngHeader(Path.Combine(AssetsDir, "atlas", file));
+            var onPage = rects.Where(r => r.Page == n).ToList();
+            Assert.Equal((w, h), (pngW, pngH));
+            Assert.Equal(6, colourType); // RGBA
+            Assert.True(w <= 4096 && h <= 4096 && int.IsPow2(w), $"{file} is {w}x{h}");
+            // The page ends under its lowest sprite's padding: blank rows below would only cost texture memory.
+            Assert.Equal(onPage.Max(r => r.Y + r.H) + 2, h);
+            foreach (var r in onPage)
+                Assert.True(r.W > 0 && r.H > 0 && r.X >= 0 && r.Y >= 0 && r.X + r.W <= w && r.Y + r.H <= h, $"{r.Name} lies outside {file}");
+        }
         foreach (var r in rects)
         {
-            Assert.True(r.W > 0 && r.H > 0 && r.X >= 0 && r.Y >= 0 && r.X + r.W <= w && r.Y + r.H <= h, $"{r.Name} lies outside the page");
             Assert.True(r.PivotX is >= 0 and <= 1 && r.PivotY is >= 0 and <= 1, $"{r.Name} pivot");
             Assert.Equal(4, r.Border.Length);
             Assert.True(r.Border.All(b => b >= 0) && r.Border[0] + r.Border[2] <= r.W && r.Border[1] + r.Border[3] <= r.H, $"{r.Name} border");
@@ -99,7 +113,7 @@ public class CommittedAssetsTests
         for (int j = i + 1; j < rects.Count; j++)
         {
             Rect a = rects[i], b = rects[j];
-            bool apart = a.X + a.W + 2 <= b.X || b.X + b.W + 2 <= a.X || a.Y + a.H + 2 <= b.Y || b.Y + b.H + 2 <= a.Y;
+            bool apart = a.Page != b.Page || a.X + a.W + 2 <= b.X || b.X + b.W + 2 <= a.X || a.Y + a.H + 2 <= b.Y || b.Y + b.H + 2 <= a.Y;
             Assert.True(apart, $"{a.Name} and {b.Name} overlap or touch");
         }
     }

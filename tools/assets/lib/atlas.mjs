@@ -1,4 +1,4 @@
-// Packs sprites into one page and writes the page PNG plus its JSON index. The page is a power of two
+// Packs sprites into pages and writes each page's PNG plus one JSON index. A page is a power of two
 // wide; it ends under its lowest sprite, since the rows below would only be blank texels the GPU keeps.
 import fs from 'node:fs';
 import path from 'node:path';
@@ -119,7 +119,13 @@ function blit(page, pageW, sprite, px, py) {
   }
 }
 
-export function writeAtlas(dir, baseName, sprites) {
+/**
+ * Writes an atlas: its pages (`baseName.png` for the first, `baseName_<page>.png` for each further one named
+ * in `pages`) and one JSON index. `pageOf(sprite)` says which page a sprite goes on (0, the first, unless told);
+ * an atlas of several pages lists them under `pages`, and each sprite says its page. The top-level
+ * `page`/`width`/`height` always describe the first page.
+ */
+export function writeAtlas(dir, baseName, sprites, { pages = [], pageOf = () => 0 } = {}) {
   const names = new Set();
   for (const s of sprites) {
     if (names.has(s.name)) throw new Error(`duplicate sprite ${s.name}`);
@@ -128,21 +134,44 @@ export function writeAtlas(dir, baseName, sprites) {
     const [l, b, r, t] = s.border;
     if (l + r > s.w || b + t > s.h) throw new Error(`sprite ${s.name} has borders larger than itself`);
   }
-  const { w, h, placed } = pack(sprites);
-  const page = Buffer.alloc(w * h * 4);
-  const index = { page: `${baseName}.png`, width: w, height: h, pixelsPerUnit: 100, sprites: {} };
+  const files = [`${baseName}.png`, ...pages.map((p) => `${baseName}_${p}.png`)];
+  const groups = files.map(() => []);
   for (const s of sprites) {
-    const p = placed.get(s.name);
-    blit(page, w, s, p.x, p.y);
+    const n = pageOf(s);
+    if (!(n >= 0 && n < files.length)) throw new Error(`sprite ${s.name} goes on page ${n}, which the atlas lacks`);
+    groups[n].push(s);
+  }
+  const index = { page: files[0], width: 0, height: 0, pixelsPerUnit: 100 };
+  if (files.length > 1) index.pages = [];
+  index.sprites = {};
+  const placedAll = new Map();
+  const sizes = groups.map((group, n) => {
+    if (group.length === 0) throw new Error(`page ${files[n]} holds no sprite`);
+    const { w, h, placed } = pack(group);
+    const page = Buffer.alloc(w * h * 4);
+    for (const s of group) {
+      const p = placed.get(s.name);
+      blit(page, w, s, p.x, p.y);
+      placedAll.set(s.name, { ...p, page: n });
+    }
+    fs.writeFileSync(path.join(dir, files[n]), encodePng(w, h, page));
+    if (index.pages) index.pages.push({ page: files[n], width: w, height: h });
+    return { w, h };
+  });
+  index.width = sizes[0].w;
+  index.height = sizes[0].h;
+  // Listed in the sprites' own order, whatever page they went on.
+  for (const s of sprites) {
+    const p = placedAll.get(s.name);
     index.sprites[s.name] = {
       x: p.x, y: p.y, w: s.w, h: s.h,
       pivotX: round4(s.pivot[0]), pivotY: round4(s.pivot[1]),
       border: s.border,
+      ...(index.pages ? { page: p.page } : {}),
     };
   }
-  fs.writeFileSync(path.join(dir, `${baseName}.png`), encodePng(w, h, page));
   fs.writeFileSync(path.join(dir, `${baseName}.json`), JSON.stringify(index, null, 2) + '\n');
-  return { w, h };
+  return { w: sizes[0].w, h: sizes[0].h, pages: sizes.map((z, n) => ({ file: files[n], ...z })) };
 }
 
 function round4(v) { return Math.round(v * 10000) / 10000; }

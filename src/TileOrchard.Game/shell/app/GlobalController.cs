@@ -17,7 +17,17 @@ public sealed partial class GlobalController : Component
     /// <summary>The runtime whose asset store the atlases come from (set at start-up).</summary>
     public static void Bind(EngineRuntime runtime)
     {
-        if (_runtime != runtime) { _tileAtlas = null; _uiAtlas = null; }
+        if (_runtime != runtime)
+        {
+            _tileAtlas = null;
+            _uiAtlas = null;
+            runtime.Scenes.ActiveSceneChanged += (_, scene) =>
+            {
+                // The play screen shows the UI atlas's first page only: the loading screen's and the home
+                // screen's pages leave the device with their scene, and come back when a screen asks again.
+                if (_runtime == runtime && scene.Name == SceneFlow.PLAY) _uiAtlas?.ReleaseLaterPages();
+            };
+        }
         _runtime = runtime;
         AssetManager.Bind(runtime);
     }

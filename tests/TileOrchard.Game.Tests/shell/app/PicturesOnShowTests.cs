@@ -93,4 +93,32 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
         gpm.HideTut_HandGuide();
         AssertNothingMissing("tutorial hands");
     }
+
+    [Fact]
+    public void Play_keeps_only_the_first_ui_page_on_the_device_and_the_home_screen_brings_the_others_back()
+    {
+        // The loading screen has shown its own page by now; play gave it back and asked for no other.
+        var ui = GlobalController.UIAtlas!;
+        Assert.Equal(3, ui.PageCount);
+        Assert.Equal([false, false], new[] { ui.IsPageLoaded(1), ui.IsPageLoaded(2) });
+
+        Rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Frames(3);
+        Assert.Equal(SceneFlow.MENU, Rt.Scenes.ActiveScene.Name);
+        Assert.Equal([true, true], new[] { ui.IsPageLoaded(1), ui.IsPageLoaded(2) });
+        AssertNothingMissing("home");
+
+        Rt.Scenes.LoadScene(SceneFlow.PLAY);
+        _host.Frames(3);
+        Assert.Equal([false, false], new[] { ui.IsPageLoaded(1), ui.IsPageLoaded(2) });
+        // What the home screen draws comes from textures on the device, not from the pages given back.
+        Rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Frames(3);
+        var images = new List<Image>();
+        foreach (var root in Rt.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(images, includeInactive: true);
+        var onDevice = ui.LoadedTextures.Append(GlobalController.TileAtlas!.Texture).ToHashSet();
+        Assert.NotEmpty(images);
+        Assert.All(images, image => Assert.True(image.Sprite == null || onDevice.Contains(image.Sprite.Texture),
+            $"{image.GameObject.Name} draws a texture that was given back"));
+    }
 }
