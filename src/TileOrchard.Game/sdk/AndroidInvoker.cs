@@ -22,7 +22,10 @@ public sealed class AndroidInvoker
     private RewardVideoListener? rewardVideoListener;
     private InterstitialListener? interstitialListener;
     private QZConfigListener? qZConfigListener;
-    private List<string> callBackMsg = new();
+    // The callback log: kept from start-up until the debug menu writes it out, with room made up front for
+    // what a long session hears, so a callback during play adds to it without growing it.
+    private const int CALLBACK_LOG_ROOM = 256;
+    private List<QZCoinSDKDebugMsg> callBackMsg = new(CALLBACK_LOG_ROOM);
 
     private AndroidInvoker() { }
 
@@ -42,7 +45,7 @@ public sealed class AndroidInvoker
     public ICashRewardOverlay? Overlay { get; set; }
 
     /// <summary>Every message the listeners reported, oldest first, until <see cref="DisplayDebugMsg"/> empties it.</summary>
-    public IReadOnlyList<string> CallBackMsg => callBackMsg;
+    public IReadOnlyList<string> CallBackMsg => new CallbackLog(callBackMsg);
 
     public bool IsInitialized => androidJavaObject != null;
 
@@ -60,9 +63,14 @@ public sealed class AndroidInvoker
     {
         ArgumentNullException.ThrowIfNull(engine);
         runtime = engine;
-        callBackMsg = new List<string>();
-        // Kept event arguments hold HashMaps of the bridge they were made on.
-        lock (_eventArgs) _eventArgs.Clear();
+        callBackMsg = new List<QZCoinSDKDebugMsg>(CALLBACK_LOG_ROOM);
+        // Kept event arguments hold HashMaps of the bridge they were made on. The event of a special triple is
+        // made up front, so the first one of a level sends it without making anything.
+        lock (_eventArgs)
+        {
+            _eventArgs.Clear();
+            _eventArgs[(GameEventEnum.SPECIAL_COLLECT, null)] = [GameEventEnum.SPECIAL_COLLECT, null];
+        }
         var java = JavaBridge.Of(engine);
         try
         {
@@ -112,11 +120,29 @@ public sealed class AndroidInvoker
         Log?.Write($"[{Stamp()}]获取当前特殊元素个数:{n}");
     });
 
-    public void OnFragmentsGet(int number) => Run("OnFragmentsGet", () =>
+    // At every special triple: no closure, the log line only for a log that writes it, and the call's
+    // arguments kept per number (the service may hold on to them; they never change).
+    public void OnFragmentsGet(int number)
     {
-        Log?.Write($"{TAG}特殊碎片收集 + {number}");
-        Sdk().CallStatic("addFragments", number);
-    });
+        if (Log is { Enabled: true } log) log.Write($"{TAG}特殊碎片收集 + {number}");
+        try { Sdk().CallStatic("addFragments", FragmentArgs(number)); }
+        catch (JavaException e) { Fail("OnFragmentsGet", e); }
+    }
+
+    // The one fragment a special triple brings is made up front, so even the level's first costs nothing.
+    private const int KEEP_FRAGMENT_ARGS = 8;
+    private readonly Dictionary<int, object?[]> _fragmentArgs = new() { [1] = [1] };
+
+    private object?[] FragmentArgs(int number)
+    {
+        lock (_fragmentArgs)
+        {
+            if (_fragmentArgs.TryGetValue(number, out var args)) return args;
+            args = [number];
+            if (_fragmentArgs.Count < KEEP_FRAGMENT_ARGS) _fragmentArgs[number] = args;
+            return args;
+        }
+    }
 
     public void FinishGameLevel(int level) => Run("FinishGameLevel", () =>
     {
@@ -311,13 +337,27 @@ public sealed class AndroidInvoker
     /// <summary>Writes the callback log to the log stream, oldest first, and empties it.</summary>
     public void DisplayDebugMsg()
     {
-        foreach (var msg in callBackMsg) Log?.Write(msg);
+        foreach (var msg in callBackMsg) Log?.Write(msg.ToString());
         callBackMsg.Clear();
     }
 
     public void OnOpenWithdrawPopup() => Overlay?.OpenFirstWithdraw();
 
-    private void AddCallBackMsg(string msg) => callBackMsg.Add(msg);
+    private void AddCallBackMsg(QZCoinSDKDebugMsg msg) => callBackMsg.Add(msg);
+
+    /// <summary>The callback log as texts, each put into words as it is read.</summary>
+    private sealed class CallbackLog(List<QZCoinSDKDebugMsg> messages) : IReadOnlyList<string>
+    {
+        public string this[int index] => messages[index].ToString();
+        public int Count => messages.Count;
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            foreach (var m in messages) yield return m.ToString();
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     private JavaObject Sdk() => androidJavaObject ?? throw new JavaException("the service is not started (AndroidInvoker.Init has not run)");
 

@@ -121,7 +121,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         int c = SignCurrent.Value, t = SignTarget.Value;
         if (c < t)
         {
-            progressText.Value = c.ToString(CultureInfo.InvariantCulture) + "/" + t.ToString(CultureInfo.InvariantCulture);
+            progressText.Value = ProgressTexts.Of(c, t);
             progressValue.FillAmount = (float)c / t;
             full.SetActive(false);
             progressRoot.SetActive(true);
@@ -131,6 +131,31 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
             progressRoot.SetActive(false);
             full.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// The progress bar's "current/target" texts, all made when a target is first shown (up to a room), so a special
+    /// triple moves the label on without making a string. Main thread only.
+    /// </summary>
+    private static class ProgressTexts
+    {
+        private const int Room = 1024;
+        private static int _target = -1;
+        private static string[]? _texts;
+
+        public static string Of(int current, int target)
+        {
+            if (target != _target)
+            {
+                _target = target;
+                _texts = target is > 0 and <= Room ? new string[target] : null;
+                for (int i = 0; _texts != null && i < target; i++) _texts[i] = Make(i, target);
+            }
+            return _texts != null && (uint)current < (uint)_texts.Length ? _texts[current] : Make(current, target);
+        }
+
+        private static string Make(int current, int target)
+            => current.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
     }
 
     private void OnSwitch(bool on)

@@ -31,19 +31,24 @@ public sealed class DataChangeListener : SdkListenerProxy
             OnDebug?.Invoke("DataChangeListener.onCoinChange: Failed");
             return;
         }
-        WriteLog($"[{Stamp()}]DataChangeListener.onCoinChange:coin={coin},currency={currency}");
+        if (Runtime.Log.Enabled) WriteLog($"[{Stamp()}]DataChangeListener.onCoinChange:coin={coin},currency={currency}");
         OnDebug?.Invoke($"DataChangeListener.onCoinChange:coin={coin},currency={currency}");
         GameData.Gold.Value = coin;
         GameData.Cash.Value = currency;
     }
 
+    // Heard at every special triple: the log line is only put together for a log that writes it, and the
+    // callback log keeps the numbers rather than the text.
     private void onSpecialProgressChange(int currentNum, int totalNUm)
     {
-        WriteLog($"[{Stamp()}]DataChangeListener.onSpecialProgressChange:currentNum={currentNum}, totalNUm={totalNUm}");
-        OnDebug?.Invoke($"DataChangeListener.onSpecialProgressChange:currentNum={currentNum}, totalNUm={totalNUm}");
+        if (Runtime.Log.Enabled) WriteLog($"[{Stamp()}]{SpecialProgressLine(currentNum, totalNUm)}");
+        OnDebug?.Invoke(QZCoinSDKDebugMsg.SpecialProgress(currentNum, totalNUm));
         GameData.SignCurrent.Value = currentNum;
         GameData.SignTarget.Value = totalNUm;
     }
+
+    internal static string SpecialProgressLine(int currentNum, int totalNUm)
+        => $"DataChangeListener.onSpecialProgressChange:currentNum={currentNum}, totalNUm={totalNUm}";
 
     private void onReachWithdrawLevel()
     {

@@ -1,7 +1,26 @@
 namespace TileOrchard.Game;
 
-/// <summary>The string event every listener raises for the callback log.</summary>
-public delegate void QZCoinSDKDebugHandler(string msg);
+/// <summary>The event every listener raises for the callback log.</summary>
+public delegate void QZCoinSDKDebugHandler(QZCoinSDKDebugMsg msg);
+
+/// <summary>
+/// One message of the callback log. Most are a text as they stand (a string converts to one); the special-tile
+/// progress, heard at every special triple, keeps its two numbers and is put into words when the log is read,
+/// so a message nobody reads costs nothing.
+/// </summary>
+public readonly struct QZCoinSDKDebugMsg
+{
+    private readonly string? _text;
+    private readonly int _current, _total;
+
+    private QZCoinSDKDebugMsg(string? text, int current, int total) => (_text, _current, _total) = (text, current, total);
+
+    public static implicit operator QZCoinSDKDebugMsg(string text) => new(text ?? "", 0, 0);
+
+    public static QZCoinSDKDebugMsg SpecialProgress(int currentNum, int totalNUm) => new(null, currentNum, totalNUm);
+
+    public override string ToString() => _text ?? DataChangeListener.SpecialProgressLine(_current, _total);
+}
 
 /// <summary>
 /// Numbers the cash-reward service speaks in. They are sent and compared as plain ints; the enumerator names

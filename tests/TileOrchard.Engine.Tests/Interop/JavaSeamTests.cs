@@ -89,6 +89,50 @@ public sealed class JavaSeamTests
         Assert.Throws<JavaException>(() => listener.Invoke("onValue", null, "y"));
     }
 
+    private sealed class Recorder(string name, List<string> heard) : JavaProxy("com.example.Recorder")
+    {
+        private void onTwo(int a, int b) => heard.Add($"{name}.onTwo({a},{b})");
+        private void onFlag(bool f, string? s) => heard.Add($"{name}.onFlag({f},{s ?? "null"})");
+        private void onObject(JavaObject? o) => heard.Add($"{name}.onObject({o?.Get<int>("x").ToString() ?? "null"})");
+        // Shapes without a delegate of their own go through reflection.
+        private void onThree(int a, int b, int c) => heard.Add($"{name}.onThree({a},{b},{c})");
+        private void onMaybe(int? v) => heard.Add($"{name}.onMaybe({v?.ToString() ?? "null"})");
+        private int answer(int v) => v + 1;
+        private void onBoom(int v) => throw new InvalidOperationException($"boom {v}");
+    }
+
+    [Fact]
+    public void Kept_dispatch_runs_the_method_called_with_its_own_arguments_on_its_own_proxy()
+    {
+        // Two proxies of one type, their methods called in turns with changing values, and one array the caller
+        // fills anew for every call: each call reaches the right proxy with the values it was made with.
+        var heard = new List<string>();
+        var first = new Recorder("first", heard);
+        var second = new Recorder("second", heard);
+        var pair = new object?[2];
+        for (int i = 1; i <= 2; i++)
+        {
+            var (proxy, other) = i == 1 ? (first, second) : (second, first);
+            pair[0] = i; pair[1] = i * 10;
+            proxy.Invoke("onTwo", pair);
+            other.Invoke("onFlag", i == 2, i == 2 ? null : "s");
+            proxy.Invoke("onObject", new JavaFields("com.example.Point", ("x", (object?)i)));
+            other.Invoke("onObject", [null]);
+            proxy.Invoke("onThree", i, i + 1, i + 2);
+            other.Invoke("onMaybe", i == 1 ? null : i);
+        }
+        Assert.Equal(
+        [
+            "first.onTwo(1,10)", "second.onFlag(False,s)", "first.onObject(1)", "second.onObject(null)", "first.onThree(1,2,3)", "second.onMaybe(null)",
+            "second.onTwo(2,20)", "first.onFlag(True,null)", "second.onObject(2)", "first.onObject(null)", "second.onThree(2,3,4)", "first.onMaybe(2)",
+        ], heard);
+
+        Assert.Equal(8, first.Invoke("answer", 7));
+        Assert.Equal("boom 4", Assert.Throws<InvalidOperationException>(() => first.Invoke("onBoom", 4)).Message);
+        Assert.Contains("argument 2 is String, expected Int32", Assert.Throws<JavaException>(() => first.Invoke("onTwo", 1, "x")).Message);
+        Assert.Throws<JavaException>(() => second.Invoke("onTwo", null, 1));
+    }
+
     [Fact]
     public void The_current_activity_is_a_static_field_of_the_player_class_per_runtime()
     {

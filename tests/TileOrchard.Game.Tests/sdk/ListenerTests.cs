@@ -37,6 +37,36 @@ public sealed class ListenerTests : SdkTest
         Assert.Single(Host.LogLines, l => l.StartsWith('[') && l.EndsWith("]DataChangeListener.onSpecialProgressChange:currentNum=100, totalNUm=120"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Progress_heard_again_and_again_keeps_each_value_in_the_callback_log_whether_the_log_writes_or_not(bool logging)
+    {
+        Host.Runtime.Log.Enabled = logging;
+        Host.ClearLog();
+
+        Bridge.DataChange!.Invoke("onSpecialProgressChange", 10, 100);
+        Bridge.DataChange.Invoke("onCoinChange", Coins(5, 1));
+        Bridge.DataChange.Invoke("onSpecialProgressChange", 20, 100);
+
+        string[] kept =
+        [
+            "DataChangeListener.onSpecialProgressChange:currentNum=10, totalNUm=100",
+            "DataChangeListener.onCoinChange:coin=5,currency=1",
+            "DataChangeListener.onSpecialProgressChange:currentNum=20, totalNUm=100",
+        ];
+        Assert.Equal(kept, Bridge.CallBackMsg);
+        Assert.Equal(kept[2], Bridge.CallBackMsg[^1]);
+        Assert.Equal(20, GameData.SignCurrent.Value);
+        Assert.Equal(logging ? kept.Select(l => "]" + l) : [], Host.LogLines.Select(l => l[l.IndexOf(']')..]));
+
+        // The debug menu writes them out as the log has them, or, with the log off, only empties them.
+        Host.ClearLog();
+        Bridge.DisplayDebugMsg();
+        Assert.Equal(logging ? kept : [], Host.LogLines);
+        Assert.Empty(Bridge.CallBackMsg);
+    }
+
     [Fact]
     public void The_remote_switch_notifies_only_on_a_change_and_a_broken_config_keeps_it()
     {

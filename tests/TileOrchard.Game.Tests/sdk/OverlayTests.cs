@@ -10,6 +10,9 @@ public sealed class OverlayTests : OverlayTest
     [InlineData(99, 100, "99/100", 0.99f)]
     [InlineData(35, 100, "35/100", 0.35f)]
     [InlineData(0, 100, "0/100", 0f)]
+    // Texts are made ahead for targets up to a room; a larger one makes its text as it comes.
+    [InlineData(7, 5000, "7/5000", 0.0014f)]
+    [InlineData(2, 3, "2/3", 0.6667f)]
     [InlineData(100, 100, null, 0f)]
     [InlineData(120, 100, null, 0f)]
     // A target of 0 is reached at once; no division by it.
