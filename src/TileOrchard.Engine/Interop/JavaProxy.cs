@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TileOrchard.Engine.Interop;
@@ -9,8 +10,13 @@ namespace TileOrchard.Engine.Interop;
 /// instance method of the same name and argument count. Arguments are converted on the way in: Java objects
 /// arrive as <see cref="JavaObject"/> handles (null stays null), ints and bools as themselves.
 /// </summary>
+[DynamicallyAccessedMembers(CalledMethods)]
 public abstract class JavaProxy
 {
+    /// <summary>Java's calls find their method by name, so a trimmed or ahead-compiled copy keeps every method of a proxy.</summary>
+    private const DynamicallyAccessedMemberTypes CalledMethods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
 
     protected JavaProxy(string javaInterface)
@@ -33,9 +39,9 @@ public abstract class JavaProxy
     /// <summary>Finds and runs the method; a missing method or a wrong argument is a JavaException.</summary>
     protected object? InvokeByName(string methodName, object?[] args)
     {
-        var method = Methods.GetOrAdd((GetType(), methodName, args.Length), static key =>
-            key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                .FirstOrDefault(m => m.Name == key.Item2 && m.GetParameters().Length == key.Item3 && m.DeclaringType != typeof(JavaProxy)));
+        var key = (GetType(), methodName, args.Length);
+        if (!Methods.TryGetValue(key, out var method))
+            method = Methods.GetOrAdd(key, Lookup.Find(GetType(), methodName, args.Length));
         if (method == null) throw JavaException.NoMethod(JavaInterface, methodName, args.Length);
 
         var parameters = method.GetParameters();
@@ -52,6 +58,14 @@ public abstract class JavaProxy
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             throw;
         }
+    }
+
+    /// <summary>Outside the proxy's own methods, which reflection may reach and must not find this among them.</summary>
+    private static class Lookup
+    {
+        public static MethodInfo? Find([DynamicallyAccessedMembers(CalledMethods)] Type type, string name, int argCount)
+            => type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .FirstOrDefault(m => m.Name == name && m.GetParameters().Length == argCount && m.DeclaringType != typeof(JavaProxy));
     }
 
     public override string ToString() => $"proxy of {JavaInterface}";
