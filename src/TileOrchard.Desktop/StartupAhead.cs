@@ -25,8 +25,12 @@ internal sealed class StartupAhead
     {
         // What the last run had to compile (what ReadyToRun code does not cover, all of it in a build) is
         // compiled again on a background thread from the start, ahead of the main thread asking for it.
-        System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
-        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        // A NativeAOT copy has no JIT and keeps no record.
+        if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
         var root = AssetPaths.FindAssetRoot();
         NativeHeap.KeepLargeBlocksMapped();
         if (!o.RenderSelfTest) AtlasPagesAhead.Start();

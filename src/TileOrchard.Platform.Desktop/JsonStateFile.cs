@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TileOrchard.Platform.Desktop;
 
@@ -10,7 +11,7 @@ namespace TileOrchard.Platform.Desktop;
 internal static class JsonStateFile
 {
     /// <summary>The stored value; null when there is none. <c>Existed</c> is false only when no file was there.</summary>
-    public static (T? Value, bool Existed) Load<T>(string? path, JsonSerializerOptions json, string owner, Action<string> warn,
+    public static (T? Value, bool Existed) Load<T>(string? path, JsonTypeInfo<T> json, string owner, Action<string> warn,
         TimeProvider? clock = null) where T : class
     {
         if (path == null || !File.Exists(path)) return (null, false);
@@ -42,7 +43,7 @@ internal static class JsonStateFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    public static void Save<T>(string path, T value, JsonSerializerOptions json)
+    public static void Save<T>(string path, T value, JsonTypeInfo<T> json)
     {
         var tmp = path + ".tmp";
         using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))

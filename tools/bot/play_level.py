@@ -28,12 +28,17 @@ BAR_SIZE = 7
 MAX_TAKES = 2000  # far more than the largest board; stops a stuck game from looping for ever
 
 
+def game_command(path):
+    """A built or published TileOrchard.dll runs on dotnet; a NativeAOT executable runs by itself."""
+    return ["dotnet", path] if path.endswith(".dll") else [path]
+
+
 class Game:
     """One game process; send() writes a command line and returns its one-line JSON answer."""
 
     def __init__(self, dll, seed, data_dir, cash_layer="off"):
         # With the cash layer off no incentive popup comes between takes; with it on the bot closes them.
-        cmd = ["dotnet", dll, "--headless", "--automation", "--cash-layer", cash_layer, "--seed", str(seed), "--data-dir", data_dir]
+        cmd = game_command(dll) + ["--headless", "--automation", "--cash-layer", cash_layer, "--seed", str(seed), "--data-dir", data_dir]
         self.proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
                                      stderr=subprocess.DEVNULL, text=True, bufsize=1)
 
@@ -204,7 +209,7 @@ def main():
     parser.add_argument("--through", type=int, metavar="K",
                         help="from the first level given, play K levels in a row the player's way: the win popup's "
                              "next (and the lose popup's restart, up to 3 tries a level), with any ad seen through")
-    parser.add_argument("--dll", default=DEFAULT_DLL, help="the built TileOrchard.dll (default: the Debug build)")
+    parser.add_argument("--dll", default=DEFAULT_DLL, help="the built TileOrchard.dll or a NativeAOT TileOrchard executable (default: the Debug build)")
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--data-dir", help="save folder (default: a fresh temporary folder)")
     parser.add_argument("--verbose", action="store_true", help="print every take to stderr")

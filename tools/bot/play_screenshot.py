@@ -18,7 +18,7 @@ import tempfile
 from collections import Counter
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from play_level import DEFAULT_DLL  # noqa: E402
+from play_level import DEFAULT_DLL, game_command  # noqa: E402
 
 
 def seed_prefs(path, pairs):
@@ -51,7 +51,7 @@ def main():
     with tempfile.TemporaryDirectory(prefix="tileorchard-shot-") as data:
         if args.pref:
             seed_prefs(os.path.join(data, "progress.db"), args.pref)
-        cmd = ["dotnet", args.dll, "--automation", "--seed", str(args.seed), "--data-dir", data,
+        cmd = game_command(args.dll) + ["--automation", "--seed", str(args.seed), "--data-dir", data,
                "--screenshot", os.path.abspath(args.output), "--exit-after", str(args.after)]
         if args.window:
             cmd += ["--window", args.window]

@@ -18,7 +18,7 @@ import tempfile
 import time
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from play_level import DEFAULT_DLL  # noqa: E402
+from play_level import DEFAULT_DLL, game_command  # noqa: E402
 
 
 def main():
@@ -33,7 +33,7 @@ def main():
     args = parser.parse_intermixed_args()
 
     with tempfile.TemporaryDirectory(prefix="tileorchard-shot-") as data:
-        cmd = ["dotnet", args.dll, "--automation", "--seed", str(args.seed), "--data-dir", data,
+        cmd = game_command(args.dll) + ["--automation", "--seed", str(args.seed), "--data-dir", data,
                "--screenshot", os.path.abspath(args.output), "--exit-after", str(args.after)] + args.flag
         if args.window:
             cmd += ["--window", args.window]

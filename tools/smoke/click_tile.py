@@ -9,6 +9,8 @@ reads the bar.
 
     xvfb-run -a -s "-screen 0 1280x1024x24" python3 tools/smoke/click_tile.py out/bin/TileOrchard.dll DATA_DIR
 
+(a NativeAOT executable in place of the dll runs by itself.)
+
 Exit code 0 on success, 1 on failure (with the reason on stderr).
 """
 
@@ -34,7 +36,7 @@ class Game:
     def __init__(self, dll, data_dir, log_path):
         self.log = open(log_path, "w")
         self.proc = subprocess.Popen(
-            ["dotnet", dll, "--automation", "--log", "--seed", "1", "--data-dir", data_dir,
+            (["dotnet", dll] if dll.endswith(".dll") else [dll]) + ["--automation", "--log", "--seed", "1", "--data-dir", data_dir,
              "--cash-layer", "off", "--window", f"{WIDTH}x{HEIGHT}"],
             stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self.log, text=True, bufsize=1)
         self.answers = queue.Queue()

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Smoke run of the real executable: the headless automation protocol, then a real window under Xvfb
-# that saves a screenshot. Usage: tools/smoke/run.sh [OUTDIR]   (default: artifacts/smoke)
+# that saves a screenshot. Usage: [SMOKE_APP=GAME] tools/smoke/run.sh [OUTDIR]   (default: artifacts/smoke)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 OUT="${1:-artifacts/smoke}"
@@ -8,8 +8,15 @@ mkdir -p "$OUT"
 DATA="$(mktemp -d)"
 trap 'rm -rf "$DATA"' EXIT
 
-dotnet build src/TileOrchard.Desktop -c Release -o "$OUT/bin" --nologo -v q
-APP=(dotnet "$OUT/bin/TileOrchard.dll")
+# SMOKE_APP: a copy already made to run instead of a fresh build (a published TileOrchard.dll, or the NativeAOT
+# executable, which runs by itself).
+if [ -n "${SMOKE_APP:-}" ]; then
+  GAME="$SMOKE_APP"
+else
+  dotnet build src/TileOrchard.Desktop -c Release -o "$OUT/bin" --nologo -v q
+  GAME="$OUT/bin/TileOrchard.dll"
+fi
+case "$GAME" in *.dll) APP=(dotnet "$GAME") ;; *) APP=("$GAME") ;; esac
 
 echo "smoke: usage errors exit 2"
 set +e
@@ -64,7 +71,7 @@ grep -q "screenshot saved to .* (540 x 960)" "$OUT/f11.err" \
 
 echo "smoke: a click (press and release at once, by xdotool) in the real window takes a tile of level 1"
 command -v xdotool >/dev/null || { echo "smoke: no xdotool (apt-get install xdotool)"; exit 1; }
-CLICK=("python3" "tools/smoke/click_tile.py" "$OUT/bin/TileOrchard.dll" "$DATA/click" "$OUT/click.err")
+CLICK=("python3" "tools/smoke/click_tile.py" "$GAME" "$DATA/click" "$OUT/click.err")
 mkdir -p "$DATA/click"
 if command -v xvfb-run >/dev/null; then
   xvfb-run -a -s "-screen 0 1280x1024x24" "${CLICK[@]}" || { cat "$OUT/click.err"; exit 1; }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TileOrchard.Engine;
 
 /// <summary>
@@ -17,8 +19,14 @@ namespace TileOrchard.Engine;
 ///   everything the component owns (<see cref="Own"/>: subscriptions, timers, tweens) is disposed right after.</item>
 /// </list>
 /// </summary>
+[DynamicallyAccessedMembers(LookedUpMethods)]
 public abstract class Component
 {
+    /// <summary>The lifecycle looks up by reflection whether a type overrides the per-frame calls; a trimmed or
+    /// ahead-compiled copy keeps these members on every component type for it.</summary>
+    internal const DynamicallyAccessedMemberTypes LookedUpMethods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private GameObject? _gameObject;
     private bool _enabled = true;
     private List<IDisposable>? _owned;

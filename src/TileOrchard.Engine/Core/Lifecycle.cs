@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TileOrchard.Engine;
 
 /// <summary>
@@ -303,10 +305,13 @@ internal sealed class Lifecycle
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Cache = new();
 
-        public static bool Needs(Type t) => Cache.GetOrAdd(t, static type =>
-            Overrides(type, nameof(Component.Update)) || Overrides(type, nameof(Component.LateUpdate)));
+        public static bool Needs([DynamicallyAccessedMembers(Component.LookedUpMethods)] Type t)
+        {
+            if (Cache.TryGetValue(t, out var needs)) return needs;
+            return Cache.GetOrAdd(t, Overrides(t, nameof(Component.Update)) || Overrides(t, nameof(Component.LateUpdate)));
+        }
 
-        private static bool Overrides(Type type, string name)
+        private static bool Overrides([DynamicallyAccessedMembers(Component.LookedUpMethods)] Type type, string name)
         {
             var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.DeclaringType != typeof(Component);

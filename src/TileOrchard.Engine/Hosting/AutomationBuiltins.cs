@@ -75,7 +75,7 @@ internal static class AutomationBuiltins
     private static AutomationResult Help(AutomationContext ctx, AutomationArgs a)
     {
         var list = new JsonArray();
-        foreach (var n in ctx.Session.Commands.Names) list.Add(ctx.Session.Commands.UsageOf(n));
+        foreach (var n in ctx.Session.Commands.Names) list.Add((JsonNode)ctx.Session.Commands.UsageOf(n));
         return AutomationResult.Done(new JsonObject { ["commands"] = list });
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TileOrchard.Engine.Interop;
@@ -9,8 +10,13 @@ namespace TileOrchard.Engine.Interop;
 /// instance method of the same name and argument count. Arguments are converted on the way in: Java objects
 /// arrive as <see cref="JavaObject"/> handles (null stays null), ints and bools as themselves.
 /// </summary>
+[DynamicallyAccessedMembers(CalledMethods)]
 public abstract class JavaProxy
 {
+    /// <summary>Java's calls find their method by name, so a trimmed or ahead-compiled copy keeps every method of a proxy.</summary>
+    private const DynamicallyAccessedMemberTypes CalledMethods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     // Found once per proxy type, method name and argument count, with the method's parameter types read out.
     private static readonly ConcurrentDictionary<(Type, string, int), Target?> Methods = new();
     // The methods this proxy has been called on, each with its delegate on this proxy (null where the method's
@@ -91,7 +97,7 @@ public abstract class JavaProxy
         {
             foreach (var c in _called)
                 if (c.Count == count && string.Equals(c.Name, methodName, StringComparison.Ordinal)) return c;
-            var target = Methods.GetOrAdd((GetType(), methodName, count), static key => Target.Find(key.Item1, key.Item2, key.Item3));
+            var target = Methods.GetOrAdd((GetType(), methodName, count), static (key, proxy) => Target.Find(proxy.GetType(), key.Item2, key.Item3), this);
             var made = new Called(methodName, count, target, target?.Bind(this));
             Volatile.Write(ref _called, [.. _called, made]);
             return made;
@@ -108,7 +114,7 @@ public abstract class JavaProxy
 
         private readonly MethodInfo _method = method;
 
-        public static Target? Find(Type type, string name, int count)
+        public static Target? Find([DynamicallyAccessedMembers(CalledMethods)] Type type, string name, int count)
         {
             var method = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                 .FirstOrDefault(m => m.Name == name && m.GetParameters().Length == count && m.DeclaringType != typeof(JavaProxy));

@@ -1,5 +1,6 @@
-using System.Text.Json.Serialization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TileOrchard.Platform.Desktop;
 
@@ -21,7 +22,7 @@ public sealed class CashServiceState
     public int? LastInterstitialAt { get; set; }
     public int Sessions { get; set; }
 
-    private static readonly JsonSerializerOptions Json = StateJson.Default.Options;
+    private static readonly JsonTypeInfo<CashServiceState> Json = StateJson.Default.CashServiceState;
 
     /// <summary>
     /// Reads the state file. Missing: a new player. Unreadable: moved aside with a warning and started over,

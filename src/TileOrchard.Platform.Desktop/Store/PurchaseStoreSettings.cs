@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TileOrchard.Platform.Desktop;
 
@@ -46,7 +47,7 @@ public sealed class PurchaseRecord
     /// <summary>How many times each product was bought (test purchases; nothing was charged).</summary>
     public Dictionary<string, int> Bought { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Json = StateJson.Default.Options;
+    private static readonly JsonTypeInfo<PurchaseRecord> Json = StateJson.Default.PurchaseRecord;
 
     public static PurchaseRecord Load(string? path, Action<string> warn)
     {

@@ -77,11 +77,16 @@ static class ColdStart
 
     public static int Run(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("usage: --cold-start GAME_DLL [RUNS] [first-launch]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("usage: --cold-start GAME_DLL|GAME_EXECUTABLE [RUNS] [first-launch]"); return 2; }
         string gameDll = Path.GetFullPath(args[0]);
+        // The bare window is this benchmark: published the way the game is, the two compare fairly.
+        var gameForm = FormOf(gameDll);
+        Console.WriteLine($"game: {gameForm}; bare window: {SelfForm}");
+        if (gameForm != SelfForm)
+            Console.Error.WriteLine("cold start: the game and this benchmark are not published the same way; the ratios compare unlike builds");
         int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         bool firstLaunch = args.Length > 2 && args[2] == "first-launch";
-        string self = typeof(ColdStart).Assembly.Location;
+        string self = Environment.ProcessPath!;
         var floors = LevelFile.Load(Path.Combine(AssetPaths.FindAssetRoot(), "levels", LevelFile.GetFileName(Level))).floors.Count;
         double flyIn = floors * 0.04 + 1.05;
 
@@ -137,17 +142,29 @@ static class ColdStart
         return copy;
     }
 
-    private static bool Spawn(string dll, bool game, string? data, out double firstMs, out double playMs, out double peakMiB)
+    /// <summary>How a copy runs: a dll on dotnet (built, or published ReadyToRun; an app host is run through its
+    /// dll), or a NativeAOT executable by itself.</summary>
+    private static string FormOf(string path) => DllOf(path) != null ? "on dotnet" : "NativeAOT";
+
+    private static string? DllOf(string path) =>
+        path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? path : File.Exists(path + ".dll") ? path + ".dll" : null;
+
+    private static string SelfForm => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled ? "on dotnet" : "NativeAOT";
+
+    /// <param name="path">The game's dll or executable; for this benchmark, <see cref="Environment.ProcessPath"/>
+    /// (dotnet itself when it runs on dotnet).</param>
+    private static bool Spawn(string path, bool game, string? data, out double firstMs, out double playMs, out double peakMiB)
     {
         firstMs = playMs = peakMiB = 0;
-        var psi = new ProcessStartInfo("dotnet")
+        bool onDotnet = game ? FormOf(path) == "on dotnet" : SelfForm == "on dotnet";
+        var psi = new ProcessStartInfo(onDotnet ? "dotnet" : path)
         {
             RedirectStandardError = true,
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(dll);
+        if (onDotnet) psi.ArgumentList.Add(game ? DllOf(path)! : Path.Combine(AppContext.BaseDirectory, "FrameBench.dll"));
         if (game)
         {
             foreach (var a in new[] { "--automation", "--seed", "1", "--data-dir", data! }) psi.ArgumentList.Add(a);

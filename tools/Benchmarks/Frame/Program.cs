@@ -29,7 +29,7 @@ using XColor = Microsoft.Xna.Framework.Color;
 // two pictures must be the same pixel for pixel (exit 1 otherwise).
 //
 // Other modes (used by the cold-start measurement, see docs/PERFORMANCE.md):
-//   --cold-start GAME_DLL [RUNS]   spawns the game and a bare window in turns and reports the times to
+//   --cold-start GAME [RUNS]       spawns the game and a bare window in turns and reports the times to
 //                                  the first drawn frame and to play, and the peak RSS of each
 //   --bare-window                  a bare MonoGame window drawing one sprite (the cold-start baseline)
 if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Start();

@@ -78,7 +78,7 @@ public static class BoardAutomation
                 described["screenX"] = MathF.Round(screen.X, 1);
                 described["screenY"] = MathF.Round(screen.Y, 1);
             }
-            tiles.Add(described);
+            tiles.Add((JsonNode)described);
         }
         var answer = Status(board);
         answer["tiles"] = tiles;
@@ -106,8 +106,8 @@ public static class BoardAutomation
         var states = new JsonArray();
         foreach (var place in board.listItemSlots)
         {
-            items.Add((int)place.itemTile.itemData.itemType);
-            states.Add(place.itemTile.itemTileState.ToString());
+            items.Add((JsonNode)(int)place.itemTile.itemData.itemType);
+            states.Add((JsonNode)place.itemTile.itemTileState.ToString());
         }
         var answer = Status(board);
         answer["items"] = items;

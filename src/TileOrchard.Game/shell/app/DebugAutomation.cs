@@ -59,9 +59,9 @@ public static class DebugAutomation
     {
         var controls = new JsonArray();
         foreach (var (tool, label, kind, r) in ControlsOf(tools))
-            controls.Add(new JsonObject { ["tool"] = tool, ["label"] = label, ["kind"] = kind, ["rect"] = new JsonArray(r.X, r.Y, r.Width, r.Height) });
+            controls.Add((JsonNode)new JsonObject { ["tool"] = tool, ["label"] = label, ["kind"] = kind, ["rect"] = new JsonArray(r.X, r.Y, r.Width, r.Height) });
         var shown = new JsonArray();
-        foreach (var m in tools.Console.LogShowMsg.TakeLast(20)) shown.Add(new JsonObject { ["type"] = m.type.ToString(), ["text"] = m.condition });
+        foreach (var m in tools.Console.LogShowMsg.TakeLast(20)) shown.Add((JsonNode)new JsonObject { ["type"] = m.type.ToString(), ["text"] = m.condition });
         return new JsonObject
         {
             ["open"] = tools.Menu.isDrawGui,

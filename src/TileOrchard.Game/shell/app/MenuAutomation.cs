@@ -114,7 +114,7 @@ public static class MenuAutomation
     private static JsonObject ListState(LevelPopup list)
     {
         var visible = new JsonArray();
-        foreach (var level in list.grid.VisibleCells.Keys.Order()) visible.Add(level + 1);
+        foreach (var level in list.grid.VisibleCells.Keys.Order()) visible.Add((JsonNode)(level + 1));
         return new JsonObject
         {
             ["counter"] = list.txtCounStar.Value,
@@ -130,7 +130,7 @@ public static class MenuAutomation
         if (MenuManager.instance is not { IsDestroyed: false } m) throw new AutomationException("menu: the menu scene is not running");
         var shown = new JsonArray();
         foreach (var name in new[] { "setting", "shop", "spin", "chest", "removead", "gift", "party", "levels", "play" })
-            if (SceneAutomation.Targets(ctx.Runtime).ButtonOnScreen(name) is { } go && go.GetComponentInParent<MenuManager>() == m) shown.Add(name);
+            if (SceneAutomation.Targets(ctx.Runtime).ButtonOnScreen(name) is { } go && go.GetComponentInParent<MenuManager>() == m) shown.Add((JsonNode)name);
         var result = new JsonObject
         {
             ["txtLevel"] = m.txtLevel.Value,

@@ -54,7 +54,7 @@ public static class OfferAutomation
             foreach (var toast in popup.Toasts)
             {
                 var bg = toast.bg;
-                list.Add(new JsonObject
+                list.Add((JsonNode)new JsonObject
                 {
                     ["text"] = toast.Content,
                     ["alpha"] = Math.Round(bg.Color.A, 3),

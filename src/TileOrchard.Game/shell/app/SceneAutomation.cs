@@ -33,7 +33,7 @@ public static class SceneAutomation
     {
         args.ExpectCount(0, 0, "scene");
         var open = new JsonArray();
-        foreach (var name in Targets(ctx.Runtime).OpenPopups()) open.Add(name);
+        foreach (var name in Targets(ctx.Runtime).OpenPopups()) open.Add((JsonNode)name);
         var gpm = GamePlayManager.instance;
         return AutomationResult.Done(new JsonObject
         {

@@ -61,9 +61,9 @@ public static class SdkAutomation
         {
             case "events":
                 var events = new JsonArray();
-                foreach (var e in EventRecorder.Of(runtime)?.Snapshot() ?? []) events.Add(e);
+                foreach (var e in EventRecorder.Of(runtime)?.Snapshot() ?? []) events.Add((JsonNode)e);
                 var callbacks = new JsonArray();
-                foreach (var m in AndroidInvoker.Instance.CallBackMsg) callbacks.Add(m);
+                foreach (var m in AndroidInvoker.Instance.CallBackMsg) callbacks.Add((JsonNode)m);
                 var answer = new JsonObject { ["events"] = events, ["callbacks"] = callbacks, ["qzSwitch"] = GameData.QzSwitch.Value };
                 if (AttachPlayController.Instance is { } layer)
                 {

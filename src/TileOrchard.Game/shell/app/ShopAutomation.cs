@@ -95,8 +95,8 @@ public static class ShopAutomation
             var found = new List<Text>();
             row.GetComponentsInChildren(found, includeInactive: true);
             var texts = new JsonArray();
-            foreach (var text in found) if (text.Value.Length > 0) texts.Add(text.Value);
-            lines.Add(new JsonObject
+            foreach (var text in found) if (text.Value.Length > 0) texts.Add((JsonNode)text.Value);
+            lines.Add((JsonNode)new JsonObject
             {
                 ["name"] = info.name,
                 ["kind"] = info.kind.ToString(),

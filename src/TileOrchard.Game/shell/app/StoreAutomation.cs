@@ -67,7 +67,7 @@ public static class StoreAutomation
     {
         var owned = new JsonArray();
         foreach (var id in Enum.GetValues<Config.IAP_ID>())
-            if (store.IsOwned(id)) owned.Add(id.ToString());
+            if (store.IsOwned(id)) owned.Add((JsonNode)id.ToString());
         return new JsonObject
         {
             ["sheet"] = store.IsSheetShown,

@@ -120,7 +120,7 @@ public static class WheelAutomation
         if (OpenSpin() is { } s)
         {
             var labels = new JsonArray();
-            foreach (var d in s.listSpinDatas) labels.Add(Prize(d));
+            foreach (var d in s.listSpinDatas) labels.Add((JsonNode)Prize(d));
             result["wheel"] = new JsonObject
             {
                 ["labels"] = labels,
@@ -132,7 +132,7 @@ public static class WheelAutomation
         if (OpenChest() is { } c)
         {
             var roll = new JsonArray();
-            foreach (var d in c.listDatas) roll.Add(Prize(d));
+            foreach (var d in c.listDatas) roll.Add((JsonNode)Prize(d));
             result["chest"] = new JsonObject { ["roll"] = roll };
         }
         return AutomationResult.Done(result);
