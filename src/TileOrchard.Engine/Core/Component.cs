@@ -12,7 +12,8 @@ namespace TileOrchard.Engine;
 /// <item><c>OnEnable</c> right after Awake when the component is enabled and its object active in the hierarchy,
 ///   and again on every later activation.</item>
 /// <item><c>Start</c> once, at the start of the first frame's update phase in which it is enabled and active,
-///   before any <c>Update</c> of that frame.</item>
+///   before any <c>Update</c> of that frame; a component of a scene loaded at the end of a frame starts right
+///   after the load, before that frame is drawn.</item>
 /// <item><c>Update</c> then <c>LateUpdate</c> every frame while enabled and active, in the order the components were added.</item>
 /// <item><c>OnDisable</c> when it is disabled, its object (or an ancestor) deactivated, or before destruction.</item>
 /// <item><c>OnDestroy</c> at the end of the frame in which Destroy was asked for (only if Awake ran);

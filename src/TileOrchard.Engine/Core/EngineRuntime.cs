@@ -166,7 +166,11 @@ public sealed class EngineRuntime
         Mark(FramePhase.Tweens); Tweens.Tick();
         Mark(FramePhase.LateUpdate); Lifecycle.RunLateUpdates();
         Mark(FramePhase.Destroys); Lifecycle.FlushDestroys();
-        Mark(FramePhase.SceneLoads); Scenes.ApplyLoads();
+        // A scene built at the end of the frame starts before it is first drawn, as a scene does that is
+        // there from the frame's start: its first picture is the started one, and what its Start sets going
+        // (the board dealt, its timers) begins in the frame it was asked for rather than one frame later.
+        Mark(FramePhase.SceneLoads);
+        if (Scenes.ApplyLoads()) { Mark(FramePhase.Start); Lifecycle.RunStarts(); }
         Mark(FramePhase.Outside);
     }
 

@@ -77,9 +77,10 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Applies queued loads; called at the end of the frame.</summary>
-    internal void ApplyLoads()
+    /// <summary>Applies queued loads; called at the end of the frame. Whether a scene was built.</summary>
+    internal bool ApplyLoads()
     {
+        bool built = false;
         while (_requests.Count > 0)
         {
             var (name, op) = _requests.Dequeue();
@@ -96,9 +97,11 @@ public sealed class SceneManager
             catch (Exception e) { _rt.ReportException(e, null); }
             finally { _rt.Lifecycle.ReleaseAwake(); }
             scene.IsLoaded = true;
+            built = true;
             _rt.Log.Debug($"Scene loaded: {name}");
             ActiveSceneChanged?.Invoke(old, scene);
             if (op != null) { op.Progress = 1f; op.IsDone = true; op.RaiseCompleted(); }
         }
+        return built;
     }
 }

@@ -39,6 +39,46 @@ public class SceneTests
         Assert.Throws<ArgumentException>(() => rt.Scenes.LoadScene("Nope"));
     }
 
+    private sealed class StartRecorder : Component
+    {
+        public static readonly List<(string Name, int Frame)> Starts = new();
+        public string Next = "";
+        protected internal override void Start()
+        {
+            Starts.Add((GameObject.Name, Runtime.Time.FrameCount));
+            // A load asked for from a new scene's Start waits for the end of the next frame.
+            if (Next != "") Runtime.Scenes.LoadScene(Next);
+        }
+    }
+
+    [Fact]
+    public void A_loaded_scene_starts_in_the_frame_that_built_it_before_it_is_drawn()
+    {
+        var host = new HeadlessHost { RenderFrames = true };
+        var rt = host.Runtime;
+        StartRecorder.Starts.Clear();
+        rt.Scenes.Register("A", _ => rt.CreateObject("inA").AddComponent<StartRecorder>().Next = "B");
+        rt.Scenes.Register("B", _ =>
+        {
+            rt.CreateObject("inB").AddComponent<StartRecorder>();
+            var off = rt.CreateObject("offInB");
+            off.AddComponent<StartRecorder>();
+            off.SetActive(false);
+        });
+        host.Frame();
+        int loaded = rt.Time.FrameCount;
+        rt.Scenes.LoadScene("A");
+        host.Frame();
+        Assert.Equal(new[] { ("inA", loaded + 1) }, StartRecorder.Starts);
+        host.Frame();
+        Assert.Equal("B", rt.Scenes.ActiveScene.Name);
+        Assert.Equal(new[] { ("inA", loaded + 1), ("inB", loaded + 2) }, StartRecorder.Starts);
+        // A switched-off object of the new scene still starts when it is first switched on.
+        rt.Find("offInB")!.SetActive(true);
+        host.Frame();
+        Assert.Equal(("offInB", loaded + 3), StartRecorder.Starts[^1]);
+    }
+
     [Fact]
     public void A_background_load_reports_progress_and_completes_a_few_frames_later()
     {
