@@ -87,6 +87,21 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
 
     private static readonly object DecodeGate = new();
 
+    /// <summary>The same for bytes already read, once the device exists: a page a screen is about to show.</summary>
+    void IGraphics.DecodeAhead(string debugName, byte[] encodedImage)
+    {
+        if (Ahead.ContainsKey(debugName)) return;
+        Ahead.TryAdd(debugName, Task.Run(() =>
+        {
+            lock (DecodeGate)
+            {
+                // A picture that does not decode is left to CreateTexture, which reports it as it always has.
+                try { return new DecodedAhead(encodedImage, Decode(debugName, encodedImage)); }
+                catch (InvalidDataException) { return null; }
+            }
+        }));
+    }
+
     private static DecodedAhead? DecodeFile(string debugName, string path)
     {
         try

@@ -34,6 +34,12 @@ public interface IGraphics
 {
     /// <summary>Decodes a PNG (or other encoded image) into a texture; alpha is handled so no dark fringes show.</summary>
     TextureHandle CreateTexture(string debugName, byte[] encodedImage);
+    /// <summary>
+    /// Starts decoding <paramref name="encodedImage"/> off the main thread, for a texture of that name that is
+    /// about to be asked for; <see cref="CreateTexture"/> then takes the pixels instead of decoding them itself.
+    /// A backend that decodes cheaply does nothing.
+    /// </summary>
+    void DecodeAhead(string debugName, byte[] encodedImage) { }
     void DestroyTexture(TextureHandle texture);
     /// <summary>A 1x1 opaque white texture for flat shapes.</summary>
     TextureHandle WhiteTexture { get; }

@@ -115,6 +115,30 @@ public sealed class SpriteAtlas
         }
     }
 
+    /// <summary>
+    /// For a screen about to be built that shows the later pages: reads every page that is not on the device and
+    /// has the backend decode it on a worker, so the screen's build finds the pixels ready. Returns how many.
+    /// </summary>
+    public int DecodeLaterPagesAhead()
+    {
+        lock (_gate)
+        {
+            if (_index == null || _graphics == null || _readPage == null) return 0;
+            int started = 0;
+            for (int page = 1; page < _pages.Length; page++)
+            {
+                if (_pages[page].IsValid || _pageFailed[page]) continue;
+                var file = _index.Pages[page].File;
+                byte[] bytes;
+                try { bytes = _readPage(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; } // the load reports it
+                _graphics.DecodeAhead($"{Name}/{file}", bytes);
+                started++;
+            }
+            return started;
+        }
+    }
+
     public override string ToString() => $"SpriteAtlas({Name}, {SpriteCount} sprites)";
 
     // Under _gate. A page that cannot be read or decoded is reported once; its sprites stay missing.

@@ -132,9 +132,15 @@ internal sealed class CountingGraphics : IGraphics
     public ITextMeasurer Text => _inner.Text;
     public void RegisterFont(string name, byte[] ttf) { }
 
+    /// <summary>Every texture asked for, and every decode asked for ahead, by name.</summary>
+    public List<string> Names { get; } = new();
+    public List<string> Ahead { get; } = new();
+    public void DecodeAhead(string debugName, byte[] encodedImage) => Ahead.Add(debugName);
+
     public TextureHandle CreateTexture(string debugName, byte[] encodedImage)
     {
         var t = _inner.CreateTexture(debugName, encodedImage);
+        Names.Add(debugName);
         Created++;
         Alive.Add(t.Id);
         return t;

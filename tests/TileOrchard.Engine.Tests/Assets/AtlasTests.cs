@@ -135,6 +135,30 @@ public class AtlasTests
     }
 
     [Theory]
+    [InlineData("menu.png", null, 1)]
+    [InlineData("menu.png", "", 0)]             // the page's file is gone: nothing to decode, the load reports it
+    [InlineData("../../menu.png", null, 0)]     // outside the asset folder: never read
+    public void Later_pages_decode_ahead_under_the_name_their_load_asks_for(string secondPage, string? secondPng, int expected)
+    {
+        using var dir = TwoPages(secondPage, secondPng);
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/two.json")!;
+
+        Assert.Equal(expected, atlas.DecodeLaterPagesAhead());
+        Assert.Equal(expected, graphics.Ahead.Count);
+        if (expected == 0) return;
+
+        // The load that follows asks for the same name, so the backend hands over what it decoded.
+        atlas.GetSprite("m");
+        Assert.Equal(graphics.Ahead[0], graphics.Names[^1]);
+        // A page on the device is not decoded again; one given back is.
+        Assert.Equal(0, atlas.DecodeLaterPagesAhead());
+        atlas.ReleaseLaterPages();
+        Assert.Equal(1, atlas.DecodeLaterPagesAhead());
+    }
+
+    [Theory]
     [InlineData("menu.png", "")]                // the page's file is gone
     [InlineData("menu.png", "not a png")]
     [InlineData("../../menu.png", null)]        // a page outside the asset folder

@@ -39,6 +39,10 @@ public sealed partial class GlobalController : Component
         Runtime.DontDestroyOnLoad(GameObject);
     }
 
+    /// <summary>The home screen is about to be built (its button was pressed): its pages start decoding now,
+    /// during the button's animation, instead of in the build.</summary>
+    public static void PrepareHomePages() => _uiAtlas?.DecodeLaterPagesAhead();
+
     public static SpriteAtlas? TileAtlas => _tileAtlas ??= Load(TILE_ATLAS);
     public static SpriteAtlas? UIAtlas => _uiAtlas ??= Load(UI_ATLAS);
 

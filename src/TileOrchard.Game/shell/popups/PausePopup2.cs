@@ -49,7 +49,14 @@ public sealed class PausePopup2 : Component
         PopupKit.BindOnce(ref _wired, popup, PopupHide_Finished,
             (btnHome, TouchHome), (btnRestart, TouchRestart), (btnClose, TouchClose), (btnContinue, TouchContinue),
             (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate));
+        btnHome?.OnPointerClickCallBack_Start.AddListener(HomePressed);
         UpdateIcons();
+    }
+
+    // The press is certain to lead home once its animation ends; the home screen's pages decode meanwhile.
+    private void HomePressed()
+    {
+        if (HomeScene(Runtime) == SceneFlow.MENU) GlobalController.PrepareHomePages();
     }
 
     public void UpdateIcons()
