@@ -78,35 +78,28 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// so the start-up's big pictures are ready by the time a texture of that name is asked for. The texture
     /// made later takes these pixels only when its bytes are the file's; otherwise it decodes its own.
     /// </summary>
-    public static void DecodeAhead(string debugName, string path)
-    {
-        // One at a time: two page decodes at once would double the peak memory. Only the table holds a result,
-        // so a page taken from it is gone once its texture is on the device.
-        Ahead.TryAdd(debugName, Task.Run(() => { lock (DecodeGate) return DecodeFile(debugName, path); }));
-    }
+    public static void DecodeAhead(string debugName, string path) => StartAhead(debugName, () => File.ReadAllBytes(path));
+
+    /// <summary>The same for bytes already read, once the device exists: a page a screen is about to show.</summary>
+    void IGraphics.DecodeAhead(string debugName, byte[] encodedImage) => StartAhead(debugName, () => encodedImage);
 
     private static readonly object DecodeGate = new();
 
-    /// <summary>The same for bytes already read, once the device exists: a page a screen is about to show.</summary>
-    void IGraphics.DecodeAhead(string debugName, byte[] encodedImage)
+    private static void StartAhead(string debugName, Func<byte[]> read)
     {
+        // Asked for again while waiting: the first decode serves.
         if (Ahead.ContainsKey(debugName)) return;
-        Ahead.TryAdd(debugName, Task.Run(() =>
-        {
-            lock (DecodeGate)
-            {
-                // A picture that does not decode is left to CreateTexture, which reports it as it always has.
-                try { return new DecodedAhead(encodedImage, Decode(debugName, encodedImage)); }
-                catch (InvalidDataException) { return null; }
-            }
-        }));
+        // One at a time: two page decodes at once would double the peak memory. Only the table holds a result,
+        // so a page taken from it is gone once its texture is on the device.
+        Ahead.TryAdd(debugName, Task.Run(() => { lock (DecodeGate) return DecodeNow(debugName, read); }));
     }
 
-    private static DecodedAhead? DecodeFile(string debugName, string path)
+    // A picture that cannot be read or decoded is left to CreateTexture, which reports it as it always has.
+    private static DecodedAhead? DecodeNow(string debugName, Func<byte[]> read)
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = read();
             var img = StartupTrace.Time($"texture '{debugName}' decoded ahead", () => Decode(debugName, bytes));
             return new DecodedAhead(bytes, img);
         }

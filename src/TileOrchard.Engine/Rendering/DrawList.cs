@@ -112,9 +112,7 @@ public sealed class DrawList
     public void AddTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
     {
         if (vertices.Length == 0) return;
-        if (VertexCount + vertices.Length > _vertices.Length)
-            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + vertices.Length));
-        vertices.CopyTo(_vertices.AsSpan(VertexCount));
+        Append(ref _vertices, VertexCount, vertices);
         ref var c = ref Add(DrawCommandKind.Triangles);
         c.Texture = texture;
         c.First = VertexCount;
@@ -124,9 +122,7 @@ public sealed class DrawList
 
     public void AddText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies)
     {
-        if (_copyCount + copies.Length > _copies.Length)
-            Array.Resize(ref _copies, Math.Max(_copies.Length * 2, _copyCount + copies.Length));
-        copies.CopyTo(_copies.AsSpan(_copyCount));
+        Append(ref _copies, _copyCount, copies);
         ref var c = ref Add(DrawCommandKind.Text);
         c.Font = font;
         c.Text = text;
@@ -136,6 +132,14 @@ public sealed class DrawList
         c.First = _copyCount;
         c.Count = copies.Length;
         _copyCount += copies.Length;
+    }
+
+    // Copies items in after the first `used` of `into`, which at least doubles when they do not fit.
+    private static void Append<T>(ref T[] into, int used, ReadOnlySpan<T> items)
+    {
+        if (used + items.Length > into.Length)
+            Array.Resize(ref into, Math.Max(into.Length * 2, used + items.Length));
+        items.CopyTo(into.AsSpan(used));
     }
 
     public void AddPushClip(RectF rect) => Add(DrawCommandKind.PushClip).Clip = rect;
