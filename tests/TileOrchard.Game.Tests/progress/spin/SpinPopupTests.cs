@@ -192,7 +192,8 @@ public sealed class SpinPopupTests : MenuTest
         var prize = Wheel.listSpinDatas[position];
         var reward = M.rewardPopup!;
         Assert.Single(reward.listDatas);
-        Assert.Same(prize, reward.listDatas[0]);
+        Assert.Equal((prize.shopItemType, prize.countItem), (reward.listDatas[0].shopItemType, reward.listDatas[0].countItem));
+        Assert.True(SpinLedger.IsOwed(reward.listDatas)); // owed from the start of the spin until the collect
         Assert.True(reward.btnCollectx2!.GameObject.ActiveSelf);
         int coinBefore = GetCoin(), owned = OwnedOf(prize.shopItemType);
         Collect();
@@ -241,12 +242,14 @@ public sealed class SpinPopupTests : MenuTest
         Host.Step(SpinButtonManager.CLOCK_CHECK_SECONDS + 0.1);
         Assert.True(Button.IsAvailable);
 
-        // Put back by more than a day: the last spin now lies ahead, and the wait starts again from now.
+        // Put back by a day: the last spin is left as it was, and the wait shown is the true one on this clock.
+        long spunAt = GetSpinLastTime();
         SetClockOffset(-TIME_SPIN);
         Host.Step(SpinButtonManager.CLOCK_CHECK_SECONDS + 0.1);
         Assert.False(Button.IsAvailable);
-        Assert.Equal(GetTimeStamp(), GetSpinLastTime());
-        Assert.InRange(Button.countDownTimeGroup.countTime, TIME_SPIN - 2, TIME_SPIN);
+        Assert.Equal(spunAt, GetSpinLastTime());
+        long wait = spunAt + TIME_SPIN - GetTimeStamp();
+        Assert.InRange(Button.countDownTimeGroup.countTime, wait - 2, wait);
     }
 
     [Fact]
