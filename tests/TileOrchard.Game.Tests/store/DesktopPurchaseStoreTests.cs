@@ -219,6 +219,11 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
         Assert.Equal("no purchase sheet is open", (string?)Ask("store buy")["error"]);
         Assert.Contains("no pack gems", (string?)Ask("store start gems")["error"]);
         Assert.Contains("no pack 3", (string?)Ask("store start 3")["error"]);
+        // A name of any length is repeated at most 120 characters long.
+        var huge = Ask("store start " + new string('x', 100_000));
+        Assert.InRange(((string)huge["error"]!).Length, 1, 400);
+        Assert.Contains(new string('x', 120) + "...", (string)huge["error"]!);
+        Assert.DoesNotContain(new string('x', 121), (string)huge["error"]!);
 
         var started = Ask("store start removead_and_combo10");
         Assert.True((bool)started["sheet"]!);

@@ -89,6 +89,10 @@ public sealed class WheelAutomationTests : DesktopAutomationTest
     [InlineData("clock 100", "usage")]
     [InlineData("clock +x", "usage")]
     [InlineData("clock +999999999999", "at most")]
+    [InlineData("clock +9223372036854775807", "at most")]   // the largest step there is, never an overflow
+    [InlineData("clock -9223372036854775807", "at most")]
+    [InlineData("clock +9223372036854775808", "usage")]     // beyond any step
+    [InlineData("clock +3155760001", "at most")]            // a second over a hundred years
     [InlineData("chest open gem:3", "KIND:COUNT")]
     public void Bad_clock_and_chest_commands_are_refused(string line, string message)
     {
