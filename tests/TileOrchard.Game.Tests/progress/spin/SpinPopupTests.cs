@@ -232,6 +232,34 @@ public sealed class SpinPopupTests : MenuTest
     }
 
     [Fact]
+    public void Setting_the_clock_back_opening_the_wheel_and_setting_it_right_gives_no_second_free_spin()
+    {
+        EnterMenuWithButtons();
+        OpenWheel();
+        Press(Wheel.btnWatchAds);
+        Video(WATCHED);
+        FinishSpin();
+        Collect();
+        long spunAt = GetSpinLastTime();
+        Press(Wheel.btnClose);
+        Assert.True(Host.WaitUntil(() => !Wheel.IsOpen, 2));
+
+        foreach (long offset in new long[] { -TIME_SPIN, 0, -3 * TIME_SPIN, TIME_SPIN - 60 })
+        {
+            SetClockOffset(offset);
+            OpenWheel();
+            Assert.False(Wheel.btnWatchAds.Interactable, $"a free spin at offset {offset}");
+            Assert.Equal(spunAt, GetSpinLastTime()); // opening the wheel never writes the stamp
+            Press(Wheel.btnClose);
+            Assert.True(Host.WaitUntil(() => !Wheel.IsOpen, 2));
+        }
+        // A day after the spin on the same clock, and only then, the next free spin.
+        SetClockOffset(TIME_SPIN + 1);
+        OpenWheel();
+        Assert.True(Wheel.btnWatchAds.Interactable);
+    }
+
+    [Fact]
     public void The_button_follows_the_wall_clock_when_it_is_moved_under_a_running_countdown()
     {
         LastSpinAt(GetTimeStamp() - 3600);
