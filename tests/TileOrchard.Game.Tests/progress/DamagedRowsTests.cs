@@ -110,4 +110,15 @@ public sealed class DamagedRowsTests : SavedFolderTest
         Assert.Equal(GameData.MAX_LEVEL + 40, currLevel);
         Assert.DoesNotContain(_host.LogLines, l => l.Contains("out of range"));
     }
+
+    [Fact]
+    public void An_owed_purchase_kept_aside_is_said_on_the_first_toasts_that_come_up_and_only_there()
+    {
+        WriteRow(PendingPurchases.KEY, null, "[{\"serial\":\"1\"");
+        using var store = Start();
+        var toasts = NotificationPopup.Build(_host.Runtime);
+        _host.Frame();
+        Assert.Equal([PendingPurchases.DAMAGED_NOTICE], toasts.Toasts.Select(t => t.Content));
+        Assert.Empty(NotificationPopup.Waiting);
+    }
 }
