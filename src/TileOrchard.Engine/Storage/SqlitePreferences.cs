@@ -369,6 +369,9 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private void Load(SqliteConnection c)
     {
         _values.Clear();
+        // Only what this load kept aside is pending: an earlier attempt's belongs to a file given up on.
+        _pending.Clear();
+        _damagedRows.Clear();
         var damaged = new List<(string Key, string Raw, string Why)>();
         using (var cmd = c.CreateCommand())
         {
