@@ -188,7 +188,8 @@ public sealed class AutomationSession
         if (!value.ContainsKey("ok")) value.Insert(0, "ok", true);
         else if (_words != null && value["error"] is JsonValue v && v.TryGetValue<string>(out var error))
         {
-            foreach (var w in _words)
+            // The arguments together first (a message may repeat them all), then each word.
+            foreach (var w in _words.Length > 2 ? _words.Skip(1).Prepend(string.Join(' ', _words[1..])) : _words)
                 if (w.Length > AutomationException.EchoLimit && error.Contains(w, StringComparison.Ordinal))
                     error = error.Replace(w, AutomationException.Echo(w), StringComparison.Ordinal);
             value["error"] = error;
