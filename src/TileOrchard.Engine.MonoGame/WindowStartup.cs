@@ -114,8 +114,12 @@ public static class WindowStartup
         {
             if (_init(INIT_VIDEO) != 0) return ($"the video driver could not start (SDL: {Error()})", null);
             string? driver = Marshal.PtrToStringUTF8(_driver());
+            // A GL that the X server refuses is reported through Xlib's error handler, whose default ends the
+            // process on the spot; ours notes the error so the check can name it.
+            using var trap = XErrorTrap.Install();
             bool glLoaded = _loadGl(IntPtr.Zero) == 0;
             var failure = glLoaded ? WindowAndContext(driver) : $"no OpenGL library could be loaded on the '{driver}' driver (SDL: {Error()})";
+            if (failure == null && trap.Caught is { } xError) failure = $"OpenGL does not work on this display ({xError})";
             // Kept for the game's window when everything worked.
             if (failure == null) return (null, driver);
             if (glLoaded) _unloadGl();
@@ -136,5 +140,64 @@ public static class WindowStartup
             }
             finally { _destroyWindow(window); }
         }
+    }
+}
+
+/// <summary>
+/// Xlib's error handler replaced for a while: an X error is noted instead of ending the process. Does nothing
+/// where there is no libX11 (Windows, macOS, Wayland without it).
+/// </summary>
+internal sealed class XErrorTrap : IDisposable
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int Handler(IntPtr display, IntPtr errorEvent);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr SetHandler(IntPtr handler);
+
+    private static readonly Handler s_handler = OnError;
+    private static readonly IntPtr s_handlerPointer = Marshal.GetFunctionPointerForDelegate(s_handler);
+    private static SetHandler? s_set;
+    private static bool s_looked;
+    private static XErrorTrap? s_active;
+
+    private readonly IntPtr _previous;
+    private readonly bool _installed;
+
+    /// <summary>The first X error seen while installed, as a line ("X error 2 in request 150.3"), or null.</summary>
+    public string? Caught { get; private set; }
+
+    private XErrorTrap(IntPtr previous, bool installed)
+    {
+        _previous = previous;
+        _installed = installed;
+    }
+
+    public static XErrorTrap Install()
+    {
+        if (!s_looked)
+        {
+            s_looked = true;
+            if (NativeLibrary.TryLoad("libX11.so.6", out var x11) && NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var f))
+                s_set = Marshal.GetDelegateForFunctionPointer<SetHandler>(f);
+        }
+        if (s_set == null) return new XErrorTrap(IntPtr.Zero, false);
+        var trap = new XErrorTrap(s_set(s_handlerPointer), true);
+        s_active = trap;
+        return trap;
+    }
+
+    // XErrorEvent: int type; Display* display; XID resourceid; unsigned long serial; then error, request and minor codes.
+    private static int OnError(IntPtr display, IntPtr e)
+    {
+        int at = 2 * IntPtr.Size + 2 * sizeof(ulong) - (IntPtr.Size == 4 ? 8 : 0);
+        if (s_active is { Caught: null } trap)
+            trap.Caught = $"X error {Marshal.ReadByte(e, at)} in request {Marshal.ReadByte(e, at + 1)}.{Marshal.ReadByte(e, at + 2)}";
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (!_installed) return;
+        // The handler stays ours once GL has failed: the process is about to end with its line, not Xlib's abort.
+        if (Caught == null) s_set!(_previous);
+        if (s_active == this && Caught == null) s_active = null;
     }
 }

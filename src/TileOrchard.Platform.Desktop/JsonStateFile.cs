@@ -14,7 +14,15 @@ internal static class JsonStateFile
     public static (T? Value, bool Existed) Load<T>(string? path, JsonTypeInfo<T> json, string owner, Action<string> warn,
         TimeProvider? clock = null) where T : class
     {
-        if (path == null || !File.Exists(path)) return (null, false);
+        if (path == null) return (null, false);
+        if (Directory.Exists(path))
+        {
+            // A folder where the file belongs holds no state, and every save would fail on it.
+            warn($"{owner}: {Path.GetFileName(path)} is a folder, not a file; starting over");
+            SetAside(path, clock ?? TimeProvider.System, owner, warn);
+            return (null, true);
+        }
+        if (!File.Exists(path)) return (null, false);
         try
         {
             var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), json);
@@ -34,13 +42,17 @@ internal static class JsonStateFile
     {
         var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             warn($"{owner}: the damaged file was moved to {Path.GetFileName(target)}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"{owner}: the damaged {Path.GetFileName(path)} could not be moved aside ({e.GetType().Name})");
+        }
     }
 
     public static void Save<T>(string path, T value, JsonTypeInfo<T> json)

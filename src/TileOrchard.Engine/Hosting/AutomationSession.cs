@@ -124,6 +124,7 @@ public sealed class AutomationSession
             return;
         }
         var args = new AutomationArgs(name, words[1..]);
+        _words = words;
         _exceptionMark = Runtime.Exceptions.Count;
         Settle(() => handler(Context, args));
     }
@@ -179,9 +180,20 @@ public sealed class AutomationSession
         return $"game error: {Flatten(first)}";
     }
 
+    // The words of the command being answered: an error never repeats more than the echo limit of any of them.
+    private string[]? _words;
+
     private void Write(JsonObject value)
     {
         if (!value.ContainsKey("ok")) value.Insert(0, "ok", true);
+        else if (_words != null && value["error"] is JsonValue v && v.TryGetValue<string>(out var error))
+        {
+            // The arguments together first (a message may repeat them all), then each word.
+            foreach (var w in _words.Length > 2 ? _words.Skip(1).Prepend(string.Join(' ', _words[1..])) : _words)
+                if (w.Length > AutomationException.EchoLimit && error.Contains(w, StringComparison.Ordinal))
+                    error = error.Replace(w, AutomationException.Echo(w), StringComparison.Ordinal);
+            value["error"] = error;
+        }
         var text = value.ToJsonString();
         lock (_outputGate)
         {

@@ -45,8 +45,11 @@ public static class CommandLine
     /// <summary>Longest run a caller can ask for; keeps frame counts far from overflow.</summary>
     public const double MaxSeconds = 86400;
 
-    /// <summary>Longest shift of the game's wall clock: about ten years either way.</summary>
-    public const long MaxClockOffset = 3650L * 86400;
+    /// <summary>Longest shift of the game's wall clock: a hundred years (of 365.25 days) either way.</summary>
+    public const long MaxClockOffset = 36525L * 86400;
+
+    /// <summary>Whether <paramref name="seconds"/> is a shift of the game's clock that is accepted (no overflow at the ends).</summary>
+    public static bool IsClockOffset(long seconds) => seconds >= -MaxClockOffset && seconds <= MaxClockOffset;
 
     public const string Usage =
         """
@@ -154,7 +157,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (v == null || !long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var offset)
-                        || Math.Abs(offset) > MaxClockOffset)
+                        || !IsClockOffset(offset))
                         return Fail($"--clock-offset needs whole seconds from -{MaxClockOffset} to {MaxClockOffset}");
                     o = o with { ClockOffsetSeconds = offset };
                     break;

@@ -23,7 +23,15 @@ public enum PurchaseOutcome
 public readonly record struct PurchaseResult(string ProductId, PurchaseOutcome Outcome)
 {
     public bool Success => Outcome == PurchaseOutcome.Success;
+    /// <summary>
+    /// A confirmed purchase's own serial, unique across runs: the store keeps the purchase unfinished under it
+    /// until <see cref="IPurchaseStore.Acknowledge"/>. Null for every other outcome.
+    /// </summary>
+    public string? Serial { get; init; }
 }
+
+/// <summary>A confirmed purchase the game has not yet said it recorded.</summary>
+public sealed record UnfinishedPurchase(string Serial, string ProductId);
 
 /// <summary>One line of what a product holds, by the game's own kind name ("COIN", "UNDO", ...).</summary>
 public sealed record StoreProductLine(string Kind, int Count);
@@ -52,6 +60,18 @@ public interface IPurchaseStore
     bool IsSheetShown { get; }
     /// <summary>Raised on the main thread with the new <see cref="IsSheetShown"/>.</summary>
     event Action<bool>? SheetShownChanged;
+
+    /// <summary>
+    /// Every confirmed purchase not yet acknowledged, oldest first, as phone stores hand them to an app at
+    /// start: the game grants each one it has no record of and acknowledges it.
+    /// </summary>
+    IReadOnlyList<UnfinishedPurchase> Unfinished => [];
+
+    /// <summary>
+    /// The game has durably recorded what the purchase under <paramref name="serial"/> owes: the store stops
+    /// handing it out. An unknown serial is ignored.
+    /// </summary>
+    void Acknowledge(string serial) { }
 }
 
 /// <summary>A store whose open purchase tests and bots can answer as the player would.</summary>
@@ -87,21 +107,21 @@ public sealed class PendingPurchase
     public bool IsSettled => Volatile.Read(ref _settled) != 0;
 
     /// <summary>False when the purchase was settled before.</summary>
-    internal bool Settle(PurchaseOutcome outcome)
+    internal bool Settle(PurchaseOutcome outcome, string? serial = null)
     {
         var deliver = Take(outcome);
         if (deliver == null) return false;
-        var result = new PurchaseResult(ProductId, outcome);
+        var result = new PurchaseResult(ProductId, outcome) { Serial = serial };
         _dispatcher.Enqueue(() => deliver(result));
         return true;
     }
 
     /// <summary>Settles and runs the caller's answer right here; for the main thread when the frame loop has ended.</summary>
-    internal bool SettleNow(PurchaseOutcome outcome, Action<Exception>? onError = null)
+    internal bool SettleNow(PurchaseOutcome outcome, Action<Exception>? onError = null, string? serial = null)
     {
         var deliver = Take(outcome);
         if (deliver == null) return false;
-        try { deliver(new PurchaseResult(ProductId, outcome)); }
+        try { deliver(new PurchaseResult(ProductId, outcome) { Serial = serial }); }
         catch (Exception e) when (onError != null) { onError(e); }
         return true;
     }
@@ -119,12 +139,14 @@ public sealed class PendingPurchase
 /// <summary>
 /// The rules every store here follows: one purchase at a time (a second is answered <see cref="PurchaseOutcome.Busy"/>),
 /// a one-time product sells once, an id outside the catalogue is refused, and the sheet is shown exactly while
-/// a purchase waits for the player. Subclasses show the sheet and keep what was bought.
+/// a purchase waits for the player, and a confirmed purchase stays unfinished, handed out again in every run,
+/// until the game acknowledges it. Subclasses show the sheet and keep what was bought.
 /// </summary>
 public abstract class PurchaseStoreBase : IPurchaseStore, IPurchaseStoreControl
 {
     private readonly Dictionary<string, StoreProduct>? _catalog;
     private readonly HashSet<string> _owned = new(StringComparer.Ordinal);
+    private readonly List<UnfinishedPurchase> _unfinished = new();
     private int _nextId;
 
     /// <param name="catalog">What the store sells; null sells any id, as a consumable.</param>
@@ -150,6 +172,15 @@ public abstract class PurchaseStoreBase : IPurchaseStore, IPurchaseStoreControl
         => _catalog == null ? new StoreProduct(productId, productId, "", false, []) : _catalog.GetValueOrDefault(productId);
 
     public bool IsOwned(string productId) => _owned.Contains(productId);
+
+    public IReadOnlyList<UnfinishedPurchase> Unfinished => _unfinished.ToArray();
+
+    public void Acknowledge(string serial)
+    {
+        if (_unfinished.RemoveAll(u => u.Serial == serial) == 0) return;
+        Runtime.Log.Info($"purchase store: {serial} finished");
+        Forget(serial);
+    }
 
     public void Purchase(string productId, Action<PurchaseResult> onResult)
     {
@@ -180,8 +211,13 @@ public abstract class PurchaseStoreBase : IPurchaseStore, IPurchaseStoreControl
     protected abstract bool Begin(PendingPurchase purchase, StoreProduct product);
     /// <summary>Takes the sheet down; the purchase is already settled.</summary>
     protected virtual void HideSheet() { }
-    /// <summary>A purchase succeeded (a one-time product is owned from now on): keep that.</summary>
-    protected virtual void Remember(StoreProduct product) { }
+    /// <summary>
+    /// A purchase succeeded (a one-time product is owned from now on, and it is unfinished under
+    /// <paramref name="serial"/>): keep that, before the game hears of it.
+    /// </summary>
+    protected virtual void Remember(StoreProduct product, string serial) { }
+    /// <summary>The purchase under <paramref name="serial"/> was acknowledged: it is finished for good.</summary>
+    protected virtual void Forget(string serial) { }
 
     public bool Answer(bool buy) => Finish(buy ? PurchaseOutcome.Success : PurchaseOutcome.Cancelled);
 
@@ -193,14 +229,17 @@ public abstract class PurchaseStoreBase : IPurchaseStore, IPurchaseStoreControl
     {
         if (OpenPurchase is not { } open) return false;
         OpenPurchase = null;
+        string? serial = null;
         if (outcome == PurchaseOutcome.Success && Product(open.ProductId) is { } product)
         {
+            serial = Guid.NewGuid().ToString("N");
             if (product.OneTime) _owned.Add(product.Id);
-            Remember(product);
+            _unfinished.Add(new UnfinishedPurchase(serial, product.Id));
+            Remember(product, serial);
         }
-        Runtime.Log.Info($"purchase store: {open.ProductId} {outcome}");
-        if (now) open.SettleNow(outcome, e => Runtime.Log.Exception(e));
-        else open.Settle(outcome);
+        Runtime.Log.Info($"purchase store: {open.ProductId} {outcome}{(serial != null ? " " + serial : "")}");
+        if (now) open.SettleNow(outcome, e => Runtime.Log.Exception(e), serial);
+        else open.Settle(outcome, serial);
         if (!IsSheetShown) return true;
         IsSheetShown = false;
         try { HideSheet(); }
@@ -212,6 +251,13 @@ public abstract class PurchaseStoreBase : IPurchaseStore, IPurchaseStoreControl
     protected void RestoreOwned(IEnumerable<string> productIds)
     {
         foreach (var id in productIds) _owned.Add(id);
+    }
+
+    /// <summary>Loads the purchases an earlier run confirmed that the game never acknowledged.</summary>
+    protected void RestoreUnfinished(IEnumerable<UnfinishedPurchase> purchases)
+    {
+        foreach (var p in purchases)
+            if (!_unfinished.Any(u => u.Serial == p.Serial)) _unfinished.Add(p);
     }
 
     protected IReadOnlyCollection<string> Owned => _owned;

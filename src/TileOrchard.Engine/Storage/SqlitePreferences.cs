@@ -260,7 +260,13 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
 
         var damage = TryOpenAndLoad(out var connection);
-        if (connection != null) { _connection = connection; return; }
+        if (connection != null)
+        {
+            _connection = connection;
+            // Rows kept aside at load go to the disk now, not at whatever save comes first.
+            if (_pending.Count > 0) Save();
+            return;
+        }
         if (damage == null) return; // unreachable but not damaged: never move a file we merely could not lock
 
         SetAside($"progress store damaged ({damage})");
@@ -363,21 +369,57 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private void Load(SqliteConnection c)
     {
         _values.Clear();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, int_value, text_value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        // Only what this load kept aside is pending: an earlier attempt's belongs to a file given up on.
+        _pending.Clear();
+        _damagedRows.Clear();
+        var damaged = new List<(string Key, string Raw, string Why)>();
+        using (var cmd = c.CreateCommand())
         {
-            var key = r.GetString(0);
-            if (!r.IsDBNull(1))
+            cmd.CommandText = "SELECT key, int_value, text_value, typeof(int_value), typeof(text_value) FROM prefs";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
             {
-                // A value outside int range cannot come from us; treat it as absent rather than wrap it.
-                var l = r.GetInt64(1);
-                if (l is >= int.MinValue and <= int.MaxValue) _values[key] = Stored.Of((int)l);
+                var key = r.GetString(0);
+                string intType = r.GetString(3), textType = r.GetString(4);
+                if (intType == "integer")
+                {
+                    // A value outside int range cannot come from us: kept aside rather than wrapped.
+                    var l = r.GetInt64(1);
+                    if (l is >= int.MinValue and <= int.MaxValue) _values[key] = Stored.Of((int)l);
+                    else damaged.Add((key, l.ToString(CultureInfo.InvariantCulture), "an integer outside the range of a count"));
+                }
+                else if (intType != "null") damaged.Add((key, RawText(r, 1, intType), $"a {intType} where an integer belongs"));
+                else if (textType == "text") _values[key] = Stored.Of(r.GetString(2));
+                else damaged.Add((key, RawText(r, 2, textType), $"a {textType} where a text belongs"));
             }
-            else if (!r.IsDBNull(2)) _values[key] = Stored.Of(r.GetString(2));
         }
+        foreach (var (key, raw, why) in damaged) KeepRowAside(key, raw, why);
     }
+
+    /// <summary>Row names of the rows kept aside at open, in the order found.</summary>
+    public IReadOnlyList<string> DamagedRows => _damagedRows;
+    private readonly List<string> _damagedRows = new();
+
+    // A row we cannot read is copied under "<key>.damaged" as text (never over an earlier copy) and dropped,
+    // so the game uses the default; the next save writes both changes.
+    private void KeepRowAside(string key, string raw, string why)
+    {
+        var aside = key + ".damaged";
+        for (var n = 2; _values.ContainsKey(aside); n++) aside = $"{key}.damaged-{n.ToString(CultureInfo.InvariantCulture)}";
+        _values.Remove(key);
+        _pending[key] = Stored.Deleted;
+        _values[aside] = Stored.Of(raw);
+        _pending[aside] = Stored.Of(raw);
+        _damagedRows.Add(key);
+        _log($"progress row \"{key}\" could not be read ({why}): kept aside as \"{aside}\", the default is used");
+    }
+
+    private static string RawText(SqliteDataReader r, int column, string type) => type switch
+    {
+        "blob" => Convert.ToHexString((byte[])r.GetValue(column)),
+        "null" => "",
+        _ => Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture) ?? "",
+    };
 
     private void SetAside(string reason)
     {

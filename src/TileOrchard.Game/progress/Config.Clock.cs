@@ -5,7 +5,7 @@ namespace TileOrchard.Game;
 // The game's wall clock and the free spin's 24-hour wait on it.
 public static partial class Config
 {
-    /// <summary>Longest shift of the game's clock that is accepted: about ten years either way.</summary>
+    /// <summary>Longest shift of the game's clock that is accepted: a hundred years either way.</summary>
     public const long MAX_CLOCK_OFFSET = CommandLine.MaxClockOffset;
 
     /// <summary>Seconds the game's wall clock runs ahead of the machine's (behind when negative).</summary>
@@ -17,7 +17,7 @@ public static partial class Config
     /// </summary>
     public static void SetClockOffset(long seconds)
     {
-        if (Math.Abs(seconds) > MAX_CLOCK_OFFSET)
+        if (!CommandLine.IsClockOffset(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), $"the clock moves at most {MAX_CLOCK_OFFSET} seconds either way");
         var machine = _clock is ShiftedClock s ? s.Machine : _clock;
         _clock = seconds == 0 ? machine : new ShiftedClock(machine, TimeSpan.FromSeconds(seconds));
@@ -27,21 +27,25 @@ public static partial class Config
     public static long GetSpinNextFreeTime() => GetSpinLastTime() + TIME_SPIN;
 
     /// <summary>
-    /// A last spin stamped later than now means the clock was set back after it. The wait then starts over
-    /// from now: the free spin is due 24 hours later, never sooner than it would have been and never
-    /// unreachable. (Treating the stamp as unreadable would hand out a free spin at every setting back.)
-    /// Returns whether the stamp was moved.
+    /// A last spin stamped later than now means the clock was set back after it. Only a spin writes the stamp,
+    /// so nothing changes: the wait shown is the true one on this clock (longer than a day), and setting the
+    /// clock right again finds the wait where it was, never a free spin early. Returns whether the clock reads
+    /// earlier than the last spin (logged once per stamp).
     /// </summary>
     public static bool CheckSpin_ClockBack()
     {
         long now = GetTimeStamp();
         long last = GetSpinLastTime();
         if (last <= now) return false;
-        _log?.Info($"spin: the last spin is stamped {last - now} s in the future (clock set back); the 24-hour wait starts again now");
-        _prefs.SetString(KEY_SPIN_LASTTIME, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _prefs.Save();
+        if (_clockBackLogged != last)
+        {
+            _clockBackLogged = last;
+            _log?.Info($"spin: the last spin is stamped {last - now} s after now (clock set back); no free spin until {TIME_SPIN} s after it");
+        }
         return true;
     }
+
+    private static long _clockBackLogged = -1;
 
     /// <summary>The machine's clock shifted by a fixed amount; the local zone stays the machine's.</summary>
     private sealed class ShiftedClock(TimeProvider machine, TimeSpan offset) : TimeProvider

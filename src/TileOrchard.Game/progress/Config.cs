@@ -96,7 +96,15 @@ public static partial class Config
         _clock = clock ?? TimeProvider.System;
     }
 
-    public static void Init(EngineRuntime runtime) => Init(runtime.Preferences, runtime.Log);
+    public static void Init(EngineRuntime runtime)
+    {
+        Init(runtime.Preferences, runtime.Log);
+        PendingPurchases.Store = () => runtime.PurchaseStore;
+        _packs = id => ShopContent.For(runtime).Pack(id);
+    }
+
+    // What a pack holds, for a purchase the store hands over again at start; null without a runtime (tests).
+    private static Func<IAP_ID, PackInfo>? _packs;
 
     /// <summary>
     /// Start-up wiring for a real run: opens the SQLite store in the data folder (the override is --data-dir),
@@ -118,6 +126,8 @@ public static partial class Config
     public static void LoadSavedState()
     {
         SavedStateLoaded = true;
+        SavedRows.SetAsideUnreadable(_prefs, _log);
+        SavedRows.ClampOutOfRange(_prefs, _log);
         GetSound();
         GetMusic();
         currCoin = GetCoin();
@@ -125,7 +135,10 @@ public static partial class Config
         currPiggyBankCoin = GetPiggyBank();
         GetLevelStar();
         // A purchase the store confirmed in an earlier run whose reward was never collected is owed now.
-        PendingPurchases.SettleAtStart(_log);
+        PendingPurchases.SettleAtStart(_log, _packs);
+        // So is a wheel prize a killed run had won.
+        foreach (var prize in SpinLedger.Ledger.SettleAll(_log).Granted)
+            _log?.Info($"a wheel prize ({string.Join(", ", prize.Lines.Select(l => $"{l.shopItemType} {l.countItem}"))}) was won but not collected: granted now");
     }
 
     /// <summary>Whether <see cref="LoadSavedState"/> ran in this process. Until it has, the stars and coins in
@@ -146,6 +159,8 @@ public static partial class Config
         _prefs = preferences ?? new InMemoryPreferences();
         _clock = clock ?? TimeProvider.System;
         _log = log;
+        _packs = null;
+        PendingPurchases.Store = () => null;
         PlayLevelProvider = () => 0;
 
         SPIN_PRICE = 150;
@@ -175,12 +190,15 @@ public static partial class Config
         OnChangeSpin_LastTime = delegate { };
         OnChange_PiggyBank_Coin = delegate { };
         PurchaseFlow.ResetForTests();
+        NotificationPopup.ResetForTests();
     }
 
     // ---- coins and boosters ----
 
+    /// <summary>Never below 0: a price is checked against the coins before it is taken.</summary>
     public static void SetCoin(int coinValue)
     {
+        coinValue = Math.Max(0, coinValue);
         _prefs.SetInt(KEY_COIN, coinValue);
         _prefs.Save();
         currCoin = coinValue;
@@ -191,7 +209,7 @@ public static partial class Config
 
     public static void SetCount_ItemHelp(ITEMHELP_TYPE type, int count)
     {
-        _prefs.SetInt(ItemHelpKey(type), count);
+        _prefs.SetInt(ItemHelpKey(type), Math.Max(0, count));
         _prefs.Save();
     }
 
@@ -216,19 +234,22 @@ public static partial class Config
         switch (data.shopItemType)
         {
             case SHOPITEM.COIN:
-                SetCoin(currCoin + data.countItem);
+                SetCoin(Saturated(currCoin, data.countItem));
                 break;
             case SHOPITEM.UNDO:
-                SetCount_ItemHelp(ITEMHELP_TYPE.UNDO, GetCount_ItemHelp(ITEMHELP_TYPE.UNDO) + data.countItem);
+                SetCount_ItemHelp(ITEMHELP_TYPE.UNDO, Saturated(GetCount_ItemHelp(ITEMHELP_TYPE.UNDO), data.countItem));
                 break;
             case SHOPITEM.SUGGEST:
-                SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, GetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST) + data.countItem);
+                SetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST, Saturated(GetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST), data.countItem));
                 break;
             case SHOPITEM.SHUFFLE:
-                SetCount_ItemHelp(ITEMHELP_TYPE.SHUFFLE, GetCount_ItemHelp(ITEMHELP_TYPE.SHUFFLE) + data.countItem);
+                SetCount_ItemHelp(ITEMHELP_TYPE.SHUFFLE, Saturated(GetCount_ItemHelp(ITEMHELP_TYPE.SHUFFLE), data.countItem));
                 break;
         }
     }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/> held to 0 .. int.MaxValue: a count never wraps round or goes negative.</summary>
+    public static int Saturated(int a, long b) => (int)Math.Clamp(a + b, 0, int.MaxValue);
 
     public static SHOPITEM ConvertItemHelpTypeToShopItem(ITEMHELP_TYPE type) => type switch
     {
@@ -289,6 +310,7 @@ public static partial class Config
 
     public static void SetPiggyBank(int coins)
     {
+        coins = Math.Max(0, coins);
         currPiggyBankCoin = coins;
         _prefs.SetInt(KEY_PIGGYBANK, coins);
         _prefs.Save();
@@ -300,7 +322,7 @@ public static partial class Config
     /// <summary>One deposit. The test comes before the addition, so a full bank can end up to one deposit over.</summary>
     public static void AddPiggyBank_Coin()
     {
-        if (currPiggyBankCoin <= PIGGYBANK_COIN_MAX) SetPiggyBank(currPiggyBankCoin + ADD_PIGGYBANK_COIN);
+        if (currPiggyBankCoin <= PIGGYBANK_COIN_MAX) SetPiggyBank(Saturated(currPiggyBankCoin, ADD_PIGGYBANK_COIN));
     }
 
     // ---- stars ----
@@ -433,9 +455,10 @@ public static partial class Config
         return local.Year * 10000 + local.DayOfYear;
     }
 
+    // A day stamp never moves back: a claim made with the clock set back must not reopen a later day's claim.
     public static void SetDaily_FreeCoin()
     {
-        _prefs.SetInt(KEY_DAILY_FREECOIN, GetCurrDayTime());
+        _prefs.SetInt(KEY_DAILY_FREECOIN, Math.Max(GetDaily_FreeCoin(), GetCurrDayTime()));
         _prefs.Save();
     }
 
@@ -444,7 +467,7 @@ public static partial class Config
 
     public static void SetDaily_VideoCoin()
     {
-        _prefs.SetInt(KEY_DAILY_VIDEOCOIN, GetCurrDayTime());
+        _prefs.SetInt(KEY_DAILY_VIDEOCOIN, Math.Max(GetDaily_VideoCoin(), GetCurrDayTime()));
         _prefs.Save();
     }
 

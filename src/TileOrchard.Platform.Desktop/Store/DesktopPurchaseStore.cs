@@ -5,7 +5,8 @@ namespace TileOrchard.Platform.Desktop;
 /// <summary>
 /// The phone's purchase store on the desktop. A purchase slides up the <see cref="PurchaseSheetScreen"/>
 /// above everything; Buy succeeds (nothing is charged), Cancel and Esc cancel. What was bought goes to
-/// purchases.json in the data folder, so a one-time pack stays bought across runs. With a forced outcome
+/// purchases.json in the data folder, so a one-time pack stays bought across runs, together with every
+/// confirmed purchase the game has not acknowledged yet, which the next start hands to the game again. With a forced outcome
 /// in assets/content/purchase-store.json every purchase is answered at once without a sheet.
 ///
 /// Every purchase hears exactly one answer: the sheet closed by a change of scene answers
@@ -30,6 +31,8 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
         }
         _record = PurchaseRecord.Load(_recordPath, runtime.Log.Warning);
         RestoreOwned(_record.Owned);
+        RestoreUnfinished(_record.Unfinished.Where(u => !string.IsNullOrEmpty(u.Serial) && !string.IsNullOrEmpty(u.Product))
+            .Select(u => new UnfinishedPurchase(u.Serial, u.Product)));
 
         runtime.Build(() =>
         {
@@ -96,10 +99,21 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
 
     protected override void HideSheet() => _sheet?.Hide();
 
-    protected override void Remember(StoreProduct product)
+    protected override void Remember(StoreProduct product, string serial)
     {
         if (product.OneTime && !_record.Owned.Contains(product.Id)) _record.Owned.Add(product.Id);
         _record.Bought[product.Id] = _record.Bought.GetValueOrDefault(product.Id) + 1;
+        _record.Unfinished.Add(new UnfinishedRecord { Serial = serial, Product = product.Id });
+        SaveRecord();
+    }
+
+    protected override void Forget(string serial)
+    {
+        if (_record.Unfinished.RemoveAll(u => u.Serial == serial) > 0) SaveRecord();
+    }
+
+    private void SaveRecord()
+    {
         if (_recordPath == null) return;
         try { _record.Save(_recordPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -46,6 +46,8 @@ public sealed class PurchaseRecord
     public List<string> Owned { get; set; } = new();
     /// <summary>How many times each product was bought (test purchases; nothing was charged).</summary>
     public Dictionary<string, int> Bought { get; set; } = new();
+    /// <summary>Confirmed purchases the game has not acknowledged yet, oldest first.</summary>
+    public List<UnfinishedRecord> Unfinished { get; set; } = new();
 
     private static readonly JsonTypeInfo<PurchaseRecord> Json = StateJson.Default.PurchaseRecord;
 
@@ -53,9 +55,16 @@ public sealed class PurchaseRecord
     {
         var (record, _) = JsonStateFile.Load<PurchaseRecord>(path, Json, "purchase store", warn);
         // An explicit null in the file reads as a null list.
-        if (record != null) { record.Owned ??= new(); record.Bought ??= new(); }
+        if (record != null) { record.Owned ??= new(); record.Bought ??= new(); record.Unfinished ??= new(); record.Unfinished.RemoveAll(u => u == null); }
         return record ?? new PurchaseRecord();
     }
 
     public void Save(string path) => JsonStateFile.Save(path, this, Json);
+}
+
+/// <summary>One unfinished purchase as purchases.json keeps it.</summary>
+public sealed class UnfinishedRecord
+{
+    public string Serial { get; set; } = "";
+    public string Product { get; set; } = "";
 }

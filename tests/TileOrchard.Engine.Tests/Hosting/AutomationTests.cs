@@ -97,6 +97,22 @@ public class AutomationTests
     }
 
     [Theory]
+    [InlineData("shout ", 1)]   // one long word
+    [InlineData("shout a ", 400)] // many short words that the message repeats together
+    public void An_error_that_repeats_its_input_whole_is_cut_to_the_echo_limit(string head, int words)
+    {
+        using var host = new HeadlessHost();
+        var commands = new AutomationCommands();
+        // A command that repeats whatever it was given, as a careless handler would.
+        commands.Register("shout", "shout TEXT", (_, args) => throw new AutomationException("shout: no '" + string.Join(' ', Enumerable.Range(0, args.Count).Select(i => args[i])) + "'"));
+        var text = words == 1 ? new string('y', 100_000) : string.Join(' ', Enumerable.Repeat("abcdefgh", words));
+        var (answers, _) = Run(host, head + text + "\nquit", commands);
+        var error = (string)answers[0]["error"]!;
+        Assert.True(error.Length < 300, $"{error.Length} characters");
+        Assert.StartsWith("shout: no '", error);
+    }
+
+    [Theory]
     [InlineData("bogus", "unknown command 'bogus'")]
     [InlineData("WAIT 1", "unknown command 'WAIT'")]
     [InlineData("wait", "usage: wait SECONDS")]

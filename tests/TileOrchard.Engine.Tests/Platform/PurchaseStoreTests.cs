@@ -13,7 +13,9 @@ public class PurchaseStoreTests
 
     private readonly HeadlessHost _host = new();
     private readonly ScriptedPurchaseStore _store;
+    // What each caller heard, its serial aside (each confirmation has its own), and the serials themselves.
     private readonly List<PurchaseResult> _heard = new();
+    private readonly List<string?> _serials = new();
     private readonly List<bool> _sheet = new();
 
     public PurchaseStoreTests()
@@ -23,7 +25,11 @@ public class PurchaseStoreTests
         _store.SheetShownChanged += _sheet.Add;
     }
 
-    private void Buy(string id) => _store.Purchase(id, _heard.Add);
+    private void Buy(string id) => _store.Purchase(id, r =>
+    {
+        _heard.Add(r with { Serial = null });
+        _serials.Add(r.Serial);
+    });
 
     [Theory]
     [InlineData(true, PurchaseOutcome.Success)]
@@ -92,5 +98,29 @@ public class PurchaseStoreTests
         _host.Frame();
         Assert.Equal([new PurchaseResult("coins", PurchaseOutcome.Declined)], _heard);
         Assert.Empty(_sheet);
+    }
+
+    [Fact]
+    public void A_confirmed_purchase_stays_unfinished_under_its_own_serial_until_it_is_acknowledged()
+    {
+        Buy("coins");
+        _store.Answer(true);
+        _host.Frame();
+        Buy("coins");
+        _store.Answer(true);
+        _host.Frame();
+        Buy("noads");
+        _store.Answer(false);
+        _host.Frame();
+
+        Assert.Equal(3, _serials.Count);
+        Assert.Null(_serials[2]); // a cancelled purchase has nothing to finish
+        Assert.NotEqual(_serials[0], _serials[1]);
+        Assert.Equal([new UnfinishedPurchase(_serials[0]!, "coins"), new UnfinishedPurchase(_serials[1]!, "coins")], _store.Unfinished);
+
+        _store.Acknowledge(_serials[0]!);
+        _store.Acknowledge(_serials[0]!); // twice, or a serial it never gave: nothing
+        _store.Acknowledge("no such serial");
+        Assert.Equal([new UnfinishedPurchase(_serials[1]!, "coins")], _store.Unfinished);
     }
 }

@@ -192,4 +192,45 @@ public class DamagedStoreTests
         Assert.Equal(11, again.GetInt("coin"));
         Assert.Equal("[\"1_3\"]", again.GetString("levelStar")); // unchanged keys came along too
     }
+
+    [Theory]
+    [InlineData(99_999_999_999L, null, "99999999999")]
+    [InlineData(-3_000_000_000L, null, "-3000000000")]
+    [InlineData(2.5, null, "2.5")]
+    [InlineData(null, new byte[] { 0xAB, 0x01 }, "AB01")]
+    public void A_row_that_cannot_be_read_is_kept_aside_under_its_key_and_logged_once(object? intValue, object? textValue, string kept)
+    {
+        using var dir = new TempFolder();
+        var db = dir.File("progress.db");
+        using (var prefs = new SqlitePreferences(db))
+        {
+            prefs.SetInt("fine", 7);
+            prefs.Save();
+        }
+        using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs (key, int_value, text_value) VALUES ('coin', $i, $t)";
+            cmd.Parameters.AddWithValue("$i", intValue ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$t", textValue ?? DBNull.Value);
+            cmd.ExecuteNonQuery();
+        }
+
+        var log = new List<string>();
+        using (var prefs = new SqlitePreferences(db, log.Add))
+        {
+            Assert.False(prefs.HasKey("coin"));
+            Assert.Equal(100, prefs.GetInt("coin", 100));
+            Assert.Equal(kept, prefs.GetString("coin.damaged"));
+            Assert.Equal(7, prefs.GetInt("fine"));
+            Assert.Equal(["coin"], prefs.DamagedRows);
+            Assert.Contains(log, l => l.Contains("\"coin\"") && l.Contains("kept aside as \"coin.damaged\""));
+        }
+        // Written at once: the next open finds the copy and nothing more to say.
+        log.Clear();
+        using var again = new SqlitePreferences(db, log.Add);
+        Assert.Equal(kept, again.GetString("coin.damaged"));
+        Assert.Empty(log);
+    }
 }

@@ -15,6 +15,9 @@ public sealed class ExecutableFlagsTests : IDisposable
         { "the data folder is a file", ["--headless", "--automation", "--data-dir", "{file}"], "data directory not usable" },
         // /proc/self is a folder nobody, root included, can create a file in.
         { "the data folder is not writable", ["--headless", "--automation", "--data-dir", "/proc/self"], "is not writable" },
+        { "the smallest clock offset there is", ["--headless", "--clock-offset", "-9223372036854775808"], "--clock-offset needs whole seconds from -3155760000 to 3155760000" },
+        { "a clock offset past a hundred years", ["--headless", "--clock-offset", "3155760001"], "--clock-offset needs whole seconds" },
+        { "a clock offset past any number", ["--headless", "--clock-offset", "99999999999999999999"], "--clock-offset needs whole seconds" },
     };
 
     public static TheoryData<string, string?, string?, string> NoWindow => new()
@@ -43,6 +46,37 @@ public sealed class ExecutableFlagsTests : IDisposable
         Assert.StartsWith($"TileOrchard: cannot open the window: {cause}", line);
         Assert.EndsWith("Run with --headless to play without a window.", line);
         Assert.DoesNotContain("crashed", stderr);
+        Assert.Empty(Directory.GetFiles(_data.Path, "crash-*"));
+        Assert.Equal("", stdout);
+    }
+
+    /// <summary>Runs its arguments on a display of its own (a free number from 300 up), served by an Xvfb it ends after.</summary>
+    private const string XvfbLauncher = """
+        n=300; while [ -e /tmp/.X$n-lock ] || [ -e /tmp/.X11-unix/X$n ]; do n=$((n+1)); done
+        Xvfb :$n -nolisten tcp -screen 0 640x480x24 >/dev/null 2>&1 & x=$!
+        i=0; while [ ! -e /tmp/.X11-unix/X$n ] && [ $i -lt 200 ]; do sleep 0.05; i=$((i+1)); done
+        DISPLAY=:$n "$@"; rc=$?
+        kill $x; wait $x 2>/dev/null; exit $rc
+        """;
+
+    [Fact]
+    public void A_display_without_a_usable_gl_ends_with_one_line_and_status_3()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A display of its own that works, with GL's drivers and vendor library pointed at nothing.
+        var env = new Dictionary<string, string?>
+        {
+            ["LIBGL_DRIVERS_PATH"] = "/nonexistent", ["__GLX_VENDOR_LIBRARY_NAME"] = "nosuch",
+            ["WAYLAND_DISPLAY"] = null, ["XDG_RUNTIME_DIR"] = _data.Path,
+        };
+        var (code, stdout, stderr) = GameProcess.RunToEnd(["--data-dir", _data.Path, "--exit-after", "3"], environment: env,
+            launcher: ["sh", "-c", XvfbLauncher, "sh"]);
+
+        Assert.True(code == 3, $"exit {code}\n{stderr}");
+        var ours = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("TileOrchard:", StringComparison.Ordinal)).ToList();
+        Assert.Single(ours);
+        Assert.Contains("OpenGL", ours[0]);
+        Assert.DoesNotContain("X Error of failed request", stderr);
         Assert.Empty(Directory.GetFiles(_data.Path, "crash-*"));
         Assert.Equal("", stdout);
     }

@@ -21,9 +21,11 @@ internal sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    private static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    private static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        IReadOnlyList<string>? launcher = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // A launcher (xvfb-run ...) runs "dotnet" with the game's arguments under it.
+        var psi = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -33,6 +35,11 @@ internal sealed class GameProcess : IDisposable
         // A null value takes the variable away.
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(GameExecutable.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
@@ -40,9 +47,9 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Runs the executable with <paramref name="args"/> to its end, <paramref name="input"/> on its stdin.</summary>
     public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, string input = "",
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null)
     {
-        using var process = Start(args, environment);
+        using var process = Start(args, environment, launcher);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try

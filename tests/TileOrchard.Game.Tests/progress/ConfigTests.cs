@@ -313,10 +313,10 @@ public class ConfigTests : StaticGameStateTest
         var heard = new List<int>();
         Action<int> counter = heard.Add;
         OnChangeCoin += counter;
-        SetCoin(-40); // no bound is applied
+        SetCoin(-40); // never below 0: the listener hears what was stored
         OnChangeCoin -= counter;
         SetCoin(2);
-        Assert.Equal(new[] { -40 }, heard);
+        Assert.Equal(new[] { 0 }, heard);
         Assert.Equal(2, currCoin);
     }
 

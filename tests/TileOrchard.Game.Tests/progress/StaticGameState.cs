@@ -63,3 +63,28 @@ internal sealed class TempFolder : IDisposable
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>
+/// Game processes one after another over the saved progress in a folder of the test's own. The progress
+/// store is never disposed, as a kill leaves it: what the next process reads is what the saves committed.
+/// </summary>
+public abstract class SavedFolderTest : StaticGameStateTest
+{
+    internal readonly TempFolder Folder = new();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Folder.Dispose();
+    }
+
+    /// <summary>A fresh process: statics as at start, the saves opened on <paramref name="host"/> and read.</summary>
+    protected SqlitePreferences StartProcess(HeadlessHost host)
+    {
+        Config.ResetForTests(null, Clock);
+        GameData.ResetForTests();
+        var store = Config.OpenSavedProgress(host.Runtime, Folder.Path);
+        Config.LoadSavedState();
+        return store;
+    }
+}

@@ -16,7 +16,9 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
     private readonly TempFolder _dir = new();
     private HeadlessHost _host = null!;
     private DesktopPurchaseStore _store = null!;
+    // What each caller heard, its serial aside (each confirmation has its own), and the serials themselves.
     private readonly List<PurchaseResult> _heard = new();
+    private readonly List<string?> _serials = new();
     private readonly List<bool> _sheetSignal = new();
 
     public DesktopPurchaseStoreTests() => Run();
@@ -43,7 +45,11 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
         _host.Frame();
     }
 
-    private void Buy(IAP_ID id) => _host.Runtime.PurchaseStore.Purchase(id, _heard.Add);
+    private void Buy(IAP_ID id) => _host.Runtime.PurchaseStore.Purchase(id, r =>
+    {
+        _heard.Add(r with { Serial = null });
+        _serials.Add(r.Serial);
+    });
 
     [Fact]
     public void The_sheet_names_the_pack_its_contents_and_price_and_says_it_is_a_test_purchase()
@@ -135,6 +141,7 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
         _host.TapUi(SHEET + "Buy");
         _host.Frame();
         Assert.Equal(new PurchaseResult("coin_1000", PurchaseOutcome.Success), _heard[^1]);
+        Assert.NotNull(_serials[^1]);
     }
 
     [Fact]
@@ -212,6 +219,11 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
         Assert.Equal("no purchase sheet is open", (string?)Ask("store buy")["error"]);
         Assert.Contains("no pack gems", (string?)Ask("store start gems")["error"]);
         Assert.Contains("no pack 3", (string?)Ask("store start 3")["error"]);
+        // A name of any length is repeated at most 120 characters long.
+        var huge = Ask("store start " + new string('x', 100_000));
+        Assert.InRange(((string)huge["error"]!).Length, 1, 400);
+        Assert.Contains(new string('x', 120) + "...", (string)huge["error"]!);
+        Assert.DoesNotContain(new string('x', 121), (string)huge["error"]!);
 
         var started = Ask("store start removead_and_combo10");
         Assert.True((bool)started["sheet"]!);
@@ -226,5 +238,45 @@ public sealed class DesktopPurchaseStoreTests : IDisposable
 
         Ask("store start coin_5000");
         Assert.Equal("Cancelled", (string?)Ask("store cancel")["outcome"]);
+    }
+
+    [Fact]
+    public void A_confirmed_purchase_is_handed_out_again_at_every_start_until_the_game_acknowledges_it()
+    {
+        Buy(IAP_ID.coin_1000);
+        _store.Answer(true);
+        _host.Frame();
+        var serial = _serials.Single()!;
+        Assert.Contains("\"unfinished\"", File.ReadAllText(_dir.File(PurchaseStoreSettings.RecordFileName)));
+
+        for (int run = 0; run < 2; run++)
+        {
+            Run();
+            Assert.Equal([new UnfinishedPurchase(serial, "coin_1000")], _store.Unfinished);
+        }
+        _store.Acknowledge(serial);
+        Run();
+        Assert.Empty(_store.Unfinished);
+        Assert.Equal(1, _store.BoughtCounts["coin_1000"]);
+    }
+
+    [Fact]
+    public void A_folder_where_the_purchases_file_belongs_is_set_aside_with_a_line_and_the_store_starts_over()
+    {
+        Buy(IAP_ID.removead);
+        _store.Answer(true);
+        _host.Frame();
+        _store.Dispose();
+        var file = _dir.File(PurchaseStoreSettings.RecordFileName);
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+
+        Run();
+        Assert.Contains(_host.LogLines, l => l.Contains("purchases.json is a folder"));
+        Assert.Single(Directory.GetDirectories(_dir.Path, PurchaseStoreSettings.RecordFileName + ".damaged-*"));
+        Buy(IAP_ID.coin_1000);
+        _store.Answer(true);
+        _host.Frame();
+        Assert.True(File.Exists(file)); // the next purchase is kept again
     }
 }

@@ -170,7 +170,7 @@ public sealed class ChestPopup : Component
     public void WatchAds_Finished()
     {
         SoundManager.instance?.PlaySound_Cash();
-        foreach (var data in listDatas) Config.BuySucces_ItemShop(data);
+        ChestClaim.Grant(listDatas);
         lockGroup.SetActive(true);
         popup.HideView();
         if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();

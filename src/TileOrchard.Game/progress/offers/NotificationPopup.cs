@@ -25,7 +25,32 @@ public sealed class NotificationPopup : Component
         .Select(go => go.GetComponent<ItemNotification>())
         .Where(n => n != null && !n.IsDestroyed)!;
 
+    // Messages raised before any scene had toasts (at start), shown by the first toasts that come up.
+    private static readonly List<string> s_waiting = new();
+
+    /// <summary>Shows <paramref name="content"/> now when toasts are up, else on the first that come up; once either way.</summary>
+    public static void ShowWhenUp(string content)
+    {
+        if (instance is { IsDestroyed: false } up) up.AddNotification(content);
+        else if (!s_waiting.Contains(content)) s_waiting.Add(content);
+    }
+
+    /// <summary>What waits for the toasts to come up.</summary>
+    public static IReadOnlyList<string> Waiting => s_waiting;
+
+    internal static void ResetForTests()
+    {
+        s_waiting.Clear();
+        instance = null;
+    }
+
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        foreach (var content in s_waiting.ToArray()) AddNotification(content);
+        s_waiting.Clear();
+    }
 
     protected override void OnDestroy()
     {

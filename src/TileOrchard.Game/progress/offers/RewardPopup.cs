@@ -138,7 +138,8 @@ public sealed class RewardPopup : Component
     public void WatchAds_Finished()
     {
         SoundManager.instance?.PlaySound_Cash();
-        foreach (var data in listDatas) Config.BuySucces_ItemShop(new ConfigItemShopData(data.shopItemType, data.countItem * 2, data.price));
+        // An owed prize (a wheel's) leaves its ledger in the same save, doubled.
+        OwedRewards.Grant(listDatas, 2);
         GamePlayManager.instance?.SetUpdate_CountItem();
         if (IsDestroyed) return;
         lockGroup.SetActive(true);

@@ -38,12 +38,16 @@ public class ItemShop : Component
         if (currCoin < itemShopData.price)
         {
             ShopToasts.Add(NOT_ENOUGH_COIN);
-            Runtime.Log.Error(NOT_ENOUGH_COIN);
+            Runtime.Log.Info(NOT_ENOUGH_COIN);
             return;
         }
         SoundManager.instance?.PlaySound_Cash();
-        SetCoin(currCoin - itemShopData.price);
-        BuySucces_ItemShop(itemShopData);
+        // The price and what it buys reach the disk together.
+        SaveTogether(() =>
+        {
+            SetCoin(currCoin - itemShopData.price);
+            BuySucces_ItemShop(itemShopData);
+        });
         GamePlayManager.instance?.SetUpdate_CountItem();
         ShopToasts.Add(BUY_SUCCESS);
     }
@@ -87,9 +91,12 @@ public class ItemShop_FreeCoin : Component
         // The button may have been pressed before the day's claim greyed it (two taps in one frame).
         if (!CheckDaily_FreeCoin()) { OfferLook.Set(btnBuy, false); return; }
         OfferLook.Set(btnBuy, false);
-        SetDaily_FreeCoin();
         SoundManager.instance?.PlaySound_Cash();
-        BuySucces_ItemShop(itemShopData);
+        SaveTogether(() =>
+        {
+            SetDaily_FreeCoin();
+            BuySucces_ItemShop(itemShopData);
+        });
     }
 }
 
@@ -131,8 +138,11 @@ public class ItemShop_VideoCoin : Component
     {
         if (CheckDaily_VideoCoin())
         {
-            SetDaily_VideoCoin();
-            SetDaily_VideoCoin_Count(DAILY_VIDEOCOIN_MAX);
+            SaveTogether(() =>
+            {
+                SetDaily_VideoCoin();
+                SetDaily_VideoCoin_Count(DAILY_VIDEOCOIN_MAX);
+            });
             ShowLeft(GetDaily_VideoCoin_Count());
             return;
         }
@@ -166,9 +176,12 @@ public class ItemShop_VideoCoin : Component
         }
         SoundManager.instance?.PlaySound_Cash();
         // A claimed video also uses up today's free coin gift.
-        SetDaily_FreeCoin();
-        SetDaily_VideoCoin_AddCount();
-        BuySucces_ItemShop(itemShopData);
+        SaveTogether(() =>
+        {
+            SetDaily_FreeCoin();
+            SetDaily_VideoCoin_AddCount();
+            BuySucces_ItemShop(itemShopData);
+        });
         ShowLeft(GetDaily_VideoCoin_Count());
     }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using TileOrchard.Engine;
 using static TileOrchard.Game.Config;
@@ -8,153 +7,133 @@ namespace TileOrchard.Game;
 /// <summary>
 /// Purchases the store has confirmed whose contents the player has not collected yet. A confirmed purchase is
 /// written here in the same save as its other effects (the pack's flags, an emptied piggy bank), and taken out
-/// in the same save that grants its contents, so a purchase is granted exactly once even if the game is killed
-/// between the store's answer and the player's collect: the next start grants what is still here.
+/// in the same save that grants its contents. Only once that record is saved does the game acknowledge the
+/// purchase to the store; until then the store hands it over again at every start. So a purchase is granted
+/// exactly once however the game ends between Buy and collect: the next start grants what is still owed.
 /// </summary>
 public static class PendingPurchases
 {
-    /// <summary>Store key of the record: a JSON array of { "pack": name, "lines": [[kind, count], ...] }.</summary>
+    /// <summary>Store key of the record: a JSON array of { "serial": n, "pack": name, "lines": [[kind, count], ...] }.</summary>
     public const string KEY = "purchase_pending";
 
-    // The reward lists handed to the reward popup, so its collect knows which record it settles.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<ConfigItemShopData>, Entry> s_byList = new();
+    /// <summary>
+    /// Store key of the store serials the game has recorded (a JSON array of strings), written with the record:
+    /// a purchase the store hands over again after it was recorded is only acknowledged, never granted twice.
+    /// </summary>
+    public const string KEY_RECORDED = "purchase_recorded";
 
-    private sealed class Entry(int serial)
-    {
-        public readonly int serial = serial;
-    }
+    internal static readonly OwedLedger Ledger = new(KEY, "pack");
+
+    /// <summary>The store the game acknowledges purchases to; the runtime's store in a real run.</summary>
+    internal static Func<IPurchaseStore?> Store { get; set; } = () => null;
+
+    /// <summary>Said on screen once when an owed purchase could not be read at start.</summary>
+    public const string DAMAGED_NOTICE = "A purchase could not be read: it was kept aside";
 
     /// <summary>
     /// Records a confirmed purchase of <paramref name="pack"/> with what it grants, together with
-    /// <paramref name="alongside"/> (flags, an emptied bank) in one save. Returns the list to hand to the reward popup.
+    /// <paramref name="alongside"/> (flags, an emptied bank) in one save, then acknowledges the store's
+    /// confirmation being handled. Returns the list to hand to the reward popup.
     /// </summary>
     public static List<ConfigItemShopData> Record(IAP_ID pack, IEnumerable<ConfigItemShopData> lines, Action? alongside = null)
     {
-        var list = lines.Select(l => new ConfigItemShopData(l.shopItemType, l.countItem)).ToList();
-        int serial = 0;
-        SaveTogether(() =>
+        var serial = StorePurchase.ConfirmingSerial;
+        var list = Ledger.Record(pack.ToString(), lines, () =>
         {
-            var all = Read();
-            serial = all.Count == 0 ? 1 : all.Max(r => r.Serial) + 1;
-            all.Add(new Pending(serial, pack, list));
-            Write(all);
             alongside?.Invoke();
+            if (serial != null) WriteRecorded([.. ReadRecorded(), serial]);
         });
-        s_byList.AddOrUpdate(list, new Entry(serial));
+        if (serial != null) Acknowledge(serial);
         return list;
     }
 
-    /// <summary>
-    /// Grants <paramref name="rewards"/> (the reward popup's collect). A recorded purchase is taken out of the
-    /// record in the same save, and granted only while it is still in the record; any other list is simply
-    /// granted line by line.
-    /// </summary>
-    public static void Grant(List<ConfigItemShopData> rewards)
+    // Only a record that reached the disk may end the store's hold on the purchase.
+    private static void Acknowledge(string serial)
     {
-        if (rewards == null) return;
-        if (!s_byList.TryGetValue(rewards, out var entry))
-        {
-            foreach (var line in rewards) BuySucces_ItemShop(line);
-            return;
-        }
-        // The list stays known: a second collect of the same purchase finds its record gone and adds nothing.
-        SaveTogether(() =>
-        {
-            var all = Read();
-            // Settled already (at a start since): granting again would give it twice.
-            if (all.RemoveAll(r => r.Serial == entry.serial) == 0) return;
-            foreach (var line in rewards) BuySucces_ItemShop(line);
-            Write(all);
-        });
+        if (Preferences.SaveProblem != null) return;
+        Store()?.Acknowledge(serial);
     }
 
+    /// <summary>Grants <paramref name="rewards"/> (the reward popup's collect); see <see cref="OwedRewards.Grant"/>.</summary>
+    public static void Grant(List<ConfigItemShopData> rewards) => OwedRewards.Grant(rewards);
+
     /// <summary>Whether <paramref name="rewards"/> is a purchase still waiting for its collect.</summary>
-    public static bool IsPending(List<ConfigItemShopData> rewards) =>
-        s_byList.TryGetValue(rewards, out var entry) && Read().Any(r => r.Serial == entry.serial);
+    public static bool IsPending(List<ConfigItemShopData> rewards) => OwedRewards.IsOwed(rewards, Ledger);
 
     /// <summary>How many purchases wait for their collect.</summary>
-    public static int Count => Read().Count;
+    public static int Count => Ledger.Count;
 
     /// <summary>
-    /// At start, after the saved state is loaded: grants every purchase a previous run confirmed but never
-    /// collected, in one save, and empties the record. Returns the packs granted.
+    /// At start, after the saved state is loaded: takes every purchase the store still holds unfinished (one it
+    /// confirmed in a run that ended before the game recorded it is recorded now; one recorded already is only
+    /// acknowledged), then grants every purchase still owed, in one save, and empties the record. Returns the
+    /// packs granted.
     /// </summary>
-    public static List<IAP_ID> SettleAtStart(Log? log = null)
+    public static List<IAP_ID> SettleAtStart(Log? log = null, Func<IAP_ID, PackInfo>? packs = null)
     {
+        TakeUnfinished(log, packs);
+        var (granted, damaged) = Ledger.SettleAll(log);
+        if (damaged > 0) NotificationPopup.ShowWhenUp(DAMAGED_NOTICE);
         var settled = new List<IAP_ID>();
-        if (!Preferences.HasKey(KEY)) return settled;
-        var all = Read();
-        SaveTogether(() =>
+        foreach (var p in granted)
         {
-            foreach (var p in all)
-            {
-                foreach (var line in p.Lines) BuySucces_ItemShop(line);
-                settled.Add(p.Pack);
-                log?.Info($"purchase {p.Pack} was confirmed but not collected: granted now");
-            }
-            Preferences.DeleteKey(KEY);
-        });
+            if (Enum.TryParse<IAP_ID>(p.Label, out var id)) settled.Add(id);
+            log?.Info($"purchase {p.Label} was confirmed but not collected: granted now");
+        }
         return settled;
     }
 
-    private sealed record Pending(int Serial, IAP_ID Pack, List<ConfigItemShopData> Lines);
-
-    private static List<Pending> Read()
+    private static void TakeUnfinished(Log? log, Func<IAP_ID, PackInfo>? packs)
     {
-        var result = new List<Pending>();
-        var text = Preferences.GetString(KEY, "");
-        if (text.Length == 0) return result;
+        var store = Store();
+        var recorded = ReadRecorded();
+        if (store != null)
+        {
+            foreach (var u in store.Unfinished)
+            {
+                if (recorded.Contains(u.Serial))
+                {
+                    store.Acknowledge(u.Serial);
+                    continue;
+                }
+                if (!Enum.TryParse<IAP_ID>(u.ProductId, out var id) || (id != IAP_ID.piggy_bank && packs == null))
+                {
+                    log?.Warning($"purchase store: unfinished purchase of \"{u.ProductId}\" cannot be granted here; left with the store");
+                    continue;
+                }
+                log?.Info($"purchase {id} was paid for but not recorded before the game ended: recorded now");
+                using (StorePurchase.Confirming(u.Serial))
+                {
+                    if (id == IAP_ID.piggy_bank) PurchaseFlow.PiggyBankConfirmed();
+                    else PurchaseFlow.PackConfirmed(packs!(id));
+                }
+            }
+        }
+        // What the store no longer holds can never come back: its serial need not be kept.
+        var still = store?.Unfinished.Select(u => u.Serial).ToHashSet() ?? [];
+        var keep = ReadRecorded().Where(still.Contains).ToList();
+        if (keep.Count != ReadRecorded().Count) SaveTogether(() => WriteRecorded(keep));
+    }
+
+    private static List<string> ReadRecorded()
+    {
+        var text = Preferences.GetString(KEY_RECORDED, "");
+        if (text.Length == 0) return [];
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) return result;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.Object
-                    || !e.TryGetProperty("serial", out var s) || !s.TryGetInt32(out var serial)
-                    || !e.TryGetProperty("pack", out var p) || p.ValueKind != JsonValueKind.String
-                    || !Enum.TryParse<IAP_ID>(p.GetString(), out var pack)) continue;
-                var lines = new List<ConfigItemShopData>();
-                if (e.TryGetProperty("lines", out var ls) && ls.ValueKind == JsonValueKind.Array)
-                    foreach (var l in ls.EnumerateArray())
-                        if (l.ValueKind == JsonValueKind.Array && l.GetArrayLength() == 2 && l[0].TryGetInt32(out var kind) && l[1].TryGetInt32(out var count))
-                            lines.Add(new ConfigItemShopData((SHOPITEM)kind, count));
-                result.Add(new Pending(serial, pack, lines));
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return [];
+            return doc.RootElement.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).ToList();
         }
-        catch (JsonException) { } // only the game writes it; an unreadable record holds nothing to grant
-        return result;
+        catch (JsonException) { return []; }
     }
 
-    private static void Write(List<Pending> all)
+    private static void WriteRecorded(List<string> serials)
     {
-        if (all.Count == 0)
-        {
-            Preferences.DeleteKey(KEY);
-            return;
-        }
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartArray();
-            foreach (var p in all)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("serial", p.Serial);
-                w.WriteString("pack", p.Pack.ToString());
-                w.WriteStartArray("lines");
-                foreach (var l in p.Lines)
-                {
-                    w.WriteStartArray();
-                    w.WriteNumberValue((int)l.shopItemType);
-                    w.WriteNumberValue(l.countItem);
-                    w.WriteEndArray();
-                }
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        Preferences.SetString(KEY, Encoding.UTF8.GetString(buffer.ToArray()));
+        if (serials.Count == 0) Preferences.DeleteKey(KEY_RECORDED);
+        else Preferences.SetString(KEY_RECORDED, JsonSerializer.Serialize(serials, OwedJson.Default.ListString));
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<string>))]
+internal sealed partial class OwedJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -55,7 +55,7 @@ public static class PurchaseFlow
     /// </summary>
     public static List<ConfigItemShopData> PiggyBankConfirmed() =>
         PendingPurchases.Record(IAP_ID.piggy_bank,
-            [new ConfigItemShopData(SHOPITEM.COIN, currPiggyBankCoin * PIGGYBANK_COIN_xVALUE, 0)],
+            [new ConfigItemShopData(SHOPITEM.COIN, Saturated(0, (long)currPiggyBankCoin * PIGGYBANK_COIN_xVALUE), 0)],
             () => SetPiggyBank(0));
 
     /// <summary>

@@ -29,6 +29,25 @@ public static class StorePurchase
             () => { if (!owner.IsDestroyed) lockGroup.SetActive(false); });
     }
 
+    /// <summary>
+    /// The store's serial of the confirmation being handled right now, null outside one: the record of what the
+    /// purchase owes carries it, and acknowledges it to the store once saved.
+    /// </summary>
+    public static string? ConfirmingSerial { get; private set; }
+
+    /// <summary>Marks the confirmation under <paramref name="serial"/> as the one being handled until disposed.</summary>
+    public static IDisposable Confirming(string? serial)
+    {
+        var outer = ConfirmingSerial;
+        ConfirmingSerial = serial;
+        return new Restore(outer);
+    }
+
+    private sealed class Restore(string? outer) : IDisposable
+    {
+        public void Dispose() => ConfirmingSerial = outer;
+    }
+
     public static void Buy(EngineRuntime runtime, IAP_ID pack, Action onSuccess, Action onNotCompleted)
     {
         bool answered = false;
@@ -36,7 +55,10 @@ public static class StorePurchase
         {
             if (answered) return;
             answered = true;
-            if (result.Success) onSuccess();
+            if (result.Success)
+            {
+                using (Confirming(result.Serial)) onSuccess();
+            }
             else
             {
                 runtime.Log.Info($"purchase of {pack} not completed: {result.Outcome}");

@@ -43,6 +43,9 @@ public sealed class SpinPopup : Component
     private bool _wired;
     private Tween? _opening;
     private Tween? _turn;
+    // What the spin being started costs, and its prize as recorded owed (see SpinLedger).
+    private int _price;
+    private List<ConfigItemShopData>? _owed;
 
     public bool IsOpen => GameObject.ActiveSelf;
 
@@ -154,7 +157,7 @@ public sealed class SpinPopup : Component
             MenuManager.instance?.OpenShopPopup();
             return;
         }
-        Config.SetCoin(Config.currCoin - Config.SPIN_PRICE);
+        _price = Config.SPIN_PRICE;
         WatchAds_Finished();
     }
 
@@ -176,6 +179,8 @@ public sealed class SpinPopup : Component
         int k = listPercents.RandomPercentage(Runtime.Random);
         indexResult = SpinPrizes.PositionOfPick(k);
         Runtime.Log.Info("indexResult" + indexResult);
+        _owed = SpinLedger.Start(listSpinDatas.Count > indexResult ? listSpinDatas[indexResult] : null, _price);
+        _price = 0;
         lockGroup.SetActive(true);
         isSpin = true;
         SpinsStarted++;
@@ -219,8 +224,7 @@ public sealed class SpinPopup : Component
         SpinCount++;
         if (prize == null) return;
         Runtime.Log.Info($"spin prize: {prize.shopItemType} {prize.countItem}");
-        Config.SetSpin_LastTime();
-        MenuManager.instance?.OpenRewardPopup(new List<ConfigItemShopData> { prize }, true);
+        MenuManager.instance?.OpenRewardPopup(_owed ?? new List<ConfigItemShopData> { prize }, true);
     }
 
     /// <summary>The prize of the last spin (null before the first).</summary>

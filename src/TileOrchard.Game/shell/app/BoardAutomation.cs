@@ -164,8 +164,15 @@ public static class BoardAutomation
         // A level asked for at once skips the loading screen: the saves must have been read before anything
         // is played over them (start-up reads them before the first frame; a host that skipped that reads now).
         EnsureSavedStateLoaded();
+        // Either play begins on level n, or the saved level is left as it was.
+        int saved = Config.Preferences.GetInt(Config.KEY_CURR_LEVEL, 1);
         SetCurrLevel(n);
-        rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        try { rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE); }
+        catch
+        {
+            SetCurrLevel(saved);
+            throw;
+        }
         bool Begun()
         {
             var gpm = GamePlayManager.instance;
@@ -176,7 +183,11 @@ public static class BoardAutomation
         }
         return AutomationResult.WhenOrAfter(Begun, AutomationContext.FramesIn(LEVEL_START_TIMEOUT), () =>
         {
-            if (!Begun()) return AutomationResult.Error($"level: play did not begin on level {n.ToString(CultureInfo.InvariantCulture)} within {LEVEL_START_TIMEOUT.ToString(CultureInfo.InvariantCulture)} s");
+            if (!Begun())
+            {
+                SetCurrLevel(saved);
+                return AutomationResult.Error($"level: play did not begin on level {n.ToString(CultureInfo.InvariantCulture)} within {LEVEL_START_TIMEOUT.ToString(CultureInfo.InvariantCulture)} s; the saved level is {GameData.CurrLevel.ToString(CultureInfo.InvariantCulture)}");
+            }
             var answer = Status(GameLevelManager.instance);
             answer["frame"] = rt.Time.FrameCount;
             return AutomationResult.Done(answer);

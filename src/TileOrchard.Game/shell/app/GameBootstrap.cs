@@ -67,6 +67,7 @@ public static class GameBootstrap
         BoardAutomation.Register(runtime);
         SdkAutomation.Register(runtime);
         StoreAutomation.Register(runtime);
+        ShopAutomation.RegisterCommand(runtime);
         runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
         runtime.Scenes.Register(SceneFlow.MENU, _ => MenuScene.Build(runtime));
         PlayAutomation.Register(runtime);

@@ -7,7 +7,7 @@ namespace TileOrchard.Game;
 /// Automation commands for what is on screen: <c>scene</c> (the active scene and the popups that are open)
 /// and <c>press NAME</c> (tap a named button where a finger would, through whatever lies on top of it).
 /// Screens add their buttons and popups to <see cref="Targets"/>; one name may stand for buttons of several
-/// screens ("home", "restart"), and <c>press</c> takes the first of them that is on screen.
+/// screens ("home", "restart", "close"), and <c>press</c> takes the one a finger reaches: the topmost open popup's.
 /// </summary>
 public static class SceneAutomation
 {
@@ -88,7 +88,10 @@ public static class SceneAutomation
         GameObject? button = null;
         bool Ready()
         {
-            button = targets.ButtonOnScreen(name);
+            // Of the buttons of that name on screen, the one a finger reaches: the topmost popup's, which
+            // covers the others; one covered by a popup still coming in waits for it.
+            var shown = targets.ButtonsOnScreen(name).ToList();
+            button = shown.FirstOrDefault(b => Hits(ctx.Runtime, b)) ?? shown.FirstOrDefault();
             return button != null && Hits(ctx.Runtime, button);
         }
         return AutomationResult.WhenOrAfter(Ready, AutomationContext.FramesIn(PRESS_TIMEOUT), () =>
@@ -180,15 +183,17 @@ public sealed class AutomationTargets
     public bool HasButton(string name) => _buttons.ContainsKey(name);
 
     /// <summary>The first candidate of <paramref name="name"/> that is alive and active, or null.</summary>
-    public GameObject? ButtonOnScreen(string name)
+    public GameObject? ButtonOnScreen(string name) => ButtonsOnScreen(name).FirstOrDefault();
+
+    /// <summary>Every candidate of <paramref name="name"/> that is alive and active, in the order added.</summary>
+    public IEnumerable<GameObject> ButtonsOnScreen(string name)
     {
-        if (!_buttons.TryGetValue(name, out var list)) return null;
+        if (!_buttons.TryGetValue(name, out var list)) yield break;
         foreach (var find in list)
         {
             var go = find();
-            if (go != null && !go.IsDestroyed && go.ActiveInHierarchy) return go;
+            if (go != null && !go.IsDestroyed && go.ActiveInHierarchy) yield return go;
         }
-        return null;
     }
 
     public IEnumerable<string> OpenPopups()

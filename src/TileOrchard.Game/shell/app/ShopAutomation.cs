@@ -49,8 +49,12 @@ public static class ShopAutomation
             var name = line.name;
             t.AddButton("buy:" + name, () => LineButton(name));
         }
-        AutomationCommands.Of(rt).Register("shop", "shop [LINE]   (the shop: coins, load-more, each line with its texts and whether it can be bought; with LINE, scrolled to that line first)", Describe);
+        RegisterCommand(rt);
     }
+
+    /// <summary>The <c>shop</c> command alone, at start, so that <c>help</c> lists it before any shop was built.</summary>
+    public static void RegisterCommand(EngineRuntime rt) =>
+        AutomationCommands.Of(rt).Register("shop", "shop [LINE]   (the shop: coins, load-more, each line with its texts and whether it can be bought; with LINE, scrolled to that line first)", Describe);
 
     /// <summary>A button of the open shop's list, with the list scrolled so its row is in sight.</summary>
     private static GameObject? InSight(Func<ShopPopup2, GameObject?> row, Func<ShopPopup2, QKUIButton?> button)

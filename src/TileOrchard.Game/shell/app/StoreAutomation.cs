@@ -30,7 +30,7 @@ public static class StoreAutomation
                 args.ExpectCount(2, 2, "store start IAP_ID");
                 var name = args.String(1, "IAP_ID");
                 if (!Enum.TryParse<Config.IAP_ID>(name, ignoreCase: false, out var id) || !Enum.IsDefined(id) || char.IsDigit(name[0]))
-                    throw new AutomationException($"store start: no pack {name}; one of {string.Join(", ", Enum.GetNames<Config.IAP_ID>())}");
+                    throw new AutomationException($"store start: no pack {AutomationException.Echo(name)}; one of {string.Join(", ", Enum.GetNames<Config.IAP_ID>())}");
                 PurchaseOutcome? heard = null;
                 var before = (store as IPurchaseStoreControl)?.OpenPurchase;
                 store.Purchase(id, r => heard = r.Outcome);

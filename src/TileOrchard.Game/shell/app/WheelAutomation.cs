@@ -156,10 +156,11 @@ public static class WheelAutomation
             if (word.Length < 2 || (word[0] != '+' && word[0] != '-')
                 || !long.TryParse(word.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out long by))
                 throw new AutomationException("usage: " + usage + "   (whole seconds with a sign, e.g. clock +86400)");
-            long offset = Config.ClockOffsetSeconds + (word[0] == '-' ? -by : by);
-            if (Math.Abs(offset) > Config.MAX_CLOCK_OFFSET)
-                throw new AutomationException($"clock: the game's clock moves at most {Config.MAX_CLOCK_OFFSET} seconds from the machine's");
-            Config.SetClockOffset(offset);
+            // Summed wide: a step of any size is an answer, never an overflow.
+            Int128 wanted = (Int128)Config.ClockOffsetSeconds + (word[0] == '-' ? -(Int128)by : by);
+            if (wanted < -Config.MAX_CLOCK_OFFSET || wanted > Config.MAX_CLOCK_OFFSET)
+                throw new AutomationException($"clock: the game's clock moves at most {Config.MAX_CLOCK_OFFSET} seconds (100 years) from the machine's");
+            Config.SetClockOffset((long)wanted);
         }
         // One frame, so what watches the clock (the spin button checks it every second) may catch up on the next wait.
         return AutomationResult.AfterFrames(1, () => AutomationResult.Done(ClockState()));

@@ -25,6 +25,9 @@ public sealed class ShopPopupTests : ShopTest
         Assert.Equal(after, GetCoin());
         Assert.Equal(undo, GetCount_ItemHelp(ITEMHELP_TYPE.UNDO));
         Assert.Equal(toast, Toasts().Last());
+        // A player's message is not a fault: never logged as an error.
+        Assert.DoesNotContain(Host.LogEntries, e => e.Level == Engine.LogLevel.Error);
+        if (toast == ItemShop.NOT_ENOUGH_COIN) Assert.Contains(Host.LogEntries, e => e.Level == Engine.LogLevel.Info && e.Message == toast);
         // The booster badge follows at once; closing gives play back.
         Assert.Equal(undo.ToString(System.Globalization.CultureInfo.InvariantCulture), GamePlayManager.instance!.txtUndoCount.Value);
         CloseShop();

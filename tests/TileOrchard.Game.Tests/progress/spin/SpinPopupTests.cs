@@ -192,7 +192,8 @@ public sealed class SpinPopupTests : MenuTest
         var prize = Wheel.listSpinDatas[position];
         var reward = M.rewardPopup!;
         Assert.Single(reward.listDatas);
-        Assert.Same(prize, reward.listDatas[0]);
+        Assert.Equal((prize.shopItemType, prize.countItem), (reward.listDatas[0].shopItemType, reward.listDatas[0].countItem));
+        Assert.True(SpinLedger.IsOwed(reward.listDatas)); // owed from the start of the spin until the collect
         Assert.True(reward.btnCollectx2!.GameObject.ActiveSelf);
         int coinBefore = GetCoin(), owned = OwnedOf(prize.shopItemType);
         Collect();
@@ -231,6 +232,34 @@ public sealed class SpinPopupTests : MenuTest
     }
 
     [Fact]
+    public void Setting_the_clock_back_opening_the_wheel_and_setting_it_right_gives_no_second_free_spin()
+    {
+        EnterMenuWithButtons();
+        OpenWheel();
+        Press(Wheel.btnWatchAds);
+        Video(WATCHED);
+        FinishSpin();
+        Collect();
+        long spunAt = GetSpinLastTime();
+        Press(Wheel.btnClose);
+        Assert.True(Host.WaitUntil(() => !Wheel.IsOpen, 2));
+
+        foreach (long offset in new long[] { -TIME_SPIN, 0, -3 * TIME_SPIN, TIME_SPIN - 60 })
+        {
+            SetClockOffset(offset);
+            OpenWheel();
+            Assert.False(Wheel.btnWatchAds.Interactable, $"a free spin at offset {offset}");
+            Assert.Equal(spunAt, GetSpinLastTime()); // opening the wheel never writes the stamp
+            Press(Wheel.btnClose);
+            Assert.True(Host.WaitUntil(() => !Wheel.IsOpen, 2));
+        }
+        // A day after the spin on the same clock, and only then, the next free spin.
+        SetClockOffset(TIME_SPIN + 1);
+        OpenWheel();
+        Assert.True(Wheel.btnWatchAds.Interactable);
+    }
+
+    [Fact]
     public void The_button_follows_the_wall_clock_when_it_is_moved_under_a_running_countdown()
     {
         LastSpinAt(GetTimeStamp() - 3600);
@@ -241,12 +270,14 @@ public sealed class SpinPopupTests : MenuTest
         Host.Step(SpinButtonManager.CLOCK_CHECK_SECONDS + 0.1);
         Assert.True(Button.IsAvailable);
 
-        // Put back by more than a day: the last spin now lies ahead, and the wait starts again from now.
+        // Put back by a day: the last spin is left as it was, and the wait shown is the true one on this clock.
+        long spunAt = GetSpinLastTime();
         SetClockOffset(-TIME_SPIN);
         Host.Step(SpinButtonManager.CLOCK_CHECK_SECONDS + 0.1);
         Assert.False(Button.IsAvailable);
-        Assert.Equal(GetTimeStamp(), GetSpinLastTime());
-        Assert.InRange(Button.countDownTimeGroup.countTime, TIME_SPIN - 2, TIME_SPIN);
+        Assert.Equal(spunAt, GetSpinLastTime());
+        long wait = spunAt + TIME_SPIN - GetTimeStamp();
+        Assert.InRange(Button.countDownTimeGroup.countTime, wait - 2, wait);
     }
 
     [Fact]

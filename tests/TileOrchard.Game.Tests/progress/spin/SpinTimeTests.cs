@@ -10,7 +10,7 @@ public sealed class SpinTimeTests : StaticGameStateTest
     private void LastSpinAt(long stamp) => Store.SetString(KEY_SPIN_LASTTIME, stamp.ToString(CultureInfo.InvariantCulture));
 
     [Fact]
-    public void A_clock_set_back_after_a_spin_restarts_the_wait_from_now_instead_of_giving_a_spin()
+    public void A_clock_set_back_after_a_spin_leaves_the_stamp_shows_the_true_wait_and_gives_nothing()
     {
         long spunAt = GetTimeStamp();
         LastSpinAt(spunAt);
@@ -18,15 +18,14 @@ public sealed class SpinTimeTests : StaticGameStateTest
         for (int i = 1; i <= 3; i++)
         {
             Clock.UtcNow -= TimeSpan.FromHours(2);
-            long now = GetTimeStamp();
             Assert.True(CheckSpin_ClockBack());
-            Assert.Equal(now, GetSpinLastTime());
-            Assert.Equal(now + TIME_SPIN, GetSpinNextFreeTime());
+            Assert.Equal(spunAt, GetSpinLastTime());
+            Assert.Equal(spunAt + TIME_SPIN - GetTimeStamp(), GetSpinNextFreeTime() - GetTimeStamp());
         }
-        // Back to the true time: the wait runs on from the last setting back, no free spin yet.
+        // Back to the true time: the wait is where it was, no free spin before 24 hours after the spin.
         Clock.UtcNow += TimeSpan.FromHours(6);
         Assert.False(CheckSpin_ClockBack());
-        Assert.True(GetTimeStamp() < GetSpinNextFreeTime());
+        Assert.Equal(spunAt + TIME_SPIN, GetSpinNextFreeTime());
     }
 
     [Fact]

@@ -89,6 +89,10 @@ public sealed class WheelAutomationTests : DesktopAutomationTest
     [InlineData("clock 100", "usage")]
     [InlineData("clock +x", "usage")]
     [InlineData("clock +999999999999", "at most")]
+    [InlineData("clock +9223372036854775807", "at most")]   // the largest step there is, never an overflow
+    [InlineData("clock -9223372036854775807", "at most")]
+    [InlineData("clock +9223372036854775808", "usage")]     // beyond any step
+    [InlineData("clock +3155760001", "at most")]            // a second over a hundred years
     [InlineData("chest open gem:3", "KIND:COUNT")]
     public void Bad_clock_and_chest_commands_are_refused(string line, string message)
     {
@@ -96,5 +100,45 @@ public sealed class WheelAutomationTests : DesktopAutomationTest
         var answer = Run(line);
         Assert.False((bool)answer["ok"]!);
         Assert.Contains(message, (string)answer["error"]!);
+    }
+
+    private string[] Popups() => Ok("scene")["popups"]!.AsArray().Select(p => (string)p!).ToArray();
+
+    [Fact]
+    public void Press_takes_the_button_of_the_topmost_open_popup()
+    {
+        ToTheMenu();
+        Ok("press spin");
+        Ok("press spincoin"); // 100 coins are not enough: the shop opens over the wheel
+        Ok("wait 1");
+        Assert.Contains("shop", Popups());
+        Assert.Contains("spin", Popups());
+
+        Ok("press close");
+        Ok("wait 1");
+        Assert.DoesNotContain("shop", Popups());
+        Assert.Contains("spin", Popups());
+        Ok("press close");
+        Ok("wait 1");
+        Assert.DoesNotContain("spin", Popups());
+    }
+
+    [Fact]
+    public void Help_lists_every_command_from_the_start_the_shop_included()
+    {
+        var usages = Ok("help")["commands"]!.AsArray().Select(u => (string)u!).ToList();
+        foreach (var command in new[] { "shop", "store", "clock", "level", "wheel", "spin", "chest", "press", "reward", "hud", "menu", "scene", "quit" })
+            Assert.Contains(usages, u => u == command || u.StartsWith(command + " ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("level 0")]
+    [InlineData("level 1001")]
+    [InlineData("level x")]
+    public void A_level_that_is_not_started_leaves_the_saved_level_as_it_was(string line)
+    {
+        Ok("level 3");
+        Assert.False((bool)Run(line)["ok"]!);
+        Assert.Equal(3, (int)Ok("scene")["currLevel"]!);
     }
 }
