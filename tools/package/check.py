@@ -384,7 +384,7 @@ def runs(c, out, version, packages, tmp):
         colours = {row[x:x + 3] for row in rows[::4] for x in range(0, width * bpp, bpp * 4)}
         if len(colours) < 16:
             c.fail(f"the screenshot is not a real picture ({len(colours)} colours)")
-        notes.append(f"screenshot {os.path.relpath(shot)} ({width}x{height}, {len(colours)} colours sampled)")
+        notes.append(f"screenshot {shot} ({width}x{height}, {len(colours)} colours sampled)")
 
     # 2. Saves go to $XDG_DATA_HOME/TileOrchard when no --data-dir is given.
     xdg = os.path.join(tmp, "xdg")
