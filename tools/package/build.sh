@@ -1,15 +1,16 @@
 #!/usr/bin/env bash
 # Builds the game's downloads into OUTDIR, from a checkout on Linux:
-#   TileOrchard-VERSION-win-x64.zip       ReadyToRun, self-contained
-#   TileOrchard-VERSION-osx-arm64.zip     TileOrchard.app, ReadyToRun, self-contained
-#   TileOrchard-VERSION-osx-x64.zip       TileOrchard.app, ReadyToRun, self-contained
+#   TileOrchard-VERSION-win-x64.zip       ReadyToRun, self-contained, trimmed
+#   TileOrchard-VERSION-osx-arm64.zip     TileOrchard.app, ReadyToRun, self-contained, trimmed
+#   TileOrchard-VERSION-osx-x64.zip       TileOrchard.app, ReadyToRun, self-contained, trimmed
 #   TileOrchard-VERSION-linux-x64.tar.gz  NativeAOT
 # VERSION is the one in Directory.Build.props. Usage: bash tools/package/build.sh OUTDIR [RID...]
-# (the RIDs pick some of win-x64 osx-arm64 osx-x64 linux-x64; all four by default). Then check them with
+# (the RIDs pick some of win-x64 osx-arm64 osx-x64 linux-x64; all four by default; linux-x64-readytorun
+# publishes the Windows and macOS form for this machine, to play it here). Then check them with
 # python3 tools/package/check.py OUTDIR. The build goes to OUTDIR/.build, so the checkout's own bin/ and obj/
 # are left as they are; each package's publish log is OUTDIR/.build/RID.log.
 set -euo pipefail
-[ $# -ge 1 ] || { sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 2; }
+[ $# -ge 1 ] || { sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 2; }
 out=$(mkdir -p "$1" && cd "$1" && pwd)
 shift
 rids=("$@")
@@ -26,21 +27,31 @@ version=$(dotnet msbuild "$project" -getProperty:Version -nologo)
 [ -n "$version" ] || { echo "package: no Version in Directory.Build.props"; exit 1; }
 echo "package: TileOrchard $version for ${rids[*]}"
 
-for rid in "${rids[@]}"; do
-  case "$rid" in
-    linux-*) form=(-p:PublishAot=true) ;;
-    win-*|osx-*) form=(--self-contained true -p:PublishReadyToRun=true) ;;
-    *) echo "package: unknown platform $rid"; exit 2 ;;
+# The Windows and macOS form: self-contained, trimmed to what the game uses, ReadyToRun.
+readytorun=(--self-contained true -p:PublishReadyToRun=true -p:PublishTrimmed=true)
+for target in "${rids[@]}"; do
+  rid=$target pack=1
+  case "$target" in
+    # linux-x64-readytorun: the Windows and macOS form built for this machine, unpacked, so that it can be
+    # played here (CI's bot plays it); OUTDIR/.build/publish/linux-x64-readytorun/TileOrchard.
+    *-readytorun) rid=${target%-readytorun} form=("${readytorun[@]}") pack=0 ;;
+    linux-x64) form=(-p:PublishAot=true) ;;
+    win-x64|osx-arm64|osx-x64) form=("${readytorun[@]}") ;;
+    *) echo "package: unknown platform $target"; exit 2 ;;
   esac
-  publish="$work/publish/$rid"
+  publish="$work/publish/$target"
   rm -rf "$publish"
   start=$SECONDS
-  if ! dotnet publish "$project" -c Release -r "$rid" "${form[@]}" -o "$publish" --nologo > "$work/$rid.log" 2>&1; then
-    tail -n 40 "$work/$rid.log"; echo "package: publishing $rid FAILED (log: $work/$rid.log)"; exit 1
+  if ! dotnet publish "$project" -c Release -r "$rid" "${form[@]}" -o "$publish" --nologo > "$work/$target.log" 2>&1; then
+    tail -n 40 "$work/$target.log"; echo "package: publishing $target FAILED (log: $work/$target.log)"; exit 1
   fi
-  # NativeAOT may warn only about R3's ReactiveProperty JSON converter, which the game never uses.
-  others=$(grep -E "warning [A-Z]+[0-9]+" "$work/$rid.log" | grep -vE "R3\.dll : warning IL(2104|3053):" | sort -u || true)
-  if [ -n "$others" ]; then echo "$others"; echo "package: publishing $rid warned"; exit 1; fi
-  python3 tools/package/package.py "$rid" "$publish" "$out" "$version"
-  echo "package: $rid took $((SECONDS - start)) s"
+  # Trimming and NativeAOT may warn only about R3's ReactiveProperty JSON converter, which the game never uses.
+  others=$(grep -E "warning [A-Z]+[0-9]+" "$work/$target.log" | grep -vE "R3\.dll : warning IL(2104|3053):" | sort -u || true)
+  if [ -n "$others" ]; then echo "$others"; echo "package: publishing $target warned"; exit 1; fi
+  if [ $pack -eq 1 ]; then
+    python3 tools/package/package.py "$rid" "$publish" "$out" "$version"
+  else
+    echo "package: $publish/TileOrchard"
+  fi
+  echo "package: $target took $((SECONDS - start)) s"
 done

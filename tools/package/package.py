@@ -146,7 +146,9 @@ def lay_out_linux(publish, root, version, rid):
         shutil.copy2(os.path.join(ICONS, "png", f"tileorchard-{size}.png"), os.path.join(d, "tileorchard.png"))
     with open(os.path.join(top, "tileorchard.desktop"), "w") as f:
         f.write(DESKTOP_ENTRY.format(exec=APP))
-    glibc = formats.elf_needed_glibc(os.path.join(top, APP))
+    # The oldest glibc it runs on is the newest that the executable or a library beside it asks for.
+    glibc = max((formats.elf_needed_glibc(os.path.join(top, n)) for n in os.listdir(top) if n == APP or ".so" in n),
+                key=formats.version_key)
     with open(os.path.join(top, "INSTALL.txt"), "w") as f:
         f.write(INSTALL_NOTE.format(version=version, glibc=glibc))
     shutil.copy2(os.path.join(HERE, "install.sh"), os.path.join(top, "install.sh"))

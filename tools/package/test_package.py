@@ -54,7 +54,7 @@ class LinuxPackage(unittest.TestCase):
             f.write(fake_elf(extra=b"GLIBC_2.17\0GLIBC_2.34\0GLIBC_2.3.4\0"))
         for lib in check.LINUX_NATIVE:
             with open(os.path.join(cls.publish, lib), "wb") as f:
-                f.write(fake_elf())
+                f.write(fake_elf(extra=b"GLIBC_2.35\0" if lib == "libopenal.so" else b""))
         with open(os.path.join(cls.publish, "TileOrchard.dbg"), "wb") as f:
             f.write(fake_elf())
         shutil.copytree(os.path.join(check.ROOT, "assets"), os.path.join(cls.publish, "assets"),
@@ -93,7 +93,7 @@ class LinuxPackage(unittest.TestCase):
         self.assertEqual(0o644, members[top + "assets/ASSETS"].mode)
         with tarfile.open(path) as t:
             note = t.extractfile(top + "INSTALL.txt").read().decode()
-        self.assertIn("glibc 2.34 or newer", note)
+        self.assertIn("glibc 2.35 or newer", note)  # the newest that the executable or a library asks for
         self.assertIn("TileOrchard 9.8.7", note)
 
     def test_the_same_files_make_the_same_archive(self):
