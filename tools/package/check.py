@@ -47,6 +47,11 @@ PLIST_KEYS = ["CFBundleIdentifier", "CFBundleName", "CFBundleDisplayName", "CFBu
 LINUX_ICON_SIZES = [16, 24, 32, 48, 64, 128, 256, 512]
 
 
+def committed_icon(name):
+    with open(os.path.join(HERE, "icons", name), "rb") as f:
+        return f.read()
+
+
 def repo_version():
     tree = ET.parse(os.path.join(ROOT, "Directory.Build.props"))
     versions = [e.text.strip() for e in tree.iter("Version") if e.text]
@@ -194,6 +199,9 @@ def check_pe_resources(c, pe, version):
             sizes = formats.group_icon_sizes(blob)
             if not any(w == 256 for w, _, _ in sizes):
                 c.fail("the executable's icon has no 256 x 256 image")
+            big = [next(iter(icons.get(i, {}).values()), None) for w, _, i in sizes if w == 256]
+            if big and big[0] != committed_icon(os.path.join("png", "tileorchard-256.png")):
+                c.fail("the executable's icon is not the game's (its 256 x 256 image differs from tools/package/icons)")
             for w, h, ident in sizes:
                 image = next(iter(icons.get(ident, {}).values()), None)
                 if image is None:
@@ -267,6 +275,8 @@ def check_macos(pkg, version, assets, rid):
         icns = c.need(pkg, icon_path, "icon")
         if icns is not None:
             check_icns(c, icns)
+            if icns != committed_icon(f"{APP}.icns"):
+                c.fail(f"{icon_path} is not the game's icon (it differs from tools/package/icons)")
     return c, f"{machos} Mach-O {formats.MACHO_NAMES[cpu]} files, {n} assets, macOS {newest_min}+"
 
 
@@ -309,6 +319,8 @@ def check_linux(pkg, version, assets):
         png = c.need(pkg, top + f"icons/hicolor/{size}x{size}/apps/tileorchard.png", "icon")
         if png is not None and formats.png_size(png) != (size, size):
             c.fail(f"icon {size}x{size} is {formats.png_size(png)}")
+        elif png is not None and png != committed_icon(os.path.join("png", f"tileorchard-{size}.png")):
+            c.fail(f"icon {size}x{size} is not the game's (it differs from tools/package/icons)")
     desktop = c.need(pkg, top + "tileorchard.desktop", "desktop file")
     if desktop is not None:
         lines = desktop.decode("utf-8").splitlines()

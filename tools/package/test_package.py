@@ -136,6 +136,7 @@ class LinuxPackage(unittest.TestCase):
             (write("icons/hicolor/64x64/apps/tileorchard.png", icon32), "icon 64x64 is (32, 32)"),
             (edit_desktop("Icon=tileorchard", "Icon=other"), "Icon is 'other'"),
             (edit_desktop("Categories=Game;", "Categories=Utility;"), "not in the Game category"),
+            (write("icons/hicolor/32x32/apps/tileorchard.png", icon32[:-20] + bytes(8) + icon32[-12:]), "icon 32x32 is not the game's"),
             (rm("INSTALL.txt"), "install note missing"),
             (write("TileOrchard.dll", b"MZ"), "Linux download is the NativeAOT executable"),
         ]
@@ -143,6 +144,113 @@ class LinuxPackage(unittest.TestCase):
             with self.subTest(message):
                 faults = self.faults(change)
                 self.assertTrue(any(message in f for f in faults), faults)
+
+
+PACKAGES = os.environ.get("TILEORCHARD_PACKAGES", "")
+
+
+@unittest.skipUnless(PACKAGES, "set TILEORCHARD_PACKAGES to a folder that tools/package/build.sh filled")
+class RealPackages(unittest.TestCase):
+    """The check on the Windows and macOS packages a build made, each with one fault put into its members."""
+
+    @classmethod
+    def setUpClass(cls):
+        cls.version = check.repo_version()
+        cls.assets = check.repo_assets()
+        cls.read = {}
+        for rid in ("win-x64", "osx-arm64", "osx-x64"):
+            cls.read[rid] = check.Package(os.path.join(PACKAGES, package.archive_name(cls.version, rid)))
+
+    def faults(self, rid, change):
+        pkg = self.read[rid]
+        saved = dict(pkg.files)
+        try:
+            change(pkg.files)
+            c, _ = (check.check_windows(pkg, self.version, self.assets) if rid == "win-x64"
+                    else check.check_macos(pkg, self.version, self.assets, rid))
+            return c.faults
+        finally:
+            pkg.files.clear()
+            pkg.files.update(saved)
+
+    def assertFault(self, rid, change, message):
+        faults = self.faults(rid, change)
+        self.assertTrue(any(message in f for f in faults), f"{message!r} not in {faults}")
+
+    def test_the_built_packages_pass(self):
+        for rid in self.read:
+            with self.subTest(rid):
+                self.assertEqual([], self.faults(rid, lambda files: None))
+
+    def test_windows_faults_fail_the_check(self):
+        top = f"TileOrchard-{self.version}-win-x64/"
+
+        def console(files):
+            data = bytearray(files[top + "TileOrchard.exe"][0])
+            pe = struct.unpack_from("<I", data, 0x3C)[0]
+            struct.pack_into("<H", data, pe + 24 + 68, formats.PE_SUBSYSTEM_CONSOLE)
+            files[top + "TileOrchard.exe"] = (bytes(data), False)
+
+        def not_ahead(files):
+            files[top + "TileOrchard.Game.dll"] = files[top + "FontStashSharp.Base.dll"]  # IL only
+
+        def framework_dependent(files):
+            files[top + "TileOrchard.runtimeconfig.json"] = (b'{"runtimeOptions": {"framework": {}}}', False)
+
+        def other_icon(files):
+            exe = files[top + "TileOrchard.exe"][0]
+            icon = check.committed_icon(os.path.join("png", "tileorchard-256.png"))
+            at = exe.index(icon)
+            changed = icon[:40] + bytes(8) + icon[48:]
+            files[top + "TileOrchard.exe"] = (exe[:at] + changed + exe[at + len(icon):], False)
+
+        cases = [
+            (lambda f: f.pop(top + "SDL2.dll"), "native library missing: " + top + "SDL2.dll"),
+            (lambda f: f.pop(top + "TileOrchard.exe"), "executable missing"),
+            (console, "would open a console window"),
+            (not_ahead, "TileOrchard.Game.dll is not compiled ahead"),
+            (framework_dependent, "not self-contained"),
+            (other_icon, "icon is not the game's"),
+            (lambda f: f.pop(top + "assets/levels/Level1.json"), "asset(s) missing"),
+        ]
+        for change, message in cases:
+            with self.subTest(message):
+                self.assertFault("win-x64", change, message)
+
+    def test_macos_faults_fail_the_check(self):
+        macos = "TileOrchard.app/Contents/MacOS/"
+
+        def plist(change):
+            def edit(files):
+                import plistlib
+                p = plistlib.loads(files["TileOrchard.app/Contents/Info.plist"][0])
+                change(p)
+                files["TileOrchard.app/Contents/Info.plist"] = (plistlib.dumps(p), False)
+            return edit
+
+        def assets_beside(files):
+            for name in [n for n in files if n.startswith("TileOrchard.app/Contents/Resources/assets/")]:
+                files[macos + name[len("TileOrchard.app/Contents/Resources/"):]] = files.pop(name)
+
+        def other_arch(files):
+            files[macos + "libopenal.dylib"] = (fake_macho(formats.CPU_X86_64, formats.MH_DYLIB), False)
+
+        cases = [
+            (lambda f: f.pop(macos + "libSDL2-2.0.0.dylib"), "native library missing"),
+            (lambda f: f.__setitem__(macos + "TileOrchard", (f[macos + "TileOrchard"][0], False)), "not marked executable"),
+            (other_arch, "libopenal.dylib: no arm64 code in it"),
+            (lambda f: f.__setitem__(macos + "TileOrchard", (fake_macho(formats.CPU_ARM64, signed=False), True)),
+             "has no code signature"),
+            (plist(lambda p: p.pop("CFBundleIdentifier")), "Info.plist lacks CFBundleIdentifier"),
+            (plist(lambda p: p.__setitem__("CFBundleShortVersionString", "0.0.1")), "CFBundleShortVersionString is '0.0.1'"),
+            (plist(lambda p: p.__setitem__("LSMinimumSystemVersion", "10.9")), "older than the"),
+            (plist(lambda p: p.__setitem__("NSHighResolutionCapable", False)), "NSHighResolutionCapable is False"),
+            (assets_beside, "it belongs in Contents/Resources"),
+            (lambda f: f.pop("TileOrchard.app/Contents/Resources/TileOrchard.icns"), "icon missing"),
+        ]
+        for change, message in cases:
+            with self.subTest(message):
+                self.assertFault("osx-arm64", change, message)
 
 
 class Formats(unittest.TestCase):
