@@ -9,7 +9,8 @@ compiled ahead (ReadyToRun, or no assembly at all for the NativeAOT build); ever
 the icon (the Windows executable's icon and version resources, the bundle's .icns, the Linux PNG set); the
 Info.plist's keys; the .desktop file and the install note. Then it runs the Linux package's executable: in a real
 window under Xvfb for a screenshot (OUTDIR/TileOrchard-VERSION-linux-x64.png), headless with only XDG_DATA_HOME
-set (the saves must land there), and from inside the other packages' layouts, beside TileOrchard.exe and in a
+set (the saves must land there); runs its install.sh and --uninstall; and runs the executable from inside the
+other packages' layouts, beside TileOrchard.exe and in a
 bundle's Contents/MacOS, where it must find the assets those packages carry (and fail when a bundle's
 Contents/Resources lacks them). Standard library only; prints one line per package and exits 1 on any fault."""
 import hashlib
@@ -406,6 +407,31 @@ def runs(c, out, version, packages, tmp):
         c.fail(f"a run without --data-dir kept nothing in $XDG_DATA_HOME/TileOrchard (exit {rc}): {text.strip()[-300:]}")
     else:
         notes.append(f"saves in $XDG_DATA_HOME/TileOrchard ({', '.join(sorted(os.listdir(saved)))})")
+
+    # 2b. install.sh puts the menu entry (pointing at this folder's executable) and the icons under
+    #     $XDG_DATA_HOME, and --uninstall takes them out again; both desktop files pass the desktop's own
+    #     validator where it is installed (desktop-file-utils).
+    installed = os.path.join(tmp, "xdg-install")
+    entry = os.path.join(installed, "applications", "tileorchard.desktop")
+    icon = os.path.join(installed, "icons", "hicolor", "256x256", "apps", "tileorchard.png")
+    rc, text = run(["sh", os.path.join(folder, "install.sh")], elsewhere, {"XDG_DATA_HOME": installed})
+    if rc != 0 or not os.path.exists(entry) or not os.path.exists(icon):
+        c.fail(f"install.sh did not install the menu entry and icons (exit {rc}): {text.strip()[-300:]}")
+    else:
+        with open(entry) as f:
+            if f'Exec="{game}"' not in f.read():
+                c.fail(f"the installed menu entry does not start {game}")
+        if shutil.which("desktop-file-validate"):
+            for desktop in (os.path.join(folder, "tileorchard.desktop"), entry):
+                rc, text = run(["desktop-file-validate", desktop], elsewhere)
+                if rc != 0 or text.strip():
+                    c.fail(f"desktop-file-validate {desktop}: {text.strip()}")
+        run(["sh", os.path.join(folder, "install.sh"), "--uninstall"], elsewhere, {"XDG_DATA_HOME": installed})
+        if os.path.exists(entry) or os.path.exists(icon):
+            c.fail("install.sh --uninstall left the menu entry or the icons behind")
+        else:
+            notes.append("install.sh installs the menu entry and icons and --uninstall removes them"
+                         + (" (desktop-file-validate passes)" if shutil.which("desktop-file-validate") else ""))
 
     # 3. The same code from inside the other layouts: beside TileOrchard.exe, and in each bundle's Contents/MacOS.
     natives = [n for n in os.listdir(folder) if n == APP or ".so" in n]

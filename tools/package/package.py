@@ -31,8 +31,10 @@ LINUX_ICON_SIZES = [16, 24, 32, 48, 64, 128, 256, 512]
 # 1980-01-01 is the earliest time a zip can hold; tar takes the same, for one rule.
 FIXED_TIME = (1980, 1, 1, 0, 0, 0)
 FIXED_EPOCH = 315532800
-# Published files that only a developer's debugger reads: the NativeAOT executable's separate symbols.
+# Published files that only a developer's debugger reads: the NativeAOT executable's separate symbols, and
+# (in the NativeAOT build, which runs no assembly) the assemblies' symbol files.
 DROP = (".dbg",)
+DROP_NATIVE = DROP + (".pdb",)
 
 
 def package_name(version, rid):
@@ -43,9 +45,9 @@ def archive_name(version, rid):
     return package_name(version, rid) + (".tar.gz" if rid.startswith("linux") else ".zip")
 
 
-def copy_published(src, dst, skip_assets=False):
+def copy_published(src, dst, skip_assets=False, drop=DROP):
     for name in sorted(os.listdir(src)):
-        if name.endswith(DROP) or (skip_assets and name == "assets"):
+        if name.endswith(drop) or (skip_assets and name == "assets"):
             continue
         s, d = os.path.join(src, name), os.path.join(dst, name)
         if os.path.isdir(s):
@@ -104,7 +106,7 @@ def lay_out_macos(publish, root, version, rid):
 
 DESKTOP_ENTRY = """[Desktop Entry]
 Type=Application
-Version=1.5
+Version=1.4
 Name=TileOrchard
 GenericName=Tile-matching puzzle
 Comment=Match three fruit tiles of a kind before the bar fills up
@@ -138,7 +140,7 @@ Deleting the game's folder leaves them there; --data-dir DIR keeps them elsewher
 def lay_out_linux(publish, root, version, rid):
     top = os.path.join(root, package_name(version, rid))
     os.makedirs(top)
-    copy_published(publish, top)
+    copy_published(publish, top, drop=DROP_NATIVE)
     make_executable(os.path.join(top, APP))
     for size in LINUX_ICON_SIZES:
         d = os.path.join(top, "icons", "hicolor", f"{size}x{size}", "apps")

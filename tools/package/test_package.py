@@ -55,8 +55,9 @@ class LinuxPackage(unittest.TestCase):
         for lib in check.LINUX_NATIVE:
             with open(os.path.join(cls.publish, lib), "wb") as f:
                 f.write(fake_elf(extra=b"GLIBC_2.35\0" if lib == "libopenal.so" else b""))
-        with open(os.path.join(cls.publish, "TileOrchard.dbg"), "wb") as f:
-            f.write(fake_elf())
+        for name in ("TileOrchard.dbg", "TileOrchard.Game.pdb"):
+            with open(os.path.join(cls.publish, name), "wb") as f:
+                f.write(fake_elf())
         shutil.copytree(os.path.join(check.ROOT, "assets"), os.path.join(cls.publish, "assets"),
                         ignore=shutil.ignore_patterns("*.md", "*_contact.png"))
         cls.assets = check.repo_assets()
@@ -87,7 +88,8 @@ class LinuxPackage(unittest.TestCase):
         with tarfile.open(path) as t:
             members = {m.name: m for m in t.getmembers()}
         top = "TileOrchard-9.8.7-linux-x64/"
-        self.assertNotIn(top + "TileOrchard.dbg", members)  # debug symbols stay out of the download
+        for name in ("TileOrchard.dbg", "TileOrchard.Game.pdb"):  # debug symbols stay out of the download
+            self.assertNotIn(top + name, members)
         self.assertEqual(0o755, members[top + "TileOrchard"].mode)
         self.assertEqual(0o755, members[top + "install.sh"].mode)
         self.assertEqual(0o644, members[top + "assets/ASSETS"].mode)
