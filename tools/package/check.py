@@ -11,8 +11,8 @@ Info.plist's keys; the .desktop file and the install note. Then it runs the Linu
 window under Xvfb for a screenshot (OUTDIR/TileOrchard-VERSION-linux-x64.png), headless with only XDG_DATA_HOME
 set (the saves must land there); runs its install.sh and --uninstall; and runs the executable from inside the
 other packages' layouts, beside TileOrchard.exe and in a
-bundle's Contents/MacOS, where it must find the assets those packages carry (and fail when a bundle's
-Contents/Resources lacks them). Standard library only; prints one line per package and exits 1 on any fault."""
+bundle's Contents/MacOS, where it must find the assets those packages carry (and fail once they are taken
+away). Standard library only; prints one line per package and exits 1 on any fault."""
 import hashlib
 import io
 import json
@@ -450,14 +450,14 @@ def runs(c, out, version, packages, tmp):
         if rc != 0:
             c.fail(f"the game did not find {rid}'s assets {where} (exit {rc}): {text.strip()[-300:]}")
             continue
-        if rid.startswith("osx"):
-            # Without Contents/Resources/assets the same run must fail: those were the assets it used.
-            resources = os.path.join(dest, f"{APP}.app", "Contents", "Resources")
-            os.rename(os.path.join(resources, "assets"), os.path.join(resources, "assets-hidden"))
-            rc_without, _ = run(probe, elsewhere)
-            if rc_without == 0:
-                c.fail(f"{rid}: the run also passed without Contents/Resources/assets: it read assets from elsewhere")
-                continue
+        # Without those assets the same run must fail: they were the ones it used.
+        assets = (os.path.join(exe_dir, "assets") if rid.startswith("win")
+                  else os.path.join(dest, f"{APP}.app", "Contents", "Resources", "assets"))
+        os.rename(assets, assets + "-hidden")
+        rc_without, _ = run(probe, elsewhere)
+        if rc_without == 0:
+            c.fail(f"{rid}: the run also passed without the assets {where}: it read assets from elsewhere")
+            continue
         notes.append(f"{rid} layout: assets found {where}")
     return notes
 
