@@ -1,5 +1,8 @@
 namespace TileOrchard.Engine;
 
+/// <summary>The systems whose per-user data folder the game knows.</summary>
+public enum DataPlatform { Linux, Windows, MacOS }
+
 /// <summary>Where the player's data (saves, logs, crash reports) lives.</summary>
 public static class DataDirectory
 {
@@ -12,22 +15,34 @@ public static class DataDirectory
     /// </summary>
     public static string Resolve(string? overrideDirectory = null)
     {
-        string dir;
-        if (!string.IsNullOrWhiteSpace(overrideDirectory)) dir = Path.GetFullPath(overrideDirectory);
-        else if (OperatingSystem.IsWindows())
-            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), FolderName);
-        else if (OperatingSystem.IsMacOS())
-            dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", FolderName);
-        else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            dir = Path.Combine(baseDir, FolderName);
-        }
+        var dir = !string.IsNullOrWhiteSpace(overrideDirectory)
+            ? Path.GetFullPath(overrideDirectory)
+            : Default(Current,
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+                Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+                Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
         Create(dir);
         return dir;
+    }
+
+    public static DataPlatform Current =>
+        OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Linux;
+
+    /// <summary>
+    /// The TileOrchard folder inside the platform's per-user data folder, from the user's home folder, the roaming
+    /// application-data folder (%APPDATA%, on Windows) and $XDG_DATA_HOME (on Linux, taken only when absolute).
+    /// </summary>
+    public static string Default(DataPlatform platform, string home, string? appData, string? xdgDataHome)
+    {
+        string baseDir = platform switch
+        {
+            DataPlatform.Windows => !string.IsNullOrWhiteSpace(appData) ? appData : Path.Combine(home, "AppData", "Roaming"),
+            DataPlatform.MacOS => Path.Combine(home, "Library", "Application Support"),
+            _ => !string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+                ? xdgDataHome
+                : Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(baseDir, FolderName);
     }
 
     private static void Create(string dir)

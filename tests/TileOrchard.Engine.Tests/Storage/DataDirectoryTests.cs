@@ -37,4 +37,19 @@ public class DataDirectoryTests
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
         }
     }
+
+    // Each system's usual per-user data folder, from the home folder, %APPDATA% and $XDG_DATA_HOME.
+    [Theory]
+    [InlineData(DataPlatform.Windows, "C:/Users/ann/AppData/Roaming", null, "C:/Users/ann/AppData/Roaming")]
+    [InlineData(DataPlatform.Windows, "", null, "{home}/AppData/Roaming")]
+    [InlineData(DataPlatform.MacOS, null, "/ignored", "{home}/Library/Application Support")]
+    [InlineData(DataPlatform.Linux, null, "/data/xdg", "/data/xdg")]
+    [InlineData(DataPlatform.Linux, null, "relative/xdg", "{home}/.local/share")]
+    [InlineData(DataPlatform.Linux, "C:/ignored", null, "{home}/.local/share")]
+    public void Each_system_keeps_the_data_in_its_usual_folder(DataPlatform platform, string? appData, string? xdg, string expectedBase)
+    {
+        const string home = "/home/ann";
+        var expected = Path.Combine(expectedBase.Replace("{home}", home), "TileOrchard");
+        Assert.Equal(expected, DataDirectory.Default(platform, home, appData, xdg));
+    }
 }

@@ -40,9 +40,10 @@ function tileShape(dx, dy, extraH = 0) {
   return `x="${left + dx}" y="${top + dy}" width="${side}" height="${side + extraH}" rx="${radius}" ry="${radius}"`;
 }
 
-function tileFace() {
-  const { w, h, lip } = TILE;
-  const body =
+/** The tile face's SVG markup in the TILE box (the game icon draws it too). */
+export function tileFaceBody() {
+  const { lip } = TILE;
+  return (
     `<defs>` +
     `<filter id="sh" x="-20%" y="-20%" width="140%" height="140%"><feGaussianBlur stdDeviation="4"/></filter>` +
     `<linearGradient id="face" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fffdf6"/><stop offset="1" stop-color="#fbefd5"/></linearGradient>` +
@@ -52,8 +53,12 @@ function tileFace() {
     `<rect ${tileShape(0, 0, lip)} fill="url(#lip)"/>` +
     `<rect ${tileShape(0, 0)} fill="url(#face)"/>` +
     `<rect ${tileShape(0, 0)} fill="none" stroke="#ffffff" stroke-opacity="0.9" stroke-width="3" transform="translate(0 1.5)"/>` +
-    `<rect ${tileShape(0, 0)} fill="none" stroke="#e2c693" stroke-width="2"/>`;
-  return rasterize(svgDoc(w, h, body), w, h);
+    `<rect ${tileShape(0, 0)} fill="none" stroke="#e2c693" stroke-width="2"/>`);
+}
+
+function tileFace() {
+  const { w, h } = TILE;
+  return rasterize(svgDoc(w, h, tileFaceBody()), w, h);
 }
 
 function tileShade() {
