@@ -8,7 +8,7 @@ namespace TileOrchard.Game;
 /// behind turning light and shows the roll; a rewarded video claims it. Closing without the video forfeits
 /// the roll (the menu's button has already emptied the counter).
 /// </summary>
-public sealed class ChestPopup : Component
+public sealed class ChestPopup : GamePopup<ChestPopup>
 {
     public static readonly Vector2 DROP_FROM = new(390f, -173f);
     public static readonly Vector2 DROP_TO = new(0f, -338f);
@@ -16,11 +16,8 @@ public sealed class ChestPopup : Component
     /// <summary>Widest gap between two reward labels; a full roll of four stays inside the panel.</summary>
     public const float ITEM_SPACING = 215f;
 
-    public static ChestPopup? instance;
-
     public QKUIButton btnClose = null!, btnWatchAds = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public GameObject objChest2 = null!;
     public GameObject objChest = null!, objLight = null!;
     public ChestBurst? fx1, fx2, fx3;
@@ -31,24 +28,10 @@ public sealed class ChestPopup : Component
     /// <summary>The labels of the current opening, in roll order.</summary>
     public readonly List<RewardItem> listItems = new();
 
-    private bool _wired;
-    private Tween? _opening;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
 
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    protected override void Awake() => instance = this;
-
-    protected override void Start() => Wire();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds));
 
     /// <summary>
     /// The chest's contents, drawn in this order: 50 to 99 coins, then 0 or 1 undo, 1 or 2 suggests for a
@@ -72,15 +55,14 @@ public sealed class ChestPopup : Component
     public void OpenChestPopup(List<ConfigItemShopData> rewards)
     {
         listDatas = rewards;
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         InitViews();
     }
 
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
+        HideForOpening(btnWatchAds, btnClose);
         foreach (var fx in Effects) fx?.Stop();
 
         var light = objLight.Transform;
@@ -97,8 +79,14 @@ public sealed class ChestPopup : Component
 
         RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
 
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
+        PlayOpening();
+    }
+
+    protected override void BuildOpening(Sequence opening)
+    {
+        var light = objLight.Transform;
+        var drop = objChest2.GetComponent<RectTransform>()!;
+        opening
             .InsertCallback(0f, () =>
             {
                 objChest2.SetActive(true);
@@ -134,13 +122,7 @@ public sealed class ChestPopup : Component
                 foreach (var item in listItems) item.ShowView();
             })
             .InsertCallback(3.5f, () => PopupKit.Show(btnWatchAds.GameObject))
-            .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject))
-            .SetLink(this);
-
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
+            .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject));
     }
 
     private IEnumerable<ChestBurst?> Effects => new[] { fx1, fx2, fx3 };

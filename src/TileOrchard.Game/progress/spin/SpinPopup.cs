@@ -9,7 +9,7 @@ namespace TileOrchard.Game;
 /// by the positions' weights, turns the wheel several times round onto it and hands the prize to the reward
 /// popup, which grants it on collect. Every spin, free or paid, starts the 24-hour wait again.
 /// </summary>
-public sealed class SpinPopup : Component
+public sealed class SpinPopup : GamePopup<SpinPopup>
 {
     /// <summary>Degrees between two positions; position i is under the pointer at angle 45·i.</summary>
     public const float SECTOR = 45f;
@@ -18,11 +18,8 @@ public sealed class SpinPopup : Component
     public const float SPIN_SECONDS = 5f;
     public const string ADVERTISER = "rewarded video";
 
-    public static SpinPopup? instance;
-
     public QKUIButton btnClose = null!, btnWatchAds = null!, btnCoin = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public GameObject spinObj = null!;
     public List<ConfigItemShopData> listDatas = new();
     public List<float> listPercents = new();
@@ -40,50 +37,31 @@ public sealed class SpinPopup : Component
     public int SpinsStarted { get; private set; }
     public int SpinCount { get; private set; }
 
-    private bool _wired;
-    private Tween? _opening;
     private Tween? _turn;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
+    /// <summary>The prize's reward screen over the wheel takes no Esc of its own: the wheel waits under it.</summary>
+    protected override bool EscapeHeld => RewardPopup.instance is { IsDestroyed: false, IsOpen: true };
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start() => Wire();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished,
-            (btnClose, TouchClose), (btnWatchAds, TouchWatchAds), (btnCoin, TouchSpinCoin));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds), (btnCoin, TouchSpinCoin));
 
     public void OpenSpinPopup()
     {
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         InitViews();
     }
 
     public void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnCoin, btnClose);
+        HideForOpening(btnWatchAds, btnCoin, btnClose);
         foreach (var pos in listItemsPos) pos.SetActive(false);
 
         Config.CheckSpin_ClockBack();
         OfferLook.Set(btnWatchAds, Config.GetSpinNextFreeTime() < Config.GetTimeStamp());
         InitListItems();
         InitView_ShowView();
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            // The prize's reward screen over the wheel takes no Esc of its own: the wheel waits under it.
-            if (RewardPopup.instance is { IsDestroyed: false, IsOpen: true }) return;
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
     }
 
     public void InitListItems()
@@ -108,25 +86,23 @@ public sealed class SpinPopup : Component
         }
     }
 
-    public void InitView_ShowView()
+    public void InitView_ShowView() => PlayOpening();
+
+    protected override void BuildOpening(Sequence opening)
     {
-        _opening?.Kill();
-        var seq = Runtime.Tweens.Sequence()
-            .InsertCallback(0.1f, () => PopupKit.Show(popup.GameObject));
+        opening.InsertCallback(0.1f, () => PopupKit.Show(popup.GameObject));
         for (int i = 0; i < listItemsPos.Count; i++)
         {
             var pos = listItemsPos[i];
-            seq.InsertCallback(0.5f + 0.1f * i, () =>
+            opening.InsertCallback(0.5f + 0.1f * i, () =>
             {
                 PopupKit.Show(pos);
                 SoundManager.instance?.PlaySound_WinStarPop();
             });
         }
-        seq.InsertCallback(1.5f, () => PopupKit.Show(btnWatchAds.GameObject))
+        opening.InsertCallback(1.5f, () => PopupKit.Show(btnWatchAds.GameObject))
             .InsertCallback(1.7f, () => PopupKit.Show(btnCoin.GameObject))
-            .InsertCallback(2.0f, () => PopupKit.Show(btnClose.GameObject))
-            .SetLink(this);
-        _opening = seq;
+            .InsertCallback(2.0f, () => PopupKit.Show(btnClose.GameObject));
     }
 
     private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch

@@ -69,9 +69,7 @@ public static class OfferPopups
         r.itemSuggest = parent => RewardLabel(parent, "booster_button", "icon_suggest");
         r.itemShuffle = parent => RewardLabel(parent, "booster_button", "icon_shuffle");
 
-        r.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return r;
+        return Finish(r);
     }
 
     /// <summary>One reward label: the picture (a booster's icon on its round face) and the count under it.</summary>
@@ -97,9 +95,7 @@ public static class OfferPopups
         b.ShuffleText = Caption(panel, "ShuffleText", "Shuffle", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
         // The count stands at the booster's lower right, like the play screen's badges.
         b.txtCount = CountText(panel, "TxtCount", new Vector2(150, 70), 84);
-        b.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return b;
+        return Finish(b);
     }
 
     public static FreeItemPopup BuildFreeItem(GameObject canvas)
@@ -112,16 +108,15 @@ public static class OfferPopups
         f.txtCount = UiKit.Text(badge.GameObject, "TxtCount", "1", UiKit.Center, new Vector2(0, 1), new Vector2(56, 48), 34, Color.White,
             outline: new Color(0.45f, 0.05f, 0.05f, 0.9f));
         f.txtCount.OutlineWidth = 2f;
-        f.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return f;
+        return Finish(f);
     }
 
     /// <summary>
     /// The panel both booster offers share: ribbon, light behind the booster's round face (its white icon is
     /// the offer's <c>icon</c>), a line of text, the video button and the round close button at the corner.
     /// </summary>
-    private static GameObject OfferPanel(GameObject root, ItemOfferPopup offer, string panelSprite, string ribbon, string title, string text, string watch)
+    private static GameObject OfferPanel<T>(GameObject root, ItemOfferPopup<T> offer, string panelSprite, string ribbon, string title, string text, string watch)
+        where T : ItemOfferPopup<T>
     {
         var panel = Panel(root, "Popup", panelSprite, new Vector2(0, 0), new Vector2(860, 1040)).GameObject;
         Ribbon(panel, ribbon, title, 760);
@@ -140,8 +135,7 @@ public static class OfferPopups
         Caption(panel, "Description", text, new Vector2(0, -150), new Vector2(720, 150), 46);
         offer.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -350), new Vector2(560, 170), watch, "icon_video", 70);
         View(offer.btnWatchAds.GameObject, POP_PRESET, null);
-        offer.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(380, 470), new Vector2(136, 136), icon: "icon_close");
-        View(offer.btnClose.GameObject, POP_PRESET, null);
+        offer.btnClose = CloseButton(panel, new Vector2(380, 470), hides: false);
         offer.popup = View(panel);
         return panel;
     }

@@ -111,17 +111,6 @@ public static class PopupKit
         return text;
     }
 
-    /// <summary>
-    /// Where every opening starts: the lock group off, the panel and the given buttons hidden until the
-    /// opening's timetable brings them in.
-    /// </summary>
-    public static void HideForOpening(QKUIView popup, GameObject lockGroup, params ReadOnlySpan<QKUIButton?> buttons)
-    {
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        foreach (var button in buttons) button?.GameObject.SetActive(false);
-    }
-
     /// <summary>Brings in one part of an opening: switched on, with its show animation when it has one.</summary>
     public static void Show(GameObject go)
     {
@@ -132,23 +121,48 @@ public static class PopupKit
     public static void Show(QKUIButton button) => Show(button.GameObject);
 
     /// <summary>
-    /// Binds a popup's buttons (missing ones are skipped) and its hide-finished handler, once: popups call it
-    /// from Start and again when opening, so one opened before its first frame still hears its buttons.
+    /// The round red close button every popup has, popping in; with <paramref name="hides"/> it also plays the
+    /// popup's hide when it leaves with the panel (one standing outside the panel), without it it goes with
+    /// the panel it stands on.
     /// </summary>
-    public static void BindOnce(ref bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    public static QKUIButton CloseButton(GameObject parent, Vector2 position, bool hides = true)
     {
-        if (wired) return;
-        wired = true;
-        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.AddListener(touch);
-        popup.HideBehavior.onCallback_Completed.AddListener(hideFinished);
+        var button = Button(parent, "BtnClose", "button_red", position, new Vector2(136, 136), icon: "icon_close");
+        View(button.GameObject, POP_PRESET, hides ? HIDE_PRESET : null);
+        return button;
     }
 
-    /// <summary>Undoes <see cref="BindOnce"/> for a popup that goes away (nothing when it was never bound).</summary>
-    public static void Unbind(bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    /// <summary>The sound and music switches as the settings and the pause popup both show them.</summary>
+    public readonly record struct SoundMusicPair(QKUIButton Sound, Image SoundIcon, QKUIButton Music, Image MusicIcon,
+        Sprite? SoundOn, Sprite? SoundOff, Sprite? MusicOn, Sprite? MusicOff);
+
+    /// <summary>
+    /// The sound switch left and the music switch right of the middle (<paramref name="x"/> either side), round
+    /// buttons of <paramref name="size"/> with their icon and a caption under each, and the on and off pictures.
+    /// </summary>
+    public static SoundMusicPair SoundMusicToggles(GameObject panel, float x, float y, float size, float iconSize, float captionY, float captionSize)
     {
-        if (!wired) return;
-        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.RemoveListener(touch);
-        popup.HideBehavior.onCallback_Completed.RemoveListener(hideFinished);
+        var sound = Toggle(panel, "Sound", -x, y, size, iconSize, captionY, captionSize, out var soundIcon);
+        var music = Toggle(panel, "Music", x, y, size, iconSize, captionY, captionSize, out var musicIcon);
+        return new SoundMusicPair(sound, soundIcon, music, musicIcon,
+            GlobalController.UISpriteOrNull("icon_sound_on"), GlobalController.UISpriteOrNull("icon_sound_off"),
+            GlobalController.UISpriteOrNull("icon_music_on"), GlobalController.UISpriteOrNull("icon_music_off"));
+    }
+
+    private static QKUIButton Toggle(GameObject panel, string what, float x, float y, float size, float iconSize, float captionY, float captionSize, out Image icon)
+    {
+        var button = Button(panel, "Btn" + what, "booster_button", new Vector2(x, y), new Vector2(size, size));
+        icon = Icon(button.GameObject, "Icon", "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
+        Caption(panel, what + "Caption", what, new Vector2(x, captionY), new Vector2(260, 60), captionSize);
+        return button;
+    }
+
+    /// <summary>The end of every popup's builder: the lock group over all of it, and the root off until it is opened.</summary>
+    public static T Finish<T>(T popup) where T : GamePopup<T>
+    {
+        popup.lockGroup = LockGroup(popup.GameObject);
+        popup.GameObject.SetActive(false);
+        return popup;
     }
 
     /// <summary>
@@ -175,16 +189,15 @@ public static class PopupKit
     }
 
     /// <summary>
-    /// Makes <paramref name="owner"/> the popup that answers Esc, as its close button would: only once that
-    /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
+    /// A rewarded video for an item with <paramref name="lockGroup"/> on while it runs, so nothing under it
+    /// can be claimed twice; a video that does not complete switches the lock off again.
     /// </summary>
-    public static void EscapeCloses(Component owner, GameObject? lockGroup, QKUIButton close, Action onClose) =>
-        EscapeStack.Of(owner.Runtime).Push(owner, EscapeHandler(lockGroup, close, onClose));
-
-    /// <summary>What <see cref="EscapeCloses"/> pushes, for a popup that keeps it and pushes it at every opening.</summary>
-    public static Action EscapeHandler(GameObject? lockGroup, QKUIButton close, Action onClose) => () =>
+    public static void WatchVideoLocked(Component popup, GameObject lockGroup, Action onCompleted)
     {
-        if (lockGroup is { ActiveSelf: true } || !close.GameObject.ActiveInHierarchy) return;
-        onClose();
-    };
+        lockGroup.SetActive(true);
+        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, onCompleted, () =>
+        {
+            if (!popup.IsDestroyed) lockGroup.SetActive(false);
+        });
+    }
 }

@@ -85,17 +85,14 @@ public static class WheelPopups
             Config.SPIN_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), "coin", 66);
         View(s.btnCoin.GameObject, POP_PRESET, null);
         Caption(panel, "Hint", "One free spin every day", new Vector2(0, -635), new Vector2(800, 80), 46);
-        s.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(445, 650), new Vector2(136, 136), icon: "icon_close");
-        View(s.btnClose.GameObject, POP_PRESET, null);
+        s.btnClose = CloseButton(panel, new Vector2(445, 650), hides: false);
         s.popup = View(panel, "PopupShowBounce");
 
         var prizes = SpinPrizes.For(rt);
         s.listDatas = prizes.listDatas;
         s.listPercents = prizes.listPercents;
 
-        s.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return s;
+        return Finish(s);
     }
 
     /// <summary>One prize on the wheel: its picture towards the rim and its count towards the middle.</summary>
@@ -139,8 +136,7 @@ public static class WheelPopups
 
         c.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -650), new Vector2(540, 170), "Claim", "icon_video", 70);
         View(c.btnWatchAds.GameObject, POP_PRESET, null);
-        c.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(430, 640), new Vector2(136, 136), icon: "icon_close");
-        View(c.btnClose.GameObject, POP_PRESET, null);
+        c.btnClose = CloseButton(panel, new Vector2(430, 640), hides: false);
         c.popup = View(panel, "PopupShowBounce");
 
         // The bursts play over the chest as it opens.
@@ -152,9 +148,7 @@ public static class WheelPopups
         c.itemSuggest = parent => OfferPopups.RewardLabel(parent, "booster_button", "icon_suggest");
         c.itemShuffle = parent => OfferPopups.RewardLabel(parent, "booster_button", "icon_shuffle");
 
-        c.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return c;
+        return Finish(c);
     }
 
     private static ChestBurst Burst(GameObject parent, string name, Vector2 at, List<string> sprites, int count, float size, float duration, float repeatEvery)
