@@ -143,6 +143,9 @@ public abstract class GamePopup<TSelf> : Component where TSelf : GamePopup<TSelf
         if (EscapeButton != null) EscapeStack.Of(Runtime).Push(this, _onEscape ??= Escape);
     }
 
+    /// <summary>The kept timeline of an opening variant, once its first opening has made it.</summary>
+    internal Sequence? OpeningTimeline(int variant = 0) => variant < _openings.Length ? _openings[variant] : null;
+
     /// <summary>The opening stops where it is: what has not come in yet stays out (a popup leaving during it).</summary>
     protected void StopOpening()
     {
