@@ -38,6 +38,7 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
     public int SpinCount { get; private set; }
 
     private Tween? _turn;
+    private readonly List<ConfigItemShopData> _work = new();
 
     protected override GameObject Panel => popup.GameObject;
     protected override QKUIButton EscapeButton => btnClose;
@@ -64,26 +65,42 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
         InitView_ShowView();
     }
 
+    /// <summary>
+    /// Shuffles the prizes onto the positions and dresses each position's label. The labels are kept: a
+    /// position keeps one label per kind of prize it has shown and switches on the one it needs.
+    /// </summary>
     public void InitListItems()
     {
-        foreach (var pos in listItemsPos)
-            foreach (var child in pos.Transform.Children.ToList())
-                if (child.GameObject.GetComponent<SpinItem>() != null) Runtime.Destroy(child.GameObject);
-
         listSpinDatas.Clear();
-        var work = new List<ConfigItemShopData>(listDatas);
+        _work.Clear();
+        _work.AddRange(listDatas);
         for (int n = 0; n < listDatas.Count; n++)
         {
-            int pick = Runtime.Random.Range(0, work.Count);
-            listSpinDatas.Add(work[pick]);
-            work.RemoveAt(pick);
+            int pick = Runtime.Random.Range(0, _work.Count);
+            listSpinDatas.Add(_work[pick]);
+            _work.RemoveAt(pick);
         }
 
-        for (int i = 0; i < listItemsPos.Count && i < listSpinDatas.Count; i++)
+        for (int i = 0; i < listItemsPos.Count; i++)
         {
-            var data = listSpinDatas[i];
-            TemplateOf(data.shopItemType)?.Invoke(listItemsPos[i]).InitSpinItem(data);
+            var data = i < listSpinDatas.Count ? listSpinDatas[i] : null;
+            var label = data == null ? null : KeptLabel(listItemsPos[i], data.shopItemType);
+            if (data != null && label == null && TemplateOf(data.shopItemType) is { } make) label = make(listItemsPos[i]);
+            var children = listItemsPos[i].Transform.Children;
+            for (int c = 0; c < children.Count; c++)
+                if (children[c].GameObject.GetComponent<SpinItem>() is { } other && other != label) other.GameObject.SetActive(false);
+            if (label == null) continue;
+            label.GameObject.SetActive(true);
+            label.InitSpinItem(data!);
         }
+    }
+
+    private static SpinItem? KeptLabel(GameObject pos, Config.SHOPITEM kind)
+    {
+        var children = pos.Transform.Children;
+        for (int c = 0; c < children.Count; c++)
+            if (children[c].GameObject.GetComponent<SpinItem>() is { configItemShopData: { } shown } label && shown.shopItemType == kind) return label;
+        return null;
     }
 
     public void InitView_ShowView() => PlayOpening();
