@@ -28,6 +28,12 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
     /// <summary>The labels of the current opening, in roll order.</summary>
     public readonly List<RewardItem> listItems = new();
 
+    private RewardLight? _light;
+    // The opening's own moves, kept and played again at every opening.
+    private Tween? _dropMove, _dropScale, _shake, _tilt, _chestIn;
+
+    private RewardLight Light => _light ??= new RewardLight(objLight.Transform, this);
+
     protected override GameObject Panel => popup.GameObject;
     protected override QKUIButton EscapeButton => btnClose;
 
@@ -65,14 +71,14 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
         HideForOpening(btnWatchAds, btnClose);
         foreach (var fx in Effects) fx?.Stop();
 
-        var light = objLight.Transform;
-        light.KillTweens();
-        light.LocalRotation = 0f;
-        light.LocalScale = Vector3.Zero;
-        objChest.Transform.KillTweens();
+        Light.Reset();
+        _chestIn?.Pause();
         objChest.Transform.LocalScale = Vector3.Zero;
         var drop = objChest2.GetComponent<RectTransform>()!;
-        objChest2.Transform.KillTweens();
+        _dropMove?.Pause();
+        _dropScale?.Pause();
+        _shake?.Pause();
+        _tilt?.Pause();
         objChest2.Transform.LocalScale = Vector3.Zero;
         objChest2.Transform.LocalRotation = 0f;
         drop.AnchoredPosition = DROP_FROM;
@@ -84,22 +90,22 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
 
     protected override void BuildOpening(Sequence opening)
     {
-        var light = objLight.Transform;
         var drop = objChest2.GetComponent<RectTransform>()!;
         opening
             .InsertCallback(0f, () =>
             {
                 objChest2.SetActive(true);
                 objChest2.Transform.LocalScale = new Vector3(0.35f, 0.35f, 1f);
-                Runtime.Tweens.To(() => drop.AnchoredPosition, p => drop.AnchoredPosition = p, DROP_TO, 0.3f)
-                    .SetEase(Ease.OutQuad).SetTarget(objChest2.Transform).SetLink(this);
-                objChest2.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+                if (_dropMove?.Restart() != true)
+                    _dropMove = Runtime.Tweens.To(() => drop.AnchoredPosition, p => drop.AnchoredPosition = p, DROP_TO, 0.3f)
+                        .SetEase(Ease.OutQuad).SetTarget(objChest2.Transform).SetLink(this).SetAutoKill(false);
+                if (_dropScale?.Restart() != true) _dropScale = objChest2.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this).SetAutoKill(false);
             })
             .InsertCallback(0.5f, () =>
             {
                 var t = objChest2.Transform;
-                t.PunchPosition(new Vector3(10f, 10f, 10f), 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this);
-                t.PunchRotation(20f, 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this);
+                if (_shake?.Restart() != true) _shake = t.PunchPosition(new Vector3(10f, 10f, 10f), 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this).SetAutoKill(false);
+                if (_tilt?.Restart() != true) _tilt = t.PunchRotation(20f, 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this).SetAutoKill(false);
             })
             .InsertCallback(2.6f, () =>
             {
@@ -112,12 +118,12 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
                 fx1?.Play();
                 fx2?.Play();
                 SoundManager.instance?.PlaySound_PhaoGiay();
-                light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
-                objChest.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+                Light.GrowIn();
+                if (_chestIn?.Restart() != true) _chestIn = objChest.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this).SetAutoKill(false);
             })
             .InsertCallback(3.1f, () =>
             {
-                RewardItem.TurnLight(light, this);
+                Light.Turn();
                 fx3?.Play();
                 foreach (var item in listItems) item.ShowView();
             })
@@ -162,7 +168,7 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
     {
         if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
         foreach (var fx in Effects) fx?.Stop();
-        objLight.Transform.KillTweens();
+        Light.Stop();
         GameObject.SetActive(false);
     }
 }

@@ -73,9 +73,4 @@ public sealed class RewardItem : Component
         }
         return null;
     }
-
-    /// <summary>The light behind a reward turning for good: -90 degrees a second, each loop going on from where the last one stopped.</summary>
-    public static void TurnLight(Transform light, Component owner) =>
-        owner.Runtime.Tweens.To(() => light.LocalRotation, a => light.LocalRotation = a, -90f, 1f)
-            .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetTarget(light).SetLink(owner);
 }

@@ -31,6 +31,9 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
     public readonly List<RewardItem> listItems = new();
 
     private bool _offerDouble;
+    private RewardLight? _light;
+
+    private RewardLight Light => _light ??= new RewardLight(objLight.Transform, this);
 
     protected override GameObject Panel => popup.GameObject;
     /// <summary>Esc collects the list as it stands, the one way out that never loses it.</summary>
@@ -53,10 +56,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         HideForOpening(btnClose, btnCollectx2);
 
         RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
-        var light = objLight.Transform;
-        light.KillTweens();
-        light.LocalScale = Vector3.Zero;
-        light.LocalRotation = 0;
+        Light.Reset();
 
         _offerDouble = isShowCollectx2 && btnCollectx2 != null;
         // Side by side with the doubled claim, on its own in the middle without it.
@@ -71,17 +71,16 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
 
     protected override void BuildOpening(Sequence opening)
     {
-        var light = objLight.Transform;
         opening
             .InsertCallback(0.1f, () =>
             {
                 popup.GameObject.SetActive(true);
                 popup.ShowView();
             })
-            .InsertCallback(0.2f, () => light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this))
+            .InsertCallback(0.2f, () => Light.GrowIn())
             .InsertCallback(0.6f, () =>
             {
-                RewardItem.TurnLight(light, this);
+                Light.Turn();
                 foreach (var item in listItems)
                 {
                     SoundManager.instance?.PlaySound_WinStarPop();

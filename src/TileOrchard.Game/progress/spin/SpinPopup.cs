@@ -66,8 +66,9 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
     }
 
     /// <summary>
-    /// Shuffles the prizes onto the positions and dresses each position's label. The labels are kept: a
-    /// position keeps one label per kind of prize it has shown and switches on the one it needs.
+    /// Shuffles the prizes onto the positions and dresses each position's label. The labels are kept: the
+    /// first opening gives every position one label of each kind of prize, and each opening switches on the
+    /// one a position needs.
     /// </summary>
     public void InitListItems()
     {
@@ -81,26 +82,29 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
             _work.RemoveAt(pick);
         }
 
+        if (_labels.Length != listItemsPos.Count * KINDS) MakeLabels();
         for (int i = 0; i < listItemsPos.Count; i++)
         {
             var data = i < listSpinDatas.Count ? listSpinDatas[i] : null;
-            var label = data == null ? null : KeptLabel(listItemsPos[i], data.shopItemType);
-            if (data != null && label == null && TemplateOf(data.shopItemType) is { } make) label = make(listItemsPos[i]);
-            var children = listItemsPos[i].Transform.Children;
-            for (int c = 0; c < children.Count; c++)
-                if (children[c].GameObject.GetComponent<SpinItem>() is { } other && other != label) other.GameObject.SetActive(false);
-            if (label == null) continue;
-            label.GameObject.SetActive(true);
-            label.InitSpinItem(data!);
+            int wanted = data == null ? -1 : (int)data.shopItemType;
+            for (int k = 0; k < KINDS; k++)
+            {
+                if (_labels[i * KINDS + k] is not { } label) continue;
+                label.GameObject.SetActive(k == wanted);
+                if (k == wanted) label.InitSpinItem(data!);
+            }
         }
     }
 
-    private static SpinItem? KeptLabel(GameObject pos, Config.SHOPITEM kind)
+    private const int KINDS = 4;
+    private SpinItem?[] _labels = Array.Empty<SpinItem?>();
+
+    private void MakeLabels()
     {
-        var children = pos.Transform.Children;
-        for (int c = 0; c < children.Count; c++)
-            if (children[c].GameObject.GetComponent<SpinItem>() is { configItemShopData: { } shown } label && shown.shopItemType == kind) return label;
-        return null;
+        _labels = new SpinItem?[listItemsPos.Count * KINDS];
+        for (int i = 0; i < listItemsPos.Count; i++)
+            for (int k = 0; k < KINDS; k++)
+                if (TemplateOf((Config.SHOPITEM)k) is { } make) _labels[i * KINDS + k] = make(listItemsPos[i]);
     }
 
     public void InitView_ShowView() => PlayOpening();
