@@ -83,7 +83,7 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
         objChest2.Transform.LocalRotation = 0f;
         drop.AnchoredPosition = DROP_FROM;
 
-        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, _templateOf ??= TemplateOf, listItems);
 
         PlayOpening();
     }
@@ -131,7 +131,10 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
             .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject));
     }
 
-    private IEnumerable<ChestBurst?> Effects => new[] { fx1, fx2, fx3 };
+    private ChestBurst?[] Effects => _effects ??= new[] { fx1, fx2, fx3 };
+    private ChestBurst?[]? _effects;
+
+    private Func<Config.SHOPITEM, RewardItem.Template?>? _templateOf;
 
     private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
     {

@@ -55,7 +55,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         SoundManager.instance?.PlaySound_Reward();
         HideForOpening(btnClose, btnCollectx2);
 
-        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, _templateOf ??= TemplateOf, listItems);
         Light.Reset();
 
         _offerDouble = isShowCollectx2 && btnCollectx2 != null;
@@ -93,6 +93,8 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
                 if (_offerDouble) PopupKit.Show(btnCollectx2!);
             });
     }
+
+    private Func<Config.SHOPITEM, RewardItem.Template?>? _templateOf;
 
     private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
     {

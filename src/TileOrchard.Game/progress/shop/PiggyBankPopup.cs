@@ -17,7 +17,7 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
     public Text? txtPrice;
     public Image? imgBankCoinProgress;
 
-    private Tween? _fill;
+    private Tweener<float>? _fill;
 
     protected override GameObject Panel => popup.GameObject;
     /// <summary>Esc closes as the close button does, once that button is there and no purchase is waiting.</summary>
@@ -32,17 +32,18 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
         HideForOpening(btnBuy, btnClose);
 
         OfferLook.Set(btnBuy, currPiggyBankCoin >= PIGGYBANK_COIN_MIN);
-        if (txtMaxBankCoin != null) txtMaxBankCoin.Value = PIGGYBANK_COIN_MAX.ToString(CultureInfo.InvariantCulture);
-        if (txtMinBankCoin != null) txtMinBankCoin.Value = PIGGYBANK_COIN_MIN.ToString(CultureInfo.InvariantCulture);
-        if (txtCurrBankCoin != null) txtCurrBankCoin.Value = currPiggyBankCoin.ToString(CultureInfo.InvariantCulture);
+        if (txtMaxBankCoin != null) txtMaxBankCoin.Value = CountTexts.Plain(PIGGYBANK_COIN_MAX);
+        if (txtMinBankCoin != null) txtMinBankCoin.Value = CountTexts.Plain(PIGGYBANK_COIN_MIN);
+        if (txtCurrBankCoin != null) txtCurrBankCoin.Value = CountTexts.Plain(currPiggyBankCoin);
 
         if (imgBankCoinProgress != null)
         {
             var bar = imgBankCoinProgress;
             bar.FillAmount = 0;
-            _fill?.Kill();
-            _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, Fill(currPiggyBankCoin), 0.2f)
-                .SetEase(Ease.OutQuad).SetLink(this);
+            // The fill is kept and played again towards the content of this opening.
+            if (_fill?.Restart() == true) _fill.ChangeEndValue(Fill(currPiggyBankCoin));
+            else _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, Fill(currPiggyBankCoin), 0.2f)
+                .SetEase(Ease.OutQuad).SetLink(this).SetAutoKill(false);
         }
 
         PlayOpening();

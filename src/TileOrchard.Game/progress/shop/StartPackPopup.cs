@@ -109,7 +109,7 @@ public sealed class ItemPack : Component
 
     public void SetItemPack(ConfigItemShopData line)
     {
-        if (txtCountItem != null) txtCountItem.Value = "x" + line.countItem.ToString(CultureInfo.InvariantCulture);
+        if (txtCountItem != null) txtCountItem.Value = CountTexts.Times(line.countItem);
     }
 
     public void ShowItemPack()

@@ -30,6 +30,7 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
 
     private readonly List<InfoLevel> _levels = new();
     private bool _gridStarted;
+    private int _starsShown = -1;
 
     public IReadOnlyList<InfoLevel> Levels => _levels;
     public ScrollRect Scroll => grid.GetComponent<ScrollRect>()!;
@@ -51,7 +52,12 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
     {
         BeginOpening();
         HideForOpening(btnClose);
-        txtCounStar.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Config.GetCountStars(), STARS_POSSIBLE);
+        int stars = Config.GetCountStars();
+        if (stars != _starsShown || txtCounStar.Value.Length == 0)
+        {
+            _starsShown = stars;
+            txtCounStar.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, STARS_POSSIBLE);
+        }
         PlayOpening();
         if (!_gridStarted)
         {

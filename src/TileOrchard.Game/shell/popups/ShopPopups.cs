@@ -94,8 +94,10 @@ public static class ShopPopups
     public static void Stack(RectTransform list)
     {
         float y = 0;
-        foreach (var child in list.Transform.Children)
+        var children = list.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } r) continue;
             r.AnchoredPosition = new Vector2(0, -y);
             y += r.SizeDelta.Y + ROW_GAP;

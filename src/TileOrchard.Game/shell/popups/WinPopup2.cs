@@ -31,6 +31,7 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
     public int level;
 
     private Tween? _slider;
+    private int _levelShown = -1;
 
     protected override GameObject Panel => popupReward.GameObject;
     protected override bool OpensLocked => true;
@@ -66,7 +67,11 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
 
         PlayIcon?.SetActive(level > 3);
         NextTxt?.SetActive(level < 4);
-        if (txtLevel != null) txtLevel.Value = "Level " + GameData.CurrLevel.ToString(CultureInfo.InvariantCulture);
+        if (txtLevel != null && _levelShown != GameData.CurrLevel)
+        {
+            _levelShown = GameData.CurrLevel;
+            txtLevel.Value = "Level " + _levelShown.ToString(CultureInfo.InvariantCulture);
+        }
         if (txtTitle != null) txtTitle.Value = TitleFor(countStar);
         ShowViews();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
