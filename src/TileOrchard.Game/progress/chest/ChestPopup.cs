@@ -152,10 +152,10 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
         popup.HideView();
     }
 
-    public void TouchWatchAds() => PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
+    public void TouchWatchAds() => RewardedVideo.Watch(lockGroup, ADVERTISER, CompleteMethod);
 
     public void CompleteMethod(bool completed, string advertiser) =>
-        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
+        RewardedVideo.Closed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     /// <summary>The claim: every reward as rolled, then the popup leaves.</summary>
     public void WatchAds_Finished()

@@ -22,7 +22,7 @@ public sealed class FreeItemPopup : ItemOfferPopup<FreeItemPopup>
 
     protected override void TouchWatch() => TouchWatchAds();
 
-    public void TouchWatchAds() => PopupKit.WatchVideoLocked(this, lockGroup, WatchAds_Finished);
+    public void TouchWatchAds() => RewardedVideo.WatchLocked(this, lockGroup, WatchAds_Finished);
 
     public void WatchAds_Finished()
     {

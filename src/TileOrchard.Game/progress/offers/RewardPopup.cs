@@ -120,7 +120,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
     /// The doubled claim's button. The screen stays locked while the video runs, so the plain collect cannot
     /// grant the list a second time under it; a video that does not complete unlocks it again.
     /// </summary>
-    public void TouchCollectx2() => PopupKit.WatchVideoLocked(this, lockGroup, WatchAds_Finished);
+    public void TouchCollectx2() => RewardedVideo.WatchLocked(this, lockGroup, WatchAds_Finished);
 
     /// <summary>The doubled claim completed: every reward twice over.</summary>
     public void WatchAds_Finished()

@@ -158,12 +158,12 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
     public void TouchWatchAds()
     {
         OfferLook.Set(btnWatchAds, false);
-        PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
+        RewardedVideo.Watch(lockGroup, ADVERTISER, CompleteMethod);
     }
 
     // The answer may come after the menu was left while the video ran.
     public void CompleteMethod(bool completed, string advertiser) =>
-        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
+        RewardedVideo.Closed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     // ---- the spin ----
 

@@ -4,9 +4,10 @@ using TileOrchard.Engine;
 namespace TileOrchard.Game;
 
 /// <summary>
-/// The building blocks the play scene's popups share: a dimmed full-screen root, rounded panels with a
-/// title ribbon, chunky buttons with a label and an icon, and the lock group on top of everything.
-/// Sizes are on the 1080 x 1920 reference canvas.
+/// The layout factory every popup's builder uses: a dimmed full-screen root, rounded panels with a title
+/// ribbon, chunky buttons with a label and an icon, the one close button, the sound and music pair, and the
+/// builder's end (<see cref="Finish"/>: the lock group on top of everything, the root off until opened).
+/// What a popup does lives on <see cref="GamePopup{TSelf}"/>. Sizes are on the 1080 x 1920 reference canvas.
 /// </summary>
 public static class PopupKit
 {
@@ -163,41 +164,5 @@ public static class PopupKit
         popup.lockGroup = LockGroup(popup.GameObject);
         popup.GameObject.SetActive(false);
         return popup;
-    }
-
-    /// <summary>
-    /// Asks for the rewarded video behind a popup's claim, the lock group on while it runs; exactly one answer
-    /// comes back to <paramref name="closed"/>, with the advertiser's name.
-    /// </summary>
-    public static void WatchRewardedVideo(GameObject lockGroup, string advertiser, Action<bool, string> closed)
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
-            () => closed(true, advertiser), () => closed(false, advertiser));
-    }
-
-    /// <summary>
-    /// The video's answer to a popup: logged, the lock group off, and the claim when the video was watched
-    /// through. The answer may come after the popup's scene was left while the video ran: then nothing.
-    /// </summary>
-    public static void RewardedVideoClosed(Component owner, GameObject lockGroup, bool completed, string advertiser, Action claim)
-    {
-        if (owner.IsDestroyed) return;
-        owner.Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
-        lockGroup.SetActive(false);
-        if (completed) claim();
-    }
-
-    /// <summary>
-    /// A rewarded video for an item with <paramref name="lockGroup"/> on while it runs, so nothing under it
-    /// can be claimed twice; a video that does not complete switches the lock off again.
-    /// </summary>
-    public static void WatchVideoLocked(Component popup, GameObject lockGroup, Action onCompleted)
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, onCompleted, () =>
-        {
-            if (!popup.IsDestroyed) lockGroup.SetActive(false);
-        });
     }
 }
