@@ -32,8 +32,7 @@ public abstract class PromptPopup<TSelf> : GamePopup<TSelf> where TSelf : Prompt
 
     public void TouchClose()
     {
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     public void TouchLike()

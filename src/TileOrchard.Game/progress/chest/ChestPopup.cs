@@ -136,20 +136,12 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
 
     private Func<Config.SHOPITEM, RewardItem.Template?>? _templateOf;
 
-    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
-    {
-        Config.SHOPITEM.COIN => itemCoin,
-        Config.SHOPITEM.UNDO => itemUndo,
-        Config.SHOPITEM.SUGGEST => itemSuggest,
-        Config.SHOPITEM.SHUFFLE => itemShuffle,
-        _ => null,
-    };
+    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => ItemTemplates.Pick(kind, itemCoin, itemUndo, itemSuggest, itemShuffle);
 
     /// <summary>Close: the roll is forfeited.</summary>
     public void TouchClose()
     {
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     public void TouchWatchAds() => RewardedVideo.Watch(lockGroup, ADVERTISER, CompleteMethod);
@@ -162,8 +154,7 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
     {
         SoundManager.instance?.PlaySound_Cash();
         foreach (var data in listDatas) Config.BuySucces_ItemShop(data);
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
         if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
     }
 

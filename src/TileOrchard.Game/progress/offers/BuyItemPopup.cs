@@ -38,12 +38,12 @@ public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
     {
         Config.BuySucces_ItemShop(offered);
         GamePlayManager.instance?.SetFreeItem_Success();
-        Hide();
+        LockAndHide();
     }
 
     public override void TouchClose()
     {
-        Hide();
+        LockAndHide();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.GAME_PROPS_POP_CLOSE, ((int)configItemShop.shopItemType).ToString(CultureInfo.InvariantCulture));
     }
 

@@ -33,10 +33,10 @@ public sealed class FreeItemPopup : ItemOfferPopup<FreeItemPopup>
         Runtime.Log.Info(configItemShop.shopItemType.ToString());
         Config.BuySucces_ItemShop(configItemShop);
         btnWatchAds.Interactable = true;
-        Hide();
+        LockAndHide();
     }
 
-    public override void TouchClose() => Hide();
+    public override void TouchClose() => LockAndHide();
 
     protected override void HidePopup_Finished()
     {

@@ -71,14 +71,6 @@ public abstract class ItemOfferPopup<TSelf> : GamePopup<TSelf> where TSelf : Ite
         .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
         .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject));
 
-    /// <summary>Locks the popup and lets the panel leave; the hide's end carries out the rest.</summary>
-    protected void Hide()
-    {
-        if (IsDestroyed) return;
-        lockGroup.SetActive(true);
-        popup.HideView();
-    }
-
     public abstract void TouchClose();
 
     /// <summary>The video button's handler.</summary>

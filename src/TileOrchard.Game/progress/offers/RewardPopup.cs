@@ -96,14 +96,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
 
     private Func<Config.SHOPITEM, RewardItem.Template?>? _templateOf;
 
-    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
-    {
-        Config.SHOPITEM.COIN => itemCoin,
-        Config.SHOPITEM.UNDO => itemUndo,
-        Config.SHOPITEM.SUGGEST => itemSuggest,
-        Config.SHOPITEM.SHUFFLE => itemShuffle,
-        _ => null,
-    };
+    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => ItemTemplates.Pick(kind, itemCoin, itemUndo, itemSuggest, itemShuffle);
 
     /// <summary>Collect: grants the list as it is and closes.</summary>
     public void TouchClose()
@@ -128,9 +121,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         SoundManager.instance?.PlaySound_Cash();
         foreach (var data in listDatas) Config.BuySucces_ItemShop(new ConfigItemShopData(data.shopItemType, data.countItem * 2, data.price));
         GamePlayManager.instance?.SetUpdate_CountItem();
-        if (IsDestroyed) return;
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     private void HidePopup_Finished()

@@ -126,21 +126,13 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
             .InsertCallback(2.0f, () => PopupKit.Show(btnClose.GameObject));
     }
 
-    private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
-    {
-        Config.SHOPITEM.COIN => itemCoin,
-        Config.SHOPITEM.UNDO => itemUndo,
-        Config.SHOPITEM.SUGGEST => itemSuggest,
-        Config.SHOPITEM.SHUFFLE => itemShuffle,
-        _ => null,
-    };
+    private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => ItemTemplates.Pick(kind, itemCoin, itemUndo, itemSuggest, itemShuffle);
 
     // ---- buttons ----
 
     public void TouchClose()
     {
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     public void TouchSpinCoin()

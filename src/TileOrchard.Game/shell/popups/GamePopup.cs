@@ -143,6 +143,15 @@ public abstract class GamePopup<TSelf> : Component where TSelf : GamePopup<TSelf
         if (EscapeButton != null) EscapeStack.Of(Runtime).Push(this, _onEscape ??= Escape);
     }
 
+    /// <summary>The usual way out: the lock group on while the panel hides; the hide's end does the rest.</summary>
+    protected void LockAndHide()
+    {
+        if (IsDestroyed) return;
+        lockGroup?.SetActive(true);
+        if (Panel.GetComponent<QKUIView>() is { } view) view.HideView();
+        else Panel.SetActive(false);
+    }
+
     /// <summary>The kept timeline of an opening variant, once its first opening has made it.</summary>
     internal Sequence? OpeningTimeline(int variant = 0) => variant < _openings.Length ? _openings[variant] : null;
 

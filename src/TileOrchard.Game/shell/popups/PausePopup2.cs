@@ -115,17 +115,9 @@ public sealed class PausePopup2 : GamePopup<PausePopup2>
     /// <summary>"Menu"; a runtime without the menu scene (a bare play-scene test) gets a fresh play screen.</summary>
     public static string HomeScene(EngineRuntime rt) => rt.Scenes.IsRegistered(SceneFlow.MENU) ? SceneFlow.MENU : SceneFlow.PLAY;
 
-    public void TouchSound()
-    {
-        SoundSwitches.FlipSound();
-        UpdateIcons();
-    }
+    public void TouchSound() { SoundSwitches.FlipSound(); UpdateIcons(); }
 
-    public void TouchMusic()
-    {
-        SoundSwitches.FlipMusic();
-        UpdateIcons();
-    }
+    public void TouchMusic() { SoundSwitches.FlipMusic(); UpdateIcons(); }
 
     public void TouchRate() { }
 

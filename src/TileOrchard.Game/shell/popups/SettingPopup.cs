@@ -46,17 +46,9 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
 
     public void UpdateIcons() => SoundSwitches.ShowIcons(icon_Sound, icon_Music, sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff);
 
-    public void TouchSound()
-    {
-        SoundSwitches.FlipSound();
-        UpdateIcons();
-    }
+    public void TouchSound() { SoundSwitches.FlipSound(); UpdateIcons(); }
 
-    public void TouchMusic()
-    {
-        SoundSwitches.FlipMusic();
-        UpdateIcons();
-    }
+    public void TouchMusic() { SoundSwitches.FlipMusic(); UpdateIcons(); }
 
     public void TouchClose() => Close(STATE_CLOSEPOPUP.CLOSE);
 
