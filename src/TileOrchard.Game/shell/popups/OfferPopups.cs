@@ -51,11 +51,7 @@ public static class OfferPopups
         var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), PopupKit.RaysGold.WithAlpha(0.6f));
         rays.RaycastTarget = false;
         r.objLight = rays.GameObject;
-        var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_orange", UiKit.Center, new Vector2(0, 420), new Vector2(760, 176));
-        ribbon.RaycastTarget = false;
-        var title = UiKit.Text(ribbon.GameObject, "Title", "Rewards!", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
-            outline: new Color(0.2f, 0.12f, 0.05f, 0.8f));
-        title.OutlineWidth = 5f;
+        Banner(panel, "ribbon_orange", "Rewards!", 420, new Color(0.2f, 0.12f, 0.05f, 0.8f));
         r.contentReward = UiKit.Rect(panel, "ContentReward", UiKit.Center, new Vector2(0, 60), new Vector2(1000, 320));
 
         r.btnClose = Button(panel, "BtnCollect", "button_green", new Vector2(0, -330), new Vector2(420, 160), "Collect", fontSize: 68);

@@ -55,6 +55,16 @@ public static class PopupKit
         return text;
     }
 
+    /// <summary>The wide ribbon across a full-screen panel (the wheel's, the chest's, the reward screen's) with its title.</summary>
+    public static Text Banner(GameObject panel, string sprite, string title, float y, Color outline)
+    {
+        var ribbon = UiKit.Image(panel, "Ribbon", sprite, UiKit.Center, new Vector2(0, y), new Vector2(760, 176));
+        ribbon.RaycastTarget = false;
+        var text = UiKit.Text(ribbon.GameObject, "Title", title, UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80, outline: outline);
+        text.OutlineWidth = 5f;
+        return text;
+    }
+
     /// <summary>A view with the popup show and hide animations (a side whose preset is missing just switches).</summary>
     public static QKUIView View(GameObject go, string? show = SHOW_PRESET, string? hide = HIDE_PRESET)
     {

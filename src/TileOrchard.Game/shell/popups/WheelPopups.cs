@@ -47,11 +47,7 @@ public static class WheelPopups
         var rays = PopupKit.TurningRays(panel, "Light", WheelCentre, 1250, 12f, Gold);
         Panel(panel, "Panel", "panel_blue", new Vector2(0, -20), new Vector2(1010, 1400)).RaycastTarget = false;
 
-        var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_blue", UiKit.Center, new Vector2(0, 670), new Vector2(760, 176));
-        ribbon.RaycastTarget = false;
-        var title = UiKit.Text(ribbon.GameObject, "Title", "Lucky Spin", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
-            outline: new Color(0.1f, 0.14f, 0.3f, 0.85f));
-        title.OutlineWidth = 5f;
+        Banner(panel, "ribbon_blue", "Lucky Spin", 670, new Color(0.1f, 0.14f, 0.3f, 0.85f));
 
         var wheel = UiKit.Image(panel, "Wheel", "spin_wheel", UiKit.Center, WheelCentre, new Vector2(WHEEL_SIZE, WHEEL_SIZE));
         wheel.RaycastTarget = false;
@@ -120,11 +116,7 @@ public static class WheelPopups
 
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, Vector2.Zero, new Vector2(1080, 1600)).GameObject;
         Panel(panel, "Panel", "panel_green", new Vector2(0, -60), new Vector2(1010, 1420)).RaycastTarget = false;
-        var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_green", UiKit.Center, new Vector2(0, 640), new Vector2(760, 176));
-        ribbon.RaycastTarget = false;
-        var title = UiKit.Text(ribbon.GameObject, "Title", "Star Chest!", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
-            outline: new Color(0.1f, 0.25f, 0.08f, 0.85f));
-        title.OutlineWidth = 5f;
+        Banner(panel, "ribbon_green", "Star Chest!", 640, new Color(0.1f, 0.25f, 0.08f, 0.85f));
         Caption(panel, "Text", "Fifteen stars opened the chest!", new Vector2(0, 470), new Vector2(900, 80), 50);
 
         var light = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, ChestPopup.DROP_TO, new Vector2(860, 860), Gold);
