@@ -69,8 +69,15 @@ public sealed class RewardItem : Component
         {
             var go = children[i].GameObject;
             if (go.IsDestroyed || go.GetComponent<RewardItem>() is not { configItemShopData: { } shown } label) continue;
-            if (shown.shopItemType == kind && !taken.Contains(label)) return label;
+            if (shown.shopItemType == kind && !Taken(taken, label)) return label;
         }
         return null;
+    }
+
+    private static bool Taken(List<RewardItem> taken, RewardItem label)
+    {
+        for (int i = 0; i < taken.Count; i++)
+            if (ReferenceEquals(taken[i], label)) return true;
+        return false;
     }
 }
