@@ -48,6 +48,9 @@ if (popupsTwice)
 }
 long secondOpenings = 0;
 var popupProbe = new AllocationProbe();
+// The headless renderer keeps the texts of the frame it draws in a list of its own, grown to the busiest
+// frame so far; given room now, its growth is not counted as the game's (as the sounds' list is emptied).
+host.Renderer.Texts.Capacity = Math.Max(host.Renderer.Texts.Capacity, 4096);
 if (popupsTwice)
 {
     Console.WriteLine("popups opened twice on the menu (bytes from the opening's call until it has settled):");

@@ -38,12 +38,10 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
 
         if (imgBankCoinProgress != null)
         {
-            var bar = imgBankCoinProgress;
-            bar.FillAmount = 0;
+            imgBankCoinProgress.FillAmount = 0;
             // The fill is kept and played again towards the content of this opening.
             if (_fill?.Restart() == true) _fill.ChangeEndValue(Fill(currPiggyBankCoin));
-            else _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, Fill(currPiggyBankCoin), 0.2f)
-                .SetEase(Ease.OutQuad).SetLink(this).SetAutoKill(false);
+            else _fill = FillTween(imgBankCoinProgress, Fill(currPiggyBankCoin));
         }
 
         PlayOpening();
@@ -53,6 +51,9 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
         .InsertCallback(0.1f, () => popup.ShowView())
         .InsertCallback(0.4f, () => PopupKit.Show(btnBuy))
         .InsertCallback(1.2f, () => PopupKit.Show(btnClose));
+
+    private Tweener<float> FillTween(Image bar, float to) =>
+        Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, to, 0.2f).SetEase(Ease.OutQuad).SetLink(this).SetAutoKill(false);
 
     /// <summary>The bar's fill for a content: content over the capacity (a bank a deposit over shows full).</summary>
     public static float Fill(int content) => PIGGYBANK_COIN_MAX <= 0 ? 0 : Math.Clamp((float)content / PIGGYBANK_COIN_MAX, 0f, 1f);
