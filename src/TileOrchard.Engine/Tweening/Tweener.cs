@@ -63,6 +63,14 @@ public abstract class Tweener<T> : Tween where T : struct
         _endArgument = to;
     }
 
+    /// <summary>A new length for a tween that has not started yet (a kept one just played again): a kept burst
+    /// whose pieces fly for a length drawn at every burst.</summary>
+    public void ChangeDuration(float duration)
+    {
+        ThrowIfStarted("given a new duration");
+        SetDurationCore(Seconds(duration, nameof(duration)));
+    }
+
     private protected override void ForgetCore()
     {
         // A tween that was given its start value keeps it; one that read it reads it again.

@@ -110,6 +110,9 @@ public sealed class RecyclingGrid : Component
         var cell = CreateCell!(content);
         if (cell.Transform.Parent != content.Transform) cell.Transform.SetParent(content.Transform, false);
         CreatedCells++;
+        // Room to park every cell made, taken as they are made: a grid switched on again parks them all at once.
+        _parked.EnsureCapacity(CreatedCells);
+        _leaving.EnsureCapacity(CreatedCells);
         return cell;
     }
 }

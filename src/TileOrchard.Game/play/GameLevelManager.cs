@@ -76,10 +76,10 @@ public sealed partial class GameLevelManager : Component
         slotBG.GameObject.SetActive(false);
         if (Config.CheckTutorial_1() && !AttachPlayController.WithdrawGuideDue) slotBG.SortingLayerName = "TutUI";
         MakePlaces();
-        hoverScales = new HoverScales(this, 2);
+        hoverScales = HoverScaling.Lease(this, 2);
         _gameOverChecks = GameOverChecks();
-        _layOutAfterTriple = new KeptWaits(this, 0.3f, ResetAllPlaces).Ready(1);
-        _winChecks = new KeptWaits(this, 0.1f, CheckWin).Ready(1);
+        _layOutAfterTriple = new WaitLease(this, 0.3f, ResetAllPlaces).Ready(1);
+        _winChecks = new WaitLease(this, 0.1f, CheckWin).Ready(1);
         _layOutPlaces = Runtime.Tweens.DelayedCall(0.01f, ResetAllPlaces).SetLink(this).SetAutoKill(false);
         _layOutPlaces.Pause();
         InitListMoveType();
@@ -204,7 +204,7 @@ public sealed partial class GameLevelManager : Component
             if (go == null) return;
             var tile = go.GetComponent<ItemTile>()!;
             tile.InitTile(j, rec.indexOnMap, rec.floorIndex, rec.posTile, rec.itemData, listFloors.Count - 1);
-            tile.uncoverWaits = uncoverWaits ??= new UncoverWaits(this, UNCOVER_WAITS);
+            tile.uncoverWaits = uncoverWaits ??= ItemTile.UncoverWaits(this, UNCOVER_WAITS);
             go.Name = j.ToString(CultureInfo.InvariantCulture);
             AllTiles.Add(tile);
             FloorSoundStep(rec.floorIndex);
@@ -255,7 +255,7 @@ public sealed partial class GameLevelManager : Component
     }
 
     private Sequence? _layOutPlaces;
-    private KeptWaits? _gameOverChecks, _layOutAfterTriple, _winChecks, _wins;
+    private WaitLease? _gameOverChecks, _layOutAfterTriple, _winChecks, _wins;
     private Action? _startWinCheck;
     // The landing's triple, looked for at every landing.
     private readonly List<ItemTileSlot> _triple = new(3);
@@ -279,12 +279,12 @@ public sealed partial class GameLevelManager : Component
         if (Config.CheckTutorial_2() && !AttachPlayController.WithdrawGuideDue) GamePlayManager.instance?.ShowTut2();
     }
 
-    internal HoverScales? hoverScales;
+    internal KeptLease<HoverScaling, Component>? hoverScales;
 
     // The waits the tiles take when their last cover goes: a take uncovers up to four, a shuffle or an undo more,
     // and the waits grow to what was needed once.
     private const int UNCOVER_WAITS = 8;
-    internal UncoverWaits? uncoverWaits;
+    internal WaitLease? uncoverWaits;
 
     // The bar's places not carrying a tile; all seven are made with the board.
     private readonly List<ItemTileSlot> _freePlaces = new(ItemTileSlot.CAPACITY);
@@ -342,7 +342,7 @@ public sealed partial class GameLevelManager : Component
             listCheckUndo_ItemTileSlots.Remove(place);
             place.SetItemSlot_Match3();
         }
-        (_layOutAfterTriple ??= new KeptWaits(this, 0.3f, ResetAllPlaces)).Start();
+        (_layOutAfterTriple ??= new WaitLease(this, 0.3f, ResetAllPlaces)).Start();
         SoundManager.instance?.PlaySound_FreeBlock();
         GamePlayManager.instance?.starGroup?.AddScore();
         // Every cleared triple drops one deposit into the piggy bank.
@@ -386,7 +386,7 @@ public sealed partial class GameLevelManager : Component
     }
 
     // Two made with the board: landings come closer than 1.2 s apart.
-    private KeptWaits GameOverChecks() => new KeptWaits(this, 1.2f, () =>
+    private WaitLease GameOverChecks() => new WaitLease(this, 1.2f, () =>
     {
         if (CheckGameOver()) GamePlayManager.instance?.SetGameLose();
     }).Ready(2);
@@ -407,7 +407,7 @@ public sealed partial class GameLevelManager : Component
 
     // After a triple (and its popup): the board is looked at 0.1 s later, and a cleared one is won 0.1 s after
     // that. Both waits are kept, as triples come over and over.
-    private void StartWinCheck() => (_winChecks ??= new KeptWaits(this, 0.1f, CheckWin)).Start();
+    private void StartWinCheck() => (_winChecks ??= new WaitLease(this, 0.1f, CheckWin)).Start();
 
     private void CheckWin()
     {
@@ -415,7 +415,7 @@ public sealed partial class GameLevelManager : Component
         Runtime.Log.Write(finished ? "CheckGameFinished:True" : "CheckGameFinished:False");
         if (!finished) return;
         SoundManager.instance?.PlaySound_Clear();
-        (_wins ??= new KeptWaits(this, 0.1f, SetGameWin)).Start();
+        (_wins ??= new WaitLease(this, 0.1f, SetGameWin)).Start();
     }
 
     public void SetGameWin() => GamePlayManager.instance?.SetGameWin();

@@ -277,7 +277,7 @@ public sealed partial class GamePlayManager
     {
         if (RewardPopup.instance is not { IsDestroyed: false } popup) return;
         GameState.Value = GAME_STATE.WIN;
-        Runtime.Log.Info("OpenRewardPopup:" + (listDatas?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (Runtime.Log.Enabled) Runtime.Log.Info("OpenRewardPopup:" + (listDatas?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
         popup.OpenRewardPopup(listDatas!, showCollectx2);
     }
 

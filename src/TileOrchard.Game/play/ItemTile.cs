@@ -37,12 +37,31 @@ public sealed class ItemTile : Component, ITouchHandler2D
     public bool isTileTutorial;
 
     private Tweener<Vector3>? _flyIn;
-    private HoverScales.Scaling? _hoverScale;
+    private HoverScaling? _hoverScale;
     // The bar place that carries the tile (its flight, flip and pop are the place's).
     private ItemTileSlot? _place;
     // The wait before the tile can be touched after its last cover went, lent by the board's waits.
-    private UncoverWaits.Wait? _uncover;
-    internal UncoverWaits? uncoverWaits;
+    private WaitLease.Wait? _uncover;
+    internal WaitLease? uncoverWaits;
+
+    /// <summary>How long a tile whose last cover has gone waits before it can be touched.</summary>
+    public const float UNCOVER_SECONDS = 0.1f;
+
+    /// <summary>
+    /// The short waits before an uncovered tile can be touched, lent to the tiles that wait (the tile is the
+    /// wait's holder) and free again when they end or a new cover stops them, instead of a timer made for
+    /// every tile uncovered during play; they end with <paramref name="owner"/> (the board, or a lone tile).
+    /// A wait lent to a tile that is destroyed meanwhile ends quietly.
+    /// </summary>
+    internal static WaitLease UncoverWaits(Component owner, int ready) =>
+        new WaitLease(owner.Runtime, owner, s_uncovered, UNCOVER_SECONDS).Ready(ready);
+
+    private static readonly Action<WaitLease.Wait> s_uncovered = static wait =>
+    {
+        var tile = wait.Holder as ItemTile;
+        wait.Holder = null;
+        if (tile != null && !tile.IsDestroyed) tile.Uncovered(wait);
+    };
 
     /// <summary>Where the tile lies on its floor.</summary>
     public Vector3 CellPosition => new(TILE_SIZE * posTile.x, TILE_SIZE * posTile.y, pZ);
@@ -114,11 +133,12 @@ public sealed class ItemTile : Component, ITouchHandler2D
         // The wait does not look at the count again; a cover that arrives meanwhile cancels it. A tile off any
         // board waits on waits of its own.
         StopUncover();
-        _uncover = (uncoverWaits ??= new UncoverWaits(this, 0)).Start(this);
+        _uncover = (uncoverWaits ??= UncoverWaits(this, 0)).Start();
+        _uncover.Holder = this;
     }
 
     /// <summary>The end of the wait <see cref="StartUncover"/> began.</summary>
-    internal void Uncovered(UncoverWaits.Wait wait)
+    internal void Uncovered(WaitLease.Wait wait)
     {
         if (_uncover != wait) return;
         _uncover = null;
@@ -128,7 +148,11 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     private void StopUncover()
     {
-        UncoverWaits.Stop(_uncover, this);
+        if (_uncover is { } wait && wait.Holder == this)
+        {
+            WaitLease.Stop(wait);
+            wait.Holder = null;
+        }
         _uncover = null;
     }
 
@@ -235,8 +259,8 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     private void ScaleGroup(float to)
     {
-        HoverScales.Stop(_hoverScale, this);
-        _hoverScale = GameLevelManager.instance?.hoverScales?.Start(this, to);
+        HoverScaling.Stop(_hoverScale, this);
+        _hoverScale = GameLevelManager.instance is { hoverScales: { } lease } board ? HoverScaling.Start(lease, board, this, to) : null;
     }
 
     // ----- bar flight, clear, undo, shuffle -----
@@ -266,7 +290,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
     {
         // Only the picture stops: a tile of the triple still in flight pops on its way and lands empty.
         place.StopFlip();
-        HoverScales.Stop(_hoverScale, this);
+        HoverScaling.Stop(_hoverScale, this);
         moveShuffle_Sequence?.Kill(complete: true);
         match_Sequence = place.Pop(RandomTilt());
     }
@@ -337,7 +361,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
         // The place keeps the flight and flip for its next tile: they stop where they are.
         _place?.StopFlight();
         moveUndo_Sequence?.Kill();
-        HoverScales.Stop(_hoverScale, this);
+        HoverScaling.Stop(_hoverScale, this);
         // A flip still running would fight the flight over the picture's scale: let it finish at once.
         moveShuffle_Sequence?.Kill(complete: true);
     }

@@ -440,8 +440,17 @@ public static partial class Config
 
     // ---- purchases and flags ----
 
-    public static void SetBuyIAP(IAP_ID id) => SetFlag(KEY_IAP_PREFIX + id);
-    public static bool GetBuyIAP(IAP_ID id) => GetFlag(KEY_IAP_PREFIX + id);
+    public static void SetBuyIAP(IAP_ID id) => SetFlag(IapKey(id));
+    public static bool GetBuyIAP(IAP_ID id) => GetFlag(IapKey(id));
+
+    // "iap_" and the pack's name, made once per pack: the shop asks at every opening.
+    private static readonly Dictionary<IAP_ID, string> s_iapKeys = new();
+
+    private static string IapKey(IAP_ID id)
+    {
+        if (!s_iapKeys.TryGetValue(id, out var key)) s_iapKeys[id] = key = KEY_IAP_PREFIX + id;
+        return key;
+    }
     public static void SetRemoveAd() => SetFlag(KEY_REMOVE_AD);
     public static bool GetRemoveAd() => GetFlag(KEY_REMOVE_AD);
     public static void SetRate() => SetFlag(KEY_RATE);

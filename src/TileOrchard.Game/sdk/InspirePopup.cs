@@ -10,9 +10,8 @@ namespace TileOrchard.Game;
 /// sends its variant's events and hands the opener's close action back when the player leaves it. It grants
 /// nothing itself: whatever a video earns, the service credits and reports.
 /// </summary>
-public sealed class InspirePopup : Component
+public sealed class InspirePopup : GamePopup<InspirePopup>
 {
-    private static InspirePopup? instance;
     public static InspirePopup? Instance => instance;
 
     public QKUIButton btnClose = null!;
@@ -33,8 +32,6 @@ public sealed class InspirePopup : Component
     public QKUIButton RewardBtn = null!;
     /// <summary>The title on the panel's ribbon, worded per variant.</summary>
     public Text? titleText;
-    /// <summary>The input-blocking cover that is on while the popup animates or waits.</summary>
-    public GameObject? lockGroup;
 
     public INSPIRE_POPUP_TYPE popupType;
     public Action? onClose;
@@ -42,35 +39,19 @@ public sealed class InspirePopup : Component
     // One popup at a time: an open that arrives while one shows waits its turn, so no opener's close action is lost.
     private readonly Queue<(INSPIRE_POPUP_TYPE Type, Action? OnClose)> waiting = new();
     private bool leaving;
-    private bool bound;
-    private Sequence? reveal;
+    private QKUIButton[]? buttons;
 
-    /// <summary>Open from the call until its hide animation has ended.</summary>
-    public bool IsOpen => GameObject.ActiveSelf;
     public int WaitingCount => waiting.Count;
 
-    protected override void Awake() => instance = this;
+    protected override GameObject Panel => popup;
+    protected override QKUIButton EscapeButton => btnClose;
+    protected override bool OpensLocked => true;
 
-    protected override void OnDestroy()
+    protected override void BindButtons()
     {
-        if (instance == this) instance = null;
-    }
-
-    protected override void Start() => Bind();
-
-    // Bound on first use as well as at start: a popup opened and left within its first frame still hears its panel hide.
-    private void Bind()
-    {
-        if (bound) return;
-        bound = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        FirstCoinsBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstCoinsBtnClick);
-        FirstWithdrawBtn.OnPointerClickCallBack_Completed.AddListener(OnFirstWithdrawBtnClick);
-        LaterBtn.OnPointerClickCallBack_Completed.AddListener(OnLaterBtnClick);
-        ChestBtn.OnPointerClickCallBack_Completed.AddListener(OnChestBtnClick);
-        GiftBtn.OnPointerClickCallBack_Completed.AddListener(OnGiftBtnClick);
-        RewardBtn.OnPointerClickCallBack_Completed.AddListener(OnRewardBtnClick);
-        if (popup.GetComponent<QKUIView>() is { } view) view.HideBehavior.onCallback_Completed.AddListener(HidePopup_Finished);
+        Listen((btnClose, TouchClose), (FirstCoinsBtn, OnFirstCoinsBtnClick), (FirstWithdrawBtn, OnFirstWithdrawBtnClick),
+            (LaterBtn, OnLaterBtnClick), (ChestBtn, OnChestBtnClick), (GiftBtn, OnGiftBtnClick), (RewardBtn, OnRewardBtnClick));
+        if (popup.GetComponent<QKUIView>() is { } view) Listen(view.HideBehavior.onCallback_Completed, HidePopup_Finished);
     }
 
     /// <summary>Opens the popup; <paramref name="onClose"/> runs once, when the player leaves it by any button.</summary>
@@ -90,10 +71,7 @@ public sealed class InspirePopup : Component
         ShowRewardItem();
         GameObject.SetActive(true);
         InitViews();
-        EscapeStack.Of(Runtime).Push(this, _onEscape ??= PopupKit.EscapeHandler(lockGroup, btnClose, TouchClose));
     }
-
-    private Action? _onEscape;
 
     private void ShowRewardItem()
     {
@@ -165,19 +143,16 @@ public sealed class InspirePopup : Component
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup?.SetActive(true);
-        HideNow(popup);
+        HideForOpening(Buttons);
         HideNow(ChestIcon);
-        foreach (var b in Buttons) HideNow(b.GameObject);
-
         // Made at the first opening and played again from the start at every later one.
-        if (reveal?.Restart() != true)
-            reveal = Runtime.Tweens.Sequence()
-                .InsertCallback(0.01f, ShowPanel)
-                .InsertCallback(0.4f, ShowVariantButtons)
-                .InsertCallback(1.2f, ShowCloseButton)
-                .SetLink(this).SetAutoKill(false);
+        PlayOpening();
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .InsertCallback(0.01f, ShowPanel)
+        .InsertCallback(0.4f, ShowVariantButtons)
+        .InsertCallback(1.2f, ShowCloseButton);
 
     private void ShowPanel() => ShowView(popup);
 
@@ -215,7 +190,7 @@ public sealed class InspirePopup : Component
         lockGroup?.SetActive(false);
     }
 
-    private QKUIButton[] Buttons => new[] { btnClose, FirstCoinsBtn, FirstWithdrawBtn, LaterBtn, ChestBtn, GiftBtn, RewardBtn };
+    private QKUIButton[] Buttons => buttons ??= new[] { btnClose, FirstCoinsBtn, FirstWithdrawBtn, LaterBtn, ChestBtn, GiftBtn, RewardBtn };
 
     public void OnRewardBtnClick()
     {
@@ -286,7 +261,7 @@ public sealed class InspirePopup : Component
         if (IsDestroyed || leaving || !IsOpen) return false;
         leaving = true;
         // What has not come in yet (the close button) stays out rather than zooming in on a panel going away.
-        reveal?.Pause();
+        StopOpening();
         lockGroup?.SetActive(true);
         HideView(popup);
         return true;
@@ -314,7 +289,7 @@ public sealed class InspirePopup : Component
             else GameState.Value = GAME_STATE.PLAYING;
         }
         var closed = popupType;
-        reveal?.Pause();
+        StopOpening();
         lockGroup?.SetActive(false);
         GameObject.SetActive(false);
         leaving = false;

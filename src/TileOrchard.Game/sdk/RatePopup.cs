@@ -7,53 +7,39 @@ namespace TileOrchard.Game;
 /// panel with its animation and stores nothing; the positive button records "rate" and the prompt goes at
 /// once. The prompt opens again whenever it is asked to (the flag is never read).
 /// </summary>
-public abstract class PromptPopup : Component
+public abstract class PromptPopup<TSelf> : GamePopup<TSelf> where TSelf : PromptPopup<TSelf>
 {
     public QKUIView popup = null!;
     public QKUIButton btnClose = null!, btnLike = null!;
-    public GameObject lockGroup = null!;
 
-    private bool _wired;
-    private Sequence? _opening;
+    protected override GameObject Panel => popup.GameObject;
+    /// <summary>Esc is the close button: only once the close button is there to be pressed.</summary>
+    protected override QKUIButton EscapeButton => btnClose;
 
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    protected override void Start() => Wire();
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, PopupHideView_Finished, (btnClose, TouchClose), (btnLike, TouchLike));
-    }
+    protected override void BindButtons() => Listen(popup, PopupHideView_Finished, (btnClose, TouchClose), (btnLike, TouchLike));
 
     public void OpenRatePopup()
     {
-        GameObject.SetActive(true);
-        Wire();
-        PopupKit.HideForOpening(popup, lockGroup, btnClose, btnLike);
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(0.01f, () => popup.ShowView())
-            .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView())
-            .InsertCallback(0.5f, () => btnLike.GetComponent<QKUIView>()!.ShowView())
-            .SetLink(this);
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            // Esc is the close button: only once the close button is there to be pressed.
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
+        BeginOpening();
+        HideForOpening(btnClose, btnLike);
+        PlayOpening();
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .InsertCallback(0.01f, () => popup.ShowView())
+        .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView())
+        .InsertCallback(0.5f, () => btnLike.GetComponent<QKUIView>()!.ShowView());
 
     public void TouchClose()
     {
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     public void TouchLike()
     {
         Config.SetRate();
         OnLike();
-        _opening?.Kill();
+        StopOpening();
         GameObject.SetActive(false);
     }
 
@@ -64,16 +50,14 @@ public abstract class PromptPopup : Component
 }
 
 /// <summary>Asks the player to rate the game; the positive button opens the store page.</summary>
-public sealed class RatePopup : PromptPopup
+public sealed class RatePopup : PromptPopup<RatePopup>
 {
-    /// <summary>Declared for the scene data of other screens; the game reaches its prompts through their owners.</summary>
-    public static RatePopup? instance;
-
     public string rateLinkAndorid = AppLinks.DEFAULT_RATE;
     public string rateLinkIOS = AppLinks.DEFAULT_RATE;
 
     protected override void Awake()
     {
+        base.Awake();
         var links = AppLinks.For(Runtime);
         rateLinkAndorid = links.rateLink;
         rateLinkIOS = links.rateLink;
@@ -83,7 +67,4 @@ public sealed class RatePopup : PromptPopup
 }
 
 /// <summary>The consent prompt: the positive button records the same flag and closes.</summary>
-public sealed class GDPRPopup : PromptPopup
-{
-    public static GDPRPopup? instance;
-}
+public sealed class GDPRPopup : PromptPopup<GDPRPopup> { }

@@ -13,7 +13,11 @@ using static TileOrchard.Game.GameData;
 // opened and closed, the booster offer, tiles taken up to four triples) is measured burst by burst.
 // Exits 1 when the untouched minute, the second cleared triple or a tile taken after the first triple
 // allocated anything.
-// Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- LEVEL SECONDS]
+// With `popups` first, every popup of the menu and of the play screen is opened twice instead, and the run
+// exits 1 when a second opening allocated anything (see PopupOpenings).
+// Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- [popups] LEVEL SECONDS]
+bool popupsTwice = args is ["popups", ..];
+if (popupsTwice) args = args[1..];
 int level = args.Length > 0 ? int.Parse(args[0]) : 100;
 double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
 
@@ -32,6 +36,26 @@ bridge.Install(new Attributed(bridge.Find(DesktopCashService.CLASS_NAME), () => 
 using var game = GameBootstrap.Start(rt, new GameStartOptions { Headless = true, DataDirectory = data, CashLayer = true });
 SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
 host.Frames(5);
+if (popupsTwice)
+{
+    // Start-up hands over to the play screen first; the menu comes after it, as Home leads there.
+    rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+    host.WaitUntil(() => GamePlayManager.instance?.State == LifeState.Started, 30);
+    host.Step(1);
+    rt.Scenes.LoadScene(SceneFlow.MENU);
+    if (!host.WaitUntil(() => MenuManager.instance?.State == LifeState.Started, 30)) throw new InvalidOperationException("the menu never started");
+    host.Step(2);
+}
+long secondOpenings = 0;
+var popupProbe = new AllocationProbe();
+// The headless renderer keeps the texts of the frame it draws in a list of its own, grown to the busiest
+// frame so far; given room now, its growth is not counted as the game's (as the sounds' list is emptied).
+host.Renderer.Texts.Capacity = Math.Max(host.Renderer.Texts.Capacity, 4096);
+if (popupsTwice)
+{
+    Console.WriteLine("popups opened twice on the menu (bytes from the opening's call until it has settled):");
+    foreach (var c in PopupOpenings.Menu()) secondOpenings += Twice(c);
+}
 SetCurrLevel(level);
 rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
 if (!host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance?.State == LifeState.Started, 30))
@@ -40,6 +64,16 @@ host.Frame();
 // The headless host records every sound played in a list of its own; emptied now, it keeps the room the
 // level's start gave it, so the sounds of the minute are not counted as the game's.
 host.Audio.ClearPlayed();
+if (popupsTwice)
+{
+    Console.WriteLine("popups opened twice on the play screen:");
+    foreach (var c in PopupOpenings.Play()) secondOpenings += Twice(c);
+    foreach (var c in PopupOpenings.PlayEnds()) secondOpenings += Twice(c);
+    rt.Probe = null;
+    try { Directory.Delete(data, true); } catch (IOException) { }
+    Console.WriteLine($"second openings: {secondOpenings} B in all");
+    return secondOpenings == 0 ? 0 : 1;
+}
 
 int frames = AutomationContext.FramesIn(seconds);
 int hints = 0, balloons = 0;
@@ -146,6 +180,42 @@ long Burst(string what, Action act, double seconds, Func<string>? note = null)
     foreach (var (name, sum) in inFrames.Take(5)) Console.WriteLine($"      {sum.Bytes,6} B  {name}");
     if (inFrames.Count > 5) Console.WriteLine($"      {inFrames.Skip(5).Sum(kv => kv.Value.Bytes),6} B  in {inFrames.Count - 5} more");
     return all - service;
+}
+
+// Opens the popup, lets it settle, closes it, and opens it again: the bytes of the second opening.
+long Twice(PopupOpenings.Case c)
+{
+    long first = Opening(c);
+    c.Close();
+    host.WaitUntil(() => !c.IsOpen(), 5);
+    host.Step(0.5);
+    long second = Opening(c);
+    c.Close();
+    host.WaitUntil(() => !c.IsOpen(), 5);
+    host.Step(0.5);
+    Console.WriteLine($"  {c.Name,-16} 1st {first,7} B   2nd {second,7} B");
+    foreach (var (name, sum) in popupProbe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
+        .Where(kv => !kv.Key.EndsWith(Attributed.Owner, StringComparison.Ordinal))
+        .OrderByDescending(kv => kv.Value.Bytes).Take(second > 0 ? 4 : 0))
+        Console.WriteLine($"      {sum.Bytes,6} B  {name}");
+    return second;
+}
+
+// What the game allocated from the opening's call until it settled, the desktop cash service's bytes aside.
+long Opening(PopupOpenings.Case c)
+{
+    host.Audio.ClearPlayed();
+    rt.Probe = popupProbe;
+    probeForCash = popupProbe;
+    popupProbe.Reset();
+    popupProbe.Enter(FramePhase.Update, c.Open);
+    c.Open();
+    host.Step(c.OpenSeconds);
+    popupProbe.Enter(FramePhase.Outside, null);
+    rt.Probe = null;
+    probeForCash = null;
+    var inFrames = popupProbe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal));
+    return inFrames.Where(kv => !kv.Key.EndsWith(Attributed.Owner, StringComparison.Ordinal)).Sum(kv => kv.Value.Bytes);
 }
 
 static string Nth(int n) => n switch { 1 => "1st", 2 => "2nd", 3 => "3rd", _ => n + "th" };

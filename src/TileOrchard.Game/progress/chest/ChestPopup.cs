@@ -8,7 +8,7 @@ namespace TileOrchard.Game;
 /// behind turning light and shows the roll; a rewarded video claims it. Closing without the video forfeits
 /// the roll (the menu's button has already emptied the counter).
 /// </summary>
-public sealed class ChestPopup : Component
+public sealed class ChestPopup : GamePopup<ChestPopup>
 {
     public static readonly Vector2 DROP_FROM = new(390f, -173f);
     public static readonly Vector2 DROP_TO = new(0f, -338f);
@@ -16,11 +16,8 @@ public sealed class ChestPopup : Component
     /// <summary>Widest gap between two reward labels; a full roll of four stays inside the panel.</summary>
     public const float ITEM_SPACING = 215f;
 
-    public static ChestPopup? instance;
-
     public QKUIButton btnClose = null!, btnWatchAds = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public GameObject objChest2 = null!;
     public GameObject objChest = null!, objLight = null!;
     public ChestBurst? fx1, fx2, fx3;
@@ -31,24 +28,16 @@ public sealed class ChestPopup : Component
     /// <summary>The labels of the current opening, in roll order.</summary>
     public readonly List<RewardItem> listItems = new();
 
-    private bool _wired;
-    private Tween? _opening;
+    private RewardLight? _light;
+    // The opening's own moves, kept and played again at every opening.
+    private Tween? _dropMove, _dropScale, _shake, _tilt, _chestIn;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    private RewardLight Light => _light ??= new RewardLight(objLight.Transform, this);
 
-    protected override void Awake() => instance = this;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
 
-    protected override void Start() => Wire();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds));
 
     /// <summary>
     /// The chest's contents, drawn in this order: 50 to 99 coins, then 0 or 1 undo, 1 or 2 suggests for a
@@ -72,46 +61,51 @@ public sealed class ChestPopup : Component
     public void OpenChestPopup(List<ConfigItemShopData> rewards)
     {
         listDatas = rewards;
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         InitViews();
     }
 
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
+        HideForOpening(btnWatchAds, btnClose);
         foreach (var fx in Effects) fx?.Stop();
 
-        var light = objLight.Transform;
-        light.KillTweens();
-        light.LocalRotation = 0f;
-        light.LocalScale = Vector3.Zero;
-        objChest.Transform.KillTweens();
+        Light.Reset();
+        _chestIn?.Pause();
         objChest.Transform.LocalScale = Vector3.Zero;
         var drop = objChest2.GetComponent<RectTransform>()!;
-        objChest2.Transform.KillTweens();
+        _dropMove?.Pause();
+        _dropScale?.Pause();
+        _shake?.Pause();
+        _tilt?.Pause();
         objChest2.Transform.LocalScale = Vector3.Zero;
         objChest2.Transform.LocalRotation = 0f;
         drop.AnchoredPosition = DROP_FROM;
 
-        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, _templateOf ??= TemplateOf, listItems);
 
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
+        PlayOpening();
+    }
+
+    protected override void BuildOpening(Sequence opening)
+    {
+        var drop = objChest2.GetComponent<RectTransform>()!;
+        opening
             .InsertCallback(0f, () =>
             {
                 objChest2.SetActive(true);
                 objChest2.Transform.LocalScale = new Vector3(0.35f, 0.35f, 1f);
-                Runtime.Tweens.To(() => drop.AnchoredPosition, p => drop.AnchoredPosition = p, DROP_TO, 0.3f)
-                    .SetEase(Ease.OutQuad).SetTarget(objChest2.Transform).SetLink(this);
-                objChest2.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+                if (_dropMove?.Restart() != true)
+                    _dropMove = Runtime.Tweens.To(() => drop.AnchoredPosition, p => drop.AnchoredPosition = p, DROP_TO, 0.3f)
+                        .SetEase(Ease.OutQuad).SetTarget(objChest2.Transform).SetLink(this).SetAutoKill(false);
+                if (_dropScale?.Restart() != true) _dropScale = objChest2.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this).SetAutoKill(false);
             })
             .InsertCallback(0.5f, () =>
             {
                 var t = objChest2.Transform;
-                t.PunchPosition(new Vector3(10f, 10f, 10f), 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this);
-                t.PunchRotation(20f, 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this);
+                if (_shake?.Restart() != true) _shake = t.PunchPosition(new Vector3(10f, 10f, 10f), 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this).SetAutoKill(false);
+                if (_tilt?.Restart() != true) _tilt = t.PunchRotation(20f, 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this).SetAutoKill(false);
             })
             .InsertCallback(2.6f, () =>
             {
@@ -124,55 +118,43 @@ public sealed class ChestPopup : Component
                 fx1?.Play();
                 fx2?.Play();
                 SoundManager.instance?.PlaySound_PhaoGiay();
-                light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
-                objChest.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this);
+                Light.GrowIn();
+                if (_chestIn?.Restart() != true) _chestIn = objChest.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this).SetAutoKill(false);
             })
             .InsertCallback(3.1f, () =>
             {
-                RewardItem.TurnLight(light, this);
+                Light.Turn();
                 fx3?.Play();
                 foreach (var item in listItems) item.ShowView();
             })
             .InsertCallback(3.5f, () => PopupKit.Show(btnWatchAds.GameObject))
-            .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject))
-            .SetLink(this);
-
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
+            .InsertCallback(6.5f, () => PopupKit.Show(btnClose.GameObject));
     }
 
-    private IEnumerable<ChestBurst?> Effects => new[] { fx1, fx2, fx3 };
+    private ChestBurst?[] Effects => _effects ??= new[] { fx1, fx2, fx3 };
+    private ChestBurst?[]? _effects;
 
-    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
-    {
-        Config.SHOPITEM.COIN => itemCoin,
-        Config.SHOPITEM.UNDO => itemUndo,
-        Config.SHOPITEM.SUGGEST => itemSuggest,
-        Config.SHOPITEM.SHUFFLE => itemShuffle,
-        _ => null,
-    };
+    private Func<Config.SHOPITEM, RewardItem.Template?>? _templateOf;
+
+    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => ItemTemplates.Pick(kind, itemCoin, itemUndo, itemSuggest, itemShuffle);
 
     /// <summary>Close: the roll is forfeited.</summary>
     public void TouchClose()
     {
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
-    public void TouchWatchAds() => PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
+    public void TouchWatchAds() => RewardedVideo.Watch(lockGroup, ADVERTISER, CompleteMethod);
 
     public void CompleteMethod(bool completed, string advertiser) =>
-        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
+        RewardedVideo.Closed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     /// <summary>The claim: every reward as rolled, then the popup leaves.</summary>
     public void WatchAds_Finished()
     {
         SoundManager.instance?.PlaySound_Cash();
         ChestClaim.Grant(listDatas);
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
         if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
     }
 
@@ -180,7 +162,7 @@ public sealed class ChestPopup : Component
     {
         if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
         foreach (var fx in Effects) fx?.Stop();
-        objLight.Transform.KillTweens();
+        Light.Stop();
         GameObject.SetActive(false);
     }
 }

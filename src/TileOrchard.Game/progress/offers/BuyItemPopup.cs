@@ -8,19 +8,10 @@ namespace TileOrchard.Game;
 /// booster that has none left. Only a completed video grants it; a video that does not complete leaves
 /// the offer open to try again or close.
 /// </summary>
-public sealed class BuyItemPopup : ItemOfferPopup
+public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
 {
-    public static BuyItemPopup? instance;
-
     /// <summary>The three name labels; only the offered booster's is on.</summary>
     public GameObject? UndoText, SuggestText, ShuffleText;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void OpenBuyItemPopup(Config.ITEMHELP_TYPE itemType)
     {
@@ -47,12 +38,12 @@ public sealed class BuyItemPopup : ItemOfferPopup
     {
         Config.BuySucces_ItemShop(offered);
         GamePlayManager.instance?.SetFreeItem_Success();
-        Hide();
+        LockAndHide();
     }
 
     public override void TouchClose()
     {
-        Hide();
+        LockAndHide();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.GAME_PROPS_POP_CLOSE, ((int)configItemShop.shopItemType).ToString(CultureInfo.InvariantCulture));
     }
 

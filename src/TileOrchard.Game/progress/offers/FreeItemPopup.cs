@@ -7,19 +7,10 @@ namespace TileOrchard.Game;
 /// (<see cref="GamePlayManager.OpenFreeItemPopup"/>); the popup is locked while the video runs and unlocked
 /// again when it does not complete, so the player can try again or close.
 /// </summary>
-public sealed class FreeItemPopup : ItemOfferPopup
+public sealed class FreeItemPopup : ItemOfferPopup<FreeItemPopup>
 {
-    public static FreeItemPopup? instance;
-
     /// <summary>The booster was granted during this opening.</summary>
     public bool isSuccess;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void OpenFreeItemPopup(Config.ITEMHELP_TYPE itemType)
     {
@@ -31,7 +22,7 @@ public sealed class FreeItemPopup : ItemOfferPopup
 
     protected override void TouchWatch() => TouchWatchAds();
 
-    public void TouchWatchAds() => WatchVideoLocked(this, lockGroup, WatchAds_Finished);
+    public void TouchWatchAds() => RewardedVideo.WatchLocked(this, lockGroup, WatchAds_Finished);
 
     public void WatchAds_Finished()
     {
@@ -42,10 +33,10 @@ public sealed class FreeItemPopup : ItemOfferPopup
         Runtime.Log.Info(configItemShop.shopItemType.ToString());
         Config.BuySucces_ItemShop(configItemShop);
         btnWatchAds.Interactable = true;
-        Hide();
+        LockAndHide();
     }
 
-    public override void TouchClose() => Hide();
+    public override void TouchClose() => LockAndHide();
 
     protected override void HidePopup_Finished()
     {

@@ -8,7 +8,7 @@ namespace TileOrchard.Game;
 /// button and a close button, and the same opening: the panel at 0.01 s, the video button at 0.4 s, the
 /// close button at 1.2 s. The play controller has set the shop state before an offer opens.
 /// </summary>
-public abstract class ItemOfferPopup : Component
+public abstract class ItemOfferPopup<TSelf> : GamePopup<TSelf> where TSelf : ItemOfferPopup<TSelf>
 {
     public const float SHOW_POPUP_AT = 0.01f;
     public const float SHOW_WATCH_AT = 0.4f;
@@ -16,31 +16,21 @@ public abstract class ItemOfferPopup : Component
 
     public QKUIButton btnClose = null!, btnWatchAds = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public Image icon = null!;
     public Text txtCount = null!;
     public Sprite? sprite_Undo, sprite_Suggest, sprite_Shuffle;
     /// <summary>The booster on offer: one of the kind the player ran out of.</summary>
     public ConfigItemShopData configItemShop = new(Config.SHOPITEM.UNDO, 1);
 
-    private bool _wired;
-    private Tween? _opening;
-    private Action? _onEscape;
     // What the last openings showed, kept so that opening the same offer again makes nothing new.
     private readonly ConfigItemShopData?[] _offers = new ConfigItemShopData?[4];
     private string? _countFormat, _countText;
     private int _countShown;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
-    {
-        // Asked at every opening: once bound, not even the handlers' delegates are made again.
-        if (_wired) return;
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatch));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatch));
 
     /// <summary>Sets the offered booster: one of the kind, its icon and the count in <paramref name="countFormat"/>.</summary>
     protected void SetOffer(Config.ITEMHELP_TYPE itemType, string countFormat)
@@ -70,43 +60,16 @@ public abstract class ItemOfferPopup : Component
     /// <summary>Switches the popup on and brings in its parts on the offers' timetable.</summary>
     protected void ShowOffer()
     {
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnClose);
-        // Made on the first opening and played again on every later one.
-        if (_opening?.Restart() != true)
-        {
-            _opening = Runtime.Tweens.Sequence()
-                .InsertCallback(SHOW_POPUP_AT, () => PopupKit.Show(popup.GameObject))
-                .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
-                .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject))
-                .SetLink(this)
-                .SetAutoKill(false);
-        }
-        EscapeStack.Of(Runtime).Push(this, _onEscape ??= PopupKit.EscapeHandler(lockGroup, btnClose, TouchClose));
+        HideForOpening(btnWatchAds, btnClose);
+        PlayOpening();
     }
 
-    /// <summary>Locks the popup and lets the panel leave; the hide's end carries out the rest.</summary>
-    protected void Hide()
-    {
-        if (IsDestroyed) return;
-        lockGroup.SetActive(true);
-        popup.HideView();
-    }
-
-    /// <summary>
-    /// A rewarded video for an item with <paramref name="lockGroup"/> on while it runs, so nothing under it
-    /// can be claimed twice; a video that does not complete switches the lock off again.
-    /// </summary>
-    public static void WatchVideoLocked(Component popup, GameObject lockGroup, Action onCompleted)
-    {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM, onCompleted, () =>
-        {
-            if (!popup.IsDestroyed) lockGroup.SetActive(false);
-        });
-    }
+    protected override void BuildOpening(Sequence opening) => opening
+        .InsertCallback(SHOW_POPUP_AT, () => PopupKit.Show(popup.GameObject))
+        .InsertCallback(SHOW_WATCH_AT, () => PopupKit.Show(btnWatchAds.GameObject))
+        .InsertCallback(SHOW_CLOSE_AT, () => PopupKit.Show(btnClose.GameObject));
 
     public abstract void TouchClose();
 

@@ -9,10 +9,8 @@ namespace TileOrchard.Game;
 /// With the doubled claim offered, a second button collects twice the list for a rewarded video; the plain
 /// collect stays available whatever the video does.
 /// </summary>
-public sealed class RewardPopup : Component
+public sealed class RewardPopup : GamePopup<RewardPopup>
 {
-    public static RewardPopup? instance;
-
     /// <summary>Widest gap between two labels; a long list shares the row's width instead.</summary>
     public const float ITEM_SPACING = 250f;
     public const float ROW_WIDTH = 900f;
@@ -21,7 +19,6 @@ public sealed class RewardPopup : Component
     /// <summary>The doubled claim's video button; shown with the collect button when the opener asks for it.</summary>
     public QKUIButton? btnCollectx2;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public GameObject objLight = null!;
     public RectTransform contentReward = null!;
     public RewardItem.Template? itemCoin, itemUndo, itemSuggest, itemShuffle;
@@ -33,67 +30,57 @@ public sealed class RewardPopup : Component
     /// <summary>The labels made for the current opening, in list order.</summary>
     public readonly List<RewardItem> listItems = new();
 
-    private bool _wired;
-    private Tween? _opening;
+    private bool _offerDouble;
+    private RewardLight? _light;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    private RewardLight Light => _light ??= new RewardLight(objLight.Transform, this);
 
-    protected override void Awake() => instance = this;
+    protected override GameObject Panel => popup.GameObject;
+    /// <summary>Esc collects the list as it stands, the one way out that never loses it.</summary>
+    protected override QKUIButton EscapeButton => btnClose;
 
-    protected override void Start() => Wire();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnCollectx2, TouchCollectx2));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnCollectx2, TouchCollectx2));
 
     /// <summary>Opens the screen for <paramref name="listDatas"/>; callers set the game state first.</summary>
     public void OpenRewardPopup(List<ConfigItemShopData> listDatas, bool isShowCollectx2)
     {
         this.listDatas = listDatas ?? new List<ConfigItemShopData>();
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         this.isShowCollectx2 = isShowCollectx2;
         InitViews();
-        // Esc collects the list as it stands, the one way out that never loses it.
-        PopupKit.EscapeCloses(this, lockGroup, btnClose, TouchClose);
     }
 
     private void InitViews()
     {
         SoundManager.instance?.PlaySound_Reward();
-        PopupKit.HideForOpening(popup, lockGroup, btnClose, btnCollectx2);
+        HideForOpening(btnClose, btnCollectx2);
 
-        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, TemplateOf, listItems);
-        var light = objLight.Transform;
-        light.KillTweens();
-        light.LocalScale = Vector3.Zero;
-        light.LocalRotation = 0;
+        RewardItem.LayOutRow(contentReward, listDatas, ITEM_SPACING, _templateOf ??= TemplateOf, listItems);
+        Light.Reset();
 
-        bool offerDouble = isShowCollectx2 && btnCollectx2 != null;
+        _offerDouble = isShowCollectx2 && btnCollectx2 != null;
         // Side by side with the doubled claim, on its own in the middle without it.
         var at = btnClose.RectTransform.AnchoredPosition;
         float spread = btnCollectx2 == null ? 0 : Math.Abs(btnCollectx2.RectTransform.AnchoredPosition.X);
-        btnClose.RectTransform.AnchoredPosition = new Vector2(offerDouble ? -spread : 0, at.Y);
+        btnClose.RectTransform.AnchoredPosition = new Vector2(_offerDouble ? -spread : 0, at.Y);
         // The button's click and show animations play about the place it has now.
         btnClose.RecordStartValues();
         btnClose.GetComponent<QKUIView>()?.RecordStartValues();
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
+        PlayOpening();
+    }
+
+    protected override void BuildOpening(Sequence opening)
+    {
+        opening
             .InsertCallback(0.1f, () =>
             {
                 popup.GameObject.SetActive(true);
                 popup.ShowView();
             })
-            .InsertCallback(0.2f, () => light.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetLink(this))
+            .InsertCallback(0.2f, () => Light.GrowIn())
             .InsertCallback(0.6f, () =>
             {
-                RewardItem.TurnLight(light, this);
+                Light.Turn();
                 foreach (var item in listItems)
                 {
                     SoundManager.instance?.PlaySound_WinStarPop();
@@ -103,19 +90,13 @@ public sealed class RewardPopup : Component
             .InsertCallback(1.0f, () =>
             {
                 PopupKit.Show(btnClose);
-                if (offerDouble) PopupKit.Show(btnCollectx2!);
-            })
-            .SetLink(this);
+                if (_offerDouble) PopupKit.Show(btnCollectx2!);
+            });
     }
 
-    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
-    {
-        Config.SHOPITEM.COIN => itemCoin,
-        Config.SHOPITEM.UNDO => itemUndo,
-        Config.SHOPITEM.SUGGEST => itemSuggest,
-        Config.SHOPITEM.SHUFFLE => itemShuffle,
-        _ => null,
-    };
+    private Func<Config.SHOPITEM, RewardItem.Template?>? _templateOf;
+
+    private RewardItem.Template? TemplateOf(Config.SHOPITEM kind) => ItemTemplates.Pick(kind, itemCoin, itemUndo, itemSuggest, itemShuffle);
 
     /// <summary>Collect: grants the list as it is and closes.</summary>
     public void TouchClose()
@@ -132,7 +113,7 @@ public sealed class RewardPopup : Component
     /// The doubled claim's button. The screen stays locked while the video runs, so the plain collect cannot
     /// grant the list a second time under it; a video that does not complete unlocks it again.
     /// </summary>
-    public void TouchCollectx2() => ItemOfferPopup.WatchVideoLocked(this, lockGroup, WatchAds_Finished);
+    public void TouchCollectx2() => RewardedVideo.WatchLocked(this, lockGroup, WatchAds_Finished);
 
     /// <summary>The doubled claim completed: every reward twice over.</summary>
     public void WatchAds_Finished()
@@ -141,9 +122,7 @@ public sealed class RewardPopup : Component
         // An owed prize (a wheel's) leaves its ledger in the same save, doubled.
         OwedRewards.Grant(listDatas, 2);
         GamePlayManager.instance?.SetUpdate_CountItem();
-        if (IsDestroyed) return;
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     private void HidePopup_Finished()

@@ -8,71 +8,52 @@ namespace TileOrchard.Game;
 /// The piggy bank: its content between the minimum it can be bought at and its capacity, and a store purchase
 /// that pays the content out as coins. Opened by the play controller while a level is played.
 /// </summary>
-public sealed class PiggyBankPopup : Component
+public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
 {
-    public static PiggyBankPopup? instance;
-
     public QKUIButton btnClose = null!, btnBuy = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public Text? txtMinBankCoin, txtMaxBankCoin, txtCurrBankCoin;
     /// <summary>The store's price text.</summary>
     public Text? txtPrice;
     public Image? imgBankCoinProgress;
 
-    private bool _wired;
-    private Tween? _opening, _fill;
+    private Tweener<float>? _fill;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    protected override GameObject Panel => popup.GameObject;
+    /// <summary>Esc closes as the close button does, once that button is there and no purchase is waiting.</summary>
+    protected override QKUIButton EscapeButton => btnClose;
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start() => Wire();
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        PopupKit.Unbind(_wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
 
     public void OpenPiggyBank()
     {
-        Wire();
-        GameObject.SetActive(true);
+        BeginOpening();
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnBuy, btnClose);
+        HideForOpening(btnBuy, btnClose);
 
         OfferLook.Set(btnBuy, currPiggyBankCoin >= PIGGYBANK_COIN_MIN);
-        if (txtMaxBankCoin != null) txtMaxBankCoin.Value = PIGGYBANK_COIN_MAX.ToString(CultureInfo.InvariantCulture);
-        if (txtMinBankCoin != null) txtMinBankCoin.Value = PIGGYBANK_COIN_MIN.ToString(CultureInfo.InvariantCulture);
-        if (txtCurrBankCoin != null) txtCurrBankCoin.Value = currPiggyBankCoin.ToString(CultureInfo.InvariantCulture);
+        if (txtMaxBankCoin != null) txtMaxBankCoin.Value = CountTexts.Plain(PIGGYBANK_COIN_MAX);
+        if (txtMinBankCoin != null) txtMinBankCoin.Value = CountTexts.Plain(PIGGYBANK_COIN_MIN);
+        if (txtCurrBankCoin != null) txtCurrBankCoin.Value = CountTexts.Plain(currPiggyBankCoin);
 
         if (imgBankCoinProgress != null)
         {
-            var bar = imgBankCoinProgress;
-            bar.FillAmount = 0;
-            _fill?.Kill();
-            _fill = Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, Fill(currPiggyBankCoin), 0.2f)
-                .SetEase(Ease.OutQuad).SetLink(this);
+            imgBankCoinProgress.FillAmount = 0;
+            // The fill is kept and played again towards the content of this opening.
+            if (_fill?.Restart() == true) _fill.ChangeEndValue(Fill(currPiggyBankCoin));
+            else _fill = FillTween(imgBankCoinProgress, Fill(currPiggyBankCoin));
         }
 
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(0.1f, () => popup.ShowView())
-            .InsertCallback(0.4f, () => PopupKit.Show(btnBuy))
-            .InsertCallback(1.2f, () => PopupKit.Show(btnClose))
-            .SetLink(this);
-        // Esc closes as the close button does, once that button is there and no purchase is waiting.
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
+        PlayOpening();
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .InsertCallback(0.1f, () => popup.ShowView())
+        .InsertCallback(0.4f, () => PopupKit.Show(btnBuy))
+        .InsertCallback(1.2f, () => PopupKit.Show(btnClose));
+
+    private Tweener<float> FillTween(Image bar, float to) =>
+        Runtime.Tweens.To(() => bar.FillAmount, v => bar.FillAmount = v, to, 0.2f).SetEase(Ease.OutQuad).SetLink(this).SetAutoKill(false);
 
     /// <summary>The bar's fill for a content: content over the capacity (a bank a deposit over shows full).</summary>
     public static float Fill(int content) => PIGGYBANK_COIN_MAX <= 0 ? 0 : Math.Clamp((float)content / PIGGYBANK_COIN_MAX, 0f, 1f);

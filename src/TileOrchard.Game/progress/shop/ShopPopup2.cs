@@ -8,13 +8,10 @@ namespace TileOrchard.Game;
 /// The shop: a scrolling list of lines (free coins, video coins, boosters for coins, store packs), part of it
 /// behind a load-more button that every opening hides again. One per scene; the screen that owns it opens it.
 /// </summary>
-public sealed class ShopPopup2 : Component
+public sealed class ShopPopup2 : GamePopup<ShopPopup2>
 {
-    public static ShopPopup2? instance;
-
     public QKUIView popup = null!;
     public QKUIButton btnClose = null!;
-    public GameObject lockGroup = null!;
     public ScrollRect? scrollView;
     public QKUIButton? btnLoadMores;
     public GameObject? loadMoreObj;
@@ -32,40 +29,28 @@ public sealed class ShopPopup2 : Component
     /// <summary>Lays the list out again when lines come and go.</summary>
     public Action? relayout;
 
-    private bool _wired;
-    private Tween? _opening;
-
-    public bool IsOpen => GameObject.ActiveSelf;
-
     /// <summary>Runs when the shop has closed (not after a pack bought: the reward popup takes over then).</summary>
     public event Action? Closed;
 
-    protected override void Awake() => instance = this;
+    protected override GameObject Panel => popup.GameObject;
+    /// <summary>Esc closes as the close button does, once the panel is up and no purchase is waiting.</summary>
+    protected override QKUIButton EscapeButton => btnClose;
+    protected override bool OpensLocked => true;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
+    protected override void BindButtons()
     {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        btnLoadMores?.OnPointerClickCallBack_Completed.AddListener(TouchLoadMore);
-        btnStarterPack?.OnPointerClickCallBack_Completed.AddListener(TouchStarterPack);
-        popup.ShowBehavior.onCallback_Completed.AddListener(ShowView_Finished);
-        popup.HideBehavior.onCallback_Completed.AddListener(HideView_Finished);
+        Listen(popup, HideView_Finished, (btnClose, TouchClose), (btnLoadMores, TouchLoadMore), (btnStarterPack, TouchStarterPack));
+        Listen(popup.ShowBehavior.onCallback_Completed, ShowView_Finished);
         PurchaseFlow.FlagsChanged += HideBoughtOffers;
+        _watchingFlags = true;
     }
+
+    private bool _watchingFlags;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (!_wired) return;
-        btnClose.OnPointerClickCallBack_Completed.RemoveListener(TouchClose);
-        btnLoadMores?.OnPointerClickCallBack_Completed.RemoveListener(TouchLoadMore);
-        btnStarterPack?.OnPointerClickCallBack_Completed.RemoveListener(TouchStarterPack);
-        popup.ShowBehavior.onCallback_Completed.RemoveListener(ShowView_Finished);
-        popup.HideBehavior.onCallback_Completed.RemoveListener(HideView_Finished);
-        PurchaseFlow.FlagsChanged -= HideBoughtOffers;
+        base.OnDestroy();
+        if (_watchingFlags) PurchaseFlow.FlagsChanged -= HideBoughtOffers;
     }
 
     // Only hides: lines behind load-more must not come out before the player asks for them.
@@ -85,9 +70,7 @@ public sealed class ShopPopup2 : Component
 
     public void OpenPopup()
     {
-        Wire();
-        lockGroup.SetActive(true);
-        GameObject.SetActive(true);
+        BeginOpening();
         loadMoreObj?.SetActive(true);
         foreach (var line in listLoadMore_ItemShops) line.SetActive(false);
         starterPackRow?.SetActive(!GetBuyIAP(IAP_ID.brenquist_starter_pack));
@@ -99,25 +82,19 @@ public sealed class ShopPopup2 : Component
         }
 
         SoundManager.instance?.PlaySound_Popup();
-        popup.GameObject.SetActive(false);
-        btnClose.GameObject.SetActive(false);
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .AppendInterval(0.1f)
-            .AppendCallback(() => popup.ShowView())
-            .AppendInterval(0.1f)
-            .AppendCallback(() =>
-            {
-                btnClose.GameObject.SetActive(true);
-                btnClose.GetComponent<QKUIView>()?.ShowView();
-            })
-            .SetLink(this);
-        // Esc closes as the close button does, once the panel is up and no purchase is waiting.
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf) TouchClose();
-        });
+        HideForOpening(btnClose);
+        PlayOpening();
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .AppendInterval(0.1f)
+        .AppendCallback(() => popup.ShowView())
+        .AppendInterval(0.1f)
+        .AppendCallback(() =>
+        {
+            btnClose.GameObject.SetActive(true);
+            btnClose.GetComponent<QKUIView>()?.ShowView();
+        });
 
     private void ShowView_Finished() => lockGroup.SetActive(false);
 

@@ -8,71 +8,48 @@ namespace TileOrchard.Game;
 /// The one-time starter pack: one label per content line, bought in the store. Buying it switches ads off,
 /// marks the pack bought and hands its contents to the reward popup of the screen that is up.
 /// </summary>
-public sealed class StartPackPopup : Component
+public sealed class StartPackPopup : GamePopup<StartPackPopup>
 {
-    public static StartPackPopup? instance;
-
     public ConfigPackData configPackData = new(IAP_ID.brenquist_starter_pack);
     public List<ItemPack> listItemPack = new();
     public QKUIButton btnClose = null!, btnBuy = null!;
     public QKUIView popup = null!;
     /// <summary>The store's price text.</summary>
     public Text? txtPrice;
-    public GameObject lockGroup = null!;
-
-    private bool _wired;
-    private Tween? _opening;
-
-    public bool IsOpen => GameObject.ActiveSelf;
 
     /// <summary>Runs when the popup has gone, closed or bought.</summary>
     public event Action? Closed;
 
-    protected override void Awake() => instance = this;
+    protected override GameObject Panel => popup.GameObject;
+    /// <summary>Esc closes as the close button does, once that button is there and no purchase is waiting.</summary>
+    protected override QKUIButton EscapeButton => btnClose;
 
     protected override void Start()
     {
-        Wire();
+        base.Start();
         Runtime.Log.Info("Config.IAP_ID.starter_pack.ToString()): " + (IAP_ID)0);
     }
 
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        PopupKit.Unbind(_wired, popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnBuy, TouchBuy));
 
     public void ShowStartPack()
     {
-        Wire();
-        GameObject.SetActive(true);
+        BeginOpening();
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnBuy, btnClose);
+        HideForOpening(btnBuy, btnClose);
         foreach (var label in listItemPack) label.itemPackView?.SetActive(false);
 
         // The labels are filled at every opening and pop in one after another once the panel is up.
         InitPacks();
-        _opening?.Kill();
-        var seq = Runtime.Tweens.Sequence()
-            .InsertCallback(0.01f, () => popup.ShowView())
+        PlayOpening();
+    }
+
+    protected override void BuildOpening(Sequence opening)
+    {
+        opening.InsertCallback(0.01f, () => popup.ShowView())
             .InsertCallback(0.2f, () => PopupKit.Show(btnBuy))
             .InsertCallback(1.0f, () => PopupKit.Show(btnClose));
-        for (int i = 0; i < listItemPack.Count; i++)
-        {
-            var label = listItemPack[i];
-            seq.InsertCallback(0.3f + 0.1f * i, label.ShowItemPack);
-        }
-        _opening = seq.SetLink(this);
-        // Esc closes as the close button does, once that button is there and no purchase is waiting.
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
+        for (int i = 0; i < listItemPack.Count; i++) opening.InsertCallback(0.3f + 0.1f * i, listItemPack[i].ShowItemPack);
     }
 
     public void InitPacks()
@@ -132,7 +109,7 @@ public sealed class ItemPack : Component
 
     public void SetItemPack(ConfigItemShopData line)
     {
-        if (txtCountItem != null) txtCountItem.Value = "x" + line.countItem.ToString(CultureInfo.InvariantCulture);
+        if (txtCountItem != null) txtCountItem.Value = CountTexts.Times(line.countItem);
     }
 
     public void ShowItemPack()

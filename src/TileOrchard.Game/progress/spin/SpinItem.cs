@@ -1,4 +1,3 @@
-using System.Globalization;
 using TileOrchard.Engine;
 
 namespace TileOrchard.Game;
@@ -15,6 +14,6 @@ public sealed class SpinItem : Component
     public void InitSpinItem(ConfigItemShopData data)
     {
         configItemShopData = data;
-        txtCountItem.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", data.countItem);
+        txtCountItem.Value = CountTexts.Plus(data.countItem);
     }
 }

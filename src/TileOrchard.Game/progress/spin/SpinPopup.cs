@@ -9,7 +9,7 @@ namespace TileOrchard.Game;
 /// by the positions' weights, turns the wheel several times round onto it and hands the prize to the reward
 /// popup, which grants it on collect. Every spin, free or paid, starts the 24-hour wait again.
 /// </summary>
-public sealed class SpinPopup : Component
+public sealed class SpinPopup : GamePopup<SpinPopup>
 {
     /// <summary>Degrees between two positions; position i is under the pointer at angle 45·i.</summary>
     public const float SECTOR = 45f;
@@ -18,11 +18,8 @@ public sealed class SpinPopup : Component
     public const float SPIN_SECONDS = 5f;
     public const string ADVERTISER = "rewarded video";
 
-    public static SpinPopup? instance;
-
     public QKUIButton btnClose = null!, btnWatchAds = null!, btnCoin = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public GameObject spinObj = null!;
     public List<ConfigItemShopData> listDatas = new();
     public List<float> listPercents = new();
@@ -40,113 +37,105 @@ public sealed class SpinPopup : Component
     public int SpinsStarted { get; private set; }
     public int SpinCount { get; private set; }
 
-    private bool _wired;
-    private Tween? _opening;
     private Tween? _turn;
+    private readonly List<ConfigItemShopData> _work = new();
     // What the spin being started costs, and its prize as recorded owed (see SpinLedger).
     private int _price;
     private List<ConfigItemShopData>? _owed;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
+    /// <summary>The prize's reward screen over the wheel takes no Esc of its own: the wheel waits under it.</summary>
+    protected override bool EscapeHeld => RewardPopup.instance is { IsDestroyed: false, IsOpen: true };
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start() => Wire();
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, HidePopup_Finished,
-            (btnClose, TouchClose), (btnWatchAds, TouchWatchAds), (btnCoin, TouchSpinCoin));
-    }
+    protected override void BindButtons() => Listen(popup, HidePopup_Finished, (btnClose, TouchClose), (btnWatchAds, TouchWatchAds), (btnCoin, TouchSpinCoin));
 
     public void OpenSpinPopup()
     {
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         InitViews();
     }
 
     public void InitViews()
     {
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnWatchAds, btnCoin, btnClose);
+        HideForOpening(btnWatchAds, btnCoin, btnClose);
         foreach (var pos in listItemsPos) pos.SetActive(false);
 
         Config.CheckSpin_ClockBack();
         OfferLook.Set(btnWatchAds, Config.GetSpinNextFreeTime() < Config.GetTimeStamp());
         InitListItems();
         InitView_ShowView();
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            // The prize's reward screen over the wheel takes no Esc of its own: the wheel waits under it.
-            if (RewardPopup.instance is { IsDestroyed: false, IsOpen: true }) return;
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
     }
 
+    /// <summary>
+    /// Shuffles the prizes onto the positions and dresses each position's label. The labels are kept: the
+    /// first opening gives every position one label of each kind of prize, and each opening switches on the
+    /// one a position needs.
+    /// </summary>
     public void InitListItems()
     {
-        foreach (var pos in listItemsPos)
-            foreach (var child in pos.Transform.Children.ToList())
-                if (child.GameObject.GetComponent<SpinItem>() != null) Runtime.Destroy(child.GameObject);
-
         listSpinDatas.Clear();
-        var work = new List<ConfigItemShopData>(listDatas);
+        _work.Clear();
+        _work.AddRange(listDatas);
         for (int n = 0; n < listDatas.Count; n++)
         {
-            int pick = Runtime.Random.Range(0, work.Count);
-            listSpinDatas.Add(work[pick]);
-            work.RemoveAt(pick);
+            int pick = Runtime.Random.Range(0, _work.Count);
+            listSpinDatas.Add(_work[pick]);
+            _work.RemoveAt(pick);
         }
 
-        for (int i = 0; i < listItemsPos.Count && i < listSpinDatas.Count; i++)
+        if (_labels.Length != listItemsPos.Count * KINDS) MakeLabels();
+        for (int i = 0; i < listItemsPos.Count; i++)
         {
-            var data = listSpinDatas[i];
-            TemplateOf(data.shopItemType)?.Invoke(listItemsPos[i]).InitSpinItem(data);
+            var data = i < listSpinDatas.Count ? listSpinDatas[i] : null;
+            int wanted = data == null ? -1 : (int)data.shopItemType;
+            for (int k = 0; k < KINDS; k++)
+            {
+                if (_labels[i * KINDS + k] is not { } label) continue;
+                label.GameObject.SetActive(k == wanted);
+                if (k == wanted) label.InitSpinItem(data!);
+            }
         }
     }
 
-    public void InitView_ShowView()
+    private const int KINDS = 4;
+    private SpinItem?[] _labels = Array.Empty<SpinItem?>();
+
+    private void MakeLabels()
     {
-        _opening?.Kill();
-        var seq = Runtime.Tweens.Sequence()
-            .InsertCallback(0.1f, () => PopupKit.Show(popup.GameObject));
+        _labels = new SpinItem?[listItemsPos.Count * KINDS];
+        for (int i = 0; i < listItemsPos.Count; i++)
+            for (int k = 0; k < KINDS; k++)
+                if (TemplateOf((Config.SHOPITEM)k) is { } make) _labels[i * KINDS + k] = make(listItemsPos[i]);
+    }
+
+    public void InitView_ShowView() => PlayOpening();
+
+    protected override void BuildOpening(Sequence opening)
+    {
+        opening.InsertCallback(0.1f, () => PopupKit.Show(popup.GameObject));
         for (int i = 0; i < listItemsPos.Count; i++)
         {
             var pos = listItemsPos[i];
-            seq.InsertCallback(0.5f + 0.1f * i, () =>
+            opening.InsertCallback(0.5f + 0.1f * i, () =>
             {
                 PopupKit.Show(pos);
                 SoundManager.instance?.PlaySound_WinStarPop();
             });
         }
-        seq.InsertCallback(1.5f, () => PopupKit.Show(btnWatchAds.GameObject))
+        opening.InsertCallback(1.5f, () => PopupKit.Show(btnWatchAds.GameObject))
             .InsertCallback(1.7f, () => PopupKit.Show(btnCoin.GameObject))
-            .InsertCallback(2.0f, () => PopupKit.Show(btnClose.GameObject))
-            .SetLink(this);
-        _opening = seq;
+            .InsertCallback(2.0f, () => PopupKit.Show(btnClose.GameObject));
     }
 
-    private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => kind switch
-    {
-        Config.SHOPITEM.COIN => itemCoin,
-        Config.SHOPITEM.UNDO => itemUndo,
-        Config.SHOPITEM.SUGGEST => itemSuggest,
-        Config.SHOPITEM.SHUFFLE => itemShuffle,
-        _ => null,
-    };
+    private SpinItem.Template? TemplateOf(Config.SHOPITEM kind) => ItemTemplates.Pick(kind, itemCoin, itemUndo, itemSuggest, itemShuffle);
 
     // ---- buttons ----
 
     public void TouchClose()
     {
-        lockGroup.SetActive(true);
-        popup.HideView();
+        LockAndHide();
     }
 
     public void TouchSpinCoin()
@@ -164,12 +153,12 @@ public sealed class SpinPopup : Component
     public void TouchWatchAds()
     {
         OfferLook.Set(btnWatchAds, false);
-        PopupKit.WatchRewardedVideo(lockGroup, ADVERTISER, CompleteMethod);
+        RewardedVideo.Watch(lockGroup, ADVERTISER, CompleteMethod);
     }
 
     // The answer may come after the menu was left while the video ran.
     public void CompleteMethod(bool completed, string advertiser) =>
-        PopupKit.RewardedVideoClosed(this, lockGroup, completed, advertiser, WatchAds_Finished);
+        RewardedVideo.Closed(this, lockGroup, completed, advertiser, WatchAds_Finished);
 
     // ---- the spin ----
 

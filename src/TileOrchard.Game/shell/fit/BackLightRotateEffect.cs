@@ -18,13 +18,14 @@ public sealed class BackLightRotateEffect : Component
     private void OnViewShown()
     {
         if (objBackLight == null || objBackLight.IsDestroyed) return;
-        // Shown again: keep one spin, or the turns would fight each other.
-        _spin?.Kill();
-        _spin = objBackLight.Transform.RotateTo(DEGREES_PER_SECOND, 1f)
-            .SetRelative()
-            .SetEase(Ease.Linear)
-            .SetLoops(-1, LoopType.Incremental)
-            .SetLink(this);
+        // Shown again: the one spin plays on from where the light is, or the turns would fight each other.
+        if (_spin?.Restart() != true)
+            _spin = objBackLight.Transform.RotateTo(DEGREES_PER_SECOND, 1f)
+                .SetRelative()
+                .SetEase(Ease.Linear)
+                .SetLoops(-1, LoopType.Incremental)
+                .SetLink(this)
+                .SetAutoKill(false);
     }
 
     protected override void OnDestroy()

@@ -7,7 +7,7 @@ namespace TileOrchard.Game;
 /// The level list: every level in a recycling grid (only the cells in sight exist), the stars won over the
 /// stars there are, and a pick that leaves for "Play" at that level once the panel has hidden.
 /// </summary>
-public sealed class LevelPopup : Component
+public sealed class LevelPopup : GamePopup<LevelPopup>
 {
     public enum LEVELPOPUP_ACTION_TYPE
     {
@@ -21,39 +21,27 @@ public sealed class LevelPopup : Component
     /// <summary>The grid is filled this long after it starts, once the panel is on its way in.</summary>
     public const float FILL_DELAY = 0.5f;
 
-    public static LevelPopup? instance;
-
     public QKUIButton btnClose = null!;
     public QKUIView popup = null!;
-    public GameObject lockGroup = null!;
     public Text txtCounStar = null!;
     public RecyclingGrid grid = null!;
     public LEVELPOPUP_ACTION_TYPE typeAction = LEVELPOPUP_ACTION_TYPE.Close;
     public InfoLevel? infoLevelSelect;
 
     private readonly List<InfoLevel> _levels = new();
-    private bool _wired, _gridStarted;
-    private Sequence? _opening;
+    private bool _gridStarted;
+    private int _starsShown = -1;
 
-    public bool IsOpen => GameObject.ActiveSelf;
     public IReadOnlyList<InfoLevel> Levels => _levels;
     public ScrollRect Scroll => grid.GetComponent<ScrollRect>()!;
 
-    protected override void Awake() => instance = this;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
 
-    protected override void OnDestroy()
+    protected override void BindButtons()
     {
-        if (instance == this) instance = null;
-    }
-
-    protected override void Start() => Wire();
-
-    private void Wire()
-    {
-        if (_wired) return;
-        _wired = true;
-        btnClose.OnPointerClickCallBack_Completed.AddListener(TouchClose);
-        popup.HideBehavior.onCallback_Completed.AddListener(PopupHide_Finished);
+        Listen(btnClose, TouchClose);
+        Listen(popup.HideBehavior.onCallback_Completed, PopupHide_Finished);
         grid.BindCell = (cell, index) =>
         {
             if (index < _levels.Count) cell.GetComponent<ItemLevel>()?.SetInitItemLevel(_levels[index]);
@@ -62,25 +50,25 @@ public sealed class LevelPopup : Component
 
     public void ShowLevelPopup()
     {
-        GameObject.SetActive(true);
-        Wire();
-        PopupKit.HideForOpening(popup, lockGroup, btnClose);
-        txtCounStar.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Config.GetCountStars(), STARS_POSSIBLE);
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(0.01f, () => popup.ShowView())
-            .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView())
-            .SetLink(this);
+        BeginOpening();
+        HideForOpening(btnClose);
+        int stars = Config.GetCountStars();
+        if (stars != _starsShown || txtCounStar.Value.Length == 0)
+        {
+            _starsShown = stars;
+            txtCounStar.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, STARS_POSSIBLE);
+        }
+        PlayOpening();
         if (!_gridStarted)
         {
             _gridStarted = true;
             Timers.After(this, FILL_DELAY, FillGrid);
         }
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .InsertCallback(0.01f, () => popup.ShowView())
+        .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView());
 
     /// <summary>One record per level with its stored stars (0 where none is stored).</summary>
     private void FillGrid()

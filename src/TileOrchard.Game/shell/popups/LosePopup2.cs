@@ -7,7 +7,7 @@ namespace TileOrchard.Game;
 /// The lose popup: the bar filled up. Its restart button replays the same level behind an interstitial;
 /// the ad's outcome does not matter, the level restarts either way. Left only by that scene load.
 /// </summary>
-public sealed class LosePopup2 : Component
+public sealed class LosePopup2 : GamePopup<LosePopup2>
 {
     public enum REWARD_ACTION
     {
@@ -15,15 +15,12 @@ public sealed class LosePopup2 : Component
         CLOSE = 1,
     }
 
-    public static LosePopup2? instance;
-
     public QKUIView popupReward = null!;
     public RectTransform? txtCleanAllBoxs;
     public QKUIButton? btnContinue_Video, btnNoThanks;
     public QKUIButton RestartBtn = null!;
     public QKUIView? popupAction;
     public QKUIButton? btnRestart, btnHome;
-    public GameObject lockGroup = null!;
     public REWARD_ACTION rewardAction = REWARD_ACTION.CLOSE;
     public int level;
     public bool isRevive;
@@ -31,22 +28,16 @@ public sealed class LosePopup2 : Component
     public GameObject[] barTiles = Array.Empty<GameObject>();
     public Image[] barFruit = Array.Empty<Image>();
 
-    private Tween? _showing;
+    private Tween? _afterReward;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    protected override GameObject Panel => popupReward.GameObject;
+    protected override bool OpensLocked => true;
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start()
+    protected override void BindButtons()
     {
-        RestartBtn.OnPointerClickCallBack_Completed.AddListener(OnRestartBtnClick);
-        popupReward.ShowBehavior.onCallback_Completed.AddListener(PopupReward_ShowView_Finished);
-        popupReward.HideBehavior.onCallback_Completed.AddListener(PopupReward_HideView_Finished);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        Listen(RestartBtn, OnRestartBtnClick);
+        Listen(popupReward.ShowBehavior.onCallback_Completed, PopupReward_ShowView_Finished);
+        Listen(popupReward.HideBehavior.onCallback_Completed, PopupReward_HideView_Finished);
     }
 
     /// <summary>Opens the scene's lose popup; false when the scene has none (the caller moves on by itself).</summary>
@@ -63,36 +54,25 @@ public sealed class LosePopup2 : Component
         level = _level;
         isRevive = _isRevive;
         ShowBar(GameLevelManager.instance);
-        GameObject.SetActive(true);
-        lockGroup.SetActive(true);
-
-        popupReward.GameObject.SetActive(false);
-        btnContinue_Video?.GameObject.SetActive(false);
-        RestartBtn.GameObject.SetActive(false);
-        btnNoThanks?.GameObject.SetActive(false);
+        BeginOpening();
+        HideForOpening(btnContinue_Video, RestartBtn, btnNoThanks, btnRestart, btnHome);
         popupAction?.GameObject.SetActive(false);
-        btnRestart?.GameObject.SetActive(false);
-        btnHome?.GameObject.SetActive(false);
-
-        _showing?.Kill();
-        _showing = Runtime.Tweens.Sequence()
-            .AppendInterval(0.1f)
-            .AppendCallback(() =>
-            {
-                popupReward.GameObject.SetActive(true);
-                popupReward.ShowView();
-            })
-            .AppendInterval(0.1f)
-            .AppendCallback(() =>
-            {
-                RestartBtn.GameObject.SetActive(true);
-                RestartBtn.GetComponent<QKUIView>()?.ShowView();
-                lockGroup.SetActive(false);
-            })
-            .SetLink(this);
+        _afterReward?.Kill();
+        PlayOpening();
 
         AndroidInvoker.Instance.UploadLog(GameEventEnum.FAIL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .AppendInterval(0.1f)
+        .AppendCallback(() => PopupKit.Show(popupReward.GameObject))
+        .AppendInterval(0.1f)
+        .AppendCallback(() =>
+        {
+            RestartBtn.GameObject.SetActive(true);
+            RestartBtn.GetComponent<QKUIView>()?.ShowView();
+            lockGroup.SetActive(false);
+        });
 
     /// <summary>The bar picture shows the board's bar as it is now (at the loss); places beyond it stay empty.</summary>
     private void ShowBar(GameLevelManager? board)
@@ -144,8 +124,9 @@ public sealed class LosePopup2 : Component
         }
         popupAction.GameObject.SetActive(true);
         popupAction.ShowView();
-        _showing?.Kill();
-        _showing = Runtime.Tweens.DelayedCall(0.1f, () =>
+        StopOpening();
+        _afterReward?.Kill();
+        _afterReward = Runtime.Tweens.DelayedCall(0.1f, () =>
         {
             if (btnRestart != null)
             {

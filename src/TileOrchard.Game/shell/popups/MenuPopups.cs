@@ -23,12 +23,9 @@ public static class MenuPopups
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 980)).GameObject;
         Ribbon(panel, "ribbon_blue", "Settings", 720);
 
-        s.btnSound = Button(panel, "BtnSound", "booster_button", new Vector2(-160, 230), new Vector2(200, 200));
-        s.icon_Sound = Icon(s.btnSound.GameObject, "Icon", "icon_sound_on", new Vector2(0, 4), 110);
-        Caption(panel, "SoundCaption", "Sound", new Vector2(-160, 90), new Vector2(260, 60), 48);
-        s.btnMusic = Button(panel, "BtnMusic", "booster_button", new Vector2(160, 230), new Vector2(200, 200));
-        s.icon_Music = Icon(s.btnMusic.GameObject, "Icon", "icon_music_on", new Vector2(0, 4), 110);
-        Caption(panel, "MusicCaption", "Music", new Vector2(160, 90), new Vector2(260, 60), 48);
+        var toggles = SoundMusicToggles(panel, 160, 230, 200, 110, 90, 48);
+        (s.btnSound, s.icon_Sound, s.btnMusic, s.icon_Music) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
+        (s.sprite_SoundOn, s.sprite_SoundOff, s.sprite_MusicOn, s.sprite_MusicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 
         s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, -70), new Vector2(600, 160), "Rate us", "star_lit");
         s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -260), new Vector2(290, 130), "Contact", fontSize: 52);
@@ -36,13 +33,7 @@ public static class MenuPopups
         s.popup = View(panel);
 
         s.btnClose = CloseButton(root, new Vector2(390, 470));
-        s.sprite_SoundOn = GlobalController.UISpriteOrNull("icon_sound_on");
-        s.sprite_SoundOff = GlobalController.UISpriteOrNull("icon_sound_off");
-        s.sprite_MusicOn = GlobalController.UISpriteOrNull("icon_music_on");
-        s.sprite_MusicOff = GlobalController.UISpriteOrNull("icon_music_off");
-        s.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return s;
+        return Finish(s);
     }
 
     public static LevelPopup BuildLevel(GameObject canvas)
@@ -81,9 +72,7 @@ public static class MenuPopups
         l.popup = View(panel);
 
         l.btnClose = CloseButton(root, new Vector2(440, 730));
-        l.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return l;
+        return Finish(l);
     }
 
     /// <summary>One cell of the level list: its plate, number, lock and three stars.</summary>
@@ -129,9 +118,7 @@ public static class MenuPopups
         View(r.btnLike.GameObject, POP_PRESET, null);
         r.popup = View(panel);
         r.btnClose = CloseButton(root, new Vector2(390, 370));
-        r.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return r;
+        return Finish(r);
     }
 
     public static GDPRPopup BuildGdpr(GameObject canvas)
@@ -146,15 +133,6 @@ public static class MenuPopups
         View(g.btnLike.GameObject, POP_PRESET, null);
         g.popup = View(panel);
         g.btnClose = CloseButton(root, new Vector2(390, 370));
-        g.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return g;
-    }
-
-    private static QKUIButton CloseButton(GameObject root, Vector2 position)
-    {
-        var b = Button(root, "BtnClose", "button_red", position, new Vector2(136, 136), icon: "icon_close");
-        View(b.GameObject, POP_PRESET, HIDE_PRESET);
-        return b;
+        return Finish(g);
     }
 }

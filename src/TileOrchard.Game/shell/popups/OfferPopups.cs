@@ -51,11 +51,7 @@ public static class OfferPopups
         var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), PopupKit.RaysGold.WithAlpha(0.6f));
         rays.RaycastTarget = false;
         r.objLight = rays.GameObject;
-        var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_orange", UiKit.Center, new Vector2(0, 420), new Vector2(760, 176));
-        ribbon.RaycastTarget = false;
-        var title = UiKit.Text(ribbon.GameObject, "Title", "Rewards!", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
-            outline: new Color(0.2f, 0.12f, 0.05f, 0.8f));
-        title.OutlineWidth = 5f;
+        Banner(panel, "ribbon_orange", "Rewards!", 420, new Color(0.2f, 0.12f, 0.05f, 0.8f));
         r.contentReward = UiKit.Rect(panel, "ContentReward", UiKit.Center, new Vector2(0, 60), new Vector2(1000, 320));
 
         r.btnClose = Button(panel, "BtnCollect", "button_green", new Vector2(0, -330), new Vector2(420, 160), "Collect", fontSize: 68);
@@ -69,9 +65,7 @@ public static class OfferPopups
         r.itemSuggest = parent => RewardLabel(parent, "booster_button", "icon_suggest");
         r.itemShuffle = parent => RewardLabel(parent, "booster_button", "icon_shuffle");
 
-        r.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return r;
+        return Finish(r);
     }
 
     /// <summary>One reward label: the picture (a booster's icon on its round face) and the count under it.</summary>
@@ -97,9 +91,7 @@ public static class OfferPopups
         b.ShuffleText = Caption(panel, "ShuffleText", "Shuffle", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
         // The count stands at the booster's lower right, like the play screen's badges.
         b.txtCount = CountText(panel, "TxtCount", new Vector2(150, 70), 84);
-        b.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return b;
+        return Finish(b);
     }
 
     public static FreeItemPopup BuildFreeItem(GameObject canvas)
@@ -112,16 +104,15 @@ public static class OfferPopups
         f.txtCount = UiKit.Text(badge.GameObject, "TxtCount", "1", UiKit.Center, new Vector2(0, 1), new Vector2(56, 48), 34, Color.White,
             outline: new Color(0.45f, 0.05f, 0.05f, 0.9f));
         f.txtCount.OutlineWidth = 2f;
-        f.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return f;
+        return Finish(f);
     }
 
     /// <summary>
     /// The panel both booster offers share: ribbon, light behind the booster's round face (its white icon is
     /// the offer's <c>icon</c>), a line of text, the video button and the round close button at the corner.
     /// </summary>
-    private static GameObject OfferPanel(GameObject root, ItemOfferPopup offer, string panelSprite, string ribbon, string title, string text, string watch)
+    private static GameObject OfferPanel<T>(GameObject root, ItemOfferPopup<T> offer, string panelSprite, string ribbon, string title, string text, string watch)
+        where T : ItemOfferPopup<T>
     {
         var panel = Panel(root, "Popup", panelSprite, new Vector2(0, 0), new Vector2(860, 1040)).GameObject;
         Ribbon(panel, ribbon, title, 760);
@@ -140,8 +131,7 @@ public static class OfferPopups
         Caption(panel, "Description", text, new Vector2(0, -150), new Vector2(720, 150), 46);
         offer.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -350), new Vector2(560, 170), watch, "icon_video", 70);
         View(offer.btnWatchAds.GameObject, POP_PRESET, null);
-        offer.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(380, 470), new Vector2(136, 136), icon: "icon_close");
-        View(offer.btnClose.GameObject, POP_PRESET, null);
+        offer.btnClose = CloseButton(panel, new Vector2(380, 470), hides: false);
         offer.popup = View(panel);
         return panel;
     }

@@ -6,7 +6,7 @@ namespace TileOrchard.Game;
 /// The pause popup: resume, restart the level, go home, and switch sound and music. Opened by
 /// <see cref="GamePlayManager.TouchPause"/> once the game state is paused; every timed step waits in game time.
 /// </summary>
-public sealed class PausePopup2 : Component
+public sealed class PausePopup2 : GamePopup<PausePopup2>
 {
     public enum STATE_CLOSEPOPUP
     {
@@ -16,40 +16,30 @@ public sealed class PausePopup2 : Component
         LEVELSELECT = 3,
     }
 
-    public static PausePopup2? instance;
-
     public QKUIView popup = null!;
     public QKUIButton? btnMusic, btnSound, btnRate, btnHome, btnRestart, btnContinue, btnClose;
     public Image? iconSound, iconMusic;
     public Sprite? soundOn, soundOff, musicOn, musicOff;
-    public GameObject lockGroup = null!;
     public STATE_CLOSEPOPUP stateClosePopup = STATE_CLOSEPOPUP.CONTINNUE;
     public int level = 1;
 
-    private bool _wired;
-    private Tween? _opening;
-    private Action? _onEscape;
+    protected override GameObject Panel => popup.GameObject;
+    /// <summary>Esc leaves the pause as the continue button does, once the panel is up.</summary>
+    protected override QKUIButton? EscapeButton => btnContinue;
+    protected override bool OpensLocked => true;
 
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    protected override void Awake() => instance = this;
-
-    protected override void Start() => Wire();
-
-    protected override void OnDestroy()
+    protected override void BindButtons()
     {
-        if (instance == this) instance = null;
-    }
-
-    // Bound once; opening wires too, so a popup opened before its first frame still hears its buttons.
-    private void Wire()
-    {
-        if (_wired) return;
-        popup.ShowBehavior.onCallback_Completed.AddListener(PopupShow_Finished);
-        PopupKit.BindOnce(ref _wired, popup, PopupHide_Finished,
-            (btnHome, TouchHome), (btnRestart, TouchRestart), (btnClose, TouchClose), (btnContinue, TouchContinue),
-            (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate));
-        btnHome?.OnPointerClickCallBack_Start.AddListener(HomePressed);
+        Listen(popup.ShowBehavior.onCallback_Completed, PopupShow_Finished);
+        Listen(btnHome, TouchHome);
+        Listen(btnRestart, TouchRestart);
+        Listen(btnClose, TouchClose);
+        Listen(btnContinue, TouchContinue);
+        Listen(btnSound, TouchSound);
+        Listen(btnMusic, TouchMusic);
+        Listen(btnRate, TouchRate);
+        Listen(popup.HideBehavior.onCallback_Completed, PopupHide_Finished);
+        if (btnHome != null) Listen(btnHome.OnPointerClickCallBack_Start, HomePressed);
         UpdateIcons();
     }
 
@@ -59,50 +49,29 @@ public sealed class PausePopup2 : Component
         if (HomeScene(Runtime) == SceneFlow.MENU) GlobalController.PrepareHomePages();
     }
 
-    public void UpdateIcons()
-    {
-        if (iconSound != null) iconSound.Sprite = Config.isSound ? soundOn : soundOff;
-        if (iconMusic != null) iconMusic.Sprite = Config.isMusic ? musicOn : musicOff;
-    }
+    public void UpdateIcons() => SoundSwitches.ShowIcons(iconSound, iconMusic, soundOn, soundOff, musicOn, musicOff);
 
     public void OpenPausePopup(int _level)
     {
         Config.interstitialAd_countPause += 1;
         level = _level;
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         UpdateIcons();
         SoundManager.instance?.PlaySound_Popup();
-        lockGroup.SetActive(true);
-
-        popup.GameObject.SetActive(false);
-        btnClose?.GameObject.SetActive(false);
-        // Made on the first opening and played again on every later one.
-        if (_opening?.Restart() != true)
-        {
-            _opening = Runtime.Tweens.Sequence()
-                .AppendInterval(0.1f)
-                .AppendCallback(() =>
-                {
-                    popup.GameObject.SetActive(true);
-                    popup.ShowView();
-                })
-                .AppendInterval(0.2f)
-                .AppendCallback(() =>
-                {
-                    if (btnClose == null) return;
-                    btnClose.GameObject.SetActive(true);
-                    CloseView?.ShowView();
-                })
-                .SetLink(this)
-                .SetAutoKill(false);
-        }
-        // Esc leaves the pause as the continue button does, once the panel is up.
-        EscapeStack.Of(Runtime).Push(this, _onEscape ??= () =>
-        {
-            if (!lockGroup.ActiveSelf) TouchContinue();
-        });
+        HideForOpening(btnClose);
+        PlayOpening();
     }
+
+    protected override void BuildOpening(Sequence opening) => opening
+        .AppendInterval(0.1f)
+        .AppendCallback(() => PopupKit.Show(popup.GameObject))
+        .AppendInterval(0.2f)
+        .AppendCallback(() =>
+        {
+            if (btnClose == null) return;
+            btnClose.GameObject.SetActive(true);
+            CloseView?.ShowView();
+        });
 
     private QKUIView? CloseView => btnClose?.GetComponent<QKUIView>();
 
@@ -146,19 +115,9 @@ public sealed class PausePopup2 : Component
     /// <summary>"Menu"; a runtime without the menu scene (a bare play-scene test) gets a fresh play screen.</summary>
     public static string HomeScene(EngineRuntime rt) => rt.Scenes.IsRegistered(SceneFlow.MENU) ? SceneFlow.MENU : SceneFlow.PLAY;
 
-    public void TouchSound()
-    {
-        Config.SetSound(!Config.isSound);
-        UpdateIcons();
-    }
+    public void TouchSound() { SoundSwitches.FlipSound(); UpdateIcons(); }
 
-    public void TouchMusic()
-    {
-        Config.SetMusic(!Config.isMusic);
-        if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
-        else MusicManager.instance?.StopMusicBG();
-        UpdateIcons();
-    }
+    public void TouchMusic() { SoundSwitches.FlipMusic(); UpdateIcons(); }
 
     public void TouchRate() { }
 

@@ -33,29 +33,17 @@ public static class PlayPopups
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 10), new Vector2(880, 1080)).GameObject;
         Ribbon(panel, "ribbon_blue", "Paused", 760);
 
-        p.btnSound = Button(panel, "BtnSound", "booster_button", new Vector2(-150, 270), new Vector2(190, 190));
-        p.iconSound = Icon(p.btnSound.GameObject, "Icon", "icon_sound_on", new Vector2(0, 4), 104);
-        Caption(panel, "SoundCaption", "Sound", new Vector2(-150, 140), new Vector2(260, 60), 46);
-        p.btnMusic = Button(panel, "BtnMusic", "booster_button", new Vector2(150, 270), new Vector2(190, 190));
-        p.iconMusic = Icon(p.btnMusic.GameObject, "Icon", "icon_music_on", new Vector2(0, 4), 104);
-        Caption(panel, "MusicCaption", "Music", new Vector2(150, 140), new Vector2(260, 60), 46);
+        var toggles = SoundMusicToggles(panel, 150, 270, 190, 104, 140, 46);
+        (p.btnSound, p.iconSound, p.btnMusic, p.iconMusic) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
+        (p.soundOn, p.soundOff, p.musicOn, p.musicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 
         p.btnContinue = Button(panel, "BtnContinue", "button_green", new Vector2(0, -20), new Vector2(600, 160), "Continue", "icon_play");
         p.btnRestart = Button(panel, "BtnRestart", "button_orange", new Vector2(0, -210), new Vector2(600, 160), "Restart", "icon_restart");
         p.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(0, -400), new Vector2(600, 160), "Home", "icon_home");
         p.popup = View(panel);
 
-        p.btnClose = Button(root, "BtnClose", "button_red", new Vector2(400, 520), new Vector2(136, 136), icon: "icon_close");
-        View(p.btnClose.GameObject, POP_PRESET, HIDE_PRESET);
-
-        p.soundOn = GlobalController.UISpriteOrNull("icon_sound_on");
-        p.soundOff = GlobalController.UISpriteOrNull("icon_sound_off");
-        p.musicOn = GlobalController.UISpriteOrNull("icon_music_on");
-        p.musicOff = GlobalController.UISpriteOrNull("icon_music_off");
-
-        p.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return p;
+        p.btnClose = CloseButton(root, new Vector2(400, 520));
+        return Finish(p);
     }
 
     public static WinPopup2 BuildWin(GameObject canvas)
@@ -107,9 +95,7 @@ public static class PlayPopups
         w.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(-290, -245), new Vector2(170, 170), icon: "icon_home");
         w.popupReward = View(panel, "PopupShowBounce");
 
-        w.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return w;
+        return Finish(w);
     }
 
     public static LosePopup2 BuildLose(GameObject canvas)
@@ -159,9 +145,7 @@ public static class PlayPopups
         l.btnHome = Button(action, "BtnHome", "button_blue", new Vector2(0, -170), new Vector2(520, 140), "Home", "icon_home");
         l.popupAction = View(action);
 
-        l.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return l;
+        return Finish(l);
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, object> Registered = new();

@@ -4,9 +4,10 @@ using TileOrchard.Engine;
 namespace TileOrchard.Game;
 
 /// <summary>
-/// The building blocks the play scene's popups share: a dimmed full-screen root, rounded panels with a
-/// title ribbon, chunky buttons with a label and an icon, and the lock group on top of everything.
-/// Sizes are on the 1080 x 1920 reference canvas.
+/// The layout factory every popup's builder uses: a dimmed full-screen root, rounded panels with a title
+/// ribbon, chunky buttons with a label and an icon, the one close button, the sound and music pair, and the
+/// builder's end (<see cref="Finish"/>: the lock group on top of everything, the root off until opened).
+/// What a popup does lives on <see cref="GamePopup{TSelf}"/>. Sizes are on the 1080 x 1920 reference canvas.
 /// </summary>
 public static class PopupKit
 {
@@ -50,6 +51,16 @@ public static class PopupKit
         ribbon.RaycastTarget = false;
         var text = UiKit.Text(ribbon.GameObject, "Title", title, UiKit.Center, new Vector2(0, 14), new Vector2(width - 200, 120), 76,
             outline: new Color(0.2f, 0.12f, 0.05f, 0.8f));
+        text.OutlineWidth = 5f;
+        return text;
+    }
+
+    /// <summary>The wide ribbon across a full-screen panel (the wheel's, the chest's, the reward screen's) with its title.</summary>
+    public static Text Banner(GameObject panel, string sprite, string title, float y, Color outline)
+    {
+        var ribbon = UiKit.Image(panel, "Ribbon", sprite, UiKit.Center, new Vector2(0, y), new Vector2(760, 176));
+        ribbon.RaycastTarget = false;
+        var text = UiKit.Text(ribbon.GameObject, "Title", title, UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80, outline: outline);
         text.OutlineWidth = 5f;
         return text;
     }
@@ -111,17 +122,6 @@ public static class PopupKit
         return text;
     }
 
-    /// <summary>
-    /// Where every opening starts: the lock group off, the panel and the given buttons hidden until the
-    /// opening's timetable brings them in.
-    /// </summary>
-    public static void HideForOpening(QKUIView popup, GameObject lockGroup, params ReadOnlySpan<QKUIButton?> buttons)
-    {
-        lockGroup.SetActive(false);
-        popup.GameObject.SetActive(false);
-        foreach (var button in buttons) button?.GameObject.SetActive(false);
-    }
-
     /// <summary>Brings in one part of an opening: switched on, with its show animation when it has one.</summary>
     public static void Show(GameObject go)
     {
@@ -132,59 +132,47 @@ public static class PopupKit
     public static void Show(QKUIButton button) => Show(button.GameObject);
 
     /// <summary>
-    /// Binds a popup's buttons (missing ones are skipped) and its hide-finished handler, once: popups call it
-    /// from Start and again when opening, so one opened before its first frame still hears its buttons.
+    /// The round red close button every popup has, popping in; with <paramref name="hides"/> it also plays the
+    /// popup's hide when it leaves with the panel (one standing outside the panel), without it it goes with
+    /// the panel it stands on.
     /// </summary>
-    public static void BindOnce(ref bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
+    public static QKUIButton CloseButton(GameObject parent, Vector2 position, bool hides = true)
     {
-        if (wired) return;
-        wired = true;
-        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.AddListener(touch);
-        popup.HideBehavior.onCallback_Completed.AddListener(hideFinished);
+        var button = Button(parent, "BtnClose", "button_red", position, new Vector2(136, 136), icon: "icon_close");
+        View(button.GameObject, POP_PRESET, hides ? HIDE_PRESET : null);
+        return button;
     }
 
-    /// <summary>Undoes <see cref="BindOnce"/> for a popup that goes away (nothing when it was never bound).</summary>
-    public static void Unbind(bool wired, QKUIView popup, Action hideFinished, params (QKUIButton? button, Action touch)[] buttons)
-    {
-        if (!wired) return;
-        foreach (var (button, touch) in buttons) button?.OnPointerClickCallBack_Completed.RemoveListener(touch);
-        popup.HideBehavior.onCallback_Completed.RemoveListener(hideFinished);
-    }
+    /// <summary>The sound and music switches as the settings and the pause popup both show them.</summary>
+    public readonly record struct SoundMusicPair(QKUIButton Sound, Image SoundIcon, QKUIButton Music, Image MusicIcon,
+        Sprite? SoundOn, Sprite? SoundOff, Sprite? MusicOn, Sprite? MusicOff);
 
     /// <summary>
-    /// Asks for the rewarded video behind a popup's claim, the lock group on while it runs; exactly one answer
-    /// comes back to <paramref name="closed"/>, with the advertiser's name.
+    /// The sound switch left and the music switch right of the middle (<paramref name="x"/> either side), round
+    /// buttons of <paramref name="size"/> with their icon and a caption under each, and the on and off pictures.
     /// </summary>
-    public static void WatchRewardedVideo(GameObject lockGroup, string advertiser, Action<bool, string> closed)
+    public static SoundMusicPair SoundMusicToggles(GameObject panel, float x, float y, float size, float iconSize, float captionY, float captionSize)
     {
-        lockGroup.SetActive(true);
-        AndroidInvoker.Instance.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.GET_ITEM,
-            () => closed(true, advertiser), () => closed(false, advertiser));
+        var sound = Toggle(panel, "Sound", -x, y, size, iconSize, captionY, captionSize, out var soundIcon);
+        var music = Toggle(panel, "Music", x, y, size, iconSize, captionY, captionSize, out var musicIcon);
+        return new SoundMusicPair(sound, soundIcon, music, musicIcon,
+            GlobalController.UISpriteOrNull("icon_sound_on"), GlobalController.UISpriteOrNull("icon_sound_off"),
+            GlobalController.UISpriteOrNull("icon_music_on"), GlobalController.UISpriteOrNull("icon_music_off"));
     }
 
-    /// <summary>
-    /// The video's answer to a popup: logged, the lock group off, and the claim when the video was watched
-    /// through. The answer may come after the popup's scene was left while the video ran: then nothing.
-    /// </summary>
-    public static void RewardedVideoClosed(Component owner, GameObject lockGroup, bool completed, string advertiser, Action claim)
+    private static QKUIButton Toggle(GameObject panel, string what, float x, float y, float size, float iconSize, float captionY, float captionSize, out Image icon)
     {
-        if (owner.IsDestroyed) return;
-        owner.Runtime.Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
-        lockGroup.SetActive(false);
-        if (completed) claim();
+        var button = Button(panel, "Btn" + what, "booster_button", new Vector2(x, y), new Vector2(size, size));
+        icon = Icon(button.GameObject, "Icon", "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
+        Caption(panel, what + "Caption", what, new Vector2(x, captionY), new Vector2(260, 60), captionSize);
+        return button;
     }
 
-    /// <summary>
-    /// Makes <paramref name="owner"/> the popup that answers Esc, as its close button would: only once that
-    /// button has come in and while the lock group is off, so Esc never takes a way out a tap could not.
-    /// </summary>
-    public static void EscapeCloses(Component owner, GameObject? lockGroup, QKUIButton close, Action onClose) =>
-        EscapeStack.Of(owner.Runtime).Push(owner, EscapeHandler(lockGroup, close, onClose));
-
-    /// <summary>What <see cref="EscapeCloses"/> pushes, for a popup that keeps it and pushes it at every opening.</summary>
-    public static Action EscapeHandler(GameObject? lockGroup, QKUIButton close, Action onClose) => () =>
+    /// <summary>The end of every popup's builder: the lock group over all of it, and the root off until it is opened.</summary>
+    public static T Finish<T>(T popup) where T : GamePopup<T>
     {
-        if (lockGroup is { ActiveSelf: true } || !close.GameObject.ActiveInHierarchy) return;
-        onClose();
-    };
+        popup.lockGroup = LockGroup(popup.GameObject);
+        popup.GameObject.SetActive(false);
+        return popup;
+    }
 }

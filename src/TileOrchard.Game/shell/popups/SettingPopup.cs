@@ -6,7 +6,7 @@ namespace TileOrchard.Game;
 /// The menu's settings: sound and music act and are saved at once; rate closes the panel and opens the
 /// rating prompt once it has hidden; contact and follow open their pages in the browser.
 /// </summary>
-public sealed class SettingPopup : Component
+public sealed class SettingPopup : GamePopup<SettingPopup>
 {
     public enum STATE_CLOSEPOPUP
     {
@@ -19,63 +19,36 @@ public sealed class SettingPopup : Component
     public QKUIButton? btnContact, btnFollow;
     public Image icon_Sound = null!, icon_Music = null!;
     public Sprite? sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff;
-    public GameObject lockGroup = null!;
     public STATE_CLOSEPOPUP stateClosePopup = STATE_CLOSEPOPUP.CLOSE;
 
-    private bool _wired;
-    private Sequence? _opening;
+    protected override GameObject Panel => popup.GameObject;
+    protected override QKUIButton EscapeButton => btnClose;
 
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    protected override void Start() => Wire();
-
-    private void Wire()
-    {
-        PopupKit.BindOnce(ref _wired, popup, PopupHide_Finished,
-            (btnClose, TouchClose), (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate),
-            (btnContact, TouchContactus), (btnFollow, TouchFollowUS));
-    }
+    protected override void BindButtons() => Listen(popup, PopupHide_Finished,
+        (btnClose, TouchClose), (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate),
+        (btnContact, TouchContactus), (btnFollow, TouchFollowUS));
 
     public void OpenSettingPopup()
     {
-        GameObject.SetActive(true);
-        Wire();
+        BeginOpening();
         SoundManager.instance?.PlaySound_Popup();
-        PopupKit.HideForOpening(popup, lockGroup, btnClose);
+        HideForOpening(btnClose);
         btnSound.GameObject.SetActive(true);
         btnMusic.GameObject.SetActive(true);
         btnRate.GameObject.SetActive(true);
         UpdateIcons();
-        _opening?.Kill();
-        _opening = Runtime.Tweens.Sequence()
-            .InsertCallback(0.01f, () => popup.ShowView())
-            .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView())
-            .SetLink(this);
-        EscapeStack.Of(Runtime).Push(this, () =>
-        {
-            if (!lockGroup.ActiveSelf && btnClose.GameObject.ActiveSelf) TouchClose();
-        });
+        PlayOpening();
     }
 
-    public void UpdateIcons()
-    {
-        icon_Sound.Sprite = Config.isSound ? sprite_SoundOn : sprite_SoundOff;
-        icon_Music.Sprite = Config.isMusic ? sprite_MusicOn : sprite_MusicOff;
-    }
+    protected override void BuildOpening(Sequence opening) => opening
+        .InsertCallback(0.01f, () => popup.ShowView())
+        .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView());
 
-    public void TouchSound()
-    {
-        Config.SetSound(!Config.isSound);
-        UpdateIcons();
-    }
+    public void UpdateIcons() => SoundSwitches.ShowIcons(icon_Sound, icon_Music, sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff);
 
-    public void TouchMusic()
-    {
-        Config.SetMusic(!Config.isMusic);
-        if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
-        else MusicManager.instance?.StopMusicBG();
-        UpdateIcons();
-    }
+    public void TouchSound() { SoundSwitches.FlipSound(); UpdateIcons(); }
+
+    public void TouchMusic() { SoundSwitches.FlipMusic(); UpdateIcons(); }
 
     public void TouchClose() => Close(STATE_CLOSEPOPUP.CLOSE);
 

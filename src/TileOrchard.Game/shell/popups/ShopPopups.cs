@@ -84,11 +84,9 @@ public static class ShopPopups
 
         shop.relayout = () => Stack(list);
         shop.popup = View(panel);
-        shop.btnClose = Button(root, "BtnClose", "button_red", new Vector2(440, 740), new Vector2(136, 136), icon: "icon_close");
-        View(shop.btnClose.GameObject, POP_PRESET, HIDE_PRESET);
-        shop.lockGroup = LockGroup(root);
+        shop.btnClose = CloseButton(root, new Vector2(440, 740));
+        Finish(shop);
         videoLock.Transform.SetAsLastSibling();
-        root.SetActive(false);
         return shop;
     }
 
@@ -96,8 +94,10 @@ public static class ShopPopups
     public static void Stack(RectTransform list)
     {
         float y = 0;
-        foreach (var child in list.Transform.Children)
+        var children = list.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } r) continue;
             r.AnchoredPosition = new Vector2(0, -y);
             y += r.SizeDelta.Y + ROW_GAP;
@@ -299,11 +299,8 @@ public static class ShopPopups
         p.txtPrice = p.btnBuy.GameObject.GetComponentInChildren<Text>();
         View(p.btnBuy.GameObject, POP_PRESET, null);
         p.popup = View(panel);
-        p.btnClose = Button(root, "BtnClose", "button_red", new Vector2(410, 540), new Vector2(136, 136), icon: "icon_close");
-        View(p.btnClose.GameObject, POP_PRESET, HIDE_PRESET);
-        p.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return p;
+        p.btnClose = CloseButton(root, new Vector2(410, 540));
+        return Finish(p);
     }
 
     // ---------------------------------------------------------------- starter pack
@@ -358,10 +355,7 @@ public static class ShopPopups
         s.txtPrice = s.btnBuy.GameObject.GetComponentInChildren<Text>();
         View(s.btnBuy.GameObject, POP_PRESET, null);
         s.popup = View(panel);
-        s.btnClose = Button(root, "BtnClose", "button_red", new Vector2(410, 560), new Vector2(136, 136), icon: "icon_close");
-        View(s.btnClose.GameObject, POP_PRESET, HIDE_PRESET);
-        s.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return s;
+        s.btnClose = CloseButton(root, new Vector2(410, 560));
+        return Finish(s);
     }
 }

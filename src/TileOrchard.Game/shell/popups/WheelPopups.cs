@@ -47,11 +47,7 @@ public static class WheelPopups
         var rays = PopupKit.TurningRays(panel, "Light", WheelCentre, 1250, 12f, Gold);
         Panel(panel, "Panel", "panel_blue", new Vector2(0, -20), new Vector2(1010, 1400)).RaycastTarget = false;
 
-        var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_blue", UiKit.Center, new Vector2(0, 670), new Vector2(760, 176));
-        ribbon.RaycastTarget = false;
-        var title = UiKit.Text(ribbon.GameObject, "Title", "Lucky Spin", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
-            outline: new Color(0.1f, 0.14f, 0.3f, 0.85f));
-        title.OutlineWidth = 5f;
+        Banner(panel, "ribbon_blue", "Lucky Spin", 670, new Color(0.1f, 0.14f, 0.3f, 0.85f));
 
         var wheel = UiKit.Image(panel, "Wheel", "spin_wheel", UiKit.Center, WheelCentre, new Vector2(WHEEL_SIZE, WHEEL_SIZE));
         wheel.RaycastTarget = false;
@@ -85,17 +81,14 @@ public static class WheelPopups
             Config.SPIN_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), "coin", 66);
         View(s.btnCoin.GameObject, POP_PRESET, null);
         Caption(panel, "Hint", "One free spin every day", new Vector2(0, -635), new Vector2(800, 80), 46);
-        s.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(445, 650), new Vector2(136, 136), icon: "icon_close");
-        View(s.btnClose.GameObject, POP_PRESET, null);
+        s.btnClose = CloseButton(panel, new Vector2(445, 650), hides: false);
         s.popup = View(panel, "PopupShowBounce");
 
         var prizes = SpinPrizes.For(rt);
         s.listDatas = prizes.listDatas;
         s.listPercents = prizes.listPercents;
 
-        s.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return s;
+        return Finish(s);
     }
 
     /// <summary>One prize on the wheel: its picture towards the rim and its count towards the middle.</summary>
@@ -123,11 +116,7 @@ public static class WheelPopups
 
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, Vector2.Zero, new Vector2(1080, 1600)).GameObject;
         Panel(panel, "Panel", "panel_green", new Vector2(0, -60), new Vector2(1010, 1420)).RaycastTarget = false;
-        var ribbon = UiKit.Image(panel, "Ribbon", "ribbon_green", UiKit.Center, new Vector2(0, 640), new Vector2(760, 176));
-        ribbon.RaycastTarget = false;
-        var title = UiKit.Text(ribbon.GameObject, "Title", "Star Chest!", UiKit.Center, new Vector2(0, 14), new Vector2(560, 120), 80,
-            outline: new Color(0.1f, 0.25f, 0.08f, 0.85f));
-        title.OutlineWidth = 5f;
+        Banner(panel, "ribbon_green", "Star Chest!", 640, new Color(0.1f, 0.25f, 0.08f, 0.85f));
         Caption(panel, "Text", "Fifteen stars opened the chest!", new Vector2(0, 470), new Vector2(900, 80), 50);
 
         var light = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, ChestPopup.DROP_TO, new Vector2(860, 860), Gold);
@@ -139,8 +128,7 @@ public static class WheelPopups
 
         c.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -650), new Vector2(540, 170), "Claim", "icon_video", 70);
         View(c.btnWatchAds.GameObject, POP_PRESET, null);
-        c.btnClose = Button(panel, "BtnClose", "button_red", new Vector2(430, 640), new Vector2(136, 136), icon: "icon_close");
-        View(c.btnClose.GameObject, POP_PRESET, null);
+        c.btnClose = CloseButton(panel, new Vector2(430, 640), hides: false);
         c.popup = View(panel, "PopupShowBounce");
 
         // The bursts play over the chest as it opens.
@@ -152,9 +140,7 @@ public static class WheelPopups
         c.itemSuggest = parent => OfferPopups.RewardLabel(parent, "booster_button", "icon_suggest");
         c.itemShuffle = parent => OfferPopups.RewardLabel(parent, "booster_button", "icon_shuffle");
 
-        c.lockGroup = LockGroup(root);
-        root.SetActive(false);
-        return c;
+        return Finish(c);
     }
 
     private static ChestBurst Burst(GameObject parent, string name, Vector2 at, List<string> sprites, int count, float size, float duration, float repeatEvery)

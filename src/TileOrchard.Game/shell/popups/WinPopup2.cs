@@ -8,12 +8,10 @@ namespace TileOrchard.Game;
 /// leads on to the next level, behind an interstitial from level 4 on. It never closes itself: the next
 /// level's scene load replaces it.
 /// </summary>
-public sealed class WinPopup2 : Component
+public sealed class WinPopup2 : GamePopup<WinPopup2>
 {
     /// <summary>Levels from this one on show an interstitial before the next level.</summary>
     public const int FIRST_LEVEL_WITH_AD = 4;
-
-    public static WinPopup2? instance;
 
     public List<GameObject> listStars = new();
     public GameObject? bgStars;
@@ -25,7 +23,6 @@ public sealed class WinPopup2 : Component
     public QKUIButton btnNextLevel = null!;
     public GameObject? NextTxt, PlayIcon;
     public QKUIButton? btnHome;
-    public GameObject lockGroup = null!;
     public Text? txtTitle, txtLevel;
 
     public int countStar;
@@ -33,24 +30,18 @@ public sealed class WinPopup2 : Component
     public int addStar;
     public int level;
 
-    private Tween? _showing;
     private Tween? _slider;
+    private int _levelShown = -1;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    protected override GameObject Panel => popupReward.GameObject;
+    protected override bool OpensLocked => true;
+    /// <summary>One timeline per count of stars popped in (0 to 3): the steps after the stars wait for them.</summary>
+    protected override int OpeningVariant => Math.Clamp(countStar, 0, Math.Min(3, listStars.Count));
 
-    protected override void Awake() => instance = this;
-
-    protected override void Start()
+    protected override void BindButtons()
     {
-        btnNextLevel.OnPointerClickCallBack_Completed.AddListener(TouchNextLevel);
-        btnHome?.OnPointerClickCallBack_Completed.AddListener(TouchHome);
-    }
-
-    protected override void OnDestroy()
-    {
-        btnNextLevel?.OnPointerClickCallBack_Completed.RemoveAllListeners();
-        btnHome?.OnPointerClickCallBack_Completed.RemoveAllListeners();
-        if (instance == this) instance = null;
+        Listen(btnNextLevel, TouchNextLevel);
+        Listen(btnHome, TouchHome);
     }
 
     /// <summary>Opens the scene's win popup; false when the scene has none (the caller moves on by itself).</summary>
@@ -76,7 +67,11 @@ public sealed class WinPopup2 : Component
 
         PlayIcon?.SetActive(level > 3);
         NextTxt?.SetActive(level < 4);
-        if (txtLevel != null) txtLevel.Value = "Level " + GameData.CurrLevel.ToString(CultureInfo.InvariantCulture);
+        if (txtLevel != null && _levelShown != GameData.CurrLevel)
+        {
+            _levelShown = GameData.CurrLevel;
+            txtLevel.Value = "Level " + _levelShown.ToString(CultureInfo.InvariantCulture);
+        }
         if (txtTitle != null) txtTitle.Value = TitleFor(countStar);
         ShowViews();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
@@ -92,37 +87,30 @@ public sealed class WinPopup2 : Component
 
     private void ShowViews()
     {
-        GameObject.SetActive(true);
-        lockGroup.SetActive(true);
-        popupReward.GameObject.SetActive(false);
-        btnClaim?.GameObject.SetActive(false);
-        btnClaimxReward?.GameObject.SetActive(false);
-        btnNextLevel.GameObject.SetActive(false);
+        BeginOpening();
+        HideForOpening(btnClaim, btnClaimxReward, btnNextLevel);
         foreach (var star in listStars) star.SetActive(false);
         if (sliderReward != null) sliderReward.Value = 0f;
+        PlayOpening();
+    }
 
-        _showing?.Kill();
-        var seq = Runtime.Tweens.Sequence()
-            .AppendInterval(0.1f)
-            .AppendCallback(() =>
-            {
-                popupReward.GameObject.SetActive(true);
-                popupReward.ShowView();
-            })
+    protected override void BuildOpening(Sequence opening)
+    {
+        opening.AppendInterval(0.1f)
+            .AppendCallback(() => PopupKit.Show(popupReward.GameObject))
             .AppendInterval(0.4f);
-        for (int i = 0; i < 3 && i < listStars.Count; i++)
+        for (int i = 0; i < OpeningVariant; i++)
         {
-            if (countStar < i + 1) break;
-            if (i > 0) seq.AppendInterval(0.1f);
+            if (i > 0) opening.AppendInterval(0.1f);
             var star = listStars[i];
-            seq.AppendCallback(() =>
+            opening.AppendCallback(() =>
             {
                 SoundManager.instance?.PlaySound_Win();
                 star.SetActive(true);
                 star.GetComponent<QKUIView>()?.ShowView();
             });
         }
-        seq.AppendCallback(() => lockGroup.SetActive(false))
+        opening.AppendCallback(() => lockGroup.SetActive(false))
             .AppendInterval(0.1f)
             .AppendCallback(() =>
             {
@@ -130,7 +118,6 @@ public sealed class WinPopup2 : Component
                 btnNextLevel.GetComponent<QKUIView>()?.ShowView();
             })
             .AppendInterval(0.1f);
-        _showing = seq.SetLink(this);
     }
 
     public void TouchNextLevel()

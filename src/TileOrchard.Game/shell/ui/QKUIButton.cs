@@ -35,9 +35,10 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     public UiEvent OnNormalPointerClick = new();
 
     // The click window's three waits, each made on the first click and armed again for every click after it.
-    private UiWaits? _disableButtonWait;
-    private UiWaits? _disableAllWait;
-    private UiWaits? _completedWait;
+    // Kept waits on the UI wait clock, armed again at every press (see UIAnimatorSettings.WaitPhase).
+    private WaitLease? _disableButtonWait;
+    private WaitLease? _disableAllWait;
+    private WaitLease? _completedWait;
     private Button? _button;
 
     /// <summary>Adds a button (and the engine button under it) to a placed rect, taking clicks, with the
@@ -145,9 +146,9 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     {
         if (!Interactable) return;
         Interactable = false;
-        _disableButtonWait ??= new UiWaits(Runtime, () => Interactable = true);
+        _disableButtonWait ??= UiWait(_ => Interactable = true);
         _disableButtonWait.CancelAll();
-        _disableButtonWait.Start(duration);
+        StartWait(_disableButtonWait, duration);
     }
 
     /// <summary>Closes the click gate of every button for <paramref name="duration"/> seconds. The wait is
@@ -155,13 +156,19 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     public void DisableAllQKUIButton(float duration)
     {
         SettingQKUIButton.isClickAvaiable = false;
-        _disableAllWait ??= new UiWaits(Runtime, static () => SettingQKUIButton.isClickAvaiable = true);
-        _disableAllWait.Start(duration);
+        _disableAllWait ??= UiWait(static _ => SettingQKUIButton.isClickAvaiable = true);
+        StartWait(_disableAllWait, duration);
     }
 
     public void CallBack_OnPointerClick_Completed(float duration)
     {
-        _completedWait ??= new UiWaits(Runtime, () => { if (!IsDestroyed) OnPointerClickCallBack_Completed.Invoke(); });
-        _completedWait.Start(duration);
+        _completedWait ??= UiWait(_ => { if (!IsDestroyed) OnPointerClickCallBack_Completed.Invoke(); });
+        StartWait(_completedWait, duration);
     }
+
+    // The owner decides how they end (Retire): the all-buttons wait still opens the gate after its button is gone.
+    private WaitLease UiWait(Action<WaitLease.Wait> then) => new(Runtime, null, then, phase: FramePhase.GameTimers);
+
+    private void StartWait(WaitLease waits, float seconds) =>
+        waits.Start(UIAnimatorSettings.WaitSeconds(seconds), UIAnimatorSettings.For(Runtime).WaitPhase);
 }

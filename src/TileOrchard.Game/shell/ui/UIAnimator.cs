@@ -49,8 +49,9 @@ public static class UIAnimator
         {
             for (int prop = 0; prop < PartCount; prop++)
             {
-                var t = kept.Tweens[Slot(kind, prop)];
-                if (t == null || !t.IsActive || t.IsComplete) continue;
+                if (kept.Slots[Slot(kind, prop)] is not { Count: > 0 } slot) continue;
+                var t = slot[0].Tween;
+                if (!t.IsActive || t.IsComplete) continue;
                 if (complete) t.Complete();
                 else t.Kill();
                 n++;
@@ -237,12 +238,17 @@ public static class UIAnimator
 
     private const int Move = 0, Rotate = 1, Scale = 2, Fade = 3, PartCount = 4;
 
-    /// <summary>The punch, show and hide tweens of one element, by kind and property, each with a copy of the
-    /// part it was built from.</summary>
+    /// <summary>The punch, show and hide tweens of one element, one lease of one tween per kind and property,
+    /// each kept with a copy of the part it was built from.</summary>
     internal sealed class KeptTweens
     {
-        public readonly Tween?[] Tweens = new Tween?[3 * PartCount];
-        public readonly UIAnimationPart?[] Parts = new UIAnimationPart?[3 * PartCount];
+        public readonly KeptLease<KeptTween, UIAnimationPart>?[] Slots = new KeptLease<KeptTween, UIAnimationPart>?[3 * PartCount];
+    }
+
+    internal sealed class KeptTween(Tween tween, UIAnimationPart part)
+    {
+        public readonly Tween Tween = tween;
+        public readonly UIAnimationPart Part = part;
     }
 
     private static bool KeptKind(AnimationType kind) => kind is AnimationType.Show or AnimationType.Hide or AnimationType.Punch;
@@ -254,9 +260,7 @@ public static class UIAnimator
     /// part that plays like <paramref name="p"/> and is still alive; null otherwise.</summary>
     private static Tweener<T>? Replay<T>(UIComponent c, AnimationType kind, int prop, UIAnimationPart p) where T : struct
     {
-        if (c.Kept is not { } kept) return null;
-        int i = Slot(kind, prop);
-        if (kept.Tweens[i] is not Tweener<T> t || !kept.Parts[i]!.PlaysLike(p) || !t.Restart()) return null;
+        if (c.Kept?.Slots[Slot(kind, prop)] is not { } slot || !slot.TryReplay(p, out var kept) || kept.Tween is not Tweener<T> t) return null;
         t.SetUpdate(UIAnimatorSettings.For(c.Runtime).AnimationTime);
         return t;
     }
@@ -266,9 +270,9 @@ public static class UIAnimator
     private static void Keep(UIComponent c, AnimationType kind, int prop, UIAnimationPart p, Tween tween)
     {
         var kept = c.Kept ??= new KeptTweens();
-        int i = Slot(kind, prop);
-        kept.Tweens[i] = tween.SetAutoKill(false);
-        kept.Parts[i] = p.Copy();
+        var slot = kept.Slots[Slot(kind, prop)] ??= new KeptLease<KeptTween, UIAnimationPart>(
+            static (k, part) => k.Part.PlaysLike(part), static (k, _) => k.Tween.Restart(), limit: 1);
+        slot.Keep(new KeptTween(tween.SetAutoKill(false), p.Copy()));
     }
 
     private static void Looped(Tween t, UIAnimationPart p)

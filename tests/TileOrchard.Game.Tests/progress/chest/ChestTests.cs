@@ -168,6 +168,6 @@ public sealed class ChestTests : MenuTest
         // Opened again, the chest starts from its new roll only.
         OpenOn(new List<ConfigItemShopData> { new(SHOPITEM.COIN, 55, 0) });
         Assert.Equal(new[] { "+55" }, Chest.listItems.Select(i => i.txtCountItem.Value));
-        Assert.Single(Chest.contentReward.Transform.Children, c => !c.GameObject.IsDestroyed);
+        Assert.Single(Chest.contentReward.Transform.Children, c => c.GameObject.ActiveSelf);
     }
 }

@@ -84,7 +84,8 @@ public sealed class RewardPopupTests : PopupTest
         Open("SHUFFLE:5", x2: false);
         Host.Frames(2);
         Assert.Equal(["+5"], Labels());
-        Assert.Single(Reward.contentReward.Transform.Children);
+        // The first opening's labels are kept for later rows, switched off.
+        Assert.Single(Reward.contentReward.Transform.Children, c => c.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -76,6 +76,27 @@ public sealed class SpinPopupTests : MenuTest
         }
     }
 
+    [Fact]
+    public void Opening_again_dresses_the_kept_labels_with_the_new_shuffle()
+    {
+        EnterMenuWithButtons();
+        OpenWheel();
+        var labels = Wheel.listItemsPos.Select(p => p.Transform.Children.Select(c => c.GameObject.GetComponent<SpinItem>()).ToList()).ToList();
+        Wheel.TouchClose();
+        Assert.True(Host.WaitUntil(() => !Wheel.IsOpen, 2));
+        Host.Step(0.5);
+        OpenWheel();
+        for (int i = 0; i < SpinPrizes.POSITIONS; i++)
+        {
+            var pos = Wheel.listItemsPos[i];
+            // The same labels as before, none made or destroyed, and the one on is this opening's prize.
+            Assert.Equal(labels[i], pos.Transform.Children.Select(c => c.GameObject.GetComponent<SpinItem>()).ToList());
+            var on = Assert.Single(pos.Transform.Children, c => c.GameObject.ActiveSelf).GameObject.GetComponent<SpinItem>()!;
+            Assert.Same(Wheel.listSpinDatas[i], on.configItemShopData);
+            Assert.Equal("+" + Wheel.listSpinDatas[i].countItem, on.txtCountItem.Value);
+        }
+    }
+
     [Theory]
     // last spin this many seconds ago; button shows attention; popup's video button interactable; countdown text
     [InlineData(86400, true, false, null)]       // exactly 24 h: the button is ready, the popup one second later

@@ -2,7 +2,7 @@ using TileOrchard.Engine;
 
 namespace TileOrchard.Game.Tests;
 
-public class KeptWaitsTests
+public class WaitLeaseTests
 {
     private sealed class Owner : Component { }
 
@@ -15,7 +15,7 @@ public class KeptWaitsTests
         using var host = new HeadlessHost();
         var owner = host.Runtime.CreateObject("board").AddComponent<Owner>();
         var ran = new List<int>();
-        var waits = new KeptWaits(owner, 0.5f, () => ran.Add(host.Runtime.Time.FrameCount)).Ready(madeAhead);
+        var waits = new WaitLease(owner, 0.5f, () => ran.Add(host.Runtime.Time.FrameCount)).Ready(madeAhead);
         // Waits made ahead wait for a start.
         host.Frames(40);
         Assert.Empty(ran);

@@ -1,0 +1,62 @@
+using TileOrchard.Engine;
+using TileOrchard.Game;
+using static TileOrchard.Game.Config;
+
+/// <summary>
+/// Every popup of the menu and of the play screen opened, left to settle, closed, and opened a second time:
+/// the bytes the main thread allocates from the second opening's call until its last part has come in are
+/// what a player who opens it again pays. First openings build what later ones play again, so they are
+/// reported, not judged.
+/// </summary>
+static class PopupOpenings
+{
+    /// <summary>One popup: how it is opened and closed, and how long its opening takes to settle.</summary>
+    public sealed record Case(string Name, Action Open, Action Close, double OpenSeconds, Func<bool> IsOpen);
+
+    public static IEnumerable<Case> Menu()
+    {
+        var menu = MenuManager.instance!;
+        // The rolls and prizes are the openers' business: the same lists serve both openings.
+        var chestRoll = ChestPopup.RollRewards(true, menu.Runtime.Random);
+        var prize = new List<ConfigItemShopData> { new(SHOPITEM.COIN, 100, 0), new(SHOPITEM.UNDO, 1, 0) };
+        yield return new("settings", menu.OpenSettingPopup, () => menu.settingPopup!.TouchClose(), 1.0, () => menu.settingPopup!.IsOpen);
+        yield return new("level list", () => menu.levelPopup!.ShowLevelPopup(), () => menu.levelPopup!.TouchClose(), 1.5, () => menu.levelPopup!.IsOpen);
+        yield return new("rating prompt", menu.OpenRatePopup, () => menu.ratePopup!.TouchClose(), 1.0, () => menu.ratePopup!.IsOpen);
+        yield return new("shop", menu.OpenShopPopup, () => ShopPopup2.instance!.TouchClose(), 1.0, () => ShopPopup2.instance!.IsOpen);
+        yield return new("starter pack", () => StartPackPopup.instance!.ShowStartPack(), () => StartPackPopup.instance!.TouchClose(), 1.5,
+            () => StartPackPopup.instance!.IsOpen);
+        yield return new("lucky wheel", menu.OpenSpinPopup, () => menu.spinPopup!.TouchClose(), 2.5, () => menu.spinPopup!.IsOpen);
+        yield return new("star chest", () => menu.chestPopup!.OpenChestPopup(chestRoll), () => menu.chestPopup!.TouchClose(), 7.0,
+            () => menu.chestPopup!.IsOpen);
+        yield return new("reward screen", () => menu.OpenRewardPopup(prize, true), () => menu.rewardPopup!.TouchClose(), 1.5,
+            () => menu.rewardPopup!.IsOpen);
+    }
+
+    public static IEnumerable<Case> Play()
+    {
+        var gpm = GamePlayManager.instance!;
+        var prize = new List<ConfigItemShopData> { new(SHOPITEM.COIN, 100, 0) };
+        yield return new("pause", gpm.TouchPause, () => PausePopup2.instance!.TouchContinue(), 1.0, () => PausePopup2.instance!.IsOpen);
+        yield return new("booster offer", () => gpm.OpenBuyItemPopup(ITEMHELP_TYPE.SUGGEST), () => BuyItemPopup.instance!.TouchClose(), 1.5,
+            () => BuyItemPopup.instance!.IsOpen);
+        yield return new("free booster", () => gpm.OpenFreeItemPopup(ITEMHELP_TYPE.UNDO), () => FreeItemPopup.instance!.TouchClose(), 1.5,
+            () => FreeItemPopup.instance!.IsOpen);
+        yield return new("shop", gpm.OpenShopPopup, () => ShopPopup2.instance!.TouchClose(), 1.0, () => ShopPopup2.instance!.IsOpen);
+        yield return new("piggy bank", gpm.OpenPiggyBankPopup, () => PiggyBankPopup.instance!.TouchClose(), 1.5, () => PiggyBankPopup.instance!.IsOpen);
+        yield return new("starter pack", () => StartPackPopup.instance!.ShowStartPack(), () => StartPackPopup.instance!.TouchClose(), 1.5,
+            () => StartPackPopup.instance!.IsOpen);
+        yield return new("reward screen", () => gpm.OpenRewardPopup(prize, false), () => RewardPopup.instance!.TouchClose(), 1.5,
+            () => RewardPopup.instance!.IsOpen);
+        if (AttachPlayController.Instance?.inspirePopup is { } inspire)
+            yield return new("incentive popup", () => inspire.OpenInspirePopup(GameData.INSPIRE_POPUP_TYPE.GIFT, null), inspire.TouchClose, 2.0,
+                () => inspire.IsOpen);
+    }
+
+    /// <summary>The win and lose popups are left only by a scene load; they are shown twice over the board.</summary>
+    public static IEnumerable<Case> PlayEnds()
+    {
+        int level = GameData.CurrLevel;
+        yield return new("lose", () => LosePopup2.instance!.ShowLosePopup(level, false), () => { }, 1.0, () => true);
+        yield return new("win", () => WinPopup2.instance!.ShowWinPopup(level, 3), () => { }, 1.5, () => true);
+    }
+}
