@@ -33,7 +33,7 @@ using var game = GameBootstrap.Start(rt, new GameStartOptions { Headless = true,
 SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished(); WithdrawGuidePassed();
 host.Frames(5);
 SetCurrLevel(level);
-rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+rt.Scenes.LoadScene(SceneFlow.PLAY);
 if (!host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance?.State == LifeState.Started, 30))
     throw new InvalidOperationException("play never began");
 host.Frame();
