@@ -10,7 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
-        var exit = CommandLine.ParseOrExit(args, Console.Out, Console.Error, out var options);
+        var exit = CommandLine.ParseOrExit(args, GameCommandLine.Flags, Console.Out, Console.Error, out var options);
         if (exit is int code) return code;
 
         string dataDir;
@@ -64,12 +64,12 @@ public static class Program
     private static GameStartOptions StartOptions(CommandLineOptions o, string dataDir) => new()
     {
         DataDirectory = dataDir,
-        CashLayer = o.CashLayer,
+        CashLayer = o.Get(GameCommandLine.CashLayer),
         KeepLog = o.Log,
         Headless = o.Headless,
         DebugTools = o.Debug,
         FatalCrash = message => FatalCrash(dataDir, message),
-        ClockOffsetSeconds = o.ClockOffsetSeconds ?? 0,
+        ClockOffsetSeconds = o.Get(GameCommandLine.ClockOffset) ?? 0,
     };
 
     /// <summary>The debug menu's simulated crash: reported like a real one, then the process ends at once.</summary>
@@ -87,7 +87,7 @@ public static class Program
         var rt = host.Runtime;
         using var log = LogSink.Attach(rt.Log, o.Log, dataDir);
         rt.UseAsR3Default();
-        using var cash = DesktopCashService.Install(rt, dataDir, o.CashLayer, o.Seed);
+        using var cash = DesktopCashService.Install(rt, dataDir, o.Get(GameCommandLine.CashLayer), o.Seed);
         CashServiceScreens.Attach(rt, cash, takeOverAds: false);
         using var store = DesktopPurchaseStore.Install(rt, dataDir, PackTable.Of(rt).StoreProducts());
         using var game = GameBootstrap.Start(rt, StartOptions(o, dataDir));

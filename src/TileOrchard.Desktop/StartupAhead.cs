@@ -35,7 +35,7 @@ internal sealed class StartupAhead
         NativeHeap.KeepLargeBlocksMapped();
         if (!o.RenderSelfTest) AtlasPagesAhead.Start();
         Icon = Task.Run(() => WindowIconArt.Compose(root));
-        _cashSettings = Task.Run(() => CashServiceSettings.Load(root, o.CashLayer, dataDir, o.Seed));
+        _cashSettings = Task.Run(() => CashServiceSettings.Load(root, o.Get(GameCommandLine.CashLayer), dataDir, o.Seed));
         _storeSettings = Task.Run(() => PurchaseStoreSettings.Load(root, dataDir));
         Task.Run(() => WarmUp(root));
     }

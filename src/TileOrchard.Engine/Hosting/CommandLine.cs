@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace TileOrchard.Engine;
 
@@ -10,8 +11,6 @@ public sealed record CommandLineOptions
     public string? DataDirectory { get; init; }
     public string? ScreenshotPath { get; init; }
     public double? ExitAfterSeconds { get; init; }
-    /// <summary>null = leave the switch to the simulated service.</summary>
-    public bool? CashLayer { get; init; }
     public bool Log { get; init; }
     /// <summary>The debug console, debug menu and frame-time line, as a debug build has them.</summary>
     public bool Debug { get; init; }
@@ -21,13 +20,16 @@ public sealed record CommandLineOptions
     public bool RenderSelfTest { get; init; }
     /// <summary>Hidden: no fixed step and no vsync, for measuring raw frame throughput.</summary>
     public bool Uncapped { get; init; }
-    /// <summary>Seconds the game's wall clock is set ahead of the machine's (behind when negative).</summary>
-    public long? ClockOffsetSeconds { get; init; }
     /// <summary>The game runs on while its window is unfocused or minimised, instead of holding as an app sent to
     /// the background does.</summary>
     public bool RunInBackground { get; init; }
     /// <summary>Hidden: the window's starting size in pixels (default 540 x 960), to check letterboxing.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>The values of the game's own flags that were given.</summary>
+    public CommandLineValues GameValues { get; init; } = CommandLineValues.None;
+
+    /// <summary>The value given for one of the game's flags; null when it was not given.</summary>
+    public T? Get<T>(CommandLineFlag<T> flag) where T : struct => GameValues.Get(flag);
 }
 
 /// <summary>The outcome of parsing: options to run with, or an exit (help or a usage error).</summary>
@@ -45,36 +47,43 @@ public static class CommandLine
     /// <summary>Longest run a caller can ask for; keeps frame counts far from overflow.</summary>
     public const double MaxSeconds = 86400;
 
-    /// <summary>Longest shift of the game's wall clock: a hundred years (of 365.25 days) either way.</summary>
-    public const long MaxClockOffset = 36525L * 86400;
+    // The engine's own flags as the usage lists them; the game's come after them, --help stays last.
+    private static readonly (string Flag, string Help)[] EngineFlags =
+    {
+        ("--headless", "run without a window or audio, on a fixed 1/60 s clock"),
+        ("--automation", "read commands from stdin, answer one JSON object per line on stdout"),
+        ("--seed N", "seed the shared random generator (integer)"),
+        ("--data-dir DIR", "keep saves, logs and crash reports in DIR"),
+        ("--window WxH", "the window's size at start, e.g. 540x1170 (64 to 16384 each)"),
+        ("--screenshot FILE", "with --exit-after: save the window as a PNG before exiting"),
+        ("--exit-after SECONDS", "quit after this many seconds of running"),
+        ("--run-in-background", "keep playing while the window is unfocused or minimised"),
+        ("--log", "write the log to stderr and to a log file in the data directory"),
+        ("--debug", "the debug tools: log console and debug menu (double tap), frame-time line"),
+    };
 
-    /// <summary>Whether <paramref name="seconds"/> is a shift of the game's clock that is accepted (no overflow at the ends).</summary>
-    public static bool IsClockOffset(long seconds) => seconds >= -MaxClockOffset && seconds <= MaxClockOffset;
+    private const string HelpFlag = "--help";
+    private const int FlagColumn = 23;
 
-    public const string Usage =
-        """
-        Usage: TileOrchard [options]
+    /// <summary>The usage text: the engine's flags and automation commands with the game's.</summary>
+    public static string Usage(CommandLineFlags game)
+    {
+        var rows = EngineFlags.Concat(game.Flags.Select(f => (Flag: $"{f.Name} {f.ValueSyntax}", f.Help)))
+            .Append((Flag: HelpFlag, Help: "show this text")).ToList();
+        int column = Math.Max(FlagColumn, rows.Max(r => r.Flag.Length) + 1);
+        var text = new StringBuilder("Usage: TileOrchard [options]\n\n");
+        foreach (var (flag, help) in rows) text.Append("  ").Append(flag.PadRight(column)).Append(help).Append('\n');
+        text.Append("\nAutomation commands (one per line): wait SECONDS | tap X Y | state | help | quit");
+        text.Append(game.Commands == null ? ".\n" : $",\n  and the game's own: {game.Commands} (`help` lists them all).\n");
+        text.Append("  tap takes reference-canvas pixels: 1080 x 1920, origin top-left, y down.");
+        return text.ToString();
+    }
 
-          --headless             run without a window or audio, on a fixed 1/60 s clock
-          --automation           read commands from stdin, answer one JSON object per line on stdout
-          --seed N               seed the shared random generator (integer)
-          --data-dir DIR         keep saves, logs and crash reports in DIR
-          --window WxH           the window's size at start, e.g. 540x1170 (64 to 16384 each)
-          --screenshot FILE      with --exit-after: save the window as a PNG before exiting
-          --exit-after SECONDS   quit after this many seconds of running
-          --cash-layer on|off    force the cash-reward layer's remote switch
-          --run-in-background    keep playing while the window is unfocused or minimised
-          --clock-offset SECONDS move the game's wall clock on (or back, when negative) by whole seconds
-          --log                  write the log to stderr and to a log file in the data directory
-          --debug                the debug tools: log console and debug menu (double tap), frame-time line
-          --help                 show this text
+    /// <summary>Parses the engine's flags only; any other flag is unknown.</summary>
+    public static CommandLineResult Parse(IReadOnlyList<string> args) => Parse(args, CommandLineFlags.None);
 
-        Automation commands (one per line): wait SECONDS | tap X Y | state | help | quit,
-          and the game's own: board | bar | take FLOOR X Y | level N | ... (`help` lists them all).
-          tap takes reference-canvas pixels: 1080 x 1920, origin top-left, y down.
-        """;
-
-    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    /// <summary>Parses the engine's flags and those the game registered in <paramref name="game"/>.</summary>
+    public static CommandLineResult Parse(IReadOnlyList<string> args, CommandLineFlags game)
     {
         var o = new CommandLineOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -99,7 +108,8 @@ public static class CommandLine
 
             CommandLineResult Fail(string message) => new(o, message);
 
-            if (!seen.Add(name) && IsKnown(name)) return Fail($"{name} given twice");
+            var gameFlag = game.Find(name);
+            if (!seen.Add(name) && (IsKnown(name) || gameFlag != null)) return Fail($"{name} given twice");
 
             switch (name)
             {
@@ -153,25 +163,14 @@ public static class CommandLine
                     o = o with { ExitAfterSeconds = s };
                     break;
                 }
-                case "--clock-offset":
-                {
-                    var v = Value();
-                    if (v == null || !long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var offset)
-                        || !IsClockOffset(offset))
-                        return Fail($"--clock-offset needs whole seconds from -{MaxClockOffset} to {MaxClockOffset}");
-                    o = o with { ClockOffsetSeconds = offset };
-                    break;
-                }
-                case "--cash-layer":
-                {
-                    var v = Value();
-                    if (v == "on") o = o with { CashLayer = true };
-                    else if (v == "off") o = o with { CashLayer = false };
-                    else return Fail("--cash-layer needs on or off");
-                    break;
-                }
                 default:
-                    return Fail($"unknown option '{arg}'");
+                {
+                    if (gameFlag == null) return Fail($"unknown option '{arg}'");
+                    var value = gameFlag.Read(Value());
+                    if (value == null) return Fail($"{gameFlag.Name} needs {gameFlag.Needs}");
+                    o = o with { GameValues = o.GameValues.With(gameFlag, value) };
+                    break;
+                }
             }
         }
 
@@ -185,21 +184,27 @@ public static class CommandLine
         return new(o, null);
     }
 
-    private static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--debug" or "--help" or "-h"
-        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after" or "--cash-layer" or "--clock-offset"
+    /// <summary>Whether <paramref name="name"/> is one of the engine's own flags (the game may not take it).</summary>
+    public static bool IsKnown(string name) => name is "--headless" or "--automation" or "--log" or "--debug" or "--help" or "-h"
+        or "--render-selftest" or "--uncapped" or "--window" or "--seed" or "--data-dir" or "--screenshot" or "--exit-after"
         or "--run-in-background";
 
-    /// <summary>Parses and, for help or a usage error, writes the text where it belongs. Returns the exit code to end with, or null to run.</summary>
+    /// <summary>Parses the engine's flags only and, for help or a usage error, writes the text where it belongs.</summary>
     public static int? ParseOrExit(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)
+        => ParseOrExit(args, CommandLineFlags.None, stdout, stderr, out options);
+
+    /// <summary>Parses with the game's flags and, for help or a usage error, writes the text where it belongs.
+    /// Returns the exit code to end with, or null to run.</summary>
+    public static int? ParseOrExit(IReadOnlyList<string> args, CommandLineFlags game, TextWriter stdout, TextWriter stderr, out CommandLineOptions options)
     {
-        var r = Parse(args);
+        var r = Parse(args, game);
         options = r.Options;
         if (r.IsError)
         {
             stderr.WriteLine($"TileOrchard: {r.Error}");
-            stderr.WriteLine(Usage);
+            stderr.WriteLine(Usage(game));
         }
-        else if (r.Options.Help) stdout.WriteLine(Usage);
+        else if (r.Options.Help) stdout.WriteLine(Usage(game));
         return r.ExitCode;
     }
 }

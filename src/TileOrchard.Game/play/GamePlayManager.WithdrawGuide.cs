@@ -89,7 +89,7 @@ public sealed partial class GamePlayManager
         if (CheckTutorial_1())
         {
             // Level 1's tutorial lives in how its board is built: build it again.
-            Runtime.Scenes.LoadSceneAsync(PLAY_SCENE);
+            Runtime.Scenes.LoadSceneAsync(SceneFlow.PLAY);
             return;
         }
         // With no incentive popup to close, nothing else lets play go on from the guide's pause.

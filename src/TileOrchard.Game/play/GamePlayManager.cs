@@ -13,8 +13,6 @@ namespace TileOrchard.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    public const string PLAY_SCENE = "Play";
-
     public static GamePlayManager? instance;
 
     public int level = 1;
@@ -124,8 +122,8 @@ public sealed partial class GamePlayManager : Component
         if (!LosePopup2.TryShow(level, isRevive)) Timers.After(this, endReloadDelay, SetReplayGame);
     }
 
-    public void SetReplayGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);
-    public void SetNextGame() => Runtime.Scenes.LoadScene(PLAY_SCENE);
+    public void SetReplayGame() => Runtime.Scenes.LoadScene(SceneFlow.PLAY);
+    public void SetNextGame() => Runtime.Scenes.LoadScene(SceneFlow.PLAY);
 
     public void SetUnPause() => GameState.Value = GAME_STATE.PLAYING;
 }

@@ -1,12 +1,13 @@
-using TileOrchard.Engine;
-
 namespace TileOrchard.Game;
 
 // The game's wall clock and the free spin's 24-hour wait on it.
 public static partial class Config
 {
-    /// <summary>Longest shift of the game's clock that is accepted: a hundred years either way.</summary>
-    public const long MAX_CLOCK_OFFSET = CommandLine.MaxClockOffset;
+    /// <summary>Longest shift of the game's clock that is accepted: a hundred years (of 365.25 days) either way.</summary>
+    public const long MAX_CLOCK_OFFSET = 36525L * 86400;
+
+    /// <summary>Whether <paramref name="seconds"/> is a shift of the game's clock that is accepted (no overflow at the ends).</summary>
+    public static bool IsClockOffset(long seconds) => seconds >= -MAX_CLOCK_OFFSET && seconds <= MAX_CLOCK_OFFSET;
 
     /// <summary>Seconds the game's wall clock runs ahead of the machine's (behind when negative).</summary>
     public static long ClockOffsetSeconds => _clock is ShiftedClock s ? (long)s.Offset.TotalSeconds : 0;
@@ -17,7 +18,7 @@ public static partial class Config
     /// </summary>
     public static void SetClockOffset(long seconds)
     {
-        if (!CommandLine.IsClockOffset(seconds))
+        if (!IsClockOffset(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), $"the clock moves at most {MAX_CLOCK_OFFSET} seconds either way");
         var machine = _clock is ShiftedClock s ? s.Machine : _clock;
         _clock = seconds == 0 ? machine : new ShiftedClock(machine, TimeSpan.FromSeconds(seconds));

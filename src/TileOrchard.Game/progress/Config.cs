@@ -34,20 +34,38 @@ public static partial class Config
     private static readonly DateTimeOffset TimeStampEpoch = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     // ---- tuning ----
-    public static int SPIN_PRICE = 150;
+    // Every value is written once. The constants are fixed here; the others can be changed while the game
+    // runs (a test does), and both a new process and ResetForTests take them from ShippedTuning.
     public const int TIME_SPIN = 86400;
-    public static int ADD_PIGGYBANK_COIN = 5;
-    public static int PIGGYBANK_COIN_MAX = 2000;
-    public static int PIGGYBANK_COIN_MIN = 1000;
-    public static int PIGGYBANK_COIN_xVALUE = 1;
-    public static int CHEST_STAR_MAX = 15;
-    public static float AUTO_TIME_TO_SUGGEST_SHUFFLE = 10.0f;
     public const int DAILY_VIDEOCOIN_MAX = 10;
-    public static int INTERVAL_SHOW_FREEITEM_POPUP = 3;
     public const int interstitialAd_levelShowAd = 2;
     public const int interstitialAd_SHOW_WIN_INTERVAL = 2;
     public const int interstitialAd_SHOW_LOSE_INTERVAL = 2;
     public const int interstitialAd_SHOW_PAUSE_INTERVAL = 1;
+
+    public static int SPIN_PRICE;
+    public static int ADD_PIGGYBANK_COIN;
+    public static int PIGGYBANK_COIN_MAX;
+    public static int PIGGYBANK_COIN_MIN;
+    public static int PIGGYBANK_COIN_xVALUE;
+    public static int CHEST_STAR_MAX;
+    public static float AUTO_TIME_TO_SUGGEST_SHUFFLE;
+    public static int INTERVAL_SHOW_FREEITEM_POPUP;
+
+    static Config() => ShippedTuning();
+
+    /// <summary>The economy as it ships: the one place the changeable tuning values are written.</summary>
+    private static void ShippedTuning()
+    {
+        SPIN_PRICE = 150;                       // coins for a paid wheel spin
+        ADD_PIGGYBANK_COIN = 5;                 // coins of one piggy-bank deposit
+        PIGGYBANK_COIN_MAX = 2000;              // the piggy bank's capacity
+        PIGGYBANK_COIN_MIN = 1000;              // least content before the piggy bank can be bought
+        PIGGYBANK_COIN_xVALUE = 1;              // coins paid out per coin in the piggy bank
+        CHEST_STAR_MAX = 15;                    // stars that fill the star chest
+        AUTO_TIME_TO_SUGGEST_SHUFFLE = 10.0f;   // seconds of play before the idle hint points to a booster
+        INTERVAL_SHOW_FREEITEM_POPUP = 3;       // interval of the free-item offer
+    }
 
     // ---- in-memory copies and session state ----
     public static int currCoin;
@@ -163,14 +181,7 @@ public static partial class Config
         PendingPurchases.Store = () => null;
         PlayLevelProvider = () => 0;
 
-        SPIN_PRICE = 150;
-        ADD_PIGGYBANK_COIN = 5;
-        PIGGYBANK_COIN_MAX = 2000;
-        PIGGYBANK_COIN_MIN = 1000;
-        PIGGYBANK_COIN_xVALUE = 1;
-        CHEST_STAR_MAX = 15;
-        AUTO_TIME_TO_SUGGEST_SHUFFLE = 10.0f;
-        INTERVAL_SHOW_FREEITEM_POPUP = 3;
+        ShippedTuning();
 
         currCoin = 0;
         isSound = true;

@@ -90,7 +90,7 @@ public sealed class GameDebugGUI : Component
         if (!int.TryParse(debug_level, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int level)) return;
         level = Math.Clamp(level, 1, MAX_LEVEL);
         SetCurrLevel(level);
-        Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        Runtime.Scenes.LoadScene(SceneFlow.PLAY);
         Log("[Debug]手动修改当前关卡为:" + level.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -24,10 +24,14 @@ public sealed class ExecutableFlagsTests : IDisposable
     {
         // DISPLAY, SDL_VIDEODRIVER, what the line names
         { "no display", null, null, "no display (DISPLAY is not set)" },
-        { "a display nobody serves", ":97", null, "no display could be reached at DISPLAY=:97" },
-        { "a display nobody serves, the X11 driver asked for", ":97", "x11", "the video driver could not start" },
-        { "a video driver that does not exist", ":97", "nosuch", "the video driver could not start (SDL: nosuch not available)" },
+        { "a display nobody serves", Unserved, null, $"no display could be reached at DISPLAY={Unserved}" },
+        { "a display nobody serves, the X11 driver asked for", Unserved, "x11", "the video driver could not start" },
+        { "a video driver that does not exist", Unserved, "nosuch", "the video driver could not start (SDL: nosuch not available)" },
     };
+
+    /// <summary>A display number no X server on this machine holds (other runs may serve low numbers).</summary>
+    private static readonly string Unserved = ":" + Enumerable.Range(700, 200)
+        .First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
 
     [Theory]
     [MemberData(nameof(NoWindow))]

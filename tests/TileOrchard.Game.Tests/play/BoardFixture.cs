@@ -83,7 +83,7 @@ internal sealed class BoardFixture : IDisposable
     public void LoadLevel(int n)
     {
         SetCurrLevel(n);
-        Rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        Rt.Scenes.LoadScene(SceneFlow.PLAY);
         var old = GameLevelManager.instance;
         Run(() => GameLevelManager.instance != null && GameLevelManager.instance != old && GameLevelManager.instance.AllTiles.Count > 0
                   || TimedLog.Any(l => l.Line.StartsWith("方块总数", StringComparison.Ordinal)), 3);

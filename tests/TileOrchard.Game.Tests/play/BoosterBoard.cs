@@ -38,7 +38,7 @@ internal sealed class BoosterBoard : IDisposable
         GameData.currLevel = LEVEL;
         Host = new HeadlessHost(new EngineOptions { AssetRoot = _assets.Root });
         GameBootstrap.Install(Runtime);
-        Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        Runtime.Scenes.LoadScene(SceneFlow.PLAY);
         Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 5), "play never began");
         Host.Frames(3); // the top floor's cover events
         Board = GameLevelManager.instance!;

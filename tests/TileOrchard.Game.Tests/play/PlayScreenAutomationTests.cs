@@ -48,7 +48,7 @@ public class PlayScreenAutomationTests : StaticGameStateTest
         using var play = new PlayScreenBoard(7);
         var session = new AutomationSession(play.Runtime, _out);
         // A restart: the new screen keeps its buttons hidden until the board has flown in.
-        play.Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        play.Runtime.Scenes.LoadScene(SceneFlow.PLAY);
         var before = play.Gpm;
         Assert.True(play.Host.WaitUntil(() => GamePlayManager.instance is { } g && g != before && g.State == LifeState.Started, 1));
         Assert.False(play.Runtime.Find(PlayHud.PATH_PAUSE)!.ActiveInHierarchy);

@@ -53,7 +53,7 @@ internal sealed class PlayScreenBoard : IDisposable
         java.Install(Sdk);
         AndroidInvoker.Instance.Init(Runtime);
         GameBootstrap.Install(Runtime);
-        Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        Runtime.Scenes.LoadScene(SceneFlow.PLAY);
         Assert.True(Host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 5), "play never began");
         Host.Frames(3); // the top floor's cover events
         Board = GameLevelManager.instance!;

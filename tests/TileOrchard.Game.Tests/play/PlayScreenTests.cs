@@ -123,7 +123,7 @@ public class PlayScreenTests : StaticGameStateTest
         {
             _host = host;
             GameBootstrap.Install(host.Runtime);
-            host.Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+            host.Runtime.Scenes.LoadScene(SceneFlow.PLAY);
             Assert.True(host.WaitUntil(() => GamePlayManager.instance is { levelGame: not null } g && g.Runtime == host.Runtime, 1));
             Gpm = GamePlayManager.instance!;
             _start = host.Runtime.Time.TimeAsDouble;

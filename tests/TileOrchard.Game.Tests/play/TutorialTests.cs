@@ -39,7 +39,7 @@ public class TutorialTests : StaticGameStateTest
     private static (GamePlayManager Gpm, GameLevelManager Board) Restart(PlayScreenBoard play, GAME_STATE begun = GAME_STATE.PLAYING)
     {
         var old = play.Gpm;
-        play.Runtime.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        play.Runtime.Scenes.LoadScene(SceneFlow.PLAY);
         Assert.True(play.Host.WaitUntil(() => GamePlayManager.instance is { } g && g != old && GameState.Value == GAME_STATE.START, 5),
             "the level was never loaded again");
         Assert.True(play.Host.WaitUntil(() => GameState.Value == begun, 5), "the level never began again");

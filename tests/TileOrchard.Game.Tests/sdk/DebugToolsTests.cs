@@ -19,7 +19,7 @@ public sealed class DebugToolsTests : StaticGameStateTest
     public DebugToolsTests()
     {
         // The menu's level jump reloads "Play"; here it only needs to be there.
-        _host.Runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, _ => { });
+        _host.Runtime.Scenes.Register(SceneFlow.PLAY, _ => { });
         _host.Runtime.Scenes.ActiveSceneChanged += (_, to) => _sceneLoads.Add(to.Name);
         _tools = DebugTools.Install(_host.Runtime);
         _host.Frame();
@@ -181,7 +181,7 @@ public sealed class DebugToolsTests : StaticGameStateTest
         _host.Frames(2);
 
         Assert.Equal(level ?? 7, CurrLevel);
-        Assert.Equal(level == null ? 0 : 1, _sceneLoads.Count(s => s == GamePlayManager.PLAY_SCENE));
+        Assert.Equal(level == null ? 0 : 1, _sceneLoads.Count(s => s == SceneFlow.PLAY));
         if (level is int l) Assert.Contains(Console.LogAllMsg, m => m.condition == "[Debug]手动修改当前关卡为:" + l);
     }
 

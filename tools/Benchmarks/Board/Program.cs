@@ -39,7 +39,7 @@ for (int b = 0; b < Builds; b++)
 {
     var old = GameLevelManager.instance;
     SetCurrLevel(largest);
-    rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+    rt.Scenes.LoadScene(SceneFlow.PLAY);
     // The controller creates the level in its Start, and the level's board builder deals and creates
     // every tile in its own Start within the same frame: that frame is the build.
     Stopwatch watch = new();

@@ -224,7 +224,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
     {
         var before = GamePlayManager.instance;
         SetCurrLevel(level);
-        _rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+        _rt.Scenes.LoadScene(SceneFlow.PLAY);
         int guard = 0;
         while (!(GamePlayManager.instance is { } gpm && gpm != before && gpm.State == LifeState.Started && GameState.Value == GAME_STATE.PLAYING))
         {

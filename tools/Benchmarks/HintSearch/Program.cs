@@ -22,7 +22,7 @@ var levels = Path.Combine(rt.AssetRoot, "levels");
 int level = Enumerable.Range(1, GameData.MAX_LEVEL)
     .MaxBy(n => LevelFile.Load(LevelFile.GetPath(rt.AssetRoot, n)).CountCells());
 GameData.currLevel = level;
-rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+rt.Scenes.LoadScene(SceneFlow.PLAY);
 if (!host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING, 10)) throw new InvalidOperationException("play never began");
 host.Frames(3);
 var board = GameLevelManager.instance!;

@@ -57,7 +57,7 @@ if (popupsTwice)
     foreach (var c in PopupOpenings.Menu()) secondOpenings += Twice(c);
 }
 SetCurrLevel(level);
-rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+rt.Scenes.LoadScene(SceneFlow.PLAY);
 if (!host.WaitUntil(() => GameState.Value == GAME_STATE.PLAYING && GamePlayManager.instance?.State == LifeState.Started, 30))
     throw new InvalidOperationException("play never began");
 host.Frame();

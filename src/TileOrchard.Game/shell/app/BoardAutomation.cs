@@ -159,7 +159,7 @@ public static class BoardAutomation
         int n = args.Integer(0, "N");
         if (n < 1 || n > MAX_LEVEL) throw new AutomationException($"level: N must be from 1 to {MAX_LEVEL.ToString(CultureInfo.InvariantCulture)}");
         var rt = ctx.Runtime;
-        if (!rt.Scenes.IsRegistered(GamePlayManager.PLAY_SCENE)) throw new AutomationException("level: the play scene is not installed");
+        if (!rt.Scenes.IsRegistered(SceneFlow.PLAY)) throw new AutomationException("level: the play scene is not installed");
         var before = GamePlayManager.instance;
         // A level asked for at once skips the loading screen: the saves must have been read before anything
         // is played over them (start-up reads them before the first frame; a host that skipped that reads now).
@@ -167,7 +167,7 @@ public static class BoardAutomation
         // Either play begins on level n, or the saved level is left as it was.
         int saved = Config.Preferences.GetInt(Config.KEY_CURR_LEVEL, 1);
         SetCurrLevel(n);
-        try { rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE); }
+        try { rt.Scenes.LoadScene(SceneFlow.PLAY); }
         catch
         {
             SetCurrLevel(saved);

@@ -68,7 +68,7 @@ public static class GameBootstrap
         SdkAutomation.Register(runtime);
         StoreAutomation.Register(runtime);
         ShopAutomation.RegisterCommand(runtime);
-        runtime.Scenes.Register(GamePlayManager.PLAY_SCENE, scene => PlayScene.Build(scene, runtime));
+        runtime.Scenes.Register(SceneFlow.PLAY, scene => PlayScene.Build(scene, runtime));
         runtime.Scenes.Register(SceneFlow.MENU, _ => MenuScene.Build(runtime));
         PlayAutomation.Register(runtime);
         OfferAutomation.Register(runtime);
