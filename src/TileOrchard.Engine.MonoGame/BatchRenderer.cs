@@ -33,6 +33,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
     private readonly KeptFrame _frame;
     private int _currentCall = -1;
     private Rectangle[] _clipStack = new Rectangle[64];
+    // Whether each clip is cut on the CPU (no scissor, no flush) rather than by the scissor.
+    private bool[] _clipCut = new bool[64];
     private int _clipDepth;
     private Rectangle _viewport, _keptViewport;
     private readonly GlyphRunCache _glyphs = new();
@@ -69,6 +71,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _graphics.ApplyPending();
         _viewport = viewport;
         _clipDepth = 0;
+        _writer.Clipping = false;
         _immediate = false;
         _listDrawn = false;
         _device.Viewport = new Viewport(viewport);
@@ -84,6 +87,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
     {
         Flush();
         _clipDepth = 0;
+        _writer.Clipping = false;
         _device.ScissorRectangle = _viewport;
         // What is kept stands for the next frame only if this frame was one draw list and nothing else.
         // A texture or font still on its way would show once it arrives, though no call changed.
@@ -131,12 +135,14 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
             _frame.CallVertex[i] = _writer.Count;
             _frame.CallPiece[i] = _frame.PieceCount;
             _frame.CallRun[i] = null;
+            _frame.CallClipped[i] = _writer.Clipping;
+            if (_writer.Clipping) _frame.NoteCut(i, _writer);
             _currentCall = i;
             switch (c.Kind)
             {
                 case DrawCommandKind.Triangles: Triangles(c.Texture, frame.VerticesOf(c)); break;
                 case DrawCommandKind.Text: Text(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, frame.CopiesOf(c)); break;
-                case DrawCommandKind.PushClip: Push(c.Clip); break;
+                case DrawCommandKind.PushClip: Push(c.Clip, _clipDepth > 0 ? _clipCut[_clipDepth - 1] : CanCut(frame, i)); break;
                 case DrawCommandKind.PopClip: Pop(); break;
                 default: ClearTo(c.Color); break;
             }
@@ -152,6 +158,28 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _frame.Upload();
         _frame.Replay();
         _keptStamp = frame.Stamp;
+    }
+
+    /// <summary>
+    /// Whether everything inside the clip that starts at call <paramref name="push"/> can be cut to it on the
+    /// CPU: axis-aligned quads in one colour each and lines that are not turned. Anything else (a radial fill,
+    /// a turned caption) keeps the scissor for the whole clip.
+    /// </summary>
+    private static bool CanCut(DrawList frame, int push)
+    {
+        for (int i = push + 1, depth = 1; i < frame.CommandCount; i++)
+        {
+            ref readonly var c = ref frame[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.PushClip: depth++; break;
+                case DrawCommandKind.PopClip: if (--depth == 0) return true; break;
+                case DrawCommandKind.Triangles: if (!QuadWriter.CanCut(frame.VerticesOf(c))) return false; break;
+                case DrawCommandKind.Text: if (!QuadWriter.CanCut(c.Transform)) return false; break;
+                default: return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -172,6 +200,13 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
                 if (!frame.Changed(i)) continue;
                 ref readonly var c = ref frame[i];
                 if (c.Kind is not (DrawCommandKind.Triangles or DrawCommandKind.Text)) return false;
+                // A call inside a clip cut on the CPU is cut again the same way, if it still can be.
+                _writer.Clipping = _frame.CallClipped[i];
+                if (_writer.Clipping)
+                {
+                    if (c.Kind == DrawCommandKind.Triangles ? !QuadWriter.CanCut(frame.VerticesOf(c)) : !QuadWriter.CanCut(c.Transform)) return false;
+                    _frame.CallCut(i, out _writer.ClipMinX, out _writer.ClipMinY, out _writer.ClipMaxX, out _writer.ClipMaxY);
+                }
                 _writer.Rewind(_frame.CallVertex[i], _frame.PatchCall(i, endIndex));
                 _currentCall = i;
                 if (c.Kind == DrawCommandKind.Triangles) Triangles(c.Texture, frame.VerticesOf(c));
@@ -187,6 +222,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
             _currentCall = -1;
             _frame.AbandonPatch();
             _writer.Rewriting = false;
+            _writer.Clipping = false;
             _writer.Rewind(endCount, endIndex);
         }
         // The batches are the same: the changed vertices go to their places among them, and to the device.
@@ -268,18 +304,38 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         Push(rect);
     }
 
-    private void Push(RectF rect)
+    private void Push(RectF rect, bool cut = false)
     {
-        Flush();
         // Viewport pixels (y up) to back-buffer pixels (y down), rounded outwards to whole pixels.
         int x0 = (int)MathF.Floor(rect.X), x1 = (int)MathF.Ceiling(rect.XMax);
         int y0 = (int)MathF.Floor(rect.Y), y1 = (int)MathF.Ceiling(rect.YMax);
         var r = new Rectangle(_viewport.X + x0, _viewport.Y + (_viewport.Height - y1), Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         var current = _clipDepth > 0 ? _clipStack[_clipDepth - 1] : _viewport;
         r = Rectangle.Intersect(r, current);
-        if (_clipDepth == _clipStack.Length) Array.Resize(ref _clipStack, _clipStack.Length * 2);
-        _clipStack[_clipDepth++] = r;
+        if (_clipDepth == _clipStack.Length)
+        {
+            Array.Resize(ref _clipStack, _clipStack.Length * 2);
+            Array.Resize(ref _clipCut, _clipStack.Length);
+        }
+        _clipStack[_clipDepth] = r;
+        _clipCut[_clipDepth++] = cut;
+        if (cut)
+        {
+            CutTo(r);
+            return;
+        }
+        Flush();
         _frame.Do(new KeptFrame.DeviceOp { Kind = KeptFrame.OpKind.Scissor, Scissor = r, Clipped = true });
+    }
+
+    // The writer cuts to the back-buffer rectangle r, in the vertices' space (viewport pixels, y up).
+    private void CutTo(Rectangle r)
+    {
+        _writer.Clipping = true;
+        _writer.ClipMinX = r.X - _viewport.X;
+        _writer.ClipMaxX = r.X - _viewport.X + r.Width;
+        _writer.ClipMaxY = _viewport.Height - (r.Y - _viewport.Y);
+        _writer.ClipMinY = _writer.ClipMaxY - r.Height;
     }
 
     public void PopClip()
@@ -291,6 +347,13 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
     private void Pop()
     {
         if (_clipDepth == 0) return;
+        if (_clipCut[_clipDepth - 1])
+        {
+            _clipDepth--;
+            if (_clipDepth > 0 && _clipCut[_clipDepth - 1]) CutTo(_clipStack[_clipDepth - 1]);
+            else _writer.Clipping = false;
+            return;
+        }
         Flush();
         _clipDepth--;
         _frame.Do(_clipDepth > 0
@@ -302,7 +365,9 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
     private void Flush()
     {
         _writer.EndPiece();
-        var scissor = _clipDepth > 0 ? _clipStack[_clipDepth - 1] : _viewport;
+        var scissor = _viewport;
+        for (int d = _clipDepth - 1; d >= 0; d--)
+            if (!_clipCut[d]) { scissor = _clipStack[d]; break; }
         _frame.EndStretch(scissor.Width > 0 && scissor.Height > 0);
     }
 

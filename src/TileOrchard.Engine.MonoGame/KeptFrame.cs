@@ -49,7 +49,15 @@ internal sealed class KeptFrame : IDisposable
     public int[] CallVertex = new int[256], CallPiece = new int[256];
     /// <summary>The laid-out line of each text call of the last draw list, kept in the glyph cache while it is shown.</summary>
     public GlyphRun?[] CallRun = new GlyphRun?[256];
+    /// <summary>Whether each call was written cut to a clip on the CPU, and that clip (viewport pixels, y up).</summary>
+    public bool[] CallClipped = new bool[256];
+    private (float MinX, float MinY, float MaxX, float MaxY)[] _callCut = new (float, float, float, float)[256];
     public int CallCount;
+
+    public void NoteCut(int call, QuadWriter writer) => _callCut[call] = (writer.ClipMinX, writer.ClipMinY, writer.ClipMaxX, writer.ClipMaxY);
+
+    public void CallCut(int call, out float minX, out float minY, out float maxX, out float maxY) =>
+        (minX, minY, maxX, maxY) = _callCut[call];
 
     /// <summary>Operations are recorded and done later by <see cref="Replay"/> (a draw list is put on the device whole first).</summary>
     public bool Deferred;
@@ -128,6 +136,8 @@ internal sealed class KeptFrame : IDisposable
         Array.Resize(ref CallVertex, n);
         Array.Resize(ref CallPiece, n);
         Array.Resize(ref CallRun, n);
+        Array.Resize(ref CallClipped, n);
+        Array.Resize(ref _callCut, n);
     }
 
     public int PieceCount => _pieceCount;

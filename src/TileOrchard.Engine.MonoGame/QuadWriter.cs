@@ -42,6 +42,78 @@ internal sealed class QuadWriter
     /// <summary>Called when the vertex array grew to <c>n</c>, so arrays that follow it grow too.</summary>
     public Action<int>? Grown;
 
+    /// <summary>
+    /// While set, every quad is cut to the clip (viewport pixels, y up; whole pixels): its corners move to the
+    /// clip's edges and their texture coordinates follow, so the clip costs no scissor and no flush. A quad
+    /// wholly outside collapses to a point on the edge and keeps its place. Only what <see cref="CanCut"/>
+    /// allows may be written while clipping.
+    /// </summary>
+    public bool Clipping;
+    public float ClipMinX, ClipMinY, ClipMaxX, ClipMaxY;
+
+    /// <summary>Whether a triangle list can be cut on the CPU: quads only, each axis-aligned in one colour.</summary>
+    public static bool CanCut(ReadOnlySpan<Vertex> vertices)
+    {
+        if (vertices.Length % 6 != 0) return false;
+        for (int i = 0; i < vertices.Length; i += 6)
+        {
+            ref readonly var v0 = ref vertices[i];
+            ref readonly var v2 = ref vertices[i + 2];
+            Vertex d;
+            if (Same(vertices[i + 3], v0) && Same(vertices[i + 4], v2)) d = vertices[i + 5];
+            else if (Same(vertices[i + 3], v2) && Same(vertices[i + 5], v0)) d = vertices[i + 4];
+            else return false;
+            ref readonly var v1 = ref vertices[i + 1];
+            if (v1.Color != v0.Color || v2.Color != v0.Color || d.Color != v0.Color) return false;
+            if (!AxisAligned(v0.Position, v1.Position, v2.Position, d.Position)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a line of text drawn through <paramref name="m"/> stays axis-aligned (no turn, no shear).</summary>
+    public static bool CanCut(in Matrix3x2 m) => m.M12 == 0 && m.M21 == 0;
+
+    // Corners a, b, c, d around the edge of a rectangle whose sides run along the axes.
+    private static bool AxisAligned(NVector2 a, NVector2 b, NVector2 c, NVector2 d) =>
+        (a.X == b.X && b.Y == c.Y && c.X == d.X && d.Y == a.Y) || (a.Y == b.Y && b.X == c.X && c.Y == d.Y && d.X == a.X);
+
+    /// <summary>Cuts an axis-aligned quad (corners around the edge) to the clip; the texture coordinates follow the corners.</summary>
+    private void Cut(ref VertexPositionColorTexture a, ref VertexPositionColorTexture b, ref VertexPositionColorTexture c, ref VertexPositionColorTexture d)
+    {
+        float x0 = Math.Min(a.Position.X, c.Position.X), x1 = Math.Max(a.Position.X, c.Position.X);
+        float y0 = Math.Min(a.Position.Y, c.Position.Y), y1 = Math.Max(a.Position.Y, c.Position.Y);
+        if (x0 >= ClipMinX && x1 <= ClipMaxX && y0 >= ClipMinY && y1 <= ClipMaxY) return;
+        // Texture coordinates are affine in the position over the rectangle: a's and c's are opposite corners,
+        // b shares one axis with a, and d the other.
+        var ua = a.TextureCoordinate;
+        var dx = Vector2.Zero;
+        var dy = Vector2.Zero;
+        if (a.Position.X == b.Position.X)
+        {
+            // b is a's neighbour along y, d along x.
+            if (d.Position.X != a.Position.X) dx = (d.TextureCoordinate - ua) / (d.Position.X - a.Position.X);
+            if (b.Position.Y != a.Position.Y) dy = (b.TextureCoordinate - ua) / (b.Position.Y - a.Position.Y);
+        }
+        else
+        {
+            if (b.Position.X != a.Position.X) dx = (b.TextureCoordinate - ua) / (b.Position.X - a.Position.X);
+            if (d.Position.Y != a.Position.Y) dy = (d.TextureCoordinate - ua) / (d.Position.Y - a.Position.Y);
+        }
+        var origin = a.Position;
+        CutCorner(ref a, origin, ua, dx, dy);
+        CutCorner(ref b, origin, ua, dx, dy);
+        CutCorner(ref c, origin, ua, dx, dy);
+        CutCorner(ref d, origin, ua, dx, dy);
+    }
+
+    private void CutCorner(ref VertexPositionColorTexture v, Vector3 origin, Vector2 uvOrigin, Vector2 dx, Vector2 dy)
+    {
+        float x = Math.Clamp(v.Position.X, ClipMinX, ClipMaxX), y = Math.Clamp(v.Position.Y, ClipMinY, ClipMaxY);
+        if (x == v.Position.X && y == v.Position.Y) return;
+        v.Position = new Vector3(x, y, 0);
+        v.TextureCoordinate = uvOrigin + dx * (x - origin.X) + dy * (y - origin.Y);
+    }
+
     public QuadWriter(IPieceSink sink) { _sink = sink; }
 
     public void Clear()
@@ -142,8 +214,9 @@ internal sealed class QuadWriter
         new(new Vector3(v.Position.X, v.Position.Y, 0), PremultipliedCached(v.Color), new Vector2(v.UV.X, v.UV.Y));
 
     /// <summary>A quad from its corners a, b, c, d around the edge: triangles (a, b, c) and (a, c, d).</summary>
-    private void AddQuad(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    private void AddQuad(VertexPositionColorTexture a, VertexPositionColorTexture b, VertexPositionColorTexture c, VertexPositionColorTexture d)
     {
+        if (Clipping) Cut(ref a, ref b, ref c, ref d);
         int v = Count;
         Vertices[v] = a; Vertices[v + 1] = b; Vertices[v + 2] = c; Vertices[v + 3] = d;
         int x = IndexCount;

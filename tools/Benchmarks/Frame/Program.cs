@@ -24,6 +24,9 @@ using XColor = Microsoft.Xna.Framework.Color;
 // FRAMEBENCH_ROUNDS=N sets the rounds (20); FRAMEBENCH_ONLY=game or =spritebatch measures one side alone,
 // to profile it (perf record) without the other in the samples.
 //
+// --runs N [LEVEL...] runs the whole measurement N times, each in a process of its own, and reports per level
+// the median over the runs of each run's median ratio, with the spread of every per-round ratio of all runs.
+//
 // --check-kept [LEVEL...] plays each level for ten seconds (tiles taken, the idle hint, the HUD's own
 // animations) and draws every frame twice, from what the engine and the backend kept and afresh; the
 // two pictures must be the same pixel for pixel (exit 1 otherwise).
@@ -34,6 +37,7 @@ using XColor = Microsoft.Xna.Framework.Color;
 //   --bare-window                  a bare MonoGame window drawing one sprite (the cold-start baseline)
 if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Start();
 if (args.Length > 0 && args[0] == "--cold-start") return ColdStart.Run(args.Skip(1).ToArray());
+if (args.Length > 1 && args[0] == "--runs") return Runs.Run(int.Parse(args[1], CultureInfo.InvariantCulture), args.Skip(2).ToArray());
 
 bool checkKept = args.Length > 0 && args[0] == "--check-kept";
 if (checkKept) args = args.Skip(1).ToArray();
@@ -340,6 +344,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                 $"| {level} | {tiles} | {sbFrame.Sprites} | {sbFrame.Lines} | {Median(game):F3} | {Median(batch):F3} | {Ratio(ratios)} | {gameDraws} | {sbDraws} | {Median(ticks):F3} | {gamePrims} | {sbPrims} | {Median(submits):F3} | {Median(ends):F3} |");
             Console.WriteLine(row);
             _rows.Add(row);
+            // For --runs: every round's ratio, read by the process that started this one.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rounds {level} {string.Join(' ', ratios.Select(x => x.ToString("R", CultureInfo.InvariantCulture)))}"));
         }
     }
 
