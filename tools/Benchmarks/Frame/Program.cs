@@ -239,48 +239,101 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
     }
 
     // Every frame drawn from what was kept, then afresh by a second backend that keeps nothing: the
-    // pictures must agree. The kept frames go on patching as they would in play.
+    // pictures must agree. The kept frames go on patching as they would in play. After the levels, the
+    // menu's level list scrolls down and back (its cells cut to the list's clip) and the shop stays open.
     private IEnumerable<bool> Check()
     {
         _freshRenderer = new BatchRenderer(GraphicsDevice, _graphics) { KeepNothing = true };
-        var kept = new XColor[Width * Height];
-        var fresh = new XColor[Width * Height];
+        _kept = new XColor[Width * Height];
+        _freshPixels = new XColor[Width * Height];
         foreach (int level in _levels)
         {
             foreach (var step in StartLevel(level)) yield return step;
-            int frames = 0, patched = 0, differing = 0, worst = 0;
+            var check = new KeptCheck($"level {level}");
             for (int f = 0; f < 600; f++)
             {
                 // A tile taken now and then: flights into the bar, matches, the board changing.
                 if (f % 45 == 44 && GameLevelManager.instance is { } board)
                     foreach (var tile in board.AllTiles)
                         if (tile.itemTileState == ITEMTILE_STATE.FLOOR) { tile.SetTouchItemTile(); break; }
-                GameFrame();
-                if (_renderer.LastListPath == 1) patched++;
-                GraphicsDevice.GetBackBufferData(kept);
-                _rt.Rendering.KeepNothing = true;
-                try
-                {
-                    _freshRenderer.Begin(Viewport);
-                    _rt.Render(_freshRenderer);
-                    _freshRenderer.End();
-                }
-                finally { _rt.Rendering.KeepNothing = false; }
-                GraphicsDevice.GetBackBufferData(fresh);
-                int diff = 0;
-                for (int i = 0; i < kept.Length; i++)
-                {
-                    if (kept[i] == fresh[i]) continue;
-                    diff++;
-                    worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(kept[i].R - fresh[i].R), Math.Abs(kept[i].G - fresh[i].G)),
-                        Math.Max(Math.Abs(kept[i].B - fresh[i].B), Math.Abs(kept[i].A - fresh[i].A))));
-                }
-                if (diff > 0) differing++;
-                frames++;
+                CheckedFrame(check);
                 yield return true;
             }
-            Console.WriteLine($"level {level}: {frames} frames, {patched} drawn by patching the kept frame, {differing} differing from the fresh picture (largest channel difference {worst})");
-            if (differing > 0) Failed = true;
+            Report(check);
+        }
+
+        foreach (var step in StartMenu()) yield return step;
+        MenuManager.instance!.TouchLevel();
+        for (int f = 0; f < 90; f++) { GameFrame(); yield return true; }
+        var list = LevelPopup.instance ?? throw new InvalidOperationException("the level list did not open");
+        var scrolling = new KeptCheck("the level list scrolling");
+        for (int f = 0; f < 240; f++)
+        {
+            list.ScrollBy(f < 120 ? 13.5f : -13.5f);
+            CheckedFrame(scrolling);
+            yield return true;
+        }
+        Report(scrolling);
+        list.TouchClose();
+        for (int f = 0; f < 60; f++) { GameFrame(); yield return true; }
+        MenuManager.instance!.TouchShop();
+        var shop = new KeptCheck("the shop open");
+        for (int f = 0; f < 180; f++) { CheckedFrame(shop); yield return true; }
+        Report(shop);
+    }
+
+    private sealed class KeptCheck(string name)
+    {
+        public readonly string Name = name;
+        public int Frames, Patched, Differing, Worst;
+    }
+
+    private XColor[] _kept = null!, _freshPixels = null!;
+
+    private void CheckedFrame(KeptCheck check)
+    {
+        GameFrame();
+        if (_renderer.LastListPath == 1) check.Patched++;
+        GraphicsDevice.GetBackBufferData(_kept);
+        _rt.Rendering.KeepNothing = true;
+        try
+        {
+            _freshRenderer!.Begin(Viewport);
+            _rt.Render(_freshRenderer);
+            _freshRenderer.End();
+        }
+        finally { _rt.Rendering.KeepNothing = false; }
+        GraphicsDevice.GetBackBufferData(_freshPixels);
+        int diff = 0;
+        for (int i = 0; i < _kept.Length; i++)
+        {
+            var k = _kept[i];
+            var f = _freshPixels[i];
+            if (k == f) continue;
+            diff++;
+            check.Worst = Math.Max(check.Worst, Math.Max(Math.Max(Math.Abs(k.R - f.R), Math.Abs(k.G - f.G)), Math.Max(Math.Abs(k.B - f.B), Math.Abs(k.A - f.A))));
+        }
+        if (diff > 0) check.Differing++;
+        check.Frames++;
+    }
+
+    private void Report(KeptCheck c)
+    {
+        Console.WriteLine($"{c.Name}: {c.Frames} frames, {c.Patched} drawn by patching the kept frame, {c.Differing} differing from the fresh picture (largest channel difference {c.Worst})");
+        if (c.Differing > 0) Failed = true;
+    }
+
+    private IEnumerable<bool> StartMenu()
+    {
+        var before = MenuManager.instance;
+        _rt.Scenes.LoadScene(SceneFlow.MENU);
+        int guard = 0;
+        // The menu's buttons come in over its first second.
+        while (!(MenuManager.instance is { } m && m != before && m.State == LifeState.Started) || guard < 120)
+        {
+            if (++guard > 60 * 30) throw new InvalidOperationException("the menu did not start");
+            GameFrame();
+            yield return true;
         }
     }
 
