@@ -10,7 +10,9 @@ static class Runs
 {
     public static int Run(int runs, string[] levels)
     {
-        var perLevel = new SortedDictionary<int, List<(double Median, List<double> Rounds)>>();
+        // In the order the levels and screens were measured.
+        var perLevel = new Dictionary<string, List<(double Median, List<double> Rounds)>>();
+        var order = new List<string>();
         for (int run = 1; run <= runs; run++)
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -24,19 +26,20 @@ static class Runs
                 if (line.StartsWith('|')) Console.WriteLine($"run {run}: {line}");
                 if (!line.StartsWith("rounds ", StringComparison.Ordinal)) continue;
                 var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                int level = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                string level = parts[1];
                 var rounds = parts.Skip(2).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToList();
-                if (!perLevel.TryGetValue(level, out var list)) perLevel[level] = list = new();
+                if (!perLevel.TryGetValue(level, out var list)) { perLevel[level] = list = new(); order.Add(level); }
                 list.Add((Median(rounds), rounds));
             }
             p.WaitForExit();
             if (p.ExitCode != 0) { Console.Error.WriteLine($"run {run} failed ({p.ExitCode})"); return 1; }
         }
         Console.WriteLine();
-        Console.WriteLine($"| level | game / SpriteBatch, median of {runs} runs | each run's median | per-round ratios: quartiles | per-round ratios: range |");
+        Console.WriteLine($"| level or screen | game / SpriteBatch, median of {runs} runs | each run's median | per-round ratios: quartiles | per-round ratios: range |");
         Console.WriteLine("|---|---|---|---|---|");
-        foreach (var (level, list) in perLevel)
+        foreach (var level in order)
         {
+            var list = perLevel[level];
             var all = list.SelectMany(x => x.Rounds).Order().ToList();
             string each = string.Join(", ", list.Select(x => x.Median.ToString("F2", CultureInfo.InvariantCulture)));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
