@@ -193,7 +193,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
 
     public bool Failed { get; private set; }
     public bool CheckKept { get; init; }
-    /// <summary>Screens measured after the levels: "menu" at rest, "levels" (the level list scrolling), "shop" (the shop's list scrolling).</summary>
+    /// <summary>Screens measured after the levels: "menu" at rest, "levels" (the level list scrolling), "shop" (the shop's list scrolling), "wheel" (the lucky wheel turning).</summary>
     public string[] Screens { get; init; } = Array.Empty<string>();
     private BatchRenderer? _freshRenderer;
 
@@ -417,7 +417,16 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                     };
                     break;
                 }
-                default: throw new ArgumentException($"no screen named '{screen}' (menu, levels, shop)");
+                case "wheel":
+                {
+                    MenuManager.instance!.TouchSpin();
+                    for (int f = 0; f < 90; f++) { GameFrame(); yield return true; }
+                    var wheel = (SpinPopup.instance ?? throw new InvalidOperationException("the wheel did not open")).spinObj.Transform;
+                    // Turning as it does mid-spin, a few degrees a frame, without ending on a prize.
+                    move = () => wheel.LocalRotation -= 7f;
+                    break;
+                }
+                default: throw new ArgumentException($"no screen named '{screen}' (menu, levels, shop, wheel)");
             }
             foreach (var step in Measure(screen, 0, move)) yield return step;
             // Back to the bare menu for the next screen.
