@@ -452,6 +452,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         var submits = new List<double>();
         var ends = new List<double>();
         int gameDraws = 0, sbDraws = 0, gamePrims = 0, sbPrims = 0;
+        long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
             // Alternate which side goes first, so neither always follows the other's caches.
@@ -467,9 +468,11 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                 {
                     if (gameSide) { KeepStill(); move?.Invoke(); }
                     long draws0 = GraphicsDevice.Metrics.DrawCount, prims0 = GraphicsDevice.Metrics.PrimitiveCount;
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
                     long t0 = Stopwatch.GetTimestamp();
                     if (gameSide) GameFrame(); else sbFrame.Draw(_sb);
                     total += Stopwatch.GetTimestamp() - t0;
+                    if (gameSide) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                     int draws = (int)(GraphicsDevice.Metrics.DrawCount - draws0);
                     if (gameSide) gameDraws = draws; else sbDraws = draws;
                     int prims = (int)(GraphicsDevice.Metrics.PrimitiveCount - prims0);
@@ -488,6 +491,7 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
             $"| {name} | {tiles} | {sbFrame.Sprites} | {sbFrame.Lines} | {Median(game):F3} | {Median(batch):F3} | {Ratio(ratios)} | {gameDraws} | {sbDraws} | {Median(ticks):F3} | {gamePrims} | {sbPrims} | {Median(submits):F3} | {Median(ends):F3} |");
         Console.WriteLine(row);
         _rows.Add(row);
+        Console.WriteLine($"  {name}: {allocated} bytes allocated on the main thread over the game's {Rounds * BlockFrames} measured frames");
         // For --runs: every round's ratio, read by the process that started this one.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rounds {name} {string.Join(' ', ratios.Select(x => x.ToString("R", CultureInfo.InvariantCulture)))}"));
     }
