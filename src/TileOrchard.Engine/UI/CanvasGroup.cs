@@ -40,10 +40,10 @@ public sealed class CanvasGroup : Component
 /// scrolling lists cheap.</summary>
 public sealed class RectMask : Component
 {
-    /// <summary>Skip children that lie entirely outside the clip (their rect, not their children's).</summary>
     protected internal override void OnEnable() => Invalidator.Invalidate(this, Invalidation.AllCanvases);
     protected internal override void OnDisable() => Invalidator.Invalidate(this, Invalidation.AllCanvases);
 
+    /// <summary>Skip children that lie entirely outside the clip (their rect, not their children's).</summary>
     public bool CullOutside { get => _cullOutside; set => Invalidator.Set(this, ref _cullOutside, value, Invalidation.AllCanvases); }
     private bool _cullOutside = true;
 }

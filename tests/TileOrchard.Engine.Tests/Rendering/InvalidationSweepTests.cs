@@ -6,17 +6,22 @@ using static TileOrchard.Engine.Tests.Rendering.RenderTestKit;
 namespace TileOrchard.Engine.Tests.Rendering;
 
 /// <summary>
-/// Every public settable property of every graphic, renderer and canvas, found by reflection, is set on
-/// its own after the picture was kept; the kept frame must then be the first frame of a scene built with
+/// Every public settable property of every graphic, renderer and canvas (and of the components that shape
+/// what a canvas draws: rect transforms, groups, masks, scalers), found by reflection, is set on its own after
+/// the picture was kept; the kept frame must then be the first frame of a scene built with
 /// that value from the start. A setter that forgets to let go of what is kept (the picture, a text's
 /// layout, a renderer's place in the order) leaves the old picture standing and fails here.
 /// </summary>
 public class InvalidationSweepTests
 {
-    // The types the sweep covers: whatever draws, so a new graphic or renderer is swept as soon as it exists.
+    // The types the sweep covers: whatever draws, so a new graphic or renderer is swept as soon as it exists,
+    // and the components that shape what a canvas draws.
+    private static readonly Type[] Shapers = { typeof(RectTransform), typeof(CanvasGroup), typeof(RectMask), typeof(CanvasScaler) };
+
     private static IEnumerable<Type> Drawables() =>
         typeof(Graphic).Assembly.GetTypes()
-            .Where(t => t is { IsAbstract: false, IsPublic: true } && (t.IsSubclassOf(typeof(Graphic)) || t.IsSubclassOf(typeof(Renderer)) || t == typeof(Canvas)))
+            .Where(t => t is { IsAbstract: false, IsPublic: true }
+                        && (t.IsSubclassOf(typeof(Graphic)) || t.IsSubclassOf(typeof(Renderer)) || t == typeof(Canvas) || Shapers.Contains(t)))
             .OrderBy(t => t.Name, StringComparer.Ordinal);
 
     private static IEnumerable<PropertyInfo> Settable(Type type) =>
@@ -29,6 +34,11 @@ public class InvalidationSweepTests
     private static readonly HashSet<string> NotDrawn = new(StringComparer.Ordinal)
     {
         "Graphic.RaycastTarget",
+        "CanvasGroup.Interactable",
+        "CanvasGroup.BlocksRaycasts",
+        // A rect transform lays out whether it is enabled or not, and a canvas follows its scaler either way.
+        "RectTransform.Enabled",
+        "CanvasScaler.Enabled",
     };
 
     // The states a type is tried in, so that each property has one where it shows (a fill amount shows on
@@ -66,6 +76,23 @@ public class InvalidationSweepTests
         [typeof(Canvas)] = new (string, Action<Component>)[]
         {
             ("on the board's layer", c => ((Canvas)c).SortingLayerName = "Default"),
+        },
+        [typeof(RectTransform)] = new (string, Action<Component>)[]
+        {
+            ("stretched", c => ((RectTransform)c).Stretch()),
+        },
+        [typeof(CanvasGroup)] = new (string, Action<Component>)[]
+        {
+            ("faded", c => ((CanvasGroup)c).Alpha = 0.5f),
+            ("under a faded group", c => c.Transform.Parent!.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f),
+        },
+        [typeof(CanvasScaler)] = new (string, Action<Component>)[]
+        {
+            ("matching the height", c => ((CanvasScaler)c).MatchWidthOrHeight = 1f),
+        },
+        [typeof(RectMask)] = new (string, Action<Component>)[]
+        {
+            ("its image outside", c => c.Transform.Children[0].GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(300, 0)),
         },
     };
 
@@ -105,7 +132,7 @@ public class InvalidationSweepTests
                 shown |= after != before;
             }
             string key = $"{property.DeclaringType!.Name}.{property.Name}";
-            if (!shown && !NotDrawn.Contains(key)) unseen.Add(key);
+            if (!shown && !NotDrawn.Contains(key) && !NotDrawn.Contains($"{type.Name}.{property.Name}")) unseen.Add(key);
         }
         // A property no state shows would pass above whether it invalidates or not.
         Assert.True(unseen.Count == 0, $"no state of {type.Name} shows {string.Join(", ", unseen)}: add one to States");
@@ -121,6 +148,8 @@ public class InvalidationSweepTests
         Assert.Contains("SpriteRenderer", names);
         Assert.Contains("WorldText", names);
         Assert.Contains("Canvas", names);
+        Assert.Contains("CanvasGroup", names);
+        Assert.Contains("RectTransform", names);
         Assert.Contains("FillAmount", Settable(typeof(Image)).Select(p => p.Name));
     }
 
@@ -163,7 +192,11 @@ public class InvalidationSweepTests
             Component subject = null!;
             rt.Build(() =>
             {
-                if (type == typeof(Canvas))
+                if (Shapers.Contains(type))
+                {
+                    subject = Shaper(rt, type);
+                }
+                else if (type == typeof(Canvas))
                 {
                     var go = rt.CreateObject("Canvas");
                     subject = go.AddComponent<Canvas>();
@@ -188,6 +221,27 @@ public class InvalidationSweepTests
             Subject = subject;
             AddSprite(rt, "Neighbour", Sprite(new(0f, 0f), textureId: 9));
             _host.Frame();
+        }
+
+        // A canvas (scaled to a reference size) with a group over a mask over a half-clipped image in a rect of
+        // its own; the subject is the one of those of the type.
+        private static Component Shaper(EngineRuntime rt, Type type)
+        {
+            var go = rt.CreateObject("Canvas");
+            var scaler = go.AddComponent<CanvasScaler>();
+            // Not the screen's shape, so the match between width and height shows.
+            scaler.ReferenceResolution = new Vector2(600, 600);
+            go.AddComponent<Canvas>();
+            var group = RectTransform.Create(go, "Group").Place(new(0.5f, 0.5f), new(-20, 10), new(160, 100));
+            var canvasGroup = group.GameObject.AddComponent<CanvasGroup>();
+            var mask = group.GameObject.AddComponent<RectMask>();
+            // Wholly outside the clip when moved by a change below, so a cull shows as well as the cut.
+            var panel = RectTransform.Create(group.GameObject, "Panel").Place(new(0.5f, 0.5f), new(60, 20), new(120, 80));
+            var image = panel.GameObject.AddComponent<Image>();
+            image.Sprite = Bordered();
+            image.Type = ImageType.Sliced; // its borders follow the scaler's pixels per unit
+
+            return type == typeof(RectTransform) ? panel : type == typeof(CanvasGroup) ? canvasGroup : type == typeof(RectMask) ? mask : scaler;
         }
 
         public string Frame()
