@@ -276,7 +276,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
 
     // Every frame drawn from what was kept, then afresh by a second backend that keeps nothing: the
     // pictures must agree. The kept frames go on patching as they would in play. After the levels, the
-    // menu's level list scrolls down and back (its cells cut to the list's clip) and the shop stays open.
+    // menu's level list scrolls down and back (its cells cut to the list's clip), the shop stays open and
+    // the lucky wheel turns.
     private IEnumerable<bool> Check()
     {
         _freshRenderer = new BatchRenderer(GraphicsDevice, _graphics) { KeepNothing = true };
@@ -316,6 +317,20 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         var shop = new KeptCheck("the shop open");
         for (int f = 0; f < 180; f++) { CheckedFrame(shop); yield return true; }
         Report(shop);
+
+        // The wheel turning over the menu, whose play button swells and shrinks behind it.
+        foreach (var step in StartMenu()) yield return step;
+        MenuManager.instance!.TouchSpin();
+        for (int f = 0; f < 60; f++) { GameFrame(); yield return true; }
+        var wheel = (SpinPopup.instance ?? throw new InvalidOperationException("the wheel did not open")).spinObj.Transform;
+        var turning = new KeptCheck("the wheel turning");
+        for (int f = 0; f < 180; f++)
+        {
+            wheel.LocalRotation -= 7f;
+            CheckedFrame(turning);
+            yield return true;
+        }
+        Report(turning);
     }
 
     private sealed class KeptCheck(string name)
