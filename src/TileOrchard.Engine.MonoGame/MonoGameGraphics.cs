@@ -21,7 +21,9 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly ConcurrentQueue<(int Id, int Width, int Height, byte[] Pixels, string Name)> _uploads = new();
     private readonly ConcurrentQueue<int> _destroys = new();
-    private readonly Dictionary<string, FontSystem> _fonts = new(StringComparer.Ordinal);
+    // Fonts are registered rarely (at start, from a loading thread) and looked up for every line drawn or
+    // measured: a registration publishes a new table, and lookups read the current one without a lock.
+    private volatile Dictionary<string, FontSystem> _fonts = new(StringComparer.Ordinal);
     private readonly object _fontGate = new();
     private int _nextId = 1;
 
@@ -190,14 +192,20 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
                     TextureWidth = 512,
                     TextureHeight = 512,
                 });
-                _fonts[name] = fs;
+                // Later fonts of the same name become the fallback for glyphs the earlier ones lack.
+                fs.AddFont(ttf);
+                _firstFont ??= fs;
+                _fonts = new Dictionary<string, FontSystem>(_fonts, StringComparer.Ordinal) { [name] = fs };
+                return;
             }
-            // Later fonts of the same name become the fallback for glyphs the earlier ones lack.
             fs.AddFont(ttf);
         }
     }
 
-    public bool HasFont(string name) { lock (_fontGate) return _fonts.ContainsKey(name); }
+    // The first font registered: what an unknown name falls back to when the default is missing too.
+    private FontSystem? _firstFont;
+
+    public bool HasFont(string name) => _fonts.ContainsKey(name);
 
     /// <summary>
     /// The font for a pixel size, and the scale to apply to its output. Glyphs are rasterised at whole pixel
@@ -207,12 +215,8 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// </summary>
     public (SpriteFontBase Font, float Scale)? GetFont(string name, float pixelSize)
     {
-        FontSystem? fs;
-        lock (_fontGate)
-        {
-            if (!_fonts.TryGetValue(name, out fs) && !_fonts.TryGetValue(DefaultFont, out fs))
-                fs = _fonts.Values.FirstOrDefault();
-        }
+        var fonts = _fonts;
+        if (!fonts.TryGetValue(name, out var fs) && !fonts.TryGetValue(DefaultFont, out fs)) fs = _firstFont;
         if (fs == null || !(pixelSize > 0) || !float.IsFinite(pixelSize)) return null;
         float size = Math.Clamp(MathF.Round(pixelSize), 1f, 512f);
         return (fs.GetFont(size), pixelSize / size);

@@ -175,13 +175,15 @@ public sealed class DrawList
             else
             {
                 ref readonly var o = ref last._commands[i];
-                bool shape = c.Kind == o.Kind && c.Count == o.Count && c.Texture == o.Texture && c.PixelSize == o.PixelSize
+                // A line's size is a value, not its shape: a caption that swells keeps its place (the backend checks
+                // that its glyphs still fit the old ones' places and builds the frame anew when they do not).
+                bool shape = c.Kind == o.Kind && c.Count == o.Count && c.Texture == o.Texture
                              && string.Equals(c.Text, o.Text, StringComparison.Ordinal) && string.Equals(c.Font, o.Font, StringComparison.Ordinal);
                 if (!shape) { same = false; differs = true; }
                 else differs = c.Kind switch
                 {
                     DrawCommandKind.Triangles => !Bytes(VerticesOf(c)).SequenceEqual(Bytes(last.VerticesOf(o))),
-                    DrawCommandKind.Text => c.Transform != o.Transform || c.Color != o.Color || !CopiesOf(c).SequenceEqual(last.CopiesOf(o)),
+                    DrawCommandKind.Text => c.Transform != o.Transform || c.Color != o.Color || c.PixelSize != o.PixelSize || !CopiesOf(c).SequenceEqual(last.CopiesOf(o)),
                     DrawCommandKind.PushClip => c.Clip != o.Clip,
                     DrawCommandKind.Clear => c.Color != o.Color,
                     _ => false,
@@ -210,7 +212,7 @@ public sealed class DrawList
         {
             ref readonly var c = ref _commands[at + k];
             ref readonly var o = ref src._commands[from + k];
-            if (c.Kind != o.Kind || c.Count != o.Count || c.Texture != o.Texture || c.PixelSize != o.PixelSize
+            if (c.Kind != o.Kind || c.Count != o.Count || c.Texture != o.Texture
                 || !string.Equals(c.Text, o.Text, StringComparison.Ordinal) || !string.Equals(c.Font, o.Font, StringComparison.Ordinal))
                 return false;
         }
@@ -246,12 +248,13 @@ public sealed class DrawList
                 {
                     var dst = _copies.AsSpan(c.First, c.Count);
                     var val = src.CopiesOf(o);
-                    differs = c.Transform != o.Transform || c.Color != o.Color || !dst.SequenceEqual(val);
+                    differs = c.Transform != o.Transform || c.Color != o.Color || c.PixelSize != o.PixelSize || !dst.SequenceEqual(val);
                     if (differs)
                     {
                         val.CopyTo(dst);
                         c.Transform = o.Transform;
                         c.Color = o.Color;
+                        c.PixelSize = o.PixelSize;
                     }
                     break;
                 }

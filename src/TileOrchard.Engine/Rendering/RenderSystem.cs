@@ -173,7 +173,41 @@ public sealed partial class RenderSystem
     /// <summary>A kept renderer's picture changed: it is drawn again next frame.</summary>
     internal void NoteChanged(Renderer renderer) => _changedKept.Add(renderer);
 
+    /// <summary>
+    /// One frame: what the kept pictures were drawn for, which of them changed, the sort, the fresh
+    /// draws, the frame's list (patched in place or put together anew), and the hand-over to the backend.
+    /// </summary>
     internal void Render(IRenderer renderer)
+    {
+        bool fresh = KeepNothing;
+        bool redrawAll = BeginFrame(renderer);
+        FindChanged();
+        bool visibilityChanged = ReadSortKeys(fresh);
+        if (Sort()) _indexStale = true;
+
+        _rendering = true;
+        _visibleCount = 0;
+        _drawn = 0;
+        try
+        {
+            DrawFresh(fresh, redrawAll);
+            AssembleFrame(fresh, visibilityChanged);
+            Submit(renderer);
+        }
+        finally
+        {
+            _rendering = false;
+            VisibleCount = _visibleCount;
+            DrawnCount = _drawn;
+            FramesRendered++;
+            ApplyDeferred();
+        }
+    }
+
+    private int _visibleCount, _drawn;
+
+    /// <summary>Sets the frame's context up; true when the view changed and every kept picture draws again.</summary>
+    private bool BeginFrame(IRenderer renderer)
     {
         var camera = _rt.MainCamera;
         _context.Renderer = _recorder;
@@ -182,21 +216,24 @@ public sealed partial class RenderSystem
         _context.WorldToScreen = camera != null ? camera.WorldToScreenMatrix : Matrix3x2.Identity;
         _recorder.Width = renderer.Width;
         _recorder.Height = renderer.Height;
-        bool fresh = KeepNothing;
 
         // Kept pictures are in screen pixels: a new camera placement or screen size draws them all again.
         bool redrawAll = _context.WorldToScreen != _keptWorldToScreen || renderer.Width != _keptWidth || renderer.Height != _keptHeight
                          || !ReferenceEquals(camera, _keptCamera);
-        if (redrawAll)
-        {
-            for (int i = 0; i < _count; i++)
-                if (_items[i].Kept is { } k) k.PictureChanged = true;
-            _keptWorldToScreen = _context.WorldToScreen;
-            _keptWidth = renderer.Width;
-            _keptHeight = renderer.Height;
-            _keptCamera = camera;
-            _indexStale = true;
-        }
+        if (!redrawAll) return false;
+        for (int i = 0; i < _count; i++)
+            if (_items[i].Kept is { } k) k.PictureChanged = true;
+        _keptWorldToScreen = _context.WorldToScreen;
+        _keptWidth = renderer.Width;
+        _keptHeight = renderer.Height;
+        _keptCamera = camera;
+        _indexStale = true;
+        return true;
+    }
+
+    /// <summary>Marks the kept renderers whose picture changed as fresh: from the change list, or by a full pass when places moved.</summary>
+    private void FindChanged()
+    {
         if (_layoutChanged) _indexStale = true;
         if (_indexStale)
         {
@@ -208,7 +245,6 @@ public sealed partial class RenderSystem
                 it.Kept.RenderIndex = i;
                 it.Fresh = it.Kept.PictureChanged;
             }
-            _changedKept.Clear();
             _indexStale = false;
         }
         else
@@ -219,10 +255,13 @@ public sealed partial class RenderSystem
                 int i = k.RenderIndex;
                 if (k.PictureChanged && i >= 0 && i < _count && ReferenceEquals(_items[i].Renderable, k)) _items[i].Fresh = true;
             }
-            _changedKept.Clear();
         }
+        _changedKept.Clear();
+    }
 
-        // Sort keys: read from what draws afresh; a kept picture that did not change keeps its place.
+    /// <summary>Reads visibility and sort keys of what draws afresh (a kept picture that did not change keeps its place); true when a visibility changed.</summary>
+    private bool ReadSortKeys(bool fresh)
+    {
         bool visibilityChanged = false;
         for (int i = 0; i < _count; i++)
         {
@@ -237,90 +276,88 @@ public sealed partial class RenderSystem
             it.Order = r.SortingOrder;
             it.Depth = r.SortDepth;
         }
-        if (Sort()) _indexStale = true;
+        return visibilityChanged;
+    }
 
-        _rendering = true;
-        int visibleCount = 0, drawn = 0;
-        try
+    /// <summary>Draws what is not kept, or kept and changed: kept renderers into their own lists, the others into one.</summary>
+    private void DrawFresh(bool fresh, bool redrawAll)
+    {
+        _fresh.Clear();
+        _recorder.Into = _fresh;
+        for (int i = 0; i < _count; i++)
         {
-            // What draws afresh this frame: kept renderers into their own lists, the others into one.
-            _fresh.Clear();
-            _recorder.Into = _fresh;
-            for (int i = 0; i < _count; i++)
-            {
-                ref var it = ref _items[i];
-                var canvas = fresh ? null : it.KeptCanvas;
-                if (canvas != null)
-                {
-                    if (!it.Visible) continue;
-                    visibleCount++;
-                    // A picture that stands is where it stood in the last frame's list.
-                    if (!redrawAll && _spansValid && it.HasSpan && canvas.PictureStands()) continue;
-                    canvas.BeginKeptDraw();
-                    it.Fresh = true;
-                    drawn++;
-                    it.FreshCmd = _fresh.CommandCount;
-                    try { canvas.Draw(_context); }
-                    catch (Exception e)
-                    {
-                        canvas.MarkPictureChanged();
-                        _rt.ReportException(e, canvas);
-                    }
-                    it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
-                    continue;
-                }
-                var kept = fresh ? null : it.Kept;
-                if (kept != null)
-                {
-                    if (!it.Fresh) { if (it.Visible) visibleCount++; continue; }
-                    // The transform is brought up to date even when the picture is hidden, so that its
-                    // next move marks the renderer again.
-                    _ = kept.Transform.WorldMatrix;
-                    kept.Kept ??= new DrawList(1, 6);
-                    kept.Kept.Clear();
-                    kept.PictureChanged = false;
-                    if (!it.Visible) { it.Fresh = false; continue; }
-                    visibleCount++;
-                    drawn++;
-                    _recorder.Into = kept.Kept;
-                    try { kept.Draw(_context); }
-                    catch (Exception e)
-                    {
-                        kept.PictureChanged = true;
-                        _changedKept.Add(kept);
-                        _rt.ReportException(e, kept);
-                    }
-                    finally { _recorder.Into = _fresh; }
-                    continue;
-                }
-                if (!it.Visible) continue;
-                visibleCount++;
-                drawn++;
-                it.Fresh = true;
-                it.FreshCmd = _fresh.CommandCount;
-                try { it.Renderable.Draw(_context); }
-                catch (Exception e) { _rt.ReportException(e, it.Renderable as Component); }
-                it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
-            }
+            ref var it = ref _items[i];
+            if (!fresh && it.KeptCanvas is { } canvas) DrawCanvas(ref it, canvas, redrawAll);
+            else if (!fresh && it.Kept is { } kept) DrawKept(ref it, kept);
+            else DrawUnkept(ref it);
+        }
+    }
 
-            bool inPlace = !fresh && _spansValid && !visibilityChanged && !_layoutChanged && !_indexStale && TryInPlace();
-            if (!inPlace) Rebuild(fresh);
-            for (int i = 0; i < _count; i++) _items[i].Fresh = false;
-            _layoutChanged = false;
-            // After a fresh frame the list holds fresh calls: the next one is put together from what is kept.
-            _spansValid = !fresh;
-            // The changes noted while it drew afresh are found again by a full pass next frame.
-            if (fresh) _indexStale = true;
-            Submit(renderer);
-        }
-        finally
+    private void DrawCanvas(ref Item it, Canvas canvas, bool redrawAll)
+    {
+        if (!it.Visible) return;
+        _visibleCount++;
+        // A picture that stands is where it stood in the last frame's list.
+        if (!redrawAll && _spansValid && it.HasSpan && canvas.PictureStands()) return;
+        canvas.BeginKeptDraw();
+        it.Fresh = true;
+        _drawn++;
+        it.FreshCmd = _fresh.CommandCount;
+        try { canvas.Draw(_context); }
+        catch (Exception e)
         {
-            _rendering = false;
-            VisibleCount = visibleCount;
-            DrawnCount = drawn;
-            FramesRendered++;
-            ApplyDeferred();
+            canvas.MarkPictureChanged();
+            _rt.ReportException(e, canvas);
         }
+        it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
+    }
+
+    private void DrawKept(ref Item it, Renderer kept)
+    {
+        if (!it.Fresh) { if (it.Visible) _visibleCount++; return; }
+        // The transform is brought up to date even when the picture is hidden, so that its
+        // next move marks the renderer again.
+        _ = kept.Transform.WorldMatrix;
+        kept.Kept ??= new DrawList(1, 6);
+        kept.Kept.Clear();
+        kept.PictureChanged = false;
+        if (!it.Visible) { it.Fresh = false; return; }
+        _visibleCount++;
+        _drawn++;
+        _recorder.Into = kept.Kept;
+        try { kept.Draw(_context); }
+        catch (Exception e)
+        {
+            kept.PictureChanged = true;
+            _changedKept.Add(kept);
+            _rt.ReportException(e, kept);
+        }
+        finally { _recorder.Into = _fresh; }
+    }
+
+    private void DrawUnkept(ref Item it)
+    {
+        if (!it.Visible) return;
+        _visibleCount++;
+        _drawn++;
+        it.Fresh = true;
+        it.FreshCmd = _fresh.CommandCount;
+        try { it.Renderable.Draw(_context); }
+        catch (Exception e) { _rt.ReportException(e, it.Renderable as Component); }
+        it.FreshCmdCount = _fresh.CommandCount - it.FreshCmd;
+    }
+
+    /// <summary>The frame's list: the last one with the fresh calls written over their places when it can be, else put together anew.</summary>
+    private void AssembleFrame(bool fresh, bool visibilityChanged)
+    {
+        bool inPlace = !fresh && _spansValid && !visibilityChanged && !_layoutChanged && !_indexStale && TryInPlace();
+        if (!inPlace) Rebuild(fresh);
+        for (int i = 0; i < _count; i++) _items[i].Fresh = false;
+        _layoutChanged = false;
+        // After a fresh frame the list holds fresh calls: the next one is put together from what is kept.
+        _spansValid = !fresh;
+        // The changes noted while it drew afresh are found again by a full pass next frame.
+        if (fresh) _indexStale = true;
     }
 
     /// <summary>

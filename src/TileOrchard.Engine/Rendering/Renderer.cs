@@ -16,30 +16,25 @@ public abstract class Renderer : Component, IRenderable
         {
             if (!SortingLayers.Exists(value) && GameObjectOrNull != null)
                 Runtime.Log.Warning($"Unknown sorting layer '{value}' on {GameObject.Path}, using Default");
-            _layerId = SortingLayers.IdOf(value);
-            MarkChanged();
+            Set(ref _layerId, SortingLayers.IdOf(value), Invalidation.Sorting);
         }
     }
 
     public int SortingLayerId
     {
         get => _layerId;
-        set
-        {
-            _layerId = value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default;
-            MarkChanged();
-        }
+        set => Set(ref _layerId, value >= 0 && value < SortingLayers.All.Count ? value : SortingLayers.Default, Invalidation.Sorting);
     }
 
-    public int SortingOrder { get => _order; set { _order = value; MarkChanged(); } }
+    public int SortingOrder { get => _order; set => Set(ref _order, value, Invalidation.Sorting); }
     private int _order;
     public float SortDepth => Transform.Position.Z;
     public abstract bool IsVisible { get; }
     public abstract void Draw(RenderContext context);
 
     /// <summary>
-    /// Renderers that say when their picture changes (every property that shapes it sets
-    /// <see cref="PictureChanged"/>, and so does a move of the transform or of a parent) are drawn once
+    /// Renderers that say when their picture changes (every property that shapes it goes through
+    /// <see cref="Set{T}"/>, and a move of the transform or of a parent marks it too) are drawn once
     /// and kept by the render system until then.
     /// </summary>
     internal virtual bool KeepsPicture => false;
@@ -59,7 +54,14 @@ public abstract class Renderer : Component, IRenderable
         GameObjectOrNull?.Runtime.Rendering.NoteChanged(this);
     }
 
-    protected void Changed() => MarkChanged();
+    /// <summary>Stores a value that shapes the picture; when it differs, the picture is drawn again.</summary>
+    protected bool Set<T>(ref T field, T value, Invalidation what = Invalidation.Picture) => Invalidator.Set(this, ref field, value, what);
+
+    /// <summary>Something that shapes this renderer's picture changed: it is drawn again next frame.</summary>
+    public void Invalidate(Invalidation what = Invalidation.Picture) => Invalidator.Invalidate(this, what);
+
+    /// <summary>Lets go of what this renderer keeps itself for <paramref name="what"/>.</summary>
+    internal virtual void OnInvalidated(Invalidation what) { }
 
     protected internal override void OnEnable()
     {

@@ -23,14 +23,14 @@ public sealed class SpriteRenderer : Renderer
     private SpriteDrawMode _drawMode = SpriteDrawMode.Simple;
     private Vector2 _size = Vector2.One;
 
-    public Sprite? Sprite { get => _sprite; set { _sprite = value; Changed(); } }
+    public Sprite? Sprite { get => _sprite; set => Set(ref _sprite, value); }
     /// <summary>Tint with straight alpha; multiplies the picture.</summary>
-    public Color Color { get => _color; set { _color = value; Changed(); } }
-    public bool FlipX { get => _flipX; set { _flipX = value; Changed(); } }
-    public bool FlipY { get => _flipY; set { _flipY = value; Changed(); } }
-    public SpriteDrawMode DrawMode { get => _drawMode; set { _drawMode = value; Changed(); } }
+    public Color Color { get => _color; set => Set(ref _color, value); }
+    public bool FlipX { get => _flipX; set => Set(ref _flipX, value); }
+    public bool FlipY { get => _flipY; set => Set(ref _flipY, value); }
+    public SpriteDrawMode DrawMode { get => _drawMode; set => Set(ref _drawMode, value); }
     /// <summary>Size in world units for <see cref="SpriteDrawMode.Sliced"/>.</summary>
-    public Vector2 Size { get => _size; set { _size = value; Changed(); } }
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
 
     internal override bool KeepsPicture => true;
 

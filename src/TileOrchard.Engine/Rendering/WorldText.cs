@@ -27,12 +27,12 @@ public sealed class WorldText : Renderer
     private Color _color = Color.White;
     private Anchor _alignment = Anchor.MiddleCenter;
 
-    public string Text { get => _text; set { _text = value ?? ""; Changed(); } }
-    public string Font { get => _font; set { _font = string.IsNullOrEmpty(value) ? "display" : value; Changed(); } }
+    public string Text { get => _text; set => Set(ref _text, value ?? ""); }
+    public string Font { get => _font; set => Set(ref _font, string.IsNullOrEmpty(value) ? "display" : value); }
     /// <summary>Line height in world units.</summary>
-    public float Size { get => _size; set { _size = value; Changed(); } }
-    public Color Color { get => _color; set { _color = value; Changed(); } }
-    public Anchor Alignment { get => _alignment; set { _alignment = value; Changed(); } }
+    public float Size { get => _size; set => Set(ref _size, value); }
+    public Color Color { get => _color; set => Set(ref _color, value); }
+    public Anchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
 
     internal override bool KeepsPicture => true;
 

@@ -53,20 +53,20 @@ public sealed class Canvas : Component, IRenderable
     {
         _pictureChanged = true;
         // The canvas around it now leaves this one's tree to it (or draws it again, when switched off).
-        LayoutChanged(this);
+        Invalidator.Invalidate(this, Invalidation.AllCanvases);
         UiRegistry.For(Runtime).Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        LayoutChanged(this);
+        Invalidator.Invalidate(this, Invalidation.AllCanvases);
         UiRegistry.For(Runtime).Remove(this);
     }
 
     // ---- keeping the picture ----
     // The render system keeps what the canvas drew until something in its tree changes: a graphic's
-    // property or switch (PictureChanged), a move of a transform in it (Transform.MarkDirty), a layout
-    // value, a group or a scaler anywhere (LayoutChanged: nested canvases follow their parents), an
+    // property or switch (Graphic.Invalidate), a move of a transform in it (Transform.MarkDirty), a layout
+    // value, a group or a scaler anywhere (Invalidation.AllCanvases: nested canvases follow their parents), an
     // object switched, made, destroyed, moved to another parent or another sibling place
     // (HierarchyVersion), or the screen size.
     private bool _pictureChanged = true;
@@ -75,8 +75,6 @@ public sealed class Canvas : Component, IRenderable
     private UiRegistry? _registry;
 
     internal void MarkPictureChanged() => _pictureChanged = true;
-
-    internal static bool Same<T>(T a, T b) => EqualityComparer<T>.Default.Equals(a, b);
 
     /// <summary>Something that shapes the picture of <paramref name="component"/>'s canvas changed.</summary>
     internal static void PictureChanged(Component component)

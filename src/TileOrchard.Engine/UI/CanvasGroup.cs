@@ -7,15 +7,15 @@ namespace TileOrchard.Engine;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float Alpha { get => _alpha; set { if (!Canvas.Same(_alpha, value)) { _alpha = value; Canvas.LayoutChanged(this); } } }
+    public float Alpha { get => _alpha; set => Invalidator.Set(this, ref _alpha, value, Invalidation.AllCanvases); }
     private float _alpha = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
 
-    protected internal override void OnEnable() => Canvas.LayoutChanged(this);
-    protected internal override void OnDisable() => Canvas.LayoutChanged(this);
+    protected internal override void OnEnable() => Invalidator.Invalidate(this, Invalidation.AllCanvases);
+    protected internal override void OnDisable() => Invalidator.Invalidate(this, Invalidation.AllCanvases);
     /// <summary>Stops the effect of groups further up.</summary>
-    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { if (!Canvas.Same(_ignoreParentGroups, value)) { _ignoreParentGroups = value; Canvas.LayoutChanged(this); } } }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => Invalidator.Set(this, ref _ignoreParentGroups, value, Invalidation.AllCanvases); }
     private bool _ignoreParentGroups;
 
     /// <summary>Whether the groups above <paramref name="go"/> (itself included) allow interaction.</summary>
@@ -40,10 +40,10 @@ public sealed class CanvasGroup : Component
 /// scrolling lists cheap.</summary>
 public sealed class RectMask : Component
 {
-    /// <summary>Skip children that lie entirely outside the clip (their rect, not their children's).</summary>
-    protected internal override void OnEnable() => Canvas.LayoutChanged(this);
-    protected internal override void OnDisable() => Canvas.LayoutChanged(this);
+    protected internal override void OnEnable() => Invalidator.Invalidate(this, Invalidation.AllCanvases);
+    protected internal override void OnDisable() => Invalidator.Invalidate(this, Invalidation.AllCanvases);
 
-    public bool CullOutside { get => _cullOutside; set { if (!Canvas.Same(_cullOutside, value)) { _cullOutside = value; Canvas.LayoutChanged(this); } } }
+    /// <summary>Skip children that lie entirely outside the clip (their rect, not their children's).</summary>
+    public bool CullOutside { get => _cullOutside; set => Invalidator.Set(this, ref _cullOutside, value, Invalidation.AllCanvases); }
     private bool _cullOutside = true;
 }

@@ -9,19 +9,19 @@ namespace TileOrchard.Engine;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get => _referenceResolution; set { if (!Canvas.Same(_referenceResolution, value)) { _referenceResolution = value; Canvas.LayoutChanged(this); } } }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set => Invalidator.Set(this, ref _referenceResolution, value, Invalidation.AllCanvases); }
     private Vector2 _referenceResolution = new(1080, 1920);
     /// <summary>0 = match width, 1 = match height.</summary>
-    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set { if (!Canvas.Same(_matchWidthOrHeight, value)) { _matchWidthOrHeight = value; Canvas.LayoutChanged(this); } } }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => Invalidator.Set(this, ref _matchWidthOrHeight, value, Invalidation.AllCanvases); }
     private float _matchWidthOrHeight;
     /// <summary>
     /// The whole reference area stays on screen whatever its shape: width is matched on screens taller
     /// than the reference and height on wider ones (<see cref="MatchWidthOrHeight"/> is then not used).
     /// </summary>
-    public bool Expand { get => _expand; set { if (!Canvas.Same(_expand, value)) { _expand = value; Canvas.LayoutChanged(this); } } }
+    public bool Expand { get => _expand; set => Invalidator.Set(this, ref _expand, value, Invalidation.AllCanvases); }
     private bool _expand;
     /// <summary>Sprite pixels per canvas unit at a sprite's own pixels-per-unit.</summary>
-    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set { if (!Canvas.Same(_referencePixelsPerUnit, value)) { _referencePixelsPerUnit = value; Canvas.LayoutChanged(this); } } }
+    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set => Invalidator.Set(this, ref _referencePixelsPerUnit, value, Invalidation.AllCanvases); }
     private float _referencePixelsPerUnit = 100f;
 
     public float ScaleFactorFor(int screenWidth, int screenHeight) => Expand

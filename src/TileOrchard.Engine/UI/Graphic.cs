@@ -11,9 +11,9 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
-    public Color Color { get => _color; set { if (!Canvas.Same(_color, value)) { _color = value; Canvas.PictureChanged(this); } } }
+    public Color Color { get => _color; set => Set(ref _color, value); }
     private Color _color = Color.White;
-    public Color TintColor { get => _tintColor; set { if (!Canvas.Same(_tintColor, value)) { _tintColor = value; Canvas.PictureChanged(this); } } }
+    public Color TintColor { get => _tintColor; set => Set(ref _tintColor, value); }
     private Color _tintColor = Color.White;
     /// <summary>The pointer stops here (and reaches this object's handlers); false lets it pass through.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -28,8 +28,17 @@ public abstract class Graphic : Component
     }
 
     protected internal override void Awake() => _ = RectTransform;
-    protected internal override void OnEnable() => Canvas.PictureChanged(this);
-    protected internal override void OnDisable() => Canvas.PictureChanged(this);
+    protected internal override void OnEnable() => Invalidate();
+    protected internal override void OnDisable() => Invalidate();
+
+    /// <summary>Stores a value that shapes the picture; when it differs, what it shapes is drawn again.</summary>
+    protected bool Set<T>(ref T field, T value, Invalidation what = Invalidation.Picture) => Invalidator.Set(this, ref field, value, what);
+
+    /// <summary>Something that shapes this graphic changed: its canvas draws again (and what else <paramref name="what"/> says).</summary>
+    public void Invalidate(Invalidation what = Invalidation.Picture) => Invalidator.Invalidate(this, what);
+
+    /// <summary>Lets go of what this graphic keeps itself for <paramref name="what"/>.</summary>
+    internal virtual void OnInvalidated(Invalidation what) { }
 
     /// <summary>The colour a vertex gets: colour x tint, alpha times the groups' alpha.</summary>
     protected Color VertexColor(float groupAlpha)

@@ -22,38 +22,32 @@ public class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public Sprite? Sprite { get => _sprite; set { if (!Canvas.Same(_sprite, value)) { _sprite = value; Canvas.PictureChanged(this); } } }
+    public Sprite? Sprite { get => _sprite; set => Set(ref _sprite, value); }
     private Sprite? _sprite;
     /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
-    public Sprite? OverrideSprite { get => _overrideSprite; set { if (!Canvas.Same(_overrideSprite, value)) { _overrideSprite = value; Canvas.PictureChanged(this); } } }
+    public Sprite? OverrideSprite { get => _overrideSprite; set => Set(ref _overrideSprite, value); }
     private Sprite? _overrideSprite;
     public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
 
-    public ImageType Type { get => _type; set { if (!Canvas.Same(_type, value)) { _type = value; Canvas.PictureChanged(this); } } }
+    public ImageType Type { get => _type; set => Set(ref _type, value); }
     private ImageType _type = ImageType.Simple;
-    public FillMethod FillMethod { get => _fillMethod; set { if (!Canvas.Same(_fillMethod, value)) { _fillMethod = value; Canvas.PictureChanged(this); } } }
+    public FillMethod FillMethod { get => _fillMethod; set => Set(ref _fillMethod, value); }
     private FillMethod _fillMethod = FillMethod.Radial360;
-    public int FillOrigin { get => _fillOrigin; set { if (!Canvas.Same(_fillOrigin, value)) { _fillOrigin = value; Canvas.PictureChanged(this); } } }
+    public int FillOrigin { get => _fillOrigin; set => Set(ref _fillOrigin, value); }
     private int _fillOrigin;
-    public bool FillClockwise { get => _fillClockwise; set { if (!Canvas.Same(_fillClockwise, value)) { _fillClockwise = value; Canvas.PictureChanged(this); } } }
+    public bool FillClockwise { get => _fillClockwise; set => Set(ref _fillClockwise, value); }
     private bool _fillClockwise = true;
     public float FillAmount
     {
         get => _fillAmount;
-        set
-        {
-            float v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
-            if (v == _fillAmount) return;
-            _fillAmount = v;
-            Canvas.PictureChanged(this);
-        }
+        set => Set(ref _fillAmount, Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f));
     }
-    public bool FillCenter { get => _fillCenter; set { if (!Canvas.Same(_fillCenter, value)) { _fillCenter = value; Canvas.PictureChanged(this); } } }
+    public bool FillCenter { get => _fillCenter; set => Set(ref _fillCenter, value); }
     private bool _fillCenter = true;
-    public bool PreserveAspect { get => _preserveAspect; set { if (!Canvas.Same(_preserveAspect, value)) { _preserveAspect = value; Canvas.PictureChanged(this); } } }
+    public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
     private bool _preserveAspect;
     /// <summary>Makes 9-slice borders thinner (above 1) or thicker (below 1).</summary>
-    public float PixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set { if (!Canvas.Same(_pixelsPerUnitMultiplier, value)) { _pixelsPerUnitMultiplier = value; Canvas.PictureChanged(this); } } }
+    public float PixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => Set(ref _pixelsPerUnitMultiplier, value); }
     private float _pixelsPerUnitMultiplier = 1f;
 
     private readonly UiMesh _mesh = new();
@@ -286,7 +280,7 @@ public sealed class InputBlocker : Graphic
     public InputBlocker() { Color = Color.Clear; }
 
     /// <summary>Block the whole screen (true) or only the element's rect.</summary>
-    public bool CoversScreen { get => _coversScreen; set { if (!Canvas.Same(_coversScreen, value)) { _coversScreen = value; Canvas.PictureChanged(this); } } }
+    public bool CoversScreen { get => _coversScreen; set => Set(ref _coversScreen, value); }
     private bool _coversScreen = true;
 
     public override bool Raycast(Vector2 screenPoint) => CoversScreen || base.Raycast(screenPoint);

@@ -42,7 +42,7 @@ public sealed class RectTransform : Component
     private void Changed(bool same = false)
     {
         Sync();
-        if (!same) Canvas.LayoutChanged(this);
+        if (!same) Invalidator.Invalidate(this, Invalidation.AllCanvases);
     }
 
     /// <summary>Width and height in canvas units.</summary>

@@ -17,8 +17,10 @@ public sealed class Text : Graphic
     private string _text = "";
     private readonly List<string> _lines = new();
     private readonly List<float> _widths = new();
-    private LayoutKey _key;
-    private float _resolvedSize;
+    // The layout stands until a value it is made from changes (Invalidation.TextLayout) or the rect's size does.
+    private bool _layoutStale = true;
+    private float _layoutWidth, _layoutHeight;
+    private float _resolvedSize, _lineHeight;
     private bool _brokeWord;
 
     public Text() { Color = Color.Black; RaycastTarget = false; }
@@ -26,42 +28,36 @@ public sealed class Text : Graphic
     public string Value
     {
         get => _text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
-            _text = value;
-            Canvas.PictureChanged(this);
-        }
+        set => Set(ref _text, value ?? "", Invalidation.TextLayout);
     }
     /// <summary>Registered font name; the backend registers "display".</summary>
-    public string Font { get => _font; set { if (!Canvas.Same(_font, value)) { _font = value; Canvas.PictureChanged(this); } } }
+    public string Font { get => _font; set => Set(ref _font, value, Invalidation.TextLayout); }
     private string _font = "display";
-    public float FontSize { get => _fontSize; set { if (!Canvas.Same(_fontSize, value)) { _fontSize = value; Canvas.PictureChanged(this); } } }
+    public float FontSize { get => _fontSize; set => Set(ref _fontSize, value, Invalidation.TextLayout); }
     private float _fontSize = 40f;
-    public float LineSpacing { get => _lineSpacing; set { if (!Canvas.Same(_lineSpacing, value)) { _lineSpacing = value; Canvas.PictureChanged(this); } } }
+    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value, Invalidation.TextLayout); }
     private float _lineSpacing = 1f;
-    public TextAnchor Alignment { get => _alignment; set { if (!Canvas.Same(_alignment, value)) { _alignment = value; Canvas.PictureChanged(this); } } }
+    public TextAnchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
     private TextAnchor _alignment = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { if (!Canvas.Same(_horizontalOverflow, value)) { _horizontalOverflow = value; Canvas.PictureChanged(this); } } }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value, Invalidation.TextLayout); }
     private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set { if (!Canvas.Same(_verticalOverflow, value)) { _verticalOverflow = value; Canvas.PictureChanged(this); } } }
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value, Invalidation.TextLayout); }
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Overflow;
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
-    public bool BestFit { get => _bestFit; set { if (!Canvas.Same(_bestFit, value)) { _bestFit = value; Canvas.PictureChanged(this); } } }
+    public bool BestFit { get => _bestFit; set => Set(ref _bestFit, value, Invalidation.TextLayout); }
     private bool _bestFit;
-    public float MinFontSize { get => _minFontSize; set { if (!Canvas.Same(_minFontSize, value)) { _minFontSize = value; Canvas.PictureChanged(this); } } }
+    public float MinFontSize { get => _minFontSize; set => Set(ref _minFontSize, value, Invalidation.TextLayout); }
     private float _minFontSize = 10f;
 
     /// <summary>Drawn around the letters when its alpha is above 0.</summary>
-    public Color OutlineColor { get => _outlineColor; set { if (!Canvas.Same(_outlineColor, value)) { _outlineColor = value; Canvas.PictureChanged(this); } } }
+    public Color OutlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
     private Color _outlineColor = Color.Clear;
-    public float OutlineWidth { get => _outlineWidth; set { if (!Canvas.Same(_outlineWidth, value)) { _outlineWidth = value; Canvas.PictureChanged(this); } } }
+    public float OutlineWidth { get => _outlineWidth; set => Set(ref _outlineWidth, value); }
     private float _outlineWidth = 3f;
     /// <summary>Drawn behind the letters at <see cref="ShadowOffset"/> when its alpha is above 0.</summary>
-    public Color ShadowColor { get => _shadowColor; set { if (!Canvas.Same(_shadowColor, value)) { _shadowColor = value; Canvas.PictureChanged(this); } } }
+    public Color ShadowColor { get => _shadowColor; set => Set(ref _shadowColor, value); }
     private Color _shadowColor = Color.Clear;
-    public Vector2 ShadowOffset { get => _shadowOffset; set { if (!Canvas.Same(_shadowOffset, value)) { _shadowOffset = value; Canvas.PictureChanged(this); } } }
+    public Vector2 ShadowOffset { get => _shadowOffset; set => Set(ref _shadowOffset, value); }
     private Vector2 _shadowOffset = new(3f, -3f);
 
     /// <summary>The lines of the current layout.</summary>
@@ -71,15 +67,16 @@ public sealed class Text : Graphic
 
     private ITextMeasurer Measurer => Runtime.Graphics.Text;
 
-    private readonly record struct LayoutKey(string Text, string Font, float Size, float Spacing, float Width, float Height,
-        HorizontalWrapMode Wrap, VerticalWrapMode Vertical, bool BestFit, float MinSize);
-
-    private void Layout()
+    internal override void OnInvalidated(Invalidation what)
     {
-        var r = RectTransform.Rect;
-        var key = new LayoutKey(_text, Font, FontSize, LineSpacing, r.Width, r.Height, HorizontalOverflow, VerticalOverflow, BestFit, MinFontSize);
-        if (key == _key && _resolvedSize > 0) return;
-        _key = key;
+        if ((what & Invalidation.TextLayout) != 0) _layoutStale = true;
+    }
+
+    private void Layout() => Layout(RectTransform.Rect);
+
+    private void Layout(RectF r)
+    {
+        if (!_layoutStale && r.Width == _layoutWidth && r.Height == _layoutHeight) return;
         float size = Math.Max(1f, FontSize);
         if (BestFit)
         {
@@ -89,12 +86,17 @@ public sealed class Text : Graphic
         }
         _resolvedSize = size;
         Break(size, r.Width);
+        _lineHeight = LineHeight(size);
         if (VerticalOverflow == VerticalWrapMode.Truncate)
         {
-            float lh = LineHeight(size);
+            float lh = _lineHeight;
             int max = Math.Max(lh > 0 ? (int)MathF.Floor((r.Height + 0.001f) / lh) : _lines.Count, 1);
             while (_lines.Count > max) { _lines.RemoveAt(_lines.Count - 1); _widths.RemoveAt(_widths.Count - 1); }
         }
+        _layoutWidth = r.Width;
+        _layoutHeight = r.Height;
+        // A font that is not there yet measures nothing: the text is measured again once it is.
+        _layoutStale = !(_lineHeight > 0);
     }
 
     private float LineHeight(float size) => Measurer.LineHeight(Font, size) * LineSpacing;
@@ -175,9 +177,15 @@ public sealed class Text : Graphic
     /// <summary>Top-left corner of each line in local canvas units (y up), as drawn.</summary>
     public Vector2 LineOrigin(int index)
     {
-        Layout();
         var r = RectTransform.Rect;
-        float lh = LineHeight(_resolvedSize);
+        Layout(r);
+        return Origin(index, r);
+    }
+
+    // The layout is up to date for r.
+    private Vector2 Origin(int index, RectF r)
+    {
+        float lh = _lineHeight;
         float block = _lines.Count * lh;
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float top = row switch
@@ -204,7 +212,7 @@ public sealed class Text : Graphic
             Layout();
             float w = 0;
             foreach (var x in _widths) w = Math.Max(w, x);
-            return new Vector2(w, _lines.Count * LineHeight(_resolvedSize));
+            return new Vector2(w, _lines.Count * _lineHeight);
         }
     }
 
@@ -213,7 +221,8 @@ public sealed class Text : Graphic
         if (_text.Length == 0) return;
         var color = VertexColor(groupAlpha);
         if (color.A <= 0f) return;
-        Layout();
+        var r = RectTransform.Rect;
+        Layout(r);
         var toScreen = Transform.WorldMatrix * ctx.Canvas.WorldToScreenFix;
         // Rasterise at the size the letters really have on screen, so scaled canvases stay sharp.
         float k = new Vector2(toScreen.M11, toScreen.M12).Length();
@@ -238,7 +247,7 @@ public sealed class Text : Graphic
         {
             if (_lines[i].Length == 0) continue;
             // Line space is pixels, y down from the line's top-left; local space is canvas units, y up.
-            var m = Matrix3x2.CreateScale(1f / k, -1f / k) * Matrix3x2.CreateTranslation(LineOrigin(i)) * toScreen;
+            var m = Matrix3x2.CreateScale(1f / k, -1f / k) * Matrix3x2.CreateTranslation(Origin(i, r)) * toScreen;
             ctx.Renderer.DrawText(Font, _lines[i], pixelSize, m, color, copies.Slice(0, n));
         }
     }

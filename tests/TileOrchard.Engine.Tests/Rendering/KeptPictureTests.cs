@@ -211,6 +211,7 @@ public class KeptPictureTests
     [InlineData("colour", true, 1)]
     [InlineData("move parent", true, 1)]
     [InlineData("text colour", true, 1)]
+    [InlineData("text font size", true, 1)]
     [InlineData("canvas image", true, 1)]
     [InlineData("text", false, -1)]
     [InlineData("switch off", false, -1)]

@@ -126,3 +126,66 @@ public class TextTests
         }
     }
 }
+
+/// <summary>A caption that did not change is not measured again, however often its canvas draws.</summary>
+public class TextLayoutKeptTests
+{
+    private sealed class CountingGraphics : IGraphics, ITextMeasurer
+    {
+        private readonly NullGraphics _inner = new();
+        public int Measured;
+        public TextureHandle WhiteTexture => _inner.WhiteTexture;
+        public ITextMeasurer Text => this;
+        public TextureHandle CreateTexture(string debugName, byte[] encodedImage) => _inner.CreateTexture(debugName, encodedImage);
+        public void DestroyTexture(TextureHandle texture) { }
+        public void RegisterFont(string name, byte[] ttf) { }
+        public Vector2 Measure(string font, string text, float pixelSize) { Measured++; return _inner.Measure(font, text, pixelSize); }
+        public float LineHeight(string font, float pixelSize) { Measured++; return _inner.LineHeight(font, pixelSize); }
+    }
+
+    // Each row: a change, whether the text is measured again.
+    [Theory]
+    [InlineData("nothing, drawn again", false)]
+    [InlineData("colour", false)]
+    [InlineData("outline", false)]
+    [InlineData("alignment", false)]
+    [InlineData("moved", false)]
+    [InlineData("text", true)]
+    [InlineData("font size", true)]
+    [InlineData("line spacing", true)]
+    [InlineData("rect size", true)]
+    public void Only_what_shapes_the_lines_lays_them_out_again(string change, bool measured)
+    {
+        var graphics = new CountingGraphics();
+        var host = new HeadlessHost(new EngineOptions { Graphics = graphics }, width: 540, height: 960);
+        var rt = host.Runtime;
+        Text text = null!;
+        rt.Build(() =>
+        {
+            var go = rt.CreateObject("Canvas");
+            go.AddComponent<Canvas>();
+            text = RectTransform.Create(go, "Caption").Place(new(0.5f, 0.5f), Vector2.Zero, new(200, 120)).GameObject.AddComponent<Text>();
+            text.Value = "Collect three fruits";
+        });
+        var screen = new NullRenderer(540, 960);
+        rt.Render(screen);
+        int before = graphics.Measured;
+        Assert.True(before > 0);
+
+        switch (change)
+        {
+            case "nothing, drawn again": rt.Rendering.KeepNothing = true; break;
+            case "colour": text.Color = Color.White; break;
+            case "outline": text.OutlineColor = Color.Black; break;
+            case "alignment": text.Alignment = TextAnchor.MiddleCenter; break;
+            case "moved": text.Transform.LocalPosition += new Vector3(10, 0, 0); break;
+            case "text": text.Value = "Collect four fruits"; break;
+            case "font size": text.FontSize = 30; break;
+            case "line spacing": text.LineSpacing = 1.5f; break;
+            case "rect size": text.RectTransform.SizeDelta = new Vector2(150, 120); break;
+        }
+        rt.Render(screen);
+        Assert.NotEmpty(screen.Texts);
+        Assert.Equal(measured, graphics.Measured > before);
+    }
+}

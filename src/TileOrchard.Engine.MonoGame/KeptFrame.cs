@@ -1,0 +1,411 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace TileOrchard.Engine.MonoGame;
+
+/// <summary>
+/// The frame as the device draws it, kept for the next one: the pieces the writer made, sorted into
+/// batches (<see cref="BatchPlan"/>) stretch by stretch, the batches' vertices side by side in a vertex
+/// buffer on the device, and the device operations in order (clears, scissors, blends, draws). A frame
+/// like the last is drawn again from what the device holds; a call that changed is written again over
+/// its old place, and only the vertex ranges it covers are sent.
+/// </summary>
+internal sealed class KeptFrame : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly QuadWriter _writer;
+    private readonly SpriteEffect _effect;
+    private readonly RasterizerState _rasterizer, _unclipped;
+    private bool _effectApplied;
+
+    // The batches side by side as they are drawn, and where each written vertex went among them.
+    private VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[4096];
+    private short[] _drawIndices = new short[6144];
+    private int[] _gatherOf = new int[4096];
+    private int _drawCount, _drawIndexCount;
+    private readonly BatchPlan _plan = new();
+    // Every piece the plan was given this frame, with the batch it joined.
+    private PieceInput[] _pieces = new PieceInput[512];
+    private int _pieceCount;
+    // Stretches between clip changes: their pieces, planned together.
+    private (int FirstPiece, int PieceCount)[] _stretches = new (int, int)[16];
+    private int _stretchCount, _stretchFirstPiece;
+    // What the frame did to the device, in order, to do it again while nothing changed; the first
+    // _deviceOps of them draw from the buffers on the device.
+    private DeviceOp[] _ops = new DeviceOp[64];
+    private int _opCount, _deviceOps;
+    private DynamicVertexBuffer? _vertexBuffer;
+    private DynamicIndexBuffer? _indexBuffer;
+    // Vertex ranges of the buffer to send again after a patch.
+    private (int From, int To)[] _ranges = new (int, int)[16];
+    private int _rangeCount;
+
+    // While a changed call is written again over its old place: its pieces replace the kept ones.
+    private bool _patching, _patchFailed, _boundsMoved;
+    private int _patchPiece;
+    private bool[] _moved = new bool[16];
+
+    /// <summary>For each call of the last draw list: where its vertices and pieces start (one more entry marks the end).</summary>
+    public int[] CallVertex = new int[256], CallPiece = new int[256];
+    /// <summary>The laid-out line of each text call of the last draw list, kept in the glyph cache while it is shown.</summary>
+    public GlyphRun?[] CallRun = new GlyphRun?[256];
+    /// <summary>Whether each call was written cut to a clip on the CPU, and that clip (viewport pixels, y up).</summary>
+    public bool[] CallClipped = new bool[256];
+    private (float MinX, float MinY, float MaxX, float MaxY)[] _callCut = new (float, float, float, float)[256];
+    public int CallCount;
+
+    public void NoteCut(int call, QuadWriter writer) => _callCut[call] = (writer.ClipMinX, writer.ClipMinY, writer.ClipMaxX, writer.ClipMaxY);
+
+    public void CallCut(int call, out float minX, out float minY, out float maxX, out float maxY) =>
+        (minX, minY, maxX, maxY) = _callCut[call];
+
+    /// <summary>Operations are recorded and done later by <see cref="Replay"/> (a draw list is put on the device whole first).</summary>
+    public bool Deferred;
+
+    public int DrawCalls { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+    public long SubmitTicks { get; private set; }
+
+    private struct PieceInput
+    {
+        public Texture2D Texture;
+        public float MinX, MinY, MaxX, MaxY;
+        public int Vertex, VertexCount, Index, IndexCount, Batch, Stretch;
+    }
+
+    public enum OpKind : byte { ClearTarget, Scissor, Blend, Draw }
+
+    public struct DeviceOp
+    {
+        public OpKind Kind;
+        public Vector4 Color;
+        public Rectangle Scissor;
+        public bool Clipped, Opaque;
+        public Texture2D? Texture;
+        public int Vertex, VertexCount, Index, Primitives;
+    }
+
+    public KeptFrame(GraphicsDevice device, QuadWriter writer)
+    {
+        _device = device;
+        _writer = writer;
+        _writer.Grown = n =>
+        {
+            Array.Resize(ref _gatherOf, n);
+            Array.Resize(ref _drawVertices, n);
+            if (_drawIndices.Length < n * 3 / 2 + 3) Array.Resize(ref _drawIndices, n * 3 / 2 + 3);
+        };
+        // SpriteBatch's own shader: position through one matrix, texture times vertex colour.
+        _effect = new SpriteEffect(device);
+        // Text arrives mirrored (its space is y down), so nothing may be culled by winding.
+        _rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+        // Without a clip the viewport bounds the drawing already; the scissor test only costs the driver.
+        _unclipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = false };
+    }
+
+    /// <summary>Starts a frame on the device: counters cleared, the projection of y-up viewport pixels set.</summary>
+    public void BeginFrame(Rectangle viewport)
+    {
+        DrawCalls = 0;
+        TrianglesDrawn = 0;
+        SubmitTicks = 0;
+        _device.RasterizerState = _unclipped;
+        _effectApplied = false;
+        _effect.TransformMatrix = new Matrix(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, viewport.Height, 0, 1);
+    }
+
+    /// <summary>Empties what the frame collected, before the first thing it draws.</summary>
+    public void Clear()
+    {
+        _writer.Clear();
+        _drawCount = 0;
+        _drawIndexCount = 0;
+        _pieceCount = 0;
+        _stretchCount = 0;
+        _stretchFirstPiece = 0;
+        _opCount = 0;
+        _deviceOps = 0;
+        Deferred = false;
+        _plan.Clear();
+    }
+
+    public void EnsureCalls(int count)
+    {
+        if (CallVertex.Length > count) return;
+        int n = Math.Max(count + 1, CallVertex.Length * 2);
+        Array.Resize(ref CallVertex, n);
+        Array.Resize(ref CallPiece, n);
+        Array.Resize(ref CallRun, n);
+        Array.Resize(ref CallClipped, n);
+        Array.Resize(ref _callCut, n);
+    }
+
+    public int PieceCount => _pieceCount;
+
+    /// <summary>Puts a written piece in its batch, or, while patching, checks it against the piece it replaces.</summary>
+    public void AddPiece(Texture2D texture, float minX, float minY, float maxX, float maxY, int vertex, int vertexCount, int index, int indexCount)
+    {
+        if (_patching)
+        {
+            // Written again over a kept piece: it must be that piece's shape on its texture.
+            ref var kept = ref _pieces[_patchPiece];
+            if (_patchPiece >= _pieceCount || !ReferenceEquals(kept.Texture, texture) || kept.Vertex != vertex
+                || kept.VertexCount != vertexCount || kept.Index != index || kept.IndexCount != indexCount)
+            {
+                _patchFailed = true;
+                return;
+            }
+            if (kept.MinX != minX || kept.MinY != minY || kept.MaxX != maxX || kept.MaxY != maxY)
+            {
+                kept.MinX = minX; kept.MinY = minY; kept.MaxX = maxX; kept.MaxY = maxY;
+                _boundsMoved = true;
+                _moved[kept.Stretch] = true;
+            }
+            _patchPiece++;
+            return;
+        }
+        // Pieces that are not drawn (a clip of no area) have no place among the drawn vertices.
+        _gatherOf.AsSpan(vertex, vertexCount).Fill(-1);
+        int batch = _plan.Add(texture, minX, minY, maxX, maxY, vertex, vertexCount, index, indexCount);
+        if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        _pieces[_pieceCount++] = new PieceInput
+        {
+            Texture = texture, MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, Vertex = vertex, VertexCount = vertexCount,
+            Index = index, IndexCount = indexCount, Batch = batch, Stretch = _stretchCount,
+        };
+    }
+
+    /// <summary>Ends the stretch: its batches are drawn in order (when <paramref name="visible"/>) and a new stretch starts.</summary>
+    public void EndStretch(bool visible)
+    {
+        if (_pieceCount > _stretchFirstPiece)
+        {
+            if (_stretchCount == _stretches.Length) Array.Resize(ref _stretches, _stretches.Length * 2);
+            _stretches[_stretchCount++] = (_stretchFirstPiece, _pieceCount - _stretchFirstPiece);
+            if (visible)
+                for (int b = 0; b < _plan.BatchCount; b++) Do(Gather(in _plan.BatchAt(b)));
+        }
+        _stretchFirstPiece = _pieceCount;
+        _writer.StretchFirstVertex = _writer.Count;
+        _plan.Clear();
+    }
+
+    /// <summary>Puts the batch's pieces side by side among the drawn vertices, indices counted from the first of them.</summary>
+    private DeviceOp Gather(in BatchPlan.Batch batch)
+    {
+        int start = _drawCount, indexStart = _drawIndexCount;
+        int vertices = start, indices = indexStart;
+        var written = _writer.Vertices;
+        var writtenIndices = _writer.Indices;
+        for (int p = batch.First; p >= 0; p = _plan.PieceAt(p).Next)
+        {
+            ref readonly var piece = ref _plan.PieceAt(p);
+            written.AsSpan(piece.Vertex, piece.VertexCount).CopyTo(_drawVertices.AsSpan(vertices));
+            for (int k = 0; k < piece.VertexCount; k++) _gatherOf[piece.Vertex + k] = vertices + k;
+            int shift = vertices - start - piece.Vertex;
+            var from = writtenIndices.AsSpan(piece.Index, piece.IndexCount);
+            var to = _drawIndices.AsSpan(indices, piece.IndexCount);
+            for (int k = 0; k < from.Length; k++) to[k] = (short)(from[k] + shift);
+            vertices += piece.VertexCount;
+            indices += piece.IndexCount;
+        }
+        _drawCount = vertices;
+        _drawIndexCount = indices;
+        return new DeviceOp
+        {
+            Kind = OpKind.Draw, Texture = (Texture2D)batch.Texture, Vertex = start, VertexCount = vertices - start,
+            Index = indexStart, Primitives = (indices - indexStart) / 3,
+        };
+    }
+
+    /// <summary>Records an operation and, unless deferred, does it now (from the arrays in memory).</summary>
+    public void Do(in DeviceOp op)
+    {
+        if (_opCount == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        _ops[_opCount++] = op;
+        if (!Deferred) Execute(in op, onDevice: false);
+    }
+
+    /// <summary>Sends the frame's vertices and indices to the device's buffers: the operations so far then draw from there.</summary>
+    public void Upload()
+    {
+        if (_drawCount > 0)
+        {
+            if (_vertexBuffer == null || _vertexBuffer.VertexCount < _drawCount)
+            {
+                int n = Math.Max(_drawCount, Math.Max(4096, (_vertexBuffer?.VertexCount ?? 0) * 2));
+                _vertexBuffer?.Dispose();
+                _vertexBuffer = new DynamicVertexBuffer(_device, VertexPositionColorTexture.VertexDeclaration, n, BufferUsage.WriteOnly);
+            }
+            if (_indexBuffer == null || _indexBuffer.IndexCount < _drawIndexCount)
+            {
+                int n = Math.Max(_drawIndexCount, Math.Max(6144, (_indexBuffer?.IndexCount ?? 0) * 2));
+                _indexBuffer?.Dispose();
+                _indexBuffer = new DynamicIndexBuffer(_device, IndexElementSize.SixteenBits, n, BufferUsage.WriteOnly);
+            }
+            _vertexBuffer.SetData(_drawVertices, 0, _drawCount, SetDataOptions.Discard);
+            _indexBuffer.SetData(_drawIndices, 0, _drawIndexCount, SetDataOptions.Discard);
+        }
+        _deviceOps = _opCount;
+    }
+
+    /// <summary>Does every recorded operation again, in order.</summary>
+    public void Replay()
+    {
+        for (int o = 0; o < _opCount; o++) Execute(in _ops[o], o < _deviceOps);
+        _device.BlendState = BlendState.AlphaBlend;
+    }
+
+    /// <summary>Whether the kept frame can take a patch for a list of <paramref name="calls"/> calls: every operation on the device, every texture still there.</summary>
+    public bool CanPatch(int calls)
+    {
+        if (calls + 1 > CallVertex.Length || _deviceOps != _opCount) return false;
+        if (_drawCount > 0 && (_vertexBuffer is not { IsDisposed: false } || _indexBuffer is not { IsDisposed: false })) return false;
+        for (int o = 0; o < _opCount; o++)
+            if (_ops[o].Texture is { IsDisposed: true }) return false;
+        return true;
+    }
+
+    public void BeginPatch()
+    {
+        _patching = true;
+        _patchFailed = false;
+        _boundsMoved = false;
+        if (_moved.Length < _stretchCount) Array.Resize(ref _moved, _stretches.Length);
+        Array.Clear(_moved, 0, _stretchCount);
+    }
+
+    /// <summary>The call about to be written again: where its indices start, and its first piece is the one to replace next.</summary>
+    public int PatchCall(int call, int endIndex)
+    {
+        _patchPiece = CallPiece[call];
+        return CallPiece[call] < _pieceCount ? _pieces[CallPiece[call]].Index : endIndex;
+    }
+
+    /// <summary>The call written again replaced exactly its own pieces.</summary>
+    public bool PatchedUpTo(int nextCall) => !_patchFailed && _patchPiece == CallPiece[nextCall];
+
+    /// <summary>Ends the rewriting; true when every piece kept its shape and each joins the batch it joined before.</summary>
+    public bool EndPatch()
+    {
+        bool ok = !_patchFailed && (!_boundsMoved || SamePlan());
+        _patching = false;
+        return ok;
+    }
+
+    public void AbandonPatch() => _patching = false;
+
+    /// <summary>Plans the stretches where a piece moved again from the new bounds; true when each piece joins the batch it joined before.</summary>
+    private bool SamePlan()
+    {
+        for (int s = 0; s < _stretchCount; s++)
+        {
+            if (!_moved[s]) continue;
+            var (first, n) = _stretches[s];
+            _plan.Clear();
+            for (int p = first; p < first + n; p++)
+            {
+                ref readonly var x = ref _pieces[p];
+                if (_plan.Add(x.Texture, x.MinX, x.MinY, x.MaxX, x.MaxY, x.Vertex, x.VertexCount, x.Index, x.IndexCount) != x.Batch)
+                {
+                    _plan.Clear();
+                    return false;
+                }
+            }
+        }
+        _plan.Clear();
+        return true;
+    }
+
+    /// <summary>The vertices of a call written again go to their places among the batches, and those places to the device.</summary>
+    public void CopyCall(int call)
+    {
+        var written = _writer.Vertices;
+        int lo = int.MaxValue, hi = -1;
+        for (int v = CallVertex[call], end = CallVertex[call + 1]; v < end; v++)
+        {
+            int at = _gatherOf[v];
+            if (at < 0) continue;
+            _drawVertices[at] = written[v];
+            lo = Math.Min(lo, at);
+            hi = Math.Max(hi, at);
+        }
+        if (hi < 0) return;
+        if (_rangeCount == _ranges.Length) Array.Resize(ref _ranges, _ranges.Length * 2);
+        _ranges[_rangeCount++] = (lo, hi + 1);
+    }
+
+    /// <summary>Sends the ranges the copied calls covered, neighbours a few vertices apart joined into one.</summary>
+    public void SendCopied()
+    {
+        if (_rangeCount == 0 || _vertexBuffer == null) { _rangeCount = 0; return; }
+        var ranges = _ranges.AsSpan(0, _rangeCount);
+        // Calls arrive mostly in order: an insertion sort is near-linear.
+        for (int i = 1; i < ranges.Length; i++)
+        {
+            var x = ranges[i];
+            int j = i - 1;
+            while (j >= 0 && ranges[j].From > x.From) { ranges[j + 1] = ranges[j]; j--; }
+            ranges[j + 1] = x;
+        }
+        const int Gap = 64;
+        int stride = VertexPositionColorTexture.VertexDeclaration.VertexStride;
+        var (from, to) = ranges[0];
+        for (int i = 1; i <= ranges.Length; i++)
+        {
+            if (i < ranges.Length && ranges[i].From <= to + Gap) { to = Math.Max(to, ranges[i].To); continue; }
+            _vertexBuffer.SetData(from * stride, _drawVertices, from, to - from, stride, SetDataOptions.None);
+            if (i < ranges.Length) (from, to) = ranges[i];
+        }
+        _rangeCount = 0;
+    }
+
+    private void Execute(in DeviceOp op, bool onDevice)
+    {
+        switch (op.Kind)
+        {
+            case OpKind.ClearTarget:
+                _device.Clear(ClearOptions.Target, op.Color, 0f, 0);
+                _device.ScissorRectangle = op.Scissor;
+                break;
+            case OpKind.Scissor:
+                _device.ScissorRectangle = op.Scissor;
+                _device.RasterizerState = op.Clipped ? _rasterizer : _unclipped;
+                break;
+            case OpKind.Blend:
+                _device.BlendState = op.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+                break;
+            default:
+            {
+                // One shader and one matrix for the whole frame: applied once, only the texture changes.
+                if (!_effectApplied)
+                {
+                    _effect.CurrentTechnique.Passes[0].Apply();
+                    _effectApplied = true;
+                }
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                _device.Textures[0] = op.Texture;
+                if (onDevice)
+                {
+                    _device.SetVertexBuffer(_vertexBuffer);
+                    _device.Indices = _indexBuffer;
+                    _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, op.Vertex, op.Index, op.Primitives);
+                }
+                else _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _drawVertices, op.Vertex, op.VertexCount, _drawIndices, op.Index, op.Primitives);
+                SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                DrawCalls++;
+                TrianglesDrawn += op.Primitives;
+                break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _rasterizer.Dispose();
+        _unclipped.Dispose();
+        _vertexBuffer?.Dispose();
+        _indexBuffer?.Dispose();
+    }
+}
