@@ -167,9 +167,12 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         bgSwitchOff?.SetActive(!on);
         if (StarRoot != null) MoveStarRoot(on ? starRootPosOn : starRootPosOff);
         CancelBalloonHandler();
-        if (on) WaitForBalloon(firstAppearTime);
-        else balloon.Stop();
+        // A switch that comes on at a level's end (its win lets the layer in) leaves the balloon to the next level.
+        if (on && !LevelOver) WaitForBalloon(firstAppearTime);
+        else if (!on) balloon.Stop();
     }
+
+    private static bool LevelOver => GameState.Value is GAME_STATE.WIN or GAME_STATE.LOSE or GAME_STATE.END;
 
     private void MoveStarRoot(Vector3 position)
     {

@@ -19,7 +19,7 @@ public sealed class OverlayServiceScreensTests : SdkTest
 
     public OverlayServiceScreensTests()
     {
-        var settings = new CashServiceSettings { Seed = 3, NoFillRate = 0, SwitchDelaySeconds = 0.5, StartCash = 120 };
+        var settings = new CashServiceSettings { Seed = 3, NoFillRate = 0, SwitchDelaySeconds = 0.5, StartCash = 120, SwitchAfterLevel = 0 };
         _service = DesktopCashService.Install(Host.Runtime, settings);
         _screens = CashServiceScreens.Attach(Host.Runtime, _service);
         SdkAutomation.Register(Host.Runtime);

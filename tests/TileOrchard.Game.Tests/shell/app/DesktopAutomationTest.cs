@@ -20,7 +20,7 @@ public abstract class DesktopAutomationTest : StaticGameStateTest
         AndroidInvoker.ResetForTests();
         GameData.WithdrawGuidePassed(); // long past the cash-out guide, so play begins at once
         var rt = Host.Runtime;
-        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
+        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2, SwitchAfterLevel = 0 });
         CashServiceScreens.Attach(rt, _service, takeOverAds: false);
         GameBootstrap.Install(rt);
         rt.Scenes.LoadScene(SceneFlow.START);
