@@ -15,8 +15,9 @@ public static class CashLayerViewBuilder
     private static readonly Color Cream = new(1f, 0.97f, 0.9f, 1f);
 
     /// <param name="stars">The play screen's star bar, which steps aside while the counters are up; may be null.</param>
-    /// <param name="balloonBounces">The balloon bounces off the edges; false sends it along its Bezier path instead.</param>
-    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null, bool balloonBounces = true)
+    /// <param name="balloonBounces">The balloon bounces off the edges; false (the play screen's way) sends it along
+    /// its Bezier path, which the layer lays above the board before each flight, so it never lies over a tile.</param>
+    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null, bool balloonBounces = false)
     {
         AttachPlayController overlay = null!;
         rt.Build(() =>
