@@ -40,7 +40,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     private AdRequest? _activeAd;
     private JavaProxy? _dataListener;
     private JavaProxy? _configListener;
-    private bool _switchSentOn;
+    private bool _switchSentOn, _switchSentOff;
     private int _nextAdId;
     private bool _saveFailedReported;
 
@@ -130,6 +130,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
                 {
                     bool on = SwitchDue;
                     if (on) _switchSentOn = true;
+                    else _switchSentOff = true;
                     Post(configListener, "onQzConfig", SwitchConfig(on));
                 });
                 return null;
@@ -193,10 +194,13 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         _state.MaxLevelWon = Math.Max(_state.MaxLevelWon, level);
         _state.PopupsThisLevel = 0;
         Save();
-        // The level that lets the layer in: the switch comes on now, through the same listener as at start.
-        if (!_switchSentOn && SwitchDue && _configListener is { } l)
+        // The level that lets the layer in: the switch, answered off at start, comes on now through the same
+        // listener (an answer still on its way goes out as it stands now).
+        if (_switchSentOff && !_switchSentOn && SwitchDue && _configListener is { } l)
         {
             _switchSentOn = true;
+            _state.LetInAt = _state.LevelsFinished;
+            Save();
             Post(l, "onQzConfig", SwitchConfig(true));
         }
     }
@@ -301,8 +305,10 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         while (_activeAd == null && _adQueue.TryDequeue(out var request))
         {
             bool rewarded = request.Kind == AdKind.RewardedVideo;
-            // No full-screen ads while the layer is still waiting for the player to get far enough.
+            // No full-screen ads while the layer is still waiting for the player to get far enough, nor on the
+            // way out of the level that let it in.
             bool capped = !rewarded && ((_settings.QzSwitch && !SwitchDue) ||
+                          (_state.LetInAt is int letIn && _state.LevelsFinished <= letIn) ||
                           (_settings.InterstitialLevelsApart > 0 && _state.LastInterstitialAt is int last &&
                            _state.LevelsFinished - last < _settings.InterstitialLevelsApart));
             if (capped || _random.NextDouble() < _settings.NoFillRate)

@@ -11,6 +11,20 @@ namespace TileOrchard.Game.Tests.sdk;
 [Collection(StaticGameState.Name)]
 public sealed class BalloonLaneTests
 {
+    /// <summary>The level in play with the cash layer up, its guide long passed.</summary>
+    private static BoardFixture Start(int level, int width, int height)
+    {
+        var g = new BoardFixture(width: width, height: height);
+        var java = JavaBridge.Of(g.Rt);
+        java.Install(new JavaHashMap());
+        java.Install(new ScriptedCoinSdk());
+        AndroidInvoker.Instance.Init(g.Rt);
+        WithdrawGuidePassed();
+        QzSwitch.Value = true;
+        g.Play(level);
+        return g;
+    }
+
     [Theory]
     // the smallest board after the tutorials, the tallest, the one with the most tiles; on the shapes filled whole
     [InlineData(8, 1080, 1920)]
@@ -21,14 +35,7 @@ public sealed class BalloonLaneTests
     [InlineData(835, 1440, 1920)]
     public void A_whole_flight_keeps_the_balloons_tap_area_off_every_tile_and_crosses_the_view(int level, int width, int height)
     {
-        using var g = new BoardFixture(width: width, height: height);
-        var java = JavaBridge.Of(g.Rt);
-        java.Install(new JavaHashMap());
-        java.Install(new ScriptedCoinSdk());
-        AndroidInvoker.Instance.Init(g.Rt);
-        WithdrawGuidePassed();
-        QzSwitch.Value = true;
-        g.Play(level);
+        using var g = Start(level, width, height);
         var layer = AttachPlayController.Instance!;
         var balloon = layer.balloon;
         var touch = balloon.GetComponent<TouchArea2D>()!;
@@ -59,14 +66,7 @@ public sealed class BalloonLaneTests
     [Fact]
     public void Flights_take_turns_in_their_direction_and_a_tap_on_a_tile_under_the_lane_takes_the_tile()
     {
-        using var g = new BoardFixture();
-        var java = JavaBridge.Of(g.Rt);
-        java.Install(new JavaHashMap());
-        java.Install(new ScriptedCoinSdk());
-        AndroidInvoker.Instance.Init(g.Rt);
-        WithdrawGuidePassed();
-        QzSwitch.Value = true;
-        g.Play(112);
+        using var g = Start(112, 1080, 1920);
         var layer = AttachPlayController.Instance!;
         var balloon = layer.balloon;
 

@@ -63,6 +63,14 @@ public sealed class CashServicePacingTests : SdkTest
         Assert.True(GameData.QzSwitch.Value);
         Assert.True(_service.SwitchDelivered);
         Assert.Equal(2, Host.LogLines.Count(l => l.Contains("]Get QZConfig Success, qzSwitch=")));
+        // No full-screen ad on the way out of the level that let the layer in; one after the next level.
+        Bridge.ShowInterstitial(() => heard = "shown", () => heard = "none");
+        Host.Step(2.5);
+        Assert.Equal("none", heard);
+        Win(5);
+        Bridge.ShowInterstitial(() => heard = "shown", () => heard = "none");
+        Host.Step(2.5);
+        Assert.Equal("shown", heard);
 
         // The next run over the same folder: on from the start, after the usual moment.
         _service.Dispose();

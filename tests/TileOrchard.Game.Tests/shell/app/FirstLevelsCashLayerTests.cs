@@ -1,0 +1,95 @@
+using System.Text.Json.Nodes;
+using TileOrchard.Engine;
+using TileOrchard.Platform.Desktop;
+using static TileOrchard.Game.GameData;
+
+namespace TileOrchard.Game.Tests;
+
+/// <summary>
+/// A new player's first levels with the simulated service as it ships: the tutorials alone, then the cash
+/// layer once level 4 is won, its guide at the start of level 5.
+/// </summary>
+[Collection(StaticGameState.Name)]
+public sealed class FirstLevelsCashLayerTests : StaticGameStateTest
+{
+    private readonly HeadlessHost _host = new();
+    private readonly DesktopCashService _service;
+    private readonly StringWriter _out = new();
+    private readonly AutomationSession _session;
+
+    public FirstLevelsCashLayerTests()
+    {
+        AndroidInvoker.ResetForTests();
+        var rt = _host.Runtime;
+        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
+        _service.BoardCleared = () => GameLevelManager.instance is not { IsDestroyed: false } b || b.CheckGameFinished();
+        CashServiceScreens.Attach(rt, _service, takeOverAds: false);
+        GameBootstrap.Install(rt);
+        rt.Scenes.LoadScene(SceneFlow.START);
+        _session = new AutomationSession(rt, _out);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var c in new Component?[] { MenuManager.instance, GamePlayManager.instance })
+            if (c is { IsDestroyed: false } && c.Runtime == _host.Runtime) _host.Runtime.Destroy(c.GameObject);
+        _host.Frame();
+        _service.Dispose();
+        AndroidInvoker.ResetForTests();
+        base.Dispose();
+    }
+
+    private JsonObject Run(string line)
+    {
+        _session.Execute(line, _host);
+        return JsonNode.Parse(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
+    }
+
+    private List<string> Popups() => Run("scene")["popups"]!.AsArray().Select(p => (string)p!).ToList();
+
+    private List<string> LevelStarts() => Run("sdk events")["events"]!.AsArray()
+        .Select(e => (string)e!).Where(e => e.StartsWith(GameEventEnum.LEVEL_START + ":", StringComparison.Ordinal)).ToList();
+
+    private void WaitForLevel(int level)
+    {
+        Assert.True(_host.WaitUntil(() => GamePlayManager.instance is { IsDestroyed: false } g && g.level == level
+                                          && GameData.GameState.Value is GAME_STATE.PLAYING or GAME_STATE.PAUSE
+                                          && GameLevelManager.instance?.AllTiles.Count > 0, 15), $"level {level} did not begin");
+        _host.Step(0.5);
+    }
+
+    [Fact]
+    public void The_layer_comes_in_after_level_four_with_its_guide_at_level_five_and_level_one_is_dealt_once()
+    {
+        for (int level = 1; level <= 4; level++)
+        {
+            WaitForLevel(level);
+            Assert.False(GameData.QzSwitch.Value, $"the layer was up in level {level}");
+            Assert.DoesNotContain("guide", Popups());
+            Assert.False(AttachPlayController.Instance!.balloon.IsFlying);
+            GamePlayManager.instance!.SetGameWin();
+            Assert.True(_host.WaitUntil(() => Popups().Contains("win"), 5), $"no win popup after level {level}");
+            _host.Step(1.5);
+            Assert.True((bool?)Run("press next")["ok"] ?? true);
+        }
+        Assert.True(GameData.QzSwitch.Value, "winning level 4 did not let the layer in");
+
+        WaitForLevel(5);
+        Assert.True(_host.WaitUntil(() => Popups().Contains("guide"), 3), "no cash-out guide at level 5");
+        Assert.Equal(GAME_STATE.PAUSE, GameData.GameState.Value);
+        // No gold yet: the guide promises the first, not a cash-out.
+        Assert.Equal(WithdrawGuideView.HINT, GamePlayManager.instance!.GuideHintText!.Value);
+        Assert.DoesNotContain("cashed out", WithdrawGuideView.HINT);
+
+        Assert.True((bool?)Run("press guide")["ok"] ?? true);
+        Assert.Equal("first_coins", (string?)Run("page")["page"]);
+        Run("page close");
+        _host.Step(0.5);
+        Assert.Equal(GAME_STATE.PLAYING, GameData.GameState.Value);
+        Assert.DoesNotContain("inspire", Popups());
+        Assert.Equal(500, GameData.Gold.Value);
+
+        // Each level was dealt once, level 1 included.
+        Assert.Equal(["level_start:1", "level_start:2", "level_start:3", "level_start:4", "level_start:5"], LevelStarts());
+    }
+}
