@@ -10,40 +10,11 @@ namespace TileOrchard.Game.Tests;
 /// layer once level 4 is won, its guide at the start of level 5.
 /// </summary>
 [Collection(StaticGameState.Name)]
-public sealed class FirstLevelsCashLayerTests : StaticGameStateTest
+public sealed class FirstLevelsCashLayerTests : DesktopAutomationTest
 {
-    private readonly HeadlessHost _host = new();
-    private readonly DesktopCashService _service;
-    private readonly StringWriter _out = new();
-    private readonly AutomationSession _session;
-
     public FirstLevelsCashLayerTests()
-    {
-        AndroidInvoker.ResetForTests();
-        var rt = _host.Runtime;
-        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
-        _service.BoardCleared = () => GameLevelManager.instance is not { IsDestroyed: false } b || b.CheckGameFinished();
-        CashServiceScreens.Attach(rt, _service, takeOverAds: false);
-        GameBootstrap.Install(rt);
-        rt.Scenes.LoadScene(SceneFlow.START);
-        _session = new AutomationSession(rt, _out);
-    }
-
-    public override void Dispose()
-    {
-        foreach (var c in new Component?[] { MenuManager.instance, GamePlayManager.instance })
-            if (c is { IsDestroyed: false } && c.Runtime == _host.Runtime) _host.Runtime.Destroy(c.GameObject);
-        _host.Frame();
-        _service.Dispose();
-        AndroidInvoker.ResetForTests();
-        base.Dispose();
-    }
-
-    private JsonObject Run(string line)
-    {
-        _session.Execute(line, _host);
-        return JsonNode.Parse(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
-    }
+        : base(new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 }, guidePassed: false)
+        => Service.BoardCleared = () => GameLevelManager.instance is not { IsDestroyed: false } b || b.CheckGameFinished();
 
     private List<string> Popups() => Run("scene")["popups"]!.AsArray().Select(p => (string)p!).ToList();
 
@@ -52,10 +23,10 @@ public sealed class FirstLevelsCashLayerTests : StaticGameStateTest
 
     private void WaitForLevel(int level)
     {
-        Assert.True(_host.WaitUntil(() => GamePlayManager.instance is { IsDestroyed: false } g && g.level == level
+        Assert.True(Host.WaitUntil(() => GamePlayManager.instance is { IsDestroyed: false } g && g.level == level
                                           && GameData.GameState.Value is GAME_STATE.PLAYING or GAME_STATE.PAUSE
                                           && GameLevelManager.instance?.AllTiles.Count > 0, 15), $"level {level} did not begin");
-        _host.Step(0.5);
+        Host.Step(0.5);
     }
 
     [Fact]
@@ -68,14 +39,14 @@ public sealed class FirstLevelsCashLayerTests : StaticGameStateTest
             Assert.DoesNotContain("guide", Popups());
             Assert.False(AttachPlayController.Instance!.balloon.IsFlying);
             GamePlayManager.instance!.SetGameWin();
-            Assert.True(_host.WaitUntil(() => Popups().Contains("win"), 5), $"no win popup after level {level}");
-            _host.Step(1.5);
+            Assert.True(Host.WaitUntil(() => Popups().Contains("win"), 5), $"no win popup after level {level}");
+            Host.Step(1.5);
             Assert.True((bool?)Run("press next")["ok"] ?? true);
         }
         Assert.True(GameData.QzSwitch.Value, "winning level 4 did not let the layer in");
 
         WaitForLevel(5);
-        Assert.True(_host.WaitUntil(() => Popups().Contains("guide"), 3), "no cash-out guide at level 5");
+        Assert.True(Host.WaitUntil(() => Popups().Contains("guide"), 3), "no cash-out guide at level 5");
         Assert.Equal(GAME_STATE.PAUSE, GameData.GameState.Value);
         // No gold yet: the guide promises the first, not a cash-out.
         Assert.Equal(WithdrawGuideView.HINT, GamePlayManager.instance!.GuideHintText!.Value);
@@ -84,7 +55,7 @@ public sealed class FirstLevelsCashLayerTests : StaticGameStateTest
         Assert.True((bool?)Run("press guide")["ok"] ?? true);
         Assert.Equal("first_coins", (string?)Run("page")["page"]);
         Run("page close");
-        _host.Step(0.5);
+        Host.Step(0.5);
         Assert.Equal(GAME_STATE.PLAYING, GameData.GameState.Value);
         Assert.DoesNotContain("inspire", Popups());
         Assert.Equal(500, GameData.Gold.Value);
