@@ -101,7 +101,7 @@ public static class CashLayerViewBuilder
 
         var full = Image(bar.GameObject, "full", "ribbon_orange", Center, new Vector2(0, -4), new Vector2(390, 104));
         full.RaycastTarget = false;
-        Text(full.GameObject, "Text", "Ready to cash out!", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
+        Text(full.GameObject, "Text", "Cash tiles all found!", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
         TileIcon(full.GameObject, new Vector2(-185, 4), 92);
         c.full = full.GameObject;
         rt.Tweens.To(() => full.Transform.LocalScale.X, s => full.Transform.LocalScale = new Vector3(s, s, 1), 1.06f, 0.6f)
@@ -222,7 +222,7 @@ public static class CashLayerViewBuilder
         // First withdraw, with a way out.
         p.FirstWithdrawRoot = Root(panel.GameObject, "FirstWithdrawRoot");
         Image(p.FirstWithdrawRoot, "Icon", "cash", Center, new Vector2(0, 130), new Vector2(300, 300));
-        Caption(p.FirstWithdrawRoot, "You reached the cash-out level!\nWithdraw your reward now");
+        Caption(p.FirstWithdrawRoot, "Your cash is enough to withdraw!\nTake it out now");
         p.FirstWithdrawBtn = BigButton(p.FirstWithdrawRoot, "FirstWithdrawBtn", "button_green", "Withdraw", null, new Vector2(0, -300));
         p.LaterBtn = BigButton(p.FirstWithdrawRoot, "LaterBtn", "button_grey", "Later", null, new Vector2(0, -430), new Vector2(300, 104));
 
