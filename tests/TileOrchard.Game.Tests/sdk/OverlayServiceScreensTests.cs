@@ -290,6 +290,24 @@ public sealed class OverlayServiceScreensTests : SdkTest
     }
 
     [Fact]
+    public void The_page_command_presses_the_gold_pages_buttons_and_the_cash_pages_options()
+    {
+        Assert.Equal("no cash-out page is open", (string)Ask("page exchange")["error"]!);
+        Bridge.ShowCashOutPage(PAGE_TYPE.GOLD);
+        var gold = Ask("page withdraw");
+        Assert.Equal("Withdrawal of $1 requested: 100 cash paid out, 20 left. (Simulated: no money moves.)", (string)gold["note"]!);
+        Assert.Contains("no withdrawal offered", (string)Ask("page withdraw")["error"]!);
+        Assert.Equal("Not enough gold yet: 10 gold make 1 cash.", (string)Ask("page exchange")["note"]!);
+
+        Ask("page close");
+        Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
+        Assert.Contains("not enough cash for $5", ((string)Ask("page withdraw 1")["note"]!).ToLowerInvariant());
+        Assert.Contains("options 0 to 3", (string)Ask("page withdraw 9")["error"]!);
+        Assert.Contains("gold page", (string)Ask("page exchange")["error"]!);
+        Assert.Equal(20, _service.Cash);
+    }
+
+    [Fact]
     public void The_first_coins_page_shows_the_coins_just_credited_and_later_the_wallet()
     {
         Host.Frame();
