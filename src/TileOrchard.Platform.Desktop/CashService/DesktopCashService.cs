@@ -287,6 +287,8 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         if (page == 2 && !_state.FirstCoinsClaimed)
         {
             _state.FirstCoinsClaimed = true;
+            // The welcome is this level's offer: the next incentive popup keeps its distance from it.
+            _state.LastPopupAt = _state.LevelsFinished;
             Credit(gold: _settings.FirstCoins, cash: 0);
         }
         Raise(PageRequested, page);
@@ -306,9 +308,9 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         {
             bool rewarded = request.Kind == AdKind.RewardedVideo;
             // No full-screen ads while the layer is still waiting for the player to get far enough, nor on the
-            // way out of the level that let it in.
+            // way out of the level that let it in or of the level after, where the layer is first met.
             bool capped = !rewarded && ((_settings.QzSwitch && !SwitchDue) ||
-                          (_state.LetInAt is int letIn && _state.LevelsFinished <= letIn) ||
+                          (_state.LetInAt is int letIn && _state.LevelsFinished <= letIn + 1) ||
                           (_settings.InterstitialLevelsApart > 0 && _state.LastInterstitialAt is int last &&
                            _state.LevelsFinished - last < _settings.InterstitialLevelsApart));
             if (capped || _random.NextDouble() < _settings.NoFillRate)

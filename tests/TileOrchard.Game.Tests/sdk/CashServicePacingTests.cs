@@ -63,14 +63,15 @@ public sealed class CashServicePacingTests : SdkTest
         Assert.True(GameData.QzSwitch.Value);
         Assert.True(_service.SwitchDelivered);
         Assert.Equal(2, Host.LogLines.Count(l => l.Contains("]Get QZConfig Success, qzSwitch=")));
-        // No full-screen ad on the way out of the level that let the layer in; one after the next level.
-        Bridge.ShowInterstitial(() => heard = "shown", () => heard = "none");
-        Host.Step(2.5);
-        Assert.Equal("none", heard);
-        Win(5);
-        Bridge.ShowInterstitial(() => heard = "shown", () => heard = "none");
-        Host.Step(2.5);
-        Assert.Equal("shown", heard);
+        // No full-screen ad on the way out of the level that let the layer in, nor of the one where it is
+        // first met; one after that.
+        foreach (var (won, expected) in new[] { (0, "none"), (5, "none"), (6, "shown") })
+        {
+            if (won > 0) Win(won);
+            Bridge.ShowInterstitial(() => heard = "shown", () => heard = "none");
+            Host.Step(2.5);
+            Assert.Equal(expected, heard);
+        }
 
         // The next run over the same folder: on from the start, after the usual moment.
         _service.Dispose();
@@ -130,8 +131,13 @@ public sealed class CashServicePacingTests : SdkTest
         Host.Frame();
         Assert.Equal(500, GameData.Gold.Value);
 
-        // At the level's end the schedule offers gold or cash, not first coins again.
+        // The welcome was this level's offer: none at its end. Two levels on, the schedule offers gold or
+        // cash, not first coins again.
         _boardCleared = true;
+        Assert.Equal(REWARD_POPUP_TYPE.NOP, Bridge.GetRewardPopType());
+        Win(5);
+        Assert.Equal(REWARD_POPUP_TYPE.NOP, Bridge.GetRewardPopType());
+        Win(6);
         Assert.InRange((int)Bridge.GetRewardPopType(), 1, 2);
         Bridge.ShowCashOutPage(PAGE_TYPE.FIRST_COINS);
         Host.Frame();
