@@ -43,7 +43,7 @@ public sealed class StarChestButton : Component
         public void OnPointerClick(PointerEventData e)
         {
             if (Count >= Config.CHEST_STAR_MAX) return;
-            NotificationPopup.instance?.AddNotification(NotYetText(Count));
+            NotificationPopup.instance?.AddNotification(NotYetText(Count), NotificationPopup.READING_HOLD);
         }
     }
 

@@ -35,14 +35,20 @@ public sealed class NotificationPopup : Component
     /// <summary>How long "Not enough Coin!" stays before it fades: long enough to read, and to tap.</summary>
     public const float NOT_ENOUGH_COIN_HOLD = 2.2f;
 
-    public void AddNotification(string? content)
+    /// <summary>How long a toast that explains something (a sentence, not a word of thanks) stays before it fades.</summary>
+    public const float READING_HOLD = 1.6f;
+
+    public void AddNotification(string? content) => AddNotification(content, ItemNotification.FADE_DELAY);
+
+    /// <summary>A toast held <paramref name="hold"/> seconds before it rises and fades.</summary>
+    public void AddNotification(string? content, float hold)
     {
         SoundManager.instance?.PlaySound_Notification();
         if (template == null) return;
         var toast = template(GameObject);
         if (content != ItemShop.NOT_ENOUGH_COIN)
         {
-            toast.Init(content);
+            toast.Init(content, hold);
             return;
         }
         // Too few coins: the toast stays to be read, and a tap on it leads to where coins are bought.

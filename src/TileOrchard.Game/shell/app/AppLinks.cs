@@ -61,6 +61,6 @@ public sealed class AppLinks
     {
         if (runtime.Browser.Open(url)) return;
         runtime.Log.Warning("page not opened: " + url);
-        NotificationPopup.instance?.AddNotification(NOT_OPENED);
+        NotificationPopup.instance?.AddNotification(NOT_OPENED, NotificationPopup.READING_HOLD);
     }
 }
