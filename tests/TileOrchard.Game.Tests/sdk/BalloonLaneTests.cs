@@ -86,3 +86,23 @@ public sealed class BalloonLaneTests
         Assert.False(layer.inspirePopup.IsOpen);
     }
 }
+
+/// <summary>The switch that comes on with a level's win leaves the first balloon to the next level.</summary>
+[Collection(StaticGameState.Name)]
+public sealed class BalloonSwitchTests() : OverlayTest(switchOn: false)
+{
+    [Theory]
+    [InlineData(GameData.GAME_STATE.WIN, false)]
+    [InlineData(GameData.GAME_STATE.LOSE, false)]
+    [InlineData(GameData.GAME_STATE.PLAYING, true)]
+    [InlineData(GameData.GAME_STATE.PAUSE, true)]
+    public void A_switch_coming_on_starts_the_first_balloons_wait_only_while_a_level_is_on(GameData.GAME_STATE state, bool waits)
+    {
+        Assert.False(Layer.BalloonPending);
+        GameData.GameState.Value = state;
+        GameData.QzSwitch.Value = true;
+        Assert.Equal(waits, Layer.BalloonPending);
+        Host.Step(Layer.firstAppearTime + 0.5);
+        Assert.Equal(waits, Balloon.IsFlying);
+    }
+}
