@@ -8,6 +8,7 @@ Needs a display (Xvfb is fine) and xdotool. Standard library only.
 
     Xvfb :96 -screen 0 1280x1024x24 &
     DISPLAY=:96 python3 tools/bot/play_window.py --through 10          # a new player's first ten levels
+    DISPLAY=:96 python3 tools/bot/play_window.py --through 10 --pace 1.5   # at a person's pace
 """
 
 import argparse
@@ -25,7 +26,8 @@ from play_level import DEFAULT_DLL, Game, Interruptions, game_command, play_thro
 class WindowGame(Game):
     """A game in its window: `take` becomes a real click on the tile; everything else goes to the automation."""
 
-    def __init__(self, dll, seed, data_dir, cash_layer):
+    def __init__(self, dll, seed, data_dir, cash_layer, pace=0.0):
+        self.pace = pace
         layer = [] if cash_layer == "service" else ["--cash-layer", cash_layer]
         cmd = game_command(dll) + ["--automation", "--seed", str(seed), "--data-dir", data_dir] + layer
         self.proc = subprocess.Popen(cmd, stdin=subprocess.PIPE, stdout=subprocess.PIPE,
@@ -70,6 +72,9 @@ class WindowGame(Game):
         time.sleep(0.05)  # the move lands in a frame of its own, as a real pointer's would
         subprocess.run(["xdotool", "click", "1"], check=True)
         self.clicks += 1
+        # A player looks before the next tap: the levels last as long as a person's would.
+        if self.pace:
+            time.sleep(self.pace)
         return {"ok": True, "taken": True, "inBar": None}
 
 
@@ -80,13 +85,14 @@ def main():
     parser.add_argument("--seed", type=int, default=1)
     parser.add_argument("--data-dir", help="save folder (default: a fresh temporary one)")
     parser.add_argument("--cash-layer", choices=["on", "off", "service"], default="service")
+    parser.add_argument("--pace", type=float, default=0.0, help="seconds a player takes between tiles (e.g. 1.5)")
     args = parser.parse_args()
     if not os.environ.get("DISPLAY"):
         print("play_window.py needs a display (DISPLAY), e.g. Xvfb", file=sys.stderr)
         return 2
 
     with tempfile.TemporaryDirectory(prefix="tileorchard-window-") as tmp:
-        game = WindowGame(args.dll, args.seed, args.data_dir or tmp, args.cash_layer)
+        game = WindowGame(args.dll, args.seed, args.data_dir or tmp, args.cash_layer, args.pace)
         seen = Interruptions()
         try:
             won = play_through(game, 1, args.through, False, seen, as_player=True)
