@@ -30,6 +30,19 @@ public sealed class FirstLevelsCashLayerTests : DesktopAutomationTest
     }
 
     [Fact]
+    public void Start_up_enters_play_as_soon_as_the_service_answers_though_its_switch_is_off()
+    {
+        // The service answers 0.2 s after its start; the loading screen alone would hold for 2 s.
+        int entered = 0;
+        Host.Runtime.Scenes.ActiveSceneChanged += (_, to) => { if (to.Name == SceneFlow.PLAY) entered++; };
+        Assert.True(Host.WaitUntil(() => Host.Runtime.Scenes.ActiveScene.Name == SceneFlow.PLAY, 1.0), "start-up waited for the loading screen");
+        Assert.False(GameData.QzSwitch.Value);
+        // Neither the loading screen's own pause nor the timeout enters it a second time.
+        Host.Step(6);
+        Assert.Equal(1, entered);
+    }
+
+    [Fact]
     public void The_layer_comes_in_after_level_four_with_its_guide_at_level_five_and_level_one_is_dealt_once()
     {
         for (int level = 1; level <= 4; level++)
