@@ -79,6 +79,10 @@ public static class Program
         Environment.FailFast(message);
     }
 
+    /// <summary>The service offers its incentive popups at a level's end: it is shown the board in play.</summary>
+    private static void WatchBoard(DesktopCashService cash)
+        => cash.BoardCleared = () => GameLevelManager.instance is not { IsDestroyed: false } board || board.CheckGameFinished();
+
     private static int RunHeadless(CommandLineOptions o, string dataDir, TextWriter protocolOut)
     {
         // No real browser from a headless run: a bot pressing "contact" must not open pages on the machine.
@@ -88,6 +92,7 @@ public static class Program
         using var log = LogSink.Attach(rt.Log, o.Log, dataDir);
         rt.UseAsR3Default();
         using var cash = DesktopCashService.Install(rt, dataDir, o.Get(GameCommandLine.CashLayer), o.Seed);
+        WatchBoard(cash);
         CashServiceScreens.Attach(rt, cash, takeOverAds: false);
         using var store = DesktopPurchaseStore.Install(rt, dataDir, PackTable.Of(rt).StoreProducts());
         using var game = GameBootstrap.Start(rt, StartOptions(o, dataDir));
@@ -177,6 +182,7 @@ public static class Program
             {
                 StartupTrace.Mark("runtime made");
                 cash = DesktopCashService.Install(rt, ahead.CashSettings());
+                WatchBoard((DesktopCashService)cash);
                 StartupTrace.Mark("cash service installed");
                 CashServiceScreens.Attach(rt, (DesktopCashService)cash);
                 StartupTrace.Mark("cash service screens built");

@@ -30,9 +30,11 @@ def main():
     parser.add_argument("--after", type=float, default=20, help="seconds from start to the screenshot")
     parser.add_argument("--window", help="window size WIDTHxHEIGHT (default: the game's own)")
     parser.add_argument("--flag", action="append", default=[], help="an extra flag for the game, e.g. --flag=--clock-offset=60")
+    parser.add_argument("--data-dir", help="a save folder prepared beforehand (default: a fresh temporary one)")
     args = parser.parse_intermixed_args()
 
-    with tempfile.TemporaryDirectory(prefix="tileorchard-shot-") as data:
+    with tempfile.TemporaryDirectory(prefix="tileorchard-shot-") as fresh:
+        data = args.data_dir or fresh
         cmd = game_command(args.dll) + ["--automation", "--seed", str(args.seed), "--data-dir", data,
                "--screenshot", os.path.abspath(args.output), "--exit-after", str(args.after)] + args.flag
         if args.window:

@@ -16,6 +16,8 @@ public sealed partial class GamePlayManager
     public GameObject? WithdrawGuide;
     public QKUIButton? GoldNodeGuideBtn, GoldGuideAddBtn;
     public Text? GoldText;
+    /// <summary>The guide's hint, whose words follow the gold balance.</summary>
+    public Text? GuideHintText;
 
     private bool _switchWatched;
 
@@ -27,12 +29,18 @@ public sealed partial class GamePlayManager
         GoldGuideAddBtn?.OnPointerClickCallBack_Completed.AddListener(OnWithdrawGuideClick);
     }
 
-    /// <summary>The guide's own gold counter counts up from nothing to every balance the service reports.</summary>
+    /// <summary>The guide's own gold counter counts up from nothing to every balance the service reports,
+    /// and its hint says what the gold on it can do.</summary>
     private void StartWithdrawGuideGold()
     {
         if (GoldText == null) return;
         var text = GoldText;
-        Gold.Subscribe(v => SetTextByTween(text, 0, v)).AddTo(this);
+        var hint = GuideHintText;
+        Gold.Subscribe(v =>
+        {
+            SetTextByTween(text, 0, v);
+            if (hint != null) hint.Value = WithdrawGuideView.HintFor(v);
+        }).AddTo(this);
     }
 
     /// <summary>From the start of play, the switch coming on brings the guide (while it has not been passed).</summary>

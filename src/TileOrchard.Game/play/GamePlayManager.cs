@@ -86,6 +86,7 @@ public sealed partial class GamePlayManager : Component
     {
         GameState.Value = GAME_STATE.PLAYING;
         GameLevelManager.instance?.PrepareSuggestSearch();
+        if (GameLevelManager.instance is { } board) CoveredTileTaps.Attach(board);
         AttachPlayController.Instance?.PrepareBalloonFlights();
         // The board is all on screen now: room for the popups that may open over it.
         Runtime.Rendering.ReserveHeadroom();

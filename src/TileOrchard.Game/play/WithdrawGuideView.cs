@@ -16,7 +16,13 @@ public static class WithdrawGuideView
     /// <summary>The guide's buttons by path: the twin counter's pill and its plus badge.</summary>
     public const string PATH_GOLD = CANVAS + "/WithdrawGuide/Column/GoldCounter/GoldNode";
     public const string PATH_GOLD_ADD = CANVAS + "/WithdrawGuide/Column/GoldCounter/GoldAdd";
-    public const string HINT = "Your gold can be cashed out!\nTap your gold to withdraw it.";
+    /// <summary>The hint while the player has no gold yet: the tap brings the first.</summary>
+    public const string HINT = "Gold you earn here turns into cash!\nTap your gold to collect your first.";
+    /// <summary>The hint once there is gold to look at.</summary>
+    public const string HINT_HAS_GOLD = "Your gold turns into cash!\nTap your gold to exchange it.";
+
+    /// <summary>The hint for a gold balance: it never promises a cash-out of nothing.</summary>
+    public static string HintFor(int gold) => gold > 0 ? HINT_HAS_GOLD : HINT;
 
     /// <summary>Where the hand stands from the centre of the cash layer's gold counter, in world units.</summary>
     public static readonly Vector3 HAND_OFFSET = new(-2, -1, 0);
@@ -61,6 +67,7 @@ public static class WithdrawGuideView
             gpm.GoldNodeGuideBtn = node;
             gpm.GoldGuideAddBtn = add;
             gpm.GoldText = gold;
+            gpm.GuideHintText = text;
             if (layer != null) layer.withdrawGuide = root;
             root.SetActive(false);
             panel = root;

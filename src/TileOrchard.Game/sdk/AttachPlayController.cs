@@ -167,9 +167,12 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         bgSwitchOff?.SetActive(!on);
         if (StarRoot != null) MoveStarRoot(on ? starRootPosOn : starRootPosOff);
         CancelBalloonHandler();
-        if (on) WaitForBalloon(firstAppearTime);
-        else balloon.Stop();
+        // A switch that comes on at a level's end (its win lets the layer in) leaves the balloon to the next level.
+        if (on && !LevelOver) WaitForBalloon(firstAppearTime);
+        else if (!on) balloon.Stop();
     }
+
+    private static bool LevelOver => GameState.Value is GAME_STATE.WIN or GAME_STATE.LOSE or GAME_STATE.END;
 
     private void MoveStarRoot(Vector3 position)
     {
@@ -197,6 +200,7 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
 
     private void BalloonPlayAndAutoStop()
     {
+        PlanBalloonLane();
         balloon.Play();
         CancelBalloonHandler();
         // A stop left over from an earlier flight must not cut this one short.
@@ -212,6 +216,74 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
     {
         balloon.WarmUp();
         balloon.ReserveFlightCells();
+    }
+
+    /// <summary>Room between the balloon's tap area and the highest tile, in world units.</summary>
+    public const float LANE_MARGIN = 0.15f;
+
+    // Flights alternate their direction; the lane's points are written into the balloon's own list.
+    private bool _laneLeftToRight = true;
+
+    /// <summary>
+    /// Lays the next curve flight in the lane above the board: from beyond one side of the view to beyond the
+    /// other, every control point high enough that the balloon's tap area stays clear of the highest tile (a
+    /// curve never leaves the hull of its points), so a tap on a tile always takes the tile. Without a board
+    /// (or in bounce mode) the balloon keeps the points it was given.
+    /// </summary>
+    public void PlanBalloonLane()
+    {
+        if (balloon.isKinematics || Runtime.MainCamera is not { } cam) return;
+        if (!BoardTop(out float top)) return;
+        var view = cam.WorldBounds;
+        var (below, above, half) = BalloonReach();
+        float y0 = top + below + LANE_MARGIN;
+        // Some rise and fall where the view has room for it above the lane.
+        float room = Math.Clamp(view.YMax - above - y0, 0f, 1.2f);
+        float left = view.X - half - 0.2f, right = view.XMax + half + 0.2f;
+        if (!_laneLeftToRight) (left, right) = (right, left);
+        _laneLeftToRight = !_laneLeftToRight;
+        var pts = balloon.screenPointList;
+        pts.Clear();
+        float w = right - left;
+        pts.Add(ToScreen(cam, left, y0 + room * 0.3f));
+        pts.Add(ToScreen(cam, left + w / 3, y0 + room));
+        pts.Add(ToScreen(cam, left + 2 * w / 3, y0));
+        pts.Add(ToScreen(cam, right, y0 + room * 0.6f));
+    }
+
+    private static Vector3 ToScreen(Camera cam, float x, float y)
+    {
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, 0));
+        return new Vector3(p.X, p.Y, 0);
+    }
+
+    /// <summary>How far the balloon's tap area and picture reach below and above its centre, and half its width.</summary>
+    public (float Below, float Above, float Half) BalloonReach()
+    {
+        float below = balloon.extents.Y, above = balloon.extents.Y, half = balloon.extents.X;
+        if (balloon.GetComponent<TouchArea2D>() is { } touch)
+        {
+            below = Math.Max(below, touch.Size.Y / 2 - touch.Offset.Y);
+            above = Math.Max(above, touch.Size.Y / 2 + touch.Offset.Y);
+            half = Math.Max(half, touch.Size.X / 2);
+        }
+        return (below, above, half);
+    }
+
+    /// <summary>The top edge of the highest cell of the board in play, in world units; false without a board.</summary>
+    private static bool BoardTop(out float top)
+    {
+        top = float.NegativeInfinity;
+        if (GameLevelManager.instance is not { IsDestroyed: false } board) return false;
+        float reach = LevelFile.CELL_SIZE / 2 * board.board.LossyScale.Y;
+        foreach (var tile in board.AllTiles)
+        {
+            if (tile.IsDestroyed || tile.floorIndex >= board.listFloors.Count) continue;
+            // Where the tile lies on its floor, wherever it is now (in the bar, on its way back by undo).
+            var home = board.listFloors[tile.floorIndex].TransformPoint(tile.CellPosition);
+            top = Math.Max(top, home.Y + reach);
+        }
+        return !float.IsNegativeInfinity(top);
     }
 
     public bool BalloonClickable()

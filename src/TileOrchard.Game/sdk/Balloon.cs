@@ -94,6 +94,12 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
     {
         GameObject.SetActive(true);
         visible = false;
+        // A curve's points may have been laid anew for this flight (the lane above the board): it starts at its first.
+        if (!isKinematics && screenPointList.Count > 0)
+        {
+            startPoint = ToWorld(screenPointList[0]);
+            endPoint = ToWorld(screenPointList[^1]);
+        }
         Transform.Position = new Vector3(startPoint.X, startPoint.Y, 0);
         if (isKinematics)
         {

@@ -15,8 +15,9 @@ public static class CashLayerViewBuilder
     private static readonly Color Cream = new(1f, 0.97f, 0.9f, 1f);
 
     /// <param name="stars">The play screen's star bar, which steps aside while the counters are up; may be null.</param>
-    /// <param name="balloonBounces">The balloon bounces off the edges; false sends it along its Bezier path instead.</param>
-    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null, bool balloonBounces = true)
+    /// <param name="balloonBounces">The balloon bounces off the edges; false (the play screen's way) sends it along
+    /// its Bezier path, which the layer lays above the board before each flight, so it never lies over a tile.</param>
+    public static AttachPlayController Build(EngineRuntime rt, StarGroup? stars = null, bool balloonBounces = false)
     {
         AttachPlayController overlay = null!;
         rt.Build(() =>
@@ -100,7 +101,7 @@ public static class CashLayerViewBuilder
 
         var full = Image(bar.GameObject, "full", "ribbon_orange", Center, new Vector2(0, -4), new Vector2(390, 104));
         full.RaycastTarget = false;
-        Text(full.GameObject, "Text", "Ready to cash out!", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
+        Text(full.GameObject, "Text", "Cash tiles all found!", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
         TileIcon(full.GameObject, new Vector2(-185, 4), 92);
         c.full = full.GameObject;
         rt.Tweens.To(() => full.Transform.LocalScale.X, s => full.Transform.LocalScale = new Vector3(s, s, 1), 1.06f, 0.6f)
@@ -221,7 +222,7 @@ public static class CashLayerViewBuilder
         // First withdraw, with a way out.
         p.FirstWithdrawRoot = Root(panel.GameObject, "FirstWithdrawRoot");
         Image(p.FirstWithdrawRoot, "Icon", "cash", Center, new Vector2(0, 130), new Vector2(300, 300));
-        Caption(p.FirstWithdrawRoot, "You reached the cash-out level!\nWithdraw your reward now");
+        Caption(p.FirstWithdrawRoot, "Your cash is enough to withdraw!\nTake it out now");
         p.FirstWithdrawBtn = BigButton(p.FirstWithdrawRoot, "FirstWithdrawBtn", "button_green", "Withdraw", null, new Vector2(0, -300));
         p.LaterBtn = BigButton(p.FirstWithdrawRoot, "LaterBtn", "button_grey", "Later", null, new Vector2(0, -430), new Vector2(300, 104));
 

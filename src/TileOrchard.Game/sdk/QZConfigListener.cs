@@ -11,6 +11,8 @@ public sealed class QZConfigListener : SdkListenerProxy
     public QZConfigListener(EngineRuntime runtime) : base(runtime, INTERFACE_NAME) { }
 
     public event QZCoinSDKDebugHandler? OnDebug;
+    /// <summary>The service has answered with its switch, on or off (start-up need wait no longer).</summary>
+    public event Action<bool>? Answered;
 
     private void onQzConfig(JavaObject? config)
     {
@@ -30,5 +32,6 @@ public sealed class QZConfigListener : SdkListenerProxy
         GameData.QzSwitch.Value = value;
         WriteLog($"[{Stamp()}]Get QZConfig Success, qzSwitch={value}");
         OnDebug?.Invoke($"[{Stamp()}]Get QZConfig Success, qzSwitch={value}");
+        Answered?.Invoke(value);
     }
 }

@@ -27,6 +27,14 @@ public sealed record RewardPopupSchedule
     public int FromLevelsFinished { get; set; }
     /// <summary>At most this many popups from one finished level to the next; 0 sets no limit.</summary>
     public int MaxPerLevel { get; set; }
+    /// <summary>A popup comes at most once in this many levels (2: every second level at most); 0 sets no limit.</summary>
+    public int LevelsApart { get; set; } = 2;
+}
+
+/// <summary>What the gold page exchanges: this much gold for one cash.</summary>
+public sealed record GoldExchange
+{
+    public int GoldPerCash { get; set; } = 10;
 }
 
 /// <summary>
@@ -55,6 +63,11 @@ public sealed record CashServiceSettings
     public bool QzSwitch { get; set; } = true;
     /// <summary>Game seconds from "init" to the switch arriving.</summary>
     public double SwitchDelaySeconds { get; set; } = 1.0;
+    /// <summary>
+    /// The switch is delivered on once the player has won this level (learnt from "finishGameLevel"), so the
+    /// first levels teach the game alone; 0 delivers it on from the start.
+    /// </summary>
+    public int SwitchAfterLevel { get; set; } = 4;
     public int StartGold { get; set; }
     public int StartCash { get; set; }
     public VideoRewards VideoRewards { get; set; } = new();
@@ -67,6 +80,7 @@ public sealed record CashServiceSettings
     /// <summary>Progress one special fragment is worth, and the progress at which the withdraw level is reached.</summary>
     public int FragmentProgress { get; set; } = 10;
     public int SpecialTarget { get; set; } = 100;
+    public GoldExchange Exchange { get; set; } = new();
     public double RewardedVideoSeconds { get; set; } = 3.0;
     public double InterstitialSeconds { get; set; } = 2.0;
     /// <summary>Share of ad requests that find no ad and fail at once.</summary>
@@ -93,6 +107,8 @@ public sealed record CashServiceSettings
         return settings with
         {
             QzSwitch = cashLayer ?? settings.QzSwitch,
+            // Forced on, the layer is up from the start (for tests and tools), whatever the player has won.
+            SwitchAfterLevel = cashLayer == true ? 0 : settings.SwitchAfterLevel,
             DataDirectory = dataDirectory,
             Seed = seed,
         };
@@ -112,7 +128,11 @@ public sealed record CashServiceSettings
     {
         void Check(bool ok, string what) { if (!ok) throw new InvalidDataException($"{source}: {what}"); }
         // The reader takes an explicit null for these; left in, the service would break on the first watched video.
-        if (VideoRewards == null || RewardPopup == null) throw new InvalidDataException($"{source}: videoRewards and rewardPopup must be objects");
+        if (VideoRewards == null || RewardPopup == null || Exchange == null)
+            throw new InvalidDataException($"{source}: videoRewards, rewardPopup and exchange must be objects");
+        Check(SwitchAfterLevel >= 0, "switchAfterLevel must not be negative");
+        Check(RewardPopup.LevelsApart >= 0, "rewardPopup.levelsApart must not be negative");
+        Check(Exchange.GoldPerCash > 0, "exchange.goldPerCash must be positive");
         Check(SwitchDelaySeconds >= 0, "switchDelaySeconds must not be negative");
         Check(SpecialTriplesMin >= 0 && SpecialTriplesMax >= SpecialTriplesMin, "specialTriplesMin..specialTriplesMax must be a range from 0 up");
         Check(SpecialTarget > 0 && FragmentProgress >= 0, "specialTarget must be positive and fragmentProgress not negative");

@@ -16,6 +16,12 @@ public sealed class CashServiceState
     public bool FirstCoinsClaimed { get; set; }
     public int LevelsFinished { get; set; }
     public int LastLevel { get; set; }
+    /// <summary>The highest level the player has won, as the level calls told it.</summary>
+    public int MaxLevelWon { get; set; }
+    /// <summary><see cref="LevelsFinished"/> when a won level let the layer in; null when it was in from the start.</summary>
+    public int? LetInAt { get; set; }
+    /// <summary><see cref="LevelsFinished"/> when the last incentive popup was offered; null before the first.</summary>
+    public int? LastPopupAt { get; set; }
     /// <summary>Incentive popups offered since the last finished level.</summary>
     public int PopupsThisLevel { get; set; }
     /// <summary><see cref="LevelsFinished"/> when the last interstitial was shown; null before the first.</summary>

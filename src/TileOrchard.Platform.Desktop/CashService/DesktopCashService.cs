@@ -39,6 +39,8 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     private readonly CashServiceState _state;
     private AdRequest? _activeAd;
     private JavaProxy? _dataListener;
+    private JavaProxy? _configListener;
+    private bool _switchSentOn, _switchSentOff;
     private int _nextAdId;
     private bool _saveFailedReported;
 
@@ -85,6 +87,13 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     /// <summary>The game asked for one of the service's own pages (0 gold, 1 cash, 2 first coins), main thread.</summary>
     public event Action<int>? PageRequested;
 
+    /// <summary>
+    /// Tells whether the board in play has been cleared, asked (on the main thread) when the game asks for an
+    /// incentive popup: the service offers its popups only at a level's end, never with tiles still to be
+    /// taken. The game asks after every triple; null counts every question as a level's end.
+    /// </summary>
+    public Func<bool>? BoardCleared { get; set; }
+
     /// <summary>Ads complete by themselves after their length; the ad card switches this off when it takes over.</summary>
     public bool AutoCompleteAds { get; set; }
     /// <summary>True when this data folder had no service state before this run.</summary>
@@ -114,9 +123,16 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         {
             case ("init", 2):
                 var configListener = Arg<JavaProxy>(method, args, 1);
-                // The phone service asks its server first; here the answer is a setting that arrives a moment later.
+                _configListener = configListener;
+                // The phone service asks its server first; here the answer is a setting that arrives a moment later,
+                // on only for a player who has got far enough (otherwise it comes on later, after a won level).
                 After(_settings.SwitchDelaySeconds, () =>
-                    Post(configListener, "onQzConfig", new JavaFields(ConfigClass, ("qzSwitch", (object?)_settings.QzSwitch))));
+                {
+                    bool on = SwitchDue;
+                    if (on) _switchSentOn = true;
+                    else _switchSentOff = true;
+                    Post(configListener, "onQzConfig", SwitchConfig(on));
+                });
                 return null;
             case ("setDataChangeListener", 1):
                 _dataListener = Arg<JavaProxy>(method, args, 0);
@@ -127,15 +143,12 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             case ("isNewUser", 0):
                 return IsNewUser;
             case ("getCurrentFragments", 0):
-                return _settings.QzSwitch ? _random.Next(_settings.SpecialTriplesMin, _settings.SpecialTriplesMax + 1) : 0;
+                return SwitchDue ? _random.Next(_settings.SpecialTriplesMin, _settings.SpecialTriplesMax + 1) : 0;
             case ("addFragments", 1):
                 AddFragments(Arg<int>(method, args, 0));
                 return null;
             case ("finishGameLevel", 1):
-                _state.LevelsFinished++;
-                _state.LastLevel = Arg<int>(method, args, 0);
-                _state.PopupsThisLevel = 0;
-                Save();
+                FinishLevel(Arg<int>(method, args, 0));
                 return null;
             case ("getCoinData", 0):
                 return CoinData();
@@ -166,16 +179,57 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         }
     }
 
+    /// <summary>The layer is meant to be on for this player: switched on, and far enough into the game.</summary>
+    private bool SwitchDue => _settings.QzSwitch && (_settings.SwitchAfterLevel <= 0 || _state.MaxLevelWon >= _settings.SwitchAfterLevel);
+
+    /// <summary>The switch as delivered so far (the bridge hears nothing of it before the first answer).</summary>
+    public bool SwitchDelivered { get { lock (_gate) return _switchSentOn; } }
+
+    private static JavaFields SwitchConfig(bool on) => new(ConfigClass, ("qzSwitch", (object?)on));
+
+    private void FinishLevel(int level)
+    {
+        _state.LevelsFinished++;
+        _state.LastLevel = level;
+        _state.MaxLevelWon = Math.Max(_state.MaxLevelWon, level);
+        _state.PopupsThisLevel = 0;
+        Save();
+        // The level that lets the layer in: the switch, answered off at start, comes on now through the same
+        // listener (an answer still on its way goes out as it stands now).
+        if (_switchSentOff && !_switchSentOn && SwitchDue && _configListener is { } l)
+        {
+            _switchSentOn = true;
+            _state.LetInAt = _state.LevelsFinished;
+            Save();
+            Post(l, "onQzConfig", SwitchConfig(true));
+        }
+    }
+
     private void AddFragments(int count)
     {
         if (count <= 0) return;
         long next = _state.SpecialCurrent + (long)count * _settings.FragmentProgress;
         _state.SpecialCurrent = (int)Math.Min(next, _settings.SpecialTarget);
-        bool reached = _state.SpecialCurrent >= _settings.SpecialTarget && !_state.ReachedWithdrawLevel;
-        if (reached) _state.ReachedWithdrawLevel = true;
         Save();
         ReportProgress();
-        if (reached && _dataListener is { } l) Post(l, "onReachWithdrawLevel");
+    }
+
+    /// <summary>The withdrawals the cash page offers, in cash (100 cash = $1), smallest first.</summary>
+    public static readonly int[] WithdrawOptions = [100, 500, 1000, 5000];
+    public const int CASH_PER_DOLLAR = 100;
+    /// <summary>The smallest withdrawal: a cash balance that reaches it has reached the withdraw level.</summary>
+    public static int MinWithdraw => WithdrawOptions[0];
+
+    /// <summary>"$1" for 100 cash.</summary>
+    public static string DollarLabel(int cash) => "$" + (cash / CASH_PER_DOLLAR).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Once, when the cash first covers the smallest withdrawal, the player is told it can be withdrawn.</summary>
+    private void CheckWithdrawLevel()
+    {
+        if (_state.ReachedWithdrawLevel || _state.Cash < MinWithdraw) return;
+        _state.ReachedWithdrawLevel = true;
+        Save();
+        if (_dataListener is { } l) Post(l, "onReachWithdrawLevel");
     }
 
     private JavaFields NextPopType()
@@ -185,34 +239,56 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         // Outside the schedule's pacing (before the first levels are done, or with this level's popups used up)
         // a query is not counted at all, so the schedule resumes where it stood. The welcome offer of first coins
         // is the exception to the first rule: it is what the cash-out guide leads a new player to, in level 1.
-        bool welcomeDue = !_state.FirstCoinsOffered && _state.PopupQueries + 1 >= schedule.FirstCoinsAtQuery;
+        // First coins already on the first-coins page (where the cash-out guide leads) need no offer of their own.
+        bool welcomeDone = _state.FirstCoinsOffered || _state.FirstCoinsClaimed;
+        bool welcomeDue = !welcomeDone && _state.PopupQueries + 1 >= schedule.FirstCoinsAtQuery;
         bool paced = (_state.LevelsFinished < schedule.FromLevelsFinished && !welcomeDue) ||
-                     (schedule.MaxPerLevel > 0 && _state.PopupsThisLevel >= schedule.MaxPerLevel);
-        if (_settings.QzSwitch && !paced)
+                     (schedule.MaxPerLevel > 0 && _state.PopupsThisLevel >= schedule.MaxPerLevel) ||
+                     (schedule.LevelsApart > 0 && _state.LastPopupAt is int last && _state.LevelsFinished - last < schedule.LevelsApart) ||
+                     !AtLevelEnd();
+        if (_switchSentOn && !paced)
         {
             int query = ++_state.PopupQueries;
-            if (!_state.FirstCoinsOffered && query >= schedule.FirstCoinsAtQuery)
+            if (!welcomeDone && query >= schedule.FirstCoinsAtQuery)
             {
                 type = 3;
                 _state.FirstCoinsOffered = true;
             }
-            else if (_state.FirstCoinsOffered && schedule.EveryNthQuery > 0 && (query - schedule.FirstCoinsAtQuery) % schedule.EveryNthQuery == 0)
+            else if (welcomeDone && schedule.EveryNthQuery > 0 && (query - schedule.FirstCoinsAtQuery) % schedule.EveryNthQuery == 0)
             {
                 type = _random.NextDouble() < schedule.CashChance ? 2 : 1;
             }
-            if (type != -1) _state.PopupsThisLevel++;
+            if (type != -1)
+            {
+                _state.PopupsThisLevel++;
+                _state.LastPopupAt = _state.LevelsFinished;
+            }
             Save();
         }
         return new JavaFields(PopTypeClass, ("type", (object?)type), ("coins", _settings.FirstCoins));
     }
 
+    private bool AtLevelEnd()
+    {
+        try { return BoardCleared?.Invoke() ?? true; }
+        catch (Exception e)
+        {
+            // A probe that fails offers nothing: a popup too few is better than one over the board.
+            _runtime.Log.Warning($"cash service: the board could not be looked at ({e.Message})");
+            return false;
+        }
+    }
+
     private void ShowCashOutPage(int page)
     {
         if (page is < 0 or > 2) throw new JavaException($"showCashOutPage: no page {page}");
-        // Opening the first-coins page is where the offered coins land in the balance, once.
-        if (page == 2 && _state.FirstCoinsOffered && !_state.FirstCoinsClaimed)
+        // Opening the first-coins page is where the first coins land in the balance, once: offered by a popup
+        // or met through the cash-out guide, so the page never greets a player with nothing.
+        if (page == 2 && !_state.FirstCoinsClaimed)
         {
             _state.FirstCoinsClaimed = true;
+            // The welcome is this level's offer: the next incentive popup keeps its distance from it.
+            _state.LastPopupAt = _state.LevelsFinished;
             Credit(gold: _settings.FirstCoins, cash: 0);
         }
         Raise(PageRequested, page);
@@ -231,8 +307,12 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         while (_activeAd == null && _adQueue.TryDequeue(out var request))
         {
             bool rewarded = request.Kind == AdKind.RewardedVideo;
-            bool capped = !rewarded && _settings.InterstitialLevelsApart > 0 && _state.LastInterstitialAt is int last &&
-                          _state.LevelsFinished - last < _settings.InterstitialLevelsApart;
+            // No full-screen ads while the layer is still waiting for the player to get far enough, nor on the
+            // way out of the level that let it in or of the level after, where the layer is first met.
+            bool capped = !rewarded && ((_settings.QzSwitch && !SwitchDue) ||
+                          (_state.LetInAt is int letIn && _state.LevelsFinished <= letIn + 1) ||
+                          (_settings.InterstitialLevelsApart > 0 && _state.LastInterstitialAt is int last &&
+                           _state.LevelsFinished - last < _settings.InterstitialLevelsApart));
             if (capped || _random.NextDouble() < _settings.NoFillRate)
             {
                 Post(request.Listener, rewarded ? "onRewardedVideoAdFailed" : "onInterstitialAdLoadFail");
@@ -300,6 +380,7 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         _state.Cash = (int)Math.Clamp((long)_state.Cash + cash, 0, int.MaxValue);
         Save();
         ReportCoins();
+        CheckWithdrawLevel();
     }
 
     /// <summary>
@@ -324,6 +405,30 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
         }
         Flush();
         return paid;
+    }
+
+    /// <summary>Gold that buys one cash on the gold page.</summary>
+    public int GoldPerCash => _settings.Exchange.GoldPerCash;
+
+    /// <summary>
+    /// The gold page's exchange: all the gold that makes whole cash becomes cash at <see cref="GoldPerCash"/>,
+    /// reported to the data listener like any other change (and reaching the withdraw level when it does).
+    /// False, changing nothing, when the gold does not make one cash.
+    /// </summary>
+    public bool Exchange(out int goldSpent, out int cashGot)
+    {
+        lock (_gate)
+        {
+            cashGot = _state.Gold / GoldPerCash;
+            goldSpent = cashGot * GoldPerCash;
+            if (cashGot > 0)
+            {
+                _state.Gold -= goldSpent;
+                Credit(0, cashGot);
+            }
+        }
+        Flush();
+        return cashGot > 0;
     }
 
     private JavaFields CoinData() => new(CoinDataClass, ("coin", (object?)_state.Gold), ("currency", _state.Cash));

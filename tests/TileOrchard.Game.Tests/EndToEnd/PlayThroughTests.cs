@@ -24,17 +24,17 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal("PAUSE", guide["gameState"]!.GetValue<string>());
             Assert.Equal(1, guide["level"]!.GetValue<int>());
 
-            // The tap opens the service's first-coins page over everything; behind it the incentive popup waits.
+            // The tap opens the service's first-coins page over everything; with tiles on the board no incentive
+            // popup follows it.
             game.Ok("press guide");
             Assert.Equal("first_coins", game.Ok("page")["page"]!.GetValue<string>());
             game.Ok("page close");
-            WaitFor(game, s => Popups(s).Contains("inspire"), "the incentive popup");
-            game.Ok("press close");
 
             var playing = WaitForPlay(game);
             Assert.Equal(1, playing["currLevel"]!.GetValue<int>());
             Assert.Equal(1, playing["level"]!.GetValue<int>());
             Assert.DoesNotContain("guide", Popups(playing));
+            Assert.DoesNotContain("inspire", Popups(playing));
             var rebuilt = game.Ok("board");
             Assert.True(rebuilt["tutorialOnly"]!.GetValue<bool>(), "level 1 came back without its tutorial");
             Assert.Equal(3, rebuilt["tiles"]!.AsArray().Count(t => t!["tutorial"]!.GetValue<bool>()));

@@ -12,7 +12,7 @@ public sealed class DesktopCashServiceTests : SdkTest
     private readonly TempFolder _dir = new();
     private DesktopCashService? _service;
 
-    private CashServiceSettings Settings => new() { DataDirectory = _dir.Path, Seed = 7, NoFillRate = 0, SwitchDelaySeconds = 1 };
+    private CashServiceSettings Settings => new() { DataDirectory = _dir.Path, Seed = 7, NoFillRate = 0, SwitchDelaySeconds = 1, SwitchAfterLevel = 0 };
 
     private DesktopCashService Run(CashServiceSettings? settings = null)
     {
@@ -297,7 +297,7 @@ public sealed class DesktopCashServiceTests : SdkTest
     [Fact]
     public void First_coins_are_offered_once_then_gold_or_cash_now_and_then_and_credited_when_their_page_opens()
     {
-        var service = RunSwitchedOn(Settings with { RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, CashChance = 0.5 } });
+        var service = RunSwitchedOn(Settings with { RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, CashChance = 0.5, LevelsApart = 0 } });
         var pages = new List<int>();
         service.PageRequested += pages.Add;
 
@@ -319,7 +319,7 @@ public sealed class DesktopCashServiceTests : SdkTest
     {
         RunSwitchedOn(Settings with
         {
-            RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, FromLevelsFinished = 1, MaxPerLevel = 1 },
+            RewardPopup = new RewardPopupSchedule { FirstCoinsAtQuery = 1, EveryNthQuery = 2, FromLevelsFinished = 1, MaxPerLevel = 1, LevelsApart = 0 },
         });
         int[] Level(int triples) => Enumerable.Range(0, triples).Select(_ => (int)Bridge.GetRewardPopType()).ToArray();
 
@@ -355,7 +355,7 @@ public sealed class DesktopCashServiceTests : SdkTest
     }
 
     [Fact]
-    public void Special_progress_reaches_the_withdraw_level_once()
+    public void Special_progress_fills_the_bar_up_to_its_target()
     {
         RunSwitchedOn(Settings with { FragmentProgress = 40, SpecialTarget = 100 });
         Bridge.GetCurrentFragments();
@@ -371,7 +371,8 @@ public sealed class DesktopCashServiceTests : SdkTest
 
         Assert.Equal([40, 80, 100, 100], progress);
         Assert.Equal(100, GameData.SignTarget.Value);
-        Assert.Equal(["OpenFirstWithdraw"], Overlay.Calls);
+        // A full bar is no withdrawal: the withdraw level is a matter of cash.
+        Assert.Empty(Overlay.Calls);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class OverlayServiceScreensTests : SdkTest
 
     public OverlayServiceScreensTests()
     {
-        var settings = new CashServiceSettings { Seed = 3, NoFillRate = 0, SwitchDelaySeconds = 0.5, StartCash = 120 };
+        var settings = new CashServiceSettings { Seed = 3, NoFillRate = 0, SwitchDelaySeconds = 0.5, StartCash = 120, SwitchAfterLevel = 0 };
         _service = DesktopCashService.Install(Host.Runtime, settings);
         _screens = CashServiceScreens.Attach(Host.Runtime, _service);
         SdkAutomation.Register(Host.Runtime);
@@ -227,6 +227,84 @@ public sealed class OverlayServiceScreensTests : SdkTest
         GameData.QzSwitch.Value = false;
         Bridge.ShowCashOutPage(PAGE_TYPE.GOLD);
         Assert.False(page.IsOpen);
+    }
+
+    private void TapOnPage(string path)
+    {
+        var rect = Host.Runtime.Find("CashServiceScreens/CashOutPage/" + path)!.GetComponent<RectTransform>()!;
+        Host.Runtime.Find("CashServiceScreens")!.GetComponent<Canvas>()!.UpdateLayout();
+        Host.TapScreen(rect.ScreenCenter);
+        Host.Step(0.1);
+    }
+
+    [Fact]
+    public void The_withdraw_level_comes_with_the_cash_and_the_gold_page_it_leads_to_pays_the_withdrawal_out_at_once()
+    {
+        // A watched cash video takes the cash from 120 to 170: past the smallest withdrawal, so the game hears it.
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.CASH, null, null);
+        Host.Step(3.2);
+        Card.Close();
+        Host.Step(0.1);
+        Assert.Equal(170, GameData.Cash.Value);
+        Assert.Single(Overlay.Calls, c => c == "OpenFirstWithdraw");
+
+        // The first-withdraw popup's button opens the gold page, which offers the withdrawal there and then.
+        Bridge.ShowCashOutPage(PAGE_TYPE.GOLD);
+        var page = _screens.Page;
+        Host.Frame();
+        Assert.Equal(CashOutPageScreen.GOLD, page.Page);
+        Assert.True(page.WithdrawOffered);
+        Assert.Equal("Withdraw $1", page.WithdrawLabel);
+        TapOnPage("GoldPage/Withdraw");
+        Assert.Contains("requested", page.Note);
+        Assert.Equal((70, 70), (_service.Cash, GameData.Cash.Value));
+        Assert.False(page.WithdrawOffered);
+        Assert.Equal("$1 at 100 cash: 30 to go", page.WithdrawLabel);
+    }
+
+    [Fact]
+    public void The_gold_page_says_what_gold_is_for_and_exchanges_it_into_cash_at_its_rate()
+    {
+        Bridge.ShowCashOutPage(PAGE_TYPE.GOLD);
+        var page = _screens.Page;
+        Host.Frame();
+        Assert.Contains("10 gold = 1 cash", page.GoldHint);
+        Assert.Contains("$1 (100 cash)", page.GoldHint);
+        Assert.False(page.CanExchange);
+        TapOnPage("GoldPage/Exchange");
+        Assert.Equal(120, _service.Cash);
+
+        Bridge.ShowRewardVideo(REWARD_VIDEO_TYPE.GOLD, null, null); // +300 gold
+        Host.Step(3.2);
+        Card.Close();
+        Host.Step(0.1);
+        Assert.True(page.CanExchange);
+        Assert.Equal("Exchange 300 gold for 30 cash", page.ExchangeLabel);
+        TapOnPage("GoldPage/Exchange");
+        Host.Frame();
+        // The balances changed through the data listener, as any change the service makes.
+        Assert.Equal((0, 150), (GameData.Gold.Value, GameData.Cash.Value));
+        Assert.Equal("300 gold exchanged for 30 cash.", page.Note);
+        Assert.Equal("150", Host.Runtime.Find("CashServiceScreens/CashOutPage/Wallet/Cash")!.GetComponent<Text>()!.Value);
+        Assert.False(page.CanExchange);
+    }
+
+    [Fact]
+    public void The_page_command_presses_the_gold_pages_buttons_and_the_cash_pages_options()
+    {
+        Assert.Equal("no cash-out page is open", (string)Ask("page exchange")["error"]!);
+        Bridge.ShowCashOutPage(PAGE_TYPE.GOLD);
+        var gold = Ask("page withdraw");
+        Assert.Equal("Withdrawal of $1 requested: 100 cash paid out, 20 left. (Simulated: no money moves.)", (string)gold["note"]!);
+        Assert.Contains("no withdrawal offered", (string)Ask("page withdraw")["error"]!);
+        Assert.Equal("Not enough gold yet: 10 gold make 1 cash.", (string)Ask("page exchange")["note"]!);
+
+        Ask("page close");
+        Bridge.ShowCashOutPage(PAGE_TYPE.CASH);
+        Assert.Contains("not enough cash for $5", ((string)Ask("page withdraw 1")["note"]!).ToLowerInvariant());
+        Assert.Contains("options 0 to 3", (string)Ask("page withdraw 9")["error"]!);
+        Assert.Contains("gold page", (string)Ask("page exchange")["error"]!);
+        Assert.Equal(20, _service.Cash);
     }
 
     [Fact]

@@ -25,7 +25,26 @@ public sealed class StarChestButton : Component
     protected override void Start()
     {
         btnChest.OnPointerClickCallBack_Completed.AddListener(TouchChest);
+        // Below its count the button takes no press; a tap on it is still answered, with how far the chest is.
+        if (btnChest.GetComponent<ChestNotYet>() == null) btnChest.GameObject.AddComponent<ChestNotYet>();
         Init_Button();
+    }
+
+    /// <summary>What a tap on the chest says before it is full.</summary>
+    public static string NotYetText(int stars)
+    {
+        int need = Math.Max(1, Config.CHEST_STAR_MAX - stars);
+        return need == 1 ? "1 more star opens the chest!" : need.ToString(CultureInfo.InvariantCulture) + " more stars open the chest!";
+    }
+
+    /// <summary>Hears taps on the chest button while it takes none: a toast says how many stars are still needed.</summary>
+    private sealed class ChestNotYet : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData e)
+        {
+            if (Count >= Config.CHEST_STAR_MAX) return;
+            NotificationPopup.instance?.AddNotification(NotYetText(Count), NotificationPopup.READING_HOLD);
+        }
     }
 
     protected override void OnDestroy() => btnChest?.OnPointerClickCallBack_Completed.RemoveAllListeners();

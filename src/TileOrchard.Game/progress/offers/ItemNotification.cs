@@ -21,7 +21,10 @@ public sealed class ItemNotification : Component
 
     public string Content => txtContent.Value;
 
-    public void Init(string? content)
+    public void Init(string? content) => Init(content, FADE_DELAY);
+
+    /// <summary>Shows <paramref name="content"/>, held <paramref name="hold"/> seconds before it rises and fades.</summary>
+    public void Init(string? content, float hold)
     {
         txtContent.Value = content ?? "";
         var rect = bg.RectTransform;
@@ -30,10 +33,10 @@ public sealed class ItemNotification : Component
         float textAlpha = text.Color.A, outlineAlpha = outline.A;
         float y0 = rect.AnchoredPosition.Y;
         Runtime.Tweens.Sequence()
-            .Insert(FADE_DELAY, Runtime.Tweens.To(() => bg.Color.A, a => bg.Color = bg.Color.WithAlpha(a), 0f, FADE_DURATION).SetEase(Ease.InExpo))
-            .Insert(FADE_DELAY, Runtime.Tweens.To(() => rect.AnchoredPosition.Y - y0, dy => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y0 + dy),
+            .Insert(hold, Runtime.Tweens.To(() => bg.Color.A, a => bg.Color = bg.Color.WithAlpha(a), 0f, FADE_DURATION).SetEase(Ease.InExpo))
+            .Insert(hold, Runtime.Tweens.To(() => rect.AnchoredPosition.Y - y0, dy => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y0 + dy),
                 RISE, FADE_DURATION).SetEase(Ease.OutQuad))
-            .Insert(FADE_DELAY, Runtime.Tweens.Value(1f, 0f, FADE_DURATION, k =>
+            .Insert(hold, Runtime.Tweens.Value(1f, 0f, FADE_DURATION, k =>
             {
                 text.Color = text.Color.WithAlpha(textAlpha * k);
                 text.OutlineColor = text.OutlineColor.WithAlpha(outlineAlpha * k);

@@ -57,11 +57,49 @@ public sealed class NotificationPopup : Component
         if (instance == this) instance = null;
     }
 
-    public void AddNotification(string? content)
+    /// <summary>How long "Not enough Coin!" stays before it fades: long enough to read, and to tap.</summary>
+    public const float NOT_ENOUGH_COIN_HOLD = 2.2f;
+
+    /// <summary>How long a toast that explains something (a sentence, not a word of thanks) stays before it fades.</summary>
+    public const float READING_HOLD = 1.6f;
+
+    public void AddNotification(string? content) => AddNotification(content, ItemNotification.FADE_DELAY);
+
+    /// <summary>A toast held <paramref name="hold"/> seconds before it rises and fades.</summary>
+    public void AddNotification(string? content, float hold)
     {
         SoundManager.instance?.PlaySound_Notification();
         if (template == null) return;
-        template(GameObject).Init(content);
+        var toast = template(GameObject);
+        if (content != ItemShop.NOT_ENOUGH_COIN)
+        {
+            toast.Init(content, hold);
+            return;
+        }
+        // Too few coins: the toast stays to be read, and a tap on it leads to where coins are bought.
+        toast.Init(content, NOT_ENOUGH_COIN_HOLD);
+        toast.bg.RaycastTarget = true;
+        var button = toast.bg.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            OpenShopForCoins();
+            if (!toast.IsDestroyed) Runtime.Destroy(toast.GameObject);
+        });
+    }
+
+    /// <summary>The shop of the screen that is up, scrolled to its coin lines when it is open already.</summary>
+    public static void OpenShopForCoins()
+    {
+        var shop = ShopPopup2.instance;
+        if (shop is { IsDestroyed: false, IsOpen: true })
+        {
+            var rows = shop.scrollView?.Content?.Transform;
+            var coins = rows?.Children.FirstOrDefault(r => r.GameObject.Name.StartsWith("Line_coin_", StringComparison.Ordinal));
+            if (coins != null) shop.ScrollIntoView(coins.GameObject);
+            return;
+        }
+        if (GamePlayManager.instance is { IsDestroyed: false } gpm) gpm.OpenShopPopup();
+        else MenuManager.instance?.OpenShopPopup();
     }
 
     /// <summary>The toasts' canvas with its template, for any scene that has offers. Call while the scene is built.</summary>

@@ -14,6 +14,9 @@ public sealed class SpinButtonManager : Component
     /// <summary>Drift between the countdown and the wall clock that is put right.</summary>
     public const float CLOCK_DRIFT_SECONDS = 2f;
 
+    /// <summary>How far the icon turns and how big it swells while the free spin waits.</summary>
+    public const float ATTENTION_DEGREES = 18f, ATTENTION_SCALE = 1.22f;
+
     public QKUIButton buttonSpin = null!;
     public Image icon = null!;
     public CountDownTimeGroup countDownTimeGroup = null!;
@@ -76,13 +79,13 @@ public sealed class SpinButtonManager : Component
             _iconPosition = it.LocalPosition;
             _iconPositionKnown = true;
         }
-        var rnd = Runtime.Random;
+        // A wiggle and two swells, then a breath, over and over: big enough to catch the eye across the menu.
         var seq = Runtime.Tweens.Sequence()
-            .Insert(0f, it.PunchPosition(new Vector3(5f, 5f, 0.1f), rnd.Range(1f, 2f), 5, 1f).SetEase(Ease.InBounce))
-            .Insert(0f, it.PunchRotation(10f, rnd.Range(1f, 2f), 5, 1f).SetEase(Ease.InOutBack))
-            .Insert(0f, it.PunchScale(new Vector3(0.1f, 0.1f, 0.1f), rnd.Range(1f, 2f), 5, 1f).SetEase(Ease.InBounce))
-            .Insert(2f, it.ScaleTo(1.1f, rnd.Range(0.5f, 1f)).SetEase(Ease.Linear).SetLoops(rnd.Range(2, 4), LoopType.Yoyo));
-        seq.SetLoops(-1, LoopType.Yoyo).SetLink(this);
+            .Insert(0f, it.PunchRotation(ATTENTION_DEGREES, 0.8f, 6, 0.8f))
+            .Insert(0f, it.PunchPosition(new Vector3(0f, 14f, 0f), 0.8f, 4, 0.6f))
+            .Insert(0.8f, it.ScaleTo(ATTENTION_SCALE, 0.3f).SetEase(Ease.OutQuad).SetLoops(4, LoopType.Yoyo))
+            .AppendInterval(0.8f);
+        seq.SetLoops(-1, LoopType.Restart).SetLink(this);
         sequence_SpinButton = seq;
     }
 

@@ -52,9 +52,15 @@ public sealed class AppLinks
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
             ? v.GetString() ?? fallback : fallback;
 
-    /// <summary>Opens a page; the browser opener refuses anything but an absolute http(s) address.</summary>
+    /// <summary>What the player is told when a page does not open.</summary>
+    public const string NOT_OPENED = "This page could not be opened.";
+
+    /// <summary>Opens a page; the browser opener refuses anything but an absolute http(s) address. A page that
+    /// does not open says so in a toast, so the tap is not lost in silence.</summary>
     public static void Open(EngineRuntime runtime, string url)
     {
-        if (!runtime.Browser.Open(url)) runtime.Log.Warning("page not opened: " + url);
+        if (runtime.Browser.Open(url)) return;
+        runtime.Log.Warning("page not opened: " + url);
+        NotificationPopup.instance?.AddNotification(NOT_OPENED, NotificationPopup.READING_HOLD);
     }
 }

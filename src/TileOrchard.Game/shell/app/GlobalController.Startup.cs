@@ -12,6 +12,7 @@ public sealed partial class GlobalController
     public bool QzSwitchTest;
 
     private IDisposable? _switchSubscription, _timeoutSubscription;
+    private QZConfigListener? _config;
     private bool _sceneWatch;
 
     protected override void Start()
@@ -38,6 +39,13 @@ public sealed partial class GlobalController
         }).AddTo(this);
 
         AndroidInvoker.Instance.Init(Runtime);
+        // A switch answered off says as much as one answered on: the service has spoken, start-up waits no
+        // longer (a player the layer is not yet meant for starts as fast as one it is).
+        if (AndroidInvoker.Instance.QZConfig is { } config)
+        {
+            _config = config;
+            config.Answered += OnSwitchAnswered;
+        }
         if (AndroidInvoker.Instance.IsNewUser())
         {
             AndroidInvoker.Instance.UploadLog(GameEventEnum.NEW_FIRST_OPEN_ICON);
@@ -47,6 +55,7 @@ public sealed partial class GlobalController
 
     protected override void OnDestroy()
     {
+        CancelWaits();
         if (_sceneWatch) Runtime.Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
         if (instance == this) instance = null;
     }
@@ -58,6 +67,17 @@ public sealed partial class GlobalController
         _switchSubscription?.Dispose();
         _timeoutSubscription?.Dispose();
         _switchSubscription = _timeoutSubscription = null;
+        if (_config != null) _config.Answered -= OnSwitchAnswered;
+        _config = null;
+    }
+
+    private void OnSwitchAnswered(bool on)
+    {
+        // An answer on has already been taken by the switch's own watcher.
+        if (_config == null) return;
+        CancelWaits();
+        Runtime.Log.Write($"[{Now}]提前跳转场景");
+        SceneFlow.EnterPlayFromStartup(Runtime);
     }
 
     private void OnActiveSceneChanged(Scene from, Scene to)

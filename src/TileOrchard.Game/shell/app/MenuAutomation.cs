@@ -114,9 +114,17 @@ public static class MenuAutomation
     private static JsonObject ListState(LevelPopup list)
     {
         var visible = new JsonArray();
-        foreach (var level in list.grid.VisibleCells.Keys.Order()) visible.Add((JsonNode)(level + 1));
+        int? first = null, last = null;
+        foreach (var level in list.grid.VisibleCells.Keys.Order())
+        {
+            visible.Add((JsonNode)(level + 1));
+            first ??= level + 1;
+            last = level + 1;
+        }
         return new JsonObject
         {
+            ["firstVisible"] = first,
+            ["lastVisible"] = last,
             ["counter"] = list.txtCounStar.Value,
             ["scrollY"] = list.Scroll.Content?.AnchoredPosition.Y,
             ["cellsCreated"] = list.grid.CreatedCells,

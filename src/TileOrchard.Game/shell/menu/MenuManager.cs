@@ -185,7 +185,9 @@ public sealed partial class MenuManager : Component
     public void SetBuyStarterPackSuccess()
     {
         btnRemoveAd.GameObject.SetActive(!Config.GetRemoveAd());
-        btnGift.GameObject.SetActive(!Config.GetBuyIAP(Config.IAP_ID.brenquist_starter_pack));
+        // The gift button leads nowhere (the starter pack is reached through the shop): it stays hidden rather
+        // than come up after a purchase and answer a tap with nothing.
+        btnGift.GameObject.SetActive(false);
     }
 
     public void TouchResetScene() => Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.Name);

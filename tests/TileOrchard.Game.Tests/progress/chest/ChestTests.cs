@@ -47,6 +47,24 @@ public sealed class ChestTests : MenuTest
         Assert.Equal(full, ChestButton.btnChest.Transform.LocalScale.X > 1.001f);
     }
 
+    private static List<string> Toasts() => NotificationPopup.instance!.Toasts.Select(t => t.Content).ToList();
+
+    [Theory]
+    [InlineData(12, "3 more stars open the chest!")]
+    [InlineData(14, "1 more star opens the chest!")]
+    [InlineData(0, "15 more stars open the chest!")]
+    public void A_tap_on_the_chest_below_its_count_says_how_many_stars_are_still_needed(int stars, string toast)
+    {
+        SetChestCountStar(stars);
+        EnterMenu();
+        RunUntil(1.3);
+        Host.TapScreen(SceneAutomation.Centre(M.btnChest.GameObject));
+        Host.Step(0.1);
+        Assert.Equal([toast], Toasts());
+        Assert.False(Chest.IsOpen);
+        Assert.Equal(stars, GetChestCountStar());
+    }
+
     [Fact]
     public void Tapping_the_full_chest_empties_the_counter_before_the_chest_opens_with_a_full_roll()
     {
@@ -57,6 +75,8 @@ public sealed class ChestTests : MenuTest
         M.chestPopup!.popup.ShowBehavior.onCallback_Start.AddListener(() => textWhenOpened ??= ChestButton.txtChest.Value);
         Press(M.btnChest);
         Assert.True(Chest.IsOpen);
+        // The full chest opens; it says nothing about stars still needed.
+        Assert.Empty(Toasts());
         Assert.Equal(0, GetChestCountStar());
         Assert.Equal("0/15", ChestButton.txtChest.Value);
         Assert.False(ChestButton.btnChest.Interactable);

@@ -63,7 +63,10 @@ public sealed class BoosterOfferAutomationTests : DesktopAutomationTest
         Ok("toast Not enough Coin!");
         var toasts = Ok("toasts")["toasts"]!.AsArray();
         Assert.Equal(["Buy Success!", "Not enough Coin!"], toasts.Select(t => (string)t!["text"]!));
+        // The first fades within the second; "Not enough Coin!" stays to be read.
         Ok("wait 1");
+        Assert.Equal(["Not enough Coin!"], Ok("toasts")["toasts"]!.AsArray().Select(t => (string)t!["text"]!));
+        Ok("wait 2");
         Assert.Empty(Ok("toasts")["toasts"]!.AsArray());
 
         Assert.Contains("not KIND:COUNT", Run("reward gems:5").ToJsonString());

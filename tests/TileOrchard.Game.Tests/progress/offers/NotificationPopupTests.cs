@@ -23,11 +23,11 @@ public sealed class NotificationPopupTests : PopupTest
         float startY = first.Y, startAlpha = first.Alpha;
 
         RunUntil(t0, 0.3);
-        Toasts.AddNotification("Not enough Coin!");
+        Toasts.AddNotification("Claim Reward Fail!");
         Toasts.AddNotification(null);
         Host.Frame();
         var three = OnScreen();
-        Assert.Equal(["Buy Success!", "Not enough Coin!", ""], three.Select(t => t.Text));
+        Assert.Equal(["Buy Success!", "Claim Reward Fail!", ""], three.Select(t => t.Text));
         // The first is on its way up and fading; the later ones still wait where they were made.
         Assert.InRange(three[0].Y, startY + 1, startY + ItemNotification.RISE);
         Assert.True(three[0].Alpha < startAlpha);
@@ -37,7 +37,7 @@ public sealed class NotificationPopupTests : PopupTest
 
         // 0.1 s wait + 0.5 s fade each: the first is gone at 0.6 s, the others at 0.9 s.
         RunUntil(t0, 0.65);
-        Assert.Equal(["Not enough Coin!", ""], OnScreen().Select(t => t.Text));
+        Assert.Equal(["Claim Reward Fail!", ""], OnScreen().Select(t => t.Text));
         RunUntil(t0, 0.95);
         Assert.Empty(OnScreen());
         Assert.DoesNotContain(Toasts.Transform.Children, c => !c.GameObject.IsDestroyed);
@@ -61,5 +61,25 @@ public sealed class NotificationPopupTests : PopupTest
         toast.GameObject.GetComponentsInChildren(graphics);
         Assert.NotEmpty(graphics);
         Assert.DoesNotContain(graphics, g => g.RaycastTarget);
+    }
+
+    [Fact]
+    public void Not_enough_coin_stays_over_two_seconds_and_a_tap_on_it_opens_the_shop()
+    {
+        double t0 = Rt.Time.TimeAsDouble;
+        Toasts.AddNotification(ItemShop.NOT_ENOUGH_COIN);
+        Host.Frame();
+        float alpha = OnScreen().Single().Alpha;
+        RunUntil(t0, 2.0);
+        var still = OnScreen().Single();
+        Assert.Equal(ItemShop.NOT_ENOUGH_COIN, still.Text);
+        Assert.Equal(alpha, still.Alpha, 3);
+
+        var toast = Toasts.Toasts.Single();
+        Host.TapScreen(toast.bg.RectTransform.ScreenCenter);
+        Host.Step(0.1);
+        Assert.True(ShopPopup2.instance!.IsOpen);
+        Assert.Empty(OnScreen());
+        Assert.Equal(GameData.GAME_STATE.SHOP, GameData.GameState.Value);
     }
 }

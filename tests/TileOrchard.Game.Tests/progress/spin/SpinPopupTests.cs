@@ -97,6 +97,27 @@ public sealed class SpinPopupTests : MenuTest
         }
     }
 
+    [Fact]
+    public void The_free_spins_attention_turns_and_swells_the_icon_visibly_and_goes_with_the_spin()
+    {
+        EnterMenuWithButtons();
+        var icon = Button.icon.Transform;
+        float turn = 0, swell = 1;
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            Host.Frame();
+            turn = Math.Max(turn, Math.Abs(icon.LocalRotation));
+            swell = Math.Max(swell, icon.LocalScale.X);
+        }
+        Assert.True(turn >= 10, $"the icon turned {turn} degrees at most");
+        Assert.True(swell >= 1.15f, $"the icon swelled to {swell} at most");
+
+        LastSpinAt(GetTimeStamp());
+        Button.ShowSpinButton();
+        Assert.False(Button.IsAvailable);
+        Assert.Equal((0f, 1f), (icon.LocalRotation, icon.LocalScale.X));
+    }
+
     [Theory]
     // last spin this many seconds ago; button shows attention; popup's video button interactable; countdown text
     [InlineData(86400, true, false, null)]       // exactly 24 h: the button is ready, the popup one second later

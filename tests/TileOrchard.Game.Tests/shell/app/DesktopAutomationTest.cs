@@ -11,17 +11,19 @@ namespace TileOrchard.Game.Tests;
 public abstract class DesktopAutomationTest : StaticGameStateTest
 {
     internal readonly HeadlessHost Host = new();
-    private readonly DesktopCashService _service;
+    internal readonly DesktopCashService Service;
     private readonly StringWriter _out = new();
     private readonly AutomationSession _session;
 
-    protected DesktopAutomationTest()
+    /// <param name="settings">The service's settings; by default the layer is up from the start.</param>
+    /// <param name="guidePassed">Long past the cash-out guide, so play begins at once.</param>
+    protected DesktopAutomationTest(CashServiceSettings? settings = null, bool guidePassed = true)
     {
         AndroidInvoker.ResetForTests();
-        GameData.WithdrawGuidePassed(); // long past the cash-out guide, so play begins at once
+        if (guidePassed) GameData.WithdrawGuidePassed();
         var rt = Host.Runtime;
-        _service = DesktopCashService.Install(rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
-        CashServiceScreens.Attach(rt, _service, takeOverAds: false);
+        Service = DesktopCashService.Install(rt, settings ?? new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2, SwitchAfterLevel = 0 });
+        CashServiceScreens.Attach(rt, Service, takeOverAds: false);
         GameBootstrap.Install(rt);
         rt.Scenes.LoadScene(SceneFlow.START);
         _session = new AutomationSession(rt, _out);
@@ -33,7 +35,7 @@ public abstract class DesktopAutomationTest : StaticGameStateTest
         foreach (var c in new Component?[] { MenuManager.instance, GamePlayManager.instance })
             if (c is { IsDestroyed: false } && c.Runtime == Host.Runtime) Host.Runtime.Destroy(c.GameObject);
         Host.Frame();
-        _service.Dispose();
+        Service.Dispose();
         AndroidInvoker.ResetForTests();
         base.Dispose();
     }

@@ -19,7 +19,7 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
     public PicturesOnShowTests()
     {
         AndroidInvoker.ResetForTests();
-        _service = DesktopCashService.Install(Rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2 });
+        _service = DesktopCashService.Install(Rt, new CashServiceSettings { Seed = 5, NoFillRate = 0, SwitchDelaySeconds = 0.2, SwitchAfterLevel = 0 });
         _screens = CashServiceScreens.Attach(Rt, _service);
         GameBootstrap.Install(Rt);
         Rt.Scenes.LoadScene(SceneFlow.START);

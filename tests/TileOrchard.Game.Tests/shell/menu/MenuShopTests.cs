@@ -45,6 +45,8 @@ public sealed class MenuShopTests : MenuTest
         Press(reward.btnClose);
         Assert.True(Host.WaitUntil(() => !reward.IsOpen, 2));
         Assert.Equal(2100, GetCoin());
+        // The gift button has nothing to open: a purchase does not bring it up.
+        Assert.False(M.btnGift.GameObject.ActiveSelf);
     }
 
     [Fact]
