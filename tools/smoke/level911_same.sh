@@ -2,13 +2,13 @@
 # Level 911 in the real window against the picture kept from the renderer as it was before the
 # batching by texture (docs/screenshots/level911-before.png, taken on the current levels and HUD): builds
 # the game, takes the screenshot under Xvfb and compares them pixel by pixel. The run starts past the
-# cash-out guide. The gold icon's sparkle and the cash icon's bob animate on their own clocks and are
+# cash-out guide with the cash layer on (as the reference shows it). The gold icon's sparkle and the cash icon's bob animate on their own clocks and are
 # left out.
 # Usage: tools/smoke/level911_same.sh [AFTER_PNG]   (default docs/screenshots/level911-after.png)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 AFTER="${1:-docs/screenshots/level911-after.png}"
 dotnet build src/TileOrchard.Desktop -c Release --nologo -v q >/dev/null
-xvfb-run -a -s "-screen 0 1280x1024x24" python3 tools/bot/play_screenshot.py "$AFTER" --level 911 --takes 0 --pref WithdrawGuide_1=1 \
+xvfb-run -a -s "-screen 0 1280x1024x24" python3 tools/bot/play_screenshot.py "$AFTER" --level 911 --takes 0 --pref WithdrawGuide_1=1 --cash-layer on \
   --dll src/TileOrchard.Desktop/bin/Release/net10.0/TileOrchard.dll --after 6 2>/dev/null
 python3 tools/smoke/compare_png.py docs/screenshots/level911-before.png "$AFTER" --ignore 380,10,70,55 --ignore 385,70,55,40
