@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
-using TileOrchard.Game;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Desktop;
 

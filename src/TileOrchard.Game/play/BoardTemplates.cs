@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The templates of the board: the tile piece, the bar place and the level assets "QV_Level/Level{n}",
@@ -50,7 +52,7 @@ public static class BoardTemplates
     {
         var tile = root.AddComponent<ItemTile>();
         var touch = root.AddComponent<TouchArea2D>();
-        touch.Size = new Vector2(global::TileOrchard.Game.ItemTile.TILE_SIZE);
+        touch.Size = new Vector2(global::TileOrchard.Game.Play.ItemTile.TILE_SIZE);
         tile.touchCollider2D = touch;
 
         var group = root.CreateChild("objGroup");

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>
 /// Keeps the coin total on screen: re-reads <see cref="Config.currCoin"/> on every <see cref="Config.OnChangeCoin"/>

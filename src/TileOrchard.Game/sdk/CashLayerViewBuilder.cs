@@ -1,8 +1,13 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.UiKit;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Shell.UiKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// Lays out the cash-reward layer of the play screen: counters in pills at the top right, the head button at

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell;
 
 /// <summary>Small helpers that build the game's screens in code: canvases, pictures from the UI atlas, captions.</summary>
 public static class UiKit

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Chest;
 
 /// <summary>
 /// The menu's chest button: the stars collected towards the chest as "N/15" and a fill; full, it pulses and

@@ -1,7 +1,9 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The offer of one booster for a rewarded video, opened by the play controller when the player taps a

@@ -1,6 +1,9 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Popups;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// A free booster gift claimed with a rewarded video. The play controller opens it

@@ -1,7 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Menu;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The toasts of a scene ("Buy Success!", "Not enough Coin!", "Claim Reward Fail!"): each

@@ -1,7 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The reward screen: whatever grants a list of rewards (a wheel prize, a bought pack, the piggy bank) opens

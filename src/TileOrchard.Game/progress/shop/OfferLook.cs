@@ -1,6 +1,8 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// A button that offers something only at times (the day's gift, the videos left today, a bank up to its

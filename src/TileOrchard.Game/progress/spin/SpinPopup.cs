@@ -1,7 +1,13 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>
 /// The lucky wheel of the menu. Each opening shuffles the eight prizes onto the eight positions; a spin,

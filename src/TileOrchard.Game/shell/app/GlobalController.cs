@@ -1,6 +1,8 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>The persistent app controller: owns the two sprite atlases, loaded on first use.</summary>
 public sealed partial class GlobalController : Component

@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Audio;
 
 /// <summary>Plays every short effect of the game through one audio source, while the sound setting is on.</summary>
 public sealed class SoundManager : Component

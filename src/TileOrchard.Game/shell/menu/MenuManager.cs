@@ -1,7 +1,13 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Menu;
 
 /// <summary>
 /// The menu scene's controller: brings the controls in on a fixed timetable, leaves for "Play" from the play

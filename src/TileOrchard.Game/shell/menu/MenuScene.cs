@@ -1,8 +1,16 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Shell.Popups.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Menu;
 
 /// <summary>
 /// Builds the scene "Menu": the title over the orchard background, the meta buttons down the sides, the

@@ -1,8 +1,10 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Shell.Popups.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the reward screen and the two booster offers on a canvas of their own, above the pause, win and

@@ -1,8 +1,11 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Shell.Popups.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the play scene's pause, win and lose popups on a canvas of their own above the play screen.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The layout factory every popup's builder uses: a dimmed full-screen root, rounded panels with a title

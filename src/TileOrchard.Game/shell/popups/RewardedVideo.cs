@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>The rewarded videos behind the popups' claims, with the popup's lock group on while one runs.</summary>
 public static class RewardedVideo

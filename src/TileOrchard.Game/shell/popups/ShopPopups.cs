@@ -1,10 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Shell.Popups.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the offers that sell something — the shop, the piggy bank and the starter pack — on a canvas of

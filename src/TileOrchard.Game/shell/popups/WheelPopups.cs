@@ -1,8 +1,15 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Spin;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Shell.Popups.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the lucky wheel and the star chest on a canvas of their own (above the menu's popups, under the

@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Audio;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// The game's button: an engine <see cref="Engine.Button"/> with a click animation, debouncing and two

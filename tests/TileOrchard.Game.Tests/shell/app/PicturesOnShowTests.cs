@@ -1,6 +1,10 @@
 using TileOrchard.Engine;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.QZCoinSDK;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Sdk.QZCoinSDK;
 
 namespace TileOrchard.Game.Tests.Shell;
 

@@ -2,6 +2,9 @@ using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Game.Tests.sdk;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Game.Tests.Shell;
 

@@ -1,4 +1,6 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
 
 namespace TileOrchard.Game.Tests.Shell;
 
