@@ -15,9 +15,11 @@ namespace TileOrchard.Game.Play;
 /// in, and turns the board's win and loss into the end of the level. One controller lives for one level:
 /// every replay or next level reloads the scene.
 /// </summary>
-public sealed partial class GamePlayManager : Component
+public sealed partial class GamePlayManager : Component, IPlayScreen
 {
     public static GamePlayManager? instance;
+
+    static GamePlayManager() => Screens.RegisterPlay(static () => instance);
 
     public int level = 1;
     public int showLevel = 1;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Play;
 
@@ -40,7 +40,7 @@ public sealed class HandGuide : Component
         var pic = go.CreateChild("Hand");
         pic.Transform.LocalScale = new Vector3(SCALE, SCALE, 1);
         var sr = pic.AddComponent<SpriteRenderer>();
-        sr.Sprite = GlobalController.UISpriteOrNull(sprite);
+        sr.Sprite = GameSprites.UISpriteOrNull(sprite);
         // Above the UI, so a pointer on a button is never drawn under it.
         sr.SortingLayerName = "Tut";
         sr.SortingOrder = 10;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Shell.Menu;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Progress;
@@ -53,5 +52,5 @@ public sealed class Menu_CoinGroup : CoinGroup
         base.Start();
     }
 
-    public void TouchAddCoin() => MenuManager.instance?.OpenShopCoin();
+    public void TouchAddCoin() => Screens.Menu?.OpenShopCoin();
 }

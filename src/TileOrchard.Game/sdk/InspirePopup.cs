@@ -1,10 +1,10 @@
 using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
-using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Assets;
 using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Sdk;
@@ -93,12 +93,12 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
         switch (type)
         {
             case INSPIRE_POPUP_TYPE.GOLD:
-                RewardIcon.Sprite = GlobalController.UISpriteOrNull("gold");
+                RewardIcon.Sprite = GameSprites.UISpriteOrNull("gold");
                 sdk.UploadLog(GameEventEnum.GOLD_POP_SHOW);
                 if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
                 break;
             case INSPIRE_POPUP_TYPE.CASH:
-                RewardIcon.Sprite = GlobalController.UISpriteOrNull("cash");
+                RewardIcon.Sprite = GameSprites.UISpriteOrNull("cash");
                 sdk.UploadLog(GameEventEnum.CASH_POP_SHOW);
                 if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
                 break;

@@ -1,8 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.App;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
 
 namespace TileOrchard.Game.Sdk;
 

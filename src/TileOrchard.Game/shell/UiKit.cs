@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Shell;
 
@@ -37,7 +37,7 @@ public static class UiKit
     {
         var r = Rect(parent, name, anchor, position, size);
         var img = r.GameObject.AddComponent<Image>();
-        img.Sprite = GlobalController.UISpriteOrNull(sprite);
+        img.Sprite = GameSprites.UISpriteOrNull(sprite);
         if (img.Sprite is { HasBorder: true }) img.Type = ImageType.Sliced;
         if (color is Color c) img.Color = c;
         return img;

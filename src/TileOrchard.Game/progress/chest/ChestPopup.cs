@@ -1,11 +1,11 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Fit;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
 
 namespace TileOrchard.Game.Progress.Chest;
 
@@ -161,12 +161,12 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
         SoundManager.instance?.PlaySound_Cash();
         ChestClaim.Grant(listDatas);
         LockAndHide();
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
+        if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
     }
 
     private void HidePopup_Finished()
     {
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
+        if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
         foreach (var fx in Effects) fx?.Stop();
         Light.Stop();
         GameObject.SetActive(false);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress.Offers;
-using TileOrchard.Game.Shell.Menu;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Progress.Chest;
@@ -98,6 +97,6 @@ public sealed class StarChestButton : Component
         ShowCount(Count);
         _fill?.Kill();
         StopPulse();
-        MenuManager.instance?.OpenChestPopup(true);
+        Screens.Menu?.OpenChestPopup(true);
     }
 }

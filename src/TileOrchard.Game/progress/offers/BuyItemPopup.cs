@@ -1,6 +1,5 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Sdk;
 
 namespace TileOrchard.Game.Progress.Offers;
@@ -39,7 +38,7 @@ public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
     private void BuyItem_Finished(ConfigItemShopData offered)
     {
         Config.BuySucces_ItemShop(offered);
-        GamePlayManager.instance?.SetFreeItem_Success();
+        Screens.Play?.SetFreeItem_Success();
         LockAndHide();
     }
 
@@ -51,7 +50,7 @@ public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
 
     protected override void HidePopup_Finished()
     {
-        GamePlayManager.instance?.SetUnPause();
+        Screens.Play?.SetUnPause();
         GameObject.SetActive(false);
     }
 }

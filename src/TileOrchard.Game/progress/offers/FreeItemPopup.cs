@@ -1,7 +1,7 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Sdk;
 
 namespace TileOrchard.Game.Progress.Offers;
 
@@ -43,8 +43,8 @@ public sealed class FreeItemPopup : ItemOfferPopup<FreeItemPopup>
 
     protected override void HidePopup_Finished()
     {
-        if (isSuccess) GamePlayManager.instance?.SetFreeItem_Success();
-        GamePlayManager.instance?.SetUnPause();
+        if (isSuccess) Screens.Play?.SetFreeItem_Success();
+        Screens.Play?.SetUnPause();
         GameObject.SetActive(false);
     }
 }

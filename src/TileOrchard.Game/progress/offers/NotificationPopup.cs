@@ -1,10 +1,8 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Shell;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Menu;
 
 namespace TileOrchard.Game.Progress.Offers;
 
@@ -103,8 +101,8 @@ public sealed class NotificationPopup : Component
             if (coins != null) shop.ScrollIntoView(coins.GameObject);
             return;
         }
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm) gpm.OpenShopPopup();
-        else MenuManager.instance?.OpenShopPopup();
+        if (Screens.Play is { IsDestroyed: false } gpm) gpm.OpenShopPopup();
+        else Screens.Menu?.OpenShopPopup();
     }
 
     /// <summary>The toasts' canvas with its template, for any scene that has offers. Call while the scene is built.</summary>

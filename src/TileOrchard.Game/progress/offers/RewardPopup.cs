@@ -3,8 +3,9 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
 
 namespace TileOrchard.Game.Progress.Offers;
 
@@ -110,7 +111,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         // A bought pack's record of what is owed goes in the same save as the grant.
         PendingPurchases.Grant(listDatas);
         lockGroup.SetActive(true);
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         Timers.After(this, 0.1f, () => popup.HideView());
     }
 
@@ -126,13 +127,13 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         SoundManager.instance?.PlaySound_Cash();
         // An owed prize (a wheel's) leaves its ledger in the same save, doubled.
         OwedRewards.Grant(listDatas, 2);
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         LockAndHide();
     }
 
     private void HidePopup_Finished()
     {
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm) gpm.SetRewardPpopup_Finished();
+        if (Screens.Play is { IsDestroyed: false } gpm) gpm.SetRewardPpopup_Finished();
         GameObject.SetActive(false);
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
@@ -52,7 +51,7 @@ public class ItemShop : Component
             SetCoin(currCoin - itemShopData.price);
             BuySucces_ItemShop(itemShopData);
         });
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         ShopToasts.Add(BUY_SUCCESS);
     }
 }

@@ -1,9 +1,8 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
 using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Progress.Shop;
@@ -71,7 +70,7 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
 
     private void HidePopup_Finished()
     {
-        GamePlayManager.instance?.CloseShopSucces();
+        Screens.Play?.CloseShopSucces();
         GameObject.SetActive(false);
     }
 
@@ -87,7 +86,7 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
         var rewards = PurchaseFlow.PiggyBankConfirmed();
         lockGroup.SetActive(false);
         GameObject.SetActive(false);
-        if (!PurchaseFlow.HandOut(Runtime, rewards)) GamePlayManager.instance?.CloseShopSucces();
+        if (!PurchaseFlow.HandOut(Runtime, rewards)) Screens.Play?.CloseShopSucces();
     }
 }
 

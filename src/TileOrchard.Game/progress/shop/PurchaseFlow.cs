@@ -1,7 +1,5 @@
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress.Offers;
-using TileOrchard.Game.Shell.Menu;
 using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Progress.Shop;
@@ -39,12 +37,12 @@ public static class PurchaseFlow
     private static bool OpenReward(List<ConfigItemShopData> rewards)
     {
         if (RewardPopup.instance is not { IsDestroyed: false }) return false;
-        if (MenuManager.instance is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy)
+        if (Screens.Menu is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy)
         {
             menu.OpenRewardPopup(rewards, false);
             return true;
         }
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy)
+        if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy)
         {
             gpm.OpenRewardPopup(rewards, false);
             return true;
@@ -70,7 +68,7 @@ public static class PurchaseFlow
     {
         if (rewards.Count > 0 && OpenReward(rewards)) return true;
         PendingPurchases.Grant(rewards);
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         if (rewards.Count > 0) runtime.Log.Info("purchase granted at once: no screen to show its reward");
         return false;
     }

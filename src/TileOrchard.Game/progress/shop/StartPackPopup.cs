@@ -1,8 +1,8 @@
 using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
 using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Progress.Shop;

@@ -1,5 +1,6 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.Audio;
 
@@ -7,6 +8,9 @@ namespace TileOrchard.Game.Shell.Audio;
 public sealed class SoundManager : Component
 {
     public static SoundManager? instance;
+
+    // Buttons sit below the sound in the folders: the click they play is handed to them from here.
+    static SoundManager() => QKUIButton.ClickSound = static () => instance?.PlaySound_Click();
 
     public AudioSource audioSound = null!;
 

@@ -15,12 +15,14 @@ namespace TileOrchard.Game.Shell.Menu;
 /// wheel, star chest and reward popup are opened through the operations below; until a popup is part of the
 /// game its button writes one log line.
 /// </summary>
-public sealed partial class MenuManager : Component
+public sealed partial class MenuManager : Component, IMenuScreen
 {
     /// <summary>Taps on the party button that switch hack mode on.</summary>
     public const int HACK_TAPS = 10;
 
     public static MenuManager? instance;
+
+    static MenuManager() => Screens.RegisterMenu(static () => instance);
 
     public CanvasScaler? canvasScaler;
     public QKUIButton btnSetting = null!, btnGift = null!, btnShop = null!, btnSpin = null!, btnPlay = null!,

@@ -6,6 +6,7 @@ using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Shell.Popups;
 
@@ -88,7 +89,7 @@ public sealed class LosePopup2 : GamePopup<LosePopup2>
             var place = board != null && !board.IsDestroyed && i < board.listItemSlots.Count ? board.listItemSlots[i] : null;
             var item = place?.itemTile is { IsDestroyed: false } tile ? tile.itemData.itemType : (Config.ITEM_TYPE?)null;
             barTiles[i].SetActive(item != null);
-            if (item is { } type && i < barFruit.Length) barFruit[i].Sprite = GlobalController.TileSprite(type);
+            if (item is { } type && i < barFruit.Length) barFruit[i].Sprite = GameSprites.TileSprite(type);
         }
     }
 

@@ -5,6 +5,7 @@ using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Shell.Popups;
 
@@ -52,7 +53,7 @@ public sealed class PausePopup2 : GamePopup<PausePopup2>
     // The press is certain to lead home once its animation ends; the home screen's pages decode meanwhile.
     private void HomePressed()
     {
-        if (HomeScene(Runtime) == SceneFlow.MENU) GlobalController.PrepareHomePages();
+        if (HomeScene(Runtime) == SceneFlow.MENU) GameSprites.PrepareHomePages();
     }
 
     public void UpdateIcons() => SoundSwitches.ShowIcons(iconSound, iconMusic, soundOn, soundOff, musicOn, musicOff);

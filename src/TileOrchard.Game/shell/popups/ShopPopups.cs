@@ -6,8 +6,9 @@ using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 using static TileOrchard.Game.Progress.Config;
-using static TileOrchard.Game.Shell.Popups.PopupKit;
+using static TileOrchard.Game.Shell.PopupKit;
 
 namespace TileOrchard.Game.Shell.Popups;
 
@@ -285,7 +286,7 @@ public static class ShopPopups
         frame.RaycastTarget = false;
         var fillRect = UiKit.Rect(frame.GameObject, "Fill", UiKit.Center, new Vector2(0, 1), new Vector2(672, 44));
         var fill = fillRect.GameObject.AddComponent<ExtendImage>();
-        fill.Sprite = GlobalController.UISpriteOrNull("progress_fill");
+        fill.Sprite = GameSprites.UISpriteOrNull("progress_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.m_SlicedClipMode = true;

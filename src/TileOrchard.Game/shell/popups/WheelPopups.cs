@@ -7,7 +7,8 @@ using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Menu;
 using TileOrchard.Game.Shell.Ui;
-using static TileOrchard.Game.Shell.Popups.PopupKit;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.PopupKit;
 
 namespace TileOrchard.Game.Shell.Popups;
 
@@ -192,7 +193,7 @@ public static class WheelPopups
         frame.RaycastTarget = false;
         var fillRect = UiKit.Rect(frame.GameObject, "Fill", UiKit.Center, Vector2.Zero, new Vector2(148, 34));
         var fill = fillRect.GameObject.AddComponent<ExtendImage>();
-        fill.Sprite = GlobalController.UISpriteOrNull("progress_fill");
+        fill.Sprite = GameSprites.UISpriteOrNull("progress_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigins.Left;

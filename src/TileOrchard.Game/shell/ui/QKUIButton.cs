@@ -1,5 +1,4 @@
 using TileOrchard.Engine;
-using TileOrchard.Game.Shell.Audio;
 
 namespace TileOrchard.Game.Shell.Ui;
 
@@ -18,8 +17,11 @@ namespace TileOrchard.Game.Shell.Ui;
 /// </summary>
 public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
+    /// <summary>The click sound every accepted click plays; the sound manager hands it in.</summary>
+    public static Action? ClickSound;
+
     // One listener for every button: the click sound.
-    private static readonly Action s_clickSound = static () => SoundManager.instance?.PlaySound_Click();
+    private static readonly Action s_clickSound = static () => ClickSound?.Invoke();
 
     public bool AllowMultipleClicks;
     public bool BlockAllButtonClicks = true;

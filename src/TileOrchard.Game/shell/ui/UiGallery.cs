@@ -1,6 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Shell.Ui;
 
@@ -31,7 +31,7 @@ public static class UiGallery
         var root = canvasGo;
 
         var bg = RectTransform.Create(root, "Background").Stretch();
-        bg.GameObject.AddComponent<Image>().Sprite = GlobalController.UISpriteOrNull("background_menu");
+        bg.GameObject.AddComponent<Image>().Sprite = GameSprites.UISpriteOrNull("background_menu");
 
         Label(root, "Title", "Animation bench", new Vector2(0, 800), 76, Color.FromHex("#B4582A"));
 
@@ -41,14 +41,14 @@ public static class UiGallery
         {
             var (name, icon, preset) = boosters[i];
             var rect = Place(root, name, new Vector2(-300 + 300 * i, -700), new Vector2(190, 190));
-            rect.GameObject.AddComponent<Image>().Sprite = GlobalController.UISpriteOrNull("booster_button");
+            rect.GameObject.AddComponent<Image>().Sprite = GameSprites.UISpriteOrNull("booster_button");
             var iconRect = Place(rect.GameObject, "Icon", Vector2.Zero, new Vector2(110, 110));
             var img = iconRect.GameObject.AddComponent<Image>();
-            img.Sprite = GlobalController.UISpriteOrNull(icon);
+            img.Sprite = GameSprites.UISpriteOrNull(icon);
             img.RaycastTarget = false;
             var badge = Place(rect.GameObject, "Badge", new Vector2(66, 66), new Vector2(64, 64));
             var badgeImg = badge.GameObject.AddComponent<Image>();
-            badgeImg.Sprite = GlobalController.UISpriteOrNull("count_badge");
+            badgeImg.Sprite = GameSprites.UISpriteOrNull("count_badge");
             badgeImg.RaycastTarget = false;
             Label(badge.GameObject, "Count", (3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, 38, Color.White);
             var type = preset == "ButtonState" ? ButtonAnimationType.State : ButtonAnimationType.Punch;
@@ -60,15 +60,15 @@ public static class UiGallery
         // The panel, popup-style: a view that scales in and out, with its own close button.
         var panel = Place(root, "Panel", new Vector2(0, 150), new Vector2(860, 900));
         var panelImg = panel.GameObject.AddComponent<Image>();
-        panelImg.Sprite = GlobalController.UISpriteOrNull("panel");
+        panelImg.Sprite = GameSprites.UISpriteOrNull("panel");
         panelImg.Type = ImageType.Sliced;
         var ribbon = Place(panel.GameObject, "Ribbon", new Vector2(0, 440), new Vector2(700, 150));
         var ribbonImg = ribbon.GameObject.AddComponent<Image>();
-        ribbonImg.Sprite = GlobalController.UISpriteOrNull("ribbon_orange");
+        ribbonImg.Sprite = GameSprites.UISpriteOrNull("ribbon_orange");
         ribbonImg.Type = ImageType.Sliced;
         Label(ribbon.GameObject, "Title", "Well done!", new Vector2(0, 10), 64, Color.White);
         var chest = Place(panel.GameObject, "Chest", new Vector2(0, 90), new Vector2(300, 300));
-        chest.GameObject.AddComponent<Image>().Sprite = GlobalController.UISpriteOrNull("chest_open");
+        chest.GameObject.AddComponent<Image>().Sprite = GameSprites.UISpriteOrNull("chest_open");
         Label(panel.GameObject, "Text", "+50 coins", new Vector2(0, -140), 60, Color.FromHex("#7A4A1E"));
         var view = panel.GameObject.AddComponent<QKUIView>().Setup(presets["PopupShowScale"], presets["PopupHideScale"]);
         var chestView = chest.GameObject.AddComponent<QKUIView>().Setup(presets["RewardPop"], null);
@@ -102,7 +102,7 @@ public static class UiGallery
     {
         var rect = Place(parent, name, pos, new Vector2(420, 150));
         var img = rect.GameObject.AddComponent<Image>();
-        img.Sprite = GlobalController.UISpriteOrNull(sprite);
+        img.Sprite = GameSprites.UISpriteOrNull(sprite);
         img.Type = ImageType.Sliced;
         Label(rect.GameObject, "Text", text, new Vector2(0, 6), 64, Color.White);
         return QKUIButton.Create(rect, click);

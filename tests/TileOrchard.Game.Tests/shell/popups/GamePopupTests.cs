@@ -4,6 +4,7 @@ using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell;
 using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Progress.GameData;
 

@@ -1,7 +1,6 @@
 using TileOrchard.Engine;
-using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game.Shell.Popups;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>The rewarded videos behind the popups' claims, with the popup's lock group on while one runs.</summary>
 public static class RewardedVideo

@@ -2,7 +2,7 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Audio;
 
-namespace TileOrchard.Game.Shell.Popups;
+namespace TileOrchard.Game.Shell;
 
 /// <summary>
 /// What the sound and music switches do wherever they stand (the settings and the pause popup): each flips
