@@ -45,15 +45,12 @@ public sealed class FolderDirectionTests
         ("Progress", "Progress.Offers", "a damaged purchase record is told through NotificationPopup; Config's reset clears the notices"),
         ("Progress", "Progress.Shop", "Config's start-up load settles the owed purchases in its fixed order"),
         ("Progress", "Progress.Spin", "Config's start-up load grants a wheel prize a killed run had won"),
-        ("Progress.Offers", "Play", "RewardPopup waits with Timers.After, which lives with the board"),
         ("Progress.Offers", "Progress.Shop", "the notices open the shop and the reward popup reads the owed purchases"),
         ("Sdk", "Play", "the cash layer's overlay rides on the play screen's board, counters and stars"),
         ("Sdk", "Shell.App", "the rate popup takes the store links from AppLinks"),
-        ("Shell.Fit", "Shell", "ChestBurst builds its pieces with UiKit.Image"),
         ("Shell.Popups", "Play", "the win, lose, pause and level popups drive the play controller and the board"),
         ("Shell.Popups", "Shell.App", "popups load scenes by SceneFlow's names and their builders register the automation"),
         ("Shell.Popups", "Shell.Menu", "the settings popup and the wheel's builder reach the menu"),
-        ("Shell.Ui", "Shell.Assets", "UiGallery, the controls' showcase screen, takes its pictures from the atlases"),
     };
 
     [Fact]

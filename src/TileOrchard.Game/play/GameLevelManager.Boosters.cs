@@ -1,5 +1,6 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Play;

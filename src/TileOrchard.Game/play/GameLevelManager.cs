@@ -4,6 +4,7 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Play;

@@ -1,5 +1,6 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Play;

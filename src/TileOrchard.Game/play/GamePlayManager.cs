@@ -5,6 +5,7 @@ using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Progress.GameData;
 

@@ -1,5 +1,5 @@
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Shell.Assets;
+using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.sdk;

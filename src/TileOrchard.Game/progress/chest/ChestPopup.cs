@@ -2,7 +2,6 @@ using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell;

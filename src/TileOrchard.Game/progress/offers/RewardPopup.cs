@@ -1,6 +1,5 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;

@@ -1,8 +1,8 @@
 using R3;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.App;
 

@@ -1,7 +1,7 @@
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.App;
 
