@@ -96,12 +96,14 @@ public sealed class FolderDirectionTests
     [Fact]
     public void The_reader_sees_uses_through_fields_signatures_and_instructions()
     {
-        // Pinned pairs the game really has, one per way a use is written: a field's type, a method's
-        // parameters, a call in a body. If the reader went blind the check above would pass on nothing.
+        // Pairs the game really has. The sound manager reaches shell/ui only by an instruction (its static
+        // constructor sets QKUIButton.ClickSound); the others by base types, fields and calls. If the reader
+        // went blind, the check above would pass on nothing.
         var uses = FolderUses();
+        Assert.Contains(("Shell.Audio", "Shell.Ui"), uses);
+        Assert.Contains(("Progress.Chest", "Shell"), uses);
         Assert.Contains(("Play", "Progress"), uses);
         Assert.Contains(("Shell.App", "Play"), uses);
-        Assert.Contains(("Shell.Popups", "Shell.Ui"), uses);
         Assert.True(uses.Count >= 20, $"only {uses.Count} folder pairs seen");
     }
 
