@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
-using TileOrchard.Game;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Desktop;
 
@@ -12,7 +12,7 @@ namespace TileOrchard.Desktop;
 /// </summary>
 internal static class AtlasPagesAhead
 {
-    private static readonly string[] Atlases = [GlobalController.UI_ATLAS, GlobalController.TILE_ATLAS];
+    private static readonly string[] Atlases = [GameSprites.UI_ATLAS, GameSprites.TILE_ATLAS];
 
     public static void Start() => Task.Run(() =>
     {

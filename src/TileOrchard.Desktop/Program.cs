@@ -1,7 +1,9 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
-using TileOrchard.Game;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Desktop;
 

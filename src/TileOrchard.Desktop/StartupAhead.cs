@@ -1,8 +1,9 @@
 using Microsoft.Data.Sqlite;
 using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
-using TileOrchard.Game;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Desktop;
 

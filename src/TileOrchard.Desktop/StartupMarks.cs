@@ -1,7 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
-using TileOrchard.Game;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Desktop;
 

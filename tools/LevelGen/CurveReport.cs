@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using TileOrchard.Game;
+using TileOrchard.Game.Play;
 
 namespace TileOrchard.LevelGen;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using TileOrchard.Game;
+using TileOrchard.Game.Play;
 
 namespace TileOrchard.LevelGen;
 

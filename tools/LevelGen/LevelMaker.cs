@@ -1,4 +1,5 @@
-using TileOrchard.Game;
+
+using TileOrchard.Game.Play;
 
 namespace TileOrchard.LevelGen;
 

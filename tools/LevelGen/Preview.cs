@@ -1,5 +1,5 @@
 using SkiaSharp;
-using TileOrchard.Game;
+using TileOrchard.Game.Play;
 
 namespace TileOrchard.LevelGen;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using TileOrchard.Game;
 using TileOrchard.LevelGen;
+using TileOrchard.Game.Play;
 
 // dotnet run --project tools/LevelGen -- generate | validate | preview 1 2 10 ...
 var root = FindRepoRoot();

@@ -355,7 +355,7 @@ public static class WinRate
     /// Plays <paramref name="deals"/> deals with and without boosters; <c>lossPoint</c> is the median share
     /// of the board taken when a boosterless game was lost (1 when none was).
     /// </summary>
-    public static Measure Of(Game.LevelFile file, BoardGeometry board, int deals, Rng rng, BoosterStock boosters)
+    public static Measure Of(Game.Play.LevelFile file, BoardGeometry board, int deals, Rng rng, BoosterStock boosters)
     {
         var sim = new Simulator(board);
         int won = 0, boostedWon = 0;

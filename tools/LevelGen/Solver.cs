@@ -1,5 +1,5 @@
 using System.Numerics;
-using TileOrchard.Game;
+using TileOrchard.Game.Play;
 
 namespace TileOrchard.LevelGen;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The templates of the board: the tile piece, the bar place and the level assets "QV_Level/Level{n}",
@@ -50,17 +52,17 @@ public static class BoardTemplates
     {
         var tile = root.AddComponent<ItemTile>();
         var touch = root.AddComponent<TouchArea2D>();
-        touch.Size = new Vector2(global::TileOrchard.Game.ItemTile.TILE_SIZE);
+        touch.Size = new Vector2(global::TileOrchard.Game.Play.ItemTile.TILE_SIZE);
         tile.touchCollider2D = touch;
 
         var group = root.CreateChild("objGroup");
         tile.objGroup = group.Transform;
         // The face picture's pivot is the centre of its top surface, which is FACE_SURFACE_PX wide.
-        var face = GlobalController.UISpriteOrNull("tile_face", tile: true);
+        var face = GameSprites.UISpriteOrNull("tile_face", tile: true);
         float faceWidth = face == null ? 1.2f : 1.2f * face.Rect.Width / FACE_SURFACE_PX;
         tile.bg = AddSprite(group, "bg", face, faceWidth);
-        tile.icon = AddSprite(group, "icon", GlobalController.UISpriteOrNull("1", tile: true), 1.0f);
-        tile.shadow = AddSprite(group, "shadow", GlobalController.UISpriteOrNull("tile_shade", tile: true), faceWidth);
+        tile.icon = AddSprite(group, "icon", GameSprites.UISpriteOrNull("1", tile: true), 1.0f);
+        tile.shadow = AddSprite(group, "shadow", GameSprites.UISpriteOrNull("tile_shade", tile: true), faceWidth);
         tile.shadow.Color = new Color(1, 1, 1, 0.2f);
         tile.shadow.GameObject.SetActive(false);
 
@@ -124,7 +126,7 @@ public static class BoardTemplates
         var anchor = root.CreateChild("SlotAnchor");
         var bgGo = anchor.CreateChild("SlotBG");
         var bgSr = bgGo.AddComponent<SpriteRenderer>();
-        bgSr.Sprite = GlobalController.UISpriteOrNull("slot_bar");
+        bgSr.Sprite = GameSprites.UISpriteOrNull("slot_bar");
         bgSr.DrawMode = SpriteDrawMode.Sliced;
         bgSr.Size = new Vector2(10.9f, 1.95f);
         bgSr.SortingLayerName = "Slot";

@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>Per-level tuning, carried by the level file. A new record holds the defaults.</summary>
 public class ConfigLevelGame

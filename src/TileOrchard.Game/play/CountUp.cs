@@ -1,7 +1,7 @@
 using System.Globalization;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// A text that counts from one number to another with a swell: up to 1.8 times its size, every whole number

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>One floor's grid of cells inside a level asset: only whether a cell holds a marker matters.</summary>
 public sealed class FloorGrid : Component

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The board builder and rules of one level: turns the level's floor grids into tiles with items dealt

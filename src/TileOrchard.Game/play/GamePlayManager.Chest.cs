@@ -1,4 +1,6 @@
-namespace TileOrchard.Game;
+using TileOrchard.Game.Progress.Chest;
+
+namespace TileOrchard.Game.Play;
 
 // The star chest on the play screen.
 public sealed partial class GamePlayManager

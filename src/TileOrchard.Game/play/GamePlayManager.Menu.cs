@@ -1,7 +1,9 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 // What the play screen shares with the menu: the rating prompt and the Esc key.
 public sealed partial class GamePlayManager

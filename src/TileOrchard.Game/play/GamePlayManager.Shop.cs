@@ -1,7 +1,9 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The play screen's doors to the shop and the piggy bank. Both pause play while they are up: the score

@@ -1,9 +1,12 @@
 using R3;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The cash-out guide: once the cash-reward layer is switched on, it goes before the tutorials. It puts away

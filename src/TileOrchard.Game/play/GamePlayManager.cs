@@ -1,19 +1,26 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The controller of the play scene: chooses and loads the level, starts play when the board has flown
 /// in, and turns the board's win and loss into the end of the level. One controller lives for one level:
 /// every replay or next level reloads the scene.
 /// </summary>
-public sealed partial class GamePlayManager : Component
+public sealed partial class GamePlayManager : Component, IPlayScreen
 {
     public static GamePlayManager? instance;
+
+    static GamePlayManager() => Screens.RegisterPlay(static () => instance);
 
     public int level = 1;
     public int showLevel = 1;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The hand pointers. "HandGuide" points up (the first tutorial's tiles, the cash-out guide) and
@@ -39,7 +40,7 @@ public sealed class HandGuide : Component
         var pic = go.CreateChild("Hand");
         pic.Transform.LocalScale = new Vector3(SCALE, SCALE, 1);
         var sr = pic.AddComponent<SpriteRenderer>();
-        sr.Sprite = GlobalController.UISpriteOrNull(sprite);
+        sr.Sprite = GameSprites.UISpriteOrNull(sprite);
         // Above the UI, so a pointer on a button is never drawn under it.
         sr.SortingLayerName = "Tut";
         sr.SortingOrder = 10;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// One of the board's kept hover scalings: a tile under the pointer grows its picture to 1.1 in 0.1 s and

@@ -1,4 +1,6 @@
-namespace TileOrchard.Game;
+using TileOrchard.Game.Progress;
+
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// One item kind. Every ordinary tile of a kind shares the single record of that kind; each triple of

@@ -1,9 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// One tile on the board: flies in, shows a shade while something higher covers it, reacts to the
@@ -81,7 +84,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
         this.itemData = itemData;
         this.maxFloorIndex = maxFloorIndex;
         pZ = 800 - indexOnMap;
-        icon.Sprite = GlobalController.TileSprite(itemData.itemType);
+        icon.Sprite = GameSprites.TileSprite(itemData.itemType);
         Transform.LocalPosition = CellPosition;
         SetOrderLayer_Floor();
         SetLayer_Floor();
@@ -345,7 +348,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
         var seq = Runtime.Tweens.Sequence().SetLink(this);
         seq.Insert(0, objGroup.ScaleTo(0f, 0.1f).SetEase(Ease.OutQuad));
         seq.Insert(0, objGroup.LocalRotateTo(RandomTilt(), 0.1f).SetEase(Ease.OutQuad));
-        seq.InsertCallback(0.1f, () => icon.Sprite = GlobalController.TileSprite(itemData.itemType));
+        seq.InsertCallback(0.1f, () => icon.Sprite = GameSprites.TileSprite(itemData.itemType));
         seq.Insert(0.1f, objGroup.ScaleTo(1f, 0.2f).SetEase(Ease.InQuad));
         seq.Insert(0.1f, objGroup.LocalRotateTo(0f, 0.2f).SetEase(Ease.InQuad));
         // Taken while flipping: it already draws in the moving layer and must stay there.

@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>One occupied cell of a floor, as the board builder reads it from the level.</summary>
 public class ItemTileData

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>A level file that cannot be read: names the file and says what is wrong with it.</summary>
 public sealed class LevelFileException : Exception

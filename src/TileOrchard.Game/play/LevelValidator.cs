@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// Checks the rules every level file must keep. The board builder itself only refuses a cell count that is

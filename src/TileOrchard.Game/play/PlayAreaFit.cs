@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// Keeps a level's tiles between the top controls and the bar. The top row of controls is deeper while the

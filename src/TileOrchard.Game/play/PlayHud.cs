@@ -1,7 +1,13 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The play screen's canvas, laid out for the 1080 x 1920 reference: the level caption in a ribbon at the
@@ -157,7 +163,7 @@ public sealed class PlayHud : Component
 
         var fillRect = UiKit.Rect(go, "Progress", UiKit.Center, new Vector2(0, 1), new Vector2(StarGroup.BAR_WIDTH, 38));
         var fill = fillRect.GameObject.AddComponent<ExtendImage>();
-        fill.Sprite = GlobalController.UISpriteOrNull("progress_fill");
+        fill.Sprite = GameSprites.UISpriteOrNull("progress_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.m_SlicedClipMode = true;
@@ -165,8 +171,8 @@ public sealed class PlayHud : Component
         fill.RaycastTarget = false;
         stars.imgProgress = fill;
 
-        stars.spriteStar_Normal = GlobalController.UISpriteOrNull("star_lit");
-        stars.spriteStar_Dark = GlobalController.UISpriteOrNull("star_dark");
+        stars.spriteStar_Normal = GameSprites.UISpriteOrNull("star_lit");
+        stars.spriteStar_Dark = GameSprites.UISpriteOrNull("star_dark");
         var defaults = new ConfigLevelGame();
         for (int i = 0; i < 3; i++)
         {

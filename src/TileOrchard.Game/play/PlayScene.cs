@@ -1,7 +1,13 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>Builds the scene "Play": camera, background, the play controller and the bar's marker.</summary>
 public static class PlayScene
@@ -28,7 +34,7 @@ public static class PlayScene
         var bgGo = rt.CreateObject("Background");
         bgGo.Transform.LocalPosition = new Vector3(0, 0, 900);
         var bg = bgGo.AddComponent<SpriteRenderer>();
-        bg.Sprite = GlobalController.UISpriteOrNull("background_play");
+        bg.Sprite = GameSprites.UISpriteOrNull("background_play");
         bg.SortingLayerName = "Background";
         if (bg.Sprite != null)
         {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The score bar and its stars. The score starts full, falls by one point a second once the grace time

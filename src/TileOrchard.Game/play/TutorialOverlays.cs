@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The overlays of the four in-play tutorials, on a canvas of their own in "TutOverlay": a soft dark veil

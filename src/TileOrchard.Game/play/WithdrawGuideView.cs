@@ -1,8 +1,10 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.UiKit;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Shell.UiKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Play;
 
 /// <summary>
 /// The cash-out guide's panel: a veil over the whole play screen that takes every tap, and on it a twin of

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>
 /// Keeps the coin total on screen: re-reads <see cref="Config.currCoin"/> on every <see cref="Config.OnChangeCoin"/>
@@ -51,5 +52,5 @@ public sealed class Menu_CoinGroup : CoinGroup
         base.Start();
     }
 
-    public void TouchAddCoin() => MenuManager.instance?.OpenShopCoin();
+    public void TouchAddCoin() => Screens.Menu?.OpenShopCoin();
 }

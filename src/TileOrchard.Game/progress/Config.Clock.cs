@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 // The game's wall clock and the free spin's 24-hour wait on it.
 public static partial class Config

@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 // The enumerations live inside Config because their integer values are saved and their names are keys
 // ("UNDO", "iap_removead", "TUT_NEXTLEVEL_LEVEL1"): renaming or renumbering one breaks every existing save.

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Progress.Spin;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>
 /// The player's saved progress and the economy's tuning. Hot values (coins, piggy bank, level, stars, sound,

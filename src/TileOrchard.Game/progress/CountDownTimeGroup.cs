@@ -1,7 +1,7 @@
 using System.Globalization;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>
 /// An on-screen countdown: the time left as hours:minutes:seconds text and/or as the fill of an image,

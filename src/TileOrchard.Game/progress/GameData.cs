@@ -1,7 +1,7 @@
 using R3;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>
 /// Values the play flow shares with the cash-reward layer, as observables (notify on change only, in

@@ -2,9 +2,9 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>
 /// Rewards the player has earned or paid for and not yet collected, kept under one store key: an entry is

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress;
 
 /// <summary>One store pack: its listing (title, price text, picture) and what it grants.</summary>
 public sealed class PackInfo

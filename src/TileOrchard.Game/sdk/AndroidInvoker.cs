@@ -1,7 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// The one gateway from the game to the cash-reward service. Every operation is a static call on the service

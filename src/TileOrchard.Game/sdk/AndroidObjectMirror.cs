@@ -1,7 +1,7 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// A typed view of a Java object the service handed back. Properties read the Java field anew on every

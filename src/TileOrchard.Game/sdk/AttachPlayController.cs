@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using R3;
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// The cash-reward layer over the play screen: gold and cash counters that count up, the special-item

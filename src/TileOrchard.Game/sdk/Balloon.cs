@@ -2,7 +2,7 @@ using System.Numerics;
 using R3;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// The bonus balloon that drifts over the play screen. It either flies as a body pushed once that bounces off

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>Points of a Bezier curve by de Casteljau's construction; the balloon's path.</summary>
 public static class BezierCurve

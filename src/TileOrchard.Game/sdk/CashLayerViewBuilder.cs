@@ -1,8 +1,13 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.UiKit;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.UiKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// Lays out the cash-reward layer of the play screen: counters in pills at the top right, the head button at
@@ -148,7 +153,7 @@ public static class CashLayerViewBuilder
     {
         var r = Rect(parent, "TileIcon", Center, position, new Vector2(size, size));
         var img = r.GameObject.AddComponent<Image>();
-        img.Sprite = GlobalController.UISpriteOrNull("999", tile: true);
+        img.Sprite = GameSprites.UISpriteOrNull("999", tile: true);
         img.RaycastTarget = false;
     }
 
@@ -296,13 +301,13 @@ public static class CashLayerViewBuilder
         // The picture sways on a child, so the body's own transform stays the physics truth.
         var look = go.CreateChild("Look");
         var sprite = look.AddComponent<SpriteRenderer>();
-        sprite.Sprite = GlobalController.UISpriteOrNull("balloon");
+        sprite.Sprite = GameSprites.UISpriteOrNull("balloon");
         sprite.SortingLayerName = "UI";
         sprite.SortingOrder = 1;
         look.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
         var gift = look.CreateChild("Gift");
         var giftSprite = gift.AddComponent<SpriteRenderer>();
-        giftSprite.Sprite = GlobalController.UISpriteOrNull("gift");
+        giftSprite.Sprite = GameSprites.UISpriteOrNull("gift");
         giftSprite.SortingLayerName = "UI";
         giftSprite.SortingOrder = 2;
         gift.Transform.LocalPosition = new Vector3(0.02f, -0.66f, 0);

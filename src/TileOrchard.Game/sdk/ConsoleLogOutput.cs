@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// The on-screen log console for trying builds on a device: from the moment it exists it keeps every plain

@@ -1,7 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>Balances and special-tile progress as the service reports them; the game never credits gold or cash itself.</summary>
 public sealed class DataChangeListener : SdkListenerProxy

@@ -1,7 +1,7 @@
 using System.Globalization;
 using TileOrchard.Engine;
 
-namespace zorvak;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>A line at the top of the screen with the smoothed frame time and frame rate.</summary>
 public sealed class FPSDisplay : Component

@@ -1,8 +1,11 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// The debug menu for trying the cash-reward layer on a device: a column of buttons down the left that flip

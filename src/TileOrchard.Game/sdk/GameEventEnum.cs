@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// Analytics event names sent through <see cref="AndroidInvoker.UploadLog(string, Dictionary{string, string}?)"/>.

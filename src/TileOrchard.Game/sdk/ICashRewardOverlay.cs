@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// What the bridge needs from the cash-reward overlay of the play scene: the loading mask while an ad is

@@ -1,8 +1,13 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// The incentive popup of the cash-reward layer, in six variants: gold or cash for a video, a gift, the
@@ -88,12 +93,12 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
         switch (type)
         {
             case INSPIRE_POPUP_TYPE.GOLD:
-                RewardIcon.Sprite = GlobalController.UISpriteOrNull("gold");
+                RewardIcon.Sprite = GameSprites.UISpriteOrNull("gold");
                 sdk.UploadLog(GameEventEnum.GOLD_POP_SHOW);
                 if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
                 break;
             case INSPIRE_POPUP_TYPE.CASH:
-                RewardIcon.Sprite = GlobalController.UISpriteOrNull("cash");
+                RewardIcon.Sprite = GameSprites.UISpriteOrNull("cash");
                 sdk.UploadLog(GameEventEnum.CASH_POP_SHOW);
                 if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_POP);
                 break;

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>Folds the interstitial callbacks into two outcomes; an interstitial is complete when it closes.</summary>
 public sealed class InterstitialListener : SdkListenerProxy

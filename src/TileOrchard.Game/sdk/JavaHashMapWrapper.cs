@@ -1,7 +1,7 @@
 using System.Globalization;
 using TileOrchard.Engine.Interop;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>A new "java.util.HashMap" filled from a dictionary, for the parameters of an analytics event.</summary>
 public sealed class JavaHashMapWrapper

@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>The event every listener raises for the callback log.</summary>
 public delegate void QZCoinSDKDebugHandler(QZCoinSDKDebugMsg msg);

@@ -1,7 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>Receives the remote switch of the whole cash-reward layer.</summary>
 public sealed class QZConfigListener : SdkListenerProxy

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// Folds the rewarded-video callbacks into two outcomes. A video counts as watched when its ad closes, not

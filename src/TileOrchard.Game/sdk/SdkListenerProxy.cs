@@ -2,7 +2,7 @@ using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>
 /// Base of the four service listeners. The service may call back on any thread; game state is main-thread

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell;
 
 /// <summary>Small helpers that build the game's screens in code: canvases, pictures from the UI atlas, captions.</summary>
 public static class UiKit
@@ -35,7 +37,7 @@ public static class UiKit
     {
         var r = Rect(parent, name, anchor, position, size);
         var img = r.GameObject.AddComponent<Image>();
-        img.Sprite = GlobalController.UISpriteOrNull(sprite);
+        img.Sprite = GameSprites.UISpriteOrNull(sprite);
         if (img.Sprite is { HasBorder: true }) img.Type = ImageType.Sliced;
         if (color is Color c) img.Color = c;
         return img;

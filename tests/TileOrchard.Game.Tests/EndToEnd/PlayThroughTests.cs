@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using TileOrchard.Game.Sdk;
 
 namespace TileOrchard.Game.Tests.EndToEnd;
 

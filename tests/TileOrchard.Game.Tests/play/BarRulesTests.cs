@@ -1,7 +1,11 @@
 using R3;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 using static TileOrchard.Game.Tests.BoardFixture;
 
 namespace TileOrchard.Game.Tests;
@@ -127,7 +131,7 @@ public sealed class BarRulesTests : IDisposable
         Assert.True(popup.IsOpen);
         Assert.All(popup.barTiles, t => Assert.True(t.ActiveSelf));
         var shown = popup.barFruit.Select(f => f.Sprite).ToArray();
-        var bar = _g.Board.listItemSlots.Select(p => GlobalController.TileSprite(p.itemTile.itemData.itemType)).ToArray();
+        var bar = _g.Board.listItemSlots.Select(p => GameSprites.TileSprite(p.itemTile.itemData.itemType)).ToArray();
         Assert.Equal(bar, shown);
         Assert.Equal("AABBCCD", _g.BarLetters);
         Assert.NotNull(shown[0]);

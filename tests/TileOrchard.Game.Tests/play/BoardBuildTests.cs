@@ -1,6 +1,8 @@
 using System.Numerics;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 using static TileOrchard.Game.Tests.BoardFixture;
 
 namespace TileOrchard.Game.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests;
 
@@ -190,7 +192,7 @@ public class BoosterTests : StaticGameStateTest
         foreach (var i in onBoard)
         {
             AssertLyingAtItsCell(i);
-            Assert.Same(GlobalController.TileSprite(_b.Tiles[i].itemData.itemType), _b.Tiles[i].icon.Sprite);
+            Assert.Same(GameSprites.TileSprite(_b.Tiles[i].itemData.itemType), _b.Tiles[i].icon.Sprite);
             Assert.NotNull(_b.Tiles[i].icon.Sprite);
         }
         Assert.Equal(barItems, _b.Board.listItemSlots.Select(p => p.itemTile.itemData));

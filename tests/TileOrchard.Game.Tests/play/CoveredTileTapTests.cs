@@ -1,5 +1,7 @@
 using System.Numerics;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Tests.BoardFixture;
 
 namespace TileOrchard.Game.Tests;

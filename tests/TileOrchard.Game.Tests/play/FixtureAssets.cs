@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests;
 

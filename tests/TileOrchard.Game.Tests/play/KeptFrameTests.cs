@@ -1,7 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,6 +1,10 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Popups;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests;
 

@@ -3,8 +3,12 @@ using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Game.Tests.sdk;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,7 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.LevelGen;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,4 +1,4 @@
-using static TileOrchard.Game.Config;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Tests.BoardFixture;
 
 namespace TileOrchard.Game.Tests;
@@ -268,7 +271,7 @@ public sealed class TileCoverTests : IDisposable
             Assert.Equal(1f, tile.Transform.LossyScale.X, 3); // the bar's own size
             Assert.Equal(ITEMTILE_STATE.SLOT, tile.itemTileState);
             Assert.Equal("Move", tile.SortingLayerName);
-            Assert.Same(GlobalController.TileSprite(ITEM_TYPE.ITEM_2), tile.icon.Sprite);
+            Assert.Same(GameSprites.TileSprite(ITEM_TYPE.ITEM_2), tile.icon.Sprite);
             landings = 1;
         }
         else
@@ -303,7 +306,7 @@ public sealed class TileCoverTests : IDisposable
         AssertCovered(Lower, 2);
         Assert.Equal(ITEMTILE_STATE.FLOOR, Lower.itemTileState);
         Assert.Equal("Floor1", Lower.SortingLayerName);
-        Assert.Same(GlobalController.TileSprite(ITEM_TYPE.ITEM_3), Lower.icon.Sprite);
+        Assert.Same(GameSprites.TileSprite(ITEM_TYPE.ITEM_3), Lower.icon.Sprite);
         Assert.Equal(Vector3.One, Lower.objGroup.LocalScale);
     }
 }

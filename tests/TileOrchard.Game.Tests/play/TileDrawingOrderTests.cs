@@ -1,6 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Tests.BoardFixture;
 
 namespace TileOrchard.Game.Tests;

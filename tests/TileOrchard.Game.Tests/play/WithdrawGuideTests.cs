@@ -1,8 +1,11 @@
 using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Popups;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
 
 namespace TileOrchard.Game.Tests.Progress;
 

@@ -1,6 +1,10 @@
 using Microsoft.Data.Sqlite;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Progress.Spin;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress;
 

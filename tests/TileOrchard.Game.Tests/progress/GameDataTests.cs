@@ -1,6 +1,7 @@
 using R3;
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests;
 

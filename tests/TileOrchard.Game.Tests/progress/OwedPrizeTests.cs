@@ -1,5 +1,9 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Progress.Spin;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress;
 

@@ -1,5 +1,6 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.progress;
 

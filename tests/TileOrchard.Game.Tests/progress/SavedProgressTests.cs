@@ -1,4 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,4 +1,4 @@
-using static TileOrchard.Game.QZCoinSDK;
+using static TileOrchard.Game.Sdk.QZCoinSDK;
 
 namespace TileOrchard.Game.Tests.sdk;
 

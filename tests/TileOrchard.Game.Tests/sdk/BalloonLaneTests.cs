@@ -2,8 +2,11 @@ using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.sdk;
 

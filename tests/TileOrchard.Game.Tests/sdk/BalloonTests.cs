@@ -1,6 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Sdk;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.sdk;
 

@@ -1,6 +1,8 @@
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.QZCoinSDK;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using static TileOrchard.Game.Sdk.QZCoinSDK;
 
 namespace TileOrchard.Game.Tests.sdk;
 

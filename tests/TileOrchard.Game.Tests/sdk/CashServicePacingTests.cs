@@ -1,5 +1,7 @@
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.QZCoinSDK;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using static TileOrchard.Game.Sdk.QZCoinSDK;
 
 namespace TileOrchard.Game.Tests.sdk;
 

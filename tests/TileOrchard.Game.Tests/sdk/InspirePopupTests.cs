@@ -1,4 +1,6 @@
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Shell.Assets;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.sdk;
 
@@ -17,7 +19,7 @@ public sealed class InspirePopupTests : OverlayTest
         Open(INSPIRE_POPUP_TYPE.GOLD);
         Assert.Equal(["gold_pop_show", "new_bonus_pop"], Events);
         Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
-        Assert.Same(GlobalController.UISpriteOrNull("gold"), Popup.RewardIcon.Sprite);
+        Assert.Same(GameSprites.UISpriteOrNull("gold"), Popup.RewardIcon.Sprite);
 
         Host.Step(1.3);
         Press(Popup.RewardBtn);
@@ -101,7 +103,7 @@ public sealed class InspirePopupTests : OverlayTest
     {
         Open(type);
         Assert.NotNull(Popup.RewardIcon.Sprite);
-        Assert.Same(GlobalController.UISpriteOrNull(sprite), Popup.RewardIcon.Sprite);
+        Assert.Same(GameSprites.UISpriteOrNull(sprite), Popup.RewardIcon.Sprite);
     }
 
     [Theory]

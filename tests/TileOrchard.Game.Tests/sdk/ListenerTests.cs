@@ -1,5 +1,6 @@
 using R3;
 using TileOrchard.Engine.Interop;
+using TileOrchard.Game.Progress;
 
 namespace TileOrchard.Game.Tests.sdk;
 

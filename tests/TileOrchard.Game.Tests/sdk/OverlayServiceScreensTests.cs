@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.QZCoinSDK;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Sdk.QZCoinSDK;
 
 namespace TileOrchard.Game.Tests.sdk;
 

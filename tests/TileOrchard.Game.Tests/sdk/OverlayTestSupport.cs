@@ -1,7 +1,11 @@
 using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.sdk;
 

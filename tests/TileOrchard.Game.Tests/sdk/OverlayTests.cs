@@ -1,4 +1,5 @@
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Sdk;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.sdk;
 

@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Sdk;
 
 namespace TileOrchard.Game.Tests.sdk;
 

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.store;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using TileOrchard.Engine;
-using TileOrchard.Game;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 // The largest shipped board on a headless host that draws every frame:
 //  1. build: wall time from the level's creation to all its tiles created, and to the start of play;

@@ -3,7 +3,8 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TileOrchard.Engine;
-using TileOrchard.Game;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 
 /// <summary>
 /// The cold-start baseline: a bare MonoGame window that decodes one picture and draws it as one sprite.

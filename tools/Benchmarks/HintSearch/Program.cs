@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using TileOrchard.Engine;
-using TileOrchard.Game;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 // Cost of the hint search on the largest shipped level, at board and bar states taken from a real play.
 // Run: dotnet run -c Release --project tools/Benchmarks/HintSearch [-- calls takes]

@@ -1,5 +1,7 @@
 using TileOrchard.Engine;
-using TileOrchard.Game;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Menu;
 
 // The menu's level list on a headless host that draws every frame: how many cells does scrolling the whole
 // list make, and, once they exist, how many bytes does a frame of scrolling allocate (tick and draw)?

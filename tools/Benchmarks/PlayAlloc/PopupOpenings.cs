@@ -1,6 +1,13 @@
 using TileOrchard.Engine;
-using TileOrchard.Game;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Popups;
+using static TileOrchard.Game.Progress.Config;
 
 /// <summary>
 /// Every popup of the menu and of the play screen opened, left to settle, closed, and opened a second time:

@@ -1,9 +1,14 @@
 using TileOrchard.Engine.Interop;
 using TileOrchard.Engine;
-using TileOrchard.Game;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Popups;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 // Bytes the main thread allocates during a minute of play, bursts included: a level with the cash-reward
 // layer up lies untouched on a headless host that draws every frame, so the idle hint fires after ten
@@ -39,7 +44,7 @@ host.Frames(5);
 if (popupsTwice)
 {
     // Start-up hands over to the play screen first; the menu comes after it, as Home leads there.
-    rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+    rt.Scenes.LoadScene(SceneFlow.PLAY);
     host.WaitUntil(() => GamePlayManager.instance?.State == LifeState.Started, 30);
     host.Step(1);
     rt.Scenes.LoadScene(SceneFlow.MENU);

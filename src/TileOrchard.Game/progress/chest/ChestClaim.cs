@@ -1,6 +1,6 @@
-using static TileOrchard.Game.Config;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Chest;
 
 /// <summary>
 /// The star chest's claim once its video completed: the whole roll is granted in one save, so a run that

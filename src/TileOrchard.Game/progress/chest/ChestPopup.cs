@@ -1,7 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Chest;
 
 /// <summary>
 /// The star chest: opening rolls coins and boosters, drops the closed chest in, shakes it, bursts it open
@@ -155,12 +160,12 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
         SoundManager.instance?.PlaySound_Cash();
         ChestClaim.Grant(listDatas);
         LockAndHide();
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
+        if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
     }
 
     private void HidePopup_Finished()
     {
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
+        if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.CloseChestPopup();
         foreach (var fx in Effects) fx?.Stop();
         Light.Stop();
         GameObject.SetActive(false);

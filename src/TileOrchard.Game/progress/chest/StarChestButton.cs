@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Chest;
 
 /// <summary>
 /// The menu's chest button: the stars collected towards the chest as "N/15" and a fill; full, it pulses and
@@ -95,6 +97,6 @@ public sealed class StarChestButton : Component
         ShowCount(Count);
         _fill?.Kill();
         StopPulse();
-        MenuManager.instance?.OpenChestPopup(true);
+        Screens.Menu?.OpenChestPopup(true);
     }
 }

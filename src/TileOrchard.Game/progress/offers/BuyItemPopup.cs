@@ -1,7 +1,8 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The offer of one booster for a rewarded video, opened by the play controller when the player taps a
@@ -37,7 +38,7 @@ public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
     private void BuyItem_Finished(ConfigItemShopData offered)
     {
         Config.BuySucces_ItemShop(offered);
-        GamePlayManager.instance?.SetFreeItem_Success();
+        Screens.Play?.SetFreeItem_Success();
         LockAndHide();
     }
 
@@ -49,7 +50,7 @@ public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
 
     protected override void HidePopup_Finished()
     {
-        GamePlayManager.instance?.SetUnPause();
+        Screens.Play?.SetUnPause();
         GameObject.SetActive(false);
     }
 }

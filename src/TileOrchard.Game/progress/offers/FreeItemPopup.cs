@@ -1,6 +1,9 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// A free booster gift claimed with a rewarded video. The play controller opens it
@@ -40,8 +43,8 @@ public sealed class FreeItemPopup : ItemOfferPopup<FreeItemPopup>
 
     protected override void HidePopup_Finished()
     {
-        if (isSuccess) GamePlayManager.instance?.SetFreeItem_Success();
-        GamePlayManager.instance?.SetUnPause();
+        if (isSuccess) Screens.Play?.SetFreeItem_Success();
+        Screens.Play?.SetUnPause();
         GameObject.SetActive(false);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// One toast. It animates on its own from the moment it is made: after 0.1 s, over 0.5 s, it rises 300

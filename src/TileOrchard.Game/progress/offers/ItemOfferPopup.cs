@@ -1,7 +1,10 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// What the two booster offers of the play screen share: one booster shown by its icon and count, a video

@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>The label template of a kind of item, for the popups that show one label per reward or prize.</summary>
 public static class ItemTemplates

@@ -1,7 +1,10 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Audio;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The toasts of a scene ("Buy Success!", "Not enough Coin!", "Claim Reward Fail!"): each
@@ -98,8 +101,8 @@ public sealed class NotificationPopup : Component
             if (coins != null) shop.ScrollIntoView(coins.GameObject);
             return;
         }
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm) gpm.OpenShopPopup();
-        else MenuManager.instance?.OpenShopPopup();
+        if (Screens.Play is { IsDestroyed: false } gpm) gpm.OpenShopPopup();
+        else Screens.Menu?.OpenShopPopup();
     }
 
     /// <summary>The toasts' canvas with its template, for any scene that has offers. Call while the scene is built.</summary>

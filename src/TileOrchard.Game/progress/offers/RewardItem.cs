@@ -1,7 +1,8 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// One reward label: the item's picture with its count as "+N". The label starts hidden and pops in with

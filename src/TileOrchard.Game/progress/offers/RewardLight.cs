@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The light behind a row of rewards (the reward screen's, the chest's): it grows in with a bounce, then

@@ -1,7 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Offers;
 
 /// <summary>
 /// The reward screen: whatever grants a list of rewards (a wheel prize, a bought pack, the piggy bank) opens
@@ -105,7 +110,7 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         // A bought pack's record of what is owed goes in the same save as the grant.
         PendingPurchases.Grant(listDatas);
         lockGroup.SetActive(true);
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         Timers.After(this, 0.1f, () => popup.HideView());
     }
 
@@ -121,13 +126,13 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
         SoundManager.instance?.PlaySound_Cash();
         // An owed prize (a wheel's) leaves its ledger in the same save, doubled.
         OwedRewards.Grant(listDatas, 2);
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         LockAndHide();
     }
 
     private void HidePopup_Finished()
     {
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm) gpm.SetRewardPpopup_Finished();
+        if (Screens.Play is { IsDestroyed: false } gpm) gpm.SetRewardPpopup_Finished();
         GameObject.SetActive(false);
     }
 }

@@ -1,8 +1,11 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>A shop line that sells boosters (or coins) for coins.</summary>
 public class ItemShop : Component
@@ -48,7 +51,7 @@ public class ItemShop : Component
             SetCoin(currCoin - itemShopData.price);
             BuySucces_ItemShop(itemShopData);
         });
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         ShopToasts.Add(BUY_SUCCESS);
     }
 }

@@ -1,8 +1,9 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>A shop line that sells a pack through the store; the shop runs the purchase.</summary>
 public class ItemShopIAP : Component

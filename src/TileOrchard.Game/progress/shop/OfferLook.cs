@@ -1,6 +1,8 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// A button that offers something only at times (the day's gift, the videos left today, a bank up to its
@@ -14,7 +16,7 @@ public static class OfferLook
     {
         button.Interactable = available;
         if (button.GetComponent<Image>() is { } face)
-            face.OverrideSprite = available ? null : GlobalController.UISpriteOrNull(GREY);
+            face.OverrideSprite = available ? null : GameSprites.UISpriteOrNull(GREY);
     }
 
     /// <summary>Whether the button shows its grey face.</summary>

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress.Offers;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// Purchases the store has confirmed whose contents the player has not collected yet. A confirmed purchase is

@@ -1,8 +1,11 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// The piggy bank: its content between the minimum it can be bought at and its capacity, and a store purchase
@@ -67,7 +70,7 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
 
     private void HidePopup_Finished()
     {
-        GamePlayManager.instance?.CloseShopSucces();
+        Screens.Play?.CloseShopSucces();
         GameObject.SetActive(false);
     }
 
@@ -83,7 +86,7 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
         var rewards = PurchaseFlow.PiggyBankConfirmed();
         lockGroup.SetActive(false);
         GameObject.SetActive(false);
-        if (!PurchaseFlow.HandOut(Runtime, rewards)) GamePlayManager.instance?.CloseShopSucces();
+        if (!PurchaseFlow.HandOut(Runtime, rewards)) Screens.Play?.CloseShopSucces();
     }
 }
 

@@ -1,7 +1,8 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress.Offers;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// What happens once the store confirmed a purchase, the same for the shop, the piggy bank and the starter
@@ -36,12 +37,12 @@ public static class PurchaseFlow
     private static bool OpenReward(List<ConfigItemShopData> rewards)
     {
         if (RewardPopup.instance is not { IsDestroyed: false }) return false;
-        if (MenuManager.instance is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy)
+        if (Screens.Menu is { IsDestroyed: false } menu && menu.GameObject.ActiveInHierarchy)
         {
             menu.OpenRewardPopup(rewards, false);
             return true;
         }
-        if (GamePlayManager.instance is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy)
+        if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy)
         {
             gpm.OpenRewardPopup(rewards, false);
             return true;
@@ -67,7 +68,7 @@ public static class PurchaseFlow
     {
         if (rewards.Count > 0 && OpenReward(rewards)) return true;
         PendingPurchases.Grant(rewards);
-        GamePlayManager.instance?.SetUpdate_CountItem();
+        Screens.Play?.SetUpdate_CountItem();
         if (rewards.Count > 0) runtime.Log.Info("purchase granted at once: no screen to show its reward");
         return false;
     }

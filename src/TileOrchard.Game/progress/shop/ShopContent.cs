@@ -1,8 +1,8 @@
 using System.Text.Json;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>How a shop line is paid for.</summary>
 public enum ShopLineKind

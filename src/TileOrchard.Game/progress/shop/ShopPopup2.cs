@@ -1,8 +1,11 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// The shop: a scrolling list of lines (free coins, video coins, boosters for coins, store packs), part of it

@@ -1,8 +1,11 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// The one-time starter pack: one label per content line, bought in the store. Buying it switches ads off,

@@ -1,7 +1,7 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Shop;
 
 /// <summary>
 /// How the shop, the piggy bank and the starter pack buy a pack in the platform's purchase store: exactly one

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>Random helpers of the game's small maths library.</summary>
 public static class RandomExtension

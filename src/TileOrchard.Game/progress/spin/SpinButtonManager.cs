@@ -1,7 +1,8 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>
 /// The menu's spin button: an attention animation on its icon while the free spin is ready, otherwise a

@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>One prize label on the wheel: the prize's picture with its count as "+N".</summary>
 public sealed class SpinItem : Component

@@ -1,6 +1,6 @@
-using static TileOrchard.Game.Config;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>
 /// The wheel's prize from the moment the spin starts until it is collected. The spin's outcome (the prize, the

@@ -1,7 +1,13 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>
 /// The lucky wheel of the menu. Each opening shuffles the eight prizes onto the eight positions; a spin,
@@ -143,7 +149,7 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
         if (Config.currCoin < Config.SPIN_PRICE)
         {
             NotificationPopup.instance?.AddNotification("Not enough Coin!");
-            MenuManager.instance?.OpenShopPopup();
+            Screens.Menu?.OpenShopPopup();
             return;
         }
         _price = Config.SPIN_PRICE;
@@ -213,7 +219,7 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
         SpinCount++;
         if (prize == null) return;
         Runtime.Log.Info($"spin prize: {prize.shopItemType} {prize.countItem}");
-        MenuManager.instance?.OpenRewardPopup(_owed ?? new List<ConfigItemShopData> { prize }, true);
+        Screens.Menu?.OpenRewardPopup(_owed ?? new List<ConfigItemShopData> { prize }, true);
     }
 
     /// <summary>The prize of the last spin (null before the first).</summary>
@@ -245,7 +251,7 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
 
     private void HidePopup_Finished()
     {
-        if (MenuManager.instance is { IsDestroyed: false } menu) menu.CloseShopSucces();
+        if (Screens.Menu is { IsDestroyed: false } menu) menu.CloseShopSucces();
         GameObject.SetActive(false);
     }
 }

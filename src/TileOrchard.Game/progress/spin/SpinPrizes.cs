@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Spin;
 
 /// <summary>
 /// The wheel's eight prizes and eight position weights, from assets/content/spin-prizes.json. The prizes are

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress.Offers;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// The pages the game opens in the browser, from assets/content/app-links.json: the store page of the

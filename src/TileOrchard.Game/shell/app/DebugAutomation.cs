@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation for the debug tools (runs with --debug): <c>debug</c> lists the menu's and the console's

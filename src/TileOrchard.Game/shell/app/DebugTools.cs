@@ -1,7 +1,7 @@
 using TileOrchard.Engine;
-using zorvak;
+using TileOrchard.Game.Sdk;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// The debug tools of a debug build or a run with --debug: the log console, the debug menu and the frame-time

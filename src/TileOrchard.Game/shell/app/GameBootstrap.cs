@@ -1,6 +1,13 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>Settings the executable hands to the game at start.</summary>
 public sealed class GameStartOptions

@@ -1,7 +1,8 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>The game's own command-line flags and the automation commands its usage names.</summary>
 public static class GameCommandLine

@@ -1,8 +1,11 @@
 using System.Globalization;
 using R3;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Audio;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 public sealed partial class GlobalController
 {

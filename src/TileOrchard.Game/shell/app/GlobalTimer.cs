@@ -1,7 +1,10 @@
 using R3;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Lives for the whole run and paces interstitials by the popups the player closes: every fourth counted

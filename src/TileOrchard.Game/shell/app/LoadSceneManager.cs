@@ -1,6 +1,9 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>The loading screen's controller: reads the saved state, starts the music and enters "Play" 2 s later.</summary>
 public sealed class LoadSceneManager : Component

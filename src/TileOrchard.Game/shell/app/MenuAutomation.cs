@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Popups;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation for the menu scene: its buttons and popups for <c>press</c> and <c>scene</c>,

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation for the reward screen, the booster offers and the toasts: their buttons for <c>press</c>

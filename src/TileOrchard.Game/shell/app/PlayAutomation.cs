@@ -1,9 +1,12 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation for the play screen: <c>press NAME</c> taps the pause, undo, suggest or shuffle button

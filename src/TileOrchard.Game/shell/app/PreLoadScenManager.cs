@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>The first scene's controller: quiets the log, sets the frame rate and moves on to the loading screen.</summary>
 public sealed class PreLoadScenManager : Component

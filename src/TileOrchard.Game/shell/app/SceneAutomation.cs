@@ -1,7 +1,11 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation commands for what is on screen: <c>scene</c> (the active scene and the popups that are open)

@@ -1,8 +1,12 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation commands for the cash-reward layer: <c>sdk events</c> (analytics sent and listener callbacks

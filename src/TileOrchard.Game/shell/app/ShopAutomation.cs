@@ -1,9 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation for the offers: <c>press</c> names for the shop's lines (<c>buy:LINE</c>, scrolled into sight

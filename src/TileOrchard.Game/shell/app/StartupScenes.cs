@@ -1,7 +1,10 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>The first scene and the loading screen.</summary>
 public static class StartupScenes
@@ -48,9 +51,9 @@ public static class StartupScenes
         {
             var tile = UiKit.Rect(root, "Tile" + i, UiKit.Center, new Vector2((i - 2) * 170, 40), new Vector2(150, 161));
             var face = tile.GameObject.AddComponent<Image>();
-            face.Sprite = GlobalController.TileAtlas?.GetSprite("tile_face");
+            face.Sprite = GameSprites.TileAtlas?.GetSprite("tile_face");
             var pic = UiKit.Rect(tile.GameObject, "Fruit", UiKit.Center, new Vector2(0, 6), new Vector2(112, 112)).GameObject.AddComponent<Image>();
-            pic.Sprite = GlobalController.TileAtlas?.GetSprite(fruit[i]);
+            pic.Sprite = GameSprites.TileAtlas?.GetSprite(fruit[i]);
             tile.Transform.LocalMoveYTo(40, 0.45f).SetRelative().SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.15f).SetLink(tile);
         }
 

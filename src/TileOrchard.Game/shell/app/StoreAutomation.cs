@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation commands for the purchase store: <c>store</c> (the sheet and what it waits for),

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Spin;
+using TileOrchard.Game.Shell.Menu;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.App;
 
 /// <summary>
 /// Automation for the lucky wheel and the star chest: their buttons for <c>press</c> (watch and spincoin

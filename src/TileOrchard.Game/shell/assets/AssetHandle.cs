@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Assets;
 
 /// <summary>
 /// One load from the asset store as the loaders see it: done or not, succeeded or not, the result, and

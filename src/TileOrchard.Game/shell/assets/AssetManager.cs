@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Assets;
 
 /// <summary>
 /// The game's asset library: plain assets loaded by address with a reference count per name, and pools of

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Assets;
 
 /// <summary>
 /// Loads one address from the engine's asset store and keeps the handle of its last load. The loader owns

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Assets;
 
 /// <summary>
 /// A pool of instances of one object template. Freed instances wait, switched off, under the asset

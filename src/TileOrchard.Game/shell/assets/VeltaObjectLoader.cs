@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Assets;
 
 /// <summary>Loads a plain asset (an atlas, a clip, a text) and counts the loads handed out against the frees.</summary>
 public sealed class VeltaObjectLoader : BaseLoader

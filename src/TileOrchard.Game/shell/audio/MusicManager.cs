@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Audio;
 
 /// <summary>One looping background track, picked at random the first time music starts in a run.</summary>
 public sealed class MusicManager : Component

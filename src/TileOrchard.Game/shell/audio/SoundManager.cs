@@ -1,11 +1,16 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Audio;
 
 /// <summary>Plays every short effect of the game through one audio source, while the sound setting is on.</summary>
 public sealed class SoundManager : Component
 {
     public static SoundManager? instance;
+
+    // Buttons sit below the sound in the folders: the click they play is handed to them from here.
+    static SoundManager() => QKUIButton.ClickSound = static () => instance?.PlaySound_Click();
 
     public AudioSource audioSound = null!;
 

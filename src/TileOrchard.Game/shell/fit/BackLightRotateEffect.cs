@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>Once its panel has been shown, turns the light behind a reward for ever: a quarter turn a second.</summary>
 public sealed class BackLightRotateEffect : Component

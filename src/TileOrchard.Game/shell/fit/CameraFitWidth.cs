@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>
 /// Keeps the visible world width of the main camera that of the reference shape (2 x 11.04 x 0.5625 =

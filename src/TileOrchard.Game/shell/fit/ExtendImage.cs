@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>
 /// A UI image that can fill a 9-slice sprite horizontally or vertically by clipping it, so a partly filled

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>
 /// Once its panel has been shown, makes an icon breathe for two seconds and then wobble, over and over,

@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>
 /// Frames the play screen on any window shape. Down to 9:16 the camera shows <see cref="halfHeight"/> up and

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>
 /// Picks the canvas scaler's match from the screen's shape: screens at or taller than 9:16 match width

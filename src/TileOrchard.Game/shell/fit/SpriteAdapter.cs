@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Fit;
 
 /// <summary>
 /// Scales sprites (backgrounds, mostly) to the view of the camera on the same object: all of the sprite

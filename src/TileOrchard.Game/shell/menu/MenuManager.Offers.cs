@@ -1,6 +1,9 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Menu;
 
 // The menu's doors to the offers. Each popup replaces its line here when it joins the menu scene
 // (a field for the popup on MenuManager, built by MenuScene, opened from here).

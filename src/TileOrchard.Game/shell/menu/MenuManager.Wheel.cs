@@ -1,4 +1,7 @@
-namespace TileOrchard.Game;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Spin;
+
+namespace TileOrchard.Game.Shell.Menu;
 
 // The lucky wheel and the star chest of the menu.
 public sealed partial class MenuManager

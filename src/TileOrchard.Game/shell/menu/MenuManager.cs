@@ -1,7 +1,13 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Menu;
 
 /// <summary>
 /// The menu scene's controller: brings the controls in on a fixed timetable, leaves for "Play" from the play
@@ -9,12 +15,14 @@ namespace TileOrchard.Game;
 /// wheel, star chest and reward popup are opened through the operations below; until a popup is part of the
 /// game its button writes one log line.
 /// </summary>
-public sealed partial class MenuManager : Component
+public sealed partial class MenuManager : Component, IMenuScreen
 {
     /// <summary>Taps on the party button that switch hack mode on.</summary>
     public const int HACK_TAPS = 10;
 
     public static MenuManager? instance;
+
+    static MenuManager() => Screens.RegisterMenu(static () => instance);
 
     public CanvasScaler? canvasScaler;
     public QKUIButton btnSetting = null!, btnGift = null!, btnShop = null!, btnSpin = null!, btnPlay = null!,

@@ -1,8 +1,16 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Menu;
 
 /// <summary>
 /// Builds the scene "Menu": the title over the orchard background, the meta buttons down the sides, the
@@ -115,10 +123,10 @@ public static class MenuScene
         {
             var tile = UiKit.Rect(root, "Tile" + i, UiKit.Center, new Vector2((i - 1) * 200, 250 + (i % 2) * 36), new Vector2(176, 189));
             var face = tile.GameObject.AddComponent<Image>();
-            face.Sprite = GlobalController.UISpriteOrNull("tile_face", tile: true);
+            face.Sprite = GameSprites.UISpriteOrNull("tile_face", tile: true);
             face.RaycastTarget = false;
             var pic = UiKit.Rect(tile.GameObject, "Fruit", UiKit.Center, new Vector2(0, 6), new Vector2(130, 130)).GameObject.AddComponent<Image>();
-            pic.Sprite = GlobalController.UISpriteOrNull(fruit[i], tile: true);
+            pic.Sprite = GameSprites.UISpriteOrNull(fruit[i], tile: true);
             pic.RaycastTarget = false;
             tile.Transform.LocalRotation = (i - 1) * 5f;
             tile.Transform.LocalRotateTo((1 - i) * 5f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.2f).SetLink(tile);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>One level of the level list: its number and stars (stored stars, at most three).</summary>
 public sealed class InfoLevel

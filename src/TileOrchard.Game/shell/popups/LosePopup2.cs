@@ -1,7 +1,14 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The lose popup: the bar filled up. Its restart button replays the same level behind an interstitial;
@@ -82,7 +89,7 @@ public sealed class LosePopup2 : GamePopup<LosePopup2>
             var place = board != null && !board.IsDestroyed && i < board.listItemSlots.Count ? board.listItemSlots[i] : null;
             var item = place?.itemTile is { IsDestroyed: false } tile ? tile.itemData.itemType : (Config.ITEM_TYPE?)null;
             barTiles[i].SetActive(item != null);
-            if (item is { } type && i < barFruit.Length) barFruit[i].Sprite = GlobalController.TileSprite(type);
+            if (item is { } type && i < barFruit.Length) barFruit[i].Sprite = GameSprites.TileSprite(type);
         }
     }
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the menu scene's popups (settings, level list, rating and consent prompts) on the menu's popup
@@ -83,14 +86,14 @@ public static class MenuPopups
         var cell = go.AddComponent<ItemLevel>();
         cell.background = plate;
         cell.spriteCell_Open = plate.Sprite;
-        cell.spriteCell_Current = GlobalController.UISpriteOrNull("level_cell_current");
-        cell.spriteCell_Done = GlobalController.UISpriteOrNull("level_cell_done");
-        cell.spriteCell_Locked = GlobalController.UISpriteOrNull("level_cell_locked");
+        cell.spriteCell_Current = GameSprites.UISpriteOrNull("level_cell_current");
+        cell.spriteCell_Done = GameSprites.UISpriteOrNull("level_cell_done");
+        cell.spriteCell_Locked = GameSprites.UISpriteOrNull("level_cell_locked");
         cell.txtLevel = UiKit.Text(go, "TxtLevel", "1", UiKit.Center, new Vector2(0, 24), new Vector2(180, 100), 70);
         cell.txtLevel.OutlineWidth = 5f;
         cell.iconLock = Icon(go, "Lock", "lock", new Vector2(0, 14), 104);
-        cell.spriteStar_On = GlobalController.UISpriteOrNull("star_lit");
-        cell.spriteStar_Off = GlobalController.UISpriteOrNull("star_dark");
+        cell.spriteStar_On = GameSprites.UISpriteOrNull("star_lit");
+        cell.spriteStar_Off = GameSprites.UISpriteOrNull("star_dark");
         var slots = new (Vector2 Pos, float Tilt)[] { (new(-54, -58), 14), (new(0, -68), 0), (new(54, -58), -14) };
         foreach (var (pos, tilt) in slots)
         {

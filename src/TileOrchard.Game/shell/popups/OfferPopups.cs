@@ -1,8 +1,11 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the reward screen and the two booster offers on a canvas of their own, above the pause, win and
@@ -124,9 +127,9 @@ public static class OfferPopups
         face.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1);
         offer.icon = Icon(face.GameObject, "Icon", "icon_undo", new Vector2(0, 3), 92);
 
-        offer.sprite_Undo = GlobalController.UISpriteOrNull("icon_undo");
-        offer.sprite_Suggest = GlobalController.UISpriteOrNull("icon_suggest");
-        offer.sprite_Shuffle = GlobalController.UISpriteOrNull("icon_shuffle");
+        offer.sprite_Undo = GameSprites.UISpriteOrNull("icon_undo");
+        offer.sprite_Suggest = GameSprites.UISpriteOrNull("icon_suggest");
+        offer.sprite_Shuffle = GameSprites.UISpriteOrNull("icon_shuffle");
 
         Caption(panel, "Description", text, new Vector2(0, -150), new Vector2(720, 150), 46);
         offer.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -350), new Vector2(560, 170), watch, "icon_video", 70);

@@ -1,6 +1,13 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The pause popup: resume, restart the level, go home, and switch sound and music. Opened by
@@ -46,7 +53,7 @@ public sealed class PausePopup2 : GamePopup<PausePopup2>
     // The press is certain to lead home once its animation ends; the home screen's pages decode meanwhile.
     private void HomePressed()
     {
-        if (HomeScene(Runtime) == SceneFlow.MENU) GlobalController.PrepareHomePages();
+        if (HomeScene(Runtime) == SceneFlow.MENU) GameSprites.PrepareHomePages();
     }
 
     public void UpdateIcons() => SoundSwitches.ShowIcons(iconSound, iconMusic, soundOn, soundOff, musicOn, musicOff);

@@ -1,8 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the play scene's pause, win and lose popups on a canvas of their own above the play screen.
@@ -117,7 +121,7 @@ public static class PlayPopups
             var cell = new Vector2(-300 + i * 100, 190);
             // The tile's face comes from the tile atlas, like the fruit on it.
             var face = UiKit.Rect(panel, "Tile" + i, UiKit.Center, cell + new Vector2(0, -4), new Vector2(96, 103)).GameObject.AddComponent<Image>();
-            face.Sprite = GlobalController.UISpriteOrNull("tile_face", tile: true);
+            face.Sprite = GameSprites.UISpriteOrNull("tile_face", tile: true);
             face.RaycastTarget = false;
             var pic = UiKit.Rect(face.GameObject, "Fruit", UiKit.Center, new Vector2(0, 4), new Vector2(70, 70)).GameObject.AddComponent<Image>();
             pic.PreserveAspect = true;
@@ -176,12 +180,4 @@ public static class PlayPopups
         t.AddButton("home", () => Lose(l => l.btnHome));
         t.AddButton("next", () => Win(w => w.btnNextLevel));
     }
-}
-
-/// <summary>Turns its object at a steady rate while active: the win popup's light rays.</summary>
-public sealed class SpinForever : Component
-{
-    public float degreesPerSecond = -24f;
-
-    protected override void Update() => Transform.LocalRotation += degreesPerSecond * Runtime.Time.DeltaTime;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// A banner at the top of the screen, over every scene, that tells the player once per run when their progress

@@ -1,6 +1,10 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The menu's settings: sound and music act and are saved at once; rate closes the panel and opens the

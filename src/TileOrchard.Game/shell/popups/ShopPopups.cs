@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Shell.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the offers that sell something — the shop, the piggy bank and the starter pack — on a canvas of
@@ -280,7 +286,7 @@ public static class ShopPopups
         frame.RaycastTarget = false;
         var fillRect = UiKit.Rect(frame.GameObject, "Fill", UiKit.Center, new Vector2(0, 1), new Vector2(672, 44));
         var fill = fillRect.GameObject.AddComponent<ExtendImage>();
-        fill.Sprite = GlobalController.UISpriteOrNull("progress_fill");
+        fill.Sprite = GameSprites.UISpriteOrNull("progress_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.m_SlicedClipMode = true;

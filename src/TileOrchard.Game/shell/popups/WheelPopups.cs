@@ -1,8 +1,16 @@
 using System.Numerics;
 using TileOrchard.Engine;
-using static TileOrchard.Game.PopupKit;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Spin;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Shell.PopupKit;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// Builds the lucky wheel and the star chest on a canvas of their own (above the menu's popups, under the
@@ -185,7 +193,7 @@ public static class WheelPopups
         frame.RaycastTarget = false;
         var fillRect = UiKit.Rect(frame.GameObject, "Fill", UiKit.Center, Vector2.Zero, new Vector2(148, 34));
         var fill = fillRect.GameObject.AddComponent<ExtendImage>();
-        fill.Sprite = GlobalController.UISpriteOrNull("progress_fill");
+        fill.Sprite = GameSprites.UISpriteOrNull("progress_fill");
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigins.Left;

@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The earlier win popup. The current flow never opens it, but the chest popup and the shop still reach

@@ -1,7 +1,13 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The win popup: records the level's stars, feeds the star chest, pops the stars in one after another and

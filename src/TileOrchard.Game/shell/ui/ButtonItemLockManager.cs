@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>The badge corner of a booster button: the count badge while the booster is unlocked, the lock
 /// icon while it is not (<see cref="ShowButtonItem_Lock"/>).</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// The texts of counts as labels show them ("+50", "x3", "1000"), each made once and kept, so a popup that

@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// Hands the Esc key to whatever is on top (<see cref="EscapeStack"/>) once per frame. It reads the key in

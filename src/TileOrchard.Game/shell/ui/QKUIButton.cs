@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// The game's button: an engine <see cref="Engine.Button"/> with a click animation, debouncing and two
@@ -17,8 +17,11 @@ namespace TileOrchard.Game;
 /// </summary>
 public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
+    /// <summary>The click sound every accepted click plays; the sound manager hands it in.</summary>
+    public static Action? ClickSound;
+
     // One listener for every button: the click sound.
-    private static readonly Action s_clickSound = static () => SoundManager.instance?.PlaySound_Click();
+    private static readonly Action s_clickSound = static () => ClickSound?.Invoke();
 
     public bool AllowMultipleClicks;
     public bool BlockAllButtonClicks = true;

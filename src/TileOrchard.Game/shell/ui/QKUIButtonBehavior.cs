@@ -1,7 +1,7 @@
 using System.Globalization;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// The click animation of one <see cref="QKUIButton"/>: a punch or state record, a working copy of

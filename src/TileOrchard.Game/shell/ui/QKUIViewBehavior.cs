@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>The show or the hide animation of a <see cref="QKUIView"/> and the events a popup listens to:
 /// <see cref="onCallback_Start"/> once its start delay has passed, <see cref="onCallback_Completed"/> at its end.</summary>

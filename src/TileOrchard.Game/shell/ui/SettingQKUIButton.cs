@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>The click gate every <see cref="QKUIButton"/> shares: while <see cref="isClickAvaiable"/> is false
 /// no button takes a click (a button's click window closes it for its length).</summary>

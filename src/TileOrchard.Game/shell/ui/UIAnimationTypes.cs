@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>What an animation record is for. The values are stored in presets and compared, so they never move.</summary>
 public enum AnimationType

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// The UI animation settings of one runtime. With <see cref="IgnoreTimeScale"/> on (the default) UI

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// Base of the animated UI parts (<see cref="QKUIButton"/>, <see cref="QKUIView"/>): remembers where the

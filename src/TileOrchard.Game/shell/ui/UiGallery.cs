@@ -1,22 +1,23 @@
 using System.Numerics;
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>
 /// A bench for looking at the button and panel animations: booster buttons, a green text button that
 /// opens a panel, a pulsing play button. Not part of the game's scene list; register it by hand
-/// (<see cref="Register"/> then load <see cref="SCENE"/>) when tuning the presets. With
+/// (<see cref="Register"/> with the UI atlas's look-up, <c>n => GameSprites.UISpriteOrNull(n)</c>, then load
+/// <see cref="SCENE"/>) when tuning the presets. With
 /// <paramref name="autoplay"/> it shows, presses and hides things on its own, for screenshots.
 /// </summary>
 public static class UiGallery
 {
     public const string SCENE = "UiGallery";
 
-    public static void Register(EngineRuntime rt, bool autoplay = true) =>
-        rt.Scenes.Register(SCENE, scene => Build(rt, autoplay));
+    public static void Register(EngineRuntime rt, Func<string, Sprite?> pictures, bool autoplay = true) =>
+        rt.Scenes.Register(SCENE, scene => Build(rt, pictures, autoplay));
 
-    public static void Build(EngineRuntime rt, bool autoplay)
+    public static void Build(EngineRuntime rt, Func<string, Sprite?> pictures, bool autoplay)
     {
         var presets = UIAnimationPresets.For(rt);
         var cam = rt.CreateObject("Main Camera");
@@ -30,7 +31,7 @@ public static class UiGallery
         var root = canvasGo;
 
         var bg = RectTransform.Create(root, "Background").Stretch();
-        bg.GameObject.AddComponent<Image>().Sprite = GlobalController.UISpriteOrNull("background_menu");
+        bg.GameObject.AddComponent<Image>().Sprite = pictures("background_menu");
 
         Label(root, "Title", "Animation bench", new Vector2(0, 800), 76, Color.FromHex("#B4582A"));
 
@@ -40,14 +41,14 @@ public static class UiGallery
         {
             var (name, icon, preset) = boosters[i];
             var rect = Place(root, name, new Vector2(-300 + 300 * i, -700), new Vector2(190, 190));
-            rect.GameObject.AddComponent<Image>().Sprite = GlobalController.UISpriteOrNull("booster_button");
+            rect.GameObject.AddComponent<Image>().Sprite = pictures("booster_button");
             var iconRect = Place(rect.GameObject, "Icon", Vector2.Zero, new Vector2(110, 110));
             var img = iconRect.GameObject.AddComponent<Image>();
-            img.Sprite = GlobalController.UISpriteOrNull(icon);
+            img.Sprite = pictures(icon);
             img.RaycastTarget = false;
             var badge = Place(rect.GameObject, "Badge", new Vector2(66, 66), new Vector2(64, 64));
             var badgeImg = badge.GameObject.AddComponent<Image>();
-            badgeImg.Sprite = GlobalController.UISpriteOrNull("count_badge");
+            badgeImg.Sprite = pictures("count_badge");
             badgeImg.RaycastTarget = false;
             Label(badge.GameObject, "Count", (3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, 38, Color.White);
             var type = preset == "ButtonState" ? ButtonAnimationType.State : ButtonAnimationType.Punch;
@@ -59,23 +60,23 @@ public static class UiGallery
         // The panel, popup-style: a view that scales in and out, with its own close button.
         var panel = Place(root, "Panel", new Vector2(0, 150), new Vector2(860, 900));
         var panelImg = panel.GameObject.AddComponent<Image>();
-        panelImg.Sprite = GlobalController.UISpriteOrNull("panel");
+        panelImg.Sprite = pictures("panel");
         panelImg.Type = ImageType.Sliced;
         var ribbon = Place(panel.GameObject, "Ribbon", new Vector2(0, 440), new Vector2(700, 150));
         var ribbonImg = ribbon.GameObject.AddComponent<Image>();
-        ribbonImg.Sprite = GlobalController.UISpriteOrNull("ribbon_orange");
+        ribbonImg.Sprite = pictures("ribbon_orange");
         ribbonImg.Type = ImageType.Sliced;
         Label(ribbon.GameObject, "Title", "Well done!", new Vector2(0, 10), 64, Color.White);
         var chest = Place(panel.GameObject, "Chest", new Vector2(0, 90), new Vector2(300, 300));
-        chest.GameObject.AddComponent<Image>().Sprite = GlobalController.UISpriteOrNull("chest_open");
+        chest.GameObject.AddComponent<Image>().Sprite = pictures("chest_open");
         Label(panel.GameObject, "Text", "+50 coins", new Vector2(0, -140), 60, Color.FromHex("#7A4A1E"));
         var view = panel.GameObject.AddComponent<QKUIView>().Setup(presets["PopupShowScale"], presets["PopupHideScale"]);
         var chestView = chest.GameObject.AddComponent<QKUIView>().Setup(presets["RewardPop"], null);
 
-        var collect = TextButton(panel.GameObject, "Collect", "Collect", new Vector2(0, -330), "button_green", presets["ButtonPunch"]);
+        var collect = TextButton(panel.GameObject, "Collect", "Collect", new Vector2(0, -330), "button_green", presets["ButtonPunch"], pictures);
         collect.OnPointerClickCallBack_Completed.AddListener(view.HideView);
 
-        var open = TextButton(root, "Open", "Open", new Vector2(0, -440), "button_orange", presets["ButtonPunch"]);
+        var open = TextButton(root, "Open", "Open", new Vector2(0, -440), "button_orange", presets["ButtonPunch"], pictures);
         open.OnPointerClickCallBack_Completed.AddListener(() => { view.ShowView(); chestView.ShowView(); });
         var openView = open.GameObject.AddComponent<QKUIView>().Setup(presets["SlideInBottom"], null);
         UIAnimator.PlayLoop(open, presets["LoopPulse"].GetAnimation());
@@ -97,11 +98,11 @@ public static class UiGallery
         t.OutlineColor = new Color(0, 0, 0, 0.25f);
     }
 
-    private static QKUIButton TextButton(GameObject parent, string name, string text, Vector2 pos, string sprite, UIAnimationData click)
+    private static QKUIButton TextButton(GameObject parent, string name, string text, Vector2 pos, string sprite, UIAnimationData click, Func<string, Sprite?> pictures)
     {
         var rect = Place(parent, name, pos, new Vector2(420, 150));
         var img = rect.GameObject.AddComponent<Image>();
-        img.Sprite = GlobalController.UISpriteOrNull(sprite);
+        img.Sprite = pictures(sprite);
         img.Type = ImageType.Sliced;
         Label(rect.GameObject, "Text", text, new Vector2(0, 6), 64, Color.White);
         return QKUIButton.Create(rect, click);

@@ -1,4 +1,4 @@
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell.Ui;
 
 /// <summary>Where a <see cref="QKUIView"/> stands between shown and hidden.</summary>
 public enum VisibilityState

@@ -1,5 +1,8 @@
 using TileOrchard.Game.Tests.Shell.Popups;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress.Chest;
 

@@ -1,6 +1,10 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Tests.Shell.Menu;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Chest;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress.Chest;
 

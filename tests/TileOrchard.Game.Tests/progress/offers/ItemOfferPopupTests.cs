@@ -1,7 +1,11 @@
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.Progress.Offers;
 

@@ -1,5 +1,9 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Tests.Shell.Popups;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Popups;
 
 namespace TileOrchard.Game.Tests.Progress.Offers;
 

@@ -1,5 +1,7 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Shop;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress.Shop;
 

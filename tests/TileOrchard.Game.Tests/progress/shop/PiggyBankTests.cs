@@ -1,5 +1,8 @@
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.Progress.Shop;
 

@@ -1,6 +1,8 @@
 using TileOrchard.Engine;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Shop;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress.Shop;
 

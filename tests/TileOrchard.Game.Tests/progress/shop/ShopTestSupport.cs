@@ -1,6 +1,11 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Tests.Shell.Popups;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Shell.Ui;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.Progress.Shop;
 

@@ -1,6 +1,12 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.Config;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Shop;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.Progress.Shop;
 

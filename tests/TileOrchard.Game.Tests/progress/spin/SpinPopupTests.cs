@@ -1,7 +1,11 @@
 using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Tests.Shell.Menu;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Progress.Spin;
+using TileOrchard.Game.Shell.App;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress.Spin;
 

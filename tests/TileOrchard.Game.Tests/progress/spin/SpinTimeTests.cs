@@ -1,5 +1,6 @@
 using System.Globalization;
-using static TileOrchard.Game.Config;
+using TileOrchard.Game.Progress;
+using static TileOrchard.Game.Progress.Config;
 
 namespace TileOrchard.Game.Tests.Progress.Spin;
 

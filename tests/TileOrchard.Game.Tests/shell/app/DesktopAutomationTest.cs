@@ -1,6 +1,11 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Menu;
 
 namespace TileOrchard.Game.Tests;
 

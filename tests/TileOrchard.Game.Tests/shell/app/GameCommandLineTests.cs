@@ -1,5 +1,5 @@
 using TileOrchard.Engine;
-using static TileOrchard.Game.GameCommandLine;
+using static TileOrchard.Game.Shell.App.GameCommandLine;
 
 namespace TileOrchard.Game.Tests.Shell.App;
 

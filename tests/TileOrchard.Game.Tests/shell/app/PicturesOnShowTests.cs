@@ -1,6 +1,11 @@
 using TileOrchard.Engine;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.QZCoinSDK;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Assets;
+using static TileOrchard.Game.Sdk.QZCoinSDK;
 
 namespace TileOrchard.Game.Tests.Shell;
 
@@ -78,7 +83,7 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
         {
             popup.OpenInspirePopup(type, null);
             _host.Step(0.5);
-            Assert.Same(GlobalController.UIAtlas!.GetSprite(name), popup.RewardIcon.Sprite);
+            Assert.Same(GameSprites.UIAtlas!.GetSprite(name), popup.RewardIcon.Sprite);
             popup.TouchClose();
             Assert.True(_host.WaitUntil(() => !popup.IsOpen, 3), $"the {type} popup did not close");
         }
@@ -89,7 +94,7 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
         gpm.ShowTut2_HandGuild();
         _host.Step(0.1);
         var hand = gpm.handGuild?.GetComponent<HandGuide>()?.hand;
-        Assert.Same(GlobalController.UIAtlas!.GetSprite(HandGuide.HAND_GUIDE_2), hand?.Sprite);
+        Assert.Same(GameSprites.UIAtlas!.GetSprite(HandGuide.HAND_GUIDE_2), hand?.Sprite);
         gpm.HideTut_HandGuide();
         AssertNothingMissing("tutorial hands");
     }
@@ -98,7 +103,7 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
     public void Play_keeps_only_the_first_ui_page_on_the_device_and_the_home_screen_brings_the_others_back()
     {
         // The loading screen has shown its own page by now; play gave it back and asked for no other.
-        var ui = GlobalController.UIAtlas!;
+        var ui = GameSprites.UIAtlas!;
         Assert.Equal(3, ui.PageCount);
         Assert.Equal([false, false], new[] { ui.IsPageLoaded(1), ui.IsPageLoaded(2) });
 
@@ -116,7 +121,7 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
         _host.Frames(3);
         var images = new List<Image>();
         foreach (var root in Rt.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(images, includeInactive: true);
-        var onDevice = ui.LoadedTextures.Append(GlobalController.TileAtlas!.Texture).ToHashSet();
+        var onDevice = ui.LoadedTextures.Append(GameSprites.TileAtlas!.Texture).ToHashSet();
         Assert.NotEmpty(images);
         Assert.All(images, image => Assert.True(image.Sprite == null || onDevice.Contains(image.Sprite.Texture),
             $"{image.GameObject.Name} draws a texture that was given back"));

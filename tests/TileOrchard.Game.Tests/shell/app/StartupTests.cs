@@ -2,6 +2,10 @@ using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Game.Tests.sdk;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Tests.Shell;
 
@@ -143,10 +147,10 @@ public sealed class StartupTests : StaticGameStateTest
         GameBootstrap.Install(Rt);
         var store = AssetStore.For(Rt);
         int before = store.FileReads;
-        var a = GlobalController.TileAtlas;
+        var a = GameSprites.TileAtlas;
         int after = store.FileReads;
         Assert.NotNull(a);
-        Assert.Same(a, GlobalController.TileAtlas);
+        Assert.Same(a, GameSprites.TileAtlas);
         Assert.Equal(after, store.FileReads);
         Assert.True(after > before);
     }

@@ -1,10 +1,11 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Tests;
 
 public class AssetManagerTests
 {
-    private const string Fruit = GlobalController.TILE_ATLAS;
+    private const string Fruit = GameSprites.TILE_ATLAS;
 
     [Fact]
     public void An_asset_is_read_once_counted_per_load_and_read_again_after_release()

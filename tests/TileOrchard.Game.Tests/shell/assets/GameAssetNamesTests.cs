@@ -1,5 +1,9 @@
 using System.Text.RegularExpressions;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Game.Tests.Shell;
 
@@ -44,8 +48,8 @@ public sealed class GameAssetNamesTests : StaticGameStateTest
     {
         var host = new HeadlessHost();
         GameBootstrap.Install(host.Runtime);
-        var tiles = GlobalController.TileAtlas!;
-        var ui = GlobalController.UIAtlas!;
+        var tiles = GameSprites.TileAtlas!;
+        var ui = GameSprites.UIAtlas!;
         var names = SpriteNamesInSource();
         Assert.Contains("tile_face", names); // the scan itself still works
         var missing = names.Where(n => !tiles.HasSprite(n) && !ui.HasSprite(n)).ToList();
@@ -53,7 +57,7 @@ public sealed class GameAssetNamesTests : StaticGameStateTest
 
         // Every item picture the board can deal.
         foreach (var type in Enum.GetValues<Config.ITEM_TYPE>())
-            Assert.NotNull(GlobalController.TileSprite(type));
+            Assert.NotNull(GameSprites.TileSprite(type));
     }
 
     [Fact]

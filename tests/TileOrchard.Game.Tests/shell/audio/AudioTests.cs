@@ -1,4 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
 
 namespace TileOrchard.Game.Tests.Shell;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Fit;
 
 namespace TileOrchard.Game.Tests;
 

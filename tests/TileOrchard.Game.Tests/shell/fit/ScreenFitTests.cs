@@ -1,5 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Shell.Fit;
 
 namespace TileOrchard.Game.Tests;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Sdk;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Popups;
 
 namespace TileOrchard.Game.Tests.Shell.Menu;
 

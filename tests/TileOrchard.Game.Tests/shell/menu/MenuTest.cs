@@ -1,5 +1,10 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Tests.sdk;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Menu;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Tests.Shell.Menu;
 

@@ -1,4 +1,6 @@
 using TileOrchard.Game.Tests.sdk;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Game.Tests.Shell.Popups;
 

@@ -1,3 +1,7 @@
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+
 namespace TileOrchard.Game.Tests.Shell.Popups;
 
 [Collection(StaticGameState.Name)]

@@ -1,5 +1,8 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell;
+using TileOrchard.Game.Shell.Popups;
 
 namespace TileOrchard.Game.Tests.Shell.Popups;
 

@@ -1,4 +1,9 @@
-using static TileOrchard.Game.GameData;
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Popups;
+using static TileOrchard.Game.Progress.GameData;
 
 namespace TileOrchard.Game.Tests.Shell.Popups;
 

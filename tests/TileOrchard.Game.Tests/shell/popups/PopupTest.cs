@@ -2,6 +2,10 @@ using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Game.Tests.sdk;
 using TileOrchard.Platform.Desktop;
+using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Popups;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Tests.Shell.Popups;
 

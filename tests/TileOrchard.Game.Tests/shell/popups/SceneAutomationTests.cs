@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
 
 namespace TileOrchard.Game.Tests.Shell.Popups;
 

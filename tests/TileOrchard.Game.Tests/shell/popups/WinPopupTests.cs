@@ -1,3 +1,8 @@
+using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.App;
+using TileOrchard.Game.Shell.Popups;
+
 namespace TileOrchard.Game.Tests.Shell.Popups;
 
 [Collection(StaticGameState.Name)]

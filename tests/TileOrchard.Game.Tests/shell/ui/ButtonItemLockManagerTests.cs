@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Tests;
 

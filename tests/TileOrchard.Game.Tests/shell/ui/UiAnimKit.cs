@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Assets;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell;
 
 /// <summary>
 /// The layout factory every popup's builder uses: a dimmed full-screen root, rounded panels with a title
@@ -156,8 +158,8 @@ public static class PopupKit
         var sound = Toggle(panel, "Sound", -x, y, size, iconSize, captionY, captionSize, out var soundIcon);
         var music = Toggle(panel, "Music", x, y, size, iconSize, captionY, captionSize, out var musicIcon);
         return new SoundMusicPair(sound, soundIcon, music, musicIcon,
-            GlobalController.UISpriteOrNull("icon_sound_on"), GlobalController.UISpriteOrNull("icon_sound_off"),
-            GlobalController.UISpriteOrNull("icon_music_on"), GlobalController.UISpriteOrNull("icon_music_off"));
+            GameSprites.UISpriteOrNull("icon_sound_on"), GameSprites.UISpriteOrNull("icon_sound_off"),
+            GameSprites.UISpriteOrNull("icon_music_on"), GameSprites.UISpriteOrNull("icon_music_off"));
     }
 
     private static QKUIButton Toggle(GameObject panel, string what, float x, float y, float size, float iconSize, float captionY, float captionSize, out Image icon)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Progress.Chest;
 
 /// <summary>
 /// A burst of little pictures (sparkles, stars, coins) flying out from the middle and fading: the chest's

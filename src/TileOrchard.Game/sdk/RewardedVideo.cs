@@ -1,6 +1,6 @@
 using TileOrchard.Engine;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Sdk;
 
 /// <summary>The rewarded videos behind the popups' claims, with the popup's lock group on while one runs.</summary>
 public static class RewardedVideo

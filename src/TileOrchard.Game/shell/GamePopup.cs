@@ -1,6 +1,7 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell;
 
 /// <summary>
 /// What every popup of the game shares, so a popup itself says only what it shows and what its buttons do:

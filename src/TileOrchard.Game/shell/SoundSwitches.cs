@@ -1,6 +1,8 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Audio;
 
-namespace TileOrchard.Game;
+namespace TileOrchard.Game.Shell;
 
 /// <summary>
 /// What the sound and music switches do wherever they stand (the settings and the pause popup): each flips
