@@ -6,7 +6,7 @@ namespace TileOrchard.LevelGen;
 /// <summary>The curve as played: every shipped level on fresh deals, never the ones the generator picked by.</summary>
 public static class PlayedCurve
 {
-    public const int FRESH_DEALS = 400;
+    public const int FRESH_DEALS = 2000;
 
     public sealed record Result(int[] levels, double[] greedy, double[] boosted, double[] lossPoint, int deals);
 

@@ -114,7 +114,7 @@ public static class MenuAutomation
     private static JsonObject ListState(LevelPopup list)
     {
         var visible = new JsonArray();
-        foreach (var level in list.grid.VisibleCells.Keys.Order()) visible.Add((JsonNode)(level + 1));
+        foreach (var level in list.VisibleLevels) visible.Add((JsonNode)level);
         return new JsonObject
         {
             ["counter"] = list.txtCounStar.Value,

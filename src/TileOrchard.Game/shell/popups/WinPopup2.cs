@@ -26,7 +26,7 @@ public sealed class WinPopup2 : Component
     public GameObject? NextTxt, PlayIcon;
     public QKUIButton? btnHome;
     public GameObject lockGroup = null!;
-    public Text? txtTitle, txtLevel;
+    public Text? txtTitle, txtLevel, txtChapter;
 
     public int countStar;
     public int coinValue;
@@ -78,9 +78,15 @@ public sealed class WinPopup2 : Component
         NextTxt?.SetActive(level < 4);
         if (txtLevel != null) txtLevel.Value = "Level " + GameData.CurrLevel.ToString(CultureInfo.InvariantCulture);
         if (txtTitle != null) txtTitle.Value = TitleFor(countStar);
+        if (txtChapter != null) txtChapter.Value = ChapterLine(ChapterTable.For(Runtime).Of(level), level);
         ShowViews();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>"Chapter 2 · Seedling Row · 7 of 20", or "… complete!" on the chapter's last level.</summary>
+    public static string ChapterLine(Chapter chapter, int level) => level >= chapter.last
+        ? chapter.Title + " complete!"
+        : string.Format(CultureInfo.InvariantCulture, "{0} · {1} of {2}", chapter.Title, level - chapter.first + 1, chapter.last - chapter.first + 1);
 
     public static string TitleFor(int stars) => stars switch
     {
