@@ -26,32 +26,35 @@ public sealed class BotSample
         return sample.games.Count == 0 ? null : sample;
     }
 
-    public void Write(StringBuilder sb)
+    public void Write(StringBuilder sb, PlayedCurve.Result played)
     {
+        double Expected(List<Game> part) => part.Average(g => played.greedy[g.level - 1]);
         var levels = games.Select(g => g.level).Distinct().Count();
         var seeds = games.Select(g => g.seed).Distinct().Count();
         var agree = games.Count(g => g.won == g.simWon);
         sb.Append("### The game's own bot on a sample\n\n");
         sb.Append($"`python3 tools/bot/compare_sim.py --levels {levels} --seeds {string.Join(" ", games.Select(g => g.seed).Distinct().Order())} --sample-out tools/levels/{FILE_NAME}` plays {levels} levels spread over the game\n");
         sb.Append($"at {seeds} seeds through the built game's automation (the bot of `tools/bot/play_level.py`, no boosters), and the simulator plays\n");
-        sb.Append($"the deal the game reported; `dotnet run --project tools/LevelGen -- report` writes the tables. {agree} of {games.Count} games ended the same.\n\n");
-        sb.Append("| levels | games | bot won | simulator won, same deals | curve's target median |\n|---|---|---|---|---|\n");
-        foreach (var (from, to, median) in Curve.Bands)
-            Row(sb, $"{from}–{to}", games.Where(g => g.level >= from && g.level <= to).ToList(), Pct(median));
-        sb.Append("\n| chapters | games | bot won | simulator won, same deals | hard levels in the sample: bot won |\n|---|---|---|---|---|\n");
+        sb.Append($"the deal the game reported; `dotnet run --project tools/LevelGen -- report` writes the tables. {agree} of {games.Count} games ended the same.\n");
+        sb.Append("The sample takes every fifth level, so half of it from 20 on is marked hard levels: hold `bot won` against the simulator's rate\n");
+        sb.Append($"on {played.deals} fresh deals of the same levels (the curve above), not against the band's median.\n\n");
+        sb.Append("| levels | games | bot won | simulator won, same deals | simulator, fresh deals of the same levels | of them hard levels: bot won |\n|---|---|---|---|---|---|\n");
+        foreach (var (from, to, _) in Curve.Bands)
+            Row(sb, $"{from}–{to}", games.Where(g => g.level >= from && g.level <= to).ToList(), Expected);
+        sb.Append("\n| chapters | games | bot won | simulator won, same deals | simulator, fresh deals of the same levels | of them hard levels: bot won |\n|---|---|---|---|---|---|\n");
         for (var c = 1; c <= Chapters.COUNT; c += 5)
         {
-            var part = games.Where(g => Chapters.Of(g.level) >= c && Chapters.Of(g.level) < c + 5).ToList();
-            var hard = part.Where(g => Curve.IsHard(g.level)).ToList();
-            Row(sb, $"{c}–{c + 4}", part, hard.Count == 0 ? "–" : $"{hard.Count(g => g.won)} of {hard.Count}");
+            Row(sb, $"{c}–{c + 4}", games.Where(g => Chapters.Of(g.level) >= c && Chapters.Of(g.level) < c + 5).ToList(), Expected);
         }
         sb.Append('\n');
     }
 
-    private static void Row(StringBuilder sb, string label, List<Game> part, string last)
+    private static void Row(StringBuilder sb, string label, List<Game> part, Func<List<Game>, double> expected)
     {
         if (part.Count == 0) return;
-        sb.Append($"| {label} | {part.Count} | {Pct(part.Count(g => g.won) / (double)part.Count)} | {Pct(part.Count(g => g.simWon) / (double)part.Count)} | {last} |\n");
+        var hard = part.Where(g => Curve.IsHard(g.level)).ToList();
+        sb.Append($"| {label} | {part.Count} | {Pct(part.Count(g => g.won) / (double)part.Count)} | {Pct(part.Count(g => g.simWon) / (double)part.Count)} ");
+        sb.Append($"| {Pct(expected(part))} | {(hard.Count == 0 ? "–" : $"{hard.Count(g => g.won)} of {hard.Count}")} |\n");
     }
 
     private static string Pct(double v) => (v * 100).ToString("0", CultureInfo.InvariantCulture) + "%";

@@ -117,7 +117,7 @@ public static class CurveReport
         sb.Append(string.Join(", ", Enumerable.Range(0, played.levels.Length).Where(i => Curve.IsEasy(played.levels[i]))
             .Select(i => $"{played.levels[i]} {Pct(played.greedy[i])}"))).Append(".\n\n");
         WriteChapters(sb, levels, played);
-        if (bot != null) bot.Write(sb);
+        bot?.Write(sb, played);
         sb.Append("## Sizes\n\n");
         sb.Append("Tiles, floors, kinds and cover depth (the longest chain of tiles each covering the next) per band of 50 levels, as min / median / max;\n");
         sb.Append("`open` is min / median of the tiles nothing covers at the start, `open / kind` the lowest ratio in the band.\n\n");

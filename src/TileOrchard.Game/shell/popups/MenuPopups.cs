@@ -109,7 +109,7 @@ public static class MenuPopups
         var go = banner.GameObject;
         var header = go.AddComponent<ItemChapter>();
         header.banner = banner;
-        header.txtTitle = UiKit.Text(go, "TxtTitle", "Chapter 1", UiKit.Center, new Vector2(-60, 24), new Vector2(660, 80), 56, alignment: TextAnchor.MiddleLeft);
+        header.txtTitle = UiKit.Text(go, "TxtTitle", "Chapter 1", UiKit.Center, new Vector2(-60, 24), new Vector2(660, 80), 50, alignment: TextAnchor.MiddleLeft);
         header.txtTitle.OutlineWidth = 4f;
         header.txtNote = UiKit.Text(go, "TxtNote", "", UiKit.Center, new Vector2(-60, -42), new Vector2(660, 56), 38, alignment: TextAnchor.MiddleLeft);
         header.txtNote.OutlineWidth = 3f;
