@@ -85,7 +85,8 @@ public static class CurveReport
         sb.Append($"Measured by the simulator on {played.deals} fresh deals per level (deals the generator never picked by):\n\n");
         sb.Append("![win rate per level](curve.png)\n\n");
         sb.Append("Orange: win rate without boosters, red the hard levels, green the easy ones; blue: with boosters; grey line: the target\n");
-        sb.Append($"under the sawtooth; the faint lines mark the hard levels' {Pct(Curve.HARD)}, the boosted floor of {Pct(Curve.BOOSTED_FLOOR)} and the easy levels' {Pct(Curve.EASY)}.\n\n");
+        sb.Append($"under the sawtooth; the faint lines mark the hard levels' {Pct(Curve.HARD)}, the boosted floor of {Pct(Curve.BOOSTED_FLOOR)} and the easy levels' {Pct(Curve.EASY)};\n");
+        sb.Append("dark brown steps: each chapter's median without boosters, between faint ticks where the chapters begin.\n\n");
         sb.Append("| levels | target median | median | min / max | hard levels | easy levels | with boosters: median / min | losses come at |\n");
         sb.Append("|---|---|---|---|---|---|---|---|\n");
         foreach (var (from, to, median) in Curve.Bands)
