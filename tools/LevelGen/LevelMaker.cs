@@ -31,7 +31,7 @@ public static class LevelMaker
     public const int MAX_ROUNDS = 10;
 
     /// <summary>How far off the curve a level (a hard one: off its band) may stay before it searches on.</summary>
-    public const double SETTLED = 0.12;
+    public const double SETTLED = 0.06;
     public const double HARD_SETTLED = 0.02;
 
     /// <summary>The least an easy level should win on the generator's deals, a little above the floor it must keep.</summary>
