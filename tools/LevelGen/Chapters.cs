@@ -4,7 +4,7 @@ namespace TileOrchard.LevelGen;
 
 /// <summary>
 /// The 1000 levels in 50 chapters of 20. A chapter opens with a breather, has a marked hard level in its middle
-/// (the tenth) and ends on one (the twentieth, its finale); every fifth chapter's finale is a big board, announced
+/// (the tenth) and ends on one (the twentieth, its finale); every fifth chapter's finale from the tenth is a big board, announced
 /// in the chapter table. Depth, cover and kinds climb chapter by chapter: each chapter lets its boards stack a
 /// little deeper and deal a few more kinds than the one before.
 /// </summary>
@@ -39,7 +39,11 @@ public static class Chapters
 
     public static int LastOf(int chapter) => chapter * SIZE;
 
-    public static bool IsBigFinale(int n) => n % SIZE == 0 && Of(n) % BIG_EVERY == 0;
+    /// <summary>
+    /// Every fifth chapter's finale from chapter 10 on is a big board. Chapter 5's boards are still small and shallow,
+    /// and a board three times their size cannot be made hard there and still be won with a new save's boosters.
+    /// </summary>
+    public static bool IsBigFinale(int n) => n % SIZE == 0 && Of(n) % BIG_EVERY == 0 && Of(n) >= 2 * BIG_EVERY;
 
     /// <summary>
     /// Levels whose size may jump by design: a chapter's first level, the hard levels and the breather after

@@ -149,7 +149,7 @@ public static class CurveReport
 
         The levels come in {Chapters.COUNT} chapters of {Chapters.SIZE}, named and themed in `assets/content/chapters.json` (written with the levels; the
         level list shows a header per chapter and the win popup the chapter's name). A chapter opens with a breather (the easy level after the
-        last one's finale), has a marked hard level in its middle and ends on one; every {Chapters.BIG_EVERY}th chapter's finale is a big board of
+        last one's finale), has a marked hard level in its middle and ends on one; every {Chapters.BIG_EVERY}th chapter's finale from chapter {2 * Chapters.BIG_EVERY} on is a big board of
         {Chapters.BIG_TILES} tiles or more, announced in the table (`bigBoard`) and on the chapter's header. No other level deals more than {Chapters.MOST_TILES}.
         Boards grow smoothly inside a chapter: two neighbouring ordinary levels differ by at most {Chapters.MAX_GROWTH * 100:0}% of the smaller one's tiles,
         or by {Chapters.MIN_STEP} tiles where that is more; only a chapter's first level, a hard level and the breather after it may jump. Each

@@ -39,7 +39,7 @@ public sealed class LevelChaptersTests
         var problems = LevelSetRules.CheckSizes(Files.Value, Table);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
         var big = Table.Chapters.Where(c => c.bigBoard != null).ToList();
-        Assert.InRange(big.Count, 3, Chapters.COUNT / Chapters.BIG_EVERY);
+        Assert.InRange(big.Count, 3, Chapters.COUNT / Chapters.BIG_EVERY - 1);
         Assert.All(big, c => Assert.True(Chapters.IsBigFinale(c.last)));
     }
 
