@@ -207,7 +207,7 @@ public static class Generator
         // A base that would need the whole play area is drawn as two or three clusters instead, now and then.
         if (maxW == MAX_BASE_W && target.level > 30 && wanted > 44 && rng.Chance(0.4)) return DrawClusters(rng);
         // The glyphs are drawn at full size, so they come only when the base should be about that big.
-        if (target.level > 5 && maxW == MAX_BASE_W && wanted >= 30 && rng.Chance(0.4))
+        if (target.level > 5 && maxW == MAX_BASE_W && wanted >= 24 && rng.Chance(0.6))
         {
             var glyph = Enumerable.Range(0, 6).Select(_ => rng.Pick(Shapes.Glyphs))
                 .OrderBy(g => Math.Abs(g.rows.Sum(r => r.Count(ch => ch == '#')) - wanted)).First();
