@@ -3,8 +3,13 @@ using TileOrchard.Game.Play;
 
 namespace TileOrchard.LevelGen;
 
-/// <summary>What one level aims for before its shape is drawn; <c>easy</c> marks the level after a hard one.</summary>
-public sealed record LevelTarget(int level, int tiles, int floors, int kinds, bool easy, bool hardBand);
+/// <summary>
+/// What one level aims for before its shape is drawn; <c>easy</c> marks the level after a hard one. The chapter
+/// bounds the floors and kinds, and <c>tileLo</c> to <c>tileHi</c> the tiles (its neighbour's size, a big board's least).
+/// </summary>
+public sealed record LevelTarget(int level, int tiles, int floors, int kinds, bool easy, bool hardBand,
+    int fewestFloors = LevelValidator.MIN_FLOORS, int mostFloors = LevelValidator.MAX_FLOORS, int fewestKinds = LevelValidator.MIN_KINDS,
+    int tileLo = 0, int tileHi = int.MaxValue, bool big = false, int mostKinds = LevelValidator.MAX_KINDS);
 
 /// <summary>One generated level with the numbers the curve table reports.</summary>
 public sealed class GeneratedLevel
@@ -64,15 +69,23 @@ public static class Generator
         var t = (int)Math.Round(tiles);
         var f = Math.Clamp((int)Math.Round(floors), LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
         var k = Math.Clamp((int)Math.Round(kinds), LevelValidator.MIN_KINDS, LevelValidator.MAX_KINDS);
-        if (hard)
-        {
-            t = Math.Max(t, easy ? 150 : 180);
-            f = Math.Max(f, GetFewestFloors(n));
-            k = Math.Max(k, GetFewestKinds(n));
-        }
+        var chapter = Chapters.Of(n);
+        var fewestFloors = Math.Max(Chapters.FewestFloors(chapter), GetFewestFloors(n));
+        // A hard level may stack one floor deeper than its chapter's ordinary boards.
+        var mostFloors = Math.Min(LevelValidator.MAX_FLOORS, Chapters.MostFloors(chapter) + (Curve.IsHard(n) ? 1 : 0));
+        var fewestKinds = Math.Max(easy ? Math.Max(LevelValidator.MIN_KINDS, Chapters.FewestKinds(chapter) - 2) : Chapters.FewestKinds(chapter), GetFewestKinds(n));
+        f = Math.Clamp(f, fewestFloors, mostFloors);
+        k = Math.Max(k, fewestKinds);
+        var big = Chapters.IsBigFinale(n);
+        var (lo, hi) = big ? (Chapters.BIG_TILES, int.MaxValue) : (0, Chapters.MOST_TILES);
+        // An ordinary level keeps at least half its size, so a chapter's boards (and how much of them lies covered)
+        // do not sink below the chapter before; only the hard levels and the breathers may go small.
+        if (!big && !Curve.IsHard(n) && !easy) lo = (int)Math.Round(tiles * Chapters.LEAST_SHARE);
+        t = big ? Math.Max((int)Math.Round(t * 1.6), Chapters.BIG_TILES + 30) : Math.Min(t, Chapters.MOST_TILES);
         // More kinds than triples would leave kinds that are never dealt.
         k = Math.Min(k, Math.Max(LevelValidator.MIN_KINDS, t / 3));
-        return new LevelTarget(n, t, f, k, easy, hard);
+        var mostKinds = Math.Min(LevelValidator.MAX_KINDS, fewestKinds + Chapters.KIND_SPREAD + (Curve.IsHard(n) ? Chapters.HARD_EXTRA_KINDS : 0));
+        return new LevelTarget(n, t, f, k, easy, hard, fewestFloors, mostFloors, fewestKinds, lo, hi, big, mostKinds);
     }
 
     /// <summary>The fewest kinds and floors a level may have: the replayed band stays big, its easy levels a little less.</summary>
@@ -135,39 +148,54 @@ public static class Generator
         }
         if (piles)
         {
-            var both = rng.Chance(0.5);
+            // A pair mirrors itself across the board; a single pile stands against the outline on one side.
+            var both = rng.Chance(0.65);
             var height = rng.Range(MIN_PILE, Math.Min(MAX_PILE, layers.Count) + 1);
-            var right = both || rng.Chance(0.5);
-            if (right || both) AddPile(layers, +1, height, bound.Item2, rng);
-            if (!right || both) AddPile(layers, -1, both && rng.Chance(0.6) ? height : rng.Range(MIN_PILE, Math.Min(MAX_PILE, layers.Count) + 1), bound.Item2, rng);
+            var side = both || rng.Chance(0.5) ? +1 : -1;
+            if (!AddPile(layers, side, height, bound.Item2, rng, mirrored: both)) return null;
             name += both ? " + two piles" : " + pile";
         }
         return (layers, name);
     }
 
     /// <summary>
-    /// A side pile: one tile on each of the lowest <paramref name="height"/> floors, just outside the base on one
-    /// side, each resting on the one below and set off from it by at most half a cell (the floor's own half-cell
-    /// step), so the pile reads as a column of tiles with the edge of every one below showing.
+    /// A side pile: one tile on each of the lowest <paramref name="height"/> floors, standing against the outline
+    /// of the base. Its foot is the next cell out from the base's widest row, so it reads as a part of the
+    /// picture; each tile above rests on the one below, set off by the floor's half-cell step, stepping out and in
+    /// again so the pile stays one column. A mirrored pile is drawn on both sides at once.
     /// </summary>
-    private static void AddPile(List<Layer> layers, int side, int height, int hyBound, Rng rng)
+    private static bool AddPile(List<Layer> layers, int side, int height, int hyBound, Rng rng, bool mirrored)
     {
-        // Two cells clear of the base's widest column (hx ±5), at hx ±8 or ±7 as the floor's parity asks.
         var rises = 0;
         for (var f = 1; f < height; f++) rises += layers[f].py != layers[f - 1].py ? 1 : 0;
-        var lowest = -hyBound;
-        var highest = hyBound - rises;
-        if (highest < lowest) return;
-        var hy = lowest + 2 * rng.Range(0, (highest - lowest) / 2 + 1);
-        if ((hy & 1) != (layers[0].py & 1)) hy++;
-        if (hy > highest) hy -= 2;
-        if (hy < lowest) return;
+        var floor0 = layers[0];
+        // The base's rows low enough for the pile to rise, each with how far out its edge on this side reaches.
+        var rows = floor0.cells.Where(c => c.hy + rises <= hyBound)
+            .GroupBy(c => c.hy)
+            .Select(g => (hy: g.Key, edge: g.Max(c => side * c.hx)))
+            .ToList();
+        if (rows.Count == 0) return false;
+        var widest = rows.Max(r => r.edge);
+        var row = rng.Pick(rows.Where(r => r.edge >= widest - 2).OrderBy(r => r.hy).ToList());
+        var hx = row.edge + 2;
+        var hy = row.hy;
+        var outward = true;
         for (var f = 0; f < height; f++)
         {
-            if (f > 0 && layers[f].py != layers[f - 1].py) hy++;
-            var hx = (layers[f].px & 1) == 0 ? 8 : 7;
+            if (f > 0)
+            {
+                if (layers[f].px != layers[f - 1].px)
+                {
+                    hx += outward ? 1 : -1;
+                    outward = !outward;
+                }
+                if (layers[f].py != layers[f - 1].py) hy++;
+            }
+            if (hx > 8) return false;
             layers[f].cells.Add((side * hx, hy));
+            if (mirrored) layers[f].cells.Add((-side * hx, hy));
         }
+        return true;
     }
 
     private static (Layer layer, string name, int w, int h) DrawBase(LevelTarget target, Rng rng, int maxW)
@@ -179,7 +207,7 @@ public static class Generator
         // A base that would need the whole play area is drawn as two or three clusters instead, now and then.
         if (maxW == MAX_BASE_W && target.level > 30 && wanted > 44 && rng.Chance(0.4)) return DrawClusters(rng);
         // The glyphs are drawn at full size, so they come only when the base should be about that big.
-        if (target.level > 5 && maxW == MAX_BASE_W && wanted >= 30 && rng.Chance(0.4))
+        if (target.level > 5 && maxW == MAX_BASE_W && wanted >= 24 && rng.Chance(0.6))
         {
             var glyph = Enumerable.Range(0, 6).Select(_ => rng.Pick(Shapes.Glyphs))
                 .OrderBy(g => Math.Abs(g.rows.Sum(r => r.Count(ch => ch == '#')) - wanted)).First();

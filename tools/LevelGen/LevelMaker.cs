@@ -22,6 +22,9 @@ public static class LevelMaker
 
     /// <summary>Levels before the first losable one must win every deal, so they are played on many more.</summary>
     public const int SURE_DEALS = 400;
+
+    /// <summary>A level before the first losable one is verified on this many deals of its own, and must win every one.</summary>
+    public const int SURE_VERIFY_DEALS = 20_000;
     public const int CANDIDATES = 8;
     public const int ROUNDS = 4;
 
@@ -29,18 +32,18 @@ public static class LevelMaker
     public const int MAX_ROUNDS = 10;
 
     /// <summary>How far off the curve a level (a hard one: off its band) may stay before it searches on.</summary>
-    public const double SETTLED = 0.12;
+    public const double SETTLED = 0.06;
     public const double HARD_SETTLED = 0.02;
 
     /// <summary>The least an easy level should win on the generator's deals, a little above the floor it must keep.</summary>
     public const double EASY_AIM = Curve.EASY_LOWEST + 0.03;
 
     /// <summary>Deals a candidate is verified on, the rate it must keep there, and how many a level verifies at most.</summary>
-    public const int VERIFY_DEALS = 400;
+    public const int VERIFY_DEALS = 1000;
 
-    /// <summary>A hard level's band is narrow, so its candidates are verified on more deals.</summary>
+    /// <summary>A hard level's band is narrow, so its candidates are verified on as many deals as the rest (kept apart should they part).</summary>
     public const int HARD_VERIFY_DEALS = 1000;
-    public const double VERIFIED_FLOOR = Curve.BOOSTED_FLOOR + 0.025;
+    public const double VERIFIED_FLOOR = Curve.BOOSTED_FLOOR + 0.03;
     public const int VERIFIED = 12;
     private const ulong VERIFY_SALT = 0x7E51_F1ED_0000_0000UL;
 
@@ -54,7 +57,7 @@ public static class LevelMaker
     /// The booster-using player must win at least this often on the generator's deals: a few points above the floor
     /// the published curve promises, so that the fresh deals it is measured on later keep it too.
     /// </summary>
-    public const double BOOSTED_AIM = Curve.BOOSTED_FLOOR + 0.045;
+    public const double BOOSTED_AIM = Curve.BOOSTED_FLOOR + 0.035;
 
     /// <summary>What a candidate that falls short of the booster floor adds to its miss: it only wins when none keeps it.</summary>
     public const double BELOW_FLOOR = 1.0;
@@ -69,24 +72,22 @@ public static class LevelMaker
     public const double OPEN_PER_KIND = LevelValidator.OPEN_TILES_PER_KIND;
 
     /// <summary>
-    /// The boosters the booster-using player brings to every level: 5 suggests and 5 shuffles. A new save holds 4 of
-    /// each when the two unlock on levels 3 and 4, and the play screen offers one more of a booster for a video once
-    /// its count runs out; a player keeps about that many, since the star chest (full every 15 new stars, about every
-    /// five levels) gives 1 or 2 suggests and now and then a shuffle, and the daily wheel and the shop the rest.
-    /// The player's 3 undos are left out.
+    /// The boosters the booster-using player brings to every level: the 4 suggests and 4 shuffles a new save holds
+    /// when the two unlock on levels 3 and 4 (a test holds this to the save's own defaults). Nothing bought, watched or
+    /// won is counted, so the floor holds for a player who never adds one. The 3 undos are left out.
     /// </summary>
-    public static readonly BoosterStock Boosters = new(5, 5);
+    public static readonly BoosterStock Boosters = new(4, 4);
 
     /// <summary>
     /// Every candidate of a level, best first; the first has kept the booster floor on fresh deals too (see
     /// <see cref="Verify"/>). A level searches again with new seeds while none settles it.
     /// </summary>
-    public static List<GeneratedLevel> Make(int n, Action<string>? trace = null, int salt = 0)
+    public static List<GeneratedLevel> Make(int n, Action<string>? trace = null, int salt = 0, (int lo, int hi)? window = null)
     {
-        var all = VerifyBest(Rank(Search(n, trace, salt)));
+        var all = VerifyBest(Rank(Search(n, trace, salt, window)));
         for (var again = 1; again < MAX_SEARCHES && !IsSettled(n, all[0].miss); again++)
         {
-            var more = Search(n, trace, salt * 1000 + 100 * again);
+            var more = Search(n, trace, salt * 1000 + 100 * again, window);
             all = VerifyBest(Rank(all.Concat(more).ToList()));
         }
         return all;
@@ -110,12 +111,25 @@ public static class LevelMaker
     /// </summary>
     public static bool Verify(GeneratedLevel level)
     {
-        if (!level.verified && level.miss < BELOW_FLOOR && level.file.level >= Curve.FIRST_LOSABLE)
+        if (!level.verified && level.miss < BELOW_FLOOR && level.file.level > 1)
         {
             level.verified = true;
             var rng = Rng.ForLevel(Generator.SEED ^ VERIFY_SALT, level.file.level, Hash(level.file));
+            var board = BoardGeometry.From(level.file);
+            if (level.file.level < Curve.FIRST_LOSABLE)
+            {
+                // Never lost: not one loss on many thousands of deals, without boosters.
+                var sure = WinRate.Of(level.file, board, SURE_VERIFY_DEALS, rng, BoosterStock.None);
+                if (sure.greedy < 1)
+                {
+                    level.greedy = sure.greedy;
+                    level.miss += BELOW_FLOOR;
+                    level.fellShort = true;
+                }
+                return !level.fellShort;
+            }
             var deals = Curve.IsHard(level.file.level) ? HARD_VERIFY_DEALS : VERIFY_DEALS;
-            var rates = WinRate.Of(level.file, BoardGeometry.From(level.file), deals, rng, Boosters);
+            var rates = WinRate.Of(level.file, board, deals, rng, Boosters);
             level.greedy = rates.greedy;
             level.boosted = rates.boosted;
             level.miss = GetMiss(level.file.level, rates.greedy, Curve.Target(level.file.level));
@@ -137,7 +151,7 @@ public static class LevelMaker
         return h & 0x7FFFFFFF;
     }
 
-    private static List<GeneratedLevel> Search(int n, Action<string>? trace, int salt)
+    private static List<GeneratedLevel> Search(int n, Action<string>? trace, int salt, (int lo, int hi)? window)
     {
         if (n == 1) return new List<GeneratedLevel> { Measure(Generator.BuildTutorialLevel(), Generator.GetTarget(1), "tutorial", new Rng(Generator.SEED)) };
         var goal = Curve.Target(n);
@@ -148,14 +162,14 @@ public static class LevelMaker
         // none is near its band).
         for (var round = 0; round < MAX_ROUNDS; round++)
         {
-            if (round >= ROUNDS && IsSettled(n, made.Min(m => m.level.miss))) break;
+            if (round >= ROUNDS && made.Count > 0 && IsSettled(n, made.Min(m => m.level.miss))) break;
             // The hard levels pull against the boosted floor, so they look at twice as many boards.
             var candidates = Curve.IsHard(n) ? 2 * CANDIDATES : CANDIDATES;
             for (var c = 0; c < candidates; c++)
             {
                 var rng = Rng.ForLevel(Generator.SEED, n, salt * 1000 + round * 100 + c);
                 var p = lo + (hi - lo) * (c + rng.Value()) / candidates;
-                var level = MakeCandidate(n, p, rng);
+                var level = MakeCandidate(n, p, rng, window);
                 if (level == null) continue;
                 made.Add((p, level));
                 trace?.Invoke(FormattableString.Invariant(
@@ -182,34 +196,45 @@ public static class LevelMaker
     /// One candidate at difficulty <paramref name="p"/> from 0 (easy) to 1 (hard): from the fewest floors the level
     /// may have to eight, from three kinds to as many as the opening allows, and a little more than the level's size.
     /// </summary>
-    private static GeneratedLevel? MakeCandidate(int n, double p, Rng rng)
+    private static GeneratedLevel? MakeCandidate(int n, double p, Rng rng, (int lo, int hi)? window)
     {
         var size = Generator.GetTarget(n);
+        if (window is var (wLo, wHi))
+        {
+            size = size with { tileLo = Math.Max(size.tileLo, wLo), tileHi = Math.Min(size.tileHi, wHi) };
+            // A neighbour the level must stay close to leaves no room for a big board.
+            if (size.tileLo > size.tileHi) size = size with { tileLo = wLo, tileHi = wHi };
+        }
         // Half the candidates are smaller boards at the same depth and kinds: fewer tiles a kind, a shorter game, and
         // so fewer moments where the bar runs full, each of which a booster can mend. That is what lets a board be
         // hard without boosters and still be won with them.
         var lean = rng.Chance(SMALL_SHARE) ? 0.45 + 0.45 * rng.Value() : 1.0;
         var tiles = Math.Max(12, (int)Math.Round(size.tiles * lean * (0.8 + 0.4 * p)));
-        var fewestFloors = Math.Max(Generator.GetFewestFloors(n), size.floors - 2);
-        var floors = (int)Math.Round(fewestFloors + (LevelValidator.MAX_FLOORS - fewestFloors) * p * p);
-        floors = Math.Clamp(floors, LevelValidator.MIN_FLOORS, LevelValidator.MAX_FLOORS);
+        tiles = Math.Clamp(tiles, size.tileLo, Math.Max(size.tileLo, Math.Min(size.tileHi, 400)));
+        var fewestFloors = Math.Max(size.fewestFloors, size.floors - 2);
+        var floors = (int)Math.Round(fewestFloors + (size.mostFloors - fewestFloors) * p * p);
+        floors = Math.Clamp(floors, size.fewestFloors, size.mostFloors);
         var target = size with { tiles = tiles, floors = floors };
-        for (var tries = 0; tries < 6; tries++)
+        // A board must land inside its tile window; a narrow one takes more draws (drawing is cheap, playing is not).
+        var draws = size.tileLo > 0 || size.tileHi < int.MaxValue ? 24 : 6;
+        for (var tries = 0; tries < draws; tries++)
         {
             var drawn = Generator.DrawBoard(target, rng);
             if (drawn == null) continue;
             var layers = drawn.Value.layers;
             if (!Generator.TrimToTriples(layers) || layers.Any(l => l.Count == 0)) continue;
             var count = layers.Sum(l => l.Count);
+            if (count < size.tileLo || count > size.tileHi) continue;
             var probe = Generator.ToLevelFile(n, layers, new List<int> { 1, 2, 3 }, 5f);
             var board = BoardGeometry.From(probe);
             var open = board.CountUncovered();
             // A fair opening: enough free tiles that the first takes are choices, not guesses.
-            var most = (int)Math.Floor(open / OPEN_PER_KIND + 1e-9);
-            var kinds = (int)Math.Round(LevelValidator.MIN_KINDS + (most - LevelValidator.MIN_KINDS) * p);
+            // Between the chapter's bounds, as far as the opening allows.
+            var most = Math.Min(size.mostKinds, (int)Math.Floor(open / OPEN_PER_KIND + 1e-9));
+            var kinds = (int)Math.Round(size.fewestKinds + (most - size.fewestKinds) * p);
             kinds = Math.Min(kinds, count / 3);
             kinds = Math.Clamp(kinds, LevelValidator.MIN_KINDS, LevelValidator.MAX_KINDS);
-            if (kinds < Generator.GetFewestKinds(n) || open < OPEN_PER_KIND * kinds) continue;
+            if (kinds < size.fewestKinds || open < OPEN_PER_KIND * kinds) continue;
             var timeA = n >= Generator.HARD_BAND_START ? 6f : 5f;
             var file = Generator.ToLevelFile(n, layers, Generator.PickKinds(kinds, rng), timeA);
             var problems = LevelValidator.Validate(file, n);

@@ -6,7 +6,7 @@ namespace TileOrchard.LevelGen;
 /// <summary>The curve as played: every shipped level on fresh deals, never the ones the generator picked by.</summary>
 public static class PlayedCurve
 {
-    public const int FRESH_DEALS = 400;
+    public const int FRESH_DEALS = 2000;
 
     public sealed record Result(int[] levels, double[] greedy, double[] boosted, double[] lossPoint, int deals);
 
@@ -88,6 +88,19 @@ public static class CurvePlot
         {
             var n = curve.levels[i];
             canvas.DrawCircle(X(n), Y(curve.greedy[i]), Curve.IsHard(n) || Curve.IsEasy(n) ? 2.6f : 2f, Curve.IsHard(n) ? hard : Curve.IsEasy(n) ? easy : plain);
+        }
+        // Chapter by chapter: a faint tick where each begins, and the chapter's median without boosters as a dark step.
+        using var chapterTick = new SKPaint { Color = new SKColor(0, 0, 0, 14), StrokeWidth = 1 };
+        using var chapterMedian = new SKPaint { Color = new SKColor(0x5D, 0x35, 0x1A), StrokeWidth = 3, IsAntialias = true };
+        for (var c = 1; c <= Chapters.COUNT; c++)
+        {
+            int first = Chapters.FirstOf(c), last = Chapters.LastOf(c);
+            canvas.DrawLine(X(first - 0.5), TOP, X(first - 0.5), H - BOTTOM, chapterTick);
+            var rates = Enumerable.Range(0, curve.levels.Length).Where(i => curve.levels[i] >= first && curve.levels[i] <= last)
+                .Select(i => curve.greedy[i]).Order().ToList();
+            if (rates.Count == 0) continue;
+            var median = rates.Count % 2 == 1 ? rates[rates.Count / 2] : (rates[rates.Count / 2 - 1] + rates[rates.Count / 2]) / 2;
+            canvas.DrawLine(X(first - 0.5), Y(median), X(last + 0.5), Y(median), chapterMedian);
         }
         using var frame = new SKPaint { Color = new SKColor(0x33, 0x33, 0x33), StrokeWidth = 1, Style = SKPaintStyle.Stroke };
         canvas.DrawRect(LEFT, TOP, W - LEFT - RIGHT, H - TOP - BOTTOM, frame);

@@ -31,6 +31,21 @@ public static class Preview
 
     public static void Render(LevelFile file, string path)
     {
+        using var image = Draw(file);
+        Save(image, path);
+    }
+
+    public static void Save(SKImage image, string path)
+    {
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var stream = File.Create(path);
+        data.SaveTo(stream);
+    }
+
+    /// <summary>The level's picture, header and board.</summary>
+    public static SKImage Draw(LevelFile file)
+    {
         var board = BoardGeometry.From(file);
         var kinds = Dealer.Deal(file, board, new Rng(0x5EED_0000UL + (ulong)file.level));
         var scale = file.board.scale;
@@ -109,11 +124,44 @@ public static class Preview
             }
         }
 
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var stream = File.Create(path);
-        data.SaveTo(stream);
+        return surface.Snapshot();
+    }
+
+    /// <summary>
+    /// A contact sheet: each chapter a band of its twenty levels in order (two rows of ten), under a line with the
+    /// chapter's number, name and levels.
+    /// </summary>
+    public static void RenderContactSheet(IReadOnlyList<(int number, string name, IReadOnlyList<LevelFile> files)> chapters, string path)
+    {
+        const float thumb = 0.3f;
+        const int columns = 10, title = 44, gap = 16;
+        using var first = Draw(chapters[0].files[0]);
+        int tw = (int)(first.Width * thumb), th = (int)(first.Height * thumb);
+        var rows = (chapters.Max(c => c.files.Count) + columns - 1) / columns;
+        var band = title + rows * th + gap;
+        using var surface = SKSurface.Create(new SKImageInfo(columns * tw, chapters.Count * band, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.White);
+        var fontPath = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/noto/NotoSansMono-Bold.ttf" }.FirstOrDefault(File.Exists);
+        using var typeface = fontPath == null ? null : SKTypeface.FromFile(fontPath);
+        using var font = typeface == null ? null : new SKFont(typeface, 26);
+        using var ink = new SKPaint { Color = new SKColor(0x4A, 0x35, 0x28), IsAntialias = true };
+        using var sampling = new SKPaint { IsAntialias = true };
+        for (var c = 0; c < chapters.Count; c++)
+        {
+            var (number, name, files) = chapters[c];
+            var top = c * band;
+            if (font != null)
+                canvas.DrawText($"Chapter {number} · {name} · levels {files[0].level}–{files[^1].level}", 12, top + 32, SKTextAlign.Left, font, ink);
+            for (var i = 0; i < files.Count; i++)
+            {
+                using var image = Draw(files[i]);
+                var dest = SKRect.Create(i % columns * tw, top + title + i / columns * th, tw, th);
+                canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
+            }
+        }
+        using var sheet = surface.Snapshot();
+        Save(sheet, path);
     }
 
     private static void DrawHeader(SKCanvas canvas, LevelFile file, BoardGeometry board, int width)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using TileOrchard.LevelGen;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 
 // dotnet run --project tools/LevelGen -- generate | validate | preview 1 2 10 ...
 var root = FindRepoRoot();
@@ -20,6 +21,8 @@ switch (command)
         return Generate();
     case "validate":
         return Validate();
+    case "report":
+        return Report();
     case "probe":
         // Shows how one level's tries went; handy when the curve is retuned.
         foreach (var text in args.Skip(1))
@@ -43,6 +46,8 @@ switch (command)
         return SimulateReportedDeals(args.Length > 1 ? args[1] : "-");
     case "preview":
         return RenderPreviews(args.Skip(1).ToArray());
+    case "contact":
+        return RenderContactSheet(args.Skip(1).ToArray());
     default:
         Console.Error.WriteLine("usage: LevelGen generate | validate | preview <level>...");
         return 2;
@@ -53,16 +58,23 @@ int Generate()
     var watch = System.Diagnostics.Stopwatch.StartNew();
     var ranked = new List<GeneratedLevel>[LevelValidator.LEVEL_COUNT];
     var failures = new List<string>();
-    // Every level grows from its own seed, so the parallel run gives the same files as a serial one.
-    Parallel.For(1, LevelValidator.LEVEL_COUNT + 1, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n =>
+    // Chapter by chapter in parallel, level by level inside one: a level the size rule ties to the one before draws
+    // its boards near that one's best. Every level grows from its own seed, so the files do not depend on the threads.
+    Parallel.For(1, Chapters.COUNT + 1, new ParallelOptions { MaxDegreeOfParallelism = Threads() }, chapter =>
     {
-        try
+        GeneratedLevel? previous = null;
+        for (var n = Chapters.FirstOf(chapter); n <= Chapters.LastOf(chapter); n++)
         {
-            ranked[n - 1] = LevelMaker.Make(n);
-        }
-        catch (InvalidOperationException e)
-        {
-            lock (failures) failures.Add(e.Message);
+            try
+            {
+                ranked[n - 1] = LevelMaker.Make(n, window: SizeWindow(n, previous));
+                previous = ranked[n - 1][0];
+            }
+            catch (InvalidOperationException e)
+            {
+                lock (failures) failures.Add(e.Message.StartsWith("Level ", StringComparison.Ordinal) ? e.Message : $"Level {n}: {e.Message}");
+                previous = null;
+            }
         }
     });
     if (failures.Count > 0)
@@ -70,37 +82,54 @@ int Generate()
         foreach (var f in failures.Order()) Console.Error.WriteLine(f);
         return 1;
     }
-    // In level order, each level takes its best candidate that repeats no board before it: no stack ever,
-    // no lowest floor within the last few levels.
+    // In level order, each level takes its best candidate that keeps the set's rules with the levels before it: no
+    // stack twice, no picture again (turned or mirrored) or nearly again within a few levels, no family too often,
+    // and the size rule with the level before.
     var levels = new List<GeneratedLevel>();
     var stacks = new HashSet<string>();
-    var lowest = new List<string>();
+    var pictures = new List<(int level, Picture picture)>();
+    var families = new Dictionary<string, int>();
+    var cap = PictureRules.FamilyCap(LevelValidator.LEVEL_COUNT);
     var fallbacks = 0;
     for (var n = 1; n <= LevelValidator.LEVEL_COUNT; n++)
     {
+        var previous = levels.Count > 0 ? levels[^1] : null;
+        var window = SizeWindow(n, previous);
+        bool Fits(GeneratedLevel c) =>
+            !stacks.Contains(LevelValidator.GetStackKey(c.file))
+            && (window == null || (c.tiles >= window.Value.lo && c.tiles <= window.Value.hi))
+            && families.GetValueOrDefault(PictureRules.FamilyOf(c.shapeName)) < cap
+            && PictureRules.Clash(Picture.Of(c.file), n, pictures) == null;
         GeneratedLevel? pick = null;
-        // When every near candidate repeats a board, the level draws fresh ones rather than settle for one far off its
-        // target (a level that must never be lost, for one that never lost).
-        // A hard level's band is narrow, so it keeps to a candidate closer to its best.
+        // When every near candidate breaks a rule, the level draws fresh ones (near its actual neighbour) rather than
+        // settle for one far off its target. A hard level's band is narrow, so it keeps to a candidate closer to its best.
         var near = ranked[n - 1][0].miss + (Curve.IsHard(n) ? 0.02 : 0.08);
-        for (var salt = 0; (pick == null || pick.miss > near) && salt < 20; salt++)
+        // One that fell short of the booster floor on its own deals makes the level look a few seeds further.
+        for (var salt = 0; (pick == null || pick.miss > near || (pick.fellShort && salt < 6)) && salt < 20; salt++)
         {
-            var list = salt == 0 ? ranked[n - 1] : LevelMaker.Make(n, salt: salt);
-            // A candidate that fell short of the booster floor on its own deals comes only when no other is fresh.
-            var unseen = list.Where(c => !stacks.Contains(LevelValidator.GetStackKey(c.file))
-                && !lowest.Skip(Math.Max(0, lowest.Count - LevelValidator.LOWEST_FLOOR_GAP)).Contains(LevelValidator.GetFloorKey(c.file.floors[0]))).ToList();
-            var fresh = unseen.FirstOrDefault(LevelMaker.Verify) ?? unseen.FirstOrDefault();
+            var list = salt == 0 ? ranked[n - 1] : MakeAny(n, salt, window);
+            // A candidate that fell short of the booster floor on its own deals comes only when no other fits.
+            var fitting = list.Where(Fits).ToList();
+            var fresh = fitting.FirstOrDefault(LevelMaker.Verify) ?? fitting.FirstOrDefault();
             if (fresh != null && (pick == null || fresh.miss < pick.miss)) pick = fresh;
+        }
+        // A big finale that cannot keep the floor gives up being big (the chapter then announces none).
+        for (var salt = 50; pick is { fellShort: true } && Chapters.IsBigFinale(n) && salt < 54; salt++)
+        {
+            var fresh = MakeAny(n, salt, (0, Chapters.BIG_TILES - 1)).Where(Fits).FirstOrDefault(LevelMaker.Verify);
+            if (fresh != null) pick = fresh;
         }
         if (pick == null)
         {
-            Console.Error.WriteLine($"Level {n}: every candidate repeats a board before it");
+            Console.Error.WriteLine($"Level {n}: every candidate breaks a rule of the set");
             return 1;
         }
         if (pick != ranked[n - 1][0]) fallbacks++;
         levels.Add(pick);
         stacks.Add(LevelValidator.GetStackKey(pick.file));
-        lowest.Add(LevelValidator.GetFloorKey(pick.file.floors[0]));
+        pictures.Add((n, Picture.Of(pick.file)));
+        var family = PictureRules.FamilyOf(pick.shapeName);
+        families[family] = families.GetValueOrDefault(family) + 1;
     }
     var makeSeconds = watch.Elapsed.TotalSeconds;
     Directory.CreateDirectory(levelsFolder);
@@ -109,21 +138,80 @@ int Generate()
         var path = LevelFile.GetPath(Path.Combine(root, "assets"), level.file.level);
         File.WriteAllText(path, level.file.ToJson(), new UTF8Encoding(false));
     }
+    File.WriteAllText(Path.Combine(root, "assets", ChapterFile.ADDRESS), ChapterFile.Write(levels), new UTF8Encoding(false));
     Directory.CreateDirectory(toolFolder);
     var measured = PlayedCurve.Measure(levels.Select(l => l.file).ToList(), PlayedCurve.FRESH_DEALS, LevelMaker.Boosters);
     CurvePlot.Render(measured, Path.Combine(toolFolder, CurvePlot.FILE_NAME));
-    File.WriteAllText(Path.Combine(toolFolder, "README.md"), CurveReport.Write(levels, measured, fallbacks), new UTF8Encoding(false));
+    File.WriteAllText(Path.Combine(toolFolder, "README.md"),
+        CurveReport.Write(levels, measured, fallbacks, BotSample.Load(Path.Combine(toolFolder, BotSample.FILE_NAME))), new UTF8Encoding(false));
 
-    var problems = LevelValidator.ValidateFolder(levelsFolder);
+    var problems = ValidateAll();
     foreach (var p in problems) Console.Error.WriteLine(p);
     Console.WriteLine(FormattableString.Invariant(
-        $"wrote {levels.Count} levels to {levelsFolder} in {watch.Elapsed.TotalSeconds:0} s ({makeSeconds:0} s to make them, {Environment.ProcessorCount} threads); {problems.Count} problems"));
+        $"wrote {levels.Count} levels to {levelsFolder} in {watch.Elapsed.TotalSeconds:0} s ({makeSeconds:0} s to make them, {Threads()} threads); {problems.Count} problems"));
     return problems.Count == 0 ? 0 : 1;
+}
+
+// Fresh candidates for one level, several seeds at once.
+List<GeneratedLevel> MakeAny(int n, int salt, (int lo, int hi)? window)
+{
+    var lists = new List<GeneratedLevel>[3];
+    Parallel.For(0, lists.Length, new ParallelOptions { MaxDegreeOfParallelism = Threads() }, i =>
+    {
+        try
+        {
+            lists[i] = LevelMaker.Make(n, salt: salt * 10 + i, window: window);
+        }
+        catch (InvalidOperationException)
+        {
+            // A seed whose every draw missed the window: the other seeds may still find one.
+            lists[i] = new List<GeneratedLevel>();
+        }
+    });
+    return lists.SelectMany(l => l).OrderBy(l => l.miss).ToList();
+}
+
+// The tiles a level may take beside the one before it, or null where the size may jump.
+static (int lo, int hi)? SizeWindow(int n, GeneratedLevel? previous) =>
+    previous == null || Chapters.MayJump(n) || Chapters.MayJump(n - 1) ? null : Chapters.SmoothWindow(previous.tiles);
+
+// The generator shares the machine: LEVELGEN_THREADS caps its threads (all cores when unset).
+static int Threads() =>
+    int.TryParse(Environment.GetEnvironmentVariable("LEVELGEN_THREADS"), out var t) && t > 0 ? t : Environment.ProcessorCount;
+
+List<string> ValidateAll()
+{
+    var problems = LevelValidator.ValidateFolder(levelsFolder);
+    problems.AddRange(LevelSetRules.Check(Path.Combine(root, "assets")));
+    return problems;
+}
+
+// The plot and README again from the shipped files (and the bot's sample, when there is one), without making the levels anew.
+int Report()
+{
+    var assets = Path.Combine(root, "assets");
+    var pictures = ChapterFile.ReadPictures(File.ReadAllText(Path.Combine(assets, ChapterFile.ADDRESS)));
+    var levels = Enumerable.Range(1, LevelValidator.LEVEL_COUNT).Select(n =>
+    {
+        var file = LevelFile.Load(LevelFile.GetPath(assets, n));
+        var board = BoardGeometry.From(file);
+        return new GeneratedLevel
+        {
+            file = file, target = Generator.GetTarget(n), shapeName = pictures[n - 1],
+            tiles = board.count, depth = board.GetCoverDepth(), open = board.CountUncovered(),
+        };
+    }).ToList();
+    var measured = PlayedCurve.Measure(levels.Select(l => l.file).ToList(), PlayedCurve.FRESH_DEALS, LevelMaker.Boosters);
+    CurvePlot.Render(measured, Path.Combine(toolFolder, CurvePlot.FILE_NAME));
+    File.WriteAllText(Path.Combine(toolFolder, "README.md"),
+        CurveReport.Write(levels, measured, -1, BotSample.Load(Path.Combine(toolFolder, BotSample.FILE_NAME))), new UTF8Encoding(false));
+    Console.WriteLine($"wrote {Path.Combine(toolFolder, "README.md")} and {CurvePlot.FILE_NAME}");
+    return 0;
 }
 
 int Validate()
 {
-    var problems = LevelValidator.ValidateFolder(levelsFolder);
+    var problems = ValidateAll();
     foreach (var p in problems) Console.Error.WriteLine(p);
     Console.WriteLine(problems.Count == 0
         ? $"all {LevelValidator.LEVEL_COUNT} levels in {levelsFolder} are valid"
@@ -222,6 +310,28 @@ int RenderPreviews(string[] numbers)
         Preview.Render(file, path);
         Console.WriteLine($"wrote {path}");
     }
+    return 0;
+}
+
+// contact 2 25 50: one sheet of those chapters' boards, tools/levels/chapters.png.
+int RenderContactSheet(string[] numbers)
+{
+    var assets = Path.Combine(root, "assets");
+    var table = ChapterTable.Parse(File.ReadAllText(Path.Combine(assets, ChapterFile.ADDRESS)));
+    var chapters = new List<(int, string, IReadOnlyList<LevelFile>)>();
+    foreach (var text in numbers.Length == 0 ? new[] { "2", "25", "50" } : numbers)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var c) || c < 1 || c > table.Chapters.Count)
+        {
+            Console.Error.WriteLine($"'{text}' is not a chapter from 1 to {table.Chapters.Count}");
+            return 2;
+        }
+        var chapter = table.Chapters[c - 1];
+        chapters.Add((c, chapter.name, Enumerable.Range(chapter.first, chapter.last - chapter.first + 1).Select(n => LevelFile.Load(LevelFile.GetPath(assets, n))).ToList()));
+    }
+    var path = Path.Combine(toolFolder, "chapters.png");
+    Preview.RenderContactSheet(chapters, path);
+    Console.WriteLine($"wrote {path}");
     return 0;
 }
 

@@ -90,6 +90,9 @@ public sealed class BoardGeometry
     }
 
     public int CountUncovered() => above.Count(a => a.Length == 0);
+
+    /// <summary>Cover: how many tiles lie over a tile at the start, on average over the board (0 for a flat board).</summary>
+    public double GetCover() => count == 0 ? 0 : above.Average(a => a.Length);
 }
 
 /// <summary>Deals items the way the board builder does, so the fairness check plays the boards players get.</summary>

@@ -9,6 +9,7 @@ Exit code 0 when every early level was won and every outcome agreed, 1 otherwise
 
     python3 tools/bot/compare_sim.py                     # seeds 1 2 3, 50 levels
     python3 tools/bot/compare_sim.py --seeds 4 --levels 20
+    python3 tools/bot/compare_sim.py --levels 100 --sample-out tools/levels/bot-sample.json   # for the levels README
 """
 
 import argparse
@@ -33,6 +34,7 @@ def main():
     parser.add_argument("--seeds", type=int, nargs="+", default=[1, 2, 3])
     parser.add_argument("--levels", type=int, default=50, help="how many levels the sample spreads over")
     parser.add_argument("--dll", default=DEFAULT_DLL)
+    parser.add_argument("--sample-out", help="write every sampled game (level, seed, the bot's and the simulator's outcome) to this JSON file")
     args = parser.parse_args()
     if not os.path.isfile(args.dll):
         print(f"no game at {args.dll}: build it first (dotnet build TileOrchard.slnx)", file=sys.stderr)
@@ -84,6 +86,11 @@ def main():
         print(f"the simulator answered {len(answers)} of {len(records)} deals")
         ok = False
     ok &= agree == len(records)
+    if args.sample_out:
+        games = [{"level": r["level"], "seed": r["seed"], "won": r["won"], "simWon": a["won"]} for r, a in zip(records, answers)]
+        with open(args.sample_out, "w") as out:
+            json.dump({"games": games}, out, indent=0)
+            out.write("\n")
     print(f"{agree} of {len(records)} deals ended the same ({len(levels)} levels x {len(args.seeds)} seeds); "
           f"bot won {bot_wins}, simulator won {sim_wins}")
     return 0 if ok else 1

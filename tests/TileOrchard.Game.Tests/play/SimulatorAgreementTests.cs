@@ -88,7 +88,8 @@ public sealed class SimulatorAgreementTests
     [Theory]
     [InlineData(2, 1)]
     [InlineData(0, 4)] // shuffles only: after each one the player looks at the new board and may shuffle again
-    [InlineData(5, 5)] // the stock the levels are made for
+    [InlineData(5, 5)]
+    [InlineData(4, 4)] // the stock of a new save, which the levels are made for
     public void TheBoosterPlayerWinsWhereTheGreedyOneLosesAndSpendsOnlyWhatItHas(int suggests, int shuffles)
     {
         // Many kinds on a small deep board lose the plain player often; the suggest clears a triple from anywhere.

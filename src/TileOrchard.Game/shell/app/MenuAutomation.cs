@@ -120,11 +120,11 @@ public static class MenuAutomation
     {
         var visible = new JsonArray();
         int? first = null, last = null;
-        foreach (var level in list.grid.VisibleCells.Keys.Order())
+        foreach (var level in list.VisibleLevels)
         {
-            visible.Add((JsonNode)(level + 1));
-            first ??= level + 1;
-            last = level + 1;
+            visible.Add((JsonNode)level);
+            first ??= level;
+            last = level;
         }
         return new JsonObject
         {

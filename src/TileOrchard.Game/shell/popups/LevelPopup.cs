@@ -8,8 +8,9 @@ using TileOrchard.Game.Shell.Ui;
 namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
-/// The level list: every level in a recycling grid (only the cells in sight exist), the stars won over the
-/// stars there are, and a pick that leaves for "Play" at that level once the panel has hidden.
+/// The level list: every level in a recycling grid (only the cells in sight exist) under a header per chapter,
+/// the stars won over the stars there are, and a pick that leaves for "Play" at that level once the panel has
+/// hidden. It opens scrolled to the level the player is on.
 /// </summary>
 public sealed class LevelPopup : GamePopup<LevelPopup>
 {
@@ -35,8 +36,12 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
     private readonly List<InfoLevel> _levels = new();
     private bool _gridStarted;
     private int _starsShown = -1;
+    private List<LevelListEntry> _entries = new();
+    private readonly Dictionary<int, int> _placeOfLevel = new();
 
     public IReadOnlyList<InfoLevel> Levels => _levels;
+    /// <summary>The grid's places: levels, chapter headers and the blanks that end a header's row.</summary>
+    public IReadOnlyList<LevelListEntry> Entries => _entries;
     public ScrollRect Scroll => grid.GetComponent<ScrollRect>()!;
 
     protected override GameObject Panel => popup.GameObject;
@@ -48,7 +53,7 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
         Listen(popup.HideBehavior.onCallback_Completed, PopupHide_Finished);
         grid.BindCell = (cell, index) =>
         {
-            if (index < _levels.Count) cell.GetComponent<ItemLevel>()?.SetInitItemLevel(_levels[index]);
+            if (index < _entries.Count) cell.GetComponent<LevelListCell>()?.Show(_entries[index], ChapterTable.For(Runtime));
         };
     }
 
@@ -68,6 +73,7 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
             _gridStarted = true;
             Timers.After(this, FILL_DELAY, FillGrid);
         }
+        else if (_entries.Count > 0) ScrollToLevel(Config.currLevel);
     }
 
     protected override void BuildOpening(Sequence opening) => opening
@@ -79,7 +85,12 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
     {
         _levels.Clear();
         for (int level = 1; level <= LEVEL_COUNT; level++) _levels.Add(new InfoLevel(level, Config.LevelStar(level)));
-        grid.SetCount(_levels.Count);
+        _entries = LevelListEntry.Lay(_levels, ChapterTable.For(Runtime), grid.Columns);
+        _placeOfLevel.Clear();
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].level is { } info) _placeOfLevel[info.level] = i;
+        grid.SetCount(_entries.Count);
+        ScrollToLevel(Config.currLevel);
     }
 
     public void SelectLevel(InfoLevel infoLevel)
@@ -122,7 +133,7 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
         var content = Scroll.Content;
         if (content == null) return;
         int cols = Math.Max(1, grid.Columns);
-        int row = (Math.Clamp(level, 1, LEVEL_COUNT) - 1) / cols;
+        int row = PlaceOf(Math.Clamp(level, 1, LEVEL_COUNT)) / cols;
         float step = grid.CellSize.Y + grid.Spacing.Y;
         float viewH = Scroll.ViewRect.Size.Y;
         float max = Math.Max(0, content.Size.Y - viewH);
@@ -143,6 +154,18 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
         grid.UpdateCells();
     }
 
+    /// <summary>The place of a level in the grid (its row is the place over the columns).</summary>
+    public int PlaceOf(int level) => _placeOfLevel.TryGetValue(level, out var place) ? place : level - 1;
+
     public ItemLevel? CellOf(int level) =>
-        grid.VisibleCells.TryGetValue(level - 1, out var go) && !go.IsDestroyed ? go.GetComponent<ItemLevel>() : null;
+        grid.VisibleCells.TryGetValue(PlaceOf(level), out var go) && !go.IsDestroyed ? go.GetComponent<LevelListCell>()?.level : null;
+
+    /// <summary>The levels in sight, in order.</summary>
+    public IEnumerable<int> VisibleLevels =>
+        grid.VisibleCells.Keys.Where(i => i < _entries.Count && _entries[i].level != null).Order().Select(i => _entries[i].level!.level);
+
+    /// <summary>The chapter headers in sight, by their grid place.</summary>
+    public IEnumerable<(int place, ItemChapter header)> VisibleHeaders =>
+        grid.VisibleCells.Where(kv => kv.Key < _entries.Count && _entries[kv.Key].chapter != null && !kv.Value.IsDestroyed)
+            .OrderBy(kv => kv.Key).Select(kv => (kv.Key, kv.Value.GetComponent<LevelListCell>()!.header));
 }

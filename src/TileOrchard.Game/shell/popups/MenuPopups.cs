@@ -18,6 +18,7 @@ public static class MenuPopups
 
     public const int GRID_COLUMNS = 4;
     public static readonly Vector2 CellSize = new(196, 214);
+    public const float ROW_SPACING = 20;
 
     public static SettingPopup BuildSetting(GameObject canvas)
     {
@@ -67,7 +68,7 @@ public static class MenuPopups
         var grid = view.GameObject.AddComponent<RecyclingGrid>();
         grid.Columns = GRID_COLUMNS;
         grid.CellSize = CellSize;
-        grid.Spacing = new Vector2(20, 22);
+        grid.Spacing = new Vector2(ROW_SPACING, 22);
         grid.PaddingTop = 12;
         grid.PaddingBottom = 12;
         grid.CreateCell = BuildCell;
@@ -78,10 +79,42 @@ public static class MenuPopups
         return Finish(l);
     }
 
-    /// <summary>One cell of the level list: its plate, number, lock and three stars.</summary>
+    /// <summary>
+    /// One place of the level list: a level cell (its plate, number, lock and three stars) and a chapter header that
+    /// runs across the whole row; the place shows one of them, or neither.
+    /// </summary>
     private static GameObject BuildCell(RectTransform content)
     {
-        var plate = UiKit.Image(content.GameObject, "ItemLevel", "level_cell_open", UiKit.Center, Vector2.Zero, CellSize);
+        var place = UiKit.Rect(content.GameObject, "Place", UiKit.Center, Vector2.Zero, CellSize).GameObject;
+        var listCell = place.AddComponent<LevelListCell>();
+        listCell.level = BuildLevelCell(place, content);
+        listCell.header = BuildChapterHeader(place);
+        return place;
+    }
+
+    /// <summary>The header of a chapter: a banner in its tint the width of a row, from the place at the row's left end.</summary>
+    private static ItemChapter BuildChapterHeader(GameObject place)
+    {
+        float rowWidth = GRID_COLUMNS * CellSize.X + (GRID_COLUMNS - 1) * ROW_SPACING;
+        var banner = UiKit.Image(place, "ItemChapter", "panel", UiKit.Center, new Vector2((rowWidth - CellSize.X) / 2, -8), new Vector2(rowWidth, 176));
+        banner.RaycastTarget = false;
+        var go = banner.GameObject;
+        var header = go.AddComponent<ItemChapter>();
+        header.banner = banner;
+        header.txtTitle = UiKit.Text(go, "TxtTitle", "Chapter 1", UiKit.Center, new Vector2(-60, 24), new Vector2(660, 80), 50, alignment: TextAnchor.MiddleLeft);
+        header.txtTitle.OutlineWidth = 4f;
+        header.txtNote = UiKit.Text(go, "TxtNote", "", UiKit.Center, new Vector2(-60, -42), new Vector2(660, 56), 38, alignment: TextAnchor.MiddleLeft);
+        header.txtNote.OutlineWidth = 3f;
+        Icon(go, "Star", "star_lit", new Vector2(300, 22), 72);
+        header.txtStars = UiKit.Text(go, "TxtStars", "0/60", UiKit.Center, new Vector2(300, -44), new Vector2(200, 56), 40);
+        header.txtStars.OutlineWidth = 3f;
+        go.SetActive(false);
+        return header;
+    }
+
+    private static ItemLevel BuildLevelCell(GameObject place, RectTransform content)
+    {
+        var plate = UiKit.Image(place, "ItemLevel", "level_cell_open", UiKit.Center, Vector2.Zero, CellSize);
         var go = plate.GameObject;
         var cell = go.AddComponent<ItemLevel>();
         cell.background = plate;
@@ -102,7 +135,7 @@ public static class MenuPopups
             cell.listStars.Add(star);
         }
         cell.btnLevel = QKUIButton.Create(plate.RectTransform, Preset(content.Runtime, "ButtonPunchSoft"));
-        return go;
+        return cell;
     }
 
     public static RatePopup BuildRate(GameObject canvas)

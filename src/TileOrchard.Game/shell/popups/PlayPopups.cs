@@ -78,6 +78,7 @@ public static class PlayPopups
             color: new Color(1f, 0.78f, 0.2f), outline: new Color(0.55f, 0.3f, 0.05f, 0.95f));
         w.txtTitle.OutlineWidth = 6f;
         w.txtLevel = Caption(panel, "LevelText", "Level 1", new Vector2(0, -75), new Vector2(700, 70), 54);
+        w.txtChapter = Caption(panel, "ChapterText", "Chapter 1", new Vector2(0, -135), new Vector2(780, 50), 38);
 
         // The multiplier claim row is kept for screens that use it; the win sequence leaves it hidden.
         var slider = UiKit.Rect(panel, "SliderReward", UiKit.Center, new Vector2(0, -150), new Vector2(600, 40)).GameObject;

@@ -29,7 +29,7 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
     public QKUIButton btnNextLevel = null!;
     public GameObject? NextTxt, PlayIcon;
     public QKUIButton? btnHome;
-    public Text? txtTitle, txtLevel;
+    public Text? txtTitle, txtLevel, txtChapter;
 
     public int countStar;
     public int coinValue;
@@ -37,7 +37,7 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
     public int level;
 
     private Tween? _slider;
-    private int _levelShown = -1;
+    private int _levelShown = -1, _chapterLevelShown = -1;
 
     protected override GameObject Panel => popupReward.GameObject;
     protected override bool OpensLocked => true;
@@ -79,9 +79,19 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
             txtLevel.Value = "Level " + _levelShown.ToString(CultureInfo.InvariantCulture);
         }
         if (txtTitle != null) txtTitle.Value = TitleFor(countStar);
+        if (txtChapter != null && _chapterLevelShown != level)
+        {
+            _chapterLevelShown = level;
+            txtChapter.Value = ChapterLine(ChapterTable.For(Runtime).Of(level), level);
+        }
         ShowViews();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>"Chapter 2 · Seedling Row · 7 of 20", or "… complete!" on the chapter's last level.</summary>
+    public static string ChapterLine(Chapter chapter, int level) => level >= chapter.last
+        ? chapter.Title + " complete!"
+        : string.Format(CultureInfo.InvariantCulture, "{0} · {1} of {2}", chapter.Title, level - chapter.first + 1, chapter.last - chapter.first + 1);
 
     public static string TitleFor(int stars) => stars switch
     {

@@ -20,14 +20,15 @@ public sealed class LevelListTests : MenuTest
         Config.isHackMode = hack;
         OpenLevelList();
         Assert.Equal("0/3003", Levels.txtCounStar.Value);
-        foreach (var (index, go) in Levels.grid.VisibleCells)
+        Assert.NotEmpty(Levels.VisibleLevels);
+        foreach (var level in Levels.VisibleLevels)
         {
-            var cell = go.GetComponent<ItemLevel>()!;
-            bool open = hack || index == 0;
+            var cell = Cell(level);
+            bool open = hack || level == 1;
             Assert.Equal(open, cell.btnLevel.Interactable);
             Assert.Equal(!open, cell.iconLock.GameObject.ActiveSelf);
             Assert.Equal(open, cell.txtLevel.GameObject.ActiveSelf);
-            Assert.Equal((index + 1).ToString(), cell.txtLevel.Value);
+            Assert.Equal(level.ToString(), cell.txtLevel.Value);
             Assert.Equal(0, cell.LitStars);
         }
     }
@@ -61,14 +62,25 @@ public sealed class LevelListTests : MenuTest
         int inSight = Levels.grid.VisibleCells.Count;
         Assert.InRange(made, 20, 32);
 
-        for (int step = 0; step < 400 && Levels.grid.VisibleCells.Keys.Max() < LevelPopup.LEVEL_COUNT - 1; step++)
+        var headers = new HashSet<int>();
+        for (int step = 0; step < 400 && Levels.grid.VisibleCells.Keys.Max() < Levels.grid.Count - 1; step++)
         {
             Levels.ScrollBy(230);
             Host.Frame();
             foreach (var (index, go) in Levels.grid.VisibleCells)
-                Assert.Equal((index + 1).ToString(), go.GetComponent<ItemLevel>()!.txtLevel.Value);
+            {
+                var place = go.GetComponent<LevelListCell>()!;
+                var entry = Levels.Entries[index];
+                Assert.Equal(entry.level != null, place.level.GameObject.ActiveSelf);
+                Assert.Equal(entry.chapter != null, place.header.GameObject.ActiveSelf);
+                if (entry.level != null) Assert.Equal(entry.level.level.ToString(), place.level.txtLevel.Value);
+                if (entry.chapter != null) headers.Add(place.header.chapter!.number);
+            }
         }
-        Assert.Equal(LevelPopup.LEVEL_COUNT - 1, Levels.grid.VisibleCells.Keys.Max());
+        Assert.Equal(Levels.grid.Count - 1, Levels.grid.VisibleCells.Keys.Max());
+        Assert.Equal(LevelPopup.LEVEL_COUNT, Levels.VisibleLevels.Max());
+        // Every chapter's header went by, and the replays after the last chapter have one too.
+        Assert.Equal(Enumerable.Range(1, 51), headers.Order());
         // One extra row at most, for the moment a row is half in at the top and half at the bottom.
         Assert.InRange(Levels.grid.CreatedCells, made, inSight + MenuPopups.GRID_COLUMNS);
     }
@@ -83,6 +95,68 @@ public sealed class LevelListTests : MenuTest
             Host.Frame();
             KeptFrames.AssertSameAsFresh(Rt);
         }
+    }
+
+    [Fact]
+    public void Each_chapter_starts_a_row_with_its_header_and_its_levels_follow()
+    {
+        OpenLevelList();
+        var entries = Levels.Entries;
+        var cols = MenuPopups.GRID_COLUMNS;
+        var chapters = ChapterTable.For(Rt);
+        Assert.Equal(50, chapters.Chapters.Count);
+        foreach (var chapter in chapters.Chapters)
+        {
+            int header = Levels.PlaceOf(chapter.first) - cols;
+            Assert.Equal(0, header % cols);
+            Assert.Equal(chapter, entries[header].chapter);
+            for (int i = 1; i < cols; i++) Assert.Equal(default, entries[header + i]);
+            for (int level = chapter.first; level <= chapter.last; level++)
+                Assert.Equal(level, entries[Levels.PlaceOf(chapter.first) + level - chapter.first].level!.level);
+        }
+        Assert.Equal(LevelPopup.LEVEL_COUNT, entries.Count(e => e.level != null));
+    }
+
+    [Fact]
+    public void A_header_shows_its_chapter_its_stars_and_the_big_board_it_announces()
+    {
+        Config.SetLevelStar(1, 3);
+        Config.SetLevelStar(2, 2);
+        OpenLevelList();
+        var (_, first) = Levels.VisibleHeaders.First();
+        Assert.Equal("Chapter 1 · " + ChapterTable.For(Rt).Chapters[0].name, first.txtTitle.Value);
+        Assert.Equal("5/60", first.txtStars.Value);
+        Assert.Equal("Levels 1 to 20", first.txtNote.Value);
+        Assert.Equal(ChapterTable.For(Rt).TintOf(first.chapter!), first.banner.Color);
+
+        var big = ChapterTable.For(Rt).Chapters.First(c => c.bigBoard != null);
+        Levels.ScrollToLevel(big.first);
+        Host.Frame();
+        var header = Levels.VisibleHeaders.Single(h => h.header.chapter == big).header;
+        Assert.Equal($"Finale: a big board on level {big.last}", header.txtNote.Value);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(57)]
+    [InlineData(500)]
+    [InlineData(1000)]
+    public void The_list_opens_scrolled_to_the_level_being_played(int current)
+    {
+        Config.isHackMode = false;
+        GameData.SetCurrLevel(current);
+        OpenLevelList();
+        Assert.Contains(current, Levels.VisibleLevels);
+        Assert.True(Cell(current).btnLevel.Interactable);
+        // Opening it again after scrolling away comes back to it.
+        Levels.ScrollBy(current > 500 ? -4000 : 4000);
+        Host.Frame();
+        Assert.DoesNotContain(current, Levels.VisibleLevels);
+        Levels.TouchClose();
+        Assert.True(Host.WaitUntil(() => !Levels.IsOpen, 2));
+        Levels.ShowLevelPopup();
+        Host.Frame();
+        Assert.Contains(current, Levels.VisibleLevels);
     }
 
     [Fact]
