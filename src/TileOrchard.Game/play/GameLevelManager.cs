@@ -336,6 +336,7 @@ public sealed partial class GameLevelManager : Component
             StartGameOverCheck();
             return;
         }
+        PlayFeedback.instance?.Triple(triple[1].Transform.Position, tile.itemData.itemType);
         foreach (var place in triple)
         {
             listItemSlots.Remove(place);

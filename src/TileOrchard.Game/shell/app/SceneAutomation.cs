@@ -46,6 +46,7 @@ public static class SceneAutomation
             ["winStars"] = WinPopup2.instance is { IsDestroyed: false, IsOpen: true } win ? win.countStar : null,
             ["starsTotal"] = Config.GetCountStars(),
             ["chestStars"] = Config.GetChestCountStar(),
+            ["theme"] = OrchardScene.Of(ctx.Runtime)?.Theme,
         });
     }
 

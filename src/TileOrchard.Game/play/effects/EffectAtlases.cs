@@ -1,0 +1,43 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game;
+
+/// <summary>The effects' sprites and the orchard scenes: atlases of their own, loaded on first use.</summary>
+public static class EffectAtlases
+{
+    public const string FX_ATLAS = "Assets/Atlas/FxAtlas.spriteatlas";
+    public const string SCENE_ATLAS = "Assets/Atlas/SceneAtlas.spriteatlas";
+
+    private static EngineRuntime? _runtime;
+    private static SpriteAtlas? _fx, _scenes;
+
+    private static void Bind(EngineRuntime rt)
+    {
+        if (ReferenceEquals(_runtime, rt)) return;
+        _runtime = rt;
+        _fx = _scenes = null;
+    }
+
+    public static SpriteAtlas? Fx(EngineRuntime rt)
+    {
+        Bind(rt);
+        return _fx ??= AssetStore.For(rt).Load<SpriteAtlas>(FX_ATLAS);
+    }
+
+    public static SpriteAtlas? Scenes(EngineRuntime rt)
+    {
+        Bind(rt);
+        return _scenes ??= AssetStore.For(rt).Load<SpriteAtlas>(SCENE_ATLAS);
+    }
+
+    /// <summary>The effect sprites of these names that exist, in order.</summary>
+    public static Sprite[] FxSprites(EngineRuntime rt, params string[] names)
+    {
+        var atlas = Fx(rt);
+        if (atlas == null) return Array.Empty<Sprite>();
+        var list = new List<Sprite>(names.Length);
+        foreach (var n in names)
+            if (atlas.GetSprite(n) is { } s) list.Add(s);
+        return list.ToArray();
+    }
+}
