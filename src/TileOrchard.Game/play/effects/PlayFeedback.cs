@@ -32,7 +32,7 @@ public sealed class PlayFeedback : Component
     private readonly float[] _popAge = new float[SCORE_POPS];
     private float _lastTriple = float.NegativeInfinity, _comboAge = float.PositiveInfinity, _glowTime;
     private int _combo;
-    private bool _celebrated;
+    private bool _celebrated, _glowing;
 
     /// <summary>Triples in the current run of close ones (1 after a lone one).</summary>
     public int Combo => _combo;
@@ -44,23 +44,30 @@ public sealed class PlayFeedback : Component
         get
         {
             int n = 0;
-            for (int i = 0; i < SCORE_POPS; i++) if (_pops[i].GameObject.ActiveSelf) n++;
+            for (int i = 0; i < SCORE_POPS; i++) if (!float.IsPositiveInfinity(_popAge[i])) n++;
             return n;
         }
     }
-    public bool BarGlowing => barGlow.GameObject.ActiveSelf;
+    public bool BarGlowing => _glowing;
     public bool Celebrated => _celebrated;
 
-    /// <summary>The colour a fruit's burst takes.</summary>
-    public static Color FruitColour(ITEM_TYPE type) => (int)type switch
+    // Item types 1 to 20 in order; the special tile (and anything else) takes the last.
+    private static readonly Color[] FruitColours =
     {
-        1 => Color.FromHex("#F0413A"), 2 => Color.FromHex("#FFD93B"), 3 => Color.FromHex("#9B59D0"), 4 => Color.FromHex("#F2384F"),
-        5 => Color.FromHex("#6BCB4A"), 6 => Color.FromHex("#D6263B"), 7 => Color.FromHex("#FFE24A"), 8 => Color.FromHex("#FF9A2E"),
-        9 => Color.FromHex("#F5C542"), 10 => Color.FromHex("#B5D94A"), 11 => Color.FromHex("#E8402E"), 12 => Color.FromHex("#8CC63F"),
-        13 => Color.FromHex("#4F6FD8"), 14 => Color.FromHex("#FF8A26"), 15 => Color.FromHex("#8E4FB8"), 16 => Color.FromHex("#4CAF50"),
-        17 => Color.FromHex("#FFD23F"), 18 => Color.FromHex("#A8724A"), 19 => Color.FromHex("#7BC043"), 20 => Color.FromHex("#E85A4F"),
-        _ => Color.FromHex("#4CC77A"),
+        Color.FromHex("#F0413A"), Color.FromHex("#FFD93B"), Color.FromHex("#9B59D0"), Color.FromHex("#F2384F"),
+        Color.FromHex("#6BCB4A"), Color.FromHex("#D6263B"), Color.FromHex("#FFE24A"), Color.FromHex("#FF9A2E"),
+        Color.FromHex("#F5C542"), Color.FromHex("#B5D94A"), Color.FromHex("#E8402E"), Color.FromHex("#8CC63F"),
+        Color.FromHex("#4F6FD8"), Color.FromHex("#FF8A26"), Color.FromHex("#8E4FB8"), Color.FromHex("#4CAF50"),
+        Color.FromHex("#FFD23F"), Color.FromHex("#A8724A"), Color.FromHex("#7BC043"), Color.FromHex("#E85A4F"),
+        Color.FromHex("#4CC77A"),
     };
+
+    /// <summary>The colour a fruit's burst takes.</summary>
+    public static Color FruitColour(ITEM_TYPE type)
+    {
+        int i = (int)type - 1;
+        return FruitColours[i >= 0 && i < FruitColours.Length - 1 ? i : FruitColours.Length - 1];
+    }
 
     private static readonly Color[] ConfettiColours =
     {
@@ -132,7 +139,7 @@ public sealed class PlayFeedback : Component
         glow.SortingOrder = 1;
         glow.Color = new Color(1f, 0.2f, 0.15f, 0.8f);
         glowGo.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
-        glowGo.SetActive(false);
+        glow.Color = glow.Color.WithAlpha(0f);
 
         // The "+3"s and the call-out: on a canvas over the HUD, under the popups.
         var canvas = UiKit.Canvas(rt, "FeedbackCanvas", "Effect", 0, go.Transform);
@@ -145,7 +152,7 @@ public sealed class PlayFeedback : Component
             pop.OutlineWidth = 6;
             pop.ShadowColor = new Color(0.3f, 0.12f, 0.02f, 0.45f);
             pop.ShadowOffset = new Vector2(0, -7);
-            pop.GameObject.SetActive(false);
+            Hide(pop);
             fb._pops[i] = pop;
             fb._popAge[i] = float.PositiveInfinity;
         }
@@ -154,7 +161,7 @@ public sealed class PlayFeedback : Component
         call.OutlineWidth = 9;
         call.ShadowColor = new Color(0.35f, 0.1f, 0f, 0.5f);
         call.ShadowOffset = new Vector2(0, -10);
-        call.GameObject.SetActive(false);
+        Hide(call);
         _ = fx;
         return fb;
     }
@@ -183,7 +190,6 @@ public sealed class PlayFeedback : Component
         if (_combo >= 2)
         {
             comboText.Value = ComboCalls[Math.Min(_combo - 2, ComboCalls.Length - 1)];
-            comboText.GameObject.SetActive(true);
             _comboAge = 0f;
             SoundManager.instance?.PlaySound_Combo(_combo);
         }
@@ -211,7 +217,6 @@ public sealed class PlayFeedback : Component
             if (_popAge[i] > _popAge[slot]) slot = i;
         _popFrom[slot] = ToCanvas(world) + new Vector2(0, 90);
         _popAge[slot] = 0f;
-        _pops[slot].GameObject.SetActive(true);
         Place(slot);
     }
 
@@ -242,7 +247,7 @@ public sealed class PlayFeedback : Component
             if (_popAge[i] >= POP_TIME)
             {
                 _popAge[i] = float.PositiveInfinity;
-                _pops[i].GameObject.SetActive(false);
+                Hide(_pops[i]);
                 continue;
             }
             Place(i);
@@ -253,7 +258,7 @@ public sealed class PlayFeedback : Component
             if (_comboAge >= 1.2f)
             {
                 _comboAge = float.PositiveInfinity;
-                comboText.GameObject.SetActive(false);
+                Hide(comboText);
             }
             else
             {
@@ -264,13 +269,27 @@ public sealed class PlayFeedback : Component
                 var r = comboText.RectTransform;
                 r.Transform.LocalScale = new Vector3(s, s, 1);
                 r.AnchoredPosition = new Vector2(0, 430 + (t < 0.85f ? 0 : (t - 0.85f) * 160));
-                comboText.Color = comboText.Color.WithAlpha(a);
-                comboText.OutlineColor = comboText.OutlineColor.WithAlpha(a);
+                Fade(comboText, a, 0.5f);
             }
         }
         UpdateBarGlow(dt);
         if (!_celebrated && GameData.GameState.Value == GameData.GAME_STATE.WIN && GameLevelManager.instance is { } glm && glm.CheckGameFinished())
             Celebrate();
+    }
+
+    // Hidden by being clear rather than switched off: what stays on costs nothing to show again.
+    private static void Hide(Text text)
+    {
+        text.Color = text.Color.WithAlpha(0f);
+        text.OutlineColor = text.OutlineColor.WithAlpha(0f);
+        text.ShadowColor = text.ShadowColor.WithAlpha(0f);
+    }
+
+    private static void Fade(Text text, float alpha, float shadow)
+    {
+        text.Color = text.Color.WithAlpha(alpha);
+        text.OutlineColor = text.OutlineColor.WithAlpha(alpha);
+        text.ShadowColor = text.ShadowColor.WithAlpha(alpha * shadow);
     }
 
     private void Place(int i)
@@ -286,8 +305,7 @@ public sealed class PlayFeedback : Component
             float s = Easing.Evaluate(Ease.OutBack, k);
             r.Transform.LocalScale = new Vector3(s, s, 1);
             r.AnchoredPosition = from + new Vector2(0, 40 * k);
-            pop.Color = pop.Color.WithAlpha(1f);
-            pop.OutlineColor = pop.OutlineColor.WithAlpha(1f);
+            Fade(pop, 1f, 0.45f);
             return;
         }
         float u = Math.Clamp((t - 0.3f) / (POP_TIME - 0.3f), 0f, 1f);
@@ -300,8 +318,7 @@ public sealed class PlayFeedback : Component
         r.Transform.LocalScale = new Vector3(sc, sc, 1);
         r.AnchoredPosition = p;
         float a = u < 0.8f ? 1f : 1f - (u - 0.8f) / 0.2f;
-        pop.Color = pop.Color.WithAlpha(a);
-        pop.OutlineColor = pop.OutlineColor.WithAlpha(a);
+        Fade(pop, a, 0.45f);
     }
 
     private void UpdateBarGlow(float dt)
@@ -310,14 +327,15 @@ public sealed class PlayFeedback : Component
         bool six = glm != null && !glm.IsDestroyed && glm.listItemSlots.Count == ItemTileSlot.CAPACITY - 1
                    && GameData.GameState.Value == GameData.GAME_STATE.PLAYING;
         var go = barGlow.GameObject;
-        if (six != go.ActiveSelf)
+        if (six != _glowing)
         {
             if (six && glm!.slotParentTranform is { } parent)
             {
                 var p = parent.TransformPoint(ItemTileSlot.PlacePosition(ItemTileSlot.CAPACITY - 1));
                 go.Transform.Position = new Vector3(p.X, p.Y, p.Z - 1);
             }
-            go.SetActive(six);
+            _glowing = six;
+            if (!six) barGlow.Color = barGlow.Color.WithAlpha(0f);
             _glowTime = 0f;
         }
         if (!six) return;
