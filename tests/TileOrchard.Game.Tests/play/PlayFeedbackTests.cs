@@ -150,12 +150,12 @@ public class PlayFeedbackTests
         Assert.False(fb.Celebrated);
         fx.TakeQuick("BBB");
         Assert.True(fx.Run(() => GameState.Value == GAME_STATE.WIN, 2), "the board was won");
-        fx.Step(0.2);
+        fx.Step(0.5);
 
         Assert.True(fb.Celebrated);
-        Assert.Equal(120, fb.confetti.AliveCount);
-        Assert.Equal(2, fb.confetti.Bursts);
+        Assert.Equal(180, fb.confetti.AliveCount);
+        Assert.Equal(3, fb.confetti.Bursts);
         fx.Step(1);
-        Assert.Equal(2, fb.confetti.Bursts);
+        Assert.Equal(3, fb.confetti.Bursts);
     }
 }

@@ -33,6 +33,8 @@ public sealed class PlayFeedback : Component
     private float _lastTriple = float.NegativeInfinity, _comboAge = float.PositiveInfinity, _glowTime;
     private int _combo;
     private bool _celebrated, _glowing;
+    private float _wonFor;
+    private const float CELEBRATE_AFTER = 0.3f;
 
     /// <summary>Triples in the current run of close ones (1 after a lone one).</summary>
     public int Combo => _combo;
@@ -117,20 +119,18 @@ public sealed class PlayFeedback : Component
         rings.StartColor = Color.White.WithAlpha(0.95f);
         rings.EndColor = Color.White.WithAlpha(0f);
 
-        var confetti = fb.confetti = Emitter("Confetti", 180, "Popup", 1, "fx_confetti", "fx_confetti_round");
-        confetti.LifetimeMin = 2.6f; confetti.LifetimeMax = 3.6f;
-        confetti.Direction = 90f; confetti.Spread = 70f;
-        confetti.SpeedMin = 9f; confetti.SpeedMax = 16f;
-        confetti.Drag = 1.6f;
-        confetti.Gravity = new Vector2(0, -7f);
-        confetti.SpinMin = -400f; confetti.SpinMax = 400f;
-        confetti.SwayAmplitude = 0.3f; confetti.SwayFrequency = 1.2f;
-        confetti.StartScale = 0.8f; confetti.EndScale = 0.7f;
+        var confetti = fb.confetti = Emitter("Confetti", 200, "Popup", 1, "fx_confetti", "fx_confetti_round");
+        confetti.LifetimeMin = 3.5f; confetti.LifetimeMax = 5f;
+        // Drag holds the fall to a flutter (gravity over drag: 4 units a second).
+        confetti.Drag = 1.2f;
+        confetti.Gravity = new Vector2(0, -4.8f);
+        confetti.SpinMin = -420f; confetti.SpinMax = 420f;
+        confetti.SwayAmplitude = 0.35f; confetti.SwayFrequency = 0.9f;
+        confetti.StartScale = 1.5f; confetti.EndScale = 1.3f;
         confetti.SizeJitter = 0.35f;
         confetti.Palette = ConfettiColours;
         confetti.StartColor = Color.White;
         confetti.EndColor = Color.White.WithAlpha(0f);
-        confetti.SpawnArea = new Vector2(0.4f, 0.2f);
 
         var glowGo = go.CreateChild("BarGlow");
         var glow = fb.barGlow = glowGo.AddComponent<SpriteRenderer>();
@@ -195,7 +195,7 @@ public sealed class PlayFeedback : Component
         }
     }
 
-    /// <summary>Confetti from both lower corners and the top over the won board.</summary>
+    /// <summary>Confetti shot up from both lower corners and drifting down over the whole width from the top.</summary>
     public void Celebrate()
     {
         if (_celebrated) return;
@@ -203,11 +203,19 @@ public sealed class PlayFeedback : Component
         var cam = Runtime.MainCamera;
         float half = cam != null ? cam.OrthographicSize : PlayScene.CAMERA_SIZE;
         float side = half * 9f / 16f;
-        confetti.Direction = 65f;
-        confetti.Burst(60, new Vector2(-side, -half + 1f), Color.White);
-        confetti.Direction = 115f;
-        confetti.Burst(60, new Vector2(side, -half + 1f), Color.White);
-        confetti.Direction = 90f;
+        var c = confetti;
+        c.Spread = 30f;
+        c.SpeedMin = 17f; c.SpeedMax = 25f;
+        c.SpawnArea = new Vector2(0.3f, 0.3f);
+        c.Direction = 62f;
+        c.Burst(55, new Vector2(-side, -half), Color.White);
+        c.Direction = 118f;
+        c.Burst(55, new Vector2(side, -half), Color.White);
+        c.Direction = 270f;
+        c.Spread = 40f;
+        c.SpeedMin = 0.5f; c.SpeedMax = 3f;
+        c.SpawnArea = new Vector2(side, 1.2f);
+        c.Burst(70, new Vector2(0, half + 1.5f), Color.White);
     }
 
     private void StartScorePop(Vector2 world)
@@ -273,8 +281,12 @@ public sealed class PlayFeedback : Component
             }
         }
         UpdateBarGlow(dt);
+        // The confetti comes as the win popup opens, a moment after the board is won.
         if (!_celebrated && GameData.GameState.Value == GameData.GAME_STATE.WIN && GameLevelManager.instance is { } glm && glm.CheckGameFinished())
-            Celebrate();
+        {
+            _wonFor += dt;
+            if (_wonFor >= CELEBRATE_AFTER) Celebrate();
+        }
     }
 
     // Hidden by being clear rather than switched off: what stays on costs nothing to show again.
