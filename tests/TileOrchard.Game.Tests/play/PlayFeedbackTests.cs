@@ -74,6 +74,21 @@ public class PlayFeedbackTests
     }
 
     [Fact]
+    public void The_menu_shows_the_scene_of_the_current_level_in_place_of_its_flat_picture()
+    {
+        using var fx = new BoardFixture();
+        SetCurrLevel(45);
+        fx.Rt.Scenes.LoadScene(SceneFlow.MENU);
+        fx.Step(0.5);
+        var scene = OrchardScene.Of(fx.Rt);
+
+        Assert.NotNull(scene);
+        Assert.Equal("autumn", scene.Theme);
+        Assert.False(scene.replaces!.Enabled);
+        Assert.True(scene.ambient.AliveCount > 0);
+    }
+
+    [Fact]
     public void A_triple_bursts_and_pops_and_close_triples_call_out_rising_combos()
     {
         using var fx = new BoardFixture();

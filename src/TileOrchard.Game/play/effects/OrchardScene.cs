@@ -17,6 +17,8 @@ public sealed class OrchardScene : Component
     public string Theme { get; private set; } = "";
     /// <summary>The level whose theme is asked for in <see cref="Start"/>; null shows none there.</summary>
     public Func<int>? levelSource;
+    /// <summary>A flat picture the scene stands in for: switched off once a theme shows.</summary>
+    public Graphic? replaces;
 
     /// <summary>The picture of a theme in the scene atlas.</summary>
     public static string SpriteOf(string theme) => "scene_" + theme;
@@ -61,6 +63,7 @@ public sealed class OrchardScene : Component
         if (sprite == null) return;
         Theme = theme;
         background.Sprite = sprite;
+        if (replaces != null) replaces.Enabled = false;
         Cover();
         ambient.Clear();
         float ahead = SceneThemes.SetUpAmbient(ambient, theme, PlayCameraFit.SizeFor(PlayScene.CAMERA_SIZE, QKCanvasScaler.REFERENCE_ASPECT, 9f / 19.5f));
