@@ -1,9 +1,11 @@
+using System.Text.Json.Nodes;
 using TileOrchard.Engine;
 using static TileOrchard.Game.GameData;
 
 namespace TileOrchard.Game.Tests;
 
 /// <summary>What the play screen shows the player around triples, a nearly full bar and a win, and the scene behind it.</summary>
+[Collection(StaticGameState.Name)]
 public class PlayFeedbackTests
 {
     [Theory]
@@ -172,5 +174,30 @@ public class PlayFeedbackTests
         Assert.Equal(3, fb.confetti.Bursts);
         fx.Step(1);
         Assert.Equal(3, fb.confetti.Bursts);
+    }
+
+    [Fact]
+    public void The_automation_lists_the_emitters_playing_and_names_the_scenes_theme()
+    {
+        using var play = new PlayScreenBoard(27);
+        var output = new StringWriter();
+        var session = new AutomationSession(play.Runtime, output);
+        JsonObject Ask(string line)
+        {
+            session.Execute(line, play.Host);
+            return JsonNode.Parse(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
+        }
+        PlayFeedback.instance!.Triple(new System.Numerics.Vector3(0, 0, 0), Config.ITEM_TYPE.ITEM_1);
+
+        var fx = Ask("effects");
+        var emitters = fx["emitters"]!.AsArray().Select(e => e!.AsObject()).ToList();
+        Assert.Contains(emitters, e => (string)e["emitter"]! == "Ambient" && (bool)e["emitting"]! && (int)e["alive"]! > 0);
+        var bits = emitters.Single(e => (string)e["emitter"]! == "PlayFeedback/Bits");
+        Assert.Equal(34, (int)bits["alive"]!);
+        Assert.Equal(2, (int)bits["bursts"]!);
+        Assert.Equal(4, (int)fx["playing"]!);
+        Assert.Equal(play.Runtime.Effects.ParticlesAlive, (int)fx["particlesAlive"]!);
+        Assert.Equal("summer", (string)fx["theme"]!);
+        Assert.Equal("summer", (string)Ask("scene")["theme"]!);
     }
 }
