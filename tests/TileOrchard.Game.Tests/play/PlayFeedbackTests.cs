@@ -76,6 +76,22 @@ public class PlayFeedbackTests
     }
 
     [Fact]
+    public void Only_the_scene_on_screen_keeps_its_page_on_the_device()
+    {
+        using var fx = new BoardFixture();
+        var scenes = EffectAtlases.Scenes(fx.Rt)!;
+        fx.Play(30, BoardFixture.Flat(3));   // summer, on a page of its own
+        Assert.Equal(2, scenes.LoadedTextures.Count);
+        fx.Play(50, BoardFixture.Flat(3));   // autumn: summer's page goes back
+        Assert.Equal(2, scenes.LoadedTextures.Count);
+        Assert.Equal("autumn", OrchardScene.Of(fx.Rt)!.Theme);
+        fx.Play(55, BoardFixture.Flat(3));   // the same chapter keeps its page and picture
+        Assert.Equal(2, scenes.LoadedTextures.Count);
+        fx.Play(3, BoardFixture.Flat(3));    // spring is on the first page
+        Assert.Single(scenes.LoadedTextures);
+    }
+
+    [Fact]
     public void The_menu_shows_the_scene_of_the_current_level_in_place_of_its_flat_picture()
     {
         using var fx = new BoardFixture();

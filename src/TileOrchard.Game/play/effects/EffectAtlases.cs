@@ -10,12 +10,14 @@ public static class EffectAtlases
 
     private static EngineRuntime? _runtime;
     private static SpriteAtlas? _fx, _scenes;
+    private static string? _sceneShown;
 
     private static void Bind(EngineRuntime rt)
     {
         if (ReferenceEquals(_runtime, rt)) return;
         _runtime = rt;
         _fx = _scenes = null;
+        _sceneShown = null;
     }
 
     public static SpriteAtlas? Fx(EngineRuntime rt)
@@ -28,6 +30,20 @@ public static class EffectAtlases
     {
         Bind(rt);
         return _scenes ??= AssetStore.For(rt).Load<SpriteAtlas>(SCENE_ATLAS);
+    }
+
+    /// <summary>
+    /// The picture of a scene. Each theme has a page of its own: going to another theme gives the pages
+    /// of the one before back to the device, so only the scene on screen (and the first page) stays there.
+    /// </summary>
+    public static Sprite? ScenePicture(EngineRuntime rt, string sprite)
+    {
+        var atlas = Scenes(rt);
+        if (atlas == null) return null;
+        if (_sceneShown != null && _sceneShown != sprite) atlas.ReleaseLaterPages();
+        var found = atlas.GetSprite(sprite);
+        if (found != null) _sceneShown = sprite;
+        return found;
     }
 
     /// <summary>The effect sprites of these names that exist, in order.</summary>

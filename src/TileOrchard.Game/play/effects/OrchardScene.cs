@@ -59,7 +59,7 @@ public sealed class OrchardScene : Component
     public void Show(string theme)
     {
         if (!SceneThemes.IsTheme(theme)) return;
-        var sprite = EffectAtlases.Scenes(Runtime)?.GetSprite(SpriteOf(theme));
+        var sprite = EffectAtlases.ScenePicture(Runtime, SpriteOf(theme));
         if (sprite == null) return;
         Theme = theme;
         background.Sprite = sprite;
