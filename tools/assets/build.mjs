@@ -93,6 +93,13 @@ if (only === 'all' || only === 'fx') {
   const sp = writeAtlas(dir, 'scenes', scenes, { pages: THEMES.slice(1).map((t) => t.id), pageOf: (s) => scenes.indexOf(s) });
   writeContactSheet(path.join(dir, 'fx_contact.png'), `fx.png ${xp.w}x${xp.h}`, fx);
   writeContactSheet(path.join(dir, 'scenes_contact.png'), 'scenes', scenes);
+  const lines = ['# Effect and scene atlases', '',
+    'Built by `tools/assets --only fx` (see tools/README.md); do not edit by hand. The index format is that of README.md.', '',
+    '## fx.json (effect atlas: particles, drawn light so the game tints them)', '', '| name | size | what |', '|---|---|---|',
+    ...fx.map((s) => `| \`${s.name}\` | ${s.w}x${s.h} | ${s.desc} |`), '',
+    '## scenes.json (orchard scenes, one page per theme; the first page is spring\'s)', '', '| name | size | page | what |', '|---|---|---|---|',
+    ...scenes.map((s, i) => `| \`${s.name}\` | ${s.w}x${s.h} | ${sp.pages[i].file} | ${s.desc} |`)];
+  fs.writeFileSync(path.join(dir, 'EFFECTS.md'), lines.join('\n') + '\n');
   console.log(`atlases: fx ${xp.w}x${xp.h} (${fx.length} sprites), scenes ${sp.pages.length} pages`);
 }
 if (only === 'all' || only === 'fonts') {

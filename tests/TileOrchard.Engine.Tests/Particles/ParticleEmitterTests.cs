@@ -134,4 +134,30 @@ public class ParticleEmitterTests
         b.Frames(3);
         Assert.Equal(a.Runtime.Random.Value, b.Runtime.Random.Value);
     }
+
+    [Fact]
+    public void Sprites_of_another_page_are_left_out_and_a_particle_fades_in_then_to_its_end_colour()
+    {
+        var host = Host(seed: 2);
+        var fx = AddEmitter(host.Runtime, capacity: 1);
+        fx.Sprites = new[] { Sprite(new(0.5f, 0.5f)), Sprite(new(0.5f, 0.5f), textureId: 8), Sprite(new(0.5f, 0.5f), w: 40) };
+        Assert.Equal(2, fx.Sprites.Length);
+        Assert.All(fx.Sprites, s => Assert.Equal(7, s.Texture.Id));
+
+        fx.Palette = Array.Empty<Color>();
+        fx.LifetimeMin = fx.LifetimeMax = 1f;
+        fx.SpeedMin = fx.SpeedMax = 0f;
+        fx.Gravity = Vector2.Zero;
+        fx.StartColor = new Color(1, 0, 0, 1);
+        fx.EndColor = new Color(0, 0, 1, 0);
+        fx.FadeIn = 0.2f;
+        fx.Burst(1, new Vector2(0.5f, 0), Color.White);
+        fx.Step(0.1f);
+        host.Runtime.Time.TimeScale = 0f; // the frame draws it where it is
+        host.Frame();
+        var v = host.Runtime.Rendering.LastFrame.Vertices[0];
+        // A tenth into its life: half faded in (0.1 of 0.2), nine tenths red.
+        Assert.Equal(0.9f, v.Color.R, 3);
+        Assert.Equal(0.45f, v.Color.A, 2);
+    }
 }
