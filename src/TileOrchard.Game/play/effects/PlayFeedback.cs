@@ -200,6 +200,12 @@ public sealed class PlayFeedback : Component
     {
         if (_celebrated) return;
         _celebrated = true;
+        Confetti();
+    }
+
+    /// <summary>The celebration's confetti, once more (benchmarks keep it playing).</summary>
+    public void Confetti()
+    {
         var cam = Runtime.MainCamera;
         float half = cam != null ? cam.OrthographicSize : PlayScene.CAMERA_SIZE;
         float side = half * 9f / 16f;
