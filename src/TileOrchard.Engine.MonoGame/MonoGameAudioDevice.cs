@@ -58,10 +58,12 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOneShot(AudioClip clip, float volume) => PlayOneShot(clip, volume, 0f);
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         if (!IsAvailable || clip.Native is not SoundEffect fx) return;
-        try { fx.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f); }
+        try { fx.Play(Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, -1f, 1f), 0f); }
         catch (InstancePlayLimitException) { }
     }
 

@@ -28,6 +28,7 @@ public sealed class FolderDirectionTests
         new[] { "Shell.App" },                       // the composition root: builds the scenes, wires the automation
         new[] { "Shell.Menu", "Play" },              // the two screens
         new[] { "Shell.Popups" },                    // the screens' popups and the builders of every popup
+        new[] { "Play.Effects" },                    // the board's bursts, call-outs and confetti; the themed scenes
         new[] { "Progress.Chest", "Progress.Spin" }, // the menu's features
         new[] { "Progress.Shop" },
         new[] { "Progress.Offers" },                 // rewards, offers and notices, shown by the features above
@@ -51,6 +52,7 @@ public sealed class FolderDirectionTests
         ("Shell.Popups", "Play", "the win, lose, pause and level popups drive the play controller and the board"),
         ("Shell.Popups", "Shell.App", "popups load scenes by SceneFlow's names and their builders register the automation"),
         ("Shell.Popups", "Shell.Menu", "the settings popup and the wheel's builder reach the menu"),
+        ("Play.Effects", "Play", "the feedback reads the board's bar, the star bar and the camera's size to place its bursts"),
     };
 
     [Fact]

@@ -16,8 +16,8 @@ public static class ChapterFile
     /// <summary>The tint of each theme: the level list's chapter headers are drawn in it.</summary>
     public static readonly IReadOnlyList<(string name, string tint)> Themes = new[]
     {
-        ("blossom", "#F6C1D4"), ("meadow", "#C5E6A6"), ("orchard", "#F3D49B"), ("berry", "#D9B8F0"),
-        ("citrus", "#FFE28A"), ("harvest", "#F7B98B"), ("frost", "#BFE3F5"),
+        ("spring", "#CDEBB0"), ("summer", "#FFE28A"), ("autumn", "#F3C08B"), ("winter", "#BFE3F5"),
+        ("blossom", "#F6C1D4"), ("harvest", "#F7B98B"), ("night", "#B9B3E6"), ("meadow", "#C5E6A6"),
     };
 
     /// <summary>The big board a chapter announces: its finale, when the level came out big enough to be one.</summary>

@@ -83,15 +83,15 @@ public static class Chapters
     /// <summary>Name and theme of every chapter, in order. The theme names the palette the shell dresses the chapter in.</summary>
     public static readonly IReadOnlyList<(string name, string theme)> Table = new[]
     {
-        ("First Blossoms", "blossom"), ("Seedling Row", "meadow"), ("Morning Dew", "meadow"), ("Apple Hill", "orchard"), ("The Old Well", "orchard"),
-        ("Cherry Lane", "berry"), ("Bumblebee Green", "meadow"), ("Picnic Shade", "orchard"), ("Lemon Grove", "citrus"), ("Harvest Fair", "harvest"),
-        ("Plum Valley", "berry"), ("Sunflower Fields", "harvest"), ("Willow Creek", "meadow"), ("Pear Terrace", "orchard"), ("Honey Barn", "harvest"),
-        ("Orange Orchard", "citrus"), ("Windmill Ridge", "meadow"), ("Berry Thicket", "berry"), ("Peach Gardens", "blossom"), ("Cider Mill", "harvest"),
-        ("Lavender Path", "blossom"), ("Fig Courtyard", "orchard"), ("Raincloud Hollow", "meadow"), ("Melon Patch", "citrus"), ("Pumpkin Moon", "harvest"),
-        ("Grapevine Hills", "berry"), ("Apricot Dawn", "blossom"), ("Beehive Meadow", "meadow"), ("Quince Garden", "orchard"), ("Lantern Festival", "harvest"),
-        ("Lime Cove", "citrus"), ("Blackberry Bramble", "berry"), ("Maple Walk", "harvest"), ("Almond Blossom", "blossom"), ("Greenhouse Row", "meadow"),
-        ("Mango Terrace", "citrus"), ("Chestnut Wood", "orchard"), ("Frosted Pears", "frost"), ("Snowy Orchard", "frost"), ("Winter Market", "frost"),
-        ("Starfruit Bay", "citrus"), ("Cranberry Bog", "berry"), ("Moonlit Grove", "frost"), ("Nectarine Heights", "blossom"), ("Golden Hay", "harvest"),
-        ("Pomegranate Palace", "berry"), ("Olive Slopes", "orchard"), ("Coconut Shore", "citrus"), ("Rainbow Canopy", "blossom"), ("The Great Harvest", "harvest"),
+        ("First Blossoms", "blossom"), ("Seedling Row", "meadow"), ("Morning Dew", "meadow"), ("Apple Hill", "spring"), ("The Old Well", "spring"),
+        ("Cherry Lane", "autumn"), ("Bumblebee Green", "meadow"), ("Picnic Shade", "spring"), ("Lemon Grove", "summer"), ("Harvest Fair", "harvest"),
+        ("Plum Valley", "autumn"), ("Sunflower Fields", "harvest"), ("Willow Creek", "meadow"), ("Pear Terrace", "spring"), ("Honey Barn", "harvest"),
+        ("Orange Orchard", "summer"), ("Windmill Ridge", "meadow"), ("Berry Thicket", "autumn"), ("Peach Gardens", "blossom"), ("Cider Mill", "harvest"),
+        ("Lavender Path", "blossom"), ("Fig Courtyard", "spring"), ("Raincloud Hollow", "meadow"), ("Melon Patch", "summer"), ("Pumpkin Moon", "night"),
+        ("Grapevine Hills", "autumn"), ("Apricot Dawn", "blossom"), ("Beehive Meadow", "meadow"), ("Quince Garden", "spring"), ("Lantern Festival", "night"),
+        ("Lime Cove", "summer"), ("Blackberry Bramble", "autumn"), ("Maple Walk", "harvest"), ("Almond Blossom", "blossom"), ("Greenhouse Row", "meadow"),
+        ("Mango Terrace", "summer"), ("Chestnut Wood", "spring"), ("Frosted Pears", "winter"), ("Snowy Orchard", "winter"), ("Winter Market", "winter"),
+        ("Starfruit Bay", "summer"), ("Cranberry Bog", "autumn"), ("Moonlit Grove", "night"), ("Nectarine Heights", "blossom"), ("Golden Hay", "harvest"),
+        ("Pomegranate Palace", "autumn"), ("Olive Slopes", "spring"), ("Coconut Shore", "summer"), ("Rainbow Canopy", "blossom"), ("The Great Harvest", "harvest"),
     };
 }

@@ -7,6 +7,7 @@ import { fileURLToPath } from 'node:url';
 import { writeAtlas, writeContactSheet } from './lib/atlas.mjs';
 import { fruitSprites, TILE } from './lib/fruit.mjs';
 import { uiSprites } from './lib/ui.mjs';
+import { fxSprites, sceneSprites, THEMES } from './lib/fx.mjs';
 import { buildFonts } from './lib/fonts.mjs';
 import { buildSounds } from './lib/sounds.mjs';
 
@@ -81,6 +82,25 @@ if (only === 'all' || only === 'atlas') {
   fs.writeFileSync(path.join(dir, 'README.md'), readme(fruit, ui));
   const uiPages = up.pages.map((p) => `${p.file} ${p.w}x${p.h}`).join(', ');
   console.log(`atlases: fruit ${fp.w}x${fp.h} (${fruit.length} sprites), ui ${uiPages} (${ui.length} sprites)`);
+}
+if (only === 'all' || only === 'fx') {
+  // The effects and the orchard scenes: atlases of their own, so building them leaves the others alone.
+  // Each scene has a page of its own, put on the device only when a level of its theme is shown.
+  const dir = path.join(assets, 'atlas');
+  const fx = fxSprites();
+  const scenes = sceneSprites();
+  const xp = writeAtlas(dir, 'fx', fx);
+  const sp = writeAtlas(dir, 'scenes', scenes, { pages: THEMES.slice(1).map((t) => t.id), pageOf: (s) => scenes.indexOf(s) });
+  writeContactSheet(path.join(dir, 'fx_contact.png'), `fx.png ${xp.w}x${xp.h}`, fx);
+  writeContactSheet(path.join(dir, 'scenes_contact.png'), 'scenes', scenes);
+  const lines = ['# Effect and scene atlases', '',
+    'Built by `tools/assets --only fx` (see tools/README.md); do not edit by hand. The index format is that of README.md.', '',
+    '## fx.json (effect atlas: particles, drawn light so the game tints them)', '', '| name | size | what |', '|---|---|---|',
+    ...fx.map((s) => `| \`${s.name}\` | ${s.w}x${s.h} | ${s.desc} |`), '',
+    '## scenes.json (orchard scenes, one page per theme; the first page is spring\'s)', '', '| name | size | page | what |', '|---|---|---|---|',
+    ...scenes.map((s, i) => `| \`${s.name}\` | ${s.w}x${s.h} | ${sp.pages[i].file} | ${s.desc} |`)];
+  fs.writeFileSync(path.join(dir, 'EFFECTS.md'), lines.join('\n') + '\n');
+  console.log(`atlases: fx ${xp.w}x${xp.h} (${fx.length} sprites), scenes ${sp.pages.length} pages`);
 }
 if (only === 'all' || only === 'fonts') {
   const r = await buildFonts(root, path.join(assets, 'fonts'), textSources);

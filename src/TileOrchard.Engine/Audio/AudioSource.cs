@@ -63,7 +63,7 @@ public sealed class AudioSource : Component
         }
         else
         {
-            PlayEffect(Clip, 1f);
+            PlayEffect(Clip, 1f, 0f);
         }
     }
 
@@ -80,14 +80,22 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        PlayEffect(clip, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f);
+        PlayEffect(clip, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f, 0f);
     }
 
-    private void PlayEffect(AudioClip clip, float scale)
+    /// <summary>The same, raised or lowered by <paramref name="pitch"/> octaves (clamped to -1..1).</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale, float pitch)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
+        PlayEffect(clip, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f, float.IsFinite(pitch) ? Math.Clamp(pitch, -1f, 1f) : 0f);
+    }
+
+    private void PlayEffect(AudioClip clip, float scale, float pitch)
     {
         _effectEnds = Math.Max(_effectEnds, Runtime.Time.RealtimeAsDouble + clip.Length);
         if (_mute) return;
-        Device.PlayOneShot(clip, Math.Clamp(_volume * scale, 0f, 1f));
+        if (pitch == 0f) Device.PlayOneShot(clip, Math.Clamp(_volume * scale, 0f, 1f));
+        else Device.PlayOneShot(clip, Math.Clamp(_volume * scale, 0f, 1f), pitch);
     }
 
     protected internal override void OnEnable()

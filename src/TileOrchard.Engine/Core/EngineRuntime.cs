@@ -61,6 +61,7 @@ public sealed class EngineRuntime
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Rendering = new RenderSystem(this);
+        Effects = new ParticleEffects();
     }
 
     public Clock Time { get; }
@@ -86,6 +87,8 @@ public sealed class EngineRuntime
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
     public RenderSystem Rendering { get; }
+    /// <summary>The particle emitters switched on now.</summary>
+    public ParticleEffects Effects { get; }
     /// <summary>Goes up whenever an object is switched on or off, gets another parent or is destroyed (kept answers of <see cref="GameObject.ActiveInHierarchy"/> go stale).</summary>
     internal long HierarchyVersion;
     internal Lifecycle Lifecycle { get; }

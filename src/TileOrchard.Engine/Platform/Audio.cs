@@ -24,6 +24,8 @@ public interface IAudioDevice
     /// <summary>Decodes WAV (or OGG where the backend can) bytes.</summary>
     AudioClip LoadClip(string name, byte[] data);
     void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Plays an effect raised or lowered by <paramref name="pitch"/> octaves (-1 to 1); a device that cannot shift pitch plays it as it is.</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch) => PlayOneShot(clip, volume);
     void PlayMusic(AudioClip clip, float volume, bool loop);
     void SetMusicVolume(float volume);
     void StopMusic();

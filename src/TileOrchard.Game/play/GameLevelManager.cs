@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Audio;
@@ -339,6 +340,7 @@ public sealed partial class GameLevelManager : Component
             StartGameOverCheck();
             return;
         }
+        PlayFeedback.instance?.Triple(triple[1].Transform.Position, tile.itemData.itemType);
         foreach (var place in triple)
         {
             listItemSlots.Remove(place);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell;
@@ -31,26 +32,15 @@ public static class PlayScene
         cam.AddComponent<PlayCameraFit>();
         camera.BackgroundColor = Color.FromHex("#BFE7F5");
 
-        var bgGo = rt.CreateObject("Background");
-        bgGo.Transform.LocalPosition = new Vector3(0, 0, 900);
-        var bg = bgGo.AddComponent<SpriteRenderer>();
-        bg.Sprite = GameSprites.UISpriteOrNull("background_play");
-        bg.SortingLayerName = "Background";
-        if (bg.Sprite != null)
-        {
-            // Cover the whole view on every shape the window takes: as wide as 3:4, as tall as 9:19.5.
-            float w = bg.Sprite.Rect.Width / bg.Sprite.PixelsPerUnit, h = bg.Sprite.Rect.Height / bg.Sprite.PixelsPerUnit;
-            float tallest = PlayCameraFit.SizeFor(CAMERA_SIZE, QKCanvasScaler.REFERENCE_ASPECT, 9f / 19.5f);
-            float k = Math.Max(2 * CAMERA_SIZE * 0.75f / w, 2 * tallest / h) * 1.02f;
-            bgGo.Transform.LocalScale = new Vector3(k, k, 1);
-        }
-
         var gpmGo = rt.CreateObject("GamePlayManager");
         var gpm = gpmGo.AddComponent<GamePlayManager>();
         gpmGo.Transform.LocalPosition = new Vector3(0, BOARD_Y, 0);
         var marker = rt.CreateObject("SlotBGMarker");
         marker.Transform.LocalPosition = new Vector3(0, SLOT_Y, 0);
         gpm.slotBGTranform = marker.Transform;
+        // Made after the controller, so the level is chosen when the scene shows its theme.
+        OrchardScene.Build(rt, GameSprites.UISpriteOrNull("background_play"), () => gpm.showLevel);
+        PlayFeedback.Build(rt);
         PlayHud.Build(gpm);
         PlayPopups.Build(rt);
         ShopPopups.Build(rt, withPiggyBank: true);

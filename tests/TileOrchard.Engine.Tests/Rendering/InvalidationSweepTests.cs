@@ -18,9 +18,13 @@ public class InvalidationSweepTests
     // and the components that shape what a canvas draws.
     private static readonly Type[] Shapers = { typeof(RectTransform), typeof(CanvasGroup), typeof(RectMask), typeof(CanvasScaler) };
 
+    // Renderers that keep nothing between frames: a particle emitter draws its live particles afresh every
+    // frame (its settings shape the particles it emits next, not the picture), and its own tests cover it.
+    private static readonly HashSet<Type> NeverKept = new() { typeof(ParticleEmitter) };
+
     private static IEnumerable<Type> Drawables() =>
         typeof(Graphic).Assembly.GetTypes()
-            .Where(t => t is { IsAbstract: false, IsPublic: true }
+            .Where(t => t is { IsAbstract: false, IsPublic: true } && !NeverKept.Contains(t)
                         && (t.IsSubclassOf(typeof(Graphic)) || t.IsSubclassOf(typeof(Renderer)) || t == typeof(Canvas) || Shapers.Contains(t)))
             .OrderBy(t => t.Name, StringComparer.Ordinal);
 
@@ -169,6 +173,8 @@ public class InvalidationSweepTests
         if (t == typeof(string)) return (string)current! + "7";
         if (t == typeof(Vector2)) return (Vector2)current! * 1.5f + new Vector2(0.5f, 0.25f);
         if (t == typeof(Color)) return (Color)current! == new Color(0.2f, 0.6f, 0.4f, 0.8f) ? new Color(0.9f, 0.1f, 0.3f, 0.7f) : new Color(0.2f, 0.6f, 0.4f, 0.8f);
+        if (t == typeof(Color[])) return new[] { new Color(0.9f, 0.1f, 0.3f, 0.7f), new Color(0.2f, 0.6f, 0.4f, 0.8f) };
+        if (t == typeof(Sprite[])) return new[] { Sprite(new(0.3f, 0.6f), textureId: 21, w: 16, h: 16) };
         if (t == typeof(Sprite)) return Sprite(new(0.3f, 0.6f), textureId: 21, border: new Vector4(4, 6, 8, 12), w: 80, h: 40);
         if (t.IsEnum)
         {

@@ -6,6 +6,8 @@ using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
 using TileOrchard.Platform.Desktop;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Play.Effects;
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Progress.Spin;
 using TileOrchard.Game.Shell.App;
@@ -525,7 +527,21 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
     };
 
     // The idle hint would point at a booster after ten seconds: the board is meant to lie still.
-    private static void KeepStill() => GamePlayManager.instance?.ResetTimeAutoSuggest();
+    private static void KeepStill()
+    {
+        GamePlayManager.instance?.ResetTimeAutoSuggest();
+        if (Effects) KeepEffectsPlaying();
+    }
+
+    // FRAMEBENCH_EFFECTS=1: a triple's burst over the bar and the win's confetti are kept playing all along.
+    private static readonly bool Effects = Environment.GetEnvironmentVariable("FRAMEBENCH_EFFECTS") == "1";
+
+    private static void KeepEffectsPlaying()
+    {
+        if (PlayFeedback.instance is not { IsDestroyed: false } fb) return;
+        if (fb.bits.AliveCount == 0) fb.Triple(new System.Numerics.Vector3(0, PlayScene.SLOT_Y, 0), Config.ITEM_TYPE.ITEM_1);
+        if (fb.confetti.AliveCount < 60) fb.Confetti();
+    }
 
     private static string Ratio(List<double> r) =>
         r.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{Median(r):F2}× ({r.Min():F2}–{r.Max():F2})");

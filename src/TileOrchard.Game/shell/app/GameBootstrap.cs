@@ -95,6 +95,7 @@ public static class GameBootstrap
             SaveProblemBanner.Install(runtime);
         });
         SceneAutomation.Register(runtime);
+        EffectsAutomation.Register(runtime);
     }
 
     private static void StartDebugTools(EngineRuntime runtime, GameStartOptions options)

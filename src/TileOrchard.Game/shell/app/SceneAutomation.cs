@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Popups;
@@ -50,6 +51,7 @@ public static class SceneAutomation
             ["winStars"] = WinPopup2.instance is { IsDestroyed: false, IsOpen: true } win ? win.countStar : null,
             ["starsTotal"] = Config.GetCountStars(),
             ["chestStars"] = Config.GetChestCountStar(),
+            ["theme"] = OrchardScene.Of(ctx.Runtime)?.Theme,
         });
     }
 

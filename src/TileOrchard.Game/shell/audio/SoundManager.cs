@@ -73,4 +73,14 @@ public sealed class SoundManager : Component
     public void PlaySound_Voice() => Play(voice);
     public void PlaySound_Gold() => Play(gold);
     public void PlaySound_Horeo() => Play(horeo);
+
+    /// <summary>The combo's chime: each triple of a run a little higher than the one before.</summary>
+    public void PlaySound_Combo(int combo)
+    {
+        if (!Config.isSound || winstarPop == null) return;
+        audioSound.PlayOneShot(winstarPop, 0.9f, ComboPitch(combo));
+    }
+
+    /// <summary>A whole tone up per triple of the run from the second, up to an octave.</summary>
+    public static float ComboPitch(int combo) => Math.Clamp((combo - 2) / 6f, 0f, 1f);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Progress.Offers;
@@ -40,6 +41,8 @@ public static class MenuScene
         var bg = UiKit.Image(root, "Background", "background_menu", UiKit.Center, Vector2.Zero, new Vector2(1080, 1920));
         bg.GameObject.AddComponent<ImageCover>();
         bg.RaycastTarget = false;
+        // The orchard of the current level's chapter, moving, behind the menu (in place of the flat picture).
+        OrchardScene.Build(rt, null, () => GameData.CurrLevel).replaces = bg;
 
         var rays = UiKit.Image(root, "Rays", "light_rays", UiKit.Center, new Vector2(0, 380), new Vector2(1300, 1300), RayTint);
         rays.RaycastTarget = false;
