@@ -47,6 +47,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         (Keys.Tab, EKey.Tab), (Keys.Left, EKey.Left), (Keys.Right, EKey.Right), (Keys.Up, EKey.Up), (Keys.Down, EKey.Down),
         (Keys.F1, EKey.F1), (Keys.F2, EKey.F2), (Keys.F3, EKey.F3), (Keys.F4, EKey.F4), (Keys.F5, EKey.F5),
         (Keys.F6, EKey.F6), (Keys.F7, EKey.F7), (Keys.F8, EKey.F8), (Keys.F9, EKey.F9), (Keys.F10, EKey.F10), (Keys.F12, EKey.F12),
+        (Keys.W, EKey.W), (Keys.A, EKey.A), (Keys.S, EKey.S), (Keys.D, EKey.D), (Keys.U, EKey.U), (Keys.H, EKey.H), (Keys.R, EKey.R),
     };
 
     private readonly DesktopHostOptions _options;
@@ -67,6 +68,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool _mouseDownInBar;
     private readonly DesktopInputQueue _events = new();
     private SdlInputWatch? _watch;
+    private readonly DesktopGamepad _pads = new();
     private readonly Func<float, float, NVector2> _toViewport;
     private readonly Func<EKey, bool> _hostKey;
     private RealWindowSize? _realSize;
@@ -306,6 +308,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             else _events.Clear();
         }
         else if (active) PollKeysAndButton(rt, keys, mouse);
+        _pads.Poll(rt.Input, active);
 
         if (active)
         {

@@ -22,6 +22,7 @@ internal sealed class SdlInputWatch : IDisposable
         (SCANCODE_MASK | 58, Key.F1), (SCANCODE_MASK | 59, Key.F2), (SCANCODE_MASK | 60, Key.F3), (SCANCODE_MASK | 61, Key.F4),
         (SCANCODE_MASK | 62, Key.F5), (SCANCODE_MASK | 63, Key.F6), (SCANCODE_MASK | 64, Key.F7), (SCANCODE_MASK | 65, Key.F8),
         (SCANCODE_MASK | 66, Key.F9), (SCANCODE_MASK | 67, Key.F10), (SCANCODE_MASK | 68, Key.F11), (SCANCODE_MASK | 69, Key.F12),
+        ('w', Key.W), ('a', Key.A), ('s', Key.S), ('d', Key.D), ('u', Key.U), ('h', Key.H), ('r', Key.R),
     };
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -230,6 +230,14 @@ function buildShapes() {
   levelCell('level_cell_locked', 'grey', 'level-list cell: locked level');
   levelCell('level_cell_done', 'green', 'level-list cell: finished level');
 
+  // The keyboard and controller focus: a warm glow around a bright rounded rim, hollow so what it rings shows
+  // through; drawn sliced around a tile or a button of any size.
+  add('focus_ring', 128, 128,
+    `<defs><filter id="b" x="-20%" y="-20%" width="140%" height="140%"><feGaussianBlur stdDeviation="5"/></filter></defs>` +
+    `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#ffcf3a" stroke-width="12" filter="url(#b)"/>` +
+    `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#fff4b8" stroke-width="7"/>` +
+    `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#ffffff" stroke-width="3"/>`,
+    'keyboard and controller focus: glowing rounded rim, hollow (9-slice)', { border: [46, 46, 46, 46] });
   add('progress_frame', 200, 48,
     `<rect x="2" y="2" width="196" height="44" rx="22" fill="#5b3a1c" fill-opacity="0.55" stroke="#ffffff" stroke-width="4"/>`,
     'progress bar frame, dark pill with white rim (9-slice)', { border: [24, 24, 24, 24] });

@@ -86,7 +86,9 @@ public static class GameBootstrap
             GlobalTimer.Install(runtime);
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
             SaveProblemBanner.Install(runtime);
+            InputFocus.Install(runtime);
         });
+        InputAutomation.Register(runtime);
         SceneAutomation.Register(runtime);
     }
 
