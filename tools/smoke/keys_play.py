@@ -32,7 +32,10 @@ def fail(message, game=None):
 
 
 class Game:
+    started = []
+
     def __init__(self, dll, data_dir, log_path):
+        Game.started.append(self)
         self.log = open(log_path, "w")
         self.proc = subprocess.Popen(
             (["dotnet", dll] if dll.endswith(".dll") else [dll]) + ["--automation", "--log", "--seed", "1", "--data-dir", data_dir,
@@ -186,7 +189,14 @@ def main():
     if not window:
         fail("no window named TileOrchard on the display", game)
     # Without a window manager nobody gives the window the focus; the game takes keys only when it has it.
-    xdotool("windowfocus", "--sync", window)
+    for attempt in range(50):
+        try:
+            xdotool("windowfocus", "--sync", window)
+            break
+        except subprocess.CalledProcessError:
+            time.sleep(0.2)  # not mapped yet
+    else:
+        fail("the window never took the focus", game)
     p = Player(game, window, out_dir)
 
     p.wait_for("level 1 to begin", lambda f: f["scene"] == "Play" and f["gameState"] == "PLAYING", 60)
@@ -200,30 +210,36 @@ def main():
     print("keys_play: level 1 won by keys")
 
     # The win popup: its Next button starts level 2.
-    p.wait_for("the win popup's buttons", lambda f: (p.key("Tab") or True) and "Next" in f["focus"] or "Continue" in f["focus"], 20)
+    p.wait_for("the win popup", lambda f: f["gameState"] == "WIN", 20)
+    time.sleep(2.5)
+    p.key("Tab")
     p.shot("keys_win_popup.png")
+    p.tab_to("BtnNextLevel")
+    frame = int(p.focus()["frame"])
     p.key("Return", settle=1)
-    p.wait_for("level 2 to begin", lambda f: f["scene"] == "Play" and f["gameState"] == "PLAYING", 30)
-    time.sleep(1.5)
+    p.wait_for("level 2 to begin", lambda f: f["scene"] == "Play" and f["gameState"] == "PLAYING" and int(f["frame"]) > frame + 60, 30)
+    time.sleep(2)
+    # Level 2 opens on the undo lesson, which holds the board and the pause until undo is pressed: U presses it.
+    p.key("u", settle=1.5)
 
     p.key("Escape", settle=1.2)
     p.wait_for("the pause popup", lambda f: f["gameState"] == "PAUSE")
     p.key("Tab")
     p.shot("keys_pause_popup.png")
-    p.tab_to("Home")
+    p.tab_to("BtnHome")
     p.key("Return", settle=1)
     p.wait_for("the menu", lambda f: f["scene"] == "Menu", 30)
     time.sleep(3)
     print("keys_play: home to the menu from the pause popup")
 
-    p.tab_to("Shop")
+    p.tab_to("BtnShop")
     p.key("Return", settle=1.5)
     p.tab_to("Close")
     p.shot("keys_shop.png")
     p.key("Escape", settle=1.2)
     print("keys_play: the shop opened and closed")
 
-    p.tab_to("Play")
+    p.tab_to("BtnPlay")
     p.key("Return", settle=1)
     p.wait_for("play again", lambda f: f["scene"] == "Play" and f["gameState"] == "PLAYING", 30)
     print(f"keys_play: back on the board; {p.keys} key presses in all")
@@ -232,4 +248,8 @@ def main():
 
 
 if __name__ == "__main__":
-    sys.exit(main())
+    try:
+        sys.exit(main())
+    finally:
+        for g in Game.started:
+            g.kill()

@@ -20,7 +20,7 @@ public sealed class InputFocus : Component
 {
     public const string NAME = "InputFocus";
     /// <summary>How much larger than what it rings the ring is drawn (its glow lies outside the rim).</summary>
-    public const float RING_MARGIN = 1.18f;
+    public const float RING_MARGIN = 1.22f;
 
     private static readonly (Key Key, FocusAction Action)[] KeyActions =
     {
@@ -209,11 +209,17 @@ public sealed class InputFocus : Component
         if (!buttons && GameLevelManager.instance is { IsDestroyed: false } board)
             foreach (var tile in board.AllTiles)
                 if (CanTake(tile) && TilePoint(tile) is Vector2 p) _candidates.Add((p, tile));
-        if (_candidates.Count > 0) return _candidates;
+        // While the board is being played the keys stay on it, even in the moment no tile can be taken.
+        if (_candidates.Count > 0 || (!buttons && BoardInPlay())) return _candidates;
         foreach (var go in Clickables())
             _candidates.Add((go.GetComponent<RectTransform>()!.ScreenCenter, go));
         return _candidates;
     }
+
+    /// <summary>Play is on and nothing lies over the board (the play screen answers Esc).</summary>
+    private bool BoardInPlay() =>
+        GameLevelManager.instance is { IsDestroyed: false } && GameState.Value == GAME_STATE.PLAYING
+        && EscapeStack.Of(Runtime).Top is GamePlayManager;
 
     /// <summary>Every object with a click handler that a tap would reach now, on any canvas.</summary>
     private List<GameObject> Clickables()
@@ -251,7 +257,13 @@ public sealed class InputFocus : Component
     private void Move(Vector2 dir)
     {
         if (FocusPoint() is not Vector2 from) return;
-        var candidates = Candidates(_tile == null);
+        if (Nearest(Candidates(_tile == null), from, dir) is { } best) SetFocus(best);
+        // From the play screen's buttons, a way with no button in it leads back to the board.
+        else if (_button != null && BoardInPlay() && Nearest(Candidates(false), from, dir) is { } tile) SetFocus(tile);
+    }
+
+    private static object? Nearest(List<(Vector2 Point, object Target)> candidates, Vector2 from, Vector2 dir)
+    {
         object? best = null;
         float bestScore = float.MaxValue;
         foreach (var (p, target) in candidates)
@@ -263,7 +275,7 @@ public sealed class InputFocus : Component
             float score = along + 2f * side;
             if (score < bestScore) { bestScore = score; best = target; }
         }
-        if (best != null) SetFocus(best);
+        return best;
     }
 
     /// <summary>Tab: the next button in reading order (top to bottom, left to right), from the board to the buttons.</summary>
@@ -325,10 +337,10 @@ public sealed class InputFocus : Component
         float scale = _canvas.ScaleFactor > 0 ? _canvas.ScaleFactor : 1f;
         var rect = _ring.GetComponent<RectTransform>()!;
         rect.AnchoredPosition = local - _canvas.RectTransform.Rect.Center;
-        rect.SizeDelta = size * (RING_MARGIN / scale) + new Vector2(24, 24);
+        rect.SizeDelta = size * (RING_MARGIN / scale) + new Vector2(30, 30);
         if (!ringGo.ActiveSelf) ringGo.SetActive(true);
         // A slow breath, so the eye finds it.
         float t = (float)Runtime.Time.RealtimeAsDouble;
-        _ring.Color = new Color(1f, 1f, 1f, 0.8f + 0.2f * MathF.Sin(t * 5f));
+        _ring.Color = new Color(1f, 0.86f, 0.36f, 0.85f + 0.15f * MathF.Sin(t * 5f));
     }
 }
