@@ -1,0 +1,98 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game.Tests.Shell.Menu;
+
+/// <summary>The menu and its popups with the keyboard alone: Tab to a button, Enter to press it, Esc or the close button to leave.</summary>
+public sealed class MenuKeysTests : MenuTest
+{
+    private FocusPlayer Keys() => new(Host, pad: false);
+
+    public static TheoryData<string, bool> Popups => new()
+    {
+        // the menu's button, closed with Esc (else with the popup's close button)
+        { "BtnSetting", true }, { "BtnSetting", false },
+        { "BtnLevel", true }, { "BtnLevel", false },
+        { "BtnShop", true }, { "BtnShop", false },
+        { "BtnSpin", true }, { "BtnSpin", false },
+    };
+
+    private static bool AnyOpen() =>
+        SettingPopup.instance?.IsOpen == true || LevelPopup.instance?.IsOpen == true || ShopPopup2.instance?.IsOpen == true
+        || SpinPopup.instance?.IsOpen == true || ChestPopup.instance?.IsOpen == true || StartPackPopup.instance?.IsOpen == true;
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void Every_popup_of_the_menu_opens_and_closes_by_keys(string opener, bool esc)
+    {
+        EnterMenu();
+        RunUntil(3);
+        var keys = Keys();
+        var button = Rt.Find("MenuCanvas")?.Transform.Find(opener)?.GameObject ?? FindByName(opener);
+        Assert.True(keys.TabTo(button), $"Tab never reached {opener}; focus on {keys.Focus.Describe()}");
+        keys.Press(FocusAction.Press, settle: 4);
+        Assert.True(AnyOpen(), $"{opener} opened nothing");
+
+        // The focus is on the popup now: the menu under it cannot be reached.
+        keys.Press(FocusAction.Next);
+        Assert.NotNull(keys.Focus.Button);
+        Assert.NotEqual(button, keys.Focus.Button);
+        if (esc) keys.Press(FocusAction.Back, settle: 2);
+        else
+        {
+            var close = FindOpenClose();
+            Assert.True(keys.TabTo(close), $"Tab never reached the close button; focus on {keys.Focus.Describe()}");
+            keys.Press(FocusAction.Press, settle: 2);
+        }
+        Assert.False(AnyOpen(), $"{opener}'s popup is still open");
+        Assert.True(keys.TabTo(button), "the menu cannot be reached again");
+    }
+
+    [Fact]
+    public void The_settings_popup_switches_fullscreen_and_vsync_and_their_labels_say_so()
+    {
+        EnterMenu();
+        RunUntil(3);
+        var keys = Keys();
+        Assert.True(keys.TabTo(M.btnSetting.GameObject));
+        keys.Press(FocusAction.Press, settle: 2);
+        Assert.True(Setting.IsOpen);
+        Assert.Equal(SettingPopup.WINDOWED, Label(Setting.btnFullScreen!));
+        Assert.Equal(SettingPopup.VSYNC_ON, Label(Setting.btnVSync!));
+
+        Assert.True(keys.TabTo(Setting.btnFullScreen!.GameObject));
+        keys.Press(FocusAction.Press, settle: 0.5);
+        Assert.True(keys.TabTo(Setting.btnVSync!.GameObject));
+        keys.Press(FocusAction.Press, settle: 0.5);
+
+        Assert.True(Rt.Screen.FullScreen);
+        Assert.False(Rt.Screen.VSync);
+        Assert.Equal(SettingPopup.FULLSCREEN, Label(Setting.btnFullScreen!));
+        Assert.Equal(SettingPopup.VSYNC_OFF, Label(Setting.btnVSync!));
+    }
+
+    private static string Label(QKUIButton button) => button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value;
+
+    private GameObject FindByName(string name)
+    {
+        foreach (var scene in new[] { Rt.Scenes.ActiveScene, Rt.Scenes.Persistent })
+            foreach (var root in scene.Roots)
+                if (Find(root.Transform, name) is { } t) return t.GameObject;
+        throw new InvalidOperationException($"no {name} in the menu");
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t;
+        foreach (var c in t.Children)
+            if (Find(c, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The close button of whichever popup is open.</summary>
+    private static GameObject FindOpenClose()
+    {
+        Component? open = new Component?[] { SettingPopup.instance, LevelPopup.instance, ShopPopup2.instance, SpinPopup.instance, ChestPopup.instance, StartPackPopup.instance }
+            .First(p => p != null && p.GameObject.ActiveSelf);
+        return Find(open!.Transform, "BtnClose")?.GameObject ?? throw new InvalidOperationException($"{open!.GameObject.Name} has no close button");
+    }
+}
