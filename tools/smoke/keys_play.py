@@ -12,75 +12,13 @@ menu and out of it again with Esc, and Play back to the board. The automation on
 Exit code 0 on success, 1 on failure (with the reason on stderr).
 """
 
-import json
 import os
-import queue
 import subprocess
 import sys
-import threading
 import time
 
-WIDTH, HEIGHT = 540, 960
-ANSWER_TIMEOUT = 60
-
-
-def fail(message, game=None):
-    print(f"keys_play: {message}", file=sys.stderr)
-    if game is not None:
-        game.kill()
-    sys.exit(1)
-
-
-class Game:
-    started = []
-
-    def __init__(self, dll, data_dir, log_path):
-        Game.started.append(self)
-        self.log = open(log_path, "w")
-        self.proc = subprocess.Popen(
-            (["dotnet", dll] if dll.endswith(".dll") else [dll]) + ["--automation", "--log", "--seed", "1", "--data-dir", data_dir,
-             "--cash-layer", "off", "--window", f"{WIDTH}x{HEIGHT}"],
-            stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self.log, text=True, bufsize=1)
-        self.answers = queue.Queue()
-        threading.Thread(target=self._read, daemon=True).start()
-
-    def _read(self):
-        for line in self.proc.stdout:
-            self.answers.put(line)
-        self.answers.put(None)
-
-    def send(self, line, allow_error=False):
-        self.proc.stdin.write(line + "\n")
-        self.proc.stdin.flush()
-        try:
-            answer = self.answers.get(timeout=ANSWER_TIMEOUT)
-        except queue.Empty:
-            fail(f"no answer to '{line}' within {ANSWER_TIMEOUT} s", self)
-        if answer is None:
-            fail(f"the game ended while answering '{line}'", self)
-        reply = json.loads(answer)
-        if not reply.get("ok") and not allow_error:
-            fail(f"'{line}' failed: {reply}", self)
-        return reply
-
-    def kill(self):
-        try:
-            self.proc.kill()
-            self.proc.wait(timeout=10)
-        except Exception:
-            pass
-
-    def quit(self):
-        try:
-            self.proc.stdin.write("quit\n")
-            self.proc.stdin.flush()
-            self.proc.wait(timeout=20)
-        except Exception:
-            self.kill()
-
-
-def xdotool(*args):
-    return subprocess.run(["xdotool", *args], check=True, capture_output=True, text=True, timeout=30).stdout.strip()
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from windowgame import Game, fail, find_window, run, xdotool  # noqa: E402
 
 
 class Player:
@@ -179,24 +117,7 @@ def main():
     os.makedirs(out_dir, exist_ok=True)
     game = Game(dll, data_dir, log_path)
 
-    window = ""
-    for _ in range(200):
-        try:
-            window = xdotool("search", "--name", "^TileOrchard$").split()[0]
-            break
-        except (subprocess.CalledProcessError, IndexError):
-            time.sleep(0.1)
-    if not window:
-        fail("no window named TileOrchard on the display", game)
-    # Without a window manager nobody gives the window the focus; the game takes keys only when it has it.
-    for attempt in range(50):
-        try:
-            xdotool("windowfocus", "--sync", window)
-            break
-        except subprocess.CalledProcessError:
-            time.sleep(0.2)  # not mapped yet
-    else:
-        fail("the window never took the focus", game)
+    window = find_window(game)
     p = Player(game, window, out_dir)
 
     p.wait_for("level 1 to begin", lambda f: f["scene"] == "Play" and f["gameState"] == "PLAYING", 60)
@@ -248,8 +169,4 @@ def main():
 
 
 if __name__ == "__main__":
-    try:
-        sys.exit(main())
-    finally:
-        for g in Game.started:
-            g.kill()
+    run(main)

@@ -32,8 +32,8 @@ public static class MenuPopups
         s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -150), new Vector2(290, 130), "Follow", fontSize: 52);
         // The window's own settings.
         Caption(panel, "DisplayCaption", "Display", new Vector2(0, -285), new Vector2(600, 60), 48);
-        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_grey", new Vector2(-155, -400), new Vector2(290, 130), SettingPopup.WINDOWED, fontSize: 48);
-        s.btnVSync = Button(panel, "BtnVSync", "button_grey", new Vector2(155, -400), new Vector2(290, 130), SettingPopup.VSYNC_ON, fontSize: 48);
+        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_blue", new Vector2(-155, -400), new Vector2(290, 130), SettingPopup.WINDOWED, fontSize: 48);
+        s.btnVSync = Button(panel, "BtnVSync", "button_green", new Vector2(155, -400), new Vector2(290, 130), SettingPopup.VSYNC_ON, fontSize: 48);
         s.popup = View(panel);
 
         s.btnClose = CloseButton(root, new Vector2(390, 580));

@@ -73,6 +73,8 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
     {
         SetLabel(btnFullScreen, Runtime.Screen.FullScreen ? FULLSCREEN : WINDOWED);
         SetLabel(btnVSync, Runtime.Screen.VSync ? VSYNC_ON : VSYNC_OFF);
+        // Green while on, grey while off.
+        if (btnVSync?.GetComponent<Image>() is { } face) face.Sprite = GlobalController.UISpriteOrNull(Runtime.Screen.VSync ? "button_green" : "button_grey");
     }
 
     private static void SetLabel(QKUIButton? button, string text)
