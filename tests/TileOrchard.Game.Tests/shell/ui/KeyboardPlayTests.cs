@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using TileOrchard.Engine;
 using static TileOrchard.Game.Config;
 using static TileOrchard.Game.GameData;
@@ -39,7 +40,8 @@ public sealed class KeyboardPlayTests : StaticGameStateTest
     [InlineData(true)]
     public void A_whole_level_is_won_with_keys_alone_or_with_controller_buttons_alone(bool pad)
     {
-        using var play = new PlayScreenBoard(6);
+        // Before the first level with an advert between levels, so Next goes straight on.
+        using var play = new PlayScreenBoard(WinPopup2.FIRST_LEVEL_WITH_AD - 1);
         play.SetItems(Triples);
         var player = new FocusPlayer(play.Host, pad);
         Assert.False(player.Focus.Visible);
@@ -49,6 +51,54 @@ public sealed class KeyboardPlayTests : StaticGameStateTest
         Assert.Equal(GAME_STATE.WIN, GameState.Value);
         Assert.All(play.Tiles, t => Assert.False(play.OnBoard(play.IndexOf(t))));
         Assert.Equal(pad ? InputDevice.Pad : InputDevice.Keyboard, play.Runtime.Input.LastDevice);
+
+        // The win popup is left the same way: its Next button starts the next level.
+        play.Host.Step(3);
+        var win = WinPopup2.instance!;
+        Assert.True(win.IsOpen);
+        Assert.True(player.TabTo(win.btnNextLevel!.GameObject), $"Tab never reached Next; focus on {player.Focus.Describe()}");
+        var before = GamePlayManager.instance;
+        player.Press(FocusAction.Press);
+        // The play screen is made again for the next level (the fixture has no board for it).
+        Assert.True(play.Host.WaitUntil(() => GamePlayManager.instance != before && GamePlayManager.instance?.level == WinPopup2.FIRST_LEVEL_WITH_AD, 10),
+            $"the next level never began; focus on {player.Focus.Describe()}");
+    }
+
+    [Fact]
+    public void Key_pad_and_focus_commands_go_through_the_input_system()
+    {
+        using var play = new PlayScreenBoard(6);
+        var output = new StringWriter();
+        var session = new AutomationSession(play.Runtime, output);
+        JsonObject Ask(string line)
+        {
+            session.Execute(line, play.Host);
+            return JsonNode.Parse(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
+        }
+
+        Assert.Equal("none", (string)Ask("focus")["focus"]!);
+        var shown = Ask("key right");
+        Assert.True((bool)shown["ok"]!);
+        Assert.True((bool)shown["visible"]!);
+        Assert.StartsWith("tile ", (string)shown["focus"]!);
+        Assert.Equal("Keyboard", (string)shown["device"]!);
+        var tile = InputFocus.Of(play.Runtime)!.Tile!;
+        Assert.Equal($"tile {tile.floorIndex} {tile.posTile.x} {tile.posTile.y}", (string)shown["focus"]!);
+
+        Assert.Equal(1, (int)Ask("pad connect")["pads"]!);
+        var taken = Ask("pad a");
+        Assert.Equal("Pad", (string)taken["device"]!);
+        play.Host.Step(0.5);
+        Assert.Single(play.Board.listItemSlots);
+        Assert.Equal(tile, play.Board.listItemSlots[0].itemTile);
+
+        Assert.Equal("PAUSE", (string)Ask("pad start")["gameState"]!);
+        play.Host.Step(1.5);
+        Assert.StartsWith("button ", (string)Ask("key tab")["focus"]!);
+        Assert.Equal(0, (int)Ask("pad disconnect")["pads"]!);
+
+        foreach (var bad in new[] { "key", "key nope", "key 3", "pad z", "pad connect 9" })
+            Assert.False((bool)Ask(bad)["ok"]!, bad);
     }
 
     [Fact]
