@@ -5,7 +5,7 @@ namespace TileOrchard.Engine.MonoGame;
 
 /// <summary>
 /// The controllers MonoGame sees (SDL game controllers on the desktop), polled once a frame: each of the four
-/// slots is reported connected or not as it comes and goes, a button's press is fed once on its way down, and
+/// slots is reported connected or disconnected when that changes, a button's press is fed once on its way down, and
 /// the left stick of the controller pushed furthest is fed for the input system to turn into d-pad steps.
 /// </summary>
 internal sealed class DesktopGamepad
@@ -29,7 +29,8 @@ internal sealed class DesktopGamepad
         for (int i = 0; i < Slots; i++)
         {
             var state = GamePad.GetState(i);
-            input.SetPadConnected(i, state.IsConnected);
+            // Only what changes is told, so a controller the automation plugged in stays until a real one comes or goes.
+            if (state.IsConnected != _previous[i].IsConnected) input.SetPadConnected(i, state.IsConnected);
             if (state.IsConnected && active)
             {
                 foreach (var (from, to) in ButtonMap)

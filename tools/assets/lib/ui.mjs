@@ -238,6 +238,18 @@ function buildShapes() {
     `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#fff4b8" stroke-width="7"/>` +
     `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#ffffff" stroke-width="3"/>`,
     'keyboard and controller focus: glowing rounded rim, hollow (9-slice)', { border: [46, 46, 46, 46] });
+  // Button prompts: a controller button (round) and a key cap (9-slice, widens for longer names); the game
+  // writes the letter on them.
+  add('prompt_round', 72, 72,
+    `<circle cx="36" cy="39" r="32" fill="#000" fill-opacity="0.3"/>` +
+    `<circle cx="36" cy="36" r="32" fill="#2b2f45"/>` +
+    `<circle cx="36" cy="36" r="29" fill="none" stroke="#ffffff" stroke-opacity="0.9" stroke-width="3"/>`,
+    'controller button prompt: dark disc with a white rim');
+  add('prompt_key', 72, 72,
+    `<rect x="4" y="8" width="64" height="60" rx="14" fill="#000" fill-opacity="0.3"/>` +
+    `<rect x="4" y="4" width="64" height="60" rx="14" fill="#d9dde6"/>` +
+    `<rect x="9" y="7" width="54" height="48" rx="11" fill="#ffffff"/>`,
+    'key cap prompt: light rounded key (9-slice)', { border: [24, 26, 24, 24] });
   add('progress_frame', 200, 48,
     `<rect x="2" y="2" width="196" height="44" rx="22" fill="#5b3a1c" fill-opacity="0.55" stroke="#ffffff" stroke-width="4"/>`,
     'progress bar frame, dark pill with white rim (9-slice)', { border: [24, 24, 24, 24] });

@@ -90,6 +90,7 @@ public static class GameBootstrap
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
             SaveProblemBanner.Install(runtime);
             InputFocus.Install(runtime);
+            InputPrompts.Install(runtime);
         });
         InputAutomation.Register(runtime);
         SceneAutomation.Register(runtime);

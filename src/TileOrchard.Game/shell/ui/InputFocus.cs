@@ -41,6 +41,7 @@ public sealed class InputFocus : Component
 
     private Canvas _canvas = null!;
     private Image _ring = null!;
+    private GameObject _padBadge = null!;
     private ItemTile? _tile;
     private GameObject? _button;
     private Vector2 _lastPoint = new(float.NaN);
@@ -68,6 +69,13 @@ public sealed class InputFocus : Component
         focus._canvas = canvas;
         var ring = UiKit.Image(canvas.GameObject, "Ring", "focus_ring", UiKit.Center, Vector2.Zero, new Vector2(200, 200));
         ring.RaycastTarget = false;
+        // While a controller is in use the ring carries the button that presses what it rings.
+        var badge = UiKit.Image(ring.GameObject, "PadA", "prompt_round", new Vector2(0.9f, 0.1f), Vector2.Zero, new Vector2(58, 58));
+        badge.RaycastTarget = false;
+        var a = UiKit.Text(badge.GameObject, "Label", "A", UiKit.Center, new Vector2(0, 2), new Vector2(58, 58), 32, InputPrompts.PadGreen, outline: Color.Clear);
+        a.OutlineWidth = 0;
+        badge.GameObject.SetActive(false);
+        focus._padBadge = badge.GameObject;
         ring.GameObject.SetActive(false);
         focus._ring = ring;
         return focus;
@@ -339,6 +347,8 @@ public sealed class InputFocus : Component
         rect.AnchoredPosition = local - _canvas.RectTransform.Rect.Center;
         rect.SizeDelta = size * (RING_MARGIN / scale) + new Vector2(30, 30);
         if (!ringGo.ActiveSelf) ringGo.SetActive(true);
+        bool pad = Runtime.Input.LastDevice == InputDevice.Pad;
+        if (_padBadge.ActiveSelf != pad) _padBadge.SetActive(pad);
         // A slow breath, so the eye finds it.
         float t = (float)Runtime.Time.RealtimeAsDouble;
         _ring.Color = new Color(1f, 0.86f, 0.36f, 0.85f + 0.15f * MathF.Sin(t * 5f));

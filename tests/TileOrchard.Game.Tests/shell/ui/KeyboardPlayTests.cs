@@ -221,4 +221,28 @@ public sealed class KeyboardPlayTests : StaticGameStateTest
         pad.Press(FocusAction.Press, settle: 0.8);
         Assert.Empty(play.Board.listItemSlots);
     }
+
+    [Fact]
+    public void The_play_screen_buttons_show_the_keys_or_the_controller_buttons_that_press_them()
+    {
+        using var play = new PlayScreenBoard(6);
+        var prompts = play.Runtime.Find(InputPrompts.NAME)!.GetComponent<InputPrompts>()!;
+        play.Host.Frame();
+        Assert.Empty(prompts.Prompts);
+
+        string Shown() => string.Join(" ", prompts.Prompts.Where(p => p.Root.ActiveInHierarchy).Select(p => p.Label.Value));
+        new FocusPlayer(play.Host, pad: false).Press(FocusAction.Right);
+        play.Host.Frame();
+        Assert.Equal("U H R Esc", Shown());
+        Assert.All(prompts.Prompts, p => Assert.Same(play.Gpm.GameObject.Scene, p.Root.Scene)); // they go with the play screen
+
+        new FocusPlayer(play.Host, pad: true).Press(FocusAction.Right);
+        play.Host.Frame();
+        Assert.Equal("LB X Y Start", Shown());
+        Assert.True(InputFocus.Of(play.Runtime)!.Ring.Transform.Find("PadA")!.GameObject.ActiveInHierarchy);
+
+        play.Runtime.Input.Feed(new PointerSample(0, PointerPhase.Move, new System.Numerics.Vector2(5, 5)));
+        play.Host.Frames(2);
+        Assert.Equal("", Shown());
+    }
 }
