@@ -27,7 +27,7 @@ public sealed class MenuKeysTests : MenuTest
         EnterMenu();
         RunUntil(3);
         var keys = Keys();
-        var button = Rt.Find("MenuCanvas")?.Transform.Find(opener)?.GameObject ?? FindByName(opener);
+        var button = FindByName(opener);
         Assert.True(keys.TabTo(button), $"Tab never reached {opener}; focus on {keys.Focus.Describe()}");
         keys.Press(FocusAction.Press, settle: 4);
         Assert.True(AnyOpen(), $"{opener} opened nothing");
@@ -76,16 +76,8 @@ public sealed class MenuKeysTests : MenuTest
     {
         foreach (var scene in new[] { Rt.Scenes.ActiveScene, Rt.Scenes.Persistent })
             foreach (var root in scene.Roots)
-                if (Find(root.Transform, name) is { } t) return t.GameObject;
+                if (FocusPlayer.FindActive(root.Transform, name) is { } found) return found;
         throw new InvalidOperationException($"no {name} in the menu");
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t;
-        foreach (var c in t.Children)
-            if (Find(c, name) is { } found) return found;
-        return null;
     }
 
     /// <summary>The close button of whichever popup is open.</summary>
@@ -93,6 +85,6 @@ public sealed class MenuKeysTests : MenuTest
     {
         Component? open = new Component?[] { SettingPopup.instance, LevelPopup.instance, ShopPopup2.instance, SpinPopup.instance, ChestPopup.instance, StartPackPopup.instance }
             .First(p => p != null && p.GameObject.ActiveSelf);
-        return Find(open!.Transform, "BtnClose")?.GameObject ?? throw new InvalidOperationException($"{open!.GameObject.Name} has no close button");
+        return FocusPlayer.FindActive(open!.Transform, "BtnClose") ?? throw new InvalidOperationException($"{open!.GameObject.Name} has no close button");
     }
 }

@@ -97,4 +97,13 @@ internal sealed class FocusPlayer
         }
         return Focus.Visible && Focus.Button == button;
     }
+
+    /// <summary>The first object named <paramref name="name"/> that is on, at or under <paramref name="t"/>.</summary>
+    public static GameObject? FindActive(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && t.GameObject.ActiveInHierarchy) return t.GameObject;
+        foreach (var c in t.Children)
+            if (FindActive(c, name) is { } found) return found;
+        return null;
+    }
 }

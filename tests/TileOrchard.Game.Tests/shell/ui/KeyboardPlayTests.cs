@@ -245,4 +245,43 @@ public sealed class KeyboardPlayTests : StaticGameStateTest
         play.Host.Frames(2);
         Assert.Equal("", Shown());
     }
+
+    [Theory]
+    // what opens the popup from the board, closed with Esc (else with its close button, reached by Tab)
+    [InlineData("shop", true)]
+    [InlineData("shop", false)]
+    [InlineData("piggy", true)]
+    [InlineData("piggy", false)]
+    [InlineData("undo", true)]
+    [InlineData("undo", false)]
+    public void The_popups_over_play_are_reached_and_left_by_keys(string opener, bool esc)
+    {
+        SetCount_ItemHelp(ITEMHELP_TYPE.UNDO, 0);
+        using var play = new PlayScreenBoard(6);
+        var keys = new FocusPlayer(play.Host, pad: false);
+        Func<GameObject?> open = () => new Component?[] { ShopPopup2.instance, PiggyBankPopup.instance, BuyItemPopup.instance }
+            .FirstOrDefault(p => p is { IsDestroyed: false } && p.GameObject.ActiveSelf)?.GameObject;
+        switch (opener)
+        {
+            case "shop": Assert.True(keys.TabTo(play.Gpm.btnShop!.GameObject)); keys.Press(FocusAction.Press, settle: 2); break;
+            case "piggy": Assert.True(keys.TabTo(play.Gpm.btnPiggyBank!.GameObject)); keys.Press(FocusAction.Press, settle: 2); break;
+            default: keys.Press(FocusAction.Undo, settle: 2); break;
+        }
+        var popup = open();
+        Assert.True(popup != null, $"{opener} opened nothing");
+
+        if (esc) keys.Press(FocusAction.Back, settle: 2);
+        else
+        {
+            var close = FocusPlayer.FindActive(popup.Transform, "BtnClose");
+            Assert.True(keys.TabTo(close!), $"Tab never reached the close button; focus on {keys.Focus.Describe()}");
+            keys.Press(FocusAction.Press, settle: 2);
+        }
+        Assert.Null(open());
+        Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
+        // Back on the board: the arrows take up the tiles again.
+        keys.Press(FocusAction.Up);
+        keys.Press(FocusAction.Up);
+        Assert.NotNull(keys.Focus.Tile);
+    }
 }
