@@ -16,15 +16,18 @@ public enum InputDevice { Pointer, Keyboard, Pad }
 /// Controllers: the host (or a test) feeds button presses, the left stick's position and controllers coming and
 /// going; the game reads presses per frame like keys. The stick is turned into d-pad presses here, one press
 /// each time it is pushed past <see cref="StickPress"/> along its stronger axis, and none again until it has come
-/// back under <see cref="StickRelease"/>, so a stick held over makes one step, as a d-pad press does.
+/// back under <see cref="StickRelease"/>; held over, it steps again after <see cref="StickRepeatDelay"/> and then
+/// every <see cref="StickRepeatEvery"/> seconds (real time), as a held key does.
 /// </summary>
 public sealed partial class InputSystem
 {
     public const float StickPress = 0.6f, StickRelease = 0.35f;
+    public const double StickRepeatDelay = 0.45, StickRepeatEvery = 0.15;
 
     private readonly FramePresses<PadButton> _pad = new();
     private readonly bool[] _padSlots = new bool[4];
     private PadButton? _stickHeld;
+    private double _stickNextStep;
 
     /// <summary>The device of the last press or pointer sample.</summary>
     public InputDevice LastDevice { get; private set; }
@@ -51,15 +54,22 @@ public sealed partial class InputSystem
     public void FeedStick(Vector2 stick)
     {
         float ax = MathF.Abs(stick.X), ay = MathF.Abs(stick.Y);
-        if (_stickHeld != null)
+        double now = _rt.Time.RealtimeAsDouble;
+        if (_stickHeld is { } held)
         {
             if (MathF.Max(ax, ay) < StickRelease) _stickHeld = null;
+            else if (now >= _stickNextStep)
+            {
+                _stickNextStep = now + StickRepeatEvery;
+                FeedPad(held);
+            }
             return;
         }
         if (MathF.Max(ax, ay) < StickPress) return;
         var step = ax >= ay ? (stick.X > 0 ? PadButton.DPadRight : PadButton.DPadLeft)
                             : (stick.Y > 0 ? PadButton.DPadUp : PadButton.DPadDown);
         _stickHeld = step;
+        _stickNextStep = now + StickRepeatDelay;
         FeedPad(step);
     }
 

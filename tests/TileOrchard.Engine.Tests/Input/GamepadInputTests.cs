@@ -57,6 +57,22 @@ public class GamepadInputTests
     }
 
     [Fact]
+    public void A_stick_held_over_steps_again_after_a_delay_and_then_steadily()
+    {
+        using var host = new HeadlessHost();
+        var probe = host.Runtime.CreateObject("p").AddComponent<PadProbe>();
+        // One second held to the left, fed every frame as the host does.
+        for (int i = 0; i < 60; i++)
+        {
+            host.Runtime.Input.FeedStick(new Vector2(-1, 0));
+            host.Frame();
+        }
+        // At 0, after the delay (0.45 s), then every 0.15 s: 0.6, 0.75, 0.9.
+        Assert.Equal(5, probe.Seen.Count);
+        Assert.All(probe.Seen, s => Assert.Equal(PadButton.DPadLeft, s.Button));
+    }
+
+    [Fact]
     public void Plugging_in_and_out_is_told_once_per_change_and_counted()
     {
         using var host = new HeadlessHost();
