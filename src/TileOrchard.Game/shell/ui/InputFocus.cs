@@ -21,6 +21,8 @@ public sealed class InputFocus : Component
     public const string NAME = "InputFocus";
     /// <summary>How much larger than what it rings the ring is drawn (its glow lies outside the rim).</summary>
     public const float RING_MARGIN = 1.22f;
+    /// <summary>Canvas units the ring is wider and taller than a button it rings.</summary>
+    public const float BUTTON_MARGIN = 44f;
 
     private static readonly (Key Key, FocusAction Action)[] KeyActions =
     {
@@ -28,6 +30,8 @@ public sealed class InputFocus : Component
         (Key.Up, FocusAction.Up), (Key.W, FocusAction.Up), (Key.Down, FocusAction.Down), (Key.S, FocusAction.Down),
         (Key.Tab, FocusAction.Next), (Key.Enter, FocusAction.Press), (Key.Space, FocusAction.Press),
         (Key.U, FocusAction.Undo), (Key.H, FocusAction.Hint), (Key.R, FocusAction.Shuffle),
+        // Esc is answered by whoever is on top (the escape stack); here it only shows the ring.
+        (Key.Escape, FocusAction.None),
     };
 
     private static readonly (PadButton Button, FocusAction Action)[] PadActions =
@@ -123,14 +127,20 @@ public sealed class InputFocus : Component
         for (int i = 0; i < pads.Count; i++)
             foreach (var (button, action) in PadActions)
                 if (button == pads[i]) Act(action);
-        PlaceRing();
     }
+
+    // After the frame's tweens, so the ring sits where an animating popup's button is drawn.
+    protected override void LateUpdate() => PlaceRing();
 
     /// <summary>One press of a key or controller button, as the player meant it.</summary>
     public void Act(FocusAction action)
     {
+        // Any key or button used shows the ring.
+        bool wasVisible = Visible;
+        Visible = true;
         switch (action)
         {
+            case FocusAction.None: return;
             case FocusAction.Undo: PressBooster(GamePlayManager.instance?.btnUndo); return;
             case FocusAction.Hint: PressBooster(GamePlayManager.instance?.btnSuggest); return;
             case FocusAction.Shuffle: PressBooster(GamePlayManager.instance?.btnShuffle); return;
@@ -142,8 +152,6 @@ public sealed class InputFocus : Component
                 EscapeStack.Of(Runtime).Answer();
                 return;
         }
-        bool wasVisible = Visible;
-        Visible = true;
         bool valid = Validate();
         if (!valid || !wasVisible)
         {
@@ -325,6 +333,9 @@ public sealed class InputFocus : Component
     private void PlaceRing()
     {
         var ringGo = _ring.GameObject;
+        // A keyboard or controller player whose focus went (a popup opened or closed, a scene changed) gets it
+        // back at once on the screen's default, so the ring is there before the next press.
+        if (Visible && !Validate() && Runtime.Input.LastDevice != InputDevice.Pointer) PickDefault(!BoardInPlay());
         if (!Visible || !Validate() || FocusPoint() is not Vector2 center)
         {
             if (ringGo.ActiveSelf) ringGo.SetActive(false);
@@ -345,7 +356,8 @@ public sealed class InputFocus : Component
         float scale = _canvas.ScaleFactor > 0 ? _canvas.ScaleFactor : 1f;
         var rect = _ring.GetComponent<RectTransform>()!;
         rect.AnchoredPosition = local - _canvas.RectTransform.Rect.Center;
-        rect.SizeDelta = size * (RING_MARGIN / scale) + new Vector2(30, 30);
+        // Around a tile it grows with the tile; around a button it keeps the same narrow margin on every side.
+        rect.SizeDelta = _tile != null ? size * (RING_MARGIN / scale) + new Vector2(30, 30) : size / scale + new Vector2(BUTTON_MARGIN, BUTTON_MARGIN);
         if (!ringGo.ActiveSelf) ringGo.SetActive(true);
         bool pad = Runtime.Input.LastDevice == InputDevice.Pad;
         if (_padBadge.ActiveSelf != pad) _padBadge.SetActive(pad);

@@ -180,6 +180,9 @@ public sealed class KeyboardPlayTests : StaticGameStateTest
         Assert.True(pause.IsOpen);
         Assert.Equal(GAME_STATE.PAUSE, GameState.Value);
 
+        // The ring is already on the popup's middle button, without a further key.
+        Assert.True(pause.btnContinue!.GameObject == player.Focus.Button, $"the focus is on {player.Focus.Describe()}, visible {player.Focus.Visible}, device {play.Runtime.Input.LastDevice}, lock {pause.lockGroup.ActiveSelf}");
+        Assert.True(player.Focus.Ring.GameObject.ActiveInHierarchy);
         // The board under the popup is out of reach: the keys move over the popup's buttons.
         player.Press(FocusAction.Down);
         Assert.Null(player.Focus.Tile);
