@@ -57,4 +57,19 @@ public static class UiPressTargets
             catch (Exception ex) { rt.ReportException(ex, c); }
         }
     }
+
+    /// <summary>Turns the wheel over <paramref name="go"/>'s scroll view by <paramref name="steps"/> (positive shows what is
+    /// above), as the mouse wheel would there; false when it lies in none.</summary>
+    public static bool Scroll(EngineRuntime rt, GameObject go, float steps)
+    {
+        if (go.GetComponentInParent<ScrollRect>() is not { IsActiveAndEnabled: true } scroll) return false;
+        var e = new PointerEventData { ScrollDelta = steps };
+        try { scroll.OnScroll(e); }
+        catch (Exception ex) { rt.ReportException(ex, scroll); }
+        return true;
+    }
+
+    /// <summary>The wheel steps of <paramref name="go"/>'s scroll view that move its content by <paramref name="units"/>.</summary>
+    public static float StepsFor(GameObject go, float units) =>
+        go.GetComponentInParent<ScrollRect>() is { ScrollSensitivity: > 0 } scroll ? units / scroll.ScrollSensitivity : 0;
 }

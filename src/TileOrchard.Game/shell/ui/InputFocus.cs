@@ -276,6 +276,13 @@ public sealed class InputFocus : Component
         if (Nearest(Candidates(_tile == null), from, dir) is { } best) SetFocus(best);
         // From the play screen's buttons, a way with no button in it leads back to the board.
         else if (_button != null && BoardInPlay() && Nearest(Candidates(false), from, dir) is { } tile) SetFocus(tile);
+        // At the edge of a scrolling list (the levels), the list scrolls on by about one of its cells.
+        else if (_button != null && dir.Y != 0 && _button.GetComponent<RectTransform>() is { } rect)
+        {
+            float steps = UiPressTargets.StepsFor(_button, rect.Size.Y * 1.1f);
+            if (UiPressTargets.Scroll(Runtime, _button, dir.Y > 0 ? steps : -steps) && Nearest(Candidates(true), from, dir) is { } next)
+                SetFocus(next);
+        }
     }
 
     private static object? Nearest(List<(Vector2 Point, object Target)> candidates, Vector2 from, Vector2 dir)

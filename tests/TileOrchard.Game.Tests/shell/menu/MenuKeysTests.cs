@@ -70,6 +70,24 @@ public sealed class MenuKeysTests : MenuTest
         Assert.Equal(SettingPopup.VSYNC_OFF, Label(Setting.btnVSync!));
     }
 
+    [Fact]
+    public void Down_at_the_foot_of_the_level_list_scrolls_it_on()
+    {
+        OpenLevelList();
+        var keys = Keys();
+        float before = Levels.Scroll.Content!.AnchoredPosition.Y;
+        keys.Press(FocusAction.Down);
+        for (int i = 0; i < 14; i++) keys.Press(FocusAction.Down, settle: 0.1);
+
+        Assert.NotEqual(before, Levels.Scroll.Content!.AnchoredPosition.Y);
+        var cell = keys.Focus.Button?.GetComponent<ItemLevel>();
+        Assert.True(cell != null, $"the focus left the list: {keys.Focus.Describe()}");
+        Assert.True(keys.Focus.CanPress(cell.GameObject));
+        // Further down the list than its first screen holds.
+        Assert.True(int.Parse(cell.txtLevel.Value, System.Globalization.CultureInfo.InvariantCulture) > 3 * MenuPopups.GRID_COLUMNS * 2,
+            $"the focus is on level {cell.txtLevel.Value}");
+    }
+
     private static string Label(QKUIButton button) => button.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value;
 
     private GameObject FindByName(string name)
