@@ -72,6 +72,7 @@ public static class Program
         DebugTools = o.Debug,
         FatalCrash = message => FatalCrash(dataDir, message),
         ClockOffsetSeconds = o.Get(GameCommandLine.ClockOffset) ?? 0,
+        RestoreWindow = o.WindowSize == null,
     };
 
     /// <summary>The debug menu's simulated crash: reported like a real one, then the process ends at once.</summary>

@@ -47,6 +47,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         (Keys.Tab, EKey.Tab), (Keys.Left, EKey.Left), (Keys.Right, EKey.Right), (Keys.Up, EKey.Up), (Keys.Down, EKey.Down),
         (Keys.F1, EKey.F1), (Keys.F2, EKey.F2), (Keys.F3, EKey.F3), (Keys.F4, EKey.F4), (Keys.F5, EKey.F5),
         (Keys.F6, EKey.F6), (Keys.F7, EKey.F7), (Keys.F8, EKey.F8), (Keys.F9, EKey.F9), (Keys.F10, EKey.F10), (Keys.F12, EKey.F12),
+        (Keys.W, EKey.W), (Keys.A, EKey.A), (Keys.S, EKey.S), (Keys.D, EKey.D), (Keys.U, EKey.U), (Keys.H, EKey.H), (Keys.R, EKey.R),
     };
 
     private readonly DesktopHostOptions _options;
@@ -67,6 +68,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool _mouseDownInBar;
     private readonly DesktopInputQueue _events = new();
     private SdlInputWatch? _watch;
+    private readonly DesktopGamepad _pads = new();
     private readonly Func<float, float, NVector2> _toViewport;
     private readonly Func<EKey, bool> _hostKey;
     private RealWindowSize? _realSize;
@@ -210,6 +212,45 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _checkRealSizeFrames = _gdm.IsFullScreen ? RealSizeCheckFrames : 0;
     }
 
+    /// <summary>The game's window settings kept in step: vsync, a placement kept from an earlier run (once), and
+    /// where the window is now, reported back while it is a window.</summary>
+    private void KeepWindowSettings(EngineRuntime rt)
+    {
+        bool vsync = rt.Screen.VSync && !_options.Uncapped;
+        if (_gdm.SynchronizeWithVerticalRetrace != vsync)
+        {
+            _gdm.SynchronizeWithVerticalRetrace = vsync;
+            _gdm.ApplyChanges();
+        }
+        if (rt.Screen.RequestedWindow is { } want)
+        {
+            rt.Screen.RequestedWindow = null;
+            if (want.IsPlausible) PlaceWindow(want);
+        }
+        if (_gdm.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        var at = Window.Position;
+        if (bounds.Width > 0 && bounds.Height > 0) rt.Screen.ReportWindow(new WindowPlacement(at.X, at.Y, bounds.Width, bounds.Height));
+    }
+
+    private void PlaceWindow(WindowPlacement p)
+    {
+        _windowedWidth = p.Width;
+        _windowedHeight = p.Height;
+        // In fullscreen the window takes the size when it leaves it.
+        if (_gdm.IsFullScreen) return;
+        _resizing = true;
+        try
+        {
+            _gdm.PreferredBackBufferWidth = p.Width;
+            _gdm.PreferredBackBufferHeight = p.Height;
+            _gdm.ApplyChanges();
+        }
+        finally { _resizing = false; }
+        Window.Position = new Point(p.X, p.Y);
+        UpdateViewport();
+    }
+
     /// <summary>
     /// Fullscreen asks for the whole screen, but only a window manager grants it; without one the window keeps its
     /// size and a screen-sized back buffer would be drawn cut off inside it. The back buffer follows what the
@@ -266,6 +307,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         ApplyTargetFrameRate();
         // The game may ask for fullscreen through Screen.FullScreen (a settings toggle); F11 keeps it in step.
         if (rt.Screen.FullScreen != _gdm.IsFullScreen) ToggleFullScreen();
+        KeepWindowSettings(rt);
         if (_checkRealSizeFrames > 0) { _checkRealSizeFrames--; FitBackBufferToRealSize(); }
         if (ShouldQuit?.Invoke() == true) _exitRequested = true;
         if (_options.ExitAfterSeconds is double limit && rt.Time.RealtimeAsDouble >= limit) _exitRequested = true;
@@ -306,6 +348,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             else _events.Clear();
         }
         else if (active) PollKeysAndButton(rt, keys, mouse);
+        _pads.Poll(rt.Input, active);
 
         if (active)
         {

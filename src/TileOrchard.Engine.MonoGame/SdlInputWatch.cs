@@ -22,6 +22,7 @@ internal sealed class SdlInputWatch : IDisposable
         (SCANCODE_MASK | 58, Key.F1), (SCANCODE_MASK | 59, Key.F2), (SCANCODE_MASK | 60, Key.F3), (SCANCODE_MASK | 61, Key.F4),
         (SCANCODE_MASK | 62, Key.F5), (SCANCODE_MASK | 63, Key.F6), (SCANCODE_MASK | 64, Key.F7), (SCANCODE_MASK | 65, Key.F8),
         (SCANCODE_MASK | 66, Key.F9), (SCANCODE_MASK | 67, Key.F10), (SCANCODE_MASK | 68, Key.F11), (SCANCODE_MASK | 69, Key.F12),
+        ('w', Key.W), ('a', Key.A), ('s', Key.S), ('d', Key.D), ('u', Key.U), ('h', Key.H), ('r', Key.R),
     };
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -69,16 +70,23 @@ internal sealed class SdlInputWatch : IDisposable
                         Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)));
                     break;
                 case KEYDOWN:
-                    if (Marshal.ReadByte(e, 13) != 0) break; // auto-repeat
+                    bool repeat = Marshal.ReadByte(e, 13) != 0;
                     int sym = Marshal.ReadInt32(e, 20);
                     foreach (var (s, k) in Keys)
-                        if (s == sym) { _queue.Push(new DesktopInputEvent(DesktopInputKind.KeyDown, 0, 0, k)); break; }
+                    {
+                        if (s != sym) continue;
+                        // A held key repeats only where that means something: moving the focus on.
+                        if (!repeat || IsDirection(k)) _queue.Push(new DesktopInputEvent(DesktopInputKind.KeyDown, 0, 0, k));
+                        break;
+                    }
                     break;
             }
         }
         catch (Exception) { } // nothing may unwind into SDL; a lost event is the worst outcome
         return 1;
     }
+
+    private static bool IsDirection(Key k) => k is Key.Left or Key.Right or Key.Up or Key.Down or Key.W or Key.A or Key.S or Key.D or Key.Tab;
 
     public void Dispose() => _remove(_filterPtr, IntPtr.Zero);
 }

@@ -26,6 +26,7 @@ public sealed class FolderDirectionTests
     private static readonly string[][] Layers =
     {
         new[] { "Shell.App" },                       // the composition root: builds the scenes, wires the automation
+        new[] { "Shell.Input" },                     // the keyboard's and controller's focus over both screens
         new[] { "Shell.Menu", "Play" },              // the two screens
         new[] { "Shell.Popups" },                    // the screens' popups and the builders of every popup
         new[] { "Play.Effects" },                    // the board's bursts, call-outs and confetti; the themed scenes

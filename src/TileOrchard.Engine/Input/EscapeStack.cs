@@ -54,7 +54,13 @@ public sealed class EscapeStack
     /// <summary>Answers this frame's Esc press, if there was one; true when an entry took it.</summary>
     public bool HandleKey()
     {
-        if (!_rt.Input.GetKeyDown(Key.Escape) || _consumedFrame == _rt.Time.FrameCount) return false;
+        return _rt.Input.GetKeyDown(Key.Escape) && Answer();
+    }
+
+    /// <summary>Answers as an Esc press would (a controller's back button), once per frame; true when an entry took it.</summary>
+    public bool Answer()
+    {
+        if (_consumedFrame == _rt.Time.FrameCount) return false;
         // The store's sheet lies above every popup and answers Esc itself.
         if (_rt.PurchaseStore.IsSheetShown) return false;
         _consumedFrame = _rt.Time.FrameCount;

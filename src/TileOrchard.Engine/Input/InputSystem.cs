@@ -46,8 +46,13 @@ public sealed partial class InputSystem
 
     public void Feed(PointerSample sample)
     {
-        lock (_gate) _pending.Enqueue(sample);
+        lock (_gate) { _pending.Enqueue(sample); PointerFeedCount++; }
+        LastDevice = InputDevice.Pointer;
     }
+
+    /// <summary>How many pointer samples were fed so far (a mouse move, press or release counts): a keyboard or
+    /// controller focus hides when this grows.</summary>
+    public int PointerFeedCount { get; private set; }
 
     public void FeedScroll(float steps)
     {

@@ -99,6 +99,16 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 }
 
+/// <summary>A window's place on the desktop: its top-left corner and its inner size, in desktop pixels.</summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height)
+{
+    public const int MinSize = 64, MaxSize = 16384;
+
+    /// <summary>A size a window can have and a corner within reach of any desktop.</summary>
+    public bool IsPlausible => Width is >= MinSize and <= MaxSize && Height is >= MinSize and <= MaxSize
+        && Math.Abs(X) <= MaxSize && Math.Abs(Y) <= MaxSize;
+}
+
 /// <summary>Size of the game viewport in pixels, set by the host.</summary>
 public sealed class Screen
 {
@@ -106,6 +116,18 @@ public sealed class Screen
     public int Height { get; internal set; } = 1920;
     public float Aspect => Height == 0 ? 1 : Width / (float)Height;
     public bool FullScreen { get; set; }
+
+    /// <summary>Whether the host waits for the display's refresh to show a frame (a setting; the host keeps it in step).</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Where the window lies on the desktop while it is a window, as the host last reported it; null without one.</summary>
+    public WindowPlacement? Window { get; private set; }
+
+    /// <summary>A placement for the host to give its window (one kept from an earlier run); the host takes it once.</summary>
+    public WindowPlacement? RequestedWindow { get; set; }
+
+    /// <summary>The host tells where its window is now (called while windowed, on the main thread).</summary>
+    public void ReportWindow(WindowPlacement placement) => Window = placement;
 
     /// <summary>Raised on the main thread when the host gives the viewport a new size (not when it stays the same).</summary>
     public event Action<Screen>? Changed;

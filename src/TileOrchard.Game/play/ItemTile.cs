@@ -201,7 +201,7 @@ public sealed class ItemTile : Component, ITouchHandler2D
         (Config.CheckTutorial_4() && Config.isShowTut4);
 
     /// <summary>Whether the tutorials would let this tile be taken now.</summary>
-    private bool TutorialsAllow()
+    internal bool TutorialsAllow()
     {
         if (Config.CheckTutorial_1() && !isTileTutorial) return false;
         return !IsBoosterTutorialShowing();

@@ -14,7 +14,8 @@ namespace TileOrchard.Game.Shell;
 /// <item>where every opening starts (<see cref="HideForOpening"/>) and the opening's timeline, made at the
 /// first opening and played again from its start at every later one (<see cref="PlayOpening"/>);</item>
 /// <item>one Esc policy: Esc presses the popup's way out (<see cref="EscapeButton"/>), only once that button
-/// has come in and while the lock group is off, so Esc never takes a way out a tap could not.</item>
+/// has come in and while the lock group is off, so Esc never takes a way out a tap could not;</item>
+/// <item>keys and the controller move over its buttons (the input focus, told through <see cref="PopupFocus"/>), starting afresh at every opening.</item>
 /// </list>
 /// <code>
 /// public void OpenSettingPopup()
@@ -142,6 +143,8 @@ public abstract class GamePopup<TSelf> : Component where TSelf : GamePopup<TSelf
             _openings[variant] = opening.SetLink(this).SetAutoKill(false);
         }
         if (EscapeButton != null) EscapeStack.Of(Runtime).Push(this, _onEscape ??= Escape);
+        // Keys and the controller start again from the popup's buttons.
+        PopupFocus.Reset?.Invoke(Runtime);
     }
 
     /// <summary>The usual way out: the lock group on while the panel hides; the hide's end does the rest.</summary>

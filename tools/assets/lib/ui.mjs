@@ -230,6 +230,26 @@ function buildShapes() {
   levelCell('level_cell_locked', 'grey', 'level-list cell: locked level');
   levelCell('level_cell_done', 'green', 'level-list cell: finished level');
 
+  // The keyboard and controller focus: a warm glow around a bright rounded rim, hollow so what it rings shows
+  // through; drawn sliced around a tile or a button of any size.
+  add('focus_ring', 128, 128,
+    `<defs><filter id="b" x="-20%" y="-20%" width="140%" height="140%"><feGaussianBlur stdDeviation="5"/></filter></defs>` +
+    `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#ffcf3a" stroke-width="12" filter="url(#b)"/>` +
+    `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#fff4b8" stroke-width="7"/>` +
+    `<rect x="14" y="14" width="100" height="100" rx="28" fill="none" stroke="#ffffff" stroke-width="3"/>`,
+    'keyboard and controller focus: glowing rounded rim, hollow (9-slice)', { border: [46, 46, 46, 46] });
+  // Button prompts: a controller button (round) and a key cap (9-slice, widens for longer names); the game
+  // writes the letter on them.
+  add('prompt_round', 72, 72,
+    `<circle cx="36" cy="39" r="32" fill="#000" fill-opacity="0.3"/>` +
+    `<circle cx="36" cy="36" r="32" fill="#2b2f45"/>` +
+    `<circle cx="36" cy="36" r="29" fill="none" stroke="#ffffff" stroke-opacity="0.9" stroke-width="3"/>`,
+    'controller button prompt: dark disc with a white rim');
+  add('prompt_key', 72, 72,
+    `<rect x="4" y="8" width="64" height="60" rx="14" fill="#000" fill-opacity="0.3"/>` +
+    `<rect x="4" y="4" width="64" height="60" rx="14" fill="#d9dde6"/>` +
+    `<rect x="9" y="7" width="54" height="48" rx="11" fill="#ffffff"/>`,
+    'key cap prompt: light rounded key (9-slice)', { border: [24, 26, 24, 24] });
   add('progress_frame', 200, 48,
     `<rect x="2" y="2" width="196" height="44" rx="22" fill="#5b3a1c" fill-opacity="0.55" stroke="#ffffff" stroke-width="4"/>`,
     'progress bar frame, dark pill with white rim (9-slice)', { border: [24, 24, 24, 24] });

@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Input;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
@@ -24,6 +25,8 @@ public sealed class GameStartOptions
     public Action<string>? FatalCrash { get; init; }
     /// <summary>Seconds the game's wall clock runs ahead of the machine's (behind when negative).</summary>
     public long ClockOffsetSeconds { get; init; }
+    /// <summary>The window goes back to its size and place of the last run (no size was asked for at start).</summary>
+    public bool RestoreWindow { get; init; }
 }
 
 /// <summary>Registers the game's scenes and templates on a runtime and loads the first scene.</summary>
@@ -55,6 +58,7 @@ public static class GameBootstrap
         PreLoadScenManager.KeepLog = options.KeepLog || debugTools;
 #endif
         Install(runtime);
+        DisplaySettings.Install(runtime, options.RestoreWindow);
         if (debugTools) DebugAutomation.Register(runtime);
         runtime.Scenes.LoadScene(SceneFlow.START);
         return new Session(store);
@@ -93,7 +97,10 @@ public static class GameBootstrap
             GlobalTimer.Install(runtime);
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
             SaveProblemBanner.Install(runtime);
+            InputFocus.Install(runtime);
+            InputPrompts.Install(runtime);
         });
+        InputAutomation.Register(runtime);
         SceneAutomation.Register(runtime);
         EffectsAutomation.Register(runtime);
     }

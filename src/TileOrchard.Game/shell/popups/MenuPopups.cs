@@ -24,19 +24,23 @@ public static class MenuPopups
     {
         var root = Root(canvas, "SettingPopup");
         var s = root.AddComponent<SettingPopup>();
-        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 980)).GameObject;
+        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 1200)).GameObject;
         Ribbon(panel, "ribbon_blue", "Settings", 720);
 
-        var toggles = SoundMusicToggles(panel, 160, 230, 200, 110, 90, 48);
+        var toggles = SoundMusicToggles(panel, 160, 330, 200, 110, 190, 48);
         (s.btnSound, s.icon_Sound, s.btnMusic, s.icon_Music) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
         (s.sprite_SoundOn, s.sprite_SoundOff, s.sprite_MusicOn, s.sprite_MusicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 
-        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, -70), new Vector2(600, 160), "Rate us", "star_lit");
-        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -260), new Vector2(290, 130), "Contact", fontSize: 52);
-        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -260), new Vector2(290, 130), "Follow", fontSize: 52);
+        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, 40), new Vector2(600, 160), "Rate us", "star_lit");
+        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -150), new Vector2(290, 130), "Contact", fontSize: 52);
+        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -150), new Vector2(290, 130), "Follow", fontSize: 52);
+        // The window's own settings.
+        Caption(panel, "DisplayCaption", "Display", new Vector2(0, -285), new Vector2(600, 60), 48);
+        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_blue", new Vector2(-155, -400), new Vector2(290, 130), SettingPopup.WINDOWED, fontSize: 48);
+        s.btnVSync = Button(panel, "BtnVSync", "button_green", new Vector2(155, -400), new Vector2(290, 130), SettingPopup.VSYNC_ON, fontSize: 48);
         s.popup = View(panel);
 
-        s.btnClose = CloseButton(root, new Vector2(390, 470));
+        s.btnClose = CloseButton(root, new Vector2(390, 580));
         return Finish(s);
     }
 

@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Assets;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Menu;
@@ -8,7 +9,8 @@ namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The menu's settings: sound and music act and are saved at once; rate closes the panel and opens the
-/// rating prompt once it has hidden; contact and follow open their pages in the browser.
+/// rating prompt once it has hidden; contact and follow open their pages in the browser; fullscreen and vsync
+/// switch the window at once and are kept for the next run (<see cref="DisplaySettings"/>).
 /// </summary>
 public sealed class SettingPopup : GamePopup<SettingPopup>
 {
@@ -21,6 +23,10 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
     public QKUIView popup = null!;
     public QKUIButton btnClose = null!, btnRate = null!, btnSound = null!, btnMusic = null!;
     public QKUIButton? btnContact, btnFollow;
+    /// <summary>The window's settings: fullscreen or a window, and vsync; each label says what is on now.</summary>
+    public QKUIButton? btnFullScreen, btnVSync;
+
+    public const string FULLSCREEN = "Full screen", WINDOWED = "Window", VSYNC_ON = "VSync on", VSYNC_OFF = "VSync off";
     public Image icon_Sound = null!, icon_Music = null!;
     public Sprite? sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff;
     public STATE_CLOSEPOPUP stateClosePopup = STATE_CLOSEPOPUP.CLOSE;
@@ -30,7 +36,7 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
 
     protected override void BindButtons() => Listen(popup, PopupHide_Finished,
         (btnClose, TouchClose), (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate),
-        (btnContact, TouchContactus), (btnFollow, TouchFollowUS));
+        (btnContact, TouchContactus), (btnFollow, TouchFollowUS), (btnFullScreen, TouchFullScreen), (btnVSync, TouchVSync));
 
     public void OpenSettingPopup()
     {
@@ -41,6 +47,7 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
         btnMusic.GameObject.SetActive(true);
         btnRate.GameObject.SetActive(true);
         UpdateIcons();
+        UpdateDisplayLabels();
         PlayOpening();
     }
 
@@ -53,6 +60,32 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
     public void TouchSound() { SoundSwitches.FlipSound(); UpdateIcons(); }
 
     public void TouchMusic() { SoundSwitches.FlipMusic(); UpdateIcons(); }
+
+    public void TouchFullScreen()
+    {
+        DisplaySettings.SetFullScreen(Runtime, !Runtime.Screen.FullScreen);
+        UpdateDisplayLabels();
+    }
+
+    public void TouchVSync()
+    {
+        DisplaySettings.SetVSync(Runtime, !Runtime.Screen.VSync);
+        UpdateDisplayLabels();
+    }
+
+    /// <summary>The display buttons' labels as the screen is now (F11 may have changed it since).</summary>
+    public void UpdateDisplayLabels()
+    {
+        SetLabel(btnFullScreen, Runtime.Screen.FullScreen ? FULLSCREEN : WINDOWED);
+        SetLabel(btnVSync, Runtime.Screen.VSync ? VSYNC_ON : VSYNC_OFF);
+        // Green while on, grey while off.
+        if (btnVSync?.GetComponent<Image>() is { } face) face.Sprite = GameSprites.UISpriteOrNull(Runtime.Screen.VSync ? "button_green" : "button_grey");
+    }
+
+    private static void SetLabel(QKUIButton? button, string text)
+    {
+        if (button?.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label) label.Value = text;
+    }
 
     public void TouchClose() => Close(STATE_CLOSEPOPUP.CLOSE);
 
