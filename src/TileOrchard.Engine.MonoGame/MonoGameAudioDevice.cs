@@ -4,14 +4,15 @@ using TileOrchard.Engine;
 namespace TileOrchard.Engine.MonoGame;
 
 /// <summary>
-/// Effects as fire-and-forget SoundEffect plays, music as one looping SoundEffectInstance.
+/// Effects as fire-and-forget SoundEffect plays; music as voices of their own: an Ogg Vorbis track
+/// is kept compressed and streamed through a DynamicSoundEffectInstance (decoded a chunk at a time
+/// as the queue drains), a WAV one plays as a SoundEffectInstance.
 /// A machine without audio output (no OpenAL device, a server, a CI box) gets a silent device:
 /// <see cref="IsAvailable"/> is false and every call does nothing.
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
-    private SoundEffectInstance? _music;
-    private AudioClip? _musicClip;
+    private readonly List<IMusicVoice> _voices = new();
 
     private MonoGameAudioDevice(bool available, string? failure) { IsAvailable = available; Failure = failure; }
 
@@ -43,6 +44,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public AudioClip LoadClip(string name, byte[] data)
     {
+        // Ogg stays compressed until it plays; its headers give the length.
+        if (data.AsSpan().StartsWith("OggS"u8)) return new AudioClip(name, OggStream.ReadLengthSeconds(data), new OggTrack(data));
         float length = WavInfo.LengthSeconds(data);
         if (!IsAvailable) return new AudioClip(name, length);
         try
@@ -65,35 +68,148 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         catch (InstancePlayLimitException) { }
     }
 
-    public void PlayMusic(AudioClip clip, float volume, bool loop)
+    public IMusicVoice PlayMusic(AudioClip clip, float volume, bool loop)
     {
-        if (!IsAvailable || clip.Native is not SoundEffect fx) return;
-        if (_music == null || !ReferenceEquals(_musicClip, clip))
+        _voices.RemoveAll(v => !v.IsPlaying);
+        IMusicVoice voice;
+        try
         {
-            _music?.Dispose();
-            _music = fx.CreateInstance();
-            _musicClip = clip;
+            voice = IsAvailable switch
+            {
+                true when clip.Native is OggTrack ogg => new StreamedVoice(clip, ogg, loop),
+                true when clip.Native is SoundEffect fx => new EffectVoice(clip, fx, loop),
+                _ => new SilentVoice(clip),
+            };
         }
-        else _music.Stop();
-        _music.IsLooped = loop;
-        _music.Volume = Math.Clamp(volume, 0f, 1f);
-        try { _music.Play(); }
-        catch (InstancePlayLimitException) { }
+        catch (Exception e) when (e is InvalidDataException or InstancePlayLimitException or ArgumentException)
+        {
+            // A track that cannot be opened costs the music, not the game.
+            voice = new SilentVoice(clip);
+        }
+        voice.Volume = volume;
+        if (voice is StreamedVoice s) s.Start();
+        else if (voice is EffectVoice e) e.Start();
+        _voices.Add(voice);
+        return voice;
     }
-
-    public void SetMusicVolume(float volume)
-    {
-        if (_music != null) _music.Volume = Math.Clamp(volume, 0f, 1f);
-    }
-
-    public void StopMusic() => _music?.Stop();
-
-    public bool IsMusicPlaying => _music != null && _music.State == SoundState.Playing;
 
     public void Dispose()
     {
-        _music?.Dispose();
-        _music = null;
+        foreach (var v in _voices) v.Dispose();
+        _voices.Clear();
         IsAvailable = false;
+    }
+
+    /// <summary>An Ogg Vorbis file, still compressed.</summary>
+    private sealed record OggTrack(byte[] Data);
+
+    /// <summary>What a machine without audio, or a track that would not open, plays: nothing.</summary>
+    private sealed class SilentVoice(AudioClip clip) : IMusicVoice
+    {
+        public AudioClip Clip { get; } = clip;
+        public float Volume { get; set; }
+        public bool IsPlaying => false;
+        public void Stop() { }
+        public void Dispose() { }
+    }
+
+    private sealed class EffectVoice(AudioClip clip, SoundEffect fx, bool loop) : IMusicVoice
+    {
+        private readonly SoundEffectInstance _instance = fx.CreateInstance();
+
+        public AudioClip Clip { get; } = clip;
+        public float Volume
+        {
+            get => _instance.Volume;
+            set => _instance.Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        }
+        public bool IsPlaying => !_instance.IsDisposed && _instance.State == SoundState.Playing;
+
+        public void Start()
+        {
+            _instance.IsLooped = loop;
+            try { _instance.Play(); }
+            catch (InstancePlayLimitException) { }
+        }
+
+        public void Stop() { if (!_instance.IsDisposed) _instance.Stop(); }
+        public void Dispose() => _instance.Dispose();
+    }
+
+    /// <summary>
+    /// Keeps a few short chunks queued: MonoGame asks for more on the main thread, from its frame
+    /// update, whenever the queue runs low, so a track costs one chunk's decode now and then.
+    /// </summary>
+    private sealed class StreamedVoice : IMusicVoice
+    {
+        private const int ChunkFrames = 4096; // about 93 ms at 44.1 kHz
+        private const int Queued = 3;
+
+        private readonly OggStream _stream;
+        private readonly DynamicSoundEffectInstance _instance;
+        private readonly byte[][] _chunks;
+        private int _next;
+        private bool _stopped;
+
+        public StreamedVoice(AudioClip clip, OggTrack track, bool loop)
+        {
+            Clip = clip;
+            _stream = new OggStream(track.Data, loop);
+            try
+            {
+                _instance = new DynamicSoundEffectInstance(_stream.SampleRate, _stream.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            }
+            catch
+            {
+                _stream.Dispose();
+                throw;
+            }
+            _chunks = new byte[Queued + 1][];
+            for (int i = 0; i < _chunks.Length; i++) _chunks[i] = new byte[ChunkFrames * _stream.Channels * 2];
+            _instance.BufferNeeded += OnBufferNeeded;
+        }
+
+        public AudioClip Clip { get; }
+        public float Volume
+        {
+            get => _instance.IsDisposed ? 0f : _instance.Volume;
+            set { if (!_instance.IsDisposed) _instance.Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+        }
+        public bool IsPlaying => !_stopped && !_instance.IsDisposed && (_instance.State == SoundState.Playing || !_stream.Ended);
+
+        public void Start()
+        {
+            // One chunk now, so the voice opens with sound; the rest arrive from the frame updates.
+            Submit();
+            try { _instance.Play(); }
+            catch (InstancePlayLimitException) { _stopped = true; }
+        }
+
+        private void OnBufferNeeded(object? sender, EventArgs e)
+        {
+            while (!_stopped && !_stream.Ended && _instance.PendingBufferCount < Queued) Submit();
+        }
+
+        private void Submit()
+        {
+            var chunk = _chunks[_next];
+            _next = (_next + 1) % _chunks.Length;
+            int samples = _stream.Read(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(chunk.AsSpan()));
+            if (samples > 0) _instance.SubmitBuffer(chunk, 0, samples * 2);
+        }
+
+        public void Stop()
+        {
+            _stopped = true;
+            if (!_instance.IsDisposed) _instance.Stop();
+        }
+
+        public void Dispose()
+        {
+            _stopped = true;
+            _instance.BufferNeeded -= OnBufferNeeded;
+            _instance.Dispose();
+            _stream.Dispose();
+        }
     }
 }

@@ -59,6 +59,7 @@ public static class GameBootstrap
     {
         GlobalController.Bind(runtime);
         var store = AssetStore.For(runtime);
+        store.AddRule("Sounds/music_{name}", "sounds/music_{name}.ogg");
         store.AddRule("Sounds/{name}", "sounds/{name}.wav");
         store.AddRule(BoardTemplates.LevelPrefix + "{n}", "levels/Level{n}.json");
         BoardTemplates.Register(runtime);

@@ -1,0 +1,82 @@
+using NVorbis;
+
+namespace TileOrchard.Engine;
+
+/// <summary>
+/// Decodes an Ogg Vorbis track a chunk at a time into 16-bit interleaved PCM, so a long track
+/// never sits in memory decoded: only its compressed bytes and one chunk's scratch. A looping
+/// stream starts over at the end within the same read, so the loop point has no gap.
+/// </summary>
+public sealed class OggStream : IDisposable
+{
+    private readonly VorbisReader _reader;
+    private float[] _scratch = Array.Empty<float>();
+
+    public OggStream(byte[] data, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true) { ClipSamples = true };
+        if (_reader.Channels is < 1 or > 2 || _reader.SampleRate <= 0)
+        {
+            _reader.Dispose();
+            throw new InvalidDataException($"Ogg stream has {_reader.Channels} channels at {_reader.SampleRate} Hz");
+        }
+        Loop = loop;
+    }
+
+    public int Channels => _reader.Channels;
+    public int SampleRate => _reader.SampleRate;
+    public bool Loop { get; }
+    /// <summary>Frames (one sample per channel) in the whole track.</summary>
+    public long TotalFrames => _reader.TotalSamples;
+    public double LengthSeconds => _reader.TotalSamples / (double)_reader.SampleRate;
+    /// <summary>How many times a looping stream has started over.</summary>
+    public int Loops { get; private set; }
+    public bool Ended { get; private set; }
+
+    /// <summary>
+    /// Fills <paramref name="pcm"/> with whole frames and returns the samples written: all of it,
+    /// except at the end of a track that does not loop.
+    /// </summary>
+    public int Read(Span<short> pcm)
+    {
+        int channels = Channels;
+        int want = pcm.Length - pcm.Length % channels, filled = 0;
+        bool emptyLap = false;
+        while (filled < want && !Ended)
+        {
+            int count = want - filled;
+            if (_scratch.Length < count) _scratch = new float[count];
+            int got = _reader.ReadSamples(_scratch, 0, count);
+            for (int i = 0; i < got; i++)
+                pcm[filled + i] = (short)Math.Clamp((int)MathF.Round(_scratch[i] * 32767f), -32767, 32767);
+            filled += got;
+            if (got > 0) emptyLap = false;
+            if (got < count || _reader.IsEndOfStream)
+            {
+                // A stream that gives nothing after starting over would spin forever; end it instead.
+                if (!Loop || emptyLap) { Ended = true; break; }
+                _reader.SeekTo(0L);
+                Loops++;
+                emptyLap = got == 0;
+            }
+        }
+        return filled;
+    }
+
+    /// <summary>The length of an Ogg Vorbis file from its headers, without decoding it; 0 when it cannot be read.</summary>
+    public static float ReadLengthSeconds(byte[] data)
+    {
+        try
+        {
+            using var s = new OggStream(data, loop: false);
+            return (float)s.LengthSeconds;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return 0f;
+        }
+    }
+
+    public void Dispose() => _reader.Dispose();
+}
