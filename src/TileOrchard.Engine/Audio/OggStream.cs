@@ -9,13 +9,15 @@ namespace TileOrchard.Engine;
 /// </summary>
 public sealed class OggStream : IDisposable
 {
-    private readonly VorbisReader _reader;
+    private readonly byte[] _data;
+    private VorbisReader _reader;
     private float[] _scratch = Array.Empty<float>();
 
     public OggStream(byte[] data, bool loop)
     {
         ArgumentNullException.ThrowIfNull(data);
-        _reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true) { ClipSamples = true };
+        _data = data;
+        _reader = Open(data);
         if (_reader.Channels is < 1 or > 2 || _reader.SampleRate <= 0)
         {
             _reader.Dispose();
@@ -23,6 +25,9 @@ public sealed class OggStream : IDisposable
         }
         Loop = loop;
     }
+
+    private static VorbisReader Open(byte[] data) =>
+        new(new MemoryStream(data, writable: false), closeOnDispose: true) { ClipSamples = true };
 
     public int Channels => _reader.Channels;
     public int SampleRate => _reader.SampleRate;
@@ -56,7 +61,10 @@ public sealed class OggStream : IDisposable
             {
                 // A stream that gives nothing after starting over would spin forever; end it instead.
                 if (!Loop || emptyLap) { Ended = true; break; }
-                _reader.SeekTo(0L);
+                // Starting over with a fresh reader rather than a seek to 0: the decoder's seek lands a
+                // few hundred frames into the track, which would clip the start of every lap.
+                _reader.Dispose();
+                _reader = Open(_data);
                 Loops++;
                 emptyLap = got == 0;
             }
