@@ -353,7 +353,7 @@ function wavStereo(samples) {
   return Buffer.concat([h, data]);
 }
 
-/** Writes `<name>.ogg` for every track (with `--wav`, the PCM beside it in a temp folder, for listening). */
+/** Writes `<name>.ogg` for every track; with `keepWav` (a folder), the PCM it encoded stays there, for listening. */
 export function buildMusic(outDir, { keepWav = null } = {}) {
   const tmp = fs.mkdtempSync(path.join(os.tmpdir(), 'tileorchard-music-'));
   try {
