@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Audio;
 using TileOrchard.Engine;
 
@@ -137,35 +139,39 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>
-    /// Keeps a few short chunks queued: MonoGame asks for more on the main thread, from its frame
-    /// update, whenever the queue runs low, so a track costs one chunk's decode now and then.
+    /// Streams a track: a worker opens the decoder and keeps a few chunks decoded ahead, and MonoGame's
+    /// queue (which asks for more on the main thread, from its frame update, as it drains) is handed
+    /// chunks that are ready, so the main thread never decodes. Until the first chunk is ready the
+    /// queue gets a moment of silence rather than a wait.
     /// </summary>
     private sealed class StreamedVoice : IMusicVoice
     {
         private const int ChunkFrames = 4096; // about 93 ms at 44.1 kHz
-        private const int Queued = 3;
+        private const int Queued = 4;         // chunks in MonoGame's queue: over a third of a second
+        private const int Ahead = 4;          // chunks decoded and waiting
 
-        private readonly OggStream _stream;
+        private readonly OggTrack _track;
+        private readonly bool _loop;
+        private readonly int _chunkBytes;
         private readonly DynamicSoundEffectInstance _instance;
-        private readonly byte[][] _chunks;
-        private int _next;
-        private bool _stopped;
+        private readonly ConcurrentQueue<(byte[] Data, int Bytes)> _ready = new();
+        private readonly ConcurrentQueue<byte[]> _free = new();
+        private readonly byte[] _silence;
+        private readonly object _gate = new();
+        private OggStream? _stream;
+        private int _working;
+        private volatile bool _ended, _stopped, _disposed;
 
         public StreamedVoice(AudioClip clip, OggTrack track, bool loop)
         {
+            if (!OggStream.TryReadHeader(track.Data, out int channels, out int rate, out _))
+                throw new InvalidDataException($"'{clip.Name}' is not Ogg Vorbis");
             Clip = clip;
-            _stream = new OggStream(track.Data, loop);
-            try
-            {
-                _instance = new DynamicSoundEffectInstance(_stream.SampleRate, _stream.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-            }
-            catch
-            {
-                _stream.Dispose();
-                throw;
-            }
-            _chunks = new byte[Queued + 1][];
-            for (int i = 0; i < _chunks.Length; i++) _chunks[i] = new byte[ChunkFrames * _stream.Channels * 2];
+            _track = track;
+            _loop = loop;
+            _chunkBytes = ChunkFrames * channels * 2;
+            _silence = new byte[_chunkBytes];
+            _instance = new DynamicSoundEffectInstance(rate, channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
             _instance.BufferNeeded += OnBufferNeeded;
         }
 
@@ -175,27 +181,61 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             get => _instance.IsDisposed ? 0f : _instance.Volume;
             set { if (!_instance.IsDisposed) _instance.Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
         }
-        public bool IsPlaying => !_stopped && !_instance.IsDisposed && (_instance.State == SoundState.Playing || !_stream.Ended);
+        public bool IsPlaying => !_stopped && !_instance.IsDisposed && (!_ended || !_ready.IsEmpty || _instance.PendingBufferCount > 0);
 
         public void Start()
         {
-            // One chunk now, so the voice opens with sound; the rest arrive from the frame updates.
-            Submit();
+            Kick();
             try { _instance.Play(); }
             catch (InstancePlayLimitException) { _stopped = true; }
         }
 
         private void OnBufferNeeded(object? sender, EventArgs e)
         {
-            while (!_stopped && !_stream.Ended && _instance.PendingBufferCount < Queued) Submit();
+            if (_stopped || _disposed) return;
+            while (_instance.PendingBufferCount < Queued && _ready.TryDequeue(out var chunk))
+            {
+                if (chunk.Bytes > 0) _instance.SubmitBuffer(chunk.Data, 0, chunk.Bytes);
+                _free.Enqueue(chunk.Data);
+            }
+            // Keep the queue turning while the worker catches up; it asks again when this has played.
+            if (_instance.PendingBufferCount == 0 && !_ended) _instance.SubmitBuffer(_silence);
+            Kick();
         }
 
-        private void Submit()
+        private void Kick()
         {
-            var chunk = _chunks[_next];
-            _next = (_next + 1) % _chunks.Length;
-            int samples = _stream.Read(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(chunk.AsSpan()));
-            if (samples > 0) _instance.SubmitBuffer(chunk, 0, samples * 2);
+            if (_ended || _disposed || Interlocked.Exchange(ref _working, 1) == 1) return;
+            ThreadPool.UnsafeQueueUserWorkItem(static v => v.Decode(), this, preferLocal: false);
+        }
+
+        /// <summary>On a worker: tops the ready queue up to <see cref="Ahead"/> chunks.</summary>
+        private void Decode()
+        {
+            try
+            {
+                lock (_gate)
+                {
+                    if (_disposed) return;
+                    _stream ??= new OggStream(_track.Data, _loop);
+                    while (!_disposed && !_stream.Ended && _ready.Count < Ahead)
+                    {
+                        if (!_free.TryDequeue(out var chunk)) chunk = new byte[_chunkBytes];
+                        int samples = _stream.Read(MemoryMarshal.Cast<byte, short>(chunk.AsSpan()));
+                        _ready.Enqueue((chunk, samples * 2));
+                    }
+                    if (_stream.Ended) _ended = true;
+                }
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException or NotSupportedException)
+            {
+                // A track that turns out unreadable ends here: the music stops, the game goes on.
+                _ended = true;
+            }
+            finally
+            {
+                Volatile.Write(ref _working, 0);
+            }
         }
 
         public void Stop()
@@ -206,10 +246,15 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
         public void Dispose()
         {
-            _stopped = true;
+            _stopped = _disposed = true;
             _instance.BufferNeeded -= OnBufferNeeded;
             _instance.Dispose();
-            _stream.Dispose();
+            // Waits at most for the chunk the worker is decoding.
+            lock (_gate)
+            {
+                _stream?.Dispose();
+                _stream = null;
+            }
         }
     }
 }

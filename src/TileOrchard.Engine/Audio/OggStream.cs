@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using NVorbis;
 
 namespace TileOrchard.Engine;
@@ -72,19 +73,36 @@ public sealed class OggStream : IDisposable
         return filled;
     }
 
-    /// <summary>The length of an Ogg Vorbis file from its headers, without decoding it; 0 when it cannot be read.</summary>
-    public static float ReadLengthSeconds(byte[] data)
+    /// <summary>
+    /// The format and length of an Ogg Vorbis file from its pages alone: channels and sample rate in the
+    /// first page, the last page's sample position, without setting up a decoder. False when the bytes are not Vorbis.
+    /// </summary>
+    public static bool TryReadHeader(byte[] data, out int channels, out int sampleRate, out double seconds)
     {
-        try
+        (channels, sampleRate, seconds) = (0, 0, 0);
+        var b = data.AsSpan();
+        // First page: 27-byte header, the segment table, then the identification packet "\x01vorbis".
+        if (b.Length < 28 || !b.StartsWith("OggS"u8)) return false;
+        int packet = 27 + b[26];
+        if (b.Length < packet + 16 || b[packet] != 1 || !b.Slice(packet + 1, 6).SequenceEqual("vorbis"u8)) return false;
+        channels = b[packet + 11];
+        uint rate = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(packet + 12));
+        if (channels is < 1 or > 2 || rate is 0 or > 384000) return false;
+        sampleRate = (int)rate;
+        for (int i = b.Length - 27; i >= 0; i--)
         {
-            using var s = new OggStream(data, loop: false);
-            return (float)s.LengthSeconds;
+            if (b[i] != (byte)'O' || !b.Slice(i, 4).SequenceEqual("OggS"u8) || b[i + 4] != 0) continue;
+            long granule = BinaryPrimitives.ReadInt64LittleEndian(b.Slice(i + 6));
+            if (granule < 0) continue;
+            seconds = granule / (double)rate;
+            return true;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return 0f;
-        }
+        return false;
     }
+
+    /// <summary>The length of an Ogg Vorbis file in seconds (see <see cref="TryReadHeader"/>); 0 when it is not Vorbis.</summary>
+    public static float ReadLengthSeconds(byte[] data) =>
+        TryReadHeader(data, out _, out _, out var seconds) ? (float)seconds : 0f;
 
     public void Dispose() => _reader.Dispose();
 }

@@ -26,6 +26,9 @@ public class OggStreamTests
         Assert.Equal(44100, s.SampleRate);
         Assert.Equal(22050, s.TotalFrames);
         Assert.Equal(0.5f, OggStream.ReadLengthSeconds(Tone), 3);
+        Assert.True(OggStream.TryReadHeader(Tone, out int channels, out int rate, out double seconds));
+        Assert.Equal((2, 44100, 0.5), (channels, rate, Math.Round(seconds, 3)));
+        Assert.False(OggStream.TryReadHeader(Tone.AsSpan(0, 20).ToArray(), out _, out _, out _));
         Assert.Equal(0f, OggStream.ReadLengthSeconds("OggS but nothing after"u8.ToArray()));
     }
 
