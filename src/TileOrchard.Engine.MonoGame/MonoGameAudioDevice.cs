@@ -72,7 +72,12 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
     public IMusicVoice PlayMusic(AudioClip clip, float volume, bool loop)
     {
-        _voices.RemoveAll(v => !v.IsPlaying);
+        _voices.RemoveAll(static v =>
+        {
+            if (v.IsPlaying) return false;
+            v.Dispose();
+            return true;
+        });
         IMusicVoice voice;
         try
         {

@@ -43,6 +43,7 @@ public interface IAudioDevice
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<string> _played = new();
+    private const int KeptVoices = 32;
     private readonly List<RecordedVoice> _voices = new();
 
     public bool IsAvailable => true;
@@ -70,6 +71,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public IMusicVoice PlayMusic(AudioClip clip, float volume, bool loop)
     {
         var voice = new RecordedVoice(clip, loop) { Volume = volume };
+        // A long run keeps the voices that still play and the last few that ended.
+        if (_voices.Count >= KeptVoices) _voices.RemoveAt(_voices.FindIndex(v => !v.IsPlaying) is >= 0 and var i ? i : 0);
         _voices.Add(voice);
         return voice;
     }
