@@ -87,6 +87,7 @@ public static class GameBootstrap
             GlobalTimer.Install(runtime);
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
             SaveProblemBanner.Install(runtime);
+            SceneCover.Install(runtime);
         });
         SceneAutomation.Register(runtime);
     }
