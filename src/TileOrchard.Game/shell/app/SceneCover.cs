@@ -6,7 +6,8 @@ namespace TileOrchard.Game;
 /// A soft sky-coloured cover over every scene, put up the moment a new scene is built: it holds while
 /// the scene's bars and buttons come into place and then fades away, clear just as the play screen's
 /// board flies in, so no screen is seen half-built. It lets every tap through, and it is switched off
-/// (costing nothing) whenever it is not showing.
+/// (costing nothing) whenever it is not showing. The loading screen, whole from its first frame, comes
+/// in uncovered.
 /// </summary>
 public sealed class SceneCover : Component
 {
@@ -49,6 +50,12 @@ public sealed class SceneCover : Component
 
     private void OnActiveSceneChanged(Scene previous, Scene next)
     {
+        // The loading screen is whole from its first frame and is there to be seen while the game starts.
+        if (next.Name == SceneFlow.LOAD_SCENE)
+        {
+            _image.GameObject.SetActive(false);
+            return;
+        }
         _elapsed = 0f;
         _image.Color = Sky;
         _image.GameObject.SetActive(true);

@@ -14,6 +14,7 @@ public sealed class SceneCoverTests : StaticGameStateTest
         GameBootstrap.Install(_host.Runtime);
         var rt = _host.Runtime;
         // A scene that is one full-screen button.
+        rt.Scenes.Register(SceneFlow.LOAD_SCENE, _ => rt.CreateObject("loading"));
         rt.Scenes.Register("Plain", _ =>
         {
             var canvas = UiKit.Canvas(rt, "canvas").GameObject;
@@ -51,6 +52,10 @@ public sealed class SceneCoverTests : StaticGameStateTest
         _host.Frame();
         Assert.Equal(1f, Cover.Alpha);
         Assert.Same(_host.Runtime.Scenes.Persistent, Cover.GameObject.Scene);
+
+        _host.Runtime.Scenes.LoadScene(SceneFlow.LOAD_SCENE); // shown as it is, at once
+        _host.Frame();
+        Assert.False(Cover.IsUp);
     }
 
     [Fact]
