@@ -26,8 +26,8 @@ public sealed class RenderSelfTest
         var beep = rt.Audio.LoadClip("selftest-beep", Tone(880, 0.15f));
         var hum = rt.Audio.LoadClip("selftest-hum", Tone(220, 1f));
         rt.Audio.PlayOneShot(beep, 0.5f);
-        rt.Audio.PlayMusic(hum, 0.2f, loop: true);
-        rt.Log.Info($"self-check audio: available {rt.Audio.IsAvailable}, beep {beep.Length:0.00} s, music playing {rt.Audio.IsMusicPlaying}");
+        var voice = rt.Audio.PlayMusic(hum, 0.2f, loop: true);
+        rt.Log.Info($"self-check audio: available {rt.Audio.IsAvailable}, beep {beep.Length:0.00} s, music playing {voice.IsPlaying}");
         _white = graphics.WhiteTexture;
         _disc = graphics.CreateTexture("selftest-disc", DiscPng(device, 128));
     }

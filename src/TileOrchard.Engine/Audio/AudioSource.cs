@@ -3,14 +3,15 @@ using System.Runtime.CompilerServices;
 namespace TileOrchard.Engine;
 
 /// <summary>
-/// Plays sounds for its object. A looping source plays through the device's one music voice (so a
-/// second looping source takes the voice over); anything else plays as a fire-and-forget effect, and
-/// effects overlap freely. Disabling or destroying the source stops its music.
+/// Plays sounds for its object. A looping source plays on the device's one music channel (so a
+/// second looping source takes the channel over), and <see cref="CrossFade"/> moves it to another
+/// track with the two overlapping; anything else plays as a fire-and-forget effect, and effects
+/// overlap freely. Disabling or destroying the source stops its music.
 /// </summary>
 public sealed class AudioSource : Component
 {
-    // The device has one music voice; remember which source holds it so a stale source cannot stop another's track.
-    private static readonly ConditionalWeakTable<IAudioDevice, StrongBox<AudioSource?>> MusicOwners = new();
+    // The device has one music channel; it remembers which source holds it so a stale source cannot stop another's track.
+    private static readonly ConditionalWeakTable<IAudioDevice, MusicChannel> Channels = new();
 
     private float _volume = 1f;
     private bool _mute;
@@ -28,7 +29,7 @@ public sealed class AudioSource : Component
         set
         {
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (OwnsMusic) Device.SetMusicVolume(EffectiveVolume);
+            if (OwnsMusic) Channel.SetVolume(EffectiveVolume);
         }
     }
 
@@ -39,18 +40,20 @@ public sealed class AudioSource : Component
         set
         {
             _mute = value;
-            if (OwnsMusic) Device.SetMusicVolume(EffectiveVolume);
+            if (OwnsMusic) Channel.SetVolume(EffectiveVolume);
         }
     }
 
     /// <summary>Whether this source's track is playing, or its last effect (by the clip's length, in real time) has not ended.</summary>
     public bool IsPlaying =>
-        (OwnsMusic && Device.IsMusicPlaying) || (GameObjectOrNull != null && Runtime.Time.RealtimeAsDouble < _effectEnds);
+        (OwnsMusic && Channel.IsPlaying) || (GameObjectOrNull != null && Runtime.Time.RealtimeAsDouble < _effectEnds);
 
     private float EffectiveVolume => _mute ? 0f : _volume;
     private IAudioDevice Device => Runtime.Audio;
-    private StrongBox<AudioSource?> Owner => MusicOwners.GetValue(Device, static _ => new StrongBox<AudioSource?>());
-    private bool OwnsMusic => GameObjectOrNull != null && Owner.Value == this;
+    private MusicChannel Channel => Channels.GetValue(Device, static _ => new MusicChannel());
+    private bool OwnsMusic => GameObjectOrNull != null && Channel.Owner == this;
+    /// <summary>Whether this source's track is still fading in over the one before it.</summary>
+    public bool IsCrossFading => OwnsMusic && Channel.IsFading;
 
     /// <summary>Starts <see cref="Clip"/> from its beginning, also when it is already playing.</summary>
     public void Play()
@@ -58,8 +61,8 @@ public sealed class AudioSource : Component
         if (Clip == null || !IsActiveAndEnabled) return;
         if (Loop)
         {
-            Owner.Value = this;
-            Device.PlayMusic(Clip, EffectiveVolume, true);
+            Channel.Owner = this;
+            Channel.Start(Device, Clip, EffectiveVolume, 0f);
         }
         else
         {
@@ -72,8 +75,23 @@ public sealed class AudioSource : Component
     {
         _effectEnds = double.NegativeInfinity;
         if (!OwnsMusic) return;
-        Owner.Value = null;
-        Device.StopMusic();
+        Channel.Owner = null;
+        Channel.Stop();
+    }
+
+    /// <summary>
+    /// Makes <paramref name="clip"/> this source's looping track and starts it from its beginning, fading
+    /// it in over <paramref name="seconds"/> of real time while the track playing now fades out. With
+    /// nothing playing it simply starts.
+    /// </summary>
+    public void CrossFade(AudioClip clip, float seconds)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
+        Clip = clip;
+        Loop = true;
+        bool fade = Channel.IsPlaying;
+        Channel.Owner = this;
+        Channel.Start(Device, clip, EffectiveVolume, fade ? seconds : 0f);
     }
 
     /// <summary>Plays a clip once over whatever is playing, at <paramref name="volumeScale"/> times the source's volume.</summary>
@@ -96,6 +114,11 @@ public sealed class AudioSource : Component
         if (_mute) return;
         if (pitch == 0f) Device.PlayOneShot(clip, Math.Clamp(_volume * scale, 0f, 1f));
         else Device.PlayOneShot(clip, Math.Clamp(_volume * scale, 0f, 1f), pitch);
+    }
+
+    protected internal override void Update()
+    {
+        if (OwnsMusic) Channel.Advance(Runtime.Time.UnscaledDeltaTime);
     }
 
     protected internal override void OnEnable()

@@ -146,13 +146,28 @@ public class CommittedAssetsTests
     [Theory]
     [InlineData("music_1")]
     [InlineData("music_2")]
-    public void Music_track_is_a_long_pcm_loop_of_modest_size(string track)
+    [InlineData("music_menu")]
+    public void Music_track_is_a_long_compressed_stereo_loop_that_joins_up(string track)
     {
-        var path = Path.Combine(AssetsDir, "sounds", track + ".wav");
-        var wav = ReadWav(path);
-        Assert.True(wav.Seconds >= 30, $"{track} lasts {wav.Seconds:F1} s");
-        Assert.True(new FileInfo(path).Length < 3_200_000, $"{track} is {new FileInfo(path).Length} bytes");
-        Assert.True(wav.Peak > 8000, $"{track} peaks at {wav.Peak}");
+        var path = Path.Combine(AssetsDir, "sounds", track + ".ogg");
+        using var ogg = new OggStream(File.ReadAllBytes(path), loop: false);
+        Assert.Equal((2, 44100), (ogg.Channels, ogg.SampleRate));
+        Assert.True(ogg.LengthSeconds >= 90, $"{track} lasts {ogg.LengthSeconds:F1} s");
+        Assert.True(new FileInfo(path).Length < 1_500_000, $"{track} is {new FileInfo(path).Length} bytes");
+
+        var pcm = new short[ogg.TotalFrames * 2 + 64];
+        int n = ogg.Read(pcm);
+        Assert.Equal(ogg.TotalFrames * 2, n);
+        int peak = 0, step = 0;
+        for (int i = 0; i < n; i++)
+        {
+            peak = Math.Max(peak, Math.Abs((int)pcm[i]));
+            if (i >= 2) step = Math.Max(step, Math.Abs(pcm[i] - pcm[i - 2]));
+        }
+        Assert.True(peak > 8000, $"{track} peaks at {peak}");
+        // Seamless: from the last frame to the first is no bigger a jump than the music makes anywhere.
+        for (int c = 0; c < 2; c++)
+            Assert.True(Math.Abs(pcm[c] - pcm[n - 2 + c]) <= step, $"{track} jumps {pcm[n - 2 + c]} -> {pcm[c]} at the loop (largest step {step})");
     }
 
     [Theory]

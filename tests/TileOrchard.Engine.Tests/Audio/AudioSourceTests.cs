@@ -105,4 +105,60 @@ public class AudioSourceTests
         host.Step(0.6);
         Assert.False(src.IsPlaying);
     }
+
+    [Fact]
+    public void A_crossfade_trades_the_tracks_at_equal_power_over_its_length_in_real_time()
+    {
+        using var host = new HeadlessHost();
+        var music = Source(host, "music", loop: true, clip: Track);
+        music.Volume = 0.8f;
+        music.Play();
+        host.Frame();
+        music.CrossFade(new AudioClip("bg2", 60f), 1f);
+        var (old, fresh) = (host.Audio.Voices[0], host.Audio.Voices[1]);
+        Assert.Equal("bg2", host.Audio.Music);
+        Assert.Equal((0.8f, 0f), (old.Volume, fresh.Volume));
+        Assert.True(music.IsCrossFading);
+
+        host.Runtime.Time.TimeScale = 0f; // a paused game fades all the same
+        float lastOld = old.Volume, lastNew = fresh.Volume;
+        for (int frame = 1; frame <= 58; frame++)
+        {
+            host.Frame();
+            Assert.True(old.IsPlaying);
+            Assert.True(fresh.Volume > lastNew && old.Volume < lastOld, $"frame {frame}: {old.Volume} / {fresh.Volume}");
+            Assert.Equal(0.64f, old.Volume * old.Volume + fresh.Volume * fresh.Volume, 3);
+            if (frame == 30) Assert.InRange(fresh.Volume, 0.8f * MathF.Sin(MathF.PI / 4) - 0.03f, 0.8f * MathF.Sin(MathF.PI / 4) + 0.03f);
+            (lastOld, lastNew) = (old.Volume, fresh.Volume);
+        }
+        host.Frames(4);
+        Assert.False(old.IsPlaying);
+        Assert.Equal(0.8f, fresh.Volume);
+        Assert.False(music.IsCrossFading);
+        Assert.Equal("bg2", music.Clip!.Name);
+    }
+
+    [Fact]
+    public void A_crossfade_follows_mute_and_stop_and_a_slow_frame_cannot_skip_it()
+    {
+        using var host = new HeadlessHost();
+        var music = Source(host, "music", loop: true, clip: Track);
+        music.CrossFade(Track, 2f); // nothing playing: it simply starts
+        Assert.Equal(1f, host.Audio.MusicVolume);
+        Assert.False(music.IsCrossFading);
+
+        music.CrossFade(new AudioClip("bg2", 60f), 2f);
+        var (old, fresh) = (host.Audio.Voices[0], host.Audio.Voices[1]);
+        host.Runtime.Tick(5.0);
+        Assert.True(music.IsCrossFading);
+        Assert.InRange(fresh.Volume, 0.05f, 0.2f); // one slow frame counts for a tenth of a second at most
+
+        music.Mute = true;
+        Assert.Equal((0f, 0f), (old.Volume, fresh.Volume));
+        music.Mute = false;
+        music.Stop();
+        Assert.False(old.IsPlaying);
+        Assert.False(fresh.IsPlaying);
+        Assert.Null(host.Audio.Music);
+    }
 }

@@ -1,12 +1,11 @@
-// Every sound of the game, synthesised from a fixed seed: short effects at 44.1 kHz
-// and two looping background tracks at 22.05 kHz, all 16-bit mono PCM WAV.
+// Every effect of the game, synthesised from a fixed seed: short 16-bit mono PCM WAV at 44.1 kHz.
+// The background music is composed in music.mjs.
 import fs from 'node:fs';
 import path from 'node:path';
+import { buildMusic } from './music.mjs';
 
 const FX_RATE = 44100;
-const MUSIC_RATE = 22050;
 const PEAK = Math.pow(10, -1 / 20); // -1 dBFS
-const MUSIC_PEAK = Math.pow(10, -4 / 20); // music sits under the effects
 
 // mulberry32: tiny, fast and the same on every machine.
 function rng(seed) {
@@ -268,79 +267,10 @@ const EFFECTS = {
 
 export const EFFECT_NAMES = Object.keys(EFFECTS);
 
-// ---- music
-function pluck(buf, start, m, dur, amp, rate) {
-  tone(buf, { start, dur, freq: midi(m), decay: dur * 0.35, harmonics: [[1, 1], [2, 0.35], [3, 0.12], [4, 0.05]], amp, attack: 0.004, rate });
-}
-function pad(buf, start, notes, dur, amp, rate) {
-  for (const m of notes) {
-    for (const det of [-0.06, 0.06]) {
-      const n0 = Math.round(start * rate), n = Math.round(dur * rate);
-      const f = midi(m + det);
-      for (let i = 0; i < n; i++) {
-        const t = i / rate;
-        // Slow swell in and out so bar changes never click.
-        const env = Math.sin(Math.PI * Math.min(1, t / dur)) ** 1.5;
-        const v = Math.sin(TAU * f * t) + 0.2 * Math.sin(TAU * 2 * f * t);
-        buf[(n0 + i) % buf.length] += amp * env * v;
-      }
-    }
-  }
-}
-
-/** Renders a track onto a ring buffer: whatever rings past the end wraps to the start, so the loop is seamless. */
-function track({ bpm, beatsPerBar, bars, chords, seed, melodyScale, arp }) {
-  const rate = MUSIC_RATE;
-  const beat = 60 / bpm;
-  const total = bars * beatsPerBar * beat;
-  const n = Math.round(total * rate);
-  const ring = new Float64Array(n);
-  const r = rng(seed);
-  const scratch = new Float64Array(Math.round(4 * rate));
-  const stamp = (fn, start) => {
-    scratch.fill(0);
-    fn(scratch);
-    const n0 = Math.round(start * rate);
-    for (let i = 0; i < scratch.length; i++) ring[(n0 + i) % n] += scratch[i];
-  };
-  for (let bar = 0; bar < bars; bar++) {
-    const chord = chords[bar % chords.length];
-    const t0 = bar * beatsPerBar * beat;
-    pad(ring, t0, chord.map((m) => m - 12), beatsPerBar * beat * 1.15, 0.05, rate);
-    stamp((s) => pluck(s, 0, chord[0] - 24, beatsPerBar * beat, 0.22, rate), t0);
-    for (let k = 0; k < beatsPerBar * 2; k++) {
-      const m = chord[arp[k % arp.length]];
-      stamp((s) => pluck(s, 0, m, beat * 1.5, 0.12, rate), t0 + k * beat / 2);
-    }
-    // A sparse, stepwise melody from the major pentatonic, resting now and then.
-    let deg = Math.floor(r() * melodyScale.length);
-    for (let k = 0; k < beatsPerBar; k++) {
-      if (r() < 0.35) continue;
-      deg = Math.max(0, Math.min(melodyScale.length - 1, deg + Math.floor(r() * 5) - 2));
-      stamp((s) => pluck(s, 0, melodyScale[deg] + 12, beat * 2, 0.14, rate), t0 + k * beat);
-    }
-  }
-  return ring;
-}
-
-const TRACKS = {
-  // C major, I-V-vi-IV at 90 bpm: 12 bars, 32 s.
-  music_1: () => track({ bpm: 90, beatsPerBar: 4, bars: 12, seed: 1001,
-    chords: [[60, 64, 67], [55, 59, 62], [57, 60, 64], [53, 57, 60]],
-    arp: [0, 1, 2, 1], melodyScale: [60, 62, 64, 67, 69, 72, 74, 76] }),
-  // F major waltz, I-vi-ii-V at 84 bpm: 16 bars of 3/4, about 34 s.
-  music_2: () => track({ bpm: 84, beatsPerBar: 3, bars: 16, seed: 2002,
-    chords: [[65, 69, 72], [62, 65, 69], [67, 70, 74], [60, 64, 67]],
-    arp: [0, 2, 1], melodyScale: [65, 67, 69, 72, 74, 77, 79, 81] }),
-};
-
 export function buildSounds(outDir) {
   fs.mkdirSync(outDir, { recursive: true });
   for (const [name, make] of Object.entries(EFFECTS)) {
     fs.writeFileSync(path.join(outDir, `${name}.wav`), wav(normalise(make(), PEAK), FX_RATE));
   }
-  for (const [name, make] of Object.entries(TRACKS)) {
-    fs.writeFileSync(path.join(outDir, `${name}.wav`), wav(normalise(make(), MUSIC_PEAK), MUSIC_RATE));
-  }
-  return { effects: EFFECT_NAMES.length, tracks: Object.keys(TRACKS).length };
+  return { effects: EFFECT_NAMES.length, tracks: buildMusic(outDir) };
 }

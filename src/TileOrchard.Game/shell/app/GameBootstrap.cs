@@ -70,6 +70,7 @@ public static class GameBootstrap
     {
         GlobalController.Bind(runtime);
         var store = AssetStore.For(runtime);
+        store.AddRule("Sounds/music_{name}", "sounds/music_{name}.ogg");
         store.AddRule("Sounds/{name}", "sounds/{name}.wav");
         store.AddRule(BoardTemplates.LevelPrefix + "{n}", "levels/Level{n}.json");
         BoardTemplates.Register(runtime);
@@ -93,10 +94,11 @@ public static class GameBootstrap
             sound.AddComponent<SoundManager>();
             var music = Persistent(runtime, "MusicManager");
             music.AddComponent<AudioSource>();
-            music.AddComponent<MusicManager>();
+            music.AddComponent<MusicManager>().menuScene = SceneFlow.MENU;
             GlobalTimer.Install(runtime);
             Persistent(runtime, "EscapeKey").AddComponent<EscapeKeyListener>();
             SaveProblemBanner.Install(runtime);
+            SceneCover.Install(runtime);
             InputFocus.Install(runtime);
             InputPrompts.Install(runtime);
         });

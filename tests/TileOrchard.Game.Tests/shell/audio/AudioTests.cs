@@ -95,4 +95,46 @@ public sealed class AudioTests : StaticGameStateTest
         Assert.False(Music.IsDestroyed);
         Assert.Same(rt.Scenes.Persistent, Sound.GameObject.Scene);
     }
+
+    [Fact]
+    public void The_menu_and_the_play_screen_crossfade_between_their_tracks()
+    {
+        var rt = _host.Runtime;
+        rt.Scenes.Register(SceneFlow.MENU, _ => rt.CreateObject("menu"));
+        rt.Scenes.Register(SceneFlow.PLAY, _ => rt.CreateObject("play"));
+        Assert.Equal(2, Music.listBgMusic.Count);
+        Assert.Equal("music_menu", Music.menuMusic!.Name);
+        rt.Scenes.LoadScene(SceneFlow.PLAY);
+        _host.Frame();
+        Music.PlayMusicBG();
+        var picked = _host.Audio.Music;
+        Assert.StartsWith("music_", picked);
+        Assert.NotEqual("music_menu", picked);
+
+        string[] Playing() => _host.Audio.Voices.Where(v => v.IsPlaying).Select(v => v.Clip.Name).ToArray();
+        rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Frame();
+        Assert.Equal(new[] { picked!, "music_menu" }, Playing()); // both, while one fades into the other
+        _host.Step(MusicManager.CROSSFADE + 0.1);
+        Assert.Equal(new[] { "music_menu" }, Playing());
+        Assert.Equal(1f, _host.Audio.MusicVolume);
+
+        rt.Scenes.LoadScene(SceneFlow.PLAY);
+        _host.Step(MusicManager.CROSSFADE + 0.1);
+        Assert.Equal(new[] { picked! }, Playing());
+        int voices = _host.Audio.Voices.Count;
+        rt.Scenes.LoadScene(SceneFlow.PLAY); // a replay keeps the track going
+        _host.Frame();
+        Assert.Equal(voices, _host.Audio.Voices.Count);
+        Assert.Single(_host.LogLines, l => l.StartsWith("random play "));
+
+        Config.isMusic = false;
+        Music.StopMusicBG();
+        rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Frame();
+        Assert.Empty(Playing());
+        Config.isMusic = true;
+        Music.PlayMusicBG(); // switched back on in the menu: the menu's track
+        Assert.Equal(new[] { "music_menu" }, Playing());
+    }
 }
