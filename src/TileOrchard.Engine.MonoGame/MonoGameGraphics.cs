@@ -156,6 +156,8 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     {
         var tex = new Texture2D(_device, Math.Max(1, w), Math.Max(1, h), false, SurfaceFormat.Color) { Name = name };
         tex.SetData(px);
+        // What shows of each texel, for the renderer to leave out the transparent margins of sprites.
+        if (w > 0 && h > 0 && px.Length >= w * h * 4) tex.Tag = TexelCoverage.Of(px, w, h);
         _textures[id] = tex;
     }
 

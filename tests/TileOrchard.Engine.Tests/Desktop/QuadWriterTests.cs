@@ -86,4 +86,82 @@ public class QuadWriterTests
         Assert.True(QuadWriter.CanCut(Matrix3x2.CreateScale(2, -2) * Matrix3x2.CreateTranslation(5, 5)));
         Assert.False(QuadWriter.CanCut(Matrix3x2.CreateRotation(0.1f)));
     }
+
+    // A 16 x 16 texture whose texels show only within [x0, x1) x [y0, y1).
+    private static Texture2D Covered(int x0, int y0, int x1, int y1)
+    {
+        var px = new byte[16 * 16 * 4];
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                px.AsSpan((y * 16 + x) * 4, 4).Fill(128);
+        var t = Token();
+        t.Tag = TexelCoverage.Of(px, 16, 16);
+        return t;
+    }
+
+    private static (float, float, float, float) Bounds(Sink sink, int piece) =>
+        (sink.Pieces[piece].MinX, sink.Pieces[piece].MinY, sink.Pieces[piece].MaxX, sink.Pieces[piece].MaxY);
+
+    [Fact]
+    public void A_quad_is_cut_to_the_texels_that_show_and_one_more_on_every_side()
+    {
+        var sink = new Sink();
+        var w = new QuadWriter(sink);
+        // Ten pixels a texel; texels 4 to 11 show, so 3 to 12 are kept: pixels 30 to 130 on both axes (v runs down from the top).
+        w.Triangles(Covered(4, 4, 12, 12), Quad(0, 0, 160, 160));
+        Assert.Equal(4, w.Count);
+        Assert.Equal((30f, 30f, 130f, 130f), Bounds(sink, 0));
+        var bl = w.Vertices[0];
+        Assert.Equal(3f / 16, bl.TextureCoordinate.X, 5);
+        Assert.Equal(13f / 16, bl.TextureCoordinate.Y, 5);
+        var tr = w.Vertices[2];
+        Assert.Equal(13f / 16, tr.TextureCoordinate.X, 5);
+        Assert.Equal(3f / 16, tr.TextureCoordinate.Y, 5);
+    }
+
+    [Fact]
+    public void A_quad_that_shows_to_its_edges_or_is_turned_is_left_whole()
+    {
+        var sink = new Sink();
+        var w = new QuadWriter(sink);
+        w.Triangles(Covered(1, 0, 16, 16), Quad(0, 0, 160, 160));
+        var turned = Quad(0, 0, 160, 160);
+        for (int i = 0; i < 6; i++) turned[i].Position = Vector2.Transform(turned[i].Position, Matrix3x2.CreateRotation(0.3f));
+        w.Triangles(Covered(4, 4, 12, 12), turned);
+        Assert.Equal((0f, 0f, 160f, 160f), Bounds(sink, 0));
+        var (minX, minY, maxX, maxY) = Bounds(sink, 1);
+        Assert.True(maxX - minX > 160 && maxY - minY > 160);
+    }
+
+    [Fact]
+    public void Quads_that_show_nothing_collapse_to_a_point_in_their_place_but_a_clear_does_not()
+    {
+        var sink = new Sink();
+        var w = new QuadWriter(sink);
+        w.Triangles(Covered(0, 0, 0, 0), Quad(0, 0, 160, 160));
+        w.Triangles(Page, Quad(10, 10, 50, 50, new Color(1, 1, 1, 0)));
+        w.Fill(Page, 100, 100, Microsoft.Xna.Framework.Color.Transparent);
+        Assert.Equal(12, w.Count);
+        Assert.Equal(18, w.IndexCount);
+        Assert.Equal((0f, 0f, 0f, 0f), Bounds(sink, 0));
+        Assert.Equal((10f, 10f, 10f, 10f), Bounds(sink, 1));
+        Assert.Equal((0f, 0f, 100f, 100f), Bounds(sink, 2));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 130, 4, 0, 0, 0, 0)]       // nothing shows
+    [InlineData(0, 0, 130, 4, 63, 1, 66, 3)]     // across a word's edge
+    [InlineData(64, 0, 130, 4, 64, 1, 66, 3)]    // asked from inside
+    [InlineData(0, 0, 130, 4, 129, 3, 130, 4)]   // the last texel
+    public void Coverage_finds_the_smallest_rectangle_that_holds_what_shows(int x0, int y0, int x1, int y1, int sx0, int sy0, int sx1, int sy1)
+    {
+        var px = new byte[130 * 4 * 4];
+        for (int y = sy0; y < sy1; y++)
+            for (int x = sx0; x < sx1; x++) px[(y * 130 + x) * 4 + 3] = 255;
+        var coverage = TexelCoverage.Of(px, 130, 4);
+        var (rx0, ry0, rx1, ry1) = coverage.Shown(x0, y0, x1, y1);
+        if (sx1 == sx0) Assert.True(rx1 <= rx0);
+        else Assert.Equal((sx0, sy0, sx1, sy1), (rx0, ry0, rx1, ry1));
+        Assert.Equal((rx0, ry0, rx1, ry1), coverage.Shown(x0, y0, x1, y1));
+    }
 }
