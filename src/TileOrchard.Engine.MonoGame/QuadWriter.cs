@@ -51,6 +51,26 @@ internal sealed class QuadWriter
     public bool Clipping;
     public float ClipMinX, ClipMinY, ClipMaxX, ClipMaxY;
 
+    /// <summary>While set, every quad written is noted with where it is solid, for leaving out what later quads hide.</summary>
+    public bool Noting;
+    /// <summary>Whether what is written now may hide what is under it: outside every clip.</summary>
+    public bool MayHide = true;
+    /// <summary>The draw-list call being written, noted with its quads.</summary>
+    public int CurrentCall;
+
+    /// <summary>A quad written while noting: its first vertex, its call, its bounds and up to two rectangles where it is opaque.</summary>
+    public struct NotedQuad
+    {
+        public int Vertex, Call, SolidCount;
+        public float MinX, MinY, MaxX, MaxY;
+        public (float MinX, float MinY, float MaxX, float MaxY) Solid0, Solid1;
+    }
+
+    public NotedQuad[] Quads = new NotedQuad[512];
+    public int QuadCount;
+    private readonly (float, float, float, float)[] _solid = new (float, float, float, float)[2];
+    private int _solidCount;
+
     /// <summary>Whether a triangle list can be cut on the CPU: quads only, each axis-aligned in one colour.</summary>
     public static bool CanCut(ReadOnlySpan<Vertex> vertices)
     {
@@ -145,15 +165,40 @@ internal sealed class QuadWriter
             Collapse(ref a, ref b, ref c, ref d);
             return;
         }
+        // Back to positions: along each axis one texture coordinate changes.
+        Slopes(a, b, d, out var dx, out var dy);
+        if (Noting && MayHide && !Clipping && a.Color.A == 255 && b.Color.A == 255 && c.Color.A == 255 && d.Color.A == 255)
+            NoteSolids(coverage, tx0, ty0, tx1, ty1, a, c, dx, dy);
         sx0--; sy0--; sx1++; sy1++;
         if (sx0 <= tx0 && sy0 <= ty0 && sx1 >= tx1 && sy1 >= ty1) return;
         float ku0 = Math.Max(u0, (float)sx0 / w), ku1 = Math.Min(u1, (float)sx1 / w);
         float kv0 = Math.Max(v0, (float)sy0 / h), kv1 = Math.Min(v1, (float)sy1 / h);
-        // Back to positions: along each axis one texture coordinate changes.
-        Slopes(a, b, d, out var dx, out var dy);
         var (minX, maxX) = Span(a.Position.X, c.Position.X, ta, dx, ku0, ku1, kv0, kv1);
         var (minY, maxY) = Span(a.Position.Y, c.Position.Y, ta, dy, ku0, ku1, kv0, kv1);
         CutTo(ref a, ref b, ref c, ref d, minX, minY, maxX, maxY);
+    }
+
+    // Where an opaque quad hides what is under it: its solid texels a texel in from every side (the filter
+    // reaches half a texel), in positions. Along an axis of one texel the clamped filter reads that texel
+    // alone and nothing is taken in; a texture coordinate that does not change along an axis of more
+    // texels could stand anywhere, so such a quad hides nothing.
+    private void NoteSolids(TexelCoverage coverage, int tx0, int ty0, int tx1, int ty1, in VertexPositionColorTexture a, in VertexPositionColorTexture c, Vector2 dx, Vector2 dy)
+    {
+        int w = coverage.Width, h = coverage.Height;
+        bool alongX = dx.X != 0 || dy.X != 0, alongY = dx.Y != 0 || dy.Y != 0;
+        if ((w > 1 && !alongX) || (h > 1 && !alongY)) return;
+        var solids = coverage.Solid(tx0, ty0, tx1, ty1);
+        int inX = w > 1 ? 1 : 0, inY = h > 1 ? 1 : 0;
+        for (int k = 0; k < solids.Count; k++)
+        {
+            var (x0, y0, x1, y1) = k == 0 ? solids.First : solids.Second;
+            x0 += inX; x1 -= inX; y0 += inY; y1 -= inY;
+            if (x1 <= x0 || y1 <= y0) continue;
+            float ku0 = (float)x0 / w, ku1 = (float)x1 / w, kv0 = (float)y0 / h, kv1 = (float)y1 / h;
+            var (minX, maxX) = Span(a.Position.X, c.Position.X, a.TextureCoordinate, dx, ku0, ku1, kv0, kv1);
+            var (minY, maxY) = Span(a.Position.Y, c.Position.Y, a.TextureCoordinate, dy, ku0, ku1, kv0, kv1);
+            if (maxX > minX && maxY > minY) _solid[_solidCount++] = (minX, minY, maxX, maxY);
+        }
     }
 
     // The positions along one axis (from p0 at texture coordinate t0) whose coordinate, changing by slope,
@@ -192,6 +237,7 @@ internal sealed class QuadWriter
         Count = 0;
         IndexCount = 0;
         StretchFirstVertex = 0;
+        QuadCount = 0;
         _pieceTexture = null;
     }
 
@@ -288,8 +334,10 @@ internal sealed class QuadWriter
     /// <summary>A quad from its corners a, b, c, d around the edge: triangles (a, b, c) and (a, c, d).</summary>
     private void AddQuad(VertexPositionColorTexture a, VertexPositionColorTexture b, VertexPositionColorTexture c, VertexPositionColorTexture d, bool trim = true)
     {
+        _solidCount = 0;
         if (trim) Trim(ref a, ref b, ref c, ref d);
         if (Clipping) Cut(ref a, ref b, ref c, ref d);
+        if (Noting && trim && !Rewriting) Note(a.Position, b.Position, c.Position, d.Position);
         int v = Count;
         Vertices[v] = a; Vertices[v + 1] = b; Vertices[v + 2] = c; Vertices[v + 3] = d;
         int x = IndexCount;
@@ -297,6 +345,19 @@ internal sealed class QuadWriter
         Indices[x + 3] = v; Indices[x + 4] = v + 2; Indices[x + 5] = v + 3;
         Count = v + 4;
         IndexCount = x + 6;
+    }
+
+    private void Note(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        if (QuadCount == Quads.Length) Array.Resize(ref Quads, Quads.Length * 2);
+        ref var q = ref Quads[QuadCount++];
+        q.Vertex = Count;
+        q.Call = CurrentCall;
+        q.MinX = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)); q.MaxX = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
+        q.MinY = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)); q.MaxY = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        q.SolidCount = _solidCount;
+        q.Solid0 = _solid[0];
+        q.Solid1 = _solid[1];
     }
 
     private void AddTriangle(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)

@@ -5,14 +5,19 @@ namespace TileOrchard.Engine.MonoGame;
 /// <summary>
 /// Which texels of a texture show anything: one bit a texel, set where the premultiplied pixel is not
 /// (0, 0, 0, 0). Kept with the texture (its <c>Tag</c>) so the writer can leave out the transparent
-/// margins of a sprite: blending a texel of nothing changes no pixel. What a sub-rectangle of the texture
-/// shows is found once and remembered.
+/// margins of a sprite: blending a texel of nothing changes no pixel. A second bit says the texel is wholly
+/// opaque, so the writer knows where a sprite hides what was drawn under it. What a sub-rectangle of the
+/// texture shows, and where it is solid, is found once and remembered.
 /// </summary>
 public sealed class TexelCoverage
 {
-    private readonly ulong[] _bits;
+    private readonly ulong[] _bits, _solidBits;
     private readonly int _stride;
     private readonly Dictionary<(int, int, int, int), (int X0, int Y0, int X1, int Y1)> _known = new();
+    private readonly Dictionary<(int, int, int, int), Solids> _knownSolid = new();
+
+    /// <summary>Up to two rectangles of wholly opaque texels, [x0, x1) x [y0, y1) each.</summary>
+    public readonly record struct Solids(int Count, (int X0, int Y0, int X1, int Y1) First, (int X0, int Y0, int X1, int Y1) Second);
 
     public int Width { get; }
     public int Height { get; }
@@ -23,6 +28,7 @@ public sealed class TexelCoverage
         Height = height;
         _stride = (width + 63) >> 6;
         _bits = new ulong[_stride * height];
+        _solidBits = new ulong[_stride * height];
     }
 
     /// <summary>The coverage of premultiplied RGBA pixels, rows from the top.</summary>
@@ -35,7 +41,13 @@ public sealed class TexelCoverage
             var row = pixels.Slice(y * width, width);
             int word = y * c._stride;
             for (int x = 0; x < width; x++)
-                if (row[x] != 0) c._bits[word + (x >> 6)] |= 1UL << (x & 63);
+            {
+                uint p = row[x];
+                if (p == 0) continue;
+                c._bits[word + (x >> 6)] |= 1UL << (x & 63);
+                // RGBA bytes in memory: alpha is the highest byte of the little-endian word.
+                if (p >> 24 == 255) c._solidBits[word + (x >> 6)] |= 1UL << (x & 63);
+            }
         }
         return c;
     }
@@ -65,13 +77,75 @@ public sealed class TexelCoverage
         return found;
     }
 
-    private ulong Word(int y, int w, int x0, int x1)
+    /// <summary>
+    /// Where the given rectangle of texels is wholly opaque: the longest run of solid texels through its
+    /// middle along each axis, grown across the other while every texel stays solid (a rounded tile
+    /// gives the two bars of a cross). None when its middle texel is not solid.
+    /// </summary>
+    public Solids Solid(int x0, int y0, int x1, int y1)
     {
-        ulong bits = _bits[y * _stride + w];
+        x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
+        y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
+        var key = (x0, y0, x1, y1);
+        if (_knownSolid.TryGetValue(key, out var found)) return found;
+        found = default;
+        int cx = (x0 + x1) / 2, cy = (y0 + y1) / 2;
+        if (x1 > x0 && y1 > y0 && IsSolid(cx, cy))
+        {
+            // Across first: the run along the middle row, then rows above and below that are solid over it.
+            int l = cx, r = cx + 1;
+            while (l > x0 && IsSolid(l - 1, cy)) l--;
+            while (r < x1 && IsSolid(r, cy)) r++;
+            int t = cy, b = cy + 1;
+            while (t > y0 && RowSolid(t - 1, l, r)) t--;
+            while (b < y1 && RowSolid(b, l, r)) b++;
+            var across = (l, t, r, b);
+            // Down first: the run along the middle column, then columns beside it.
+            t = cy; b = cy + 1;
+            while (t > y0 && IsSolid(cx, t - 1)) t--;
+            while (b < y1 && IsSolid(cx, b)) b++;
+            l = cx; r = cx + 1;
+            while (l > x0 && ColumnSolid(l - 1, t, b)) l--;
+            while (r < x1 && ColumnSolid(r, t, b)) r++;
+            var down = (l, t, r, b);
+            found = across == down ? new Solids(1, across, default) : new Solids(2, across, down);
+        }
+        _knownSolid[key] = found;
+        return found;
+    }
+
+    private bool IsSolid(int x, int y) => (_solidBits[y * _stride + (x >> 6)] & (1UL << (x & 63))) != 0;
+
+    private bool RowSolid(int y, int x0, int x1)
+    {
+        for (int w = x0 >> 6, last = (x1 - 1) >> 6; w <= last; w++)
+        {
+            ulong want = Mask(w, x0, x1);
+            if ((_solidBits[y * _stride + w] & want) != want) return false;
+        }
+        return true;
+    }
+
+    private bool ColumnSolid(int x, int y0, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+            if (!IsSolid(x, y)) return false;
+        return true;
+    }
+
+    // The bits of word w that lie within [x0, x1).
+    private static ulong Mask(int w, int x0, int x1)
+    {
+        ulong bits = ~0UL;
         int lo = w << 6;
         if (x0 > lo) bits &= ~0UL << (x0 - lo);
         if (x1 < lo + 64) bits &= (1UL << (x1 - lo)) - 1;
         return bits;
+    }
+
+    private ulong Word(int y, int w, int x0, int x1)
+    {
+        return _bits[y * _stride + w] & Mask(w, x0, x1);
     }
 
     private int FirstSet(int y, int x0, int x1)

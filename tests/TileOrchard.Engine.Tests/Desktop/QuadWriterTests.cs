@@ -164,4 +164,52 @@ public class QuadWriterTests
         else Assert.Equal((sx0, sy0, sx1, sy1), (rx0, ry0, rx1, ry1));
         Assert.Equal((rx0, ry0, rx1, ry1), coverage.Shown(x0, y0, x1, y1));
     }
+
+    // A 16 x 16 texture that shows over [2, 14) and is opaque over [3, 13) but for its four corner texels.
+    private static Texture2D Tile()
+    {
+        var px = new byte[16 * 16 * 4];
+        for (int y = 2; y < 14; y++)
+            for (int x = 2; x < 14; x++)
+            {
+                bool solid = x is >= 3 and < 13 && y is >= 3 and < 13 && !(x is 3 or 12 && y is 3 or 12);
+                px.AsSpan((y * 16 + x) * 4, 4).Fill(solid ? (byte)255 : (byte)100);
+            }
+        var t = Token();
+        t.Tag = TexelCoverage.Of(px, 16, 16);
+        return t;
+    }
+
+    [Fact]
+    public void Coverage_finds_where_a_rounded_shape_is_solid_as_the_two_bars_of_a_cross()
+    {
+        var c = (TexelCoverage)Tile().Tag!;
+        var solids = c.Solid(0, 0, 16, 16);
+        Assert.Equal(2, solids.Count);
+        Assert.Equal((3, 4, 13, 12), solids.First);
+        Assert.Equal((4, 3, 12, 13), solids.Second);
+        Assert.Equal(0, c.Solid(0, 0, 2, 2).Count);
+    }
+
+    [Fact]
+    public void An_opaque_quad_notes_where_it_hides_a_texel_in_from_its_solid_texels_and_a_translucent_or_clipped_one_nowhere()
+    {
+        var sink = new Sink();
+        var w = new QuadWriter(sink) { Noting = true };
+        w.CurrentCall = 5;
+        // Ten pixels a texel; y runs up while v runs down, so texel rows 4 to 12 are pixels 120 down to 40.
+        w.Triangles(Tile(), Quad(0, 0, 160, 160));
+        w.Triangles(Tile(), Quad(0, 0, 160, 160, new Color(1, 1, 1, 0.5f)));
+        w.MayHide = false;
+        w.Triangles(Tile(), Quad(0, 0, 160, 160));
+        Assert.Equal(3, w.QuadCount);
+        var q = w.Quads[0];
+        Assert.Equal((0, 5, 2), (q.Vertex, q.Call, q.SolidCount));
+        Assert.Equal((40f, 50f, 120f, 110f), q.Solid0);
+        Assert.Equal((50f, 40f, 110f, 120f), q.Solid1);
+        // Its bounds are the trimmed quad's: texels 1 to 15.
+        Assert.Equal((10f, 10f, 150f, 150f), (q.MinX, q.MinY, q.MaxX, q.MaxY));
+        Assert.Equal(0, w.Quads[1].SolidCount);
+        Assert.Equal(0, w.Quads[2].SolidCount);
+    }
 }
