@@ -2,7 +2,8 @@ namespace TileOrchard.Engine.MonoGame;
 
 /// <summary>
 /// Rectangles where opaque quads drawn later are solid, gathered from the last quad of a frame back to the
-/// first, each with its draw-list call; says whether those gathered so far cover a quad whole.
+/// first, each with its draw-list call; says whether those gathered so far cover a quad whole. The solids
+/// are filed in cells of a coarse grid, so a quad is tested only against those filed where it lies.
 /// </summary>
 public sealed class Cover
 {
@@ -15,9 +16,22 @@ public sealed class Cover
     // What is left of the rectangle being tested, in two lists that take turns.
     private (float MinX, float MinY, float MaxX, float MaxY)[] _left = new (float, float, float, float)[MaxPieces], _next = new (float, float, float, float)[MaxPieces];
 
+    private const int CellShift = 6, Cells = 32;
+    private readonly int[][] _cell = new int[Cells * Cells][];
+    private readonly int[] _cellCount = new int[Cells * Cells];
+    // The solids filed where the quad being tested lies, each once (the stamp says it was taken already).
+    private int[] _near = new int[256], _stamp = new int[256];
+    private int _round;
+
     public int Count { get; private set; }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        Array.Clear(_cellCount);
+    }
+
+    private static int CellOf(float v) => Math.Clamp((int)MathF.Floor(v) >> CellShift, 0, Cells - 1);
 
     public void Add((float MinX, float MinY, float MaxX, float MaxY) solid, int call)
     {
@@ -26,9 +40,48 @@ public sealed class Cover
             Array.Resize(ref _solids, _solids.Length * 2);
             Array.Resize(ref _calls, _solids.Length);
             Array.Resize(ref _touched, _solids.Length);
+            Array.Resize(ref _near, _solids.Length);
+            Array.Resize(ref _stamp, _solids.Length);
         }
+        for (int cy = CellOf(solid.MinY), cy1 = CellOf(solid.MaxY); cy <= cy1; cy++)
+            for (int cx = CellOf(solid.MinX), cx1 = CellOf(solid.MaxX); cx <= cx1; cx++)
+            {
+                int c = cy * Cells + cx;
+                ref var list = ref _cell[c];
+                list ??= new int[16];
+                if (_cellCount[c] == list.Length) Array.Resize(ref list, list.Length * 2);
+                list[_cellCount[c]++] = Count;
+            }
         _solids[Count] = solid;
         _calls[Count++] = call;
+    }
+
+    // Gathers the solids before `solids` filed in the cells the rectangle lies in, the latest first.
+    private int Near(float x0, float y0, float x1, float y1, int solids)
+    {
+        if (++_round == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _round = 1;
+        }
+        int n = 0;
+        for (int cy = CellOf(y0), cy1 = CellOf(y1); cy <= cy1; cy++)
+            for (int cx = CellOf(x0), cx1 = CellOf(x1); cx <= cx1; cx++)
+            {
+                int c = cy * Cells + cx;
+                var filed = _cell[c];
+                for (int k = _cellCount[c] - 1; k >= 0; k--)
+                {
+                    int s = filed![k];
+                    if (s >= solids || _stamp[s] == _round) continue;
+                    _stamp[s] = _round;
+                    // Cells list their solids in order: an insertion keeps the latest first.
+                    int at = n++;
+                    while (at > 0 && _near[at - 1] < s) { _near[at] = _near[at - 1]; at--; }
+                    _near[at] = s;
+                }
+            }
+        return n;
     }
 
     /// <summary>The call of the <paramref name="t"/>-th solid that met the rectangle last found covered.</summary>
@@ -45,8 +98,10 @@ public sealed class Cover
         touched = 0;
         _left[0] = (x0, y0, x1, y1);
         int n = 1;
-        for (int s = Math.Min(solids, Count) - 1; s >= 0; s--)
+        int near = Near(x0, y0, x1, y1, solids);
+        for (int k = 0; k < near; k++)
         {
+            int s = _near[k];
             var (sx0, sy0, sx1, sy1) = _solids[s];
             if (sx0 >= x1 || sx1 <= x0 || sy0 >= y1 || sy1 <= y0) continue;
             int m = 0;
