@@ -48,7 +48,8 @@ public sealed class Cover
             {
                 int c = cy * Cells + cx;
                 ref var list = ref _cell[c];
-                list ??= new int[16];
+                // Room for the floors of a dense board at once, so a screen settling later seldom grows one.
+                list ??= new int[128];
                 if (_cellCount[c] == list.Length) Array.Resize(ref list, list.Length * 2);
                 list[_cellCount[c]++] = Count;
             }

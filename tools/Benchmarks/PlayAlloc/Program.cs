@@ -39,7 +39,7 @@ host.Frames(5);
 if (popupsTwice)
 {
     // Start-up hands over to the play screen first; the menu comes after it, as Home leads there.
-    rt.Scenes.LoadScene(GamePlayManager.PLAY_SCENE);
+    rt.Scenes.LoadScene(SceneFlow.PLAY);
     host.WaitUntil(() => GamePlayManager.instance?.State == LifeState.Started, 30);
     host.Step(1);
     rt.Scenes.LoadScene(SceneFlow.MENU);
