@@ -60,6 +60,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
     public long SubmitTicks => _frame.SubmitTicks;
     /// <summary>How the last draw list was drawn: 0 built afresh, 1 the kept frame with the changed calls written again.</summary>
     public int LastListPath { get; private set; }
+    /// <summary>Quads the last frame built afresh left out because opaque quads drawn after them cover them.</summary>
+    public int HiddenQuads => _frame.HiddenQuads;
     /// <summary>Only for tests of the picture: build every draw list afresh, keeping nothing.</summary>
     public bool KeepNothing { get; set; }
 
@@ -72,6 +74,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _viewport = viewport;
         _clipDepth = 0;
         _writer.Clipping = false;
+        _writer.MayHide = true;
         _immediate = false;
         _listDrawn = false;
         _device.Viewport = new Viewport(viewport);
@@ -127,8 +130,12 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         if (!first) _immediate = true; // a second list in one frame: nothing is kept
         // The first list of a frame is put on the device whole, then drawn from there.
         _frame.Deferred = first;
+        // Only a list put on the device whole can leave out what its later quads hide.
+        _writer.Noting = first;
         _frame.EnsureCalls(frame.CommandCount);
         _frame.CallCount = frame.CommandCount;
+        for (int i = 0; i < frame.CommandCount; i++)
+            _frame.CallMoves[i] = frame.SameShape && (_frame.CallMoves[i] || frame.Changed(i));
         for (int i = 0; i < frame.CommandCount; i++)
         {
             ref readonly var c = ref frame[i];
@@ -138,6 +145,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
             _frame.CallClipped[i] = _writer.Clipping;
             if (_writer.Clipping) _frame.NoteCut(i, _writer);
             _currentCall = i;
+            _writer.CurrentCall = i;
+            _frame.CallQuad[i] = _writer.QuadCount;
             switch (c.Kind)
             {
                 case DrawCommandKind.Triangles: Triangles(c.Texture, frame.VerticesOf(c)); break;
@@ -153,7 +162,9 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _frame.CallVertex[frame.CommandCount] = _writer.Count;
         _frame.CallPiece[frame.CommandCount] = _frame.PieceCount;
         Flush();
+        _writer.Noting = false;
         if (!first) return;
+        _frame.LeaveOutHidden();
         _frame.Deferred = false;
         _frame.Upload();
         _frame.Replay();
@@ -200,6 +211,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
                 if (!frame.Changed(i)) continue;
                 ref readonly var c = ref frame[i];
                 if (c.Kind is not (DrawCommandKind.Triangles or DrawCommandKind.Text)) return false;
+                // One that hides a quad left out may have moved off it.
+                if (_frame.CallCovers[i]) return false;
                 // A call inside a clip cut on the CPU is cut again the same way, if it still can be.
                 _writer.Clipping = _frame.CallClipped[i];
                 if (_writer.Clipping)
@@ -214,6 +227,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
                 _currentCall = -1;
                 _writer.EndPiece();
                 if (_writer.Count != _frame.CallVertex[i + 1] || !_frame.PatchedUpTo(i + 1)) return false;
+                // A quad of it left out as hidden must still be hidden where it went.
+                if (_frame.CallHides[i] && !_frame.StillHidden(i)) return false;
             }
             if (!_frame.EndPatch()) return false;
         }
@@ -319,6 +334,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         }
         _clipStack[_clipDepth] = r;
         _clipCut[_clipDepth++] = cut;
+        _writer.MayHide = false;
         if (cut)
         {
             CutTo(r);
@@ -347,6 +363,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
     private void Pop()
     {
         if (_clipDepth == 0) return;
+        _writer.MayHide = _clipDepth == 1;
         if (_clipCut[_clipDepth - 1])
         {
             _clipDepth--;

@@ -51,6 +51,19 @@ internal sealed class KeptFrame : IDisposable
     public GlyphRun?[] CallRun = new GlyphRun?[256];
     /// <summary>Whether each call was written cut to a clip on the CPU, and that clip (viewport pixels, y up).</summary>
     public bool[] CallClipped = new bool[256];
+    /// <summary>Whether each call has a quad left out as hidden, or hides one: written again, it must be checked.</summary>
+    public bool[] CallHides = new bool[256];
+    /// <summary>Whether each call hides a quad left out: written again, it needs the frame built afresh.</summary>
+    public bool[] CallCovers = new bool[256];
+    /// <summary>
+    /// Calls that changed in a frame since the list last took a new shape: they neither hide nor are left out,
+    /// so a caption that pulses or an icon that bobs is patched like any other call.
+    /// </summary>
+    public bool[] CallMoves = new bool[256];
+    /// <summary>For each call, its first quad among the writer's noted quads.</summary>
+    public int[] CallQuad = new int[256];
+    // For each noted quad: how many solids lay over it when it was tested (those of the quads after it), -1 when it is drawn.
+    private int[] _hiddenUnder = new int[512];
     private (float MinX, float MinY, float MaxX, float MaxY)[] _callCut = new (float, float, float, float)[256];
     public int CallCount;
 
@@ -61,6 +74,9 @@ internal sealed class KeptFrame : IDisposable
 
     /// <summary>Operations are recorded and done later by <see cref="Replay"/> (a draw list is put on the device whole first).</summary>
     public bool Deferred;
+
+    /// <summary>Quads of the last frame built afresh left out because opaque quads drawn later cover them.</summary>
+    public int HiddenQuads { get; private set; }
 
     public int DrawCalls { get; private set; }
     public int TrianglesDrawn { get; private set; }
@@ -137,6 +153,10 @@ internal sealed class KeptFrame : IDisposable
         Array.Resize(ref CallPiece, n);
         Array.Resize(ref CallRun, n);
         Array.Resize(ref CallClipped, n);
+        Array.Resize(ref CallHides, n);
+        Array.Resize(ref CallCovers, n);
+        Array.Resize(ref CallMoves, n);
+        Array.Resize(ref CallQuad, n);
         Array.Resize(ref _callCut, n);
     }
 
@@ -224,6 +244,92 @@ internal sealed class KeptFrame : IDisposable
         if (_opCount == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
         _ops[_opCount++] = op;
         if (!Deferred) Execute(in op, onDevice: false);
+    }
+
+    private readonly Cover _cover = new();
+    private bool[] _hiddenVertex = new bool[4096];
+
+    /// <summary>
+    /// Leaves out of the batches' indices every quad that opaque quads written after it cover whole (its
+    /// bounds and half a pixel around, so no pixel centre it could reach is left), and marks the calls on
+    /// both sides. The vertices keep their places, so a patch that changes neither side still fits.
+    /// </summary>
+    public void LeaveOutHidden()
+    {
+        HiddenQuads = 0;
+        _cover.Clear();
+        Array.Clear(CallHides, 0, Math.Min(CallHides.Length, CallCount + 1));
+        Array.Clear(CallCovers, 0, Math.Min(CallCovers.Length, CallCount + 1));
+        if (_hiddenUnder.Length < _writer.QuadCount) _hiddenUnder = new int[Math.Max(_writer.QuadCount, _hiddenUnder.Length * 2)];
+        if (_hiddenVertex.Length < _drawCount) _hiddenVertex = new bool[Math.Max(_drawCount, _hiddenVertex.Length * 2)];
+        Array.Clear(_hiddenVertex, 0, _drawCount);
+        var quads = _writer.Quads;
+        for (int q = _writer.QuadCount - 1; q >= 0; q--)
+        {
+            ref readonly var x = ref quads[q];
+            _hiddenUnder[q] = -1;
+            if (CallMoves[x.Call]) continue;
+            if (x.MaxX > x.MinX && x.MaxY > x.MinY && _cover.Covered(x.MinX, x.MinY, x.MaxX, x.MaxY, _cover.Count, out int touched))
+            {
+                bool any = false;
+                for (int k = 0; k < 4; k++)
+                {
+                    int at = _gatherOf[x.Vertex + k];
+                    if (at < 0) continue;
+                    _hiddenVertex[at] = true;
+                    any = true;
+                }
+                if (!any) continue;
+                HiddenQuads++;
+                _hiddenUnder[q] = _cover.Count;
+                CallHides[x.Call] = true;
+                for (int t = 0; t < touched; t++) CallHides[_cover.TouchedCall(t)] = CallCovers[_cover.TouchedCall(t)] = true;
+                continue;
+            }
+            if (x.SolidCount > 0) _cover.Add(x.Solid0, x.Call);
+            if (x.SolidCount > 1) _cover.Add(x.Solid1, x.Call);
+        }
+        if (HiddenQuads == 0) return;
+        for (int o = 0; o < _opCount; o++)
+        {
+            ref var op = ref _ops[o];
+            if (op.Kind != OpKind.Draw) continue;
+            int to = op.Index;
+            for (int i = op.Index, end = op.Index + op.Primitives * 3; i < end; i += 3)
+            {
+                if (_hiddenVertex[op.Vertex + _drawIndices[i]]) continue;
+                _drawIndices[to] = _drawIndices[i];
+                _drawIndices[to + 1] = _drawIndices[i + 1];
+                _drawIndices[to + 2] = _drawIndices[i + 2];
+                to += 3;
+            }
+            op.Primitives = (to - op.Index) / 3;
+        }
+    }
+
+    /// <summary>
+    /// Whether a call written again over its place keeps hidden what was left out of it: it hides nothing
+    /// itself, and each of its quads left out is still covered by the solids that lay over it.
+    /// </summary>
+    public bool StillHidden(int call)
+    {
+        if (CallCovers[call]) return false;
+        var quads = _writer.Quads;
+        var written = _writer.Vertices;
+        for (int q = CallQuad[call]; q < _writer.QuadCount && quads[q].Call == call; q++)
+        {
+            if (_hiddenUnder[q] < 0) continue;
+            int v = quads[q].Vertex;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int k = v; k < v + 4; k++)
+            {
+                var p = written[k].Position;
+                minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
+                minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            if (!_cover.Covered(minX, minY, maxX, maxY, _hiddenUnder[q], out _)) return false;
+        }
+        return true;
     }
 
     /// <summary>Sends the frame's vertices and indices to the device's buffers: the operations so far then draw from there.</summary>
@@ -383,6 +489,7 @@ internal sealed class KeptFrame : IDisposable
                     _effect.CurrentTechnique.Passes[0].Apply();
                     _effectApplied = true;
                 }
+                if (op.Primitives == 0) break;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 _device.Textures[0] = op.Texture;
                 if (onDevice)

@@ -19,7 +19,7 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     private readonly GraphicsDevice _device;
     private readonly int _mainThread;
     private readonly Dictionary<int, Texture2D> _textures = new();
-    private readonly ConcurrentQueue<(int Id, int Width, int Height, byte[] Pixels, string Name)> _uploads = new();
+    private readonly ConcurrentQueue<(int Id, Decoded Image, string Name)> _uploads = new();
     private readonly ConcurrentQueue<int> _destroys = new();
     // Fonts are registered rarely (at start, from a loading thread) and looked up for every line drawn or
     // measured: a registration publishes a new table, and lookups read the current one without a lock.
@@ -33,6 +33,8 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         _mainThread = Environment.CurrentManagedThreadId;
         var white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        // Flat shapes in an opaque colour hide what is under them.
+        white.Tag = TexelCoverage.Of(new byte[] { 255, 255, 255, 255 }, 1, 1);
         WhiteTexture = Add(white);
     }
 
@@ -46,11 +48,11 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     {
         var img = TakeDecodedAhead(debugName, encodedImage)
             ?? StartupTrace.Time($"texture '{debugName}' decoded", () => Decode(debugName, encodedImage));
-        var px = img.Data;
+        var px = img.Image.Data;
         int id = Interlocked.Increment(ref _nextId);
-        if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img.Width, img.Height, px, debugName); return 0; });
-        else _uploads.Enqueue((id, img.Width, img.Height, px, debugName));
-        var handle = new TextureHandle(id, img.Width, img.Height);
+        if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img, debugName); return 0; });
+        else _uploads.Enqueue((id, img, debugName));
+        var handle = new TextureHandle(id, img.Image.Width, img.Image.Height);
         // While another page decoded ahead still waits to be taken (the start-up asks for both in one frame),
         // the collection waits for it: one collection gives both back.
         if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels && Ahead.IsEmpty)
@@ -71,7 +73,10 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         NativeHeap.Trim();
     }
 
-    private sealed record DecodedAhead(byte[] Encoded, ImageResult Image);
+    private sealed record DecodedAhead(byte[] Encoded, Decoded Image);
+
+    /// <summary>Premultiplied pixels, and which of them show (worked out where they were decoded, off the main thread when it can be).</summary>
+    private sealed record Decoded(ImageResult Image, TexelCoverage? Coverage);
 
     private static readonly ConcurrentDictionary<string, Task<DecodedAhead?>> Ahead = new(StringComparer.Ordinal);
 
@@ -108,20 +113,23 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
-    private static ImageResult? TakeDecodedAhead(string debugName, byte[] encodedImage)
+    private static Decoded? TakeDecodedAhead(string debugName, byte[] encodedImage)
     {
         if (!Ahead.TryRemove(debugName, out var task)) return null;
         var ahead = task.Result;
         return ahead != null && ahead.Encoded.AsSpan().SequenceEqual(encodedImage) ? ahead.Image : null;
     }
 
-    private static ImageResult Decode(string debugName, byte[] encodedImage)
+    private static Decoded Decode(string debugName, byte[] encodedImage)
     {
         ImageResult img;
         try { img = ImageResult.FromMemory(encodedImage, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) { throw new InvalidDataException($"Texture '{debugName}' is not a readable image: {e.Message}", e); }
         Premultiply(img.Data);
-        return img;
+        // What shows of each texel, for the renderer to leave out transparent margins and hidden quads.
+        var coverage = img.Width > 0 && img.Height > 0 && img.Data.Length >= img.Width * img.Height * 4
+            ? TexelCoverage.Of(img.Data, img.Width, img.Height) : null;
+        return new Decoded(img, coverage);
     }
 
     public static void Premultiply(byte[] rgba)
@@ -146,16 +154,17 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     /// <summary>Applies uploads and releases queued from other threads; the renderer calls this at the start of a frame.</summary>
     public void ApplyPending()
     {
-        while (_uploads.TryDequeue(out var u)) Upload(u.Id, u.Width, u.Height, u.Pixels, u.Name);
+        while (_uploads.TryDequeue(out var u)) Upload(u.Id, u.Image, u.Name);
         while (_destroys.TryDequeue(out var id)) DestroyNow(id);
     }
 
     public Texture2D? Resolve(TextureHandle handle) => _textures.TryGetValue(handle.Id, out var t) ? t : null;
 
-    private void Upload(int id, int w, int h, byte[] px, string name)
+    private void Upload(int id, Decoded img, string name)
     {
-        var tex = new Texture2D(_device, Math.Max(1, w), Math.Max(1, h), false, SurfaceFormat.Color) { Name = name };
-        tex.SetData(px);
+        var tex = new Texture2D(_device, Math.Max(1, img.Image.Width), Math.Max(1, img.Image.Height), false, SurfaceFormat.Color) { Name = name };
+        tex.SetData(img.Image.Data);
+        tex.Tag = img.Coverage;
         _textures[id] = tex;
     }
 
