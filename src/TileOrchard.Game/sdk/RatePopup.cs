@@ -62,7 +62,7 @@ public sealed class RatePopup : PromptPopup<RatePopup>
     protected override void Awake()
     {
         base.Awake();
-        var links = AppLinks.For(Runtime);
+        var links = AppLinks.Of(Runtime);
         rateLinkAndorid = links.rateLink;
         rateLinkIOS = links.rateLink;
     }

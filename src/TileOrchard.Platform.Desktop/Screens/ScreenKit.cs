@@ -21,7 +21,7 @@ internal sealed class ScreenKit(EngineRuntime runtime)
         {
             _atlasTried = true;
             // Without the atlas (a broken install) the screens still work, drawn in flat colours.
-            try { _atlas = AssetStore.For(runtime).Load<SpriteAtlas>(UI_ATLAS); }
+            try { _atlas = AssetStore.Of(runtime).Load<SpriteAtlas>(UI_ATLAS); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { runtime.Log.Warning($"cash service screens: no UI atlas ({e.Message})"); }
         }
         return _atlas?.GetSprite(name);

@@ -49,7 +49,7 @@ public sealed class ShopContent
 
     public IReadOnlyList<ShopLineInfo> Lines => _lines;
 
-    public static ShopContent For(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
+    public static ShopContent Of(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
 
     /// <summary>The pack of that id, or an empty one (nothing to grant, no price) when the table lacks it.</summary>
     public PackInfo Pack(IAP_ID id) => _packs.TryGetValue(id, out var p) ? p : new PackInfo { idPack = id, title = id.ToString() };
@@ -59,7 +59,7 @@ public sealed class ShopContent
     private static ShopContent Load(EngineRuntime runtime)
     {
         var packs = PackTable.Of(runtime).Packs;
-        var text = AssetStore.For(runtime).Load<TextAsset>(ADDRESS);
+        var text = AssetStore.Of(runtime).Load<TextAsset>(ADDRESS);
         if (text == null)
         {
             runtime.Log.Error($"shop content missing: {ADDRESS}");

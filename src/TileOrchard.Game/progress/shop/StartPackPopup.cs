@@ -81,7 +81,7 @@ public sealed class StartPackPopup : GamePopup<StartPackPopup>
         var rt = Runtime;
         var id = configPackData.idPack;
         StorePurchase.BuyFor(this, lockGroup, id, BuyStartPackSuccess,
-            () => PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(id)));
+            () => PurchaseFlow.PackConfirmed(ShopContent.Of(rt).Pack(id)));
     }
 
     public void BuyStartPackSuccess()
@@ -172,7 +172,7 @@ public sealed class RemoveAdButton : Component
         StorePurchase.Buy(rt, IAP_ID.removead,
             () =>
             {
-                var rewards = PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(IAP_ID.removead));
+                var rewards = PurchaseFlow.PackConfirmed(ShopContent.Of(rt).Pack(IAP_ID.removead));
                 done();
                 ShopToasts.Add(ItemShop.BUY_SUCCESS);
                 PurchaseFlow.HandOut(rt, rewards);

@@ -69,7 +69,7 @@ public static class GameBootstrap
     public static void Install(EngineRuntime runtime)
     {
         GlobalController.Bind(runtime);
-        var store = AssetStore.For(runtime);
+        var store = AssetStore.Of(runtime);
         store.AddRule("Sounds/music_{name}", "sounds/music_{name}.ogg");
         store.AddRule("Sounds/{name}", "sounds/{name}.wav");
         store.AddRule(BoardTemplates.LevelPrefix + "{n}", "levels/Level{n}.json");

@@ -26,7 +26,7 @@ public sealed class UIAnimationData
 }
 
 /// <summary>
-/// The animation presets of assets/content/ui-animations.json, by name: <c>UIAnimationPresets.For(runtime)["ButtonPunch"]</c>.
+/// The animation presets of assets/content/ui-animations.json, by name: <c>UIAnimationPresets.Of(runtime)["ButtonPunch"]</c>.
 /// Loaded once per runtime through the asset store. A preset that fails to parse is left out with a log
 /// line, so one bad entry never takes every button's animation down with it.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class UIAnimationPresets
 
     private UIAnimationPresets() { }
 
-    public static UIAnimationPresets For(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
+    public static UIAnimationPresets Of(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
 
     public IReadOnlyCollection<string> Names => _byName.Keys;
 
@@ -51,7 +51,7 @@ public sealed class UIAnimationPresets
 
     private static UIAnimationPresets Load(EngineRuntime runtime)
     {
-        var store = AssetStore.For(runtime);
+        var store = AssetStore.Of(runtime);
         var text = store.Load<TextAsset>(ADDRESS);
         if (text == null)
         {
