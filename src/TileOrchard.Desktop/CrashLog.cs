@@ -26,6 +26,3 @@ public static class CrashLog
         return null;
     }
 }
-
-/// <summary>A fatal error the game raised on purpose (the debug menu's simulated crash).</summary>
-public sealed class FatalErrorException(string message) : Exception(message);

@@ -56,7 +56,7 @@ public sealed class AssetStore
     }
 
     /// <summary>The store of a runtime, made on first use and kept as long as the runtime lives.</summary>
-    public static AssetStore For(EngineRuntime runtime) => Stores.GetValue(runtime, static rt => new AssetStore(rt));
+    public static AssetStore Of(EngineRuntime runtime) => Stores.GetValue(runtime, static rt => new AssetStore(rt));
 
     public string Root => _paths.Root;
     /// <summary>Files read from disk so far (an atlas counts its index and its page).</summary>

@@ -2,17 +2,6 @@ using R3;
 
 namespace TileOrchard.Engine;
 
-public sealed class EngineOptions
-{
-    public int? Seed { get; init; }
-    public IAudioDevice? Audio { get; init; }
-    public IGraphics? Graphics { get; init; }
-    public IPreferences? Preferences { get; init; }
-    public IBrowser? Browser { get; init; }
-    /// <summary>Folder that holds assets/ content (atlases, sounds, levels).</summary>
-    public string? AssetRoot { get; init; }
-}
-
 /// <summary>
 /// One running engine: the scene graph, the clock and every service the game's components use.
 /// The host calls <see cref="Tick"/> once per frame and then <see cref="Render"/>.

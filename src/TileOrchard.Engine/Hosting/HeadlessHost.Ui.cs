@@ -19,10 +19,10 @@ public sealed partial class HeadlessHost
     public void TapUi(string path, int finger = 0) => TapScreen(UiScreenPoint(path), finger);
 
     /// <summary>Whether a UI element that takes the pointer lies under a viewport pixel.</summary>
-    public bool IsOverUi(Vector2 screenPixel) => UiRegistry.For(Runtime).Router.IsOverUi(screenPixel);
+    public bool IsOverUi(Vector2 screenPixel) => UiRegistry.Of(Runtime).Router.IsOverUi(screenPixel);
 
     /// <summary>The raycast target under a viewport pixel.</summary>
-    public GameObject? UiHit(Vector2 screenPixel) => UiRegistry.For(Runtime).Router.Raycast(screenPixel);
+    public GameObject? UiHit(Vector2 screenPixel) => UiRegistry.Of(Runtime).Router.Raycast(screenPixel);
 
     private RenderContext? _uiContext;
 
@@ -33,6 +33,6 @@ public sealed partial class HeadlessHost
         ctx.Renderer = renderer;
         ctx.Runtime = Runtime;
         ctx.Camera = Runtime.MainCamera;
-        UiRegistry.For(Runtime).DrawAll(ctx);
+        UiRegistry.Of(Runtime).DrawAll(ctx);
     }
 }

@@ -7,15 +7,6 @@ public enum PointerPhase { Down, Move, Up, Cancel }
 /// <summary>One raw pointer sample from the host, in viewport pixels (origin bottom-left, y up).</summary>
 public readonly record struct PointerSample(int FingerId, PointerPhase Phase, Vector2 Position);
 
-/// <summary>A finger that is on the screen (the mouse while a button is held counts as finger 0).</summary>
-public struct Finger
-{
-    public int Id;
-    public Vector2 Position;
-    public Vector2 StartPosition;
-    public bool IsDown;
-}
-
 /// <summary>
 /// Pointer input. Hosts feed raw samples between frames; at the start of each frame they are applied
 /// in order and routed (UI first, then world touch areas, see the routing part of this class).

@@ -11,7 +11,7 @@ public static class UiPressTargets
     [ThreadStatic] private static List<IPointerClickHandler>? s_handlers;
 
     /// <summary>Whether a UI element that takes the pointer lies under a viewport pixel.</summary>
-    public static bool IsOverUi(EngineRuntime rt, Vector2 screen) => UiRegistry.For(rt).Router.IsOverUi(screen);
+    public static bool IsOverUi(EngineRuntime rt, Vector2 screen) => UiRegistry.Of(rt).Router.IsOverUi(screen);
 
     /// <summary>Whether a tap at the middle of <paramref name="go"/> would reach its click handler (switched on, on screen, nothing over it).</summary>
     public static bool Reaches(EngineRuntime rt, GameObject go)
@@ -19,7 +19,7 @@ public static class UiPressTargets
         if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<RectTransform>() is not { } rect) return false;
         var p = rect.ScreenCenter;
         if (p.X < 0 || p.Y < 0 || p.X >= rt.Screen.Width || p.Y >= rt.Screen.Height) return false;
-        return UiRouter.Find<IPointerClickHandler>(UiRegistry.For(rt).Router.Raycast(p)) == go;
+        return UiRouter.Find<IPointerClickHandler>(UiRegistry.Of(rt).Router.Raycast(p)) == go;
     }
 
     /// <summary>Adds to <paramref name="results"/> every object with a click handler that a tap would reach now,
@@ -27,7 +27,7 @@ public static class UiPressTargets
     public static void Collect(EngineRuntime rt, List<GameObject> results, Canvas? skip = null)
     {
         var handlers = s_handlers ??= new List<IPointerClickHandler>();
-        var list = UiRegistry.For(rt).Sorted;
+        var list = UiRegistry.Of(rt).Sorted;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Canvas { IsVisible: true } canvas || canvas == skip || canvas.ParentCanvas != null) continue;

@@ -109,13 +109,3 @@ public class JavaObject : IDisposable
     internal static JavaException Wrapped(string className, string member, Exception e) =>
         new($"{className}.{member} threw {e.GetType().Name}: {e.Message}", e);
 }
-
-/// <summary>A class handle for static calls and static fields only.</summary>
-public sealed class JavaClass : JavaObject
-{
-    public JavaClass(JavaBridge bridge, string className) : base(bridge, className, classOnly: true)
-    {
-        ArgumentNullException.ThrowIfNull(bridge);
-        bridge.Find(className);
-    }
-}

@@ -45,7 +45,7 @@ public sealed class Canvas : Component, IRenderable
     {
         _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         _scaler = GetComponent<CanvasScaler>();
-        UiRegistry.For(Runtime).InstallRouter();
+        UiRegistry.Of(Runtime).InstallRouter();
         UpdateLayout();
     }
 
@@ -54,13 +54,13 @@ public sealed class Canvas : Component, IRenderable
         _pictureChanged = true;
         // The canvas around it now leaves this one's tree to it (or draws it again, when switched off).
         Invalidator.Invalidate(this, Invalidation.AllCanvases);
-        UiRegistry.For(Runtime).Add(this);
+        UiRegistry.Of(Runtime).Add(this);
     }
 
     protected internal override void OnDisable()
     {
         Invalidator.Invalidate(this, Invalidation.AllCanvases);
-        UiRegistry.For(Runtime).Remove(this);
+        UiRegistry.Of(Runtime).Remove(this);
     }
 
     // ---- keeping the picture ----
@@ -100,7 +100,7 @@ public sealed class Canvas : Component, IRenderable
     /// <summary>A value that can reach other canvases changed (layout, groups, scaling): every canvas draws again.</summary>
     internal static void LayoutChanged(Component component)
     {
-        if (component.GameObjectOrNull is { } go) UiRegistry.For(go.Runtime).LayoutVersion++;
+        if (component.GameObjectOrNull is { } go) UiRegistry.Of(go.Runtime).LayoutVersion++;
     }
 
     /// <summary>Whether the kept picture still stands (nothing it depends on changed since it was drawn).</summary>
@@ -108,7 +108,7 @@ public sealed class Canvas : Component, IRenderable
     {
         if (_pictureChanged) return false;
         var rt = Runtime;
-        return _keptHierarchy == rt.HierarchyVersion && _keptLayout == (_registry ??= UiRegistry.For(rt)).LayoutVersion
+        return _keptHierarchy == rt.HierarchyVersion && _keptLayout == (_registry ??= UiRegistry.Of(rt)).LayoutVersion
                && _keptWidth == rt.Screen.Width && _keptHeight == rt.Screen.Height;
     }
 
@@ -118,12 +118,12 @@ public sealed class Canvas : Component, IRenderable
         var rt = Runtime;
         _pictureChanged = false;
         _keptHierarchy = rt.HierarchyVersion;
-        _keptLayout = (_registry ??= UiRegistry.For(rt)).LayoutVersion;
+        _keptLayout = (_registry ??= UiRegistry.Of(rt)).LayoutVersion;
         _keptWidth = rt.Screen.Width;
         _keptHeight = rt.Screen.Height;
     }
 
-    protected internal override void Update() => UiRegistry.For(Runtime).Router.FrameTick();
+    protected internal override void Update() => UiRegistry.Of(Runtime).Router.FrameTick();
 
     /// <summary>The canvas above this one, when this one is nested (it then sorts on its own but lays out
     /// inside its parent like any element).</summary>

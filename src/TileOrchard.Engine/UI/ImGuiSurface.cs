@@ -44,11 +44,11 @@ public sealed class ImGuiSurface : Component, IRenderable
 
     private Vector2 ScreenToGui(Vector2 screen) => new(screen.X / _scale, (Runtime.Screen.Height - screen.Y) / _scale);
 
-    protected internal override void Awake() => UiRegistry.For(Runtime).InstallRouter();
-    protected internal override void OnEnable() => UiRegistry.For(Runtime).Add(this);
+    protected internal override void Awake() => UiRegistry.Of(Runtime).InstallRouter();
+    protected internal override void OnEnable() => UiRegistry.Of(Runtime).Add(this);
     protected internal override void OnDisable()
     {
-        UiRegistry.For(Runtime).Remove(this);
+        UiRegistry.Of(Runtime).Remove(this);
         _events.Clear();
         _pressed = false;
         Gui.ResetInteraction();

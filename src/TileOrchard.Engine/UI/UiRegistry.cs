@@ -27,7 +27,7 @@ internal sealed class UiRegistry
         _compare = Compare;
     }
 
-    public static UiRegistry For(EngineRuntime rt) => Table.GetValue(rt, static r => new UiRegistry(r));
+    public static UiRegistry Of(EngineRuntime rt) => Table.GetValue(rt, static r => new UiRegistry(r));
 
     public EngineRuntime Runtime { get; }
     /// <summary>Bumped by layout, group and scaler changes, which can reach any canvas.</summary>

@@ -69,7 +69,7 @@ public sealed class PlayHud : Component
     public static PlayHud Build(GamePlayManager gpm)
     {
         var rt = gpm.Runtime;
-        var presets = UIAnimationPresets.For(rt);
+        var presets = UIAnimationPresets.Of(rt);
         HandGuide.Register(rt);
         // Fitted like the camera, so the controls keep their place beside the board and the bar.
         var canvas = UiKit.Canvas(rt, CANVAS, "UI", 0);

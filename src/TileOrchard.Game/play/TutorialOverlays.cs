@@ -37,7 +37,7 @@ public static class TutorialOverlays
     public static Canvas Build(GamePlayManager gpm)
     {
         var rt = gpm.Runtime;
-        var presets = UIAnimationPresets.For(rt);
+        var presets = UIAnimationPresets.Of(rt);
         var canvas = UiKit.Canvas(rt, CANVAS, "TutOverlay", 0);
         var root = canvas.GameObject;
 

@@ -63,7 +63,7 @@ public static class WithdrawGuideView
             text.HorizontalOverflow = HorizontalWrapMode.Wrap;
             text.BestFit = true;
             text.RaycastTarget = false;
-            hint.GameObject.AddComponent<QKUIView>().Setup(UIAnimationPresets.For(rt)["PopupShowBounce"], null);
+            hint.GameObject.AddComponent<QKUIView>().Setup(UIAnimationPresets.Of(rt)["PopupShowBounce"], null);
 
             gpm.WithdrawGuide = root;
             gpm.GoldNodeGuideBtn = node;

@@ -32,11 +32,11 @@ public sealed class ChapterTable
     public int ChapterSize { get; private set; } = DEFAULT_SIZE;
     public IReadOnlyList<Chapter> Chapters => _chapters;
 
-    public static ChapterTable For(EngineRuntime runtime) => Loaded.GetValue(runtime, Load);
+    public static ChapterTable Of(EngineRuntime runtime) => Loaded.GetValue(runtime, Load);
 
     private static ChapterTable Load(EngineRuntime runtime)
     {
-        var text = AssetStore.For(runtime).Load<TextAsset>(ADDRESS);
+        var text = AssetStore.Of(runtime).Load<TextAsset>(ADDRESS);
         if (text == null)
         {
             runtime.Log.Warning($"chapter table missing: {ADDRESS}");

@@ -121,7 +121,7 @@ public static partial class Config
     {
         Init(runtime.Preferences, runtime.Log);
         PendingPurchases.Store = () => runtime.PurchaseStore;
-        _packs = id => ShopContent.For(runtime).Pack(id);
+        _packs = id => ShopContent.Of(runtime).Pack(id);
     }
 
     // What a pack holds, for a purchase the store hands over again at start; null without a runtime (tests).

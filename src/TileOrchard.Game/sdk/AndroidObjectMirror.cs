@@ -28,34 +28,3 @@ public abstract class AndroidObjectMirror
     protected T Field<T>(string name)
         => (AJObject ?? throw new JavaException($"{GetType().Name}: no java object")).Get<T>(name);
 }
-
-public sealed class CoinDataModel : AndroidObjectMirror
-{
-    public int Coin => Field<int>("coin");
-    public int Currency => Field<int>("currency");
-}
-
-public sealed class QzRemoteConfig : AndroidObjectMirror
-{
-    public bool QzSwitch => Field<bool>("qzSwitch");
-}
-
-public static class Reflection
-{
-    /// <summary>Wraps a Java answer in a mirror; an empty handle, or one that cannot be wrapped, gives null.</summary>
-    public static T? Reflect<T>(JavaObject? handle, Log? log = null) where T : AndroidObjectMirror, new()
-    {
-        if (handle == null) return null;
-        try
-        {
-            var mirror = new T();
-            mirror.FromJava(handle);
-            return mirror;
-        }
-        catch (Exception e)
-        {
-            log?.Error("failed to reflect from Java : " + e.Message);
-            return null;
-        }
-    }
-}

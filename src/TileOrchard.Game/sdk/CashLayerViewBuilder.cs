@@ -269,11 +269,11 @@ public static class CashLayerViewBuilder
     }
 
     private static QKUIButton AddButton(GameObject go)
-        => QKUIButton.Create(go.GetComponent<RectTransform>()!, UIAnimationPresets.For(go.Runtime)["ButtonPunch"]);
+        => QKUIButton.Create(go.GetComponent<RectTransform>()!, UIAnimationPresets.Of(go.Runtime)["ButtonPunch"]);
 
     private static QKUIView AddView(GameObject go, string show, string? hide)
     {
-        var presets = UIAnimationPresets.For(go.Runtime);
+        var presets = UIAnimationPresets.Of(go.Runtime);
         return go.AddComponent<QKUIView>().Setup(presets[show], hide == null ? null : presets[hide]);
     }
 

@@ -23,7 +23,7 @@ public static class PopupKit
     public static readonly Color LabelOutline = new(0.12f, 0.22f, 0.1f, 0.85f);
 
     public static UIAnimationData? Preset(EngineRuntime rt, string name) =>
-        UIAnimationPresets.For(rt).TryGet(name, out var data) ? data : null;
+        UIAnimationPresets.Of(rt).TryGet(name, out var data) ? data : null;
 
     /// <summary>A full-screen root that dims the board and catches every tap that misses the popup.</summary>
     public static GameObject Root(GameObject canvas, string name)

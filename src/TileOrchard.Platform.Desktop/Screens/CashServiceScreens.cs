@@ -42,9 +42,7 @@ public sealed class CashServiceScreens : Component
             runtime.DontDestroyOnLoad(go);
             // Laid out for the 1080 x 1920 area, which stays whole on every window shape, as the game's own screens do.
             go.AddComponent<CanvasScaler>().Expand = true;
-            var canvas = go.AddComponent<Canvas>();
-            canvas.SortingLayerName = "Top";
-            canvas.SortingOrder = 1000;
+            UiBuilder.Canvas(go, "Top", 1000);
 
             screens = go.AddComponent<CashServiceScreens>();
             screens._kit = new ScreenKit(runtime);

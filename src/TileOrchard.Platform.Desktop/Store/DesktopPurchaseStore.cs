@@ -39,10 +39,8 @@ public sealed class DesktopPurchaseStore : PurchaseStoreBase, IDisposable
             var go = runtime.CreateObject("PurchaseStoreSheet");
             runtime.DontDestroyOnLoad(go);
             go.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-            var canvas = go.AddComponent<Canvas>();
-            canvas.SortingLayerName = "Top";
             // Above the cash service's ad card and pages: on the phone the store's sheet covers them too.
-            canvas.SortingOrder = 2000;
+            UiBuilder.Canvas(go, "Top", 2000);
             _sheetCanvas = go;
         });
         runtime.Scenes.ActiveSceneChanged += OnSceneChanged;

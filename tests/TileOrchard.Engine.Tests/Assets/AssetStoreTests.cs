@@ -14,8 +14,8 @@ public class AssetStoreTests
         using var dir = WithFruitAtlas();
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var store = AssetStore.For(host.Runtime);
-        Assert.Same(store, AssetStore.For(host.Runtime));
+        var store = AssetStore.Of(host.Runtime);
+        Assert.Same(store, AssetStore.Of(host.Runtime));
 
         var first = store.Load<SpriteAtlas>(Fruit);
         var second = store.Load<SpriteAtlas>(Fruit);
@@ -45,7 +45,7 @@ public class AssetStoreTests
     {
         using var dir = WithFruitAtlas();
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         var got = new List<(SpriteAtlas? Atlas, bool MainThread, int Frame)>();
         host.Frame();
 
@@ -81,7 +81,7 @@ public class AssetStoreTests
         using var dir = WithFruitAtlas();
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         SpriteAtlas? later = null;
 
         store.LoadAsync<SpriteAtlas>(Fruit, a => later = a);
@@ -100,7 +100,7 @@ public class AssetStoreTests
     {
         using var dir = new TempAssets().Write("content/prizes.json", "[1]");
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         var answers = new List<(string Who, string? Text)>();
 
         store.LoadAsync<TextAsset>("content/prizes.json", t => answers.Add(("first", t?.Text)));
@@ -123,7 +123,7 @@ public class AssetStoreTests
         using var dir = WithFruitAtlas();
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         bool called = false;
         SpriteAtlas? result = null;
 
@@ -144,7 +144,7 @@ public class AssetStoreTests
     {
         using var dir = new TempAssets();
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         Assert.Null(store.Load<TextAsset>("content/prizes.json"));
         Assert.Equal(AssetStatus.Failed, store.GetStatus("content/prizes.json"));
@@ -176,7 +176,7 @@ public class AssetStoreTests
     {
         using var dir = new TempAssets().Write("addresses.json", """{ "table-escape": "../secret.txt" }""");
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         store.AddRule("QV_Level/Level{n}", "levels/Level{n}.json");
 
         Assert.Null(store.Resolve(address));
@@ -193,7 +193,7 @@ public class AssetStoreTests
     {
         using var dir = new TempAssets().Write("levels/Level12.json", "123456");
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         store.AddRule("QV_Level/Level{n}", "levels/Level{n}.json");
         store.RegisterLoader<LevelStub>((file, bytes) => new LevelStub(file.Address, bytes.Length));
 
@@ -208,7 +208,7 @@ public class AssetStoreTests
     {
         using var dir = new TempAssets().Write("sfx/click.wav", TestImages.Wav(0.25f));
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         var clip = store.Load<AudioClip>("sfx/click.wav");
         Assert.Equal(("click", 0.25f), (clip!.Name, clip.Length));
@@ -224,7 +224,7 @@ public class AssetStoreTests
     {
         using var dir = new TempAssets().Write("sfx/broken.wav", content);
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         Assert.Null(store.Load<AudioClip>("sfx/broken.wav"));
         Assert.Equal(AssetStatus.Failed, store.GetStatus("sfx/broken.wav"));
@@ -236,7 +236,7 @@ public class AssetStoreTests
     public void The_committed_address_table_names_both_atlases()
     {
         using var host = new HeadlessHost();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         Assert.Equal("atlas/fruit.json", store.Resolve("Assets/Atlas/FruitAtlas.spriteatlas"));
         Assert.Equal("atlas/ui.json", store.Resolve("Assets/Atlas/UIAtlas.spriteatlas"));
     }
@@ -247,7 +247,7 @@ public class AssetStoreTests
         using var dir = new TempAssets().Write("levels/c.txt", "c")
             .Write("addresses.json", """{ "a": null, "b": 5, "e": "", "c": "levels/c.txt" }""");
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         Assert.Equal("levels/c.txt", store.Resolve("c"));
         Assert.Equal("c", store.Load<TextAsset>("c")!.Text);
@@ -264,7 +264,7 @@ public class AssetStoreTests
         using var dir = new TempAssets()
             .Write("sfx/win.wav", TestImages.Wav(1f)).Write("sfx/click.wav", TestImages.Wav(0.1f)).Write("sfx/README.md", "notes");
         using var host = dir.Host();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         var clips = store.LoadAll<AudioClip>("sfx", "*.wav");
         Assert.Equal(new[] { "click", "win" }, clips.Select(c => c.Name));

@@ -9,7 +9,7 @@ public class AtlasTests
     {
         using var dir = new TempAssets().WriteAtlas("atlas/test.json");
         using var host = dir.Host();
-        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/test.json");
+        var atlas = AssetStore.Of(host.Runtime).Load<SpriteAtlas>("atlas/test.json");
 
         Assert.NotNull(atlas);
         Assert.Equal(2, atlas.SpriteCount);
@@ -30,7 +30,7 @@ public class AtlasTests
     {
         using var dir = new TempAssets().WriteAtlas("atlas/test.json");
         using var host = dir.Host();
-        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/test.json")!;
+        var atlas = AssetStore.Of(host.Runtime).Load<SpriteAtlas>("atlas/test.json")!;
 
         Assert.Null(atlas.GetSprite("999"));
         Assert.Contains(host.LogLines, l => l.Contains("'999'") && l.Contains("atlas/test.json"));
@@ -46,7 +46,7 @@ public class AtlasTests
             """;
         using var dir = new TempAssets().WriteAtlas("atlas/test.json", extra);
         using var host = dir.Host();
-        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/test.json")!;
+        var atlas = AssetStore.Of(host.Runtime).Load<SpriteAtlas>("atlas/test.json")!;
 
         Assert.True(atlas.HasSprite("a") && atlas.HasSprite("b"));
         Assert.False(atlas.HasSprite("outside") || atlas.HasSprite("empty"));
@@ -66,7 +66,7 @@ public class AtlasTests
         if (page != null) dir.Write("atlas/page.png", page);
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         Assert.Null(store.Load<SpriteAtlas>("atlas/bad.json"));
         Assert.Equal(AssetStatus.Failed, store.GetStatus("atlas/bad.json"));
@@ -97,7 +97,7 @@ public class AtlasTests
         using var dir = TwoPages();
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         var atlas = store.Load<SpriteAtlas>("atlas/two.json")!;
 
         // Known by name from the start, but only the first page is made.
@@ -143,7 +143,7 @@ public class AtlasTests
         using var dir = TwoPages(secondPage, secondPng);
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/two.json")!;
+        var atlas = AssetStore.Of(host.Runtime).Load<SpriteAtlas>("atlas/two.json")!;
 
         Assert.Equal(expected, atlas.DecodeLaterPagesAhead());
         Assert.Equal(expected, graphics.Ahead.Count);
@@ -167,7 +167,7 @@ public class AtlasTests
         using var dir = TwoPages(secondPage, secondPng);
         var graphics = new CountingGraphics();
         using var host = dir.Host(graphics);
-        var atlas = AssetStore.For(host.Runtime).Load<SpriteAtlas>("atlas/two.json")!;
+        var atlas = AssetStore.Of(host.Runtime).Load<SpriteAtlas>("atlas/two.json")!;
 
         Assert.Null(atlas.GetSprite("m"));
         Assert.Null(atlas.GetSprite("n"));

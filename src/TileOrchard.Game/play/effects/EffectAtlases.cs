@@ -31,13 +31,13 @@ public static class EffectAtlases
     public static SpriteAtlas? Fx(EngineRuntime rt)
     {
         Bind(rt);
-        return _fx ??= AssetStore.For(rt).Load<SpriteAtlas>(FX_ATLAS);
+        return _fx ??= AssetStore.Of(rt).Load<SpriteAtlas>(FX_ATLAS);
     }
 
     public static SpriteAtlas? Scenes(EngineRuntime rt)
     {
         Bind(rt);
-        return _scenes ??= AssetStore.For(rt).Load<SpriteAtlas>(SCENE_ATLAS);
+        return _scenes ??= AssetStore.Of(rt).Load<SpriteAtlas>(SCENE_ATLAS);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
@@ -87,33 +86,5 @@ public sealed class PiggyBankPopup : GamePopup<PiggyBankPopup>
         lockGroup.SetActive(false);
         GameObject.SetActive(false);
         if (!PurchaseFlow.HandOut(Runtime, rewards)) Screens.Play?.CloseShopSucces();
-    }
-}
-
-/// <summary>The piggy bank's counter on the play screen: follows every change of the content.</summary>
-public sealed class PiggyBank_CoinGroup : Component
-{
-    public Text? txtCoin;
-
-    private bool _subscribed;
-
-    protected override void Start()
-    {
-        if (!_subscribed)
-        {
-            _subscribed = true;
-            OnChange_PiggyBank_Coin += ShowCoin;
-        }
-        ShowCoin();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed) OnChange_PiggyBank_Coin -= ShowCoin;
-    }
-
-    public void ShowCoin()
-    {
-        if (txtCoin != null) txtCoin.Value = currPiggyBankCoin.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -73,9 +73,3 @@ public static class PurchaseFlow
         return false;
     }
 }
-
-/// <summary>The shop's toasts ("Buy Success!", "Not enough Coin!", "Claim Reward Fail!") on the screen that is up.</summary>
-public static class ShopToasts
-{
-    public static void Add(string content) => NotificationPopup.instance?.AddNotification(content);
-}

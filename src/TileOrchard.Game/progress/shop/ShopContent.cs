@@ -17,22 +17,6 @@ public enum ShopLineKind
     Pack,
 }
 
-/// <summary>One line of the shop as the content table gives it.</summary>
-public sealed class ShopLineInfo
-{
-    /// <summary>Stable name: the automation presses its buy button as <c>buy:NAME</c>.</summary>
-    public string name = "";
-    public ShopLineKind kind;
-    /// <summary>What a free, video or coin line grants (kind, count, price in coins).</summary>
-    public ConfigItemShopData item = new();
-    /// <summary>The pack of a store line (from the store's pack table).</summary>
-    public PackInfo? pack;
-    /// <summary>Hidden until the player taps load-more.</summary>
-    public bool more;
-    public string title = "";
-    public string art = "";
-}
-
 /// <summary>
 /// The shop's lines, read once per runtime from assets/content/shop.json; a pack line's title, price text,
 /// picture and contents come from the store's pack table (content/packs.json). A line that names an unknown
@@ -49,7 +33,7 @@ public sealed class ShopContent
 
     public IReadOnlyList<ShopLineInfo> Lines => _lines;
 
-    public static ShopContent For(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
+    public static ShopContent Of(EngineRuntime runtime) => s_loaded.GetValue(runtime, Load);
 
     /// <summary>The pack of that id, or an empty one (nothing to grant, no price) when the table lacks it.</summary>
     public PackInfo Pack(IAP_ID id) => _packs.TryGetValue(id, out var p) ? p : new PackInfo { idPack = id, title = id.ToString() };
@@ -59,7 +43,7 @@ public sealed class ShopContent
     private static ShopContent Load(EngineRuntime runtime)
     {
         var packs = PackTable.Of(runtime).Packs;
-        var text = AssetStore.For(runtime).Load<TextAsset>(ADDRESS);
+        var text = AssetStore.Of(runtime).Load<TextAsset>(ADDRESS);
         if (text == null)
         {
             runtime.Log.Error($"shop content missing: {ADDRESS}");

@@ -136,13 +136,13 @@ public sealed class ShopPopup2 : GamePopup<ShopPopup2>
         Runtime.Log.Info("TouchBuy_ShopItem" + pack.idPack);
         var rt = Runtime;
         StorePurchase.BuyFor(this, lockGroup, pack.idPack, () => BuyPackSuccess(pack),
-            () => PurchaseFlow.PackConfirmed(ShopContent.For(rt).Pack(pack.idPack)));
+            () => PurchaseFlow.PackConfirmed(ShopContent.Of(rt).Pack(pack.idPack)));
     }
 
     /// <summary>The store confirmed <paramref name="pack"/>: its contents go to the reward popup, the shop closes at once.</summary>
     public void BuyPackSuccess(ConfigPackData pack)
     {
-        var info = ShopContent.For(Runtime).Pack(pack.idPack);
+        var info = ShopContent.Of(Runtime).Pack(pack.idPack);
         var rewards = PurchaseFlow.PackConfirmed(info);
         lockGroup.SetActive(false);
         GameObject.SetActive(false);

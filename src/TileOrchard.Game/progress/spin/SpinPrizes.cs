@@ -36,7 +36,7 @@ public sealed class SpinPrizes
         new(Config.SHOPITEM.SHUFFLE, 1),
     };
 
-    public static SpinPrizes For(EngineRuntime runtime) => Loaded.GetValue(runtime, Load);
+    public static SpinPrizes Of(EngineRuntime runtime) => Loaded.GetValue(runtime, Load);
 
     /// <summary>Position weights (position 0 first) in the pick's order: entry i is position (i + 1) mod 8.</summary>
     public static List<float> PickOrder(IReadOnlyList<float> byPosition)
@@ -51,7 +51,7 @@ public sealed class SpinPrizes
 
     private static SpinPrizes Load(EngineRuntime runtime)
     {
-        var text = AssetStore.For(runtime).Load<TextAsset>(ADDRESS);
+        var text = AssetStore.Of(runtime).Load<TextAsset>(ADDRESS);
         if (text == null)
         {
             runtime.Log.Warning($"spin prizes missing: {ADDRESS}; using the built-in wheel");

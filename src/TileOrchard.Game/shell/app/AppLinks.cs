@@ -23,12 +23,12 @@ public sealed class AppLinks
     public string contactLink = DEFAULT_CONTACT;
     public string followLink = DEFAULT_FOLLOW;
 
-    public static AppLinks For(EngineRuntime runtime) => Loaded.GetValue(runtime, Load);
+    public static AppLinks Of(EngineRuntime runtime) => Loaded.GetValue(runtime, Load);
 
     private static AppLinks Load(EngineRuntime runtime)
     {
         var links = new AppLinks();
-        var text = AssetStore.For(runtime).Load<TextAsset>(ADDRESS);
+        var text = AssetStore.Of(runtime).Load<TextAsset>(ADDRESS);
         if (text == null)
         {
             runtime.Log.Warning($"app links missing: {ADDRESS}");

@@ -48,7 +48,7 @@ public static class ShopAutomation
         t.AddButton("close", () => Pack(s => s.btnClose));
         t.AddButton("close", () => Piggy(p => p.btnClose));
         t.AddButton("close", () => Shop(s => s.btnClose));
-        foreach (var line in ShopContent.For(rt).Lines)
+        foreach (var line in ShopContent.Of(rt).Lines)
         {
             var name = line.name;
             t.AddButton("buy:" + name, () => LineButton(name));
@@ -91,11 +91,11 @@ public static class ShopAutomation
         {
             var name = args.String(0, "LINE");
             if (FindRow(shop, name) is not { ActiveInHierarchy: true } row)
-                throw new AutomationException($"shop: no line '{name}' on screen (known: {string.Join(", ", ShopContent.For(ctx.Runtime).Lines.Select(l => l.name))})");
+                throw new AutomationException($"shop: no line '{name}' on screen (known: {string.Join(", ", ShopContent.Of(ctx.Runtime).Lines.Select(l => l.name))})");
             shop.ScrollIntoView(row);
         }
         var lines = new JsonArray();
-        foreach (var info in ShopContent.For(ctx.Runtime).Lines)
+        foreach (var info in ShopContent.Of(ctx.Runtime).Lines)
         {
             var row = FindRow(shop, info.name);
             if (row == null) continue;

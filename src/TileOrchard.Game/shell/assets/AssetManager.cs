@@ -68,7 +68,7 @@ public sealed class AssetManager
                 if (_instance == null)
                 {
                     var rt = _runtime ?? throw new InvalidOperationException("AssetManager.Bind has not been called with the game's runtime.");
-                    _instance = For(rt);
+                    _instance = Of(rt);
                 }
                 return _instance;
             }
@@ -76,7 +76,7 @@ public sealed class AssetManager
     }
 
     /// <summary>The manager of a given runtime, made on first use.</summary>
-    public static AssetManager For(EngineRuntime runtime)
+    public static AssetManager Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         lock (_lock) return _perRuntime.GetValue(runtime, static rt => new AssetManager(rt));

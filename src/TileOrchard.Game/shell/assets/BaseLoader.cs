@@ -23,7 +23,7 @@ public abstract class BaseLoader
     {
         ArgumentNullException.ThrowIfNull(runtime);
         this.runtime = runtime;
-        store = AssetStore.For(runtime);
+        store = AssetStore.Of(runtime);
         this.name = name ?? "";
     }
 

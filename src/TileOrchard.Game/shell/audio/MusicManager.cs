@@ -28,7 +28,7 @@ public sealed class MusicManager : Component
     {
         instance = this;
         audioMusic = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-        var store = AssetStore.For(Runtime);
+        var store = AssetStore.Of(Runtime);
         for (int i = 1; i <= 8; i++)
         {
             var address = "Sounds/music_" + i;

@@ -30,7 +30,7 @@ public sealed class SoundManager : Component
     {
         instance = this;
         audioSound = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-        var store = AssetStore.For(Runtime);
+        var store = AssetStore.Of(Runtime);
         AudioClip? L(string n) => store.Load<AudioClip>("Sounds/" + n);
         click1 = L("click1"); click2 = L("click2"); click3 = L("click3"); block_click = L("block_click");
         blockMoveFinish = L("blockMoveFinish"); blockCash = L("blockCash"); blockClear = L("blockClear"); voice = L("voice");

@@ -5,19 +5,6 @@ using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.Popups;
 
-/// <summary>One level of the level list: its number and stars (stored stars, at most three).</summary>
-public sealed class InfoLevel
-{
-    public int level;
-    public int star;
-
-    public InfoLevel(int level, int star)
-    {
-        this.level = level;
-        this.star = star;
-    }
-}
-
 /// <summary>
 /// A cell of the level list. The grid reuses cells as the list scrolls, so a cell shows whichever level it
 /// was last handed and binding it allocates nothing.

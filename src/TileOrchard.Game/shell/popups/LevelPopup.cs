@@ -53,7 +53,7 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
         Listen(popup.HideBehavior.onCallback_Completed, PopupHide_Finished);
         grid.BindCell = (cell, index) =>
         {
-            if (index < _entries.Count) cell.GetComponent<LevelListCell>()?.Show(_entries[index], ChapterTable.For(Runtime));
+            if (index < _entries.Count) cell.GetComponent<LevelListCell>()?.Show(_entries[index], ChapterTable.Of(Runtime));
         };
     }
 
@@ -85,7 +85,7 @@ public sealed class LevelPopup : GamePopup<LevelPopup>
     {
         _levels.Clear();
         for (int level = 1; level <= LEVEL_COUNT; level++) _levels.Add(new InfoLevel(level, Config.LevelStar(level)));
-        _entries = LevelListEntry.Lay(_levels, ChapterTable.For(Runtime), grid.Columns);
+        _entries = LevelListEntry.Lay(_levels, ChapterTable.Of(Runtime), grid.Columns);
         _placeOfLevel.Clear();
         for (int i = 0; i < _entries.Count; i++)
             if (_entries[i].level is { } info) _placeOfLevel[info.level] = i;

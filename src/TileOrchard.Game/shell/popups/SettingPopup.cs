@@ -100,9 +100,9 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
         if (btnClose.GameObject.ActiveSelf) btnClose.GetComponent<QKUIView>()?.HideView();
     }
 
-    public void TouchContactus() => AppLinks.Open(Runtime, AppLinks.For(Runtime).contactLink);
+    public void TouchContactus() => AppLinks.Open(Runtime, AppLinks.Of(Runtime).contactLink);
 
-    public void TouchFollowUS() => AppLinks.Open(Runtime, AppLinks.For(Runtime).followLink);
+    public void TouchFollowUS() => AppLinks.Open(Runtime, AppLinks.Of(Runtime).followLink);
 
     private void PopupHide_Finished()
     {

@@ -48,7 +48,7 @@ public static class ShopPopups
     public static ShopPopup2 BuildShop(GameObject canvas)
     {
         var rt = canvas.Runtime;
-        var content = ShopContent.For(rt);
+        var content = ShopContent.Of(rt);
         var root = Root(canvas, "ShopPopup2");
         var shop = root.AddComponent<ShopPopup2>();
 
@@ -301,7 +301,7 @@ public static class ShopPopups
         Caption(panel, "About", "Every match drops coins in. Break it open from 1000!", new Vector2(0, -235), new Vector2(760, 110), 40);
 
         p.btnBuy = Button(panel, "BtnBuy", "button_green", new Vector2(0, -410), new Vector2(520, 160),
-            ShopContent.For(rt).Pack(IAP_ID.piggy_bank).price, fontSize: 66);
+            ShopContent.Of(rt).Pack(IAP_ID.piggy_bank).price, fontSize: 66);
         p.txtPrice = p.btnBuy.GameObject.GetComponentInChildren<Text>();
         View(p.btnBuy.GameObject, POP_PRESET, null);
         p.popup = View(panel);
@@ -314,7 +314,7 @@ public static class ShopPopups
     public static StartPackPopup BuildStartPack(GameObject canvas)
     {
         var rt = canvas.Runtime;
-        var pack = ShopContent.For(rt).Pack(IAP_ID.brenquist_starter_pack);
+        var pack = ShopContent.Of(rt).Pack(IAP_ID.brenquist_starter_pack);
         var root = Root(canvas, "StartPackPopup");
         var s = root.AddComponent<StartPackPopup>();
         s.configPackData = pack.ToConfigPackData();

@@ -92,7 +92,7 @@ public static class WheelPopups
         s.btnClose = CloseButton(panel, new Vector2(445, 650), hides: false);
         s.popup = View(panel, "PopupShowBounce");
 
-        var prizes = SpinPrizes.For(rt);
+        var prizes = SpinPrizes.Of(rt);
         s.listDatas = prizes.listDatas;
         s.listPercents = prizes.listPercents;
 

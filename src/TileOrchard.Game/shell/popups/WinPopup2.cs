@@ -82,7 +82,7 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
         if (txtChapter != null && _chapterLevelShown != level)
         {
             _chapterLevelShown = level;
-            txtChapter.Value = ChapterLine(ChapterTable.For(Runtime).Of(level), level);
+            txtChapter.Value = ChapterLine(ChapterTable.Of(Runtime).Of(level), level);
         }
         ShowViews();
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));

@@ -7,7 +7,7 @@ namespace TileOrchard.Game.Shell.Ui;
 /// click events. Screens react through <see cref="OnPointerClickCallBack_Completed"/>, which fires once
 /// the click animation has played, so the press is seen before a popup closes:
 /// <code>
-/// var btn = QKUIButton.Create(rect, UIAnimationPresets.For(runtime)["ButtonPunch"]);  // rect has an Image
+/// var btn = QKUIButton.Create(rect, UIAnimationPresets.Of(runtime)["ButtonPunch"]);  // rect has an Image
 /// btn.OnPointerClickCallBack_Completed.AddListener(TouchClose);
 /// btn.Interactable = canAfford;
 /// </code>
@@ -173,5 +173,5 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
     private WaitLease UiWait(Action<WaitLease.Wait> then) => new(Runtime, null, then, phase: FramePhase.GameTimers);
 
     private void StartWait(WaitLease waits, float seconds) =>
-        waits.Start(UIAnimatorSettings.WaitSeconds(seconds), UIAnimatorSettings.For(Runtime).WaitPhase);
+        waits.Start(UIAnimatorSettings.WaitSeconds(seconds), UIAnimatorSettings.Of(Runtime).WaitPhase);
 }

@@ -229,7 +229,7 @@ public static class UIAnimator
 
     private static T Tag<T>(UIComponent c, AnimationType kind, UIAnimationPart p, T tween) where T : Tween
     {
-        tween.SetTarget(c).SetId(KindId(kind)).SetLink(c).SetUpdate(UIAnimatorSettings.For(c.Runtime).AnimationTime).SetEase(p.ease);
+        tween.SetTarget(c).SetId(KindId(kind)).SetLink(c).SetUpdate(UIAnimatorSettings.Of(c.Runtime).AnimationTime).SetEase(p.ease);
         if (p.startDelay > 0) tween.SetDelay(p.startDelay);
         return tween;
     }
@@ -261,7 +261,7 @@ public static class UIAnimator
     private static Tweener<T>? Replay<T>(UIComponent c, AnimationType kind, int prop, UIAnimationPart p) where T : struct
     {
         if (c.Kept?.Slots[Slot(kind, prop)] is not { } slot || !slot.TryReplay(p, out var kept) || kept.Tween is not Tweener<T> t) return null;
-        t.SetUpdate(UIAnimatorSettings.For(c.Runtime).AnimationTime);
+        t.SetUpdate(UIAnimatorSettings.Of(c.Runtime).AnimationTime);
         return t;
     }
 

@@ -15,7 +15,7 @@ public sealed class UIAnimatorSettings
     // A wait of 0 s must still let a frame go by: callers rely on "completed" arriving after "start".
     internal const float NextFrame = 0.0001f;
 
-    public static UIAnimatorSettings For(EngineRuntime runtime) => s_all.GetValue(runtime, static _ => new UIAnimatorSettings());
+    public static UIAnimatorSettings Of(EngineRuntime runtime) => s_all.GetValue(runtime, static _ => new UIAnimatorSettings());
 
     public bool IgnoreTimeScale { get; set; } = true;
 
@@ -38,7 +38,7 @@ public sealed class UIAnimatorSettings
     /// (or less) ends on the next frame. Without a target the wait belongs to nobody and always ends.</summary>
     public static Sequence Wait(EngineRuntime runtime, float seconds, Action then, object? target = null, object? id = null)
     {
-        var wait = runtime.Tweens.DelayedCall(WaitSeconds(seconds), then).SetUpdate(For(runtime).WaitTime);
+        var wait = runtime.Tweens.DelayedCall(WaitSeconds(seconds), then).SetUpdate(Of(runtime).WaitTime);
         if (target != null) wait.SetTarget(target);
         if (id != null) wait.SetId(id);
         return wait;

@@ -19,7 +19,7 @@ public static class UiGallery
 
     public static void Build(EngineRuntime rt, Func<string, Sprite?> pictures, bool autoplay)
     {
-        var presets = UIAnimationPresets.For(rt);
+        var presets = UIAnimationPresets.Of(rt);
         var cam = rt.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0, 0, -1000);

@@ -63,7 +63,7 @@ public sealed class PurchaseKillTests : SavedFolderTest
         bool ackLost = step.Contains("before", StringComparison.Ordinal) && !step.Contains("store", StringComparison.Ordinal);
         var (host, store) = Start(ackLost);
         var rt = host.Runtime;
-        var pack = ShopContent.For(rt).Pack(id);
+        var pack = ShopContent.Of(rt).Pack(id);
         var expected = Plus(Owned(), pack);
         List<ConfigItemShopData>? rewards = null;
         StorePurchase.Buy(rt, id, () => rewards = PurchaseFlow.PackConfirmed(pack), () => Assert.Fail("the purchase was not completed"));

@@ -95,7 +95,7 @@ public sealed class SpinPickTests
     {
         using var empty = new TempFolder();
         using var host = new HeadlessHost(new EngineOptions { AssetRoot = empty.Path });
-        var prizes = SpinPrizes.For(host.Runtime);
+        var prizes = SpinPrizes.Of(host.Runtime);
         Assert.Contains(host.LogLines, l => l.Contains("spin prizes missing", StringComparison.Ordinal));
         Assert.Equal(SpinPrizes.BuiltInPrizes().Select(p => (p.shopItemType, p.countItem)), prizes.listDatas.Select(p => (p.shopItemType, p.countItem)));
         Assert.Equal(SpinPrizes.PickOrder(SpinPrizes.BuiltInWeights), prizes.listPercents);

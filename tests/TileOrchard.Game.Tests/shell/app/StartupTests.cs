@@ -145,7 +145,7 @@ public sealed class StartupTests : StaticGameStateTest
     public void The_tile_atlas_is_read_once()
     {
         GameBootstrap.Install(Rt);
-        var store = AssetStore.For(Rt);
+        var store = AssetStore.Of(Rt);
         int before = store.FileReads;
         var a = GameSprites.TileAtlas;
         int after = store.FileReads;

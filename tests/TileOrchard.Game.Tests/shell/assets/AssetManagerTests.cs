@@ -11,8 +11,8 @@ public class AssetManagerTests
     public void An_asset_is_read_once_counted_per_load_and_read_again_after_release()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
-        var store = AssetStore.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         var first = manager.LoadAsset<SpriteAtlas>(Fruit);
         var second = manager.LoadAsset<SpriteAtlas>(Fruit);
@@ -53,7 +53,7 @@ public class AssetManagerTests
     public void Unknown_names_and_wrong_types_change_nothing()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
         manager.FreeAsset("never/loaded");
         Assert.Empty(host.LogLines);
         Assert.Equal(AssetStatus.None, manager.GetStatus("never/loaded"));
@@ -71,8 +71,8 @@ public class AssetManagerTests
     public void Async_load_answers_on_a_later_frame_and_then_from_the_held_asset()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
-        var store = AssetStore.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         host.Frame();
 
         var got = new List<(SpriteAtlas? Atlas, int Frame)>();
@@ -104,8 +104,8 @@ public class AssetManagerTests
     public void A_failed_async_load_reports_null_logs_and_tries_again_next_time()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
-        var store = AssetStore.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         const string missing = "Assets/Atlas/Missing.spriteatlas";
 
         var answers = new List<SpriteAtlas?>();
@@ -131,8 +131,8 @@ public class AssetManagerTests
     public void A_sync_load_overtaking_an_async_one_leaves_no_reference_behind_after_release()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
-        var store = AssetStore.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         SpriteAtlas? later = null;
         manager.LoadAssetAsync<SpriteAtlas>(Fruit, a => later = a);
@@ -155,8 +155,8 @@ public class AssetManagerTests
     public void Releasing_before_an_async_load_lands_answers_null_quietly()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
-        var store = AssetStore.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
 
         var answers = new List<SpriteAtlas?>();
         manager.LoadAssetAsync<SpriteAtlas>(Fruit, answers.Add);
@@ -174,7 +174,7 @@ public class AssetManagerTests
     public void A_list_load_takes_every_file_of_a_folder_and_gives_them_all_back()
     {
         using var host = new HeadlessHost();
-        var store = AssetStore.For(host.Runtime);
+        var store = AssetStore.Of(host.Runtime);
         var loader = new VeltaObjectLoader(host.Runtime, "sounds");
 
         var clips = loader.Loads<byte[]>();

@@ -25,7 +25,7 @@ public class AssetPoolTests
         host.Runtime.Scenes.Register("Level", _ => { });
         host.Runtime.Scenes.LoadScene("Level");
         host.Frame();
-        return (host, AssetManager.For(host.Runtime), () => built);
+        return (host, AssetManager.Of(host.Runtime), () => built);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class AssetPoolTests
     public void A_pool_of_a_builder_names_its_instances_and_reuses_them()
     {
         using var host = new HeadlessHost();
-        var manager = AssetManager.For(host.Runtime);
+        var manager = AssetManager.Of(host.Runtime);
         int built = 0;
         manager.AddPool("Coin", go => { built++; go.AddComponent<Counted>(); });
         var a = manager.Instantiate("Coin")!;
@@ -163,7 +163,7 @@ public class AssetManagerInstancesTests
         AssetManager.Bind(host.Runtime);
         var one = AssetManager.Instances;
         Assert.Same(one, AssetManager.Instances);
-        Assert.Same(one, AssetManager.For(host.Runtime));
+        Assert.Same(one, AssetManager.Of(host.Runtime));
         Assert.Single(host.Runtime.Scenes.Persistent.Roots, g => g.Name == "AssetManager");
 
         using var other = new HeadlessHost();

@@ -103,7 +103,7 @@ public sealed class LevelListTests : MenuTest
         OpenLevelList();
         var entries = Levels.Entries;
         var cols = MenuPopups.GRID_COLUMNS;
-        var chapters = ChapterTable.For(Rt);
+        var chapters = ChapterTable.Of(Rt);
         Assert.Equal(50, chapters.Chapters.Count);
         foreach (var chapter in chapters.Chapters)
         {
@@ -124,12 +124,12 @@ public sealed class LevelListTests : MenuTest
         Config.SetLevelStar(2, 2);
         OpenLevelList();
         var (_, first) = Levels.VisibleHeaders.First();
-        Assert.Equal("Chapter 1 · " + ChapterTable.For(Rt).Chapters[0].name, first.txtTitle.Value);
+        Assert.Equal("Chapter 1 · " + ChapterTable.Of(Rt).Chapters[0].name, first.txtTitle.Value);
         Assert.Equal("5/60", first.txtStars.Value);
         Assert.Equal("Levels 1 to 20", first.txtNote.Value);
-        Assert.Equal(ChapterTable.For(Rt).TintOf(first.chapter!), first.banner.Color);
+        Assert.Equal(ChapterTable.Of(Rt).TintOf(first.chapter!), first.banner.Color);
 
-        var big = ChapterTable.For(Rt).Chapters.First(c => c.bigBoard != null);
+        var big = ChapterTable.Of(Rt).Chapters.First(c => c.bigBoard != null);
         Levels.ScrollToLevel(big.first);
         Host.Frame();
         var header = Levels.VisibleHeaders.Single(h => h.header.chapter == big).header;

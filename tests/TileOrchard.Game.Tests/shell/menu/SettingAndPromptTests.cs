@@ -77,7 +77,7 @@ public sealed class SettingAndPromptTests : MenuTest
         OpenSettings();
         Press(Setting.btnContact);
         Press(Setting.btnFollow);
-        var links = AppLinks.For(Rt);
+        var links = AppLinks.Of(Rt);
         Assert.Equal(new[] { links.contactLink, links.followLink }, Browser.Opened);
         Assert.StartsWith("https://", links.followLink);
         Assert.Empty(NotificationPopup.instance!.Toasts);
@@ -87,7 +87,7 @@ public sealed class SettingAndPromptTests : MenuTest
     public void A_page_the_browser_opener_refuses_says_so_in_a_toast()
     {
         OpenSettings();
-        AppLinks.For(Rt).contactLink = "mailto:someone@tileorchard.example";
+        AppLinks.Of(Rt).contactLink = "mailto:someone@tileorchard.example";
         Press(Setting.btnContact);
         Assert.Empty(Browser.Opened);
         Assert.Equal([AppLinks.NOT_OPENED], NotificationPopup.instance!.Toasts.Select(t => t.Content));

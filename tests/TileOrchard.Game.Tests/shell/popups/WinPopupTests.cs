@@ -101,7 +101,7 @@ public sealed class WinPopupTests : PopupTest
         Assert.Equal(played, Win.level);
         Assert.Equal(played + 1, GameData.CurrLevel);
         Assert.Equal("Level " + played, Win.txtLevel!.Value);
-        var chapter = ChapterTable.For(Win.Runtime).Of(played);
+        var chapter = ChapterTable.Of(Win.Runtime).Of(played);
         Assert.Equal($"Chapter {chapter.number} · {chapter.name} · {played - chapter.first + 1} of 20", Win.txtChapter!.Value);
         // The popup replaces the old reload: the scene stays until the player goes on.
         int handle = SceneHandle;

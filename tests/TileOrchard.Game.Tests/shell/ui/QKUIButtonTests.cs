@@ -14,7 +14,7 @@ public class QKUIButtonTests : StaticGameStateTest
     public QKUIButtonTests()
     {
         SettingQKUIButton.ResetForTests();
-        AssetStore.For(_kit.Rt).AddRule("Sounds/{name}", "sounds/{name}.wav");
+        AssetStore.Of(_kit.Rt).AddRule("Sounds/{name}", "sounds/{name}.wav");
         _kit.Rt.Build(() =>
         {
             var sound = _kit.Rt.CreateObject("SoundManager");
@@ -286,7 +286,7 @@ public class QKUIButtonTests : StaticGameStateTest
     [InlineData(false, 0)]
     public void Waits_follow_real_time_or_game_time_by_the_setting(bool ignoreTimeScale, int completedWhilePaused)
     {
-        UIAnimatorSettings.For(_kit.Rt).IgnoreTimeScale = ignoreTimeScale;
+        UIAnimatorSettings.Of(_kit.Rt).IgnoreTimeScale = ignoreTimeScale;
         var b = _kit.Button("A", UiAnimKit.Punch(0.3f), Vector2.Zero);
         var c = new Clicks(b);
         _kit.Rt.Time.TimeScale = 0f;

@@ -316,7 +316,7 @@ public class QKUIViewTests
     [Fact]
     public void The_game_show_presets_end_at_rest_and_the_hide_presets_end_off()
     {
-        var presets = UIAnimationPresets.For(_kit.Rt);
+        var presets = UIAnimationPresets.Of(_kit.Rt);
         var shows = presets.Names.Where(n => presets[n].Animation.animationType == AnimationType.Show).ToList();
         var hides = presets.Names.Where(n => presets[n].Animation.animationType == AnimationType.Hide).ToList();
         Assert.NotEmpty(shows);

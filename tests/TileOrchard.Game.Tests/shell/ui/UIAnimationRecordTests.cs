@@ -53,7 +53,7 @@ public class UIAnimationRecordTests
     public void The_game_presets_load_and_cover_what_the_screens_ask_for()
     {
         var host = new HeadlessHost();
-        var presets = UIAnimationPresets.For(host.Runtime);
+        var presets = UIAnimationPresets.Of(host.Runtime);
 
         foreach (var name in new[] { "ButtonPunch", "ButtonState", "PopupShowScale", "PopupHideScale", "SlideInBottom", "SlideOutBottom", "FadeIn", "FadeOut", "LoopPulse", "RewardPop" })
             Assert.True(presets.TryGet(name, out var p) && p.Animation.IsEnabled, name);

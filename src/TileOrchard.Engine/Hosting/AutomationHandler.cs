@@ -1,0 +1,3 @@
+namespace TileOrchard.Engine;
+
+public delegate AutomationResult AutomationHandler(AutomationContext context, AutomationArgs args);
