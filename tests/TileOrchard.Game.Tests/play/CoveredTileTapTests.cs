@@ -48,6 +48,26 @@ public sealed class CoveredTileTapTests : IDisposable
     }
 
     [Fact]
+    public void With_motion_reduced_a_covered_tile_answers_with_the_click_alone()
+    {
+        _g.Play(7, Level(new[] { 1 }, Floor(0, 0, "###"), Floor(0, 0, new Vector2(0, 0.6f), "###")));
+        _g.Rt.Effects.ReduceMotion = true;
+        var lower = _g.At(0, 1, 0);
+        var taps = _g.Rt.Find(CoveredTileTaps.NAME)!.GetComponent<CoveredTileTaps>()!;
+        int clicks = _g.CountSound("click3");
+
+        _g.Tap(_g.ScreenPoint(lower, new Vector2(0, -0.4f)));
+        Assert.Same(lower, taps.LastShaken);
+        Assert.Equal(clicks + 1, _g.CountSound("click3"));
+        Assert.False(taps.IsShaking(lower));
+        for (int i = 0; i < 20; i++)
+        {
+            _g.Step(1.0 / 60);
+            Assert.Equal(0f, lower.objGroup.LocalRotation);
+        }
+    }
+
+    [Fact]
     public void Outside_play_a_covered_tile_does_not_answer()
     {
         _g.Play(7, Level(new[] { 1 }, Floor(0, 0, "###"), Floor(0, 0, new Vector2(0, 0.6f), "###")));
