@@ -1,4 +1,3 @@
-using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Shell.App;
