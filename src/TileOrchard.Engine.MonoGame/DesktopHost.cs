@@ -140,6 +140,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         _runtime = _createRuntime(new DesktopServices(_graphics, _audio, GraphicsDevice));
         _runtime.Screen.SetSize(_viewport.Width, _viewport.Height);
         _runtime.Background.Enabled = _options.PauseInBackground;
+        _runtime.PointerCursor = new MonoGamePointerCursor();
         ApplyTargetFrameRate();
         _lastTick = Stopwatch.GetTimestamp();
     }

@@ -72,6 +72,8 @@ public sealed class EngineRuntime
     public IBrowser Browser { get; }
     /// <summary>The in-app purchase store; a scripted one until the platform installs its own.</summary>
     public IPurchaseStore PurchaseStore { get; set; }
+    /// <summary>The mouse pointer's shape (a hand over what can be clicked); a recording one until a window installs its own.</summary>
+    public IPointerCursor PointerCursor { get; set; } = new RecordingPointerCursor();
     public string AssetRoot { get; }
     public TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }

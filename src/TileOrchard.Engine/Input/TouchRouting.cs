@@ -91,6 +91,33 @@ public sealed partial class InputSystem
         Vector2? world = ToWorld(pos);
         var under = overUi || world == null ? null : _rt.Physics.PickTouchArea(world.Value);
         SetHover(under, _hoverFinger, pos, world ?? default);
+        bool hand;
+        try { hand = overUi ? ui!.IsOverClickable(pos) : ShowsHand(_hover); }
+        catch (Exception e) { _rt.ReportException(e, null); hand = false; }
+        ShowPointer(hand ? PointerShape.Hand : PointerShape.Arrow);
+    }
+
+    private PointerShape _pointerShape;
+
+    /// <summary>The shape the mouse pointer was given last: a hand over a button that takes clicks or a piece that can be taken.</summary>
+    public PointerShape PointerShape => _pointerShape;
+
+    private static bool ShowsHand(TouchArea2D? area)
+    {
+        var go = area?.GameObjectOrNull;
+        if (go == null || go.IsDestroyed) return false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerHand hand && comps[i].IsActiveAndEnabled) return hand.ShowsHand;
+        return false;
+    }
+
+    private void ShowPointer(PointerShape shape)
+    {
+        if (shape == _pointerShape) return;
+        _pointerShape = shape;
+        try { _rt.PointerCursor.Show(shape); }
+        catch (Exception e) { _rt.ReportException(e, null); }
     }
 
     /// <summary>A UI router that throws is treated as covering the pointer: a broken panel should not let

@@ -36,6 +36,24 @@ public sealed class ParticleEffects
         }
     }
 
+    private bool _reduceMotion;
+
+    /// <summary>
+    /// For players who ask for less motion: while on, no emitter emits (neither bursts nor a steady rate) and
+    /// what was alive when it came on ends at once. Game code also reads it before a shake or a wiggle.
+    /// </summary>
+    public bool ReduceMotion
+    {
+        get => _reduceMotion;
+        set
+        {
+            if (_reduceMotion == value) return;
+            _reduceMotion = value;
+            if (value)
+                for (int i = 0; i < _emitters.Count; i++) _emitters[i].Clear();
+        }
+    }
+
     internal int NextStream() => _nextStream++;
 
     internal void Add(ParticleEmitter emitter)

@@ -138,7 +138,7 @@ public sealed class ParticleEmitter : Renderer
 
     private bool Spawn(Vector2 at, Color tint)
     {
-        if (_alive >= _pool.Length) return false;
+        if (_alive >= _pool.Length || Runtime.Effects.ReduceMotion) return false;
         // The next free place after the last one used, so a burst walks the pool once.
         int i = _cursor;
         while (_pool[i].Alive) i = (i + 1) % _pool.Length;

@@ -67,4 +67,6 @@ public interface IUiPointerRouter
     bool Route(in PointerSample sample);
     /// <summary>Whether a UI element that blocks input lies under this viewport pixel.</summary>
     bool IsOverUi(Vector2 screenPosition);
+    /// <summary>Whether what lies under this viewport pixel takes clicks now (the pointer shows a hand there).</summary>
+    bool IsOverClickable(Vector2 screenPosition) => false;
 }

@@ -43,6 +43,13 @@ public sealed class UiRouter : IUiPointerRouter
 
     public bool IsOverUi(Vector2 screenPosition) => Raycast(screenPosition) != null || SurfaceAt(screenPosition) != null;
 
+    /// <summary>A click here would reach a handler: a button that is interactable now, or any other click handler.</summary>
+    public bool IsOverClickable(Vector2 screenPosition)
+    {
+        if (Find<IPointerClickHandler>(Raycast(screenPosition)) is not { } target) return false;
+        return target.GetComponent<Button>() is not { } button || button.IsInteractable;
+    }
+
     /// <summary>The raycast target under a viewport pixel, if any.</summary>
     public GameObject? Raycast(Vector2 screen)
     {

@@ -109,6 +109,8 @@ public sealed class CoveredTileTaps : Component, ITouchHandler2D
         if (_shakes.TryGetValue(tile, out var running)) running.Kill();
         var group = tile.objGroup;
         group.LocalRotation = 0;
+        // With motion reduced the tap is answered by the click alone.
+        if (Runtime.Effects.ReduceMotion) return;
         _shakes[tile] = group.PunchRotation(SHAKE_DEGREES, SHAKE_SECONDS, vibrato: 6, elasticity: 0.6f).SetLink(tile)
             .OnComplete(() => _shakes.Remove(tile));
     }

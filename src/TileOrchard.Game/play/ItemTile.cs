@@ -13,7 +13,7 @@ namespace TileOrchard.Game.Play;
 /// pointer, flies to the bar when taken, pops when cleared, flies back on undo, flips on shuffle.
 /// The node itself only moves; <see cref="objGroup"/> scales and turns in the animations.
 /// </summary>
-public sealed class ItemTile : Component, ITouchHandler2D
+public sealed class ItemTile : Component, ITouchHandler2D, IPointerHand
 {
     public static float TILE_SIZE = 1.2f;
 
@@ -217,7 +217,15 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     // ----- pointer -----
 
-    void ITouchHandler2D.OnTouchDown(in TouchEvent2D e) => isMouseDown = true;
+    void ITouchHandler2D.OnTouchDown(in TouchEvent2D e)
+    {
+        isMouseDown = true;
+        // Pressed, the tile sits down again at once, so a take or a drag starts from its own size.
+        if (!IsPointerLifted) return;
+        IsPointerLifted = false;
+        HoverScaling.Stop(_hoverScale, this);
+        objGroup.LocalScale = Vector3.One;
+    }
 
     void ITouchHandler2D.OnTouchUp(in TouchEvent2D e)
     {
@@ -231,10 +239,29 @@ public sealed class ItemTile : Component, ITouchHandler2D
 
     void ITouchHandler2D.OnTouchUpAsButton(in TouchEvent2D e) => SetTouchItemTile();
 
+    /// <summary>How much a tile the mouse rests on (no button held) lifts, when it can be taken.</summary>
+    public const float POINTER_LIFT = 1.05f;
+
+    /// <summary>The pointer shows a hand over a tile that a tap would take now.</summary>
+    public bool ShowsHand => GameData.GameState.Value == GAME_STATE.PLAYING && itemTileState == ITEMTILE_STATE.FLOOR
+        && GetTouch_Avaiable() && TutorialsAllow();
+
+    /// <summary>The mouse rests on this tile and it has lifted.</summary>
+    public bool IsPointerLifted { get; private set; }
+
     void ITouchHandler2D.OnTouchEnter(in TouchEvent2D e)
     {
         if (GameData.GameState.Value != GAME_STATE.PLAYING || itemTileState != ITEMTILE_STATE.FLOOR) return;
-        if (!TutorialsAllow() || Runtime.Input.TouchCount < 1) return;
+        if (!TutorialsAllow()) return;
+        if (Runtime.Input.TouchCount < 1)
+        {
+            // A mouse passing over: a tile that can be taken lifts a little, a covered one stays put.
+            if (!GetTouch_Avaiable()) return;
+            IsPointerLifted = true;
+            ScaleGroup(POINTER_LIFT);
+            return;
+        }
+        IsPointerLifted = false;
         SetLayer_Hover();
         ScaleGroup(1.1f);
     }
@@ -242,6 +269,14 @@ public sealed class ItemTile : Component, ITouchHandler2D
     void ITouchHandler2D.OnTouchExit(in TouchEvent2D e)
     {
         if (IsInHoverLayer()) EndHover();
+        else DropPointerLift();
+    }
+
+    private void DropPointerLift()
+    {
+        if (!IsPointerLifted) return;
+        IsPointerLifted = false;
+        if (itemTileState == ITEMTILE_STATE.FLOOR) ScaleGroup(1f);
     }
 
     protected override void Update()

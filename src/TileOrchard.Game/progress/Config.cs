@@ -19,6 +19,7 @@ public static partial class Config
     public const string KEY_COIN = "coin";
     public const string KEY_SOUND = "sound";
     public const string KEY_MUSIC = "music";
+    public const string KEY_REDUCE_MOTION = "reduce_motion";
     public const string KEY_SPIN_LASTTIME = "spin_lastTime";
     public const string KEY_PIGGYBANK = "piggyBank";
     public const string KEY_CHEST_COUNTSTAR = "chest_countStar";
@@ -74,6 +75,8 @@ public static partial class Config
     public static int currCoin;
     public static bool isSound = true;
     public static bool isMusic = true;
+    /// <summary>Less motion on screen: no particles and no shakes (off unless the player asks for it).</summary>
+    public static bool isReduceMotion;
     public static int currPiggyBankCoin;
     /// <summary>Best stars per level, in the order the levels first got stars (that order is saved).</summary>
     public static OrderedDictionary<int, int> currDic_LevelStars = new();
@@ -151,6 +154,7 @@ public static partial class Config
         SavedRows.ClampOutOfRange(_prefs, _log);
         GetSound();
         GetMusic();
+        GetReduceMotion();
         currCoin = GetCoin();
         GetCurrLevel();
         currPiggyBankCoin = GetPiggyBank();
@@ -189,6 +193,7 @@ public static partial class Config
         currCoin = 0;
         isSound = true;
         isMusic = true;
+        isReduceMotion = false;
         currPiggyBankCoin = 0;
         currDic_LevelStars = new();
         currLevel = 1;
@@ -299,6 +304,15 @@ public static partial class Config
     public static void GetSound() => isSound = _prefs.GetInt(KEY_SOUND, 1) == 1;
 
     public static void GetMusic() => isMusic = _prefs.GetInt(KEY_MUSIC, 1) == 1;
+
+    public static void SetReduceMotion(bool on)
+    {
+        isReduceMotion = on;
+        _prefs.SetInt(KEY_REDUCE_MOTION, on ? 1 : 0);
+        _prefs.Save();
+    }
+
+    public static void GetReduceMotion() => isReduceMotion = _prefs.GetInt(KEY_REDUCE_MOTION, 0) == 1;
 
     // ---- spin time ----
 

@@ -21,7 +21,7 @@ public static class SavedRows
     /// <summary>Rows that hold an integer.</summary>
     public static IEnumerable<string> IntKeys =>
     [
-        KEY_COIN, KEY_SOUND, KEY_MUSIC, KEY_PIGGYBANK, KEY_CHEST_COUNTSTAR, KEY_CURR_LEVEL, KEY_GAME_PASS, KEY_IS_ROOKIE,
+        KEY_COIN, KEY_SOUND, KEY_MUSIC, KEY_REDUCE_MOTION, KEY_PIGGYBANK, KEY_CHEST_COUNTSTAR, KEY_CURR_LEVEL, KEY_GAME_PASS, KEY_IS_ROOKIE,
         KEY_WITHDRAW_GUIDE, KEY_RATE, KEY_REMOVE_AD, KEY_DAILY_FREECOIN, KEY_DAILY_VIDEOCOIN, KEY_DAILY_VIDEOCOIN_COUNT,
         "tut_1", "tut_2", "tut_3", "tut_4",
         .. Enum.GetNames<TUT>(), .. Enum.GetNames<ITEMHELP_TYPE>(), .. Enum.GetNames<IAP_ID>().Select(n => KEY_IAP_PREFIX + n),

@@ -151,22 +151,38 @@ public static class PopupKit
 
     /// <summary>
     /// The sound switch left and the music switch right of the middle (<paramref name="x"/> either side), round
-    /// buttons of <paramref name="size"/> with their icon and a caption under each, and the on and off pictures.
+    /// buttons of <paramref name="size"/> with their icon and a caption under each, and the on and off pictures;
+    /// <paramref name="centre"/> moves the pair off the middle to leave room for a third switch in the row.
     /// </summary>
-    public static SoundMusicPair SoundMusicToggles(GameObject panel, float x, float y, float size, float iconSize, float captionY, float captionSize)
+    public static SoundMusicPair SoundMusicToggles(GameObject panel, float x, float y, float size, float iconSize, float captionY, float captionSize,
+        float centre = 0)
     {
-        var sound = Toggle(panel, "Sound", -x, y, size, iconSize, captionY, captionSize, out var soundIcon);
-        var music = Toggle(panel, "Music", x, y, size, iconSize, captionY, captionSize, out var musicIcon);
+        var sound = Toggle(panel, "Sound", centre - x, y, size, iconSize, captionY, captionSize, out var soundIcon);
+        var music = Toggle(panel, "Music", centre + x, y, size, iconSize, captionY, captionSize, out var musicIcon);
         return new SoundMusicPair(sound, soundIcon, music, musicIcon,
             GameSprites.UISpriteOrNull("icon_sound_on"), GameSprites.UISpriteOrNull("icon_sound_off"),
             GameSprites.UISpriteOrNull("icon_music_on"), GameSprites.UISpriteOrNull("icon_music_off"));
     }
 
-    private static QKUIButton Toggle(GameObject panel, string what, float x, float y, float size, float iconSize, float captionY, float captionSize, out Image icon)
+    /// <summary>
+    /// The reduce-motion switch, a round button like the sound and music ones: sparkles while everything moves,
+    /// the sparkles greyed with a tick while motion is reduced (<see cref="SoundSwitches.ShowMotionIcon"/>).
+    /// </summary>
+    public static QKUIButton MotionToggle(GameObject panel, float x, float y, float size, float iconSize, float captionY, float captionSize,
+        out Image icon, out Image tick)
+    {
+        var button = Toggle(panel, "Motion", x, y, size, iconSize, captionY, captionSize, out icon, "sparkles", "Reduce motion");
+        tick = Icon(button.GameObject, "Tick", "icon_check", new Vector2(size * 0.3f, -size * 0.28f), iconSize * 0.8f);
+        tick.Color = new Color(0.35f, 0.85f, 0.3f);
+        return button;
+    }
+
+    private static QKUIButton Toggle(GameObject panel, string what, float x, float y, float size, float iconSize, float captionY, float captionSize,
+        out Image icon, string? iconSprite = null, string? caption = null)
     {
         var button = Button(panel, "Btn" + what, "booster_button", new Vector2(x, y), new Vector2(size, size));
-        icon = Icon(button.GameObject, "Icon", "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
-        Caption(panel, what + "Caption", what, new Vector2(x, captionY), new Vector2(260, 60), captionSize);
+        icon = Icon(button.GameObject, "Icon", iconSprite ?? "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
+        Caption(panel, what + "Caption", caption ?? what, new Vector2(x, captionY), new Vector2(260, 60), captionSize);
         return button;
     }
 

@@ -24,4 +24,23 @@ public static class SoundSwitches
         if (sound != null) sound.Sprite = Config.isSound ? soundOn : soundOff;
         if (music != null) music.Sprite = Config.isMusic ? musicOn : musicOff;
     }
+
+    /// <summary>Reduce motion on or off: saved, and at once no particles and no shakes (or all of them back).</summary>
+    public static void FlipReduceMotion(EngineRuntime runtime)
+    {
+        Config.SetReduceMotion(!Config.isReduceMotion);
+        ApplyMotion(runtime);
+    }
+
+    /// <summary>The saved reduce-motion choice handed to the runtime's effects.</summary>
+    public static void ApplyMotion(EngineRuntime runtime) => runtime.Effects.ReduceMotion = Config.isReduceMotion;
+
+    /// <summary>Bright sparkles while everything moves; greyed, with a tick, while motion is reduced.</summary>
+    public static void ShowMotionIcon(Image? icon, Image? tick)
+    {
+        if (icon != null) icon.Color = Config.isReduceMotion ? MotionReducedTint : Color.White;
+        tick?.GameObject.SetActive(Config.isReduceMotion);
+    }
+
+    private static readonly Color MotionReducedTint = new(0.3f, 0.32f, 0.4f, 0.55f);
 }

@@ -160,4 +160,32 @@ public class ParticleEmitterTests
         Assert.Equal(0.9f, v.Color.R, 3);
         Assert.Equal(0.45f, v.Color.A, 2);
     }
+
+    [Fact]
+    public void Reduced_motion_ends_what_is_alive_and_lets_no_emitter_emit_until_it_is_off()
+    {
+        var host = Host(seed: 5);
+        var burst = AddEmitter(host.Runtime);
+        var steady = AddEmitter(host.Runtime);
+        steady.Rate = 40f;
+        steady.Emitting = true;
+        host.Frames(2);
+        burst.Burst(20, Vector2.Zero, Color.White);
+        host.Frames(10);
+        Assert.True(burst.AliveCount > 0 && steady.AliveCount > 0);
+
+        host.Runtime.Effects.ReduceMotion = true;
+        Assert.Equal(0, host.Runtime.Effects.ParticlesAlive);
+        long emitted = burst.Emitted + steady.Emitted;
+        Assert.Equal(0, burst.Burst(20, Vector2.Zero, Color.White));
+        host.Frames(60);
+        Assert.Equal(0, host.Runtime.Effects.ParticlesAlive);
+        Assert.Equal(emitted, burst.Emitted + steady.Emitted);
+        Assert.Equal(0, host.Runtime.Effects.Playing);
+
+        host.Runtime.Effects.ReduceMotion = false;
+        Assert.Equal(20, burst.Burst(20, Vector2.Zero, Color.White));
+        host.Frames(10);
+        Assert.True(steady.AliveCount > 0, "the steady rate comes back with motion");
+    }
 }

@@ -177,6 +177,31 @@ public class PlayFeedbackTests
     }
 
     [Fact]
+    public void With_motion_reduced_no_burst_confetti_or_scene_motion_plays_and_all_of_it_comes_back_after()
+    {
+        using var fx = new BoardFixture();
+        fx.Rt.Effects.ReduceMotion = true;
+        fx.Play(9, BoardFixture.Flat(2));
+        var fb = PlayFeedback.instance!;
+        var scene = OrchardScene.Of(fx.Rt)!;
+
+        fx.TakeQuick("AAA");
+        fx.Step(0.35);
+        Assert.Equal(1, fb.ScorePopsShowing);
+        fx.TakeQuick("BBB");
+        Assert.True(fx.Run(() => GameState.Value == GAME_STATE.WIN, 2), "the board was won");
+        fx.Step(0.5);
+        Assert.True(fb.Celebrated);
+        Assert.Equal(0, fx.Rt.Effects.ParticlesAlive);
+        Assert.Equal(0, fx.Rt.Effects.Playing);
+        Assert.Equal(0, fb.bits.Emitted + fb.sparks.Emitted + fb.rings.Emitted + fb.confetti.Emitted + scene.ambient.Emitted);
+
+        fx.Rt.Effects.ReduceMotion = false;
+        fx.Step(1);
+        Assert.True(scene.ambient.AliveCount > 0, "the scene's motion comes back");
+    }
+
+    [Fact]
     public void A_won_board_throws_confetti_once()
     {
         using var fx = new BoardFixture();

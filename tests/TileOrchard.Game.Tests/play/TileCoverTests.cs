@@ -137,6 +137,11 @@ public sealed class TileCoverTests : IDisposable
         _g.Step(0.2);
         Assert.Empty(_g.Board.listItemSlots);
         Assert.Equal("Floor2", tile.SortingLayerName);
+        // The pointer still rests on the free tile: it keeps the mouse's slight lift, not the held one.
+        Assert.True(tile.IsPointerLifted);
+        Assert.Equal(ItemTile.POINTER_LIFT, tile.objGroup.LocalScale.X, 3);
+        _g.Host.PointerMove(_g.ScreenPoint(Lower, new Vector2(3f, -1.5f)));
+        _g.Step(0.2);
         Assert.Equal(1f, tile.objGroup.LocalScale.X, 3);
     }
 

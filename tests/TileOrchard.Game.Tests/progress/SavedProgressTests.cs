@@ -81,6 +81,7 @@ public class SavedProgressTests : StaticGameStateTest
             Config.BuySucces_ItemShop(new ConfigItemShopData(Config.SHOPITEM.UNDO, 10));
             Config.SetBuyIAP(Config.IAP_ID.undo_10);
             Config.SetMusic(false);
+            Config.SetReduceMotion(true);
             Config.SetPiggyBank(40);
             Config.SetSpin_LastTime();
             GameData.SetIsRookie(false);
@@ -96,6 +97,7 @@ public class SavedProgressTests : StaticGameStateTest
         Assert.Equal(13, Config.GetCount_ItemHelp(Config.ITEMHELP_TYPE.UNDO));
         Assert.True(Config.GetBuyIAP(Config.IAP_ID.undo_10));
         Assert.False(Config.isMusic);
+        Assert.True(Config.isReduceMotion);
         Assert.Equal(40, Config.currPiggyBankCoin);
         Assert.True(Config.GetSpinLastTime() > 0);
         Assert.False(GameData.GetIsRookie());

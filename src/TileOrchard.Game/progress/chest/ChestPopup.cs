@@ -108,6 +108,8 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
             })
             .InsertCallback(0.5f, () =>
             {
+                // A player who asked for less motion sees the chest wait still instead.
+                if (Runtime.Effects.ReduceMotion) return;
                 var t = objChest2.Transform;
                 if (_shake?.Restart() != true) _shake = t.PunchPosition(new Vector3(10f, 10f, 10f), 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this).SetAutoKill(false);
                 if (_tilt?.Restart() != true) _tilt = t.PunchRotation(20f, 2f, 10, 3f).SetEase(Ease.InQuart).SetLink(this).SetAutoKill(false);

@@ -108,7 +108,9 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
     {
         SoundManager.instance?.PlaySound_Cash();
         // A bought pack's record of what is owed goes in the same save as the grant.
+        CoinFlight.Begin(btnClose.GameObject);
         PendingPurchases.Grant(listDatas);
+        CoinFlight.End();
         lockGroup.SetActive(true);
         Screens.Play?.SetUpdate_CountItem();
         Timers.After(this, 0.1f, () => popup.HideView());
@@ -125,7 +127,9 @@ public sealed class RewardPopup : GamePopup<RewardPopup>
     {
         SoundManager.instance?.PlaySound_Cash();
         // An owed prize (a wheel's) leaves its ledger in the same save, doubled.
+        CoinFlight.Begin((btnCollectx2 ?? btnClose).GameObject);
         OwedRewards.Grant(listDatas, 2);
+        CoinFlight.End();
         Screens.Play?.SetUpdate_CountItem();
         LockAndHide();
     }

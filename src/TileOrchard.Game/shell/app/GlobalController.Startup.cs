@@ -22,6 +22,8 @@ public sealed partial class GlobalController
     {
         Config.GetSound();
         Config.GetMusic();
+        Config.GetReduceMotion();
+        SoundSwitches.ApplyMotion(Runtime);
         if (Config.isMusic) MusicManager.instance?.PlayMusicBG();
         Runtime.Time.TargetFrameRate = 60;
         Runtime.Scenes.ActiveSceneChanged += OnActiveSceneChanged;

@@ -50,6 +50,7 @@ public static class MenuAutomation
 
         t.AddButton("sound", () => SettingOf()?.btnSound.GameObject);
         t.AddButton("music", () => SettingOf()?.btnMusic.GameObject);
+        t.AddButton("motion", () => SettingOf()?.btnMotion?.GameObject);
         t.AddButton("rate", () => SettingOf()?.btnRate.GameObject);
         t.AddButton("contact", () => SettingOf()?.btnContact?.GameObject);
         t.AddButton("follow", () => SettingOf()?.btnFollow?.GameObject);

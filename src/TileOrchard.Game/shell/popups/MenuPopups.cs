@@ -27,7 +27,10 @@ public static class MenuPopups
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 1200)).GameObject;
         Ribbon(panel, "ribbon_blue", "Settings", 720);
 
-        var toggles = SoundMusicToggles(panel, 160, 330, 200, 110, 190, 48);
+        // Sound, music and reduce motion in one row.
+        var toggles = SoundMusicToggles(panel, 130, 330, 200, 110, 190, 48, centre: -130);
+        s.btnMotion = MotionToggle(panel, 260, 330, 200, 110, 190, 48, out var motionIcon, out var motionTick);
+        (s.icon_Motion, s.tick_Motion) = (motionIcon, motionTick);
         (s.btnSound, s.icon_Sound, s.btnMusic, s.icon_Music) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
         (s.sprite_SoundOn, s.sprite_SoundOff, s.sprite_MusicOn, s.sprite_MusicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 

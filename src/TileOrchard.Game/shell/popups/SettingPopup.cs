@@ -9,7 +9,7 @@ namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
 /// The menu's settings: sound and music act and are saved at once; rate closes the panel and opens the
-/// rating prompt once it has hidden; contact and follow open their pages in the browser; fullscreen and vsync
+/// rating prompt once it has hidden; reduce motion (saved the same way) stops particles and shakes while on; contact and follow open their pages in the browser; fullscreen and vsync
 /// switch the window at once and are kept for the next run (<see cref="DisplaySettings"/>).
 /// </summary>
 public sealed class SettingPopup : GamePopup<SettingPopup>
@@ -23,6 +23,8 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
     public QKUIView popup = null!;
     public QKUIButton btnClose = null!, btnRate = null!, btnSound = null!, btnMusic = null!;
     public QKUIButton? btnContact, btnFollow;
+    public QKUIButton? btnMotion;
+    public Image? icon_Motion, tick_Motion;
     /// <summary>The window's settings: fullscreen or a window, and vsync; each label says what is on now.</summary>
     public QKUIButton? btnFullScreen, btnVSync;
 
@@ -35,7 +37,7 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
     protected override QKUIButton EscapeButton => btnClose;
 
     protected override void BindButtons() => Listen(popup, PopupHide_Finished,
-        (btnClose, TouchClose), (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate),
+        (btnClose, TouchClose), (btnSound, TouchSound), (btnMusic, TouchMusic), (btnRate, TouchRate), (btnMotion, TouchReduceMotion),
         (btnContact, TouchContactus), (btnFollow, TouchFollowUS), (btnFullScreen, TouchFullScreen), (btnVSync, TouchVSync));
 
     public void OpenSettingPopup()
@@ -55,11 +57,17 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
         .InsertCallback(0.01f, () => popup.ShowView())
         .InsertCallback(0.4f, () => btnClose.GetComponent<QKUIView>()!.ShowView());
 
-    public void UpdateIcons() => SoundSwitches.ShowIcons(icon_Sound, icon_Music, sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff);
+    public void UpdateIcons()
+    {
+        SoundSwitches.ShowIcons(icon_Sound, icon_Music, sprite_SoundOn, sprite_SoundOff, sprite_MusicOn, sprite_MusicOff);
+        SoundSwitches.ShowMotionIcon(icon_Motion, tick_Motion);
+    }
 
     public void TouchSound() { SoundSwitches.FlipSound(); UpdateIcons(); }
 
     public void TouchMusic() { SoundSwitches.FlipMusic(); UpdateIcons(); }
+
+    public void TouchReduceMotion() { SoundSwitches.FlipReduceMotion(Runtime); UpdateIcons(); }
 
     public void TouchFullScreen()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TileOrchard.Engine;
 
 namespace TileOrchard.Game.Shell.Ui;
@@ -84,6 +85,8 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
         base.OnDisable();
         UIAnimator.StopAnimations(this, AnimationType.Punch, complete: true);
         UIAnimator.StopAnimations(this, AnimationType.State, complete: true);
+        Settle();
+        Shade(false);
         ResetAll();
         if (_disableButtonWait is { LatestPending: true })
         {
@@ -104,21 +107,65 @@ public class QKUIButton : UIComponent, IPointerDownHandler, IPointerUpHandler, I
         _disableAllWait?.Retire(finishRunning: true);
     }
 
-    public virtual void OnPointerEnter(PointerEventData e) { }
-    public virtual void OnPointerExit(PointerEventData e) { }
+    /// <summary>How far a button under the mouse lifts (as a scale), and the shade of its face while held down.</summary>
+    public const float HOVER_LIFT = 1.04f;
+    public static readonly Color PressedTint = new(0.82f, 0.82f, 0.82f);
+
+    private bool _lifted;
+    private Vector3 _liftedFrom, _liftedTo;
+    private bool _shaded;
+
+    /// <summary>The mouse rests on the button and it lifts.</summary>
+    public bool IsLifted => _lifted;
+    /// <summary>The button is held down and its face is shaded.</summary>
+    public bool IsShaded => _shaded;
+
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        if (_lifted || !Interactable || !CanvasGroup.AllowsInteraction(GameObject)) return;
+        _lifted = true;
+        _liftedFrom = Transform.LocalScale;
+        _liftedTo = new Vector3(_liftedFrom.X * HOVER_LIFT, _liftedFrom.Y * HOVER_LIFT, _liftedFrom.Z);
+        Transform.LocalScale = _liftedTo;
+    }
+
+    public virtual void OnPointerExit(PointerEventData e)
+    {
+        Settle();
+        Shade(false);
+    }
+
+    /// <summary>Lets the lift go; a scale an animation has set since is left as the animation put it.</summary>
+    private void Settle()
+    {
+        if (!_lifted) return;
+        _lifted = false;
+        if (Transform.LocalScale == _liftedTo) Transform.LocalScale = _liftedFrom;
+    }
+
+    private void Shade(bool down)
+    {
+        if (_shaded == down) return;
+        _shaded = down;
+        if (GetComponent<Graphic>() is { } face) face.TintColor = down ? PressedTint : Color.White;
+    }
 
     public virtual void OnPointerDown(PointerEventData e)
     {
+        if (Interactable && CanvasGroup.AllowsInteraction(GameObject)) Shade(true);
         if (UseOnPointerDown) OnPointerDownCallBack.Invoke();
     }
 
     public virtual void OnPointerUp(PointerEventData e)
     {
+        Shade(false);
         if (UseOnPointerUp) OnPointerUpCallBack.Invoke();
     }
 
     public virtual void OnPointerClick(PointerEventData e)
     {
+        // The click animation plays from the button's own size.
+        Settle();
         OnPointerClick();
         if (UseNormalPointerClick) OnNormalPointerClick.Invoke();
     }

@@ -3,6 +3,7 @@ using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Sdk;
+using TileOrchard.Game.Shell;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Popups;
@@ -45,6 +46,35 @@ public sealed class SettingAndPromptTests : MenuTest
         Press(Setting.btnSound);
         Assert.True(Config.isSound);
         Assert.Same(Setting.sprite_SoundOn, Setting.icon_Sound.Sprite);
+    }
+
+    [Fact]
+    public void Reduce_motion_is_off_at_first_and_its_switch_saves_it_and_stills_the_effects_at_once()
+    {
+        OpenSettings();
+        Assert.False(Config.isReduceMotion);
+        Assert.False(Rt.Effects.ReduceMotion);
+        Assert.False(Setting.tick_Motion!.GameObject.ActiveSelf);
+        Assert.Equal(Color.White, Setting.icon_Motion!.Color);
+
+        Press(Setting.btnMotion!);
+        Assert.Equal(1, Store.GetInt(Config.KEY_REDUCE_MOTION, 0));
+        Assert.True(Rt.Effects.ReduceMotion);
+        Assert.Equal(0, Rt.Effects.ParticlesAlive);
+        Assert.True(Setting.tick_Motion.GameObject.ActiveSelf);
+        Assert.NotEqual(Color.White, Setting.icon_Motion.Color);
+
+        // What a new run reads at start.
+        Config.isReduceMotion = false;
+        Rt.Effects.ReduceMotion = false;
+        Config.GetReduceMotion();
+        SoundSwitches.ApplyMotion(Rt);
+        Assert.True(Rt.Effects.ReduceMotion);
+
+        Press(Setting.btnMotion!);
+        Assert.Equal(0, Store.GetInt(Config.KEY_REDUCE_MOTION, 1));
+        Assert.False(Rt.Effects.ReduceMotion);
+        Assert.False(Setting.tick_Motion.GameObject.ActiveSelf);
     }
 
     [Fact]
