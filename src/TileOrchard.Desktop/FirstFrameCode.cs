@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework.Graphics;
+using Xna = Microsoft.Xna.Framework;
 using TileOrchard.Engine;
 using TileOrchard.Engine.Interop;
 using TileOrchard.Engine.MonoGame;
@@ -10,8 +12,8 @@ namespace TileOrchard.Desktop;
 
 /// <summary>
 /// A first launch has no record of what the last run compiled, so the main thread compiles the engine, the
-/// renderer and the cash layer's code itself, method by method, on its way to the first frame. A worker
-/// compiles the methods of those classes ahead of it while the window opens; the main thread then finds the
+/// renderer, the cash layer and MonoGame's code itself, method by method, on its way to the first frame. Two workers
+/// compile the methods of those classes ahead of it while the window opens; the main thread then finds the
 /// code ready (or waits for the one method being compiled, never compiling it twice). Nothing is run: a method
 /// is only compiled. With a record from an earlier run the runtime does this itself, and a native executable
 /// compiles nothing at run time.
@@ -27,6 +29,27 @@ internal static class FirstFrameCode
     public static void CompileAhead()
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
+        // MonoGame's own code, which opening the window and the device runs, on a second worker.
+        Task.Run(() =>
+        {
+            // The colour table's static constructor sets some 140 named colours, each a method of its own;
+            // it touches nothing but its own fields.
+            try { RuntimeHelpers.RunClassConstructor(typeof(Xna.Color).TypeHandle); }
+            catch (TypeInitializationException) { }
+            Compile(typeof(Xna.Game));
+            Compile(typeof(Xna.GraphicsDeviceManager));
+            Compile(typeof(GraphicsDevice));
+            Compile(typeof(PresentationParameters));
+            Compile(typeof(Texture2D));
+            Compile(typeof(DepthStencilState));
+            Compile(typeof(BlendState));
+            Compile(typeof(TargetBlendState));
+            Compile(typeof(RasterizerState));
+            Compile(typeof(SamplerState));
+            Compile(typeof(Effect));
+            Compile(typeof(EffectParameter));
+            Compile(typeof(IndexBuffer));
+        });
         Task.Run(() =>
         {
             // In the order the start-up reaches them.
