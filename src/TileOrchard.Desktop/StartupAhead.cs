@@ -30,7 +30,9 @@ internal sealed class StartupAhead
         if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
         {
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            bool recorded = File.Exists(Path.Combine(dataDir, JitProfileFile));
             System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+            if (!recorded) FirstFrameCode.CompileAhead();
         }
         var root = AssetPaths.FindAssetRoot();
         NativeHeap.KeepLargeBlocksMapped();
