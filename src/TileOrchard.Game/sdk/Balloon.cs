@@ -27,7 +27,8 @@ public sealed class Balloon : Component, ITriggerHandler2D, ITouchHandler2D
     public float Resilience = 1.6f;
     /// <summary>True: a physics flight; false: the Bezier path.</summary>
     public bool isKinematics;
-    public List<Vector3> worldPointList = new();
+    // Room for a curve of four points, so the first flight fills it without growing it.
+    public List<Vector3> worldPointList = new(4);
     public Rigidbody2D? rig2d;
     public float deltaTime;
     public float totalTime;
