@@ -1,11 +1,6 @@
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
-using TileOrchard.Game.Shell;
-using TileOrchard.Game.Shell.App;
-using TileOrchard.Game.Shell.Assets;
-using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Play.Effects;

@@ -3,10 +3,8 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell;
-using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Assets;
 using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
 

@@ -1,9 +1,6 @@
 using System.Globalization;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
-using TileOrchard.Game.Shell;
-using TileOrchard.Game.Shell.Input;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.App;

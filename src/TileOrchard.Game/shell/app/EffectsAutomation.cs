@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
 

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using TileOrchard.Engine;
-using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
-using TileOrchard.Game.Shell;
 using TileOrchard.Game.Shell.Input;
 using TileOrchard.Game.Shell.Ui;
 

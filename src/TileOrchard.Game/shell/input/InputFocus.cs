@@ -3,7 +3,6 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell;
-using TileOrchard.Game.Shell.Assets;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Progress.GameData;

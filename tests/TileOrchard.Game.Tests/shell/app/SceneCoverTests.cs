@@ -1,21 +1,12 @@
 using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
-using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
-using TileOrchard.Game.Progress.Chest;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Progress.Shop;
-using TileOrchard.Game.Progress.Spin;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell;
 using TileOrchard.Game.Shell.App;
-using TileOrchard.Game.Shell.Assets;
-using TileOrchard.Game.Shell.Audio;
-using TileOrchard.Game.Shell.Fit;
-using TileOrchard.Game.Shell.Input;
-using TileOrchard.Game.Shell.Menu;
-using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Tests.Shell;
