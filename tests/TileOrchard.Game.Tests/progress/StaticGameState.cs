@@ -85,6 +85,8 @@ public abstract class SavedFolderTest : StaticGameStateTest
         Config.ResetForTests(null, Clock);
         GameData.ResetForTests();
         var store = Config.OpenSavedProgress(host.Runtime, Folder.Path);
+        // Opening hands Config the machine's clock; the test's pinned one keeps day stamps off the time of day.
+        Config.Init(store, host.Runtime.Log, Clock);
         Config.LoadSavedState();
         return store;
     }
