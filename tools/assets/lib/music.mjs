@@ -6,22 +6,13 @@ import fs from 'node:fs';
 import os from 'node:os';
 import path from 'node:path';
 import { execFileSync } from 'node:child_process';
+import { rng } from './rng.mjs';
 
 const RATE = 44100;
 const TAU = Math.PI * 2;
 const PEAK = Math.pow(10, -4 / 20); // music sits under the effects
 const midi = (n) => 440 * Math.pow(2, (n - 69) / 12);
 
-function rng(seed) {
-  let a = seed >>> 0;
-  return () => {
-    a = (a + 0x6d2b79f5) >>> 0;
-    let t = a;
-    t = Math.imul(t ^ (t >>> 15), t | 1);
-    t ^= t + Math.imul(t ^ (t >>> 7), t | 61);
-    return ((t ^ (t >>> 14)) >>> 0) / 4294967296;
-  };
-}
 
 // ---- instruments: each returns one note as a mono buffer
 

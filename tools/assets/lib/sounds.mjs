@@ -3,21 +3,11 @@
 import fs from 'node:fs';
 import path from 'node:path';
 import { buildMusic } from './music.mjs';
+import { rng } from './rng.mjs';
 
 const FX_RATE = 44100;
 const PEAK = Math.pow(10, -1 / 20); // -1 dBFS
 
-// mulberry32: tiny, fast and the same on every machine.
-function rng(seed) {
-  let a = seed >>> 0;
-  return () => {
-    a = (a + 0x6d2b79f5) >>> 0;
-    let t = a;
-    t = Math.imul(t ^ (t >>> 15), t | 1);
-    t ^= t + Math.imul(t ^ (t >>> 7), t | 61);
-    return ((t ^ (t >>> 14)) >>> 0) / 4294967296;
-  };
-}
 
 const TAU = Math.PI * 2;
 const midi = (n) => 440 * Math.pow(2, (n - 69) / 12);
