@@ -239,8 +239,10 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         var view = cam.WorldBounds;
         var (below, above, half) = BalloonReach();
         float y0 = top + below + LANE_MARGIN;
-        // Some rise and fall where the view has room for it above the lane.
-        float room = Math.Clamp(view.YMax - above - y0, 0f, 1.2f);
+        // Some rise and fall where the view has room for it above the lane, kept under the top controls: the
+        // UI takes taps first, so a balloon passing over the counters could not be caught there.
+        float ceiling = Math.Min(view.YMax, PlayAreaFit.Room(cam, 0f, cashLayer: true).Ceiling);
+        float room = Math.Clamp(ceiling - above - y0, 0f, 1.2f);
         float left = view.X - half - 0.2f, right = view.XMax + half + 0.2f;
         if (!_laneLeftToRight) (left, right) = (right, left);
         _laneLeftToRight = !_laneLeftToRight;

@@ -94,6 +94,12 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     /// </summary>
     public Func<bool>? BoardCleared { get; set; }
 
+    /// <summary>
+    /// Tells whether one of the service's own pages is on screen (main thread). The withdraw level is announced
+    /// only once the page is closed, so its popup never opens under the page; null counts as no page.
+    /// </summary>
+    public Func<bool>? PageShown { get; set; }
+
     /// <summary>Ads complete by themselves after their length; the ad card switches this off when it takes over.</summary>
     public bool AutoCompleteAds { get; set; }
     /// <summary>True when this data folder had no service state before this run.</summary>
@@ -203,6 +209,8 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             Save();
             Post(l, "onQzConfig", SwitchConfig(true));
         }
+        // Cash reached while tiles remained is announced now that the board is cleared.
+        CheckWithdrawLevel();
     }
 
     private void AddFragments(int count)
@@ -223,10 +231,15 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
     /// <summary>"$1" for 100 cash.</summary>
     public static string DollarLabel(int cash) => "$" + (cash / CASH_PER_DOLLAR).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Once, when the cash first covers the smallest withdrawal, the player is told it can be withdrawn.</summary>
+    /// <summary>
+    /// Once, when the cash first covers the smallest withdrawal, the player is told it can be withdrawn: at a
+    /// level's end and with no page of the service open. Cash reached in the middle of a level (the gold page's
+    /// exchange) is announced when the level is won or the page is closed, whichever lets it through first.
+    /// </summary>
     private void CheckWithdrawLevel()
     {
         if (_state.ReachedWithdrawLevel || _state.Cash < MinWithdraw) return;
+        if (!AtLevelEnd() || PageOpen()) return;
         _state.ReachedWithdrawLevel = true;
         Save();
         if (_dataListener is { } l) Post(l, "onReachWithdrawLevel");
@@ -266,6 +279,23 @@ public sealed class DesktopCashService : JavaClassImplementation, IDisposable
             Save();
         }
         return new JavaFields(PopTypeClass, ("type", (object?)type), ("coins", _settings.FirstCoins));
+    }
+
+    private bool PageOpen()
+    {
+        try { return PageShown?.Invoke() ?? false; }
+        catch (Exception e)
+        {
+            _runtime.Log.Warning($"cash service: the page could not be looked at ({e.Message})");
+            return true;
+        }
+    }
+
+    /// <summary>The service's page was closed: what waited for it (the withdraw level's news) goes out now.</summary>
+    public void PageClosed()
+    {
+        lock (_gate) CheckWithdrawLevel();
+        Flush();
     }
 
     private bool AtLevelEnd()

@@ -52,6 +52,7 @@ public sealed class CashServiceScreens : Component
         if (takeOverAds) service.AutoCompleteAds = false;
         service.AdRequested += screens.OnAdRequested;
         service.PageRequested += screens.OnPageRequested;
+        service.PageShown = () => screens._page?.IsOpen == true;
         PageAutomation.Register(runtime, () => screens.Page);
         return screens;
     }
@@ -70,6 +71,7 @@ public sealed class CashServiceScreens : Component
             _adCard = card;
         });
         _adCard!.Closed += ShowNextAd;
+        _page!.Closed += _service.PageClosed;
     }
 
     private void OnAdRequested(PendingAd ad)
@@ -113,5 +115,6 @@ public sealed class CashServiceScreens : Component
         if (_service == null) return;
         _service.AdRequested -= OnAdRequested;
         _service.PageRequested -= OnPageRequested;
+        _service.PageShown = null;
     }
 }

@@ -46,6 +46,12 @@ public sealed class BalloonLaneTests
         float reach = LevelFile.CELL_SIZE / 2 * g.Board.board.LossyScale.X;
         var tiles = g.Board.AllTiles.Select(t => t.Transform.Position).Select(p => new RectF(p.X - reach, p.Y - reach, 2 * reach, 2 * reach)).ToList();
 
+        // Where the board leaves room under the top controls, the flight stays under them too: the UI takes
+        // taps first, so a balloon over the counters could not be caught.
+        float ceiling = PlayAreaFit.Room(g.Rt.MainCamera!, 0f, cashLayer: true).Ceiling;
+        var (below, above, _) = layer.BalloonReach();
+        bool roomUnderControls = tiles.Max(t => t.YMax) + AttachPlayController.LANE_MARGIN + below + above <= ceiling;
+
         Assert.True(g.Run(() => balloon.IsFlying, layer.firstAppearTime + 1), "the balloon never flew");
         int samples = 0;
         float minX = float.MaxValue, maxX = float.MinValue;
@@ -55,6 +61,8 @@ public sealed class BalloonLaneTests
             var box = new RectF(p.X + touch.Offset.X - touch.Size.X / 2, p.Y + touch.Offset.Y - touch.Size.Y / 2, touch.Size.X, touch.Size.Y);
             foreach (var tile in tiles)
                 Assert.False(box.Overlaps(tile), $"frame {samples}: the balloon's tap area {box} lies over the tile at {tile} on level {level}, {width}x{height}");
+            if (roomUnderControls)
+                Assert.True(p.Y + above <= ceiling + 0.01f, $"frame {samples}: the balloon reaches {p.Y + above} over the controls' edge {ceiling} on level {level}, {width}x{height}");
             minX = Math.Min(minX, p.X);
             maxX = Math.Max(maxX, p.X);
             samples++;

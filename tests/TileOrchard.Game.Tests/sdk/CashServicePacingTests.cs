@@ -171,4 +171,44 @@ public sealed class CashServicePacingTests : SdkTest
         Assert.Equal(100, GameData.Cash.Value);
         Assert.Single(Overlay.Calls, c => c == "OpenFirstWithdraw");
     }
+
+    [Fact]
+    public void Cash_reached_in_the_middle_of_a_level_or_on_a_page_is_announced_once_the_level_is_won_or_the_page_closed()
+    {
+        var service = Run(Settings with { SwitchAfterLevel = 0, StartCash = 90, StartGold = 200, Exchange = new GoldExchange { GoldPerCash = 10 } });
+        bool pageOpen = true;
+        service.PageShown = () => pageOpen;
+        int Announced() => Overlay.Calls.Count(c => c == "OpenFirstWithdraw");
+
+        // On the gold page in the middle of a level: the cash is there, its news waits.
+        _boardCleared = false;
+        Assert.True(service.Exchange(out _, out _));
+        Host.Frame();
+        Assert.Equal(110, GameData.Cash.Value);
+        service.PageClosed();
+        Host.Frame();
+        Assert.Equal(0, Announced());
+        // The board cleared and the level won: now, and once.
+        _boardCleared = true;
+        pageOpen = false;
+        Win(7);
+        Assert.Equal(1, Announced());
+        Win(8);
+        Assert.Equal(1, Announced());
+    }
+
+    [Fact]
+    public void Cash_reached_on_a_page_between_levels_is_announced_when_the_page_closes()
+    {
+        var service = Run(Settings with { SwitchAfterLevel = 0, StartCash = 90, StartGold = 200, Exchange = new GoldExchange { GoldPerCash = 10 } });
+        bool pageOpen = true;
+        service.PageShown = () => pageOpen;
+        Assert.True(service.Exchange(out _, out _));
+        Host.Frame();
+        Assert.DoesNotContain("OpenFirstWithdraw", Overlay.Calls);
+        pageOpen = false;
+        service.PageClosed();
+        Host.Frame();
+        Assert.Single(Overlay.Calls, c => c == "OpenFirstWithdraw");
+    }
 }
