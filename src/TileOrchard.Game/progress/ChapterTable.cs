@@ -18,7 +18,10 @@ public sealed record Chapter(int number, string name, string theme, int first, i
     public string Title => Texts.Format("chapter.title", CountTexts.Plain(number), Name);
 
     /// <summary>The key of chapter <paramref name="n"/>'s name in the string tables.</summary>
-    public static string NameKey(int n) => "chapter.name." + n.ToString(CultureInfo.InvariantCulture);
+    public static string NameKey(int n) => n >= 0 && n < NameKeys.Length ? NameKeys[n] : "chapter.name." + n.ToString(CultureInfo.InvariantCulture);
+
+    // Made once: a list that binds its chapter headers as it scrolls names no new key each time.
+    private static readonly string[] NameKeys = Enumerable.Range(0, 128).Select(n => "chapter.name." + n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public bool Holds(int level) => level >= first && level <= last;
 }

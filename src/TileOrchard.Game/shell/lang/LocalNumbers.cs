@@ -55,6 +55,7 @@ public static class LocalNumbers
         return Spaces(value.ToString("C", format));
     }
 
-    // The fonts have the no-break space but not the narrow one some cultures group with.
-    private static string Spaces(string s) => s.Replace('\u202F', '\u00A0');
+    // A number or a price never breaks across lines; and the fonts have the no-break space, not the narrow one
+    // some cultures group digits with.
+    private static string Spaces(string s) => s.Replace('\u202F', '\u00A0').Replace(' ', '\u00A0');
 }

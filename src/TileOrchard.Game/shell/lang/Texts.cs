@@ -133,21 +133,39 @@ public static class Texts
     /// <summary>The English text of <paramref name="key"/>; null when English has none.</summary>
     public static string? EnglishOf(string key) => English() is { } english && english.TryGet(key, out var text) ? text : null;
 
-    public static string Format(string key, string a0) => Format(key, [a0]);
+    // One, two and three values go to string.Format's own overloads: no array made for them.
+    public static string Format(string key, string a0)
+    {
+        var template = Get(key);
+        try { return string.Format(Culture, template, a0); }
+        catch (FormatException) { return Unfilled(key, template); }
+    }
 
-    public static string Format(string key, string a0, string a1) => Format(key, [a0, a1]);
+    public static string Format(string key, string a0, string a1)
+    {
+        var template = Get(key);
+        try { return string.Format(Culture, template, a0, a1); }
+        catch (FormatException) { return Unfilled(key, template); }
+    }
 
-    public static string Format(string key, string a0, string a1, string a2) => Format(key, [a0, a1, a2]);
+    public static string Format(string key, string a0, string a1, string a2)
+    {
+        var template = Get(key);
+        try { return string.Format(Culture, template, a0, a1, a2); }
+        catch (FormatException) { return Unfilled(key, template); }
+    }
 
     public static string Format(string key, params object?[] args)
     {
         var template = Get(key);
         try { return string.Format(Culture, template, args); }
-        catch (FormatException)
-        {
-            Report("format:" + Language + ":" + key, $"text \"{key}\" in {Language} has placeholders the call does not fill");
-            return template;
-        }
+        catch (FormatException) { return Unfilled(key, template); }
+    }
+
+    private static string Unfilled(string key, string template)
+    {
+        Report("format:" + Language + ":" + key, $"text \"{key}\" in {Language} has placeholders the call does not fill");
+        return template;
     }
 
     /// <summary>

@@ -29,22 +29,22 @@ public static class MenuPopups
         Ribbon(panel, "ribbon_blue", "settings.title", 720);
 
         // Sound, music and reduce motion in one row.
-        var toggles = SoundMusicToggles(panel, 130, 330, 200, 110, 190, 48, centre: -130);
-        s.btnMotion = MotionToggle(panel, 260, 330, 200, 110, 190, 48, out var motionIcon, out var motionTick);
+        var toggles = SoundMusicToggles(panel, 130, 430, 200, 110, 290, 48, centre: -130);
+        s.btnMotion = MotionToggle(panel, 260, 430, 200, 110, 290, 48, out var motionIcon, out var motionTick);
         (s.icon_Motion, s.tick_Motion) = (motionIcon, motionTick);
         (s.btnSound, s.icon_Sound, s.btnMusic, s.icon_Music) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
         (s.sprite_SoundOn, s.sprite_SoundOff, s.sprite_MusicOn, s.sprite_MusicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 
-        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, 40), new Vector2(600, 160), "settings.rate", "star_lit");
-        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -150), new Vector2(290, 130), "settings.contact", fontSize: 52);
-        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -150), new Vector2(290, 130), "settings.follow", fontSize: 52);
+        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, 140), new Vector2(600, 160), "settings.rate", "star_lit");
+        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -50), new Vector2(290, 130), "settings.contact", fontSize: 52);
+        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -50), new Vector2(290, 130), "settings.follow", fontSize: 52);
         // The window's own settings.
-        Caption(panel, "DisplayCaption", "settings.display", new Vector2(0, -285), new Vector2(600, 60), 48);
-        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_blue", new Vector2(-155, -400), new Vector2(290, 130), SettingPopup.WINDOWED_KEY, fontSize: 48);
-        s.btnVSync = Button(panel, "BtnVSync", "button_green", new Vector2(155, -400), new Vector2(290, 130), SettingPopup.VSYNC_ON_KEY, fontSize: 48);
+        Caption(panel, "DisplayCaption", "settings.display", new Vector2(0, -185), new Vector2(600, 60), 48);
+        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_blue", new Vector2(-155, -300), new Vector2(290, 130), SettingPopup.WINDOWED_KEY, fontSize: 48);
+        s.btnVSync = Button(panel, "BtnVSync", "button_green", new Vector2(155, -300), new Vector2(290, 130), SettingPopup.VSYNC_ON_KEY, fontSize: 48);
         // The language, named in its own words; a press moves on to the next one.
-        Caption(panel, "LanguageCaption", "settings.language", new Vector2(0, -525), new Vector2(600, 60), 48);
-        s.btnLanguage = Button(panel, "BtnLanguage", "button_orange", new Vector2(0, -620), new Vector2(600, 120), Texts.NativeName(Texts.Language), fontSize: 52);
+        Caption(panel, "LanguageCaption", "settings.language", new Vector2(0, -420), new Vector2(600, 60), 48);
+        s.btnLanguage = Button(panel, "BtnLanguage", "button_orange", new Vector2(0, -535), new Vector2(600, 120), Texts.NativeName(Texts.Language), fontSize: 52);
         s.popup = View(panel);
 
         s.btnClose = CloseButton(root, new Vector2(390, 680));
