@@ -97,14 +97,17 @@ public sealed class SettingPopup : GamePopup<SettingPopup>
     /// <summary>The display buttons' labels as the screen is now (F11 may have changed it since).</summary>
     public void UpdateDisplayLabels()
     {
-        SetLabel(btnFullScreen, Runtime.Screen.FullScreen ? FULLSCREEN_KEY : WINDOWED_KEY);
-        SetLabel(btnVSync, Runtime.Screen.VSync ? VSYNC_ON_KEY : VSYNC_OFF_KEY);
-        if (Label(btnLanguage) is { } language) language.Show(Texts.NativeName(Texts.Language));
+        // Found once: every opening says them again.
+        _labels ??= (Label(btnFullScreen), Label(btnVSync), Label(btnLanguage));
+        var (fullScreen, vsync, language) = _labels.Value;
+        fullScreen?.Say(Runtime.Screen.FullScreen ? FULLSCREEN_KEY : WINDOWED_KEY);
+        vsync?.Say(Runtime.Screen.VSync ? VSYNC_ON_KEY : VSYNC_OFF_KEY);
+        language?.Show(Texts.NativeName(Texts.Language));
         // Green while on, grey while off.
         if (btnVSync?.GetComponent<Image>() is { } face) face.Sprite = GameSprites.UISpriteOrNull(Runtime.Screen.VSync ? "button_green" : "button_grey");
     }
 
-    private static void SetLabel(QKUIButton? button, string key) => Label(button)?.Say(key);
+    private (Text? FullScreen, Text? VSync, Text? Language)? _labels;
 
     private static Text? Label(QKUIButton? button) => button?.Transform.Find("Label")?.GameObject.GetComponent<Text>();
 
