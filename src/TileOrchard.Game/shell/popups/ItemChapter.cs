@@ -48,12 +48,19 @@ public sealed class ItemChapter : Component
     public Text txtStars = null!;
     public Text txtNote = null!;
     public Chapter? chapter;
+    private bool _listening;
 
     public void SetInitItemChapter(Chapter _chapter, Color tint, int stars)
     {
         chapter = _chapter;
         banner.Color = tint;
-        txtTitle.Say("chapter.title", CountTexts.Plain(_chapter.number), _chapter.Name);
+        // The name is the language's too: the title is made again after a change of language.
+        if (!_listening)
+        {
+            _listening = true;
+            Texts.Listen(this, () => { if (chapter != null) txtTitle.Value = chapter.Title; });
+        }
+        txtTitle.Show(_chapter.Title);
         txtStars.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, (_chapter.last - _chapter.first + 1) * 3);
         if (_chapter.bigBoard is { } big) txtNote.Say("chapter.finale", CountTexts.Plain(big));
         else txtNote.Say("chapter.levels", CountTexts.Plain(_chapter.first), CountTexts.Plain(_chapter.last));

@@ -24,14 +24,18 @@ public sealed class LanguageTests : DesktopAutomationTest
         var play = Label(MenuManager.instance!.btnPlay);
         var settings = Title(SettingPopup.instance!.GameObject);
         Assert.Equal(("Play", "Settings"), (play.Value, settings.Value));
+        Ok("press levels");
+        Ok("wait 1");
+        var chapter = LevelPopup.instance!.VisibleHeaders.First().Item2.txtTitle;
+        Assert.Equal("Chapter 1 · First Blossoms", chapter.Value);
 
         var answer = Ok("lang de");
         Assert.Equal("de", (string)answer["lang"]!);
-        Assert.Equal(("Spielen", "Einstellungen"), (play.Value, settings.Value));
+        Assert.Equal(("Spielen", "Einstellungen", "Kapitel 1 · Erste Blüten"), (play.Value, settings.Value, chapter.Value));
         Assert.Equal("de", Config.Preferences.GetString(Texts.KEY_LANGUAGE));
 
         Ok("lang EN");
-        Assert.Equal(("Play", "Settings"), (play.Value, settings.Value));
+        Assert.Equal(("Play", "Settings", "Chapter 1 · First Blossoms"), (play.Value, settings.Value, chapter.Value));
         var now = Ok("lang");
         Assert.Equal("en", (string)now["lang"]!);
         Assert.Equal(Texts.Codes, now["available"]!.AsArray().Select(c => (string)c!));
