@@ -23,12 +23,13 @@ public sealed class ItemNotification : Component
 
     public string Content => txtContent.Value;
 
-    /// <summary>The toasts the shop raises by their English words, and the keys of their texts.</summary>
+    /// <summary>The toasts the shop and the saves raise by their English words, and the keys of their texts.</summary>
     private static readonly Dictionary<string, string> Known = new(StringComparer.Ordinal)
     {
         [ItemShop.NOT_ENOUGH_COIN] = "toast.not_enough_coin",
         [ItemShop.BUY_SUCCESS] = "toast.buy_success",
         [ItemShop_VideoCoin.CLAIM_FAIL] = "toast.claim_fail",
+        [PendingPurchases.DAMAGED_NOTICE] = "toast.purchase_damaged",
     };
 
     public void Init(string? content) => Init(content, FADE_DELAY);
