@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.App;
@@ -62,6 +63,33 @@ public sealed class LanguageTests : DesktopAutomationTest
         }
         Assert.Equal(["English", "简体中文", "Español", "Português (Brasil)", "Deutsch", "Français", "English"], seen);
         Assert.Equal("en", Config.Preferences.GetString(Texts.KEY_LANGUAGE));
+    }
+
+    [Theory]
+    [InlineData(1080, 2340)] // 9:19.5
+    [InlineData(1440, 1920)] // 3:4
+    public void The_settings_popup_with_its_language_row_stays_whole_on_the_tallest_and_the_widest_screen(int width, int height)
+    {
+        ToTheMenu();
+        Host.Runtime.Screen.SetSize(width, height);
+        Ok("lang fr");
+        Ok("press setting");
+        Ok("wait 1");
+        var s = SettingPopup.instance!;
+        var screen = new RectF(0, 0, width, height);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var part in new[] { s.popup.GameObject, s.popup.Transform.Find("Ribbon")!.GameObject, s.btnClose.GameObject, s.btnLanguage!.GameObject })
+        {
+            var rect = part.GetComponent<RectTransform>()!;
+            rect.Canvas?.UpdateLayout();
+            rect.GetScreenCorners(corners);
+            foreach (var c in corners)
+                Assert.True(screen.Contains(c), $"{part.Name} leaves the {width}x{height} screen at {c}");
+        }
+        // The language row lies inside the panel.
+        var panel = s.popup.GetComponent<RectTransform>()!.Rect;
+        var row = s.btnLanguage.GetComponent<RectTransform>()!;
+        Assert.True(row.AnchoredPosition.Y - row.SizeDelta.Y / 2 > panel.Y);
     }
 }
 
