@@ -31,7 +31,7 @@ public static class Texts
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, StringTable?> Tables = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly HashSet<(string Problem, string Language, string Key)> Reported = new();
     private static string? s_assetRoot;
     private static StringTable? s_current, s_english;
     private static IPreferences? s_prefs;
@@ -107,17 +107,18 @@ public static class Texts
     }
 
     /// <summary>The text of <paramref name="key"/> in the current language.</summary>
-    public static string Get(string key)
+    public static string Get(string key) => Lookup(Current(), English(), Language, key);
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="current"/>, else in English (told once), else the key (told once).</summary>
+    internal static string Lookup(StringTable? current, StringTable? english, string language, string key)
     {
-        var current = Current();
         if (current != null && current.TryGet(key, out var text)) return text;
-        var english = English();
         if (english != null && english.TryGet(key, out text))
         {
-            Report(Language + ":" + key, $"text \"{key}\" missing in {Language}: the English one is shown");
+            Report("missing", language, key);
             return text;
         }
-        Report("en:" + key, $"text \"{key}\" missing in English: the key is shown");
+        Report("missing", ENGLISH, key);
         return key;
     }
 
@@ -164,7 +165,7 @@ public static class Texts
 
     private static string Unfilled(string key, string template)
     {
-        Report("format:" + Language + ":" + key, $"text \"{key}\" in {Language} has placeholders the call does not fill");
+        Report("unfilled", Language, key);
         return template;
     }
 
@@ -183,6 +184,7 @@ public static class Texts
     internal static void ResetForTests()
     {
         SystemLanguage = static () => ENGLISH;
+        lock (Gate) Reported.Clear();
         s_prefs = null;
         s_log = null;
         Apply(ENGLISH);
@@ -231,11 +233,14 @@ public static class Texts
         return table;
     }
 
-    private static void Report(string what, string line)
+    // Once per text and problem; nothing is made for a problem told already (a caption shown every frame).
+    private static void Report(string problem, string language, string key)
     {
         lock (Gate)
-            if (!Reported.Add(what)) return;
-        s_log?.Warning(line);
+            if (!Reported.Add((problem, language, key))) return;
+        s_log?.Warning(problem == "unfilled"
+            ? $"text \"{key}\" in {language} has placeholders the call does not fill"
+            : language == ENGLISH ? $"text \"{key}\" missing in English: the key is shown" : $"text \"{key}\" missing in {language}: the English one is shown");
     }
 
     private sealed class Unlisten(LangRegistry registry, Action refresh) : IDisposable

@@ -117,6 +117,25 @@ public sealed class LanguageChoiceTests : SavedFolderTest
         Assert.Equal("Paramètres", Texts.Get("settings.title"));
     }
 
+    [Fact]
+    public void A_text_a_language_lacks_is_the_English_one_and_one_English_lacks_is_its_key_each_told_once()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Log.Enabled = true;
+        Texts.Start(new InMemoryPreferences(), host.Runtime.Log);
+        var en = StringTable.Parse("en", """{ "a.both": "Both", "a.english": "English only" }""");
+        var de = StringTable.Parse("de", """{ "a.both": "Beide" }""");
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal("Beide", Texts.Lookup(de, en, "de", "a.both"));
+            Assert.Equal("English only", Texts.Lookup(de, en, "de", "a.english"));
+            Assert.Equal("a.nowhere", Texts.Lookup(de, en, "de", "a.nowhere"));
+            Assert.Equal("a.nowhere", Texts.Lookup(null, null, "de", "a.nowhere"));
+        }
+        Assert.Equal(["text \"a.english\" missing in de: the English one is shown", "text \"a.nowhere\" missing in English: the key is shown"],
+            host.LogEntries.Where(e => e.Message.StartsWith("text ", StringComparison.Ordinal)).Select(e => e.Message));
+    }
+
     [Theory]
     [InlineData("zh", "zh-Hans")]
     [InlineData("zh-CN", "zh-Hans")]
