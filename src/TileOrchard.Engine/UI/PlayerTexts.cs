@@ -43,6 +43,43 @@ public static class PlayerTexts
         catch (FormatException) { return template; }
     }
 
+    /// <summary>Whole numbers from which digits are grouped; four digits stay whole, as most languages write them.</summary>
+    public const int GROUPED_FROM = 10000;
+
+    /// <summary>A whole number as <paramref name="culture"/> writes it (digit groups from <see cref="GROUPED_FROM"/> up).</summary>
+    public static string FormatNumber(long n, CultureInfo culture)
+    {
+        if (n > -GROUPED_FROM && n < GROUPED_FROM) return n.ToString(CultureInfo.InvariantCulture);
+        return Unbroken(n.ToString("#,0", culture));
+    }
+
+    /// <summary>
+    /// A store's price text ("$1.99") in <paramref name="culture"/>'s style, keeping the store's currency ("1,99 $"
+    /// in German); a text that is not a plain amount with a currency sign ("Free", "1,99 €") is kept as it stands.
+    /// </summary>
+    public static string FormatPrice(string storeText, CultureInfo culture)
+    {
+        var text = storeText.Trim();
+        int start = 0, end = text.Length;
+        while (start < end && !char.IsAsciiDigit(text[start])) start++;
+        while (end > start && !char.IsAsciiDigit(text[end - 1])) end--;
+        if (start == end) return storeText;
+        var symbol = (text[..start] + text[end..]).Trim();
+        var amount = text[start..end];
+        if (symbol.Length == 0 || amount.Contains(',')
+            || !decimal.TryParse(amount, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value))
+            return storeText;
+        int dot = amount.IndexOf('.');
+        var format = (NumberFormatInfo)culture.NumberFormat.Clone();
+        format.CurrencySymbol = symbol;
+        format.CurrencyDecimalDigits = dot < 0 ? 0 : amount.Length - dot - 1;
+        return Unbroken(value.ToString("C", format));
+    }
+
+    /// <summary>A number or a price that never breaks across lines: its spaces made no-break spaces (the fonts have
+    /// those, not the narrow ones some cultures group digits with).</summary>
+    public static string Unbroken(string s) => s.Replace('\u202F', '\u00A0').Replace(' ', '\u00A0');
+
     private sealed class English(string assetRoot) : IPlayerTexts
     {
         private Dictionary<string, string>? _texts;

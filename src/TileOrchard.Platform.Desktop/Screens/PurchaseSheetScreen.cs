@@ -86,7 +86,7 @@ public sealed class PurchaseSheetScreen : Component
 
     private string T(string key) => PlayerTexts.Of(Runtime).Get(key);
 
-    /// <summary>The sheet's own words; the product's title and note are the store's listing, as the store gives them.</summary>
+    /// <summary>The sheet's own words; the product's note is the store's listing, as the store gives it.</summary>
     private void SayFixed()
     {
         _banner.Value = T("store.test");
@@ -112,9 +112,14 @@ public sealed class PurchaseSheetScreen : Component
 
     private void SayProduct(StoreProduct product)
     {
-        _title.Value = product.Title;
-        _price.Value = product.PriceText.Length > 0 ? product.PriceText : T("store.free");
-        _buyLabel.Value = product.PriceText.Length > 0 ? PlayerTexts.Of(Runtime).Format("store.buy_price", product.PriceText) : T("store.buy");
+        // A store shows its listing in the player's language: the game's tables name its packs.
+        var key = "pack." + product.Id;
+        var named = T(key);
+        _title.Value = named == key ? product.Title : named;
+        var texts = PlayerTexts.Of(Runtime);
+        var price = PlayerTexts.FormatPrice(product.PriceText, texts.Culture);
+        _price.Value = product.PriceText.Length > 0 ? price : T("store.free");
+        _buyLabel.Value = product.PriceText.Length > 0 ? texts.Format("store.buy_price", price) : T("store.buy");
         ShowIcon(_icon, product.Icon ?? "gift");
 
         int row = 0;
@@ -122,10 +127,10 @@ public sealed class PurchaseSheetScreen : Component
         {
             if (row == MAX_LINES) break;
             var (sprite, name) = Describe(line.Kind);
-            ShowRow(row++, sprite, "x" + line.Count.ToString("N0", PlayerTexts.Of(Runtime).Culture) + " " + T(name));
+            ShowRow(row++, sprite, "x" + PlayerTexts.Unbroken(line.Count.ToString("N0", PlayerTexts.Of(Runtime).Culture)) + " " + T(name));
         }
         if (product.Note is { Length: > 0 } note && row < MAX_LINES) ShowRow(row++, "sparkles", note);
-        if (row == 0) ShowRow(row++, "gift", product.Title);
+        if (row == 0) ShowRow(row++, "gift", _title.Value);
         for (; row < MAX_LINES; row++) _rows[row].SetActive(false);
     }
 
