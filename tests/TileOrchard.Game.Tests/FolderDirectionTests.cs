@@ -39,6 +39,7 @@ public sealed class FolderDirectionTests
         new[] { "Shell.Audio", "Shell.Assets" },     // sound and music; the asset store and the sprite atlases
         new[] { "Progress" },                        // the saved state: settings, coins, stars, tuning
         new[] { "Shell.Ui" },                        // buttons, views and their animations
+        new[] { "Shell.Lang" },                      // the string tables and the player's language
     };
 
     /// <summary>Uses against the layers that are still there, each with why it has not been turned round yet.</summary>

@@ -5,6 +5,7 @@ using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
 using static TileOrchard.Game.Progress.GameData;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Play;
 
@@ -42,7 +43,7 @@ public sealed partial class GamePlayManager
         Gold.Subscribe(v =>
         {
             SetTextByTween(text, 0, v);
-            if (hint != null) hint.Value = WithdrawGuideView.HintFor(v);
+            hint?.Say(WithdrawGuideView.HintKeyFor(v));
         }).AddTo(this);
     }
 

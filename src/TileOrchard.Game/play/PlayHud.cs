@@ -81,7 +81,7 @@ public sealed class PlayHud : Component
         var ribbon = UiKit.Image(top, "LevelRibbon", "ribbon_orange", UiKit.Top, new Vector2(0, -26), new Vector2(500, 112));
         ribbon.RaycastTarget = false;
         ribbon.GameObject.AddComponent<QKUIView>().Setup(presets["DropIn"], null);
-        var label = UiKit.Text(ribbon.GameObject, "Label", "Level", UiKit.Center, new Vector2(-134, 6), new Vector2(CAPTION_BOX, 80), 54,
+        var label = UiKit.Text(ribbon.GameObject, "Label", "hud.level", UiKit.Center, new Vector2(-134, 6), new Vector2(CAPTION_BOX, 80), 54,
             Cream, TextAnchor.MiddleRight, Brown);
         label.OutlineWidth = 4;
         gpm.txtLevel = UiKit.Text(ribbon.GameObject, "TxtLevel", "：1", UiKit.Center, new Vector2(160, 6), new Vector2(CAPTION_BOX, 80), 54,
@@ -105,9 +105,9 @@ public sealed class PlayHud : Component
         footer.RaycastTarget = false;
         gpm.bgFooter = footer.GameObject;
 
-        var undo = BuildBooster(row, "BtnUndo", "icon_undo", "Undo", -BOOSTER_SPACING, presets);
-        var suggest = BuildBooster(row, "BtnSuggest", "icon_suggest", "Hint", 0, presets);
-        var shuffle = BuildBooster(row, "BtnShuffle", "icon_shuffle", "Shuffle", BOOSTER_SPACING, presets);
+        var undo = BuildBooster(row, "BtnUndo", "icon_undo", "booster.undo", -BOOSTER_SPACING, presets);
+        var suggest = BuildBooster(row, "BtnSuggest", "icon_suggest", "booster.hint", 0, presets);
+        var shuffle = BuildBooster(row, "BtnShuffle", "icon_shuffle", "booster.shuffle", BOOSTER_SPACING, presets);
         (gpm.btnUndo, gpm.txtUndoCount, gpm.txtUndoAdd, gpm.objUndoBG, gpm.lockUndo) = undo;
         (gpm.btnSuggest, gpm.txtSuggestCount, gpm.txtSuggestAdd, gpm.objSuggestBG, gpm.lockSuggest) = suggest;
         (gpm.btnShuffle, gpm.txtShuffleCount, gpm.txtShuffleAdd, gpm.objShuffleBG, gpm.lockShuffle) = shuffle;

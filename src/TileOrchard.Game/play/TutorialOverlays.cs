@@ -17,10 +17,10 @@ public static class TutorialOverlays
     public const string CANVAS = "TutorialOverlay";
     public const string BUTTON_LAYER = "TutUI";
 
-    public const string HINT_TUT1 = "Tap the three matching tiles!";
-    public const string HINT_TUT2 = "Undo takes your last tile back. Tap it!";
-    public const string HINT_TUT3 = "Stuck? Tap Hint to find a match!";
-    public const string HINT_TUT4 = "Tap Shuffle to mix up the tiles!";
+    public const string HINT_TUT1 = "tutorial.match";
+    public const string HINT_TUT2 = "tutorial.undo";
+    public const string HINT_TUT3 = "tutorial.hint";
+    public const string HINT_TUT4 = "tutorial.shuffle";
 
     /// <summary>The veil: dark blue-grey, light enough that the board still reads through it.</summary>
     public static readonly Color Veil = new(0.04f, 0.06f, 0.12f, 0.68f);

@@ -3,6 +3,7 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Shell.UiKit;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Play;
 
@@ -19,12 +20,16 @@ public static class WithdrawGuideView
     public const string PATH_GOLD = CANVAS + "/WithdrawGuide/Column/GoldCounter/GoldNode";
     public const string PATH_GOLD_ADD = CANVAS + "/WithdrawGuide/Column/GoldCounter/GoldAdd";
     /// <summary>The hint while the player has no gold yet: the tap brings the first.</summary>
-    public const string HINT = "Gold you earn here turns into cash!\nTap your gold to collect your first.";
+    public const string HINT_KEY = "guide.hint";
+    public static string HINT => Texts.Get(HINT_KEY);
     /// <summary>The hint once there is gold to look at.</summary>
-    public const string HINT_HAS_GOLD = "Your gold turns into cash!\nTap your gold to exchange it.";
+    public const string HINT_HAS_GOLD_KEY = "guide.hint_gold";
+    public static string HINT_HAS_GOLD => Texts.Get(HINT_HAS_GOLD_KEY);
 
     /// <summary>The hint for a gold balance: it never promises a cash-out of nothing.</summary>
-    public static string HintFor(int gold) => gold > 0 ? HINT_HAS_GOLD : HINT;
+    public static string HintFor(int gold) => Texts.Get(HintKeyFor(gold));
+
+    public static string HintKeyFor(int gold) => gold > 0 ? HINT_HAS_GOLD_KEY : HINT_KEY;
 
     /// <summary>Where the hand stands from the centre of the cash layer's gold counter, in world units.</summary>
     public static readonly Vector3 HAND_OFFSET = new(-2, -1, 0);
@@ -58,7 +63,7 @@ public static class WithdrawGuideView
             // The hint, down and left of the counter, where the hand comes up from.
             var hint = Image(col, "Hint", "panel_blue", new Vector2(1, 1), new Vector2(-60, -330), new Vector2(760, 190));
             hint.RaycastTarget = false;
-            var text = Text(hint.GameObject, "Text", HINT, Center, new Vector2(0, 2), new Vector2(680, 150), 46, Brown,
+            var text = Text(hint.GameObject, "Text", HINT_KEY, Center, new Vector2(0, 2), new Vector2(680, 150), 46, Brown,
                 TextAnchor.MiddleCenter, new Color(1, 1, 1, 0));
             text.HorizontalOverflow = HorizontalWrapMode.Wrap;
             text.BestFit = true;

@@ -2,14 +2,26 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Lang;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Progress;
 
 /// <summary>One chapter of twenty levels: its name, the theme it is dressed in, and its big board if it announces one.</summary>
 public sealed record Chapter(int number, string name, string theme, int first, int last, int? bigBoard)
 {
+    /// <summary>The chapter's name in the current language: the string tables name the shipped chapters; a name they
+    /// do not know (another chapter table) is shown as it stands.</summary>
+    public string Name => Texts.EnglishOf(NameKey(number)) == name ? Texts.Get(NameKey(number)) : name;
+
     /// <summary>"Chapter 3 · Morning Dew", the line the level list's header and the win popup show.</summary>
-    public string Title => string.Create(CultureInfo.InvariantCulture, $"Chapter {number} · {name}");
+    public string Title => Texts.Format("chapter.title", CountTexts.Plain(number), Name);
+
+    /// <summary>The key of chapter <paramref name="n"/>'s name in the string tables.</summary>
+    public static string NameKey(int n) => n >= 0 && n < NameKeys.Length ? NameKeys[n] : "chapter.name." + n.ToString(CultureInfo.InvariantCulture);
+
+    // Made once: a list that binds its chapter headers as it scrolls names no new key each time.
+    private static readonly string[] NameKeys = Enumerable.Range(0, 128).Select(n => "chapter.name." + n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public bool Holds(int level) => level >= first && level <= last;
 }
@@ -92,8 +104,8 @@ public sealed class ChapterTable
         var first = start + (level - start) / ChapterSize * ChapterSize;
         var last = first + ChapterSize - 1;
         var name = _chapters.Count > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"Replay {number - _chapters.Count}")
-            : string.Create(CultureInfo.InvariantCulture, $"Levels {first} to {last}");
+            ? Texts.Format("chapter.replay", CountTexts.Plain(number - _chapters.Count))
+            : Texts.Format("chapter.levels", CountTexts.Plain(first), CountTexts.Plain(last));
         return new Chapter(number, name, "", first, last, null);
     }
 

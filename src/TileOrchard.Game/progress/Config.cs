@@ -5,6 +5,7 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Progress.Spin;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Progress;
 
@@ -155,6 +156,7 @@ public static partial class Config
         GetSound();
         GetMusic();
         GetReduceMotion();
+        Texts.Start(_prefs, _log);
         currCoin = GetCoin();
         GetCurrLevel();
         currPiggyBankCoin = GetPiggyBank();
@@ -210,6 +212,7 @@ public static partial class Config
         OnChange_PiggyBank_Coin = delegate { };
         PurchaseFlow.ResetForTests();
         NotificationPopup.ResetForTests();
+        Texts.ResetForTests();
     }
 
     // ---- coins and boosters ----

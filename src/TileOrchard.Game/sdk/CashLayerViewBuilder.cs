@@ -86,7 +86,7 @@ public static class CashLayerViewBuilder
         Image(head.GameObject, "Icon", "cash", Center, new Vector2(0, 8), new Vector2(84, 84)).RaycastTarget = false;
         var badge = Image(head.GameObject, "Label", "button_green", Bottom, new Vector2(0, -26), new Vector2(170, 56));
         badge.RaycastTarget = false;
-        Text(badge.GameObject, "Text", "Cash Out", Center, new Vector2(0, 3), new Vector2(170, 56), 30);
+        Text(badge.GameObject, "Text", "cash.cash_out", Center, new Vector2(0, 3), new Vector2(170, 56), 30);
 
         // The special-item bar: fills as cash tiles are cleared, turns into a call to withdraw when full. It belongs
         // to the switched-on background, so it goes with the counters when the switch turns the layer off.
@@ -106,7 +106,7 @@ public static class CashLayerViewBuilder
 
         var full = Image(bar.GameObject, "full", "ribbon_orange", Center, new Vector2(0, -4), new Vector2(390, 104));
         full.RaycastTarget = false;
-        Text(full.GameObject, "Text", "Cash tiles all found!", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
+        Text(full.GameObject, "Text", "cash.all_found", Center, new Vector2(10, 8), new Vector2(300, 80), 36);
         TileIcon(full.GameObject, new Vector2(-185, 4), 92);
         c.full = full.GameObject;
         rt.Tweens.To(() => full.Transform.LocalScale.X, s => full.Transform.LocalScale = new Vector3(s, s, 1), 1.06f, 0.6f)
@@ -167,7 +167,7 @@ public static class CashLayerViewBuilder
         var spinner = Image(box.GameObject, "Spinner", "sparkles", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100, 100));
         rt.Tweens.To(() => spinner.Transform.LocalRotation, a => spinner.Transform.LocalRotation = a, -360f, 1.2f)
             .SetRelative().SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear).SetLink(spinner);
-        Text(box.GameObject, "Text", "Loading...", new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(280, 100), 48,
+        Text(box.GameObject, "Text", "common.loading", new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(280, 100), 48,
             alignment: TextAnchor.MiddleLeft);
         mask.SetActive(false);
         return mask;
@@ -200,36 +200,36 @@ public static class CashLayerViewBuilder
         // Reward: gold or cash for a video.
         p.RewardRoot = Root(panel.GameObject, "RewardRoot");
         p.RewardIcon = Image(p.RewardRoot, "RewardIcon", "gold", Center, new Vector2(0, 130), new Vector2(300, 300));
-        Caption(p.RewardRoot, "Watch a short video\nto collect your bonus");
-        p.RewardBtn = BigButton(p.RewardRoot, "RewardBtn", "button_green", "Claim", "icon_video");
+        Caption(p.RewardRoot, "incentive.reward_text");
+        p.RewardBtn = BigButton(p.RewardRoot, "RewardBtn", "button_green", "win.claim", "icon_video");
 
         // Gift.
         p.GiftRoot = Root(panel.GameObject, "GiftRoot");
         Image(p.GiftRoot, "GiftIcon", "gift", Center, new Vector2(0, 130), new Vector2(300, 300));
-        Caption(p.GiftRoot, "A little something\nfor clearing the cash tiles");
-        p.GiftBtn = BigButton(p.GiftRoot, "GiftBtn", "button_green", "Open", null);
+        Caption(p.GiftRoot, "incentive.gift_text");
+        p.GiftBtn = BigButton(p.GiftRoot, "GiftBtn", "button_green", "incentive.open", null);
 
         // The balloon's chest.
         p.ChestRoot = Root(panel.GameObject, "ChestRoot");
         p.ChestIcon = Image(p.ChestRoot, "ChestIcon", "chest_closed", Center, new Vector2(0, 130), new Vector2(340, 340)).GameObject;
         AddView(p.ChestIcon, "RewardPop", null);
-        Caption(p.ChestRoot, "The balloon dropped a chest!\nWatch a video to open it");
-        p.ChestBtn = BigButton(p.ChestRoot, "ChestBtn", "button_orange", "Open", "icon_video");
+        Caption(p.ChestRoot, "incentive.chest_text");
+        p.ChestBtn = BigButton(p.ChestRoot, "ChestBtn", "button_orange", "incentive.open", "icon_video");
 
         // First coins.
         p.FirstCoinsRoot = Root(panel.GameObject, "FirstCoinsRoot");
         Image(p.FirstCoinsRoot, "Icon", "gold", Center, new Vector2(0, 170), new Vector2(240, 240));
         p.CoinsNumberText = Text(p.FirstCoinsRoot, "CoinsNumberText", "0", Center, new Vector2(0, -10), new Vector2(600, 120), 96,
             color: new Color(1f, 0.84f, 0.2f, 1f), outline: Brown);
-        Caption(p.FirstCoinsRoot, "Your first gold is here!", -140);
-        p.FirstCoinsBtn = BigButton(p.FirstCoinsRoot, "FirstCoinsBtn", "button_green", "Collect", null);
+        Caption(p.FirstCoinsRoot, "incentive.first_text", -140);
+        p.FirstCoinsBtn = BigButton(p.FirstCoinsRoot, "FirstCoinsBtn", "button_green", "reward.collect", null);
 
         // First withdraw, with a way out.
         p.FirstWithdrawRoot = Root(panel.GameObject, "FirstWithdrawRoot");
         Image(p.FirstWithdrawRoot, "Icon", "cash", Center, new Vector2(0, 130), new Vector2(300, 300));
-        Caption(p.FirstWithdrawRoot, "Your cash is enough to withdraw!\nTake it out now");
-        p.FirstWithdrawBtn = BigButton(p.FirstWithdrawRoot, "FirstWithdrawBtn", "button_green", "Withdraw", null, new Vector2(0, -300));
-        p.LaterBtn = BigButton(p.FirstWithdrawRoot, "LaterBtn", "button_grey", "Later", null, new Vector2(0, -430), new Vector2(300, 104));
+        Caption(p.FirstWithdrawRoot, "incentive.withdraw_text");
+        p.FirstWithdrawBtn = BigButton(p.FirstWithdrawRoot, "FirstWithdrawBtn", "button_green", "cash.withdraw", null, new Vector2(0, -300));
+        p.LaterBtn = BigButton(p.FirstWithdrawRoot, "LaterBtn", "button_grey", "incentive.later", null, new Vector2(0, -430), new Vector2(300, 104));
 
         var close = Image(panel.GameObject, "btnClose", "button_red", new Vector2(1, 1), new Vector2(30, 30), new Vector2(110, 110));
         Image(close.GameObject, "Icon", "icon_close", Center, Vector2.Zero, new Vector2(70, 70)).RaycastTarget = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
@@ -88,7 +89,7 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
         FirstCoinsRoot.SetActive(type == INSPIRE_POPUP_TYPE.FIRST_COINS);
         FirstWithdrawRoot.SetActive(!reward && type is not (INSPIRE_POPUP_TYPE.GIFT or INSPIRE_POPUP_TYPE.BALLOON or INSPIRE_POPUP_TYPE.FIRST_COINS));
 
-        if (titleText != null) titleText.Value = Title(type);
+        titleText?.Say(Title(type));
         var sdk = AndroidInvoker.Instance;
         switch (type)
         {
@@ -137,12 +138,12 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
 
     private static string Title(INSPIRE_POPUP_TYPE type) => type switch
     {
-        INSPIRE_POPUP_TYPE.GOLD => "Gold Bonus",
-        INSPIRE_POPUP_TYPE.CASH => "Cash Bonus",
-        INSPIRE_POPUP_TYPE.GIFT => "Surprise Gift",
-        INSPIRE_POPUP_TYPE.BALLOON => "Lucky Balloon",
-        INSPIRE_POPUP_TYPE.FIRST_COINS => "First Gold",
-        _ => "Cash Out",
+        INSPIRE_POPUP_TYPE.GOLD => "incentive.gold",
+        INSPIRE_POPUP_TYPE.CASH => "incentive.cash",
+        INSPIRE_POPUP_TYPE.GIFT => "incentive.gift",
+        INSPIRE_POPUP_TYPE.BALLOON => "incentive.balloon",
+        INSPIRE_POPUP_TYPE.FIRST_COINS => "incentive.first_gold",
+        _ => "incentive.cash_out",
     };
 
     private void InitViews()

@@ -171,7 +171,7 @@ public static class PopupKit
     public static QKUIButton MotionToggle(GameObject panel, float x, float y, float size, float iconSize, float captionY, float captionSize,
         out Image icon, out Image tick)
     {
-        var button = Toggle(panel, "Motion", x, y, size, iconSize, captionY, captionSize, out icon, "sparkles", "Reduce motion");
+        var button = Toggle(panel, "Motion", x, y, size, iconSize, captionY, captionSize, out icon, "sparkles", "settings.reduce_motion");
         tick = Icon(button.GameObject, "Tick", "icon_check", new Vector2(size * 0.3f, -size * 0.28f), iconSize * 0.8f);
         tick.Color = new Color(0.35f, 0.85f, 0.3f);
         return button;
@@ -182,7 +182,7 @@ public static class PopupKit
     {
         var button = Button(panel, "Btn" + what, "booster_button", new Vector2(x, y), new Vector2(size, size));
         icon = Icon(button.GameObject, "Icon", iconSprite ?? "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
-        Caption(panel, what + "Caption", caption ?? what, new Vector2(x, captionY), new Vector2(260, 60), captionSize);
+        Caption(panel, what + "Caption", caption ?? "settings." + what.ToLowerInvariant(), new Vector2(x, captionY), new Vector2(260, 60), captionSize);
         return button;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Assets;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Shell;
 
@@ -28,11 +29,12 @@ public static class UiKit
     public static Image Image(GameObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
         => UiBuilder.Image(parent, name, GameSprites.UISpriteOrNull(sprite), anchor, position, size, color);
 
-    /// <summary>A caption in the display font, white with a dark outline unless told otherwise.</summary>
+    /// <summary>A caption in the display font, white with a dark outline unless told otherwise. A
+    /// <paramref name="value"/> that is a text's key ("win.next") says that text, in the current language.</summary>
     public static Text Text(GameObject parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
         Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null)
-        => UiBuilder.Text(parent, name, value, anchor, position, size, fontSize, color ?? Color.White, alignment,
-            outline ?? new Color(0.32f, 0.2f, 0.1f, 0.9f), HorizontalWrapMode.Overflow);
+        => UiBuilder.Text(parent, name, LangTexts.IsKey(value) ? "" : value, anchor, position, size, fontSize, color ?? Color.White, alignment,
+            outline ?? new Color(0.32f, 0.2f, 0.1f, 0.9f), HorizontalWrapMode.Overflow).SayKey(value);
 
     public static readonly Vector2 Center = UiBuilder.Center;
     public static readonly Vector2 Top = UiBuilder.Top;

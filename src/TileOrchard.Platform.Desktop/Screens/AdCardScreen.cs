@@ -14,12 +14,14 @@ public sealed class AdCardScreen : Component
 {
     private static readonly (string Sprite, string Title, string Line)[] Sponsors =
     {
-        ("party_popper", "Party Planner Pro", "Plan the perfect party in minutes!"),
-        ("piggy_bank", "Penny Saver", "Watch your savings grow, coin by coin."),
-        ("trophy", "Champion League Quiz", "Test your knowledge against the world."),
-        ("gem", "Gem Miner Deluxe", "Dig deeper, find more, shine brighter."),
+        // The made-up apps keep their names in every language; their lines are the texts' "ad.line.*".
+        ("party_popper", "Party Planner Pro", "ad.line.party"),
+        ("piggy_bank", "Penny Saver", "ad.line.saver"),
+        ("trophy", "Champion League Quiz", "ad.line.quiz"),
+        ("gem", "Gem Miner Deluxe", "ad.line.gem"),
     };
 
+    private Text _install = null!;
     private Text _title = null!, _line = null!, _count = null!, _status = null!, _kind = null!, _closeLabel = null!;
     private Image _sponsor = null!, _bar = null!;
     private PendingAd? _ad;
@@ -47,7 +49,7 @@ public sealed class AdCardScreen : Component
         _kind.RectTransform.Pivot = new Vector2(0, 1);
 
         var close = kit.Image(root, "Close", "button_grey", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(220, 96));
-        _closeLabel = Text(close.GameObject, "Label", "Skip", Center, new Vector2(0, 4), new Vector2(220, 96), 44);
+        _closeLabel = Text(close.GameObject, "Label", "", Center, new Vector2(0, 4), new Vector2(220, 96), 44);
         close.GameObject.AddComponent<Button>().OnClick.AddListener(Close);
 
         var card = kit.Image(root, "Card", "panel_blue", Center, new Vector2(0, 80), new Vector2(900, 1100));
@@ -57,7 +59,7 @@ public sealed class AdCardScreen : Component
         _line = Text(card.GameObject, "Line", "", Center, new Vector2(0, -170), new Vector2(760, 120), 44,
             new Color(0.3f, 0.32f, 0.4f, 1));
         kit.Image(card.GameObject, "Install", "button_green", Center, new Vector2(0, -360), new Vector2(460, 130));
-        Text(card.GameObject.Transform.Find("Install")!.GameObject, "Label", "Play Free", Center, new Vector2(0, 6), new Vector2(460, 130), 58,
+        _install = Text(card.GameObject.Transform.Find("Install")!.GameObject, "Label", "", Center, new Vector2(0, 6), new Vector2(460, 130), 58,
             outline: new Color(0, 0, 0, 0.25f));
 
         // The countdown: the seconds left in a badge, and a bar along the bottom that fills.
@@ -71,6 +73,7 @@ public sealed class AdCardScreen : Component
         _bar.Type = ImageType.Filled;
         _bar.FillMethod = FillMethod.Horizontal;
         GameObject.SetActive(false);
+        PlayerTexts.Of(Runtime).Changed += OnLanguage;
     }
 
     public void Open(PendingAd ad)
@@ -81,8 +84,7 @@ public sealed class AdCardScreen : Component
         var sponsor = Sponsors[ad.Id % Sponsors.Length];
         _sponsor.Sprite = _kit?.Sprite(sponsor.Sprite);
         _title.Value = sponsor.Title;
-        _line.Value = sponsor.Line;
-        _kind.Value = ad.Kind == AdKind.RewardedVideo ? "Rewarded video - Ad" : "Ad";
+        SayCard();
         // The ad covers the game as the phone's ad activity does: play holds until it is gone.
         _pause ??= Runtime.Pause.Take("ad card");
         GameObject.SetActive(true);
@@ -107,11 +109,23 @@ public sealed class AdCardScreen : Component
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
         bool rewarded = _ad.Kind == AdKind.RewardedVideo;
-        _count.Value = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "OK";
-        _closeLabel.Value = seconds > 0 ? "Skip" : "Close";
+        var texts = PlayerTexts.Of(Runtime);
+        var n = seconds.ToString(CultureInfo.InvariantCulture);
+        _count.Value = seconds > 0 ? n : texts.Get("ad.ok");
+        _closeLabel.Value = texts.Get(seconds > 0 ? "ad.skip" : "ad.close");
         _status.Value = seconds > 0
-            ? (rewarded ? $"Reward in {seconds} s - skipping loses it" : $"You can close this ad in {seconds} s")
-            : (rewarded ? "Reward earned! Close the ad to collect it" : "Thanks for watching");
+            ? texts.Format(rewarded ? "ad.reward_in" : "ad.close_in", n)
+            : texts.Get(rewarded ? "ad.reward_earned" : "ad.thanks");
+    }
+
+    /// <summary>The card's words for its ad, again after a change of language.</summary>
+    private void SayCard()
+    {
+        if (_ad == null) return;
+        var texts = PlayerTexts.Of(Runtime);
+        _line.Value = texts.Get(Sponsors[_ad.Id % Sponsors.Length].Line);
+        _kind.Value = texts.Get(_ad.Kind == AdKind.RewardedVideo ? "ad.kind_rewarded" : "ad.kind");
+        _install.Value = texts.Get("ad.install");
     }
 
     /// <summary>The player closes the card: after the countdown that completes the ad, before it fails it.</summary>
@@ -132,5 +146,16 @@ public sealed class AdCardScreen : Component
         _pause = null;
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    private void OnLanguage()
+    {
+        SayCard();
+        _shownSeconds = -1;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleasePause();
+        PlayerTexts.Of(Runtime).Changed -= OnLanguage;
+    }
 }

@@ -94,14 +94,14 @@ public sealed class CashOutPageScreen : Component
         (_withdrawButton, _withdrawText, _withdrawImage) = BigButton(_goldBody, "Withdraw", "button_orange", new Vector2(0, -320), WithdrawSmallest);
 
         _cashBody = Body(root, "CashPage");
-        Text(_cashBody, "Text", "Choose an amount to withdraw", Top, new Vector2(0, -60), new Vector2(880, 100), 50, Ink);
+        Text(_cashBody, "Text", T("cashout.choose"), Top, new Vector2(0, -60), new Vector2(880, 100), 50, Ink);
         for (int i = 0; i < Options.Length; i++)
         {
             var (need, label) = Options[i];
             var pos = new Vector2(i % 2 == 0 ? -220 : 220, -280 - (i / 2) * 290);
             var tile = kit.Image(_cashBody, "Option" + label, "level_cell_open", Top, pos, new Vector2(400, 250));
             Text(tile.GameObject, "Amount", label, Center, new Vector2(0, 35), new Vector2(380, 110), 84, outline: LabelOutline).OutlineWidth = 4f;
-            var needText = Text(tile.GameObject, "Need", need.ToString(CultureInfo.InvariantCulture) + " cash", Center, new Vector2(0, -60), new Vector2(380, 70), 40,
+            var needText = Text(tile.GameObject, "Need", "", Center, new Vector2(0, -60), new Vector2(380, 70), 40,
                 outline: LabelOutline);
             int index = i;
             var b = tile.GameObject.AddComponent<Button>();
@@ -118,14 +118,46 @@ public sealed class CashOutPageScreen : Component
         _big.OutlineWidth = 5f;
         _firstText = Text(_firstBody, "Text", "", Center, new Vector2(0, -140), new Vector2(860, 110), 46, Ink);
         _firstHint = Text(_firstBody, "Hint", "", Center, new Vector2(0, -250), new Vector2(860, 110), 40, Ink);
-        BigButton(_firstBody, "Collect", "button_green", new Vector2(0, -420), Close).Label.Value = "Great!";
+        _collectLabel = BigButton(_firstBody, "Collect", "button_green", new Vector2(0, -420), Close).Label;
 
         _note = Text(root, "Note", "", Bottom, new Vector2(0, 20), new Vector2(980, 150), 42, Color.White,
             outline: new Color(0.1f, 0.1f, 0.15f, 0.8f));
         GameObject.SetActive(false);
+        // A change of language while the page is up says it all again in the new one.
+        var texts = PlayerTexts.Of(Runtime);
+        texts.Changed += OnLanguage;
+        _unlisten = () => texts.Changed -= OnLanguage;
+        _chooseText = _cashBody.Transform.Find("Text")!.GameObject.GetComponent<Text>();
     }
 
-    private Text _subtitle = null!;
+    private Text _subtitle = null!, _collectLabel = null!;
+    private Text? _chooseText;
+    private Func<string>? _noteText;
+    private Action? _unlisten;
+
+    private string T(string key) => PlayerTexts.Of(Runtime).Get(key);
+
+    private string F(string key, params object?[] args) => PlayerTexts.Of(Runtime).Format(key, args);
+
+    private string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private void OnLanguage()
+    {
+        if (_chooseText != null) _chooseText.Value = T("cashout.choose");
+        if (!IsOpen) return;
+        SayPage(Page, _creditedShown);
+        if (_noteText != null) _note.Value = _noteText();
+        _shownGold = _shownCash = -1;
+        Refresh();
+    }
+
+    private int _creditedShown;
+
+    private void SayNote(Func<string> make)
+    {
+        _noteText = make;
+        _note.Value = make();
+    }
 
     private GameObject Body(GameObject root, string name) => Rect(root, name, Center, new Vector2(0, -200), new Vector2(960, 1160)).GameObject;
 
@@ -153,26 +185,33 @@ public sealed class CashOutPageScreen : Component
     public void Open(int page, int goldJustCredited = 0)
     {
         Page = page;
-        _title.Value = page switch { GOLD => "My Gold", CASH => "Cash Out", _ => "First Gold" };
-        _subtitle.Value = page switch { GOLD => "Gold into Cash", CASH => "Withdraw", _ => "Welcome Gift" };
+        _creditedShown = goldJustCredited;
+        SayPage(page, goldJustCredited);
+        SayNote(() => page == FIRST_COINS ? "" : T("cashout.simulation"));
         _goldBody.SetActive(page == GOLD);
         _cashBody.SetActive(page == CASH);
         _firstBody.SetActive(page == FIRST_COINS);
         _big.Value = goldJustCredited > 0
             ? "+" + goldJustCredited.ToString(CultureInfo.InvariantCulture)
             : _service.Gold.ToString(CultureInfo.InvariantCulture);
-        _firstText.Value = goldJustCredited > 0 ? "Your first gold is in your wallet!" : "Gold in your wallet.";
-        _firstHint.Value = RateLine + "\nExchange it on the gold page: tap your gold.";
-        _goldHint.Value = "Gold turns into cash: " + RateLine + ".\nCash is withdrawn from " + Options[0].Label + " (" +
-                          Options[0].Cash.ToString(CultureInfo.InvariantCulture) + " cash) on.";
-        _note.Value = page == FIRST_COINS ? "" : "This is a simulation: nothing is paid out.";
         _shownGold = _shownCash = -1;
         _pause ??= Runtime.Pause.Take("cash-out page");
         GameObject.SetActive(true);
         Refresh();
     }
 
-    private string RateLine => _service.GoldPerCash.ToString(CultureInfo.InvariantCulture) + " gold = 1 cash";
+    /// <summary>The page's words: its titles and what it says gold is for.</summary>
+    private void SayPage(int page, int goldJustCredited)
+    {
+        _title.Value = T(page switch { GOLD => "cashout.my_gold", CASH => "cashout.cash_out", _ => "cashout.first_gold" });
+        _subtitle.Value = T(page switch { GOLD => "cashout.gold_into_cash", CASH => "cashout.withdraw", _ => "cashout.welcome" });
+        _collectLabel.Value = T("cashout.great");
+        _firstText.Value = T(goldJustCredited > 0 ? "cashout.first_in_wallet" : "cashout.gold_in_wallet");
+        _firstHint.Value = F("cashout.first_hint", RateLine);
+        _goldHint.Value = F("cashout.gold_hint", RateLine, Options[0].Label, N(Options[0].Cash));
+    }
+
+    private string RateLine => F("cashout.rate", N(_service.GoldPerCash));
 
     protected override void Update() => Refresh();
 
@@ -187,22 +226,22 @@ public sealed class CashOutPageScreen : Component
         _exchangeButton.Interactable = makes > 0;
         _exchangeImage.Sprite = _kit.Sprite(makes > 0 ? "button_green" : "button_grey");
         _exchangeText.Value = makes > 0
-            ? $"Exchange {makes * _service.GoldPerCash} gold for {makes} cash"
-            : $"{_service.GoldPerCash} gold make 1 cash";
+            ? F("cashout.exchange", N(makes * _service.GoldPerCash), N(makes))
+            : F("cashout.gold_make_cash", N(_service.GoldPerCash));
         int best = BestCovered(cash);
         _withdrawButton.Interactable = best >= 0;
         _withdrawImage.Sprite = _kit.Sprite(best >= 0 ? "button_orange" : "button_grey");
         _withdrawText.Value = best >= 0
-            ? "Withdraw " + Options[best].Label
-            : $"{Options[0].Label} at {Options[0].Cash} cash: {Options[0].Cash - cash} to go";
+            ? F("cashout.withdraw_option", Options[best].Label)
+            : F("cashout.to_go", Options[0].Label, N(Options[0].Cash), N(Options[0].Cash - cash));
         for (int i = 0; i < _options.Count; i++)
         {
             var (tile, need, _) = _options[i];
             bool covered = cash >= Options[i].Cash;
             tile.Sprite = _kit.Sprite(covered ? "level_cell_open" : "level_cell_locked");
             need.Value = covered
-                ? Options[i].Cash.ToString(CultureInfo.InvariantCulture) + " cash"
-                : (Options[i].Cash - cash).ToString(CultureInfo.InvariantCulture) + " more cash";
+                ? F("cashout.cash", N(Options[i].Cash))
+                : F("cashout.more_cash", N(Options[i].Cash - cash));
         }
     }
 
@@ -218,9 +257,10 @@ public sealed class CashOutPageScreen : Component
     public void Exchange()
     {
         bool done = _service.Exchange(out int spent, out int got);
-        _note.Value = done
-            ? $"{spent} gold exchanged for {got} cash."
-            : $"Not enough gold yet: {_service.GoldPerCash} gold make 1 cash.";
+        int perCash = _service.GoldPerCash;
+        SayNote(done
+            ? () => F("cashout.exchanged", N(spent), N(got))
+            : () => F("cashout.not_enough_gold", N(perCash)));
         Runtime.Log.Info(done ? $"cash service: {spent} gold exchanged for {got} cash" : "cash service: exchange refused, not enough gold");
         Refresh();
     }
@@ -237,9 +277,9 @@ public sealed class CashOutPageScreen : Component
     {
         var (need, label) = Options[index];
         bool paid = _service.Withdraw(need, out int balance);
-        _note.Value = paid
-            ? $"Withdrawal of {label} requested: {need} cash paid out, {balance} left. (Simulated: no money moves.)"
-            : $"Not enough cash for {label}: {need - balance} more needed. Keep playing!";
+        SayNote(paid
+            ? () => F("cashout.withdrawn", label, N(need), N(balance))
+            : () => F("cashout.not_enough_cash", label, N(need - balance)));
         Runtime.Log.Info($"cash service: simulated withdraw of {label} ({(paid ? "paid out" : "refused, not enough cash")}), {balance} cash left");
         _shownCash = -1;
         Refresh();
@@ -260,5 +300,9 @@ public sealed class CashOutPageScreen : Component
         _pause = null;
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy()
+    {
+        ReleasePause();
+        _unlisten?.Invoke();
+    }
 }

@@ -48,9 +48,9 @@ public sealed class PurchaseSheetScreen : Component
         var body = sheet.GameObject;
 
         var banner = kit.Image(body, "TestBanner", "ribbon_orange", Top, new Vector2(0, -10), new Vector2(900, 130));
-        Text(banner.GameObject, "Label", "TEST PURCHASE", Center, new Vector2(0, 12), new Vector2(800, 90), 54,
+        _banner = Text(banner.GameObject, "Label", "", Center, new Vector2(0, 12), new Vector2(800, 90), 54,
             outline: new Color(0.45f, 0.2f, 0f, 0.6f));
-        Text(body, "NoCharge", "Desktop test store - no money is charged", Top, new Vector2(0, -150), new Vector2(960, 70), 40,
+        _noCharge = Text(body, "NoCharge", "", Top, new Vector2(0, -150), new Vector2(960, 70), 40,
             new Color(0.75f, 0.35f, 0.1f, 1f));
 
         _icon = kit.Image(body, "Icon", null, new Vector2(0, 1), new Vector2(90, -240), new Vector2(220, 220));
@@ -72,19 +72,54 @@ public sealed class PurchaseSheetScreen : Component
             _rows[i] = row;
         }
 
-        _cancel = kit.Button(body, "Cancel", "button_grey", "Cancel", new Vector2(0.5f, 0f), new Vector2(-235, 220), new Vector2(400, 140), () => _answer(false));
-        _buy = kit.Button(body, "Buy", "button_green", "Buy", new Vector2(0.5f, 0f), new Vector2(235, 220), new Vector2(400, 140), () => _answer(true));
+        _cancel = kit.Button(body, "Cancel", "button_grey", "", new Vector2(0.5f, 0f), new Vector2(-235, 220), new Vector2(400, 140), () => _answer(false));
+        _buy = kit.Button(body, "Buy", "button_green", "", new Vector2(0.5f, 0f), new Vector2(235, 220), new Vector2(400, 140), () => _answer(true));
         _buyLabel = _buy.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        Text(body, "Hint", "Esc cancels", Bottom, new Vector2(0, 95), new Vector2(900, 60), 36, new Color(0.45f, 0.47f, 0.55f, 1f));
+        _hint = Text(body, "Hint", "", Bottom, new Vector2(0, 95), new Vector2(900, 60), 36, new Color(0.45f, 0.47f, 0.55f, 1f));
+        _cancelLabel = _cancel.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        SayFixed();
         GameObject.SetActive(false);
+        PlayerTexts.Of(Runtime).Changed += OnLanguage;
+    }
+
+    private Text _banner = null!, _noCharge = null!, _hint = null!, _cancelLabel = null!;
+
+    private string T(string key) => PlayerTexts.Of(Runtime).Get(key);
+
+    /// <summary>The sheet's own words; the product's note is the store's listing, as the store gives it.</summary>
+    private void SayFixed()
+    {
+        _banner.Value = T("store.test");
+        _noCharge.Value = T("store.no_charge");
+        _hint.Value = T("store.esc");
+        _cancelLabel.Value = T("store.cancel");
+    }
+
+    private void OnLanguage()
+    {
+        SayFixed();
+        if (Product is { } open) SayProduct(open);
     }
 
     public void Open(StoreProduct product)
     {
         Product = product;
-        _title.Value = product.Title;
-        _price.Value = product.PriceText.Length > 0 ? product.PriceText : "Free";
-        _buyLabel.Value = product.PriceText.Length > 0 ? "Buy " + product.PriceText : "Buy";
+        SayProduct(product);
+        // The store's sheet covers the game as the phone's does: play holds until it is gone.
+        _pause ??= Runtime.Pause.Take("purchase sheet");
+        GameObject.SetActive(true);
+    }
+
+    private void SayProduct(StoreProduct product)
+    {
+        // A store shows its listing in the player's language: the game's tables name its packs.
+        var key = "pack." + product.Id;
+        var named = T(key);
+        _title.Value = named == key ? product.Title : named;
+        var texts = PlayerTexts.Of(Runtime);
+        var price = PlayerTexts.FormatPrice(product.PriceText, texts.Culture);
+        _price.Value = product.PriceText.Length > 0 ? price : T("store.free");
+        _buyLabel.Value = product.PriceText.Length > 0 ? texts.Format("store.buy_price", price) : T("store.buy");
         ShowIcon(_icon, product.Icon ?? "gift");
 
         int row = 0;
@@ -92,14 +127,11 @@ public sealed class PurchaseSheetScreen : Component
         {
             if (row == MAX_LINES) break;
             var (sprite, name) = Describe(line.Kind);
-            ShowRow(row++, sprite, "x" + line.Count.ToString("N0", CultureInfo.InvariantCulture) + " " + name);
+            ShowRow(row++, sprite, "x" + PlayerTexts.Unbroken(line.Count.ToString("N0", PlayerTexts.Of(Runtime).Culture)) + " " + T(name));
         }
         if (product.Note is { Length: > 0 } note && row < MAX_LINES) ShowRow(row++, "sparkles", note);
-        if (row == 0) ShowRow(row++, "gift", product.Title);
+        if (row == 0) ShowRow(row++, "gift", _title.Value);
         for (; row < MAX_LINES; row++) _rows[row].SetActive(false);
-        // The store's sheet covers the game as the phone's does: play holds until it is gone.
-        _pause ??= Runtime.Pause.Take("purchase sheet");
-        GameObject.SetActive(true);
     }
 
     public void Hide()
@@ -115,7 +147,11 @@ public sealed class PurchaseSheetScreen : Component
         _pause = null;
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy()
+    {
+        ReleasePause();
+        PlayerTexts.Of(Runtime).Changed -= OnLanguage;
+    }
 
     // Late, so that the cash service's screens, which also close on Esc, see the sheet still up this frame
     // and leave their own screens alone: one Esc takes down only the topmost thing.
@@ -142,10 +178,10 @@ public sealed class PurchaseSheetScreen : Component
 
     private static (string Sprite, string Name) Describe(string kind) => kind switch
     {
-        "COIN" => ("coin", "Coins"),
-        "UNDO" => ("icon_undo", "Undo"),
-        "SUGGEST" => ("icon_suggest", "Hints"),
-        "SHUFFLE" => ("icon_shuffle", "Shuffles"),
+        "COIN" => ("coin", "store.coins"),
+        "UNDO" => ("icon_undo", "store.undo"),
+        "SUGGEST" => ("icon_suggest", "store.hints"),
+        "SHUFFLE" => ("icon_shuffle", "store.shuffles"),
         _ => ("gift", kind),
     };
 }

@@ -32,6 +32,10 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The game speaks the system's language at a first start: the tests read its English whatever the machine's.
+        psi.Environment["LC_ALL"] = psi.Environment["LANG"] = "C.UTF-8";
+        psi.Environment.Remove("LANGUAGE");
+        psi.Environment.Remove("LC_MESSAGES");
         // A null value takes the variable away.
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;

@@ -7,6 +7,7 @@ using TileOrchard.Game.Shell.Assets;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.Config;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Play.Effects;
 
@@ -21,7 +22,7 @@ public sealed class PlayFeedback : Component
     public const string OBJECT = "PlayFeedback";
     /// <summary>Triples cleared within this many seconds of the one before make a combo.</summary>
     public const float COMBO_WINDOW = 3f;
-    public static readonly string[] ComboCalls = { "Nice!", "Great!", "Amazing!" };
+    public static readonly string[] ComboCalls = { "combo.nice", "combo.great", "combo.amazing" };
     private const int SCORE_POPS = 4;
     private const float POP_TIME = 1.0f;
 
@@ -195,7 +196,7 @@ public sealed class PlayFeedback : Component
         _lastTriple = now;
         if (_combo >= 2)
         {
-            comboText.Value = ComboCalls[Math.Min(_combo - 2, ComboCalls.Length - 1)];
+            comboText.Say(ComboCalls[Math.Min(_combo - 2, ComboCalls.Length - 1)]);
             _comboAge = 0f;
             SoundManager.instance?.PlaySound_Combo(_combo);
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Shell.Ui;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Progress.Chest;
 
@@ -36,7 +37,7 @@ public sealed class StarChestButton : Component
     public static string NotYetText(int stars)
     {
         int need = Math.Max(1, Config.CHEST_STAR_MAX - stars);
-        return need == 1 ? "1 more star opens the chest!" : need.ToString(CultureInfo.InvariantCulture) + " more stars open the chest!";
+        return need == 1 ? Texts.Get("chest.not_yet_one") : Texts.Format("chest.not_yet_many", CountTexts.Plain(need));
     }
 
     /// <summary>Hears taps on the chest button while it takes none: a toast says how many stars are still needed.</summary>

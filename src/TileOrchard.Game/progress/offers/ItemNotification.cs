@@ -1,5 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Lang;
+using TileOrchard.Game.Progress.Shop;
 
 namespace TileOrchard.Game.Progress.Offers;
 
@@ -21,12 +23,22 @@ public sealed class ItemNotification : Component
 
     public string Content => txtContent.Value;
 
+    /// <summary>The toasts the shop and the saves raise by their English words, and the keys of their texts.</summary>
+    private static readonly Dictionary<string, string> Known = new(StringComparer.Ordinal)
+    {
+        [ItemShop.NOT_ENOUGH_COIN] = "toast.not_enough_coin",
+        [ItemShop.BUY_SUCCESS] = "toast.buy_success",
+        [ItemShop_VideoCoin.CLAIM_FAIL] = "toast.claim_fail",
+        [PendingPurchases.DAMAGED_NOTICE] = "toast.purchase_damaged",
+    };
+
     public void Init(string? content) => Init(content, FADE_DELAY);
 
     /// <summary>Shows <paramref name="content"/>, held <paramref name="hold"/> seconds before it rises and fades.</summary>
     public void Init(string? content, float hold)
     {
-        txtContent.Value = content ?? "";
+        if (content != null && LangTexts.IsKey(content)) txtContent.Say(content);
+        else txtContent.Show(content != null && Known.TryGetValue(content, out var key) ? Texts.Get(key) : content ?? "");
         var rect = bg.RectTransform;
         var text = txtContent;
         var outline = text.OutlineColor;

@@ -148,7 +148,7 @@ public sealed class SpinPopup : GamePopup<SpinPopup>
     {
         if (Config.currCoin < Config.SPIN_PRICE)
         {
-            NotificationPopup.instance?.AddNotification("Not enough Coin!");
+            NotificationPopup.instance?.AddNotification(ItemShop.NOT_ENOUGH_COIN);
             Screens.Menu?.OpenShopPopup();
             return;
         }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress.Offers;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Shell.App;
 
@@ -54,7 +55,8 @@ public sealed class AppLinks
             ? v.GetString() ?? fallback : fallback;
 
     /// <summary>What the player is told when a page does not open.</summary>
-    public const string NOT_OPENED = "This page could not be opened.";
+    public const string NOT_OPENED_KEY = "toast.page_not_opened";
+    public static string NOT_OPENED => Texts.Get(NOT_OPENED_KEY);
 
     /// <summary>Opens a page; the browser opener refuses anything but an absolute http(s) address. A page that
     /// does not open says so in a toast, so the tap is not lost in silence.</summary>
@@ -62,6 +64,6 @@ public sealed class AppLinks
     {
         if (runtime.Browser.Open(url)) return;
         runtime.Log.Warning("page not opened: " + url);
-        NotificationPopup.instance?.AddNotification(NOT_OPENED, NotificationPopup.READING_HOLD);
+        NotificationPopup.instance?.AddNotification(NOT_OPENED_KEY, NotificationPopup.READING_HOLD);
     }
 }

@@ -4,6 +4,7 @@ using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Shell.Menu;
 using TileOrchard.Game.Shell.Popups;
 using TileOrchard.Game.Shell.Ui;
@@ -50,6 +51,8 @@ public static class GameBootstrap
     public static void Install(EngineRuntime runtime)
     {
         GlobalController.Bind(runtime);
+        Texts.UseAssets(runtime.AssetRoot);
+        PlayerTexts.Use(runtime, LangRegistry.Of(runtime));
         var store = AssetStore.Of(runtime);
         store.AddRule("Sounds/music_{name}", "sounds/music_{name}.ogg");
         store.AddRule("Sounds/{name}", "sounds/{name}.wav");
@@ -86,6 +89,7 @@ public static class GameBootstrap
         InputAutomation.Register(runtime);
         SceneAutomation.Register(runtime);
         EffectsAutomation.Register(runtime);
+        LanguageAutomation.Register(runtime);
     }
 
     private static void StartDebugTools(EngineRuntime runtime, GameStartOptions options)

@@ -54,6 +54,7 @@ public static class MenuAutomation
         t.AddButton("rate", () => SettingOf()?.btnRate.GameObject);
         t.AddButton("contact", () => SettingOf()?.btnContact?.GameObject);
         t.AddButton("follow", () => SettingOf()?.btnFollow?.GameObject);
+        t.AddButton("language", () => SettingOf()?.btnLanguage?.GameObject);
         t.AddButton("close", () => OpenOrNull(SettingOf())?.btnClose.GameObject);
         t.AddButton("close", () => OpenOrNull(LevelPopup.instance)?.btnClose.GameObject);
         t.AddButton("close", () => OpenOrNull(RateOf())?.btnClose.GameObject);

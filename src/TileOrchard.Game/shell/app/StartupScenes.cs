@@ -63,7 +63,7 @@ public static class StartupScenes
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigins.Left;
         fill.FillAmount = 0;
-        UiKit.Text(root, "Loading", "Loading...", UiKit.Center, new Vector2(0, -610), new Vector2(600, 80), 52f);
+        UiKit.Text(root, "Loading", "common.loading", UiKit.Center, new Vector2(0, -610), new Vector2(600, 80), 52f);
 
         var controller = rt.CreateObject("LoadSceneManager").AddComponent<LoadSceneManager>();
         controller.progressFill = fill;

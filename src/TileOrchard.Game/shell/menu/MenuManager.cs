@@ -1,5 +1,6 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
@@ -68,7 +69,7 @@ public sealed partial class MenuManager : Component, IMenuScreen
         // Wins move the stored level on, not the copy read at start-up: bring the copy up to date first,
         // so the text and the level list's locks show the level the player is on.
         Config.GetCurrLevel();
-        txtLevel.Value = string.Format(CultureInfo.InvariantCulture, "Level: {0}", Config.currLevel);
+        txtLevel.Say("menu.level", CountTexts.Plain(Config.currLevel));
 
         lockGroup.SetActive(false);
         foreach (var go in Controls) go.SetActive(false);

@@ -61,21 +61,21 @@ public static class MenuScene
         m.coinGroup = BuildCoinGroup(top, new Vector2(300, 0));
 
         // Meta buttons down both sides.
-        m.btnShop = SideButton(root, "BtnShop", "button_orange", "icon_shop", "Shop", new Vector2(-420, 250));
-        m.btnSpin = SideButton(root, "BtnSpin", "button_blue", "icon_spin", "Spin", new Vector2(-420, 20));
-        m.btnGift = SideButton(root, "BtnGift", "button_red", "gift", "Starter", new Vector2(-420, -210), colouredIcon: true);
-        m.btnChest = SideButton(root, "BtnChest", "button_green", "chest_closed", "Chest", new Vector2(420, 250), colouredIcon: true);
-        m.btnRemoveAd = SideButton(root, "BtnRemoveAd", "button_red", "icon_remove_ads", "No Ads", new Vector2(420, 20));
-        m.btnParty = SideButton(root, "BtnParty", "button_orange", "party_popper", "Party", new Vector2(420, -210), colouredIcon: true);
+        m.btnShop = SideButton(root, "BtnShop", "button_orange", "icon_shop", "shop.title", new Vector2(-420, 250));
+        m.btnSpin = SideButton(root, "BtnSpin", "button_blue", "icon_spin", "menu.spin", new Vector2(-420, 20));
+        m.btnGift = SideButton(root, "BtnGift", "button_red", "gift", "menu.starter", new Vector2(-420, -210), colouredIcon: true);
+        m.btnChest = SideButton(root, "BtnChest", "button_green", "chest_closed", "menu.chest", new Vector2(420, 250), colouredIcon: true);
+        m.btnRemoveAd = SideButton(root, "BtnRemoveAd", "button_red", "icon_remove_ads", "menu.no_ads", new Vector2(420, 20));
+        m.btnParty = SideButton(root, "BtnParty", "button_orange", "party_popper", "menu.party", new Vector2(420, -210), colouredIcon: true);
         m.btnGift.GameObject.SetActive(false);
 
-        m.txtLevel = UiKit.Text(root, "TxtLevel", "Level: 1", UiKit.Center, new Vector2(0, -150), new Vector2(800, 110), 90,
+        m.txtLevel = UiKit.Text(root, "TxtLevel", "", UiKit.Center, new Vector2(0, -150), new Vector2(800, 110), 90,
             outline: new Color(0.35f, 0.18f, 0.05f, 0.9f));
         m.txtLevel.OutlineWidth = 6f;
 
-        m.btnPlay = Button(root, "BtnPlay", "button_green", new Vector2(0, -390), new Vector2(640, 210), "Play", "icon_play", 96);
+        m.btnPlay = Button(root, "BtnPlay", "button_green", new Vector2(0, -390), new Vector2(640, 210), "menu.play", "icon_play", 96);
         View(m.btnPlay.GameObject, "PopupShowBounce", null);
-        m.btnLevel = Button(root, "BtnLevel", "button_blue", new Vector2(0, -640), new Vector2(520, 150), "Levels", fontSize: 66);
+        m.btnLevel = Button(root, "BtnLevel", "button_blue", new Vector2(0, -640), new Vector2(520, 150), "levels.title", fontSize: 66);
         Icon(m.btnLevel.GameObject, "Star", "star_lit", new Vector2(-185, 6), 96);
         View(m.btnLevel.GameObject, POP_PRESET, null);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Ui;
 
@@ -47,15 +48,21 @@ public sealed class ItemChapter : Component
     public Text txtStars = null!;
     public Text txtNote = null!;
     public Chapter? chapter;
+    private bool _listening;
 
     public void SetInitItemChapter(Chapter _chapter, Color tint, int stars)
     {
         chapter = _chapter;
         banner.Color = tint;
-        txtTitle.Value = _chapter.Title;
+        // The name is the language's too: the title is made again after a change of language.
+        if (!_listening)
+        {
+            _listening = true;
+            Texts.Listen(this, () => { if (chapter != null) txtTitle.Value = chapter.Title; });
+        }
+        txtTitle.Show(_chapter.Title);
         txtStars.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, (_chapter.last - _chapter.first + 1) * 3);
-        txtNote.Value = _chapter.bigBoard is { } big
-            ? string.Format(CultureInfo.InvariantCulture, "Finale: a big board on level {0}", big)
-            : string.Format(CultureInfo.InvariantCulture, "Levels {0} to {1}", _chapter.first, _chapter.last);
+        if (_chapter.bigBoard is { } big) txtNote.Say("chapter.finale", CountTexts.Plain(big));
+        else txtNote.Say("chapter.levels", CountTexts.Plain(_chapter.first), CountTexts.Plain(_chapter.last));
     }
 }

@@ -3,6 +3,7 @@ using TileOrchard.Engine;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Shell.Assets;
+using TileOrchard.Game.Shell.Lang;
 using static TileOrchard.Game.Shell.PopupKit;
 
 namespace TileOrchard.Game.Shell.Popups;
@@ -24,26 +25,29 @@ public static class MenuPopups
     {
         var root = Root(canvas, "SettingPopup");
         var s = root.AddComponent<SettingPopup>();
-        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 1200)).GameObject;
-        Ribbon(panel, "ribbon_blue", "Settings", 720);
+        var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 1400)).GameObject;
+        Ribbon(panel, "ribbon_blue", "settings.title", 720);
 
         // Sound, music and reduce motion in one row.
-        var toggles = SoundMusicToggles(panel, 130, 330, 200, 110, 190, 48, centre: -130);
-        s.btnMotion = MotionToggle(panel, 260, 330, 200, 110, 190, 48, out var motionIcon, out var motionTick);
+        var toggles = SoundMusicToggles(panel, 130, 430, 200, 110, 290, 48, centre: -130);
+        s.btnMotion = MotionToggle(panel, 260, 430, 200, 110, 290, 48, out var motionIcon, out var motionTick);
         (s.icon_Motion, s.tick_Motion) = (motionIcon, motionTick);
         (s.btnSound, s.icon_Sound, s.btnMusic, s.icon_Music) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
         (s.sprite_SoundOn, s.sprite_SoundOff, s.sprite_MusicOn, s.sprite_MusicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 
-        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, 40), new Vector2(600, 160), "Rate us", "star_lit");
-        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -150), new Vector2(290, 130), "Contact", fontSize: 52);
-        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -150), new Vector2(290, 130), "Follow", fontSize: 52);
+        s.btnRate = Button(panel, "BtnRate", "button_orange", new Vector2(0, 140), new Vector2(600, 160), "settings.rate", "star_lit");
+        s.btnContact = Button(panel, "BtnContact", "button_blue", new Vector2(-155, -50), new Vector2(290, 130), "settings.contact", fontSize: 52);
+        s.btnFollow = Button(panel, "BtnFollow", "button_green", new Vector2(155, -50), new Vector2(290, 130), "settings.follow", fontSize: 52);
         // The window's own settings.
-        Caption(panel, "DisplayCaption", "Display", new Vector2(0, -285), new Vector2(600, 60), 48);
-        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_blue", new Vector2(-155, -400), new Vector2(290, 130), SettingPopup.WINDOWED, fontSize: 48);
-        s.btnVSync = Button(panel, "BtnVSync", "button_green", new Vector2(155, -400), new Vector2(290, 130), SettingPopup.VSYNC_ON, fontSize: 48);
+        Caption(panel, "DisplayCaption", "settings.display", new Vector2(0, -185), new Vector2(600, 60), 48);
+        s.btnFullScreen = Button(panel, "BtnFullScreen", "button_blue", new Vector2(-155, -300), new Vector2(290, 130), SettingPopup.WINDOWED_KEY, fontSize: 48);
+        s.btnVSync = Button(panel, "BtnVSync", "button_green", new Vector2(155, -300), new Vector2(290, 130), SettingPopup.VSYNC_ON_KEY, fontSize: 48);
+        // The language, named in its own words; a press moves on to the next one.
+        Caption(panel, "LanguageCaption", "settings.language", new Vector2(0, -420), new Vector2(600, 60), 48);
+        s.btnLanguage = Button(panel, "BtnLanguage", "button_orange", new Vector2(0, -535), new Vector2(600, 120), Texts.NativeName(Texts.Language), fontSize: 52);
         s.popup = View(panel);
 
-        s.btnClose = CloseButton(root, new Vector2(390, 580));
+        s.btnClose = CloseButton(root, new Vector2(390, 680));
         return Finish(s);
     }
 
@@ -52,7 +56,7 @@ public static class MenuPopups
         var root = Root(canvas, "LevelPopup");
         var l = root.AddComponent<LevelPopup>();
         var panel = Panel(root, "Popup", "panel_green", new Vector2(0, -20), new Vector2(980, 1560)).GameObject;
-        Ribbon(panel, "ribbon_green", "Levels", 700);
+        Ribbon(panel, "ribbon_green", "levels.title", 700);
 
         var counter = UiKit.Image(panel, "StarCounter", "counter_bg", UiKit.Center, new Vector2(0, 620), new Vector2(380, 96),
             new Color(0.3f, 0.45f, 0.25f, 0.9f));
@@ -108,7 +112,7 @@ public static class MenuPopups
         var go = banner.GameObject;
         var header = go.AddComponent<ItemChapter>();
         header.banner = banner;
-        header.txtTitle = UiKit.Text(go, "TxtTitle", "Chapter 1", UiKit.Center, new Vector2(-60, 24), new Vector2(660, 80), 50, alignment: TextAnchor.MiddleLeft);
+        header.txtTitle = UiKit.Text(go, "TxtTitle", "", UiKit.Center, new Vector2(-60, 24), new Vector2(660, 80), 50, alignment: TextAnchor.MiddleLeft);
         header.txtTitle.OutlineWidth = 4f;
         header.txtNote = UiKit.Text(go, "TxtNote", "", UiKit.Center, new Vector2(-60, -42), new Vector2(660, 56), 38, alignment: TextAnchor.MiddleLeft);
         header.txtNote.OutlineWidth = 3f;
@@ -150,14 +154,14 @@ public static class MenuPopups
         var root = Root(canvas, "RatePopup");
         var r = root.AddComponent<RatePopup>();
         var panel = Panel(root, "Popup", "panel", new Vector2(0, 0), new Vector2(860, 820)).GameObject;
-        Ribbon(panel, "ribbon_orange", "Rate Us", 700);
+        Ribbon(panel, "ribbon_orange", "rate.title", 700);
         for (int i = 0; i < 5; i++)
         {
             var star = Icon(panel, "Star" + (i + 1), "star_lit", new Vector2((i - 2) * 140, 200 + (i == 2 ? 30 : i % 2 == 1 ? 12 : 0)), i == 2 ? 150 : 124);
             star.Transform.LocalRotation = (2 - i) * 8f;
         }
-        Caption(panel, "Text", "Enjoying TileOrchard?\nA few stars help us grow the orchard!", new Vector2(0, -10), new Vector2(740, 170), 50);
-        r.btnLike = Button(panel, "BtnLike", "button_green", new Vector2(0, -240), new Vector2(560, 160), "Rate", "star_lit");
+        Caption(panel, "Text", "rate.text", new Vector2(0, -10), new Vector2(740, 170), 50);
+        r.btnLike = Button(panel, "BtnLike", "button_green", new Vector2(0, -240), new Vector2(560, 160), "rate.rate", "star_lit");
         View(r.btnLike.GameObject, POP_PRESET, null);
         r.popup = View(panel);
         r.btnClose = CloseButton(root, new Vector2(390, 370));
@@ -169,10 +173,10 @@ public static class MenuPopups
         var root = Root(canvas, "GDPRPopup");
         var g = root.AddComponent<GDPRPopup>();
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(860, 820)).GameObject;
-        Ribbon(panel, "ribbon_blue", "Your Privacy", 700);
-        Caption(panel, "Text", "We use your data to keep the game running,\nshow ads and improve the levels.\nYou can change this at any time.",
+        Ribbon(panel, "ribbon_blue", "consent.title", 700);
+        Caption(panel, "Text", "consent.text",
             new Vector2(0, 90), new Vector2(760, 300), 46);
-        g.btnLike = Button(panel, "BtnLike", "button_green", new Vector2(0, -240), new Vector2(560, 160), "Accept", "icon_check");
+        g.btnLike = Button(panel, "BtnLike", "button_green", new Vector2(0, -240), new Vector2(560, 160), "consent.accept", "icon_check");
         View(g.btnLike.GameObject, POP_PRESET, null);
         g.popup = View(panel);
         g.btnClose = CloseButton(root, new Vector2(390, 370));

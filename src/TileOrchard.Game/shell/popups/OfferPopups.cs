@@ -54,10 +54,10 @@ public static class OfferPopups
         var rays = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, new Vector2(0, 60), new Vector2(1100, 1100), PopupKit.RaysGold.WithAlpha(0.6f));
         rays.RaycastTarget = false;
         r.objLight = rays.GameObject;
-        Banner(panel, "ribbon_orange", "Rewards!", 420, new Color(0.2f, 0.12f, 0.05f, 0.8f));
+        Banner(panel, "ribbon_orange", "reward.title", 420, new Color(0.2f, 0.12f, 0.05f, 0.8f));
         r.contentReward = UiKit.Rect(panel, "ContentReward", UiKit.Center, new Vector2(0, 60), new Vector2(1000, 320));
 
-        r.btnClose = Button(panel, "BtnCollect", "button_green", new Vector2(0, -330), new Vector2(420, 160), "Collect", fontSize: 68);
+        r.btnClose = Button(panel, "BtnCollect", "button_green", new Vector2(0, -330), new Vector2(420, 160), "reward.collect", fontSize: 68);
         View(r.btnClose.GameObject, POP_PRESET, null);
         r.btnCollectx2 = Button(panel, "BtnCollectx2", "button_orange", new Vector2(COLLECT_SPREAD, -330), new Vector2(420, 160), "x2", "icon_video", 68);
         View(r.btnCollectx2.GameObject, POP_PRESET, null);
@@ -88,10 +88,10 @@ public static class OfferPopups
     {
         var root = Root(canvas, "BuyItemPopup");
         var b = root.AddComponent<BuyItemPopup>();
-        var panel = OfferPanel(root, b, "panel_blue", "ribbon_blue", "Need a Hand?", "Watch a short video\nto get one for free", "Get it");
-        b.UndoText = Caption(panel, "UndoText", "Undo", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
-        b.SuggestText = Caption(panel, "SuggestText", "Hint", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
-        b.ShuffleText = Caption(panel, "ShuffleText", "Shuffle", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
+        var panel = OfferPanel(root, b, "panel_blue", "ribbon_blue", "offer.buy.title", "offer.buy.text", "offer.buy.watch");
+        b.UndoText = Caption(panel, "UndoText", "booster.undo", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
+        b.SuggestText = Caption(panel, "SuggestText", "booster.hint", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
+        b.ShuffleText = Caption(panel, "ShuffleText", "booster.shuffle", new Vector2(0, -30), new Vector2(600, 90), 72).GameObject;
         // The count stands at the booster's lower right, like the play screen's badges.
         b.txtCount = CountText(panel, "TxtCount", new Vector2(150, 70), 84);
         return Finish(b);
@@ -101,7 +101,7 @@ public static class OfferPopups
     {
         var root = Root(canvas, "FreeItemPopup");
         var f = root.AddComponent<FreeItemPopup>();
-        OfferPanel(root, f, "panel_green", "ribbon_green", "Free Gift!", "A booster on the house -\nwatch a short video to claim it", "Claim");
+        OfferPanel(root, f, "panel_green", "ribbon_green", "offer.free.title", "offer.free.text", "win.claim");
         var badge = UiKit.Image(f.icon.Transform.Parent!.GameObject, "CountBg", "count_badge", UiKit.Center, new Vector2(52, 52), new Vector2(56, 56));
         badge.RaycastTarget = false;
         f.txtCount = UiKit.Text(badge.GameObject, "TxtCount", "1", UiKit.Center, new Vector2(0, 1), new Vector2(56, 48), 34, Color.White,

@@ -35,15 +35,15 @@ public static class PlayPopups
         var p = root.AddComponent<PausePopup2>();
 
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 10), new Vector2(880, 1080)).GameObject;
-        Ribbon(panel, "ribbon_blue", "Paused", 760);
+        Ribbon(panel, "ribbon_blue", "pause.title", 760);
 
         var toggles = SoundMusicToggles(panel, 150, 270, 190, 104, 140, 46);
         (p.btnSound, p.iconSound, p.btnMusic, p.iconMusic) = (toggles.Sound, toggles.SoundIcon, toggles.Music, toggles.MusicIcon);
         (p.soundOn, p.soundOff, p.musicOn, p.musicOff) = (toggles.SoundOn, toggles.SoundOff, toggles.MusicOn, toggles.MusicOff);
 
-        p.btnContinue = Button(panel, "BtnContinue", "button_green", new Vector2(0, -20), new Vector2(600, 160), "Continue", "icon_play");
-        p.btnRestart = Button(panel, "BtnRestart", "button_orange", new Vector2(0, -210), new Vector2(600, 160), "Restart", "icon_restart");
-        p.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(0, -400), new Vector2(600, 160), "Home", "icon_home");
+        p.btnContinue = Button(panel, "BtnContinue", "button_green", new Vector2(0, -20), new Vector2(600, 160), "common.continue", "icon_play");
+        p.btnRestart = Button(panel, "BtnRestart", "button_orange", new Vector2(0, -210), new Vector2(600, 160), "common.restart", "icon_restart");
+        p.btnHome = Button(panel, "BtnHome", "button_blue", new Vector2(0, -400), new Vector2(600, 160), "common.home", "icon_home");
         p.popup = View(panel);
 
         p.btnClose = CloseButton(root, new Vector2(400, 520));
@@ -60,7 +60,7 @@ public static class PlayPopups
         w.bgStars = rays.GameObject;
 
         var panel = Panel(root, "PopupReward", "panel", new Vector2(0, 0), new Vector2(880, 860)).GameObject;
-        Ribbon(panel, "ribbon_orange", "Level Complete", 800);
+        Ribbon(panel, "ribbon_orange", "win.title", 800);
 
         var slots = new (Vector2 Pos, float Size, float Tilt)[] { (new(-240, 200), 210, 14), (new(0, 260), 260, 0), (new(240, 200), 210, -14) };
         for (int i = 0; i < slots.Length; i++)
@@ -74,24 +74,24 @@ public static class PlayPopups
             w.listStars.Add(star.GameObject);
         }
 
-        w.txtTitle = UiKit.Text(panel, "Title", "Great!", UiKit.Center, new Vector2(0, 30), new Vector2(760, 110), 92,
+        w.txtTitle = UiKit.Text(panel, "Title", "win.great", UiKit.Center, new Vector2(0, 30), new Vector2(760, 110), 92,
             color: new Color(1f, 0.78f, 0.2f), outline: new Color(0.55f, 0.3f, 0.05f, 0.95f));
         w.txtTitle.OutlineWidth = 6f;
-        w.txtLevel = Caption(panel, "LevelText", "Level 1", new Vector2(0, -75), new Vector2(700, 70), 54);
-        w.txtChapter = Caption(panel, "ChapterText", "Chapter 1", new Vector2(0, -135), new Vector2(780, 50), 38);
+        w.txtLevel = Caption(panel, "LevelText", "", new Vector2(0, -75), new Vector2(700, 70), 54);
+        w.txtChapter = Caption(panel, "ChapterText", "", new Vector2(0, -135), new Vector2(780, 50), 38);
 
         // The multiplier claim row is kept for screens that use it; the win sequence leaves it hidden.
         var slider = UiKit.Rect(panel, "SliderReward", UiKit.Center, new Vector2(0, -150), new Vector2(600, 40)).GameObject;
         w.sliderReward = slider.AddComponent<Slider>();
         slider.SetActive(false);
-        w.btnClaim = Button(panel, "BtnClaim", "button_blue", new Vector2(-170, -245), new Vector2(300, 130), "Claim");
+        w.btnClaim = Button(panel, "BtnClaim", "button_blue", new Vector2(-170, -245), new Vector2(300, 130), "win.claim");
         w.txtClaimCoin = w.btnClaim.GameObject.GetComponentInChildren<Text>();
         w.btnClaimxReward = Button(panel, "BtnClaimxReward", "button_green", new Vector2(170, -245), new Vector2(300, 130), "+0");
         w.txtClaimxRewardCoin = w.btnClaimxReward.GameObject.GetComponentInChildren<Text>();
 
         w.btnNextLevel = Button(panel, "BtnNextLevel", "button_green", new Vector2(70, -245), new Vector2(520, 170));
         var next = w.btnNextLevel.GameObject;
-        var nextTxt = UiKit.Text(next, "NextTxt", "Next", UiKit.Center, new Vector2(0, 8), new Vector2(440, 130), 72, outline: LabelOutline);
+        var nextTxt = UiKit.Text(next, "NextTxt", "win.next", UiKit.Center, new Vector2(0, 8), new Vector2(440, 130), 72, outline: LabelOutline);
         nextTxt.OutlineWidth = 4f;
         w.NextTxt = nextTxt.GameObject;
         w.PlayIcon = Icon(next, "PlayIcon", "icon_play", new Vector2(0, 6), 104).GameObject;
@@ -109,7 +109,7 @@ public static class PlayPopups
         var l = root.AddComponent<LosePopup2>();
 
         var panel = Panel(root, "PopupReward", "panel_blue", new Vector2(0, 0), new Vector2(880, 900)).GameObject;
-        Ribbon(panel, "ribbon_red", "Out of Space", 780);
+        Ribbon(panel, "ribbon_red", "lose.title", 780);
 
         // The player's full bar as it was when the level was lost: what went wrong, at a glance. The fruit is
         // filled in when the popup opens.
@@ -132,22 +132,22 @@ public static class PlayPopups
             face.GameObject.SetActive(false);
         }
 
-        var sorry = Caption(panel, "TxtCleanAllBoxs", "The bar filled up before the last match.\nSo close - give it another go!",
+        var sorry = Caption(panel, "TxtCleanAllBoxs", "lose.text",
             new Vector2(0, -10), new Vector2(740, 170), 48);
         l.txtCleanAllBoxs = sorry.RectTransform;
 
-        l.RestartBtn = Button(panel, "RestartBtn", "button_green", new Vector2(0, -250), new Vector2(600, 170), "Try Again", "icon_restart", 66);
+        l.RestartBtn = Button(panel, "RestartBtn", "button_green", new Vector2(0, -250), new Vector2(600, 170), "lose.try_again", "icon_restart", 66);
         View(l.RestartBtn.GameObject, POP_PRESET, null);
-        l.btnContinue_Video = Button(panel, "BtnContinueVideo", "button_orange", new Vector2(0, -250), new Vector2(600, 170), "Continue", "icon_video");
-        l.btnNoThanks = Button(panel, "BtnNoThanks", "button_grey", new Vector2(0, -420), new Vector2(400, 110), "No thanks", fontSize: 48);
+        l.btnContinue_Video = Button(panel, "BtnContinueVideo", "button_orange", new Vector2(0, -250), new Vector2(600, 170), "common.continue", "icon_video");
+        l.btnNoThanks = Button(panel, "BtnNoThanks", "button_grey", new Vector2(0, -420), new Vector2(400, 110), "common.no_thanks", fontSize: 48);
         l.popupReward = View(panel);
 
         // The second panel, for flows that turn down a revive first.
         var action = Panel(root, "PopupAction", "panel_blue", new Vector2(0, 0), new Vector2(760, 560)).GameObject;
-        Ribbon(action, "ribbon_red", "Level Failed", 680);
-        l.btnRestart = Button(action, "BtnRestart", "button_green", new Vector2(0, 20), new Vector2(520, 160), "Restart", "icon_restart");
+        Ribbon(action, "ribbon_red", "lose.failed", 680);
+        l.btnRestart = Button(action, "BtnRestart", "button_green", new Vector2(0, 20), new Vector2(520, 160), "common.restart", "icon_restart");
         View(l.btnRestart.GameObject, POP_PRESET, null);
-        l.btnHome = Button(action, "BtnHome", "button_blue", new Vector2(0, -170), new Vector2(520, 140), "Home", "icon_home");
+        l.btnHome = Button(action, "BtnHome", "button_blue", new Vector2(0, -170), new Vector2(520, 140), "common.home", "icon_home");
         l.popupAction = View(action);
 
         return Finish(l);

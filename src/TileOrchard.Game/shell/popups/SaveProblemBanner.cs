@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Lang;
 
 namespace TileOrchard.Game.Shell.Popups;
 
@@ -55,10 +56,10 @@ public sealed class SaveProblemBanner : Component
         if (_told || Runtime.Preferences.SaveProblem is not { } reason) return;
         _told = true;
         if (_panel == null) BuildPanel();
-        _text!.Value = $"Progress can't be saved: {reason}";
+        _text!.Say("banner.save_problem", reason);
         _hideAt = Runtime.Time.RealtimeAsDouble + SHOWN_SECONDS;
         _panel!.SetActive(true);
-        Runtime.Log.Warning(_text.Value);
+        Runtime.Log.Warning($"Progress can't be saved: {reason}");
     }
 
     public void Hide() => _panel?.SetActive(false);

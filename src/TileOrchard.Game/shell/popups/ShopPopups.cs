@@ -5,6 +5,7 @@ using TileOrchard.Game.Progress;
 using TileOrchard.Game.Progress.Shop;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Fit;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Shell.Assets;
 using static TileOrchard.Game.Progress.Config;
@@ -53,7 +54,7 @@ public static class ShopPopups
         var shop = root.AddComponent<ShopPopup2>();
 
         var panel = Panel(root, "Popup", "panel_orange", new Vector2(0, -30), new Vector2(960, 1580)).GameObject;
-        Ribbon(panel, "ribbon_green", "Shop", 720);
+        Ribbon(panel, "ribbon_green", "shop.title", 720);
 
         // The player's coins, under the ribbon.
         var pill = UiKit.Image(panel, "Coins", "counter_bg", UiKit.Top, new Vector2(0, -150), new Vector2(320, 86));
@@ -84,7 +85,7 @@ public static class ShopPopups
         foreach (var line in content.Lines.Where(l => !l.more)) AddLine(shop, rows, line, videoLock);
 
         var more = UiKit.Rect(rows, "LoadMore", UiKit.Top, Vector2.Zero, new Vector2(ROW_WIDTH, 150)).GameObject;
-        shop.btnLoadMores = Button(more, "BtnLoadMore", "button_blue", Vector2.Zero, new Vector2(520, 126), "More Offers", fontSize: 56);
+        shop.btnLoadMores = Button(more, "BtnLoadMore", "button_blue", Vector2.Zero, new Vector2(520, 126), "shop.more", fontSize: 56);
         shop.loadMoreObj = more;
         foreach (var line in content.Lines.Where(l => l.more)) shop.listLoadMore_ItemShops.Add(AddLine(shop, rows, line, videoLock));
 
@@ -133,7 +134,7 @@ public static class ShopPopups
         row.RaycastTarget = false;
         var go = row.GameObject;
         Art(go, line.art, new Vector2(-320, 0));
-        var title = Caption(go, "Title", line.title, new Vector2(-60, bundle ? 70 : 36), new Vector2(300, 60), 44);
+        var title = Caption(go, "Title", line.pack != null ? PackKey(line.pack) : "shop.line." + line.name, new Vector2(-60, bundle ? 70 : 36), new Vector2(300, 60), 44);
         title.Alignment = TextAnchor.MiddleLeft;
 
         switch (line.kind)
@@ -154,7 +155,7 @@ public static class ShopPopups
                 var count = Count(go, new Vector2(-60, -34));
                 c.txtCounItem = count;
                 Icon(go, "Coin", "coin", new Vector2(-110, -34), 60);
-                c.btnBuy = Button(go, "BtnBuy", "button_orange", new Vector2(270, 0), new Vector2(250, 124), "Free", fontSize: 56);
+                c.btnBuy = Button(go, "BtnBuy", "button_orange", new Vector2(270, 0), new Vector2(250, 124), "shop.free", fontSize: 56);
                 break;
             }
             case ShopLineKind.Video:
@@ -162,8 +163,8 @@ public static class ShopPopups
                 var c = go.AddComponent<ItemShop_VideoCoin>();
                 c.itemShopData = line.item;
                 c.txtCounItem = Count(go, new Vector2(-60, -34));
-                c.btnBuy = Button(go, "BtnBuy", "button_orange", new Vector2(270, 12), new Vector2(250, 124), "Watch", "icon_video", 48);
-                var left = Caption(go, "Left", "left today", new Vector2(342, -74), new Vector2(200, 40), 30);
+                c.btnBuy = Button(go, "BtnBuy", "button_orange", new Vector2(270, 12), new Vector2(250, 124), "shop.watch", "icon_video", 48);
+                var left = Caption(go, "Left", "shop.left_today", new Vector2(342, -74), new Vector2(200, 40), 30);
                 left.Alignment = TextAnchor.MiddleLeft;
                 c.txtCountVideo = Caption(go, "TxtCountVideo", "10", new Vector2(204, -74), new Vector2(60, 40), 32, CountColor);
                 c.txtCountVideo.Alignment = TextAnchor.MiddleRight;
@@ -180,12 +181,13 @@ public static class ShopPopups
                     c = go.AddComponent<ItemShopIAP>();
                     var first = pack.contents.FirstOrDefault();
                     var count = Count(go, new Vector2(-60, -34));
-                    count.Value = first == null ? "No more ads" : "x" + first.countItem.ToString(CultureInfo.InvariantCulture);
+                    if (first == null) count.Say("shop.no_more_ads");
+                    else count.Value = CountTexts.Times(first.countItem);
                     if (first == null) count.FontSize = 40;
                 }
                 c.configPackData = pack.ToConfigPackData();
                 c.btnBuy = Button(go, "BtnBuy", "button_green", new Vector2(270, 0), new Vector2(250, 124), pack.price, fontSize: 54);
-                c.txtPrice = c.btnBuy.GameObject.GetComponentInChildren<Text>();
+                c.txtPrice = c.btnBuy.GameObject.GetComponentInChildren<Text>()?.SayPrice(pack.price);
                 shop.listItemShopIAPs.Add(c);
                 if (pack.idPack == IAP_ID.removead) shop.iapRemoveAd = c;
                 else if (pack.removesAds) shop.listRemoveAdLines.Add(c);
@@ -229,6 +231,9 @@ public static class ShopPopups
         return c;
     }
 
+    /// <summary>The key of a pack's name in the string tables.</summary>
+    public static string PackKey(PackInfo pack) => "pack." + pack.idPack;
+
     private static (GameObject Row, QKUIButton Button) StarterRow(GameObject rows, PackInfo pack)
     {
         var row = UiKit.Image(rows, "StarterPack", "panel_red", UiKit.Top, Vector2.Zero, new Vector2(ROW_WIDTH, 200));
@@ -236,11 +241,11 @@ public static class ShopPopups
         var go = row.GameObject;
         var rays = TurningRays(go, "Rays", new Vector2(-320, 0), 220, -30f);
         Icon(go, "Gift", "gift", new Vector2(-320, 4), 150);
-        var title = Caption(go, "Title", pack.title, new Vector2(-50, 40), new Vector2(330, 64), 50, new Color(0.75f, 0.12f, 0.1f));
+        var title = Caption(go, "Title", PackKey(pack), new Vector2(-50, 40), new Vector2(330, 64), 50, new Color(0.75f, 0.12f, 0.1f));
         title.Alignment = TextAnchor.MiddleLeft;
-        var about = Caption(go, "About", "No ads, coins and boosters", new Vector2(-50, -30), new Vector2(330, 80), 32);
+        var about = Caption(go, "About", "shop.starter_about", new Vector2(-50, -30), new Vector2(330, 80), 32);
         about.Alignment = TextAnchor.MiddleLeft;
-        var button = Button(go, "BtnView", "button_orange", new Vector2(270, 0), new Vector2(250, 124), "View", fontSize: 56);
+        var button = Button(go, "BtnView", "button_orange", new Vector2(270, 0), new Vector2(250, 124), "shop.view", fontSize: 56);
         return (go, button);
     }
 
@@ -272,7 +277,7 @@ public static class ShopPopups
         var root = Root(canvas, "PiggyBankPopup");
         var p = root.AddComponent<PiggyBankPopup>();
         var panel = Panel(root, "Popup", "panel_blue", new Vector2(0, 0), new Vector2(900, 1120)).GameObject;
-        Ribbon(panel, "ribbon_red", "Piggy Bank", 760);
+        Ribbon(panel, "ribbon_red", "piggy.title", 760);
 
         var rays = TurningRays(panel, "Rays", new Vector2(0, 250), 560, -20f);
         Icon(panel, "Piggy", "piggy_bank", new Vector2(0, 250), 340);
@@ -298,11 +303,11 @@ public static class ShopPopups
         mark.RaycastTarget = false;
         p.txtMinBankCoin = Caption(panel, "TxtMinBankCoin", "1000", new Vector2(minX, -150), new Vector2(200, 56), 42);
         p.txtMaxBankCoin = Caption(panel, "TxtMaxBankCoin", "2000", new Vector2(300, -150), new Vector2(200, 56), 42);
-        Caption(panel, "About", "Every match drops coins in. Break it open from 1000!", new Vector2(0, -235), new Vector2(760, 110), 40);
+        Caption(panel, "About", "piggy.about", new Vector2(0, -235), new Vector2(760, 110), 40);
 
         p.btnBuy = Button(panel, "BtnBuy", "button_green", new Vector2(0, -410), new Vector2(520, 160),
             ShopContent.Of(rt).Pack(IAP_ID.piggy_bank).price, fontSize: 66);
-        p.txtPrice = p.btnBuy.GameObject.GetComponentInChildren<Text>();
+        p.txtPrice = p.btnBuy.GameObject.GetComponentInChildren<Text>()?.SayPrice(ShopContent.Of(rt).Pack(IAP_ID.piggy_bank).price);
         View(p.btnBuy.GameObject, POP_PRESET, null);
         p.popup = View(panel);
         p.btnClose = CloseButton(root, new Vector2(410, 540));
@@ -319,7 +324,7 @@ public static class ShopPopups
         var s = root.AddComponent<StartPackPopup>();
         s.configPackData = pack.ToConfigPackData();
         var panel = Panel(root, "Popup", "panel_red", new Vector2(0, 0), new Vector2(900, 1160)).GameObject;
-        Ribbon(panel, "ribbon_orange", pack.title, 760);
+        Ribbon(panel, "ribbon_orange", PackKey(pack), 760);
 
         var rays = TurningRays(panel, "Rays", new Vector2(0, 300), 520, -20f);
         Icon(panel, "Gift", "gift", new Vector2(0, 300), 260);
@@ -327,7 +332,7 @@ public static class ShopPopups
         var noAds = UiKit.Image(panel, "NoAds", "ribbon_red", UiKit.Center, new Vector2(0, 120), new Vector2(560, 100));
         noAds.RaycastTarget = false;
         Icon(noAds.GameObject, "Icon", "icon_remove_ads", new Vector2(-190, 8), 70);
-        UiKit.Text(noAds.GameObject, "Text", "No more ads!", UiKit.Center, new Vector2(30, 10), new Vector2(400, 70), 46);
+        UiKit.Text(noAds.GameObject, "Text", "starter.no_ads", UiKit.Center, new Vector2(30, 10), new Vector2(400, 70), 46);
 
         // One label per content line, two by two.
         var lines = pack.contents;
@@ -358,6 +363,7 @@ public static class ShopPopups
         }
 
         s.btnBuy = Button(panel, "BtnBuy", "button_green", new Vector2(0, -430), new Vector2(520, 160), pack.price, fontSize: 66);
+        s.btnBuy.GameObject.GetComponentInChildren<Text>()?.SayPrice(pack.price);
         s.txtPrice = s.btnBuy.GameObject.GetComponentInChildren<Text>();
         View(s.btnBuy.GameObject, POP_PRESET, null);
         s.popup = View(panel);

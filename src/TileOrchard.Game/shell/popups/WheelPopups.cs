@@ -55,7 +55,7 @@ public static class WheelPopups
         var rays = PopupKit.TurningRays(panel, "Light", WheelCentre, 1250, 12f, Gold);
         Panel(panel, "Panel", "panel_blue", new Vector2(0, -20), new Vector2(1010, 1400)).RaycastTarget = false;
 
-        Banner(panel, "ribbon_blue", "Lucky Spin", 670, new Color(0.1f, 0.14f, 0.3f, 0.85f));
+        Banner(panel, "ribbon_blue", "wheel.title", 670, new Color(0.1f, 0.14f, 0.3f, 0.85f));
 
         var wheel = UiKit.Image(panel, "Wheel", "spin_wheel", UiKit.Center, WheelCentre, new Vector2(WHEEL_SIZE, WHEEL_SIZE));
         wheel.RaycastTarget = false;
@@ -83,12 +83,12 @@ public static class WheelPopups
         s.itemSuggest = parent => Label(parent, "booster_button", "icon_suggest");
         s.itemShuffle = parent => Label(parent, "booster_button", "icon_shuffle");
 
-        s.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(-235, -490), new Vector2(430, 170), "Free", "icon_video", 66);
+        s.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(-235, -490), new Vector2(430, 170), "shop.free", "icon_video", 66);
         View(s.btnWatchAds.GameObject, POP_PRESET, null);
         s.btnCoin = Button(panel, "BtnCoin", "button_orange", new Vector2(235, -490), new Vector2(430, 170),
             Config.SPIN_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), "coin", 66);
         View(s.btnCoin.GameObject, POP_PRESET, null);
-        Caption(panel, "Hint", "One free spin every day", new Vector2(0, -635), new Vector2(800, 80), 46);
+        Caption(panel, "Hint", "wheel.hint", new Vector2(0, -635), new Vector2(800, 80), 46);
         s.btnClose = CloseButton(panel, new Vector2(445, 650), hides: false);
         s.popup = View(panel, "PopupShowBounce");
 
@@ -124,8 +124,8 @@ public static class WheelPopups
 
         var panel = UiKit.Rect(root, "Popup", UiKit.Center, Vector2.Zero, new Vector2(1080, 1600)).GameObject;
         Panel(panel, "Panel", "panel_green", new Vector2(0, -60), new Vector2(1010, 1420)).RaycastTarget = false;
-        Banner(panel, "ribbon_green", "Star Chest!", 640, new Color(0.1f, 0.25f, 0.08f, 0.85f));
-        Caption(panel, "Text", "Fifteen stars opened the chest!", new Vector2(0, 470), new Vector2(900, 80), 50);
+        Banner(panel, "ribbon_green", "chest.title", 640, new Color(0.1f, 0.25f, 0.08f, 0.85f));
+        Caption(panel, "Text", "chest.text", new Vector2(0, 470), new Vector2(900, 80), 50);
 
         var light = UiKit.Image(panel, "Light", "light_rays", UiKit.Center, ChestPopup.DROP_TO, new Vector2(860, 860), Gold);
         light.RaycastTarget = false;
@@ -134,7 +134,7 @@ public static class WheelPopups
         c.objChest = Icon(panel, "Chest", "chest_open", ChestPopup.DROP_TO, 460).GameObject;
         c.contentReward = UiKit.Rect(panel, "ContentReward", UiKit.Center, new Vector2(0, 190), new Vector2(1000, 320));
 
-        c.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -650), new Vector2(540, 170), "Claim", "icon_video", 70);
+        c.btnWatchAds = Button(panel, "BtnWatchAds", "button_green", new Vector2(0, -650), new Vector2(540, 170), "win.claim", "icon_video", 70);
         View(c.btnWatchAds.GameObject, POP_PRESET, null);
         c.btnClose = CloseButton(panel, new Vector2(430, 640), hides: false);
         c.popup = View(panel, "PopupShowBounce");

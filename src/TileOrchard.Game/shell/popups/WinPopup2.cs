@@ -5,6 +5,7 @@ using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.Popups;
@@ -48,6 +49,11 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
     {
         Listen(btnNextLevel, TouchNextLevel);
         Listen(btnHome, TouchHome);
+        // The chapter's line is made from the chapter's name, which the language names too.
+        Texts.Listen(this, () =>
+        {
+            if (txtChapter != null && _chapterLevelShown > 0) txtChapter.Value = ChapterLine(ChapterTable.Of(Runtime).Of(_chapterLevelShown), _chapterLevelShown);
+        });
     }
 
     /// <summary>Opens the scene's win popup; false when the scene has none (the caller moves on by itself).</summary>
@@ -76,9 +82,9 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
         if (txtLevel != null && _levelShown != GameData.CurrLevel)
         {
             _levelShown = GameData.CurrLevel;
-            txtLevel.Value = "Level " + _levelShown.ToString(CultureInfo.InvariantCulture);
+            txtLevel.Say("win.level", CountTexts.Plain(_levelShown));
         }
-        if (txtTitle != null) txtTitle.Value = TitleFor(countStar);
+        txtTitle?.Say(TitleKey(countStar));
         if (txtChapter != null && _chapterLevelShown != level)
         {
             _chapterLevelShown = level;
@@ -90,15 +96,17 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
 
     /// <summary>"Chapter 2 · Seedling Row · 7 of 20", or "… complete!" on the chapter's last level.</summary>
     public static string ChapterLine(Chapter chapter, int level) => level >= chapter.last
-        ? chapter.Title + " complete!"
-        : string.Format(CultureInfo.InvariantCulture, "{0} · {1} of {2}", chapter.Title, level - chapter.first + 1, chapter.last - chapter.first + 1);
+        ? Texts.Format("chapter.complete", chapter.Title)
+        : Texts.Format("chapter.progress", chapter.Title, CountTexts.Plain(level - chapter.first + 1), CountTexts.Plain(chapter.last - chapter.first + 1));
 
-    public static string TitleFor(int stars) => stars switch
+    public static string TitleFor(int stars) => Texts.Get(TitleKey(stars));
+
+    public static string TitleKey(int stars) => stars switch
     {
-        >= 3 => "Perfect!",
-        2 => "Great!",
-        1 => "Well done!",
-        _ => "Cleared!",
+        >= 3 => "win.perfect",
+        2 => "win.great",
+        1 => "win.well_done",
+        _ => "win.cleared",
     };
 
     private void ShowViews()

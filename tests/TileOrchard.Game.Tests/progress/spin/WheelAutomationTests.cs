@@ -6,15 +6,6 @@ namespace TileOrchard.Game.Tests.Progress.Spin;
 [Collection(StaticGameState.Name)]
 public sealed class WheelAutomationTests : DesktopAutomationTest
 {
-    private void ToTheMenu()
-    {
-        Ok("level 1");
-        Ok("popup pause");
-        Ok("press home");
-        Ok("wait 1.5");
-        Assert.Equal("Menu", (string)Ok("scene")["scene"]!);
-    }
-
     private static int Owned(JsonObject wheel, string kind) => (int)wheel["owned"]![kind]!;
 
     [Fact]

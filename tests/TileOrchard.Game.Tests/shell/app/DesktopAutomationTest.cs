@@ -52,6 +52,16 @@ public abstract class DesktopAutomationTest : StaticGameStateTest
         return JsonNode.Parse(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1])!.AsObject();
     }
 
+    /// <summary>From level 1 home to the menu, through the pause popup.</summary>
+    internal void ToTheMenu()
+    {
+        Ok("level 1");
+        Ok("popup pause");
+        Ok("press home");
+        Ok("wait 1.5");
+        Assert.Equal("Menu", (string)Ok("scene")["scene"]!);
+    }
+
     /// <summary>Runs one command that must succeed.</summary>
     internal JsonObject Ok(string line)
     {

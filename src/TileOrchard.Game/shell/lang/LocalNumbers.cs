@@ -1,0 +1,32 @@
+using TileOrchard.Engine;
+
+namespace TileOrchard.Game.Shell.Lang;
+
+/// <summary>
+/// Numbers and prices as the current language writes them: digit groups from 10 000 up (four digits stay
+/// whole, as most of the languages write them), decimal commas where the language has them, and a store's
+/// price in the language's style with the store's own currency ("$1.99" is "1,99 $" in German).
+/// </summary>
+public static class LocalNumbers
+{
+    private static readonly Dictionary<string, string> Prices = new(StringComparer.Ordinal);
+    private static int s_pricesVersion = -1;
+
+    /// <summary>A whole number; made anew each call (cache it where it shows every frame).</summary>
+    public static string Format(long n) => PlayerTexts.FormatNumber(n, Texts.Culture);
+
+    /// <summary>A store's price text in the current language's style, keeping its currency; a text that is not a plain
+    /// amount with a currency sign ("Free", "1,99 €") is shown as it stands. Kept per text until the language changes.</summary>
+    public static string Price(string storeText)
+    {
+        if (s_pricesVersion != Texts.Version)
+        {
+            Prices.Clear();
+            s_pricesVersion = Texts.Version;
+        }
+        if (Prices.TryGetValue(storeText, out var shown)) return shown;
+        shown = PlayerTexts.FormatPrice(storeText, Texts.Culture);
+        if (Prices.Count < 256) Prices[storeText] = shown;
+        return shown;
+    }
+}

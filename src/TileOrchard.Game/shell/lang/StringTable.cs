@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace TileOrchard.Game.Shell.Lang;
+
+/// <summary>
+/// One language's texts: a flat JSON object of dotted keys to texts ("win.next": "Next"), read from
+/// assets/content/strings/CODE.json. Placeholders are {0}, {1}... as string.Format takes them; \n breaks a line.
+/// </summary>
+public sealed class StringTable
+{
+    public const string FOLDER = "content/strings";
+
+    private readonly Dictionary<string, string> _texts;
+
+    private StringTable(string code, Dictionary<string, string> texts)
+    {
+        Code = code;
+        _texts = texts;
+    }
+
+    public string Code { get; }
+    public IReadOnlyDictionary<string, string> Texts => _texts;
+
+    public bool TryGet(string key, out string text) => _texts.TryGetValue(key, out text!);
+
+    public static string PathOf(string assetRoot, string code) => System.IO.Path.Combine(assetRoot, FOLDER, code + ".json");
+
+    /// <summary>Reads a table; throws (JsonException, FormatException) on a file that is not a flat object of texts.</summary>
+    public static StringTable Parse(string code, string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{code}: not a JSON object");
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"{code}: \"{p.Name}\" is not a text");
+            texts[p.Name] = p.Value.GetString()!;
+        }
+        return new StringTable(code, texts);
+    }
+
+    /// <summary>The table of <paramref name="code"/> under <paramref name="assetRoot"/>; null when it is missing or unreadable
+    /// (<paramref name="problem"/> says why).</summary>
+    public static StringTable? Load(string assetRoot, string code, out string? problem)
+    {
+        problem = null;
+        var path = PathOf(assetRoot, code);
+        try
+        {
+            return Parse(code, File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            problem = $"string table {code} unreadable ({e.Message})";
+            return null;
+        }
+    }
+}
