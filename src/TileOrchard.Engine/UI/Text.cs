@@ -81,8 +81,14 @@ public sealed class Text : Graphic
         if (BestFit)
         {
             float min = Math.Clamp(MinFontSize, 1f, size);
-            // Whole steps down keep the search short and the result stable.
-            while (size > min && !Fits(size, r)) size = Math.Max(min, size - 1f);
+            if (size > min && !Fits(size, r))
+            {
+                // Lines that never wrap grow in proportion to the size: start the search near the answer, so a
+                // caption too long by half measures at two or three sizes rather than at every one on the way.
+                if (HorizontalOverflow == HorizontalWrapMode.Overflow) size = Math.Max(min, Math.Min(size - 1f, MathF.Ceiling(size * FittingShare(size, r))));
+                // Whole steps down keep the search short and the result stable.
+                while (size > min && !Fits(size, r)) size = Math.Max(min, size - 1f);
+            }
         }
         _resolvedSize = size;
         Break(size, r.Width);
@@ -110,6 +116,17 @@ public sealed class Text : Graphic
         if (HorizontalOverflow == HorizontalWrapMode.Overflow)
             foreach (var w in _widths) if (w > r.Width + 0.001f) return false;
         return true;
+    }
+
+    // The share of the size at which the lines just laid out at that size would fit the rect.
+    private float FittingShare(float size, RectF r)
+    {
+        float widest = 0;
+        foreach (var w in _widths) widest = Math.Max(widest, w);
+        float share = widest > r.Width ? r.Width / widest : 1f;
+        float height = _lines.Count * LineHeight(size);
+        if (height > r.Height) share = Math.Min(share, r.Height / height);
+        return share;
     }
 
     private float Width(string s, float size) => s.Length == 0 ? 0 : Measurer.Measure(Font, s, size).X;

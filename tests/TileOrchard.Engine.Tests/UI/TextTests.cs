@@ -92,6 +92,23 @@ public class TextTests
         Assert.Equal(new[] { "aaaaaaaaaa bbbbbbbbbb" }, text.Lines);
     }
 
+    [Theory]
+    // 0.55 x size per character: 20 characters at 40 are 440 wide; the largest whole size that fits is the answer.
+    [InlineData(300f, 100f, 27f)]
+    [InlineData(200f, 100f, 24f)] // no smaller than the least size allowed, though it still overflows
+    [InlineData(600f, 30f, 25f)]  // too low a rect: the line's height decides
+    public void Best_fit_of_one_line_lands_on_the_largest_size_that_fits(float width, float height, float expected)
+    {
+        var (_, text) = Make("aaaaaaaaaaaaaaaaaaaa", new Vector2(width, height), t =>
+        {
+            t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            t.BestFit = true;
+            t.MinFontSize = 24;
+        });
+        Assert.Equal(expected, text.ResolvedFontSize);
+        Assert.Single(text.Lines);
+    }
+
     [Fact]
     public void Outline_and_shadow_draw_behind_the_letters_in_their_colours()
     {
