@@ -182,7 +182,11 @@ public static class PopupKit
     {
         var button = Button(panel, "Btn" + what, "booster_button", new Vector2(x, y), new Vector2(size, size));
         icon = Icon(button.GameObject, "Icon", iconSprite ?? "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
-        Caption(panel, what + "Caption", caption ?? what, new Vector2(x, captionY), new Vector2(260, 60), captionSize);
+        // The switches stand close together, so a long caption takes a second line under its button rather
+        // than shrinking out of sight: the box holds two lines and reaches down from the top of a one-line
+        // caption centred on captionY (a line is as high as the size).
+        var text = Caption(panel, what + "Caption", caption ?? what, new Vector2(x, captionY - captionSize / 2), new Vector2(260, 2 * captionSize), captionSize);
+        text.Alignment = TextAnchor.UpperCenter;
         return button;
     }
 

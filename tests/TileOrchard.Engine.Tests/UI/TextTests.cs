@@ -109,6 +109,17 @@ public class TextTests
         Assert.Single(text.Lines);
     }
 
+    [Theory]
+    // "aaaa bbbb" at 40 is 198 wide; two lines of it are 96 high in a 100 high box.
+    [InlineData(190f, 38f, 1)] // a little too long: a little smaller, still one line
+    [InlineData(150f, 40f, 2)] // far too long for that: a second line at the full size
+    public void Best_fit_of_a_wrapping_caption_keeps_one_line_when_a_little_smaller_does(float width, float size, int lines)
+    {
+        var (_, text) = Make("aaaa bbbb", new Vector2(width, 100), t => { t.BestFit = true; t.MinFontSize = 24; });
+        Assert.Equal(size, text.ResolvedFontSize);
+        Assert.Equal(lines, text.Lines.Count);
+    }
+
     [Fact]
     public void Outline_and_shadow_draw_behind_the_letters_in_their_colours()
     {

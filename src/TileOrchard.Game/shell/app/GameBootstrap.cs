@@ -86,6 +86,7 @@ public static class GameBootstrap
         InputAutomation.Register(runtime);
         SceneAutomation.Register(runtime);
         EffectsAutomation.Register(runtime);
+        PseudoTextAutomation.Register(runtime);
     }
 
     private static void StartDebugTools(EngineRuntime runtime, GameStartOptions options)

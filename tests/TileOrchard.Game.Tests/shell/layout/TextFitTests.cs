@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.RegularExpressions;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
@@ -15,7 +13,7 @@ namespace TileOrchard.Game.Tests.Shell.Layout;
 /// across lines, no line dropped). In English, in a pseudo-language made here (every word 40% longer and
 /// accented, the way localisers stress a layout) and in every language of the string tables.
 /// </summary>
-public abstract partial class TextFitTests : DesktopAutomationTest
+public abstract class TextFitTests : DesktopAutomationTest
 {
     public const string English = "en";
     public const string Pseudo = "pseudo";
@@ -148,7 +146,7 @@ public abstract partial class TextFitTests : DesktopAutomationTest
     private List<string> Check(string stop, bool pseudo)
     {
         var problems = new List<string>();
-        var texts = VisibleTexts(Host.Runtime);
+        var texts = PseudoText.OnScreen(Host.Runtime);
         foreach (var text in texts)
         {
             if (pseudo) Stretch(text);
@@ -157,21 +155,6 @@ public abstract partial class TextFitTests : DesktopAutomationTest
                 problems.Add($"{stop}: {text.GameObject.Path} \"{text.Value.Replace("\n", "\\n")}\" at {text.ResolvedFontSize:0.#} (asked {text.FontSize:0.#}) in {text.RectTransform.Rect.Width:0.#} x {text.RectTransform.Rect.Height:0.#}: {why}");
         }
         return problems;
-    }
-
-    private static List<Text> VisibleTexts(EngineRuntime rt)
-    {
-        var all = new List<Text>();
-        var found = new List<Text>();
-        foreach (var scene in new[] { rt.Scenes.ActiveScene, rt.Scenes.Persistent })
-            foreach (var root in scene.Roots)
-            {
-                if (!root.ActiveInHierarchy) continue;
-                found.Clear();
-                root.GetComponentsInChildren(found);
-                all.AddRange(found);
-            }
-        return all.Distinct().Where(t => t.Enabled && t.GameObject.ActiveInHierarchy && t.Value.Length > 0 && t.Color.A > 0).ToList();
     }
 
     /// <summary>Why the laid-out text does not fit its rect, or null when it does.</summary>
@@ -205,31 +188,9 @@ public abstract partial class TextFitTests : DesktopAutomationTest
     private void Stretch(Text text)
     {
         if (_stretched.TryGetValue(text, out var set) && set == text.Value) return;
-        text.Value = PseudoText(text.Value);
+        text.Value = PseudoText.Of(text.Value);
         _stretched[text] = text.Value;
     }
-
-    /// <summary>Every word 40% longer (letters doubled evenly through it), every letter that has one accented; numbers as they are.</summary>
-    internal static string PseudoText(string s) => WordPattern().Replace(s, m =>
-    {
-        var word = m.Value;
-        int n = word.Length, extra = (int)Math.Ceiling(n * 0.4);
-        var sb = new StringBuilder(n + extra);
-        for (int i = 0; i < n; i++)
-        {
-            char c = Accented(word[i]);
-            sb.Append(c);
-            if ((i + 1) * extra / n > i * extra / n) sb.Append(c);
-        }
-        return sb.ToString();
-    });
-
-    [GeneratedRegex(@"[A-Za-z]+")]
-    private static partial Regex WordPattern();
-
-    private const string Plain = "aeiouyncAEIOUYNC";
-    private const string Marked = "áéíöüýñçÅÉÎÖÜÝÑÇ";
-    private static char Accented(char c) => Plain.IndexOf(c) is int i and >= 0 ? Marked[i] : c;
 }
 
 [Collection(StaticGameState.Name)]
