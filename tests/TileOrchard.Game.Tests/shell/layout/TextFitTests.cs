@@ -34,37 +34,48 @@ public abstract class TextFitTests : DesktopAutomationTest
     {
     };
 
-    /// <summary>English, the pseudo-language, and every table of assets/content/strings.</summary>
-    public static TheoryData<string> Languages()
+    /// <summary>
+    /// English, the pseudo-language and every table of assets/content/strings, each for a player at the first
+    /// level (its tutorial showing) and for one far along with a fat purse (long numbers in every counter).
+    /// </summary>
+    public static TheoryData<string, bool> Languages()
     {
-        var data = new TheoryData<string> { English, Pseudo };
+        var codes = new List<string> { English, Pseudo };
         var dir = Path.Combine(AssetPaths.FindAssetRoot(), "content", "strings");
         if (Directory.Exists(dir))
             foreach (var code in Directory.EnumerateFiles(dir, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
-                if (code is not (null or English)) data.Add(code);
+                if (code is not (null or English)) codes.Add(code);
+        var data = new TheoryData<string, bool>();
+        foreach (var code in codes) { data.Add(code, false); data.Add(code, true); }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_text_fits_its_box(string language)
+    public void Every_text_fits_its_box(string language, bool farAlong)
     {
+        if (farAlong)
+        {
+            Config.SetCoin(1234567);
+            GameData.SetCurrLevel(911);
+        }
         var problems = new List<string>();
         bool hasLang = AutomationCommands.Of(Host.Runtime).TryGet("lang", out _);
         if (language is not (English or Pseudo))
             Assert.True(hasLang, $"a string table '{language}' is shipped but there is no 'lang' command to show it");
-        Tour(language, hasLang, stop => problems.AddRange(Check(stop, language == Pseudo)));
-        Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit ({language}, {Host.Runtime.Screen.Width}x{Host.Runtime.Screen.Height}):\n" + string.Join("\n", problems));
+        Tour(language, hasLang, farAlong ? 911 : 1, stop => problems.AddRange(Check(stop, language == Pseudo)));
+        Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit ({language}{(farAlong ? ", far along" : "")}, {Host.Runtime.Screen.Width}x{Host.Runtime.Screen.Height}):\n" + string.Join("\n", problems));
     }
 
     // ---- the tour: every screen and popup, one stop each
 
-    private void Tour(string language, bool hasLang, Action<string> check)
+    private void Tour(string language, bool hasLang, int level, Action<string> check)
     {
         var rt = Host.Runtime;
         Host.Frames(3);
         check("loading");
         Assert.True(Host.WaitUntil(() => GameData.GameState.Value == GameData.GAME_STATE.PLAYING, 20), "play did not begin");
+        Assert.Equal(level, GamePlayManager.instance!.level);
         if (hasLang) Ok("lang " + (language == Pseudo ? English : language));
         Host.Step(0.5);
         check("play");
