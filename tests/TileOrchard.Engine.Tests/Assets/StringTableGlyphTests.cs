@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace TileOrchard.Engine.Tests.Assets;
@@ -41,6 +42,26 @@ public class StringTableGlyphTests
     {
         var missing = Undrawn(Path.Combine(CommittedAssetsTests.AssetsDir, "content", "strings"), ShippedGlyphs());
         Assert.True(missing.Count == 0, "rebuild the fonts (tools/assets: node build.mjs --only fonts); no glyph for\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void Numbers_written_the_way_each_language_writes_them_have_glyphs()
+    {
+        var mapped = ShippedGlyphs();
+        var tables = Path.Combine(CommittedAssetsTests.AssetsDir, "content", "strings");
+        var codes = new[] { "en", "zh-Hans", "es", "pt-BR", "de", "fr" }
+            .Concat(Directory.Exists(tables) ? Directory.EnumerateFiles(tables, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!) : [])
+            .Distinct();
+        var missing = new List<string>();
+        foreach (var code in codes)
+        {
+            var culture = CultureInfo.GetCultureInfo(code);
+            // French groups digits with a narrow no-break space, which the subset draws as a no-break space.
+            var written = 1234567.89.ToString("N2", culture) + " " + 0.25.ToString("P0", culture) + " " + 1234567.ToString("N0", culture);
+            foreach (var rune in written.EnumerateRunes())
+                if (!mapped.Contains(rune.Value)) missing.Add($"{code}: '{rune}' (U+{rune.Value:X4}) in {written}");
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing.Distinct()));
     }
 
     [Fact]

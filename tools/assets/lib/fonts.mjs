@@ -18,7 +18,10 @@ const NOTO = path.join(notoDir, '400Regular', 'NotoSansSC_400Regular.ttf');
 const WANTED = /[\u2010-\u2027\u3000-\u30ff\u3400-\u4dbf\u4e00-\u9fff\uf900-\ufaff\uff00-\uffef]/u;
 
 /** Code points a TrueType font maps to a glyph (cmap formats 4 and 12, the ones fonts and subsetters write). */
-export function cmapOf(buf) {
+export const cmapOf = (buf) => new Set(glyphMap(buf).keys());
+
+/** The glyph of every code point a TrueType font maps (cmap formats 4 and 12). */
+export function glyphMap(buf) {
   const u16 = (o) => buf.readUInt16BE(o);
   const u32 = (o) => buf.readUInt32BE(o);
   let cmap = -1;
@@ -27,7 +30,7 @@ export function cmapOf(buf) {
     if (buf.toString('latin1', rec, rec + 4) === 'cmap') cmap = u32(rec + 8);
   }
   if (cmap < 0) throw new Error('font has no cmap table');
-  const mapped = new Set();
+  const mapped = new Map();
   for (let t = 0; t < u16(cmap + 2); t++) {
     const at = cmap + u32(cmap + 8 + 8 * t);
     const format = u16(at);
@@ -42,18 +45,102 @@ export function cmapOf(buf) {
             glyph = u16(offsets + i + ro + 2 * (c - start));
             if (glyph !== 0) glyph = (glyph + delta) & 0xffff;
           }
-          if (glyph !== 0) mapped.add(c);
+          if (glyph !== 0) mapped.set(c, glyph);
         }
       }
     } else if (format === 12) {
       for (let g = 0; g < u32(at + 12); g++) {
         const grp = at + 16 + 12 * g;
         const first = u32(grp), last = u32(grp + 4), glyph = u32(grp + 8);
-        for (let c = first; c <= last; c++) if (glyph + (c - first) !== 0) mapped.add(c);
+        for (let c = first; c <= last; c++) if (glyph + (c - first) !== 0) mapped.set(c, glyph + (c - first));
       }
     }
   }
   return mapped;
+}
+
+// Spaces the languages' number formats put between digit groups that neither face has: drawn with the
+// no-break space's glyph (French writes 1 234 567 with a narrow no-break space).
+const SPACE_ALIASES = [[0x202f, 0x00a0], [0x2009, 0x00a0]];
+
+const checksum = (buf) => {
+  let sum = 0;
+  for (let i = 0; i < buf.length; i += 4) sum = (sum + ((buf[i] << 24) | (buf[i + 1] << 16) | ((buf[i + 2] ?? 0) << 8) | (buf[i + 3] ?? 0))) >>> 0;
+  return sum;
+};
+
+/** A cmap of a Windows BMP (format 4) and a full-repertoire (format 12) subtable for a code point to glyph map. */
+function writeCmap(map) {
+  const cps = [...map.keys()].sort((a, b) => a - b);
+  // Runs of consecutive code points on consecutive glyphs.
+  const runs = [];
+  for (const cp of cps) {
+    const last = runs[runs.length - 1];
+    if (last && cp === last.end + 1 && map.get(cp) === last.glyph + (cp - last.start)) last.end = cp;
+    else runs.push({ start: cp, end: cp, glyph: map.get(cp) });
+  }
+  const bmp = runs.filter((r) => r.end < 0xffff);
+  const segs = [...bmp, { start: 0xffff, end: 0xffff, glyph: 0 }];
+  const n = segs.length;
+  const f4 = Buffer.alloc(16 + 8 * n);
+  const log = Math.floor(Math.log2(n));
+  f4.writeUInt16BE(4, 0); f4.writeUInt16BE(f4.length, 2); f4.writeUInt16BE(0, 4); f4.writeUInt16BE(2 * n, 6);
+  f4.writeUInt16BE(2 << log, 8); f4.writeUInt16BE(log, 10); f4.writeUInt16BE(2 * n - (2 << log), 12);
+  segs.forEach((r, i) => {
+    f4.writeUInt16BE(r.end, 14 + 2 * i);
+    f4.writeUInt16BE(r.start, 16 + 2 * n + 2 * i);
+    f4.writeUInt16BE(r.start === 0xffff ? 1 : (r.glyph - r.start + 0x10000) & 0xffff, 16 + 4 * n + 2 * i);
+    f4.writeUInt16BE(0, 16 + 6 * n + 2 * i);
+  });
+  const f12 = Buffer.alloc(16 + 12 * runs.length);
+  f12.writeUInt16BE(12, 0); f12.writeUInt32BE(f12.length, 4); f12.writeUInt32BE(runs.length, 12);
+  runs.forEach((r, i) => { f12.writeUInt32BE(r.start, 16 + 12 * i); f12.writeUInt32BE(r.end, 20 + 12 * i); f12.writeUInt32BE(r.glyph, 24 + 12 * i); });
+  const head = Buffer.alloc(4 + 16);
+  head.writeUInt16BE(0, 0); head.writeUInt16BE(2, 2);
+  head.writeUInt16BE(3, 4); head.writeUInt16BE(1, 6); head.writeUInt32BE(head.length, 8);
+  head.writeUInt16BE(3, 12); head.writeUInt16BE(10, 14); head.writeUInt32BE(head.length + f4.length, 16);
+  return Buffer.concat([head, f4, f12]);
+}
+
+/** The font with its cmap table replaced; the other tables as they were, the checksums made anew. */
+function withCmap(font, cmap) {
+  const count = font.readUInt16BE(4);
+  const tables = [];
+  for (let i = 0; i < count; i++) {
+    const rec = 12 + 16 * i;
+    const tag = font.toString('latin1', rec, rec + 4);
+    const data = tag === 'cmap' ? cmap : font.subarray(font.readUInt32BE(rec + 8), font.readUInt32BE(rec + 8) + font.readUInt32BE(rec + 12));
+    tables.push({ tag, data: Buffer.from(data) });
+  }
+  const headTable = tables.find((t) => t.tag === 'head');
+  headTable.data.writeUInt32BE(0, 8);
+  const dir = Buffer.alloc(12 + 16 * count);
+  font.copy(dir, 0, 0, 12);
+  const parts = [dir];
+  let offset = dir.length;
+  tables.forEach((t, i) => {
+    const rec = 12 + 16 * i;
+    dir.write(t.tag, rec, 'latin1');
+    dir.writeUInt32BE(checksum(t.data), rec + 4);
+    dir.writeUInt32BE(offset, rec + 8);
+    dir.writeUInt32BE(t.data.length, rec + 12);
+    const padded = Buffer.alloc((t.data.length + 3) & ~3);
+    t.data.copy(padded);
+    parts.push(padded);
+    offset += padded.length;
+  });
+  const out = Buffer.concat(parts);
+  const headAt = dir.readUInt32BE(12 + 16 * tables.indexOf(headTable) + 8);
+  out.writeUInt32BE((0xb1b0afba - checksum(out)) >>> 0, headAt + 8);
+  return out;
+}
+
+/** The subset with the space aliases mapped, where the face has the space they borrow and lacks them. */
+function withSpaceAliases(subset) {
+  const map = glyphMap(subset);
+  let added = 0;
+  for (const [alias, of] of SPACE_ALIASES) if (!map.has(alias) && map.has(of)) { map.set(alias, map.get(of)); added++; }
+  return added ? withCmap(subset, writeCmap(map)) : subset;
 }
 
 function* csFiles(dir) {
@@ -140,7 +227,8 @@ export async function buildFonts(root, outDir, textSources) {
   const chars = [...new Set([...collectCjk(root, textSources, tables), ...fallback])].sort((a, b) => a.codePointAt(0) - b.codePointAt(0));
   let ascii = '';
   for (let c = 0x20; c < 0x7f; c++) ascii += String.fromCharCode(c);
-  const subset = await subsetFont(noto, ascii + chars.join(''), { targetFormat: 'truetype' });
+  // The no-break space goes in for the aliases that borrow its glyph.
+  const subset = withSpaceAliases(await subsetFont(noto, ascii + '\u00a0' + chars.join(''), { targetFormat: 'truetype' }));
   // The subsetter drops what the face lacks without a word: check the written file itself.
   const subsetMap = cmapOf(subset);
   const lost = chars.filter((ch) => !subsetMap.has(ch.codePointAt(0)) && !displayMap.has(ch.codePointAt(0)));
