@@ -92,6 +92,7 @@ public abstract class TextFitTests : DesktopAutomationTest
         var gpm = GamePlayManager.instance!;
         gpm.ShowWithdrawGuide();
         Host.Step(1.5);
+        Assert.Contains("guide", SceneAutomation.Targets(rt).OpenPopups());
         check("guide");
         gpm.HideWithdrawGuide();
         Host.Step(0.5);
