@@ -29,31 +29,13 @@ public static class UiKit
         => UiBuilder.Image(parent, name, GameSprites.UISpriteOrNull(sprite), anchor, position, size, color);
 
     /// <summary>
-    /// How far a caption may shrink to fit its box (a longer translation, a bigger number): below this share of
-    /// its size a caption is hard to read, so a box that needs more is given a second line or more room instead.
-    /// </summary>
-    public const float SmallestFit = 0.6f;
-
-    /// <summary>
     /// A caption in the display font, white with a dark outline unless told otherwise, on one line; a text too
-    /// long for its box shrinks to fit (down to <see cref="SmallestFit"/> of its size).
+    /// long for its box shrinks to fit (<see cref="UiBuilder.Text"/>).
     /// </summary>
     public static Text Text(GameObject parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
         Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null)
-    {
-        var text = UiBuilder.Text(parent, name, value, anchor, position, size, fontSize, color ?? Color.White, alignment,
+        => UiBuilder.Text(parent, name, value, anchor, position, size, fontSize, color ?? Color.White, alignment,
             outline ?? new Color(0.32f, 0.2f, 0.1f, 0.9f), HorizontalWrapMode.Overflow);
-        ShrinkToFit(text);
-        return text;
-    }
-
-    /// <summary>Lets <paramref name="text"/> shrink to fit its box, down to <see cref="SmallestFit"/> of its current size.</summary>
-    public static Text ShrinkToFit(Text text)
-    {
-        text.BestFit = true;
-        text.MinFontSize = MathF.Floor(text.FontSize * SmallestFit);
-        return text;
-    }
 
     public static readonly Vector2 Center = UiBuilder.Center;
     public static readonly Vector2 Top = UiBuilder.Top;

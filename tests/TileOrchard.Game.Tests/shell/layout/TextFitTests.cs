@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Platform.Desktop;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
@@ -88,6 +89,16 @@ public abstract class TextFitTests : DesktopAutomationTest
         Visit(() => { Ok("press shop"); Host.Step(1.5); check("shop"); Ok("press starterpack"); }, "starterpack", check);
         foreach (var type in Enum.GetValues<GameData.INSPIRE_POPUP_TYPE>())
             Visit(() => InspirePopup.Instance!.OpenInspirePopup(type, null), "inspire " + type, check);
+        // The desktop cash service's pages, which the game draws in place of the phone's.
+        var screens = rt.Find("CashServiceScreens")!.GetComponent<CashServiceScreens>()!;
+        foreach (var page in Enum.GetValues<QZCoinSDK.PAGE_TYPE>())
+        {
+            AndroidInvoker.Instance.ShowCashOutPage(page);
+            Host.Step(1);
+            check("page " + page);
+            screens.Page.Close();
+            Host.Step(0.5);
+        }
         // The cash layer's cash-out guide over the board.
         var gpm = GamePlayManager.instance!;
         gpm.ShowWithdrawGuide();
