@@ -124,6 +124,13 @@ public abstract class TextFitTests : DesktopAutomationTest
         check("menu");
         foreach (var button in new[] { "setting", "levels", "shop", "spin" })
             Visit("press " + button, "menu " + button, check);
+        // The purchase sheet the store asks on, as removing the ads opens it.
+        Ok("press removead");
+        Host.Step(1);
+        Assert.Contains("purchase", SceneAutomation.Targets(rt).OpenPopups());
+        check("purchase sheet");
+        Ok("store cancel");
+        Host.Step(1);
         // Short of stars the chest says how many more it needs, in a toast; with them it opens.
         Ok("press chest");
         Host.Step(0.5);
