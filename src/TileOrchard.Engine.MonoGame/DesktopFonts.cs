@@ -2,7 +2,11 @@ using TileOrchard.Engine;
 
 namespace TileOrchard.Engine.MonoGame;
 
-/// <summary>Registers the game's fonts: "display" is the rounded display font with the CJK subset behind it.</summary>
+/// <summary>
+/// Registers the game's fonts: "display" is the rounded display face (Fredoka, which holds the letters of the
+/// Latin languages) with the Noto Sans SC subset behind it, for the CJK characters and any other character of
+/// the string tables the display face lacks (the asset builder puts exactly those in it).
+/// </summary>
 public static class DesktopFonts
 {
     public const string Display = "display";

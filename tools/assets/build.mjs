@@ -104,7 +104,7 @@ if (only === 'all' || only === 'fx') {
 }
 if (only === 'all' || only === 'fonts') {
   const r = await buildFonts(root, path.join(assets, 'fonts'), textSources);
-  console.log(`fonts: display.ttf, cjk.ttf with ${r.count} characters`);
+  console.log(`fonts: display.ttf, cjk.ttf with ${r.count} characters (${r.tables} string tables; ${r.fallback} of their letters drawn by the fallback)`);
 }
 if (only === 'all' || only === 'sounds') {
   const r = buildSounds(path.join(assets, 'sounds'));

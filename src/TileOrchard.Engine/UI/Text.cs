@@ -43,7 +43,11 @@ public sealed class Text : Graphic
     private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value, Invalidation.TextLayout); }
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Overflow;
-    /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect.</summary>
+    /// <summary>
+    /// Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the rect; the largest size that
+    /// fits wins, except that a wrapping text that fits on one line at <see cref="OneLineShare"/> of its size or
+    /// more keeps to that one line.
+    /// </summary>
     public bool BestFit { get => _bestFit; set => Set(ref _bestFit, value, Invalidation.TextLayout); }
     private bool _bestFit;
     public float MinFontSize { get => _minFontSize; set => Set(ref _minFontSize, value, Invalidation.TextLayout); }
@@ -81,8 +85,18 @@ public sealed class Text : Graphic
         if (BestFit)
         {
             float min = Math.Clamp(MinFontSize, 1f, size);
+            float asked = size;
+            bool fits = Fits(size, r);
+            // Lines that never wrap grow in proportion to the size: start the search near the answer, so a
+            // caption too long by half measures at two or three sizes rather than at every one on the way.
+            if (!fits && size > min && HorizontalOverflow == HorizontalWrapMode.Overflow)
+                size = Math.Max(min, Math.Min(size - 1f, MathF.Ceiling(size * FittingShare(size, r))));
+            // A caption a little too long for one line shrinks a little rather than breaking in two.
+            else if ((!fits || _lines.Count > 1) && HorizontalOverflow == HorizontalWrapMode.Wrap && OneLineNearlyFull(size, r) is float one)
+                size = one;
             // Whole steps down keep the search short and the result stable.
-            while (size > min && !Fits(size, r)) size = Math.Max(min, size - 1f);
+            if (size != asked || !fits)
+                while (size > min && !Fits(size, r)) size = Math.Max(min, size - 1f);
         }
         _resolvedSize = size;
         Break(size, r.Width);
@@ -110,6 +124,32 @@ public sealed class Text : Graphic
         if (HorizontalOverflow == HorizontalWrapMode.Overflow)
             foreach (var w in _widths) if (w > r.Width + 0.001f) return false;
         return true;
+    }
+
+    /// <summary>How small a wrapping caption may get on one line before a second line is tried instead.</summary>
+    public const float OneLineShare = 0.9f;
+
+    // The largest whole size down to OneLineShare of the size at which the text fits on one line, if any.
+    private float? OneLineNearlyFull(float size, RectF r)
+    {
+        if (_text.IndexOf('\n') >= 0 || r.Width <= 0) return null;
+        float w = Width(_text, size);
+        if (!(w > 0)) return null;
+        float least = Math.Max(Math.Clamp(MinFontSize, 1f, size), size * OneLineShare);
+        for (float s = Math.Min(size - 1f, MathF.Floor(size * r.Width / w)); s >= least; s -= 1f)
+            if (Width(_text, s) <= r.Width && LineHeight(s) <= r.Height + 0.001f) return s;
+        return null;
+    }
+
+    // The share of the size at which the lines just laid out at that size would fit the rect.
+    private float FittingShare(float size, RectF r)
+    {
+        float widest = 0;
+        foreach (var w in _widths) widest = Math.Max(widest, w);
+        float share = widest > r.Width ? r.Width / widest : 1f;
+        float height = _lines.Count * LineHeight(size);
+        if (height > r.Height) share = Math.Min(share, r.Height / height);
+        return share;
     }
 
     private float Width(string s, float size) => s.Length == 0 ? 0 : Measurer.Measure(Font, s, size).X;

@@ -43,7 +43,16 @@ public static class UiBuilder
         return img;
     }
 
-    /// <summary>A caption in the given colour, outline and wrapping.</summary>
+    /// <summary>
+    /// How far a caption may shrink to fit its box (a longer translation, a bigger number): below this share of
+    /// its size a caption is hard to read, so a box that needs more is given a second line or more room instead.
+    /// </summary>
+    public const float SmallestFit = 0.6f;
+
+    /// <summary>
+    /// A caption in the given colour, outline and wrapping; a text too long for its box shrinks to fit, down to
+    /// <see cref="SmallestFit"/> of its size (a wrapping one trying a second line on the way).
+    /// </summary>
     public static Text Text(GameObject parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
         Color color, TextAnchor alignment, Color outline, HorizontalWrapMode overflow)
     {
@@ -54,6 +63,8 @@ public static class UiBuilder
         t.Color = color;
         t.OutlineColor = outline;
         t.HorizontalOverflow = overflow;
+        t.BestFit = true;
+        t.MinFontSize = MathF.Floor(fontSize * SmallestFit);
         return t;
     }
 

@@ -87,9 +87,15 @@ public static class PopupKit
         }
         else if (label != null)
         {
-            float shift = icon == null ? 0 : iconSize * 0.5f + 8;
-            if (icon != null) Icon(go, "Icon", icon, new Vector2(-size.X * 0.5f + iconSize * 0.5f + 44, 6), iconSize);
-            var text = UiKit.Text(go, "Label", label, UiKit.Center, new Vector2(shift, 8), new Vector2(size.X - 2 * shift - 40, size.Y - 30), fontSize,
+            // The label's box runs from the icon (a little clear of it) to 20 short of the right edge, so a long
+            // label shrinks before it runs into the icon.
+            float left = -size.X * 0.5f + 20, right = size.X * 0.5f - 20;
+            if (icon != null)
+            {
+                Icon(go, "Icon", icon, new Vector2(-size.X * 0.5f + iconSize * 0.5f + 44, 6), iconSize);
+                left = -size.X * 0.5f + 44 + iconSize + 4;
+            }
+            var text = UiKit.Text(go, "Label", label, UiKit.Center, new Vector2((left + right) / 2, 8), new Vector2(right - left, size.Y - 30), fontSize,
                 outline: LabelOutline);
             text.OutlineWidth = 4f;
         }
@@ -182,7 +188,11 @@ public static class PopupKit
     {
         var button = Button(panel, "Btn" + what, "booster_button", new Vector2(x, y), new Vector2(size, size));
         icon = Icon(button.GameObject, "Icon", iconSprite ?? "icon_" + what.ToLowerInvariant() + "_on", new Vector2(0, 4), iconSize);
-        Caption(panel, what + "Caption", caption ?? "settings." + what.ToLowerInvariant(), new Vector2(x, captionY), new Vector2(260, 60), captionSize);
+        // The switches stand close together, so a long caption takes a second line under its button rather
+        // than shrinking out of sight: the box holds two lines and reaches down from the top of a one-line
+        // caption centred on captionY (a line is as high as the size).
+        var text = Caption(panel, what + "Caption", caption ?? "settings." + what.ToLowerInvariant(), new Vector2(x, captionY - captionSize / 2), new Vector2(260, 2 * captionSize), captionSize);
+        text.Alignment = TextAnchor.UpperCenter;
         return button;
     }
 

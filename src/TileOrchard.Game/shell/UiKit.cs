@@ -29,8 +29,11 @@ public static class UiKit
     public static Image Image(GameObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
         => UiBuilder.Image(parent, name, GameSprites.UISpriteOrNull(sprite), anchor, position, size, color);
 
-    /// <summary>A caption in the display font, white with a dark outline unless told otherwise. A
-    /// <paramref name="value"/> that is a text's key ("win.next") says that text, in the current language.</summary>
+    /// <summary>
+    /// A caption in the display font, white with a dark outline unless told otherwise, on one line; a text too
+    /// long for its box shrinks to fit (<see cref="UiBuilder.Text"/>). A <paramref name="value"/> that is a
+    /// text's key ("win.next") says that text, in the current language.
+    /// </summary>
     public static Text Text(GameObject parent, string name, string value, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
         Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null)
         => UiBuilder.Text(parent, name, LangTexts.IsKey(value) ? "" : value, anchor, position, size, fontSize, color ?? Color.White, alignment,

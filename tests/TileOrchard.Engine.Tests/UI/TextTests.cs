@@ -92,6 +92,34 @@ public class TextTests
         Assert.Equal(new[] { "aaaaaaaaaa bbbbbbbbbb" }, text.Lines);
     }
 
+    [Theory]
+    // 0.55 x size per character: 20 characters at 40 are 440 wide; the largest whole size that fits is the answer.
+    [InlineData(300f, 100f, 27f)]
+    [InlineData(200f, 100f, 24f)] // no smaller than the least size allowed, though it still overflows
+    [InlineData(600f, 30f, 25f)]  // too low a rect: the line's height decides
+    public void Best_fit_of_one_line_lands_on_the_largest_size_that_fits(float width, float height, float expected)
+    {
+        var (_, text) = Make("aaaaaaaaaaaaaaaaaaaa", new Vector2(width, height), t =>
+        {
+            t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            t.BestFit = true;
+            t.MinFontSize = 24;
+        });
+        Assert.Equal(expected, text.ResolvedFontSize);
+        Assert.Single(text.Lines);
+    }
+
+    [Theory]
+    // "aaaa bbbb" at 40 is 198 wide; two lines of it are 96 high in a 100 high box.
+    [InlineData(190f, 38f, 1)] // a little too long: a little smaller, still one line
+    [InlineData(150f, 40f, 2)] // far too long for that: a second line at the full size
+    public void Best_fit_of_a_wrapping_caption_keeps_one_line_when_a_little_smaller_does(float width, float size, int lines)
+    {
+        var (_, text) = Make("aaaa bbbb", new Vector2(width, 100), t => { t.BestFit = true; t.MinFontSize = 24; });
+        Assert.Equal(size, text.ResolvedFontSize);
+        Assert.Equal(lines, text.Lines.Count);
+    }
+
     [Fact]
     public void Outline_and_shadow_draw_behind_the_letters_in_their_colours()
     {

@@ -90,6 +90,7 @@ public static class GameBootstrap
         SceneAutomation.Register(runtime);
         EffectsAutomation.Register(runtime);
         LanguageAutomation.Register(runtime);
+        PseudoTextAutomation.Register(runtime);
     }
 
     private static void StartDebugTools(EngineRuntime runtime, GameStartOptions options)

@@ -15,15 +15,17 @@ namespace TileOrchard.Game.Tests;
 /// </summary>
 public abstract class DesktopAutomationTest : StaticGameStateTest
 {
-    internal readonly HeadlessHost Host = new();
+    internal readonly HeadlessHost Host;
     internal readonly DesktopCashService Service;
     private readonly StringWriter _out = new();
     private readonly AutomationSession _session;
 
     /// <param name="settings">The service's settings; by default the layer is up from the start.</param>
     /// <param name="guidePassed">Long past the cash-out guide, so play begins at once.</param>
-    protected DesktopAutomationTest(CashServiceSettings? settings = null, bool guidePassed = true)
+    /// <param name="host">The host to run on; by default a 1080 x 1920 one measuring text roughly.</param>
+    protected DesktopAutomationTest(CashServiceSettings? settings = null, bool guidePassed = true, HeadlessHost? host = null)
     {
+        Host = host ?? new HeadlessHost();
         AndroidInvoker.ResetForTests();
         if (guidePassed) GameData.WithdrawGuidePassed();
         var rt = Host.Runtime;
