@@ -1,6 +1,7 @@
 using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Shell;
@@ -200,6 +201,7 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
     public void OnRewardBtnClick()
     {
         if (leaving) return;
+        CoinFlight.Expect(RewardBtn.GameObject);
         var sdk = AndroidInvoker.Instance;
         if (popupType == INSPIRE_POPUP_TYPE.GOLD)
         {
@@ -218,6 +220,7 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
     public void OnChestBtnClick()
     {
         if (leaving) return;
+        CoinFlight.Expect(ChestBtn.GameObject);
         var sdk = AndroidInvoker.Instance;
         sdk.UploadLog(GameEventEnum.FLOW_GIFT_POP_ACTION);
         if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_REVEIVE);
