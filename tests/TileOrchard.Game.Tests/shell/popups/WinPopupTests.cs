@@ -118,6 +118,7 @@ public sealed class WinPopupTests : PopupTest
             Host.Frames(2);
             Assert.Equal(0, AdsAsked);
         }
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(before, SceneHandle);
         Assert.Equal(SceneFlow.PLAY, SceneName);
     }
@@ -139,7 +140,7 @@ public sealed class WinPopupTests : PopupTest
         Assert.Equal(handle, SceneHandle);
 
         Press(Win.btnHome);
-        Host.Frames(2);
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(handle, SceneHandle);
         Assert.Equal(SceneFlow.PLAY, SceneName);
     }
