@@ -133,6 +133,7 @@ public sealed class PlayHud : Component
         gpm.btnShop = QKUIButton.Create(shop.RectTransform, presets["ButtonPunch"]);
         var coins = row.AddComponent<CoinGroup>();
         coins.txtCoin = SideCounter(row, "ShopCoins", "coin", -SIDE_X);
+        coins.coinIcon = coins.txtCoin.Transform.Parent?.Find("Icon")?.GameObject.GetComponent<RectTransform>();
 
         var piggy = UiKit.Image(row, "BtnPiggyBank", "piggy_bank", UiKit.Center, new Vector2(SIDE_X, 20), new Vector2(SIDE_SIZE + 16, SIDE_SIZE + 16));
         piggy.PreserveAspect = true;
@@ -220,6 +221,7 @@ public sealed class PlayHud : Component
         flight.text = count;
         flight.landing = pic.RectTransform;
         flight.format = NumberTexts.Of;
+        flight.backing = face.Sprite;
         var counter = go.AddComponent<ItemHelpCounter>();
         counter.type = type;
         counter.flight = flight;

@@ -10,6 +10,8 @@ namespace TileOrchard.Game.Progress;
 public class CoinGroup : Component
 {
     public Text txtCoin = null!;
+    /// <summary>The coin the flying coins land on; without one, the child named "Coin".</summary>
+    public RectTransform? coinIcon;
 
     private bool _subscribed;
     private CounterFlight? _flight;
@@ -37,7 +39,7 @@ public class CoinGroup : Component
         if (_flight != null) return _flight;
         _flight = GameObject.GetComponent<CounterFlight>() ?? GameObject.AddComponent<CounterFlight>();
         _flight.text = txtCoin;
-        _flight.landing = Transform.Find("Coin")?.GameObject.GetComponent<RectTransform>();
+        _flight.landing = coinIcon ?? Transform.Find("Coin")?.GameObject.GetComponent<RectTransform>();
         return _flight;
     }
 

@@ -26,10 +26,16 @@ public sealed class CounterFlight : Component
     public Text text = null!;
     public RectTransform? landing;
     public Func<int, string> format = Invariant;
+    /// <summary>The smallest a flying icon is drawn, in canvas units.</summary>
+    public const float MIN_ICON = 64f;
+
     /// <summary>A flying icon's size against the landing icon's.</summary>
     public float iconScale = 0.7f;
+    /// <summary>A disc each flying icon is drawn on (a booster's white sign needs its button's face), if any.</summary>
+    public Sprite? backing;
 
     private readonly Image[] _icons = new Image[ICONS];
+    private readonly Image[] _signs = new Image[ICONS];
     private readonly Vector2[] _bends = new Vector2[ICONS];
     private Vector2 _from, _to;
     private float _age = -1f;
@@ -82,12 +88,18 @@ public sealed class CounterFlight : Component
         _from = local - centre;
         var land = landing ?? text.RectTransform;
         _to = rect.ScreenToLocal(land.ScreenCenter, out var at) ? at - centre : Vector2.Zero;
-        var size = (landing != null ? new Vector2(landing.Rect.Width, landing.Rect.Height) : new Vector2(80f, 80f)) * iconScale;
+        // No smaller than a coin one can follow with the eye.
+        var size = Vector2.Max((landing != null ? new Vector2(landing.Rect.Width, landing.Rect.Height) : new Vector2(80f, 80f)) * iconScale,
+            new Vector2(MIN_ICON, MIN_ICON));
         for (int i = 0; i < ICONS; i++)
         {
             var icon = Icon(i);
-            icon.Sprite = sprite;
-            icon.RectTransform.SizeDelta = size;
+            var sign = _signs[i];
+            icon.Sprite = backing ?? sprite;
+            icon.RectTransform.SizeDelta = backing != null ? size * 1.3f : size;
+            sign.Sprite = sprite;
+            sign.RectTransform.SizeDelta = size;
+            if (sign.GameObject.ActiveSelf != (backing != null)) sign.GameObject.SetActive(backing != null);
             icon.Transform.SetAsLastSibling();
             icon.GameObject.SetActive(false);
             // Each bows out to its own side on the way.
@@ -156,6 +168,13 @@ public sealed class CounterFlight : Component
         var img = go.AddComponent<Image>();
         img.RaycastTarget = false;
         img.PreserveAspect = true;
+        var signRect = RectTransform.Create(go, "Sign");
+        signRect.AnchorMin = signRect.AnchorMax = signRect.Pivot = new Vector2(0.5f, 0.5f);
+        var sign = signRect.GameObject.AddComponent<Image>();
+        sign.RaycastTarget = false;
+        sign.PreserveAspect = true;
+        signRect.GameObject.SetActive(false);
+        _signs[i] = sign;
         go.SetActive(false);
         return _icons[i] = img;
     }
