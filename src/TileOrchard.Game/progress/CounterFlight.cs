@@ -9,8 +9,8 @@ namespace TileOrchard.Game.Progress;
 /// after another, bow out along a curve and land on the counter's icon; then the number counts up to the new
 /// total and gives a small punch. The total is already saved when the flight starts: the counter only
 /// catches up, never shows more than the player has, and always ends on the total itself.
-/// The icons are made at the first flight and kept; the flight, the count and the punch are stepped here,
-/// so later flights allocate nothing, and all of it ends with the counter.
+/// The icons are made at the first flight and kept; the count's few texts are made at the grant; the flight,
+/// the count and the punch are stepped here, so their frames allocate nothing, and all of it ends with the counter.
 /// </summary>
 public sealed class CounterFlight : Component
 {
@@ -19,6 +19,8 @@ public sealed class CounterFlight : Component
     public const float FLIGHT_SECONDS = 0.55f, STAGGER_SECONDS = 0.06f;
     /// <summary>Seconds the count takes once the last icon has landed, and the punch after it.</summary>
     public const float COUNT_SECONDS = 0.5f, PUNCH_SECONDS = 0.25f;
+    /// <summary>Numbers the count shows on its way (the last is the total).</summary>
+    public const int COUNT_STEPS = 12;
     /// <summary>How long from the grant until the counter starts counting: the last icon has landed.</summary>
     public const float LANDED_SECONDS = FLIGHT_SECONDS + (ICONS - 1) * STAGGER_SECONDS;
 
@@ -37,6 +39,8 @@ public sealed class CounterFlight : Component
     private readonly Image[] _icons = new Image[ICONS];
     private readonly Image[] _signs = new Image[ICONS];
     private readonly Vector2[] _bends = new Vector2[ICONS];
+    private readonly string[] _stepTexts = new string[COUNT_STEPS + 1];
+    private readonly int[] _stepValues = new int[COUNT_STEPS + 1];
     private Vector2 _from, _to;
     private float _age = -1f;
     private int _old, _target;
@@ -107,6 +111,13 @@ public sealed class CounterFlight : Component
         }
         _old = from;
         _target = total;
+        // The numbers of the count, made now rather than frame by frame: every step a rise, the last the total.
+        for (int s = 0; s <= COUNT_STEPS; s++)
+        {
+            int v = s == COUNT_STEPS ? total : from + (int)((long)(total - from) * s / COUNT_STEPS);
+            _stepValues[s] = v;
+            _stepTexts[s] = s > 0 && v == _stepValues[s - 1] ? _stepTexts[s - 1] : format(v);
+        }
         _age = 0f;
         Flying = ICONS;
         text.Value = format(from);
@@ -137,11 +148,11 @@ public sealed class CounterFlight : Component
         if (c < 0f) return;
         if (Shown != _target)
         {
-            int now = c >= 1f ? _target : _old + (int)((_target - _old) * Easing.Evaluate(Ease.OutQuad, c));
-            if (now != Shown)
+            int step = c >= 1f ? COUNT_STEPS : Math.Clamp((int)(Easing.Evaluate(Ease.OutQuad, c) * COUNT_STEPS), 0, COUNT_STEPS);
+            if (_stepValues[step] != Shown)
             {
-                Shown = now;
-                text.Value = format(now);
+                Shown = _stepValues[step];
+                text.Value = _stepTexts[step];
             }
         }
         float p = (_age - LANDED_SECONDS - COUNT_SECONDS) / PUNCH_SECONDS;

@@ -111,12 +111,18 @@ public sealed class ScreenShapeTests
 
         var (floor, ceiling) = PlayAreaFit.Room(camera, GamePlayManager.instance!.slotBGTranform.Position.Y, cashLayer: false);
         float reach = PlayAreaFit.TILE_REACH * g.Board.board.LossyScale.X, side = camera.HalfWidth - PlayAreaFit.SIDE_MARGIN + 1e-3f;
+        // The tray under the board holds every tile.
+        var tray = g.Board.Transform.Find(PlayAreaFit.TRAY)!.GameObject.GetComponent<SpriteRenderer>()!;
+        var (trayMin, trayMax) = (new Vector2(tray.Transform.Position.X, tray.Transform.Position.Y) - tray.Size / 2,
+            new Vector2(tray.Transform.Position.X, tray.Transform.Position.Y) + tray.Size / 2);
         foreach (var tile in g.Board.AllTiles)
         {
             var p = tile.Transform.Position;
             Assert.InRange(p.Y - reach, floor - 1e-3f, ceiling);
             Assert.InRange(p.Y + reach, floor, ceiling + 1e-3f);
             Assert.InRange(MathF.Abs(p.X - camera.Transform.Position.X) + reach, 0f, side);
+            Assert.True(p.X - reach >= trayMin.X && p.X + reach <= trayMax.X && p.Y - reach >= trayMin.Y && p.Y + reach <= trayMax.Y,
+                $"{tile.GameObject.Name} at {p} reach {reach} outside the tray {trayMin}..{trayMax}");
         }
     }
 
@@ -128,6 +134,7 @@ public sealed class ScreenShapeTests
         var file = LevelFile.Load(LevelFile.GetPath(AssetPaths.FindAssetRoot(), 100));
         Assert.Equal(new Vector3(file.board.position.X, file.board.position.Y, 0), g.Board.board.LocalPosition);
         Assert.DoesNotContain(g.TimedLog, l => l.Line.StartsWith("PlayAreaFit", StringComparison.Ordinal));
+        Assert.Null(g.Board.Transform.Find(PlayAreaFit.TRAY)); // a board that is not small has no tray
     }
 
     [Fact]
