@@ -227,7 +227,11 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
         sdk.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.BALLOON, WatchAdsCompleted, null);
     }
 
-    public void OnGiftBtnClick() => WatchAdsCompleted();
+    public void OnGiftBtnClick()
+    {
+        CoinFlight.Expect(GiftBtn.GameObject);
+        WatchAdsCompleted();
+    }
 
     public void OnFirstCoinsBtnClick()
     {
