@@ -5,7 +5,8 @@ namespace TileOrchard.Engine;
 /// deferred destroys: the old scene's objects (all but those moved to the persistent scene) are
 /// destroyed, the new scene is built with Awake held until the build is complete, and
 /// <see cref="ActiveSceneChanged"/> is raised. A background load spreads over a few frames and
-/// reports progress; it too becomes active at an end of frame.
+/// reports progress; it too becomes active at an end of frame. With a <see cref="Curtain"/>, a load waits
+/// until the curtain says the screen is covered, so the old scene is never seen giving way.
 /// </summary>
 public sealed class SceneManager
 {
@@ -28,6 +29,9 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene Persistent { get; }
+
+    /// <summary>What covers the screen before a load is applied; none: loads apply at the end of their frame.</summary>
+    public ISceneCurtain? Curtain { get; set; }
 
     /// <summary>Raised after a load with (previous scene, new scene).</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
@@ -83,8 +87,11 @@ public sealed class SceneManager
         bool built = false;
         while (_requests.Count > 0)
         {
-            var (name, op) = _requests.Dequeue();
-            if (op is { IsCancelled: true }) continue;
+            var (name, op) = _requests.Peek();
+            if (op is { IsCancelled: true }) { _requests.Dequeue(); continue; }
+            // The load waits (still pending) until the screen is covered.
+            if (Curtain != null && !Curtain.ReadyFor(ActiveScene, name)) return built;
+            _requests.Dequeue();
             var old = ActiveScene;
             foreach (var root in old.RootObjects.ToArray()) _rt.Lifecycle.DestroyObjectNow(root);
             old.IsLoaded = false;

@@ -112,6 +112,10 @@ public sealed partial class GameLevelManager : Component
         for (int i = 0; i < listTileMaps.Count; i++) Config.listStartMoveType.Add(order[i % 4]);
     }
 
+    /// <summary>The first level's three extra tiles of one item (the tutorial's triple): their floor and cells.</summary>
+    public const int FIRST_LEVEL_TRIPLE_FLOOR = 1;
+    public static readonly (int x, int y)[] FirstLevelTriple = { (0, 0), (-1, 0), (-2, 0) };
+
     public void ReadDataTileMap()
     {
         listItemTileDatas.Clear();
@@ -188,9 +192,8 @@ public sealed partial class GameLevelManager : Component
         if (GamePlayManager.instance?.level == 1 && listItemDataOnMaps.Count > 0)
         {
             var item = listItemDataOnMaps[Runtime.Random.Range(0, listItemDataOnMaps.Count)];
-            listItemTileDatas.Add(new ItemTileData(1, 100, (0, 0)) { itemData = item });
-            listItemTileDatas.Add(new ItemTileData(1, 101, (-1, 0)) { itemData = item });
-            listItemTileDatas.Add(new ItemTileData(1, 102, (-2, 0)) { itemData = item });
+            for (int i = 0; i < FirstLevelTriple.Length; i++)
+                listItemTileDatas.Add(new ItemTileData(FIRST_LEVEL_TRIPLE_FLOOR, 100 + i, FirstLevelTriple[i]) { itemData = item });
             listItemTile_Tutorials.Clear();
         }
         FloorGenerateItemTileDatas();

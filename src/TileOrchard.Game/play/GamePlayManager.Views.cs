@@ -155,7 +155,9 @@ public sealed partial class GamePlayManager
     private void UpdateCount(ITEMHELP_TYPE type, Text count, GameObject add, ButtonItemLockManager? locks, int unlockLevel)
     {
         int c = GetCount_ItemHelp(type);
-        count.Value = c.ToString(CultureInfo.InvariantCulture);
+        // Boosters on their way in: the count catches up with them by itself.
+        if (count.GameObject.GetComponentInParent<CounterFlight>() is not { IsBusy: true } flight || flight.Target != c)
+            count.Value = c.ToString(CultureInfo.InvariantCulture);
         count.GameObject.SetActive(true);
         add.SetActive(false);
         if (c != 0)

@@ -105,9 +105,9 @@ public sealed class PlayHud : Component
         footer.RaycastTarget = false;
         gpm.bgFooter = footer.GameObject;
 
-        var undo = BuildBooster(row, "BtnUndo", "icon_undo", "booster.undo", -BOOSTER_SPACING, presets);
-        var suggest = BuildBooster(row, "BtnSuggest", "icon_suggest", "booster.hint", 0, presets);
-        var shuffle = BuildBooster(row, "BtnShuffle", "icon_shuffle", "booster.shuffle", BOOSTER_SPACING, presets);
+        var undo = BuildBooster(row, "BtnUndo", "icon_undo", "booster.undo", Config.ITEMHELP_TYPE.UNDO, -BOOSTER_SPACING, presets);
+        var suggest = BuildBooster(row, "BtnSuggest", "icon_suggest", "booster.hint", Config.ITEMHELP_TYPE.SUGGEST, 0, presets);
+        var shuffle = BuildBooster(row, "BtnShuffle", "icon_shuffle", "booster.shuffle", Config.ITEMHELP_TYPE.SHUFFLE, BOOSTER_SPACING, presets);
         (gpm.btnUndo, gpm.txtUndoCount, gpm.txtUndoAdd, gpm.objUndoBG, gpm.lockUndo) = undo;
         (gpm.btnSuggest, gpm.txtSuggestCount, gpm.txtSuggestAdd, gpm.objSuggestBG, gpm.lockSuggest) = suggest;
         (gpm.btnShuffle, gpm.txtShuffleCount, gpm.txtShuffleAdd, gpm.objShuffleBG, gpm.lockShuffle) = shuffle;
@@ -133,6 +133,7 @@ public sealed class PlayHud : Component
         gpm.btnShop = QKUIButton.Create(shop.RectTransform, presets["ButtonPunch"]);
         var coins = row.AddComponent<CoinGroup>();
         coins.txtCoin = SideCounter(row, "ShopCoins", "coin", -SIDE_X);
+        coins.coinIcon = coins.txtCoin.Transform.Parent?.Find("Icon")?.GameObject.GetComponent<RectTransform>();
 
         var piggy = UiKit.Image(row, "BtnPiggyBank", "piggy_bank", UiKit.Center, new Vector2(SIDE_X, 20), new Vector2(SIDE_SIZE + 16, SIDE_SIZE + 16));
         piggy.PreserveAspect = true;
@@ -184,7 +185,7 @@ public sealed class PlayHud : Component
     }
 
     private static (QKUIButton Button, Text Count, GameObject Add, GameObject CountBg, ButtonItemLockManager Lock) BuildBooster(
-        GameObject row, string name, string icon, string caption, float x, UIAnimationPresets presets)
+        GameObject row, string name, string icon, string caption, Config.ITEMHELP_TYPE type, float x, UIAnimationPresets presets)
     {
         var face = UiKit.Image(row, name, "booster_button", UiKit.Center, new Vector2(x, 0), new Vector2(BOOSTER_SIZE, BOOSTER_SIZE));
         var go = face.GameObject;
@@ -215,6 +216,15 @@ public sealed class PlayHud : Component
         locks.CountBg = badge.GameObject;
         locks.Lock = lockGo.GameObject;
         locks.Root = go;
+
+        var flight = go.AddComponent<CounterFlight>();
+        flight.text = count;
+        flight.landing = pic.RectTransform;
+        flight.format = NumberTexts.Of;
+        flight.backing = face.Sprite;
+        var counter = go.AddComponent<ItemHelpCounter>();
+        counter.type = type;
+        counter.flight = flight;
 
         var button = QKUIButton.Create(face.RectTransform, presets["ButtonPunch"]);
         return (button, count, add.GameObject, badge.GameObject, locks);

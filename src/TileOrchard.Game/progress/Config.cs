@@ -97,6 +97,8 @@ public static partial class Config
 
     // ---- change events; each starts with a do-nothing subscriber so raising is always safe ----
     public static event Action<int> OnChangeCoin = delegate { };
+    /// <summary>A booster's count was saved: its type, the count before and the count now.</summary>
+    public static event Action<ITEMHELP_TYPE, int, int> OnChangeItemHelp = delegate { };
     public static event Action OnChangeSpin_LastTime = delegate { };
     public static event Action OnChange_PiggyBank_Coin = delegate { };
 
@@ -208,6 +210,8 @@ public static partial class Config
         interstitialAd_countWin = interstitialAd_countLose = interstitialAd_countRestart = interstitialAd_countPause = 0;
 
         OnChangeCoin = delegate { };
+        OnChangeItemHelp = delegate { };
+        CoinFlight.ResetForTests();
         OnChangeSpin_LastTime = delegate { };
         OnChange_PiggyBank_Coin = delegate { };
         PurchaseFlow.ResetForTests();
@@ -231,8 +235,11 @@ public static partial class Config
 
     public static void SetCount_ItemHelp(ITEMHELP_TYPE type, int count)
     {
-        _prefs.SetInt(ItemHelpKey(type), Math.Max(0, count));
+        int before = GetCount_ItemHelp(type);
+        count = Math.Max(0, count);
+        _prefs.SetInt(ItemHelpKey(type), count);
         _prefs.Save();
+        OnChangeItemHelp(type, before, count);
     }
 
     // The booster counts are stored under the type's name; the names are spelled out so that reading a

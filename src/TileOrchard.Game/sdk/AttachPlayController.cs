@@ -3,6 +3,7 @@ using System.Numerics;
 using R3;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.GameData;
 
@@ -90,8 +91,9 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
 
     private void Bind()
     {
-        Gold.Subscribe(g => CountTo(goldText, g)).AddTo(this);
-        Cash.Subscribe(c => CountTo(cashText, c)).AddTo(this);
+        // The first report of a level is the balance as it stands; later rises were just won and fly in.
+        Gold.Subscribe(g => { CountTo(goldText, g, _goldSeen); _goldSeen = true; }).AddTo(this);
+        Cash.Subscribe(c => { CountTo(cashText, c, _cashSeen); _cashSeen = true; }).AddTo(this);
         SignCurrent.Subscribe(_ => ShowProgress()).AddTo(this);
         SignTarget.Subscribe(_ => ShowProgress()).AddTo(this);
         GameState.Subscribe(s =>
@@ -102,10 +104,25 @@ public sealed class AttachPlayController : Component, ICashRewardOverlay
         QzSwitch.Subscribe(OnSwitch).AddTo(this);
     }
 
-    private void CountTo(Text label, int target)
+    private bool _goldSeen, _cashSeen;
+
+    private void CountTo(Text label, int target, bool won)
     {
+        var flight = label.GameObject.GetComponentInParent<CounterFlight>();
+        if (flight is { IsBusy: true })
+        {
+            // A change during a flight: the flight's total is already the latest, or the count goes on from here.
+            if (target == flight.Target) return;
+            flight.Show(flight.Shown);
+        }
         // A label that does not hold a number is someone else's text: leave it alone.
         if (!int.TryParse(label.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int current)) return;
+        // What the player won from a button of the game's (the incentive popup's) flies in from there.
+        if (won && target > current && flight is { CanFly: true } && CoinFlight.TakeSource(Runtime) is { } from)
+        {
+            flight.Show(current);
+            if (flight.Fly(from, target, flight.LandingSprite)) return;
+        }
         SetTextByTween(label, current, target);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Fit;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Shell;
@@ -144,6 +145,9 @@ public static class CashLayerViewBuilder
         iconImage.GameObject.AddComponent<IconNotification>();
         var label = Text(pill.GameObject, "Value", "0", Center, new Vector2(4, 2), new Vector2(130, 64), 42);
         label.RaycastTarget = false;
+        var flight = group.AddComponent<CounterFlight>();
+        flight.text = label;
+        flight.landing = iconImage.RectTransform;
         var plus = Image(group, name + "Add", "badge_plus", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(64, 64));
         var add = AddButton(plus.GameObject);
         return (node, add, label);

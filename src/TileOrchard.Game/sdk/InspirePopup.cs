@@ -2,6 +2,7 @@ using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Audio;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Shell;
@@ -201,6 +202,7 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
     public void OnRewardBtnClick()
     {
         if (leaving) return;
+        CoinFlight.Expect(RewardBtn.GameObject);
         var sdk = AndroidInvoker.Instance;
         if (popupType == INSPIRE_POPUP_TYPE.GOLD)
         {
@@ -219,13 +221,18 @@ public sealed class InspirePopup : GamePopup<InspirePopup>
     public void OnChestBtnClick()
     {
         if (leaving) return;
+        CoinFlight.Expect(ChestBtn.GameObject);
         var sdk = AndroidInvoker.Instance;
         sdk.UploadLog(GameEventEnum.FLOW_GIFT_POP_ACTION);
         if (sdk.IsNewUser()) sdk.UploadLog(GameEventEnum.NEW_BONUS_REVEIVE);
         sdk.ShowRewardVideo(QZCoinSDK.REWARD_VIDEO_TYPE.BALLOON, WatchAdsCompleted, null);
     }
 
-    public void OnGiftBtnClick() => WatchAdsCompleted();
+    public void OnGiftBtnClick()
+    {
+        CoinFlight.Expect(GiftBtn.GameObject);
+        WatchAdsCompleted();
+    }
 
     public void OnFirstCoinsBtnClick()
     {

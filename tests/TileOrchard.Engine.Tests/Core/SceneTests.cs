@@ -120,6 +120,48 @@ public class SceneTests
         Assert.Equal("A", rt.Scenes.ActiveScene.Name);
     }
 
+    private sealed class Curtain : ISceneCurtain
+    {
+        public int Asked;
+        public bool Closed;
+        public bool ReadyFor(Scene current, string next)
+        {
+            Asked++;
+            return Closed;
+        }
+    }
+
+    [Fact]
+    public void A_load_waits_for_the_curtain_and_a_background_load_cancelled_meanwhile_never_comes()
+    {
+        var host = new HeadlessHost();
+        var rt = host.Runtime;
+        rt.Scenes.Register("A", _ => rt.CreateObject("inA"));
+        rt.Scenes.Register("B", _ => rt.CreateObject("inB"));
+        var curtain = new Curtain();
+        rt.Scenes.Curtain = curtain;
+
+        rt.Scenes.LoadScene("A");
+        host.Frames(5);
+        Assert.Equal("Untitled", rt.Scenes.ActiveScene.Name); // still waiting, and still pending
+        Assert.True(rt.Scenes.IsLoadPending);
+        Assert.Equal(5, curtain.Asked);
+        curtain.Closed = true;
+        host.Frame();
+        Assert.Equal("A", rt.Scenes.ActiveScene.Name);
+
+        curtain.Closed = false;
+        var op = rt.Scenes.LoadSceneAsync("B");
+        host.Frames(rt.Scenes.BackgroundLoadFrames + 2);
+        Assert.Equal("A", rt.Scenes.ActiveScene.Name);
+        op.Cancel();
+        curtain.Closed = true;
+        host.Frames(2);
+        Assert.Equal("A", rt.Scenes.ActiveScene.Name);
+        Assert.False(rt.Scenes.IsLoadPending);
+        Assert.False(op.IsDone);
+    }
+
     [Fact]
     public void Loading_the_same_scene_again_builds_a_fresh_copy()
     {

@@ -213,7 +213,8 @@ public class PlayFeedbackTests
         Assert.False(fb.Celebrated);
         fx.TakeQuick("BBB");
         Assert.True(fx.Run(() => GameState.Value == GAME_STATE.WIN, 2), "the board was won");
-        fx.Step(0.5);
+        // The confetti follows the win popup's stars.
+        fx.Run(() => fb.Celebrated, 2);
 
         Assert.True(fb.Celebrated);
         Assert.Equal(180, fb.confetti.AliveCount);

@@ -288,7 +288,8 @@ public sealed class TileCoverTests : IDisposable
             Assert.Equal(ITEMTILE_STATE.FLOOR, tile.itemTileState);
             Assert.Same(_g.Board.listFloors[1], tile.Transform.Parent);
             Assert.Equal(tile.CellPosition, tile.Transform.LocalPosition);
-            Assert.Equal(boardScale, tile.Transform.LossyScale.X, 3);
+            // Back to the board's own size (a small board like this one has grown to fill its room).
+            Assert.Equal(_g.Board.board.LossyScale.X, tile.Transform.LossyScale.X, 3);
             Assert.Equal("Floor2", tile.SortingLayerName);
             Assert.Equal(400 - 1, tile.SortingOrder);
             AssertUncovered(tile);

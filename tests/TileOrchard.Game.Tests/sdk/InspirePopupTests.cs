@@ -1,3 +1,4 @@
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.Assets;
 using TileOrchard.Game.Shell.Ui;
 using static TileOrchard.Game.Progress.GameData;
@@ -37,6 +38,30 @@ public sealed class InspirePopupTests : OverlayTest
         Assert.Equal("gold_pop_close", Events[^1]);
         Assert.Equal(0, CloseCount.Value);
         Assert.Equal(1, _closed);
+    }
+
+    [Fact]
+    public void Gold_won_from_the_popup_flies_into_the_gold_counter_which_ends_on_the_reported_balance()
+    {
+        Host.Step(1); // the counters' first count is over
+        var flight = Layer.goldText.GameObject.GetComponentInParent<CounterFlight>()!;
+        Open(INSPIRE_POPUP_TYPE.GOLD);
+        Host.Step(1.3);
+        Press(Popup.RewardBtn);
+        VideoCallback("onRewardedVideoAdClosed");
+        Gold.Value = 300; // the service's balance after the video's gold
+
+        Assert.Equal(CounterFlight.ICONS, flight.Flying);
+        Assert.Equal("0", Layer.goldText.Value);
+        Host.Step(CounterFlight.LANDED_SECONDS + CounterFlight.COUNT_SECONDS + CounterFlight.PUNCH_SECONDS + 0.1);
+        Assert.Equal("300", Layer.goldText.Value);
+        Assert.False(flight.IsBusy);
+        Assert.Equal(1f, Layer.goldText.Transform.LocalScale.X, 3);
+
+        Gold.Value = 350; // a change nobody claimed on screen counts up where it is
+        Assert.Equal(0, flight.Flying);
+        Host.Step(1);
+        Assert.Equal("350", Layer.goldText.Value);
     }
 
     public static TheoryData<INSPIRE_POPUP_TYPE, bool, string, string[], string[], string, int[], int[], string[]> Variants => new()

@@ -273,6 +273,12 @@ function buildShapes() {
     `<rect x="4" y="4" width="104" height="104" rx="24" fill="none" stroke="#5a3212" stroke-opacity="0.35" stroke-width="3"/>` +
     `<path d="M20 100 H92" stroke="#fff" stroke-opacity="0.25" stroke-width="4" stroke-linecap="round"/>`,
     'recessed mark of one slot-bar place');
+  add('board_tray', 192, 192,
+    `<rect x="6" y="14" width="180" height="172" rx="56" fill="#2f4a12" fill-opacity="0.16"/>` +
+    `<rect x="6" y="6" width="180" height="172" rx="56" fill="#fff8e6" fill-opacity="0.45"/>` +
+    `<rect x="6" y="6" width="180" height="172" rx="56" fill="none" stroke="#ffffff" stroke-opacity="0.8" stroke-width="5"/>` +
+    `<rect x="14" y="14" width="164" height="156" rx="48" fill="none" stroke="#ffffff" stroke-opacity="0.3" stroke-width="2" stroke-dasharray="10 8"/>`,
+    'soft picnic-cloth tray a small board sits on (9-slice)', { border: [64, 64, 64, 64] });
 
   add('counter_bg', 200, 64,
     `<rect x="2" y="4" width="196" height="56" rx="28" fill="#3b2a1a" fill-opacity="0.45"/>` +

@@ -59,6 +59,7 @@ public sealed class PlayFeedback : Component
     }
     public bool BarGlowing => _glowing;
     public bool Celebrated => _celebrated;
+    private bool _held;
 
     // Item types 1 to 20 in order; the special tile (and anything else) takes the last.
     private static readonly Color[] FruitColours =
@@ -202,6 +203,9 @@ public sealed class PlayFeedback : Component
         }
     }
 
+    /// <summary>The win popup throws the confetti itself, once its stars have landed: the board's own cue is off.</summary>
+    public void HoldCelebration() => _held = true;
+
     /// <summary>Confetti shot up from both lower corners and drifting down over the whole width from the top.</summary>
     public void Celebrate()
     {
@@ -295,7 +299,7 @@ public sealed class PlayFeedback : Component
         }
         UpdateBarGlow(dt);
         // The confetti comes as the win popup opens, a moment after the board is won.
-        if (!_celebrated && GameData.GameState.Value == GameData.GAME_STATE.WIN && GameLevelManager.instance is { } glm && glm.CheckGameFinished())
+        if (!_celebrated && !_held && GameData.GameState.Value == GameData.GAME_STATE.WIN && GameLevelManager.instance is { } glm && glm.CheckGameFinished())
         {
             _wonFor += dt;
             if (_wonFor >= CELEBRATE_AFTER) Celebrate();

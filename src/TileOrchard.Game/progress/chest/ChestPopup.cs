@@ -160,7 +160,7 @@ public sealed class ChestPopup : GamePopup<ChestPopup>
     public void WatchAds_Finished()
     {
         SoundManager.instance?.PlaySound_Cash();
-        ChestClaim.Grant(listDatas);
+        CoinFlight.From(btnWatchAds?.GameObject, () => ChestClaim.Grant(listDatas));
         LockAndHide();
         if (Screens.Play is { IsDestroyed: false } gpm && gpm.GameObject.ActiveInHierarchy) gpm.SetUpdate_CountItem();
     }

@@ -37,7 +37,7 @@ public sealed class BuyItemPopup : ItemOfferPopup<BuyItemPopup>
     /// <summary>The video was watched to the end: the booster it was asked for is the player's.</summary>
     private void BuyItem_Finished(ConfigItemShopData offered)
     {
-        Config.BuySucces_ItemShop(offered);
+        CoinFlight.From(btnWatchAds?.GameObject, () => Config.BuySucces_ItemShop(offered));
         Screens.Play?.SetFreeItem_Success();
         LockAndHide();
     }

@@ -34,7 +34,7 @@ public sealed class FreeItemPopup : ItemOfferPopup<FreeItemPopup>
         Runtime.Log.Info("WatchAds_FinishedWatchAds_Finished");
         Runtime.Log.Info(configItemShop.countItem.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Runtime.Log.Info(configItemShop.shopItemType.ToString());
-        Config.BuySucces_ItemShop(configItemShop);
+        CoinFlight.From(btnWatchAds.GameObject, () => Config.BuySucces_ItemShop(configItemShop));
         btnWatchAds.Interactable = true;
         LockAndHide();
     }

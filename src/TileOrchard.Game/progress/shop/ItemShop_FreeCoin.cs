@@ -45,10 +45,10 @@ public class ItemShop_FreeCoin : Component
         if (!CheckDaily_FreeCoin()) { OfferLook.Set(btnBuy, false); return; }
         OfferLook.Set(btnBuy, false);
         SoundManager.instance?.PlaySound_Cash();
-        SaveTogether(() =>
+        CoinFlight.From(btnBuy.GameObject, () => SaveTogether(() =>
         {
             SetDaily_FreeCoin();
             BuySucces_ItemShop(itemShopData);
-        });
+        }));
     }
 }

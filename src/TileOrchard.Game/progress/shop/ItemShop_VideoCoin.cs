@@ -83,12 +83,12 @@ public class ItemShop_VideoCoin : Component
         }
         SoundManager.instance?.PlaySound_Cash();
         // A claimed video also uses up today's free coin gift.
-        SaveTogether(() =>
+        CoinFlight.From(btnBuy.GameObject, () => SaveTogether(() =>
         {
             SetDaily_FreeCoin();
             SetDaily_VideoCoin_AddCount();
             BuySucces_ItemShop(itemShopData);
-        });
+        }));
         ShowLeft(GetDaily_VideoCoin_Count());
     }
 }

@@ -81,6 +81,16 @@ public sealed class SoundManager : Component
         audioSound.PlayOneShot(winstarPop, 0.9f, ComboPitch(combo));
     }
 
+    /// <summary>The landing of the win's <paramref name="index"/>-th star (from 0): each a little higher than the one before.</summary>
+    public void PlaySound_WinStar(int index)
+    {
+        if (!Config.isSound || win == null) return;
+        audioSound.PlayOneShot(win, 1f, WinStarPitch(index));
+    }
+
+    /// <summary>Two whole tones up per star after the first.</summary>
+    public static float WinStarPitch(int index) => Math.Clamp(index / 3f, 0f, 1f);
+
     /// <summary>A whole tone up per triple of the run from the second, up to an octave.</summary>
     public static float ComboPitch(int combo) => Math.Clamp((combo - 2) / 6f, 0f, 1f);
 }

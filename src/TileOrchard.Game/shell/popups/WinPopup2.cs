@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
@@ -11,14 +13,17 @@ using TileOrchard.Game.Shell.Ui;
 namespace TileOrchard.Game.Shell.Popups;
 
 /// <summary>
-/// The win popup: records the level's stars, feeds the star chest, pops the stars in one after another and
-/// leads on to the next level, behind an interstitial from level 4 on. It never closes itself: the next
-/// level's scene load replaces it.
+/// The win popup: records the level's stars, feeds the star chest, lands the stars earned one after another
+/// (each scales in with a small bounce and its own, higher note), then throws the confetti and leads on to
+/// the next level, behind an interstitial from level 4 on. A tap while the stars land jumps to the end; with
+/// motion reduced the end is shown at once. It never closes itself: the next level's scene load replaces it.
 /// </summary>
 public sealed class WinPopup2 : GamePopup<WinPopup2>
 {
     /// <summary>Levels from this one on show an interstitial before the next level.</summary>
     public const int FIRST_LEVEL_WITH_AD = 4;
+    /// <summary>Seconds from the opening to the first star, and each star's landing (the next one waits for it).</summary>
+    public const float FIRST_STAR_AT = 0.5f, STAR_LANDING = 0.3f;
 
     public List<GameObject> listStars = new();
     public GameObject? bgStars;
@@ -38,12 +43,32 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
     public int level;
 
     private Tween? _slider;
+    private bool _landing, _skipping;
     private int _levelShown = -1, _chapterLevelShown = -1;
 
     protected override GameObject Panel => popupReward.GameObject;
     protected override bool OpensLocked => true;
     /// <summary>One timeline per count of stars popped in (0 to 3): the steps after the stars wait for them.</summary>
     protected override int OpeningVariant => Math.Clamp(countStar, 0, Math.Min(3, listStars.Count));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The lock group is up while the stars land: a tap on it skips to the end.
+        if (lockGroup != null) lockGroup.AddComponent<TapCatcher>().onTap = SkipStars;
+    }
+
+    /// <summary>Whether the stars are still landing (a tap would skip them).</summary>
+    public bool StarsLanding => _landing;
+
+    /// <summary>Jumps the opening to its end: every earned star in place, the confetti thrown, the buttons on.</summary>
+    public void SkipStars()
+    {
+        if (!_landing || OpeningTimeline(OpeningVariant) is not { IsActive: true } opening) return;
+        _skipping = true;
+        try { opening.Complete(); }
+        finally { _skipping = false; }
+    }
 
     protected override void BindButtons()
     {
@@ -76,6 +101,7 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
         addStar = Math.Max(0, countStar - Config.LevelStar(starsOf));
         Config.SetLevelStar(level, countStar);
         Config.SetChestCountStar(Config.GetChestCountStar() + addStar);
+        PlayFeedback.instance?.HoldCelebration();
 
         PlayIcon?.SetActive(level > 3);
         NextTxt?.SetActive(level < 4);
@@ -115,26 +141,42 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
         HideForOpening(btnClaim, btnClaimxReward, btnNextLevel);
         foreach (var star in listStars) star.SetActive(false);
         if (sliderReward != null) sliderReward.Value = 0f;
+        _landing = true;
         PlayOpening();
+        if (!Runtime.Effects.ReduceMotion) return;
+        SkipStars();
+        if (countStar > 0) SoundManager.instance?.PlaySound_Win();
     }
 
     protected override void BuildOpening(Sequence opening)
     {
         opening.AppendInterval(0.1f)
             .AppendCallback(() => PopupKit.Show(popupReward.GameObject))
-            .AppendInterval(0.4f);
+            .AppendInterval(FIRST_STAR_AT - 0.1f);
         for (int i = 0; i < OpeningVariant; i++)
         {
-            if (i > 0) opening.AppendInterval(0.1f);
             var star = listStars[i];
+            var t = star.Transform;
+            int index = i;
             opening.AppendCallback(() =>
             {
-                SoundManager.instance?.PlaySound_Win();
+                if (!_skipping) SoundManager.instance?.PlaySound_WinStar(index);
+                t.LocalScale = Vector3.Zero;
                 star.SetActive(true);
-                star.GetComponent<QKUIView>()?.ShowView();
             });
+            // In from nothing, a little past its size and back.
+            opening.Append(Runtime.Tweens.Value(0f, 1f, STAR_LANDING, v =>
+            {
+                float s = Easing.Evaluate(Ease.OutBack, v);
+                t.LocalScale = new Vector3(s, s, 1f);
+            }));
         }
-        opening.AppendCallback(() => lockGroup.SetActive(false))
+        opening.AppendCallback(() =>
+            {
+                _landing = false;
+                PlayFeedback.instance?.Celebrate();
+                lockGroup.SetActive(false);
+            })
             .AppendInterval(0.1f)
             .AppendCallback(() =>
             {

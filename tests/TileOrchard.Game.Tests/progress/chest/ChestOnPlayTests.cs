@@ -27,6 +27,8 @@ public sealed class ChestOnPlayTests : PopupTest
         Bridge.RewardVideo!.Invoke("onRewardedVideoAdClosed");
         Assert.True(Host.WaitUntil(() => !chest.IsOpen, 2));
         Assert.Equal(before + suggests, GetCount_ItemHelp(ITEMHELP_TYPE.SUGGEST));
+        // The claimed boosters fly into their buttons, whose badges then count up to the saved counts.
+        Host.Step(CounterFlight.LANDED_SECONDS + CounterFlight.COUNT_SECONDS);
         Assert.Equal((before + suggests).ToString(System.Globalization.CultureInfo.InvariantCulture), gpm.txtSuggestCount.Value);
         Assert.Equal(GameData.GAME_STATE.PLAYING, GameData.GameState.Value);
     }

@@ -33,7 +33,7 @@ public sealed class BoosterOfferAutomationTests : DesktopAutomationTest
         Ok("press watch");
         var ad = Ok("ad complete");
         Assert.Contains("type 5", (string)ad["ad"]!); // a video for an item
-        Ok("wait 1");
+        Ok("wait 1.5"); // the booster flies into its button, whose badge then counts up
 
         var scene = Ok("scene");
         Assert.Empty(scene["popups"]!.AsArray());

@@ -1,6 +1,7 @@
 using TileOrchard.Engine.Interop;
 using TileOrchard.Platform.Desktop;
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Progress;
 using TileOrchard.Game.Progress.Offers;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.Ui;
@@ -125,6 +126,7 @@ public sealed class ItemOfferPopupTests : StaticGameStateTest
         Assert.False(Buy.IsOpen);
         Assert.Equal(GAME_STATE.PLAYING, GameState.Value);
         Assert.Equal(1, GetCount_ItemHelp(ITEMHELP_TYPE.SHUFFLE));
+        play.Host.Step(CounterFlight.LANDED_SECONDS + CounterFlight.COUNT_SECONDS);
         Assert.Equal("1", play.Gpm.txtShuffleCount.Value);
         Assert.False(play.Gpm.txtShuffleAdd.ActiveSelf);
         Assert.DoesNotContain(EventsOf(play), e => e.StartsWith("game_props_pop_close", StringComparison.Ordinal));

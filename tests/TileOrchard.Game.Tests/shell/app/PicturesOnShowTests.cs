@@ -108,7 +108,7 @@ public sealed class PicturesOnShowTests : StaticGameStateTest
         Assert.Equal([false, false], new[] { ui.IsPageLoaded(1), ui.IsPageLoaded(2) });
 
         Rt.Scenes.LoadScene(SceneFlow.MENU);
-        _host.Frames(3);
+        _host.Step(SceneCover.CLOSE + 3.0 / 60); // the cover comes up, then the scene is built
         Assert.Equal(SceneFlow.MENU, Rt.Scenes.ActiveScene.Name);
         Assert.Equal([true, true], new[] { ui.IsPageLoaded(1), ui.IsPageLoaded(2) });
         AssertNothingMissing("home");

@@ -16,6 +16,8 @@ public sealed class SceneCoverTests : StaticGameStateTest
 {
     private readonly HeadlessHost _host = new(new EngineOptions { Seed = 3 });
     private int _clicks;
+    // How opaque the cover was as each "Plain" was built.
+    private readonly List<float> _builtUnder = new();
 
     public SceneCoverTests()
     {
@@ -25,6 +27,7 @@ public sealed class SceneCoverTests : StaticGameStateTest
         rt.Scenes.Register(SceneFlow.LOAD_SCENE, _ => rt.CreateObject("loading"));
         rt.Scenes.Register("Plain", _ =>
         {
+            _builtUnder.Add(rt.Find(SceneCover.NAME)!.GetComponent<SceneCover>()!.Alpha);
             var canvas = UiKit.Canvas(rt, "canvas").GameObject;
             var rect = RectTransform.Create(canvas, "button").Stretch();
             rect.GameObject.AddComponent<Image>();
@@ -56,9 +59,26 @@ public sealed class SceneCoverTests : StaticGameStateTest
         Assert.InRange(fadeFrames, (int)(SceneCover.FADE * 60) - 1, (int)((SceneCover.FADE + 0.05f) * 60) + 2);
         Assert.Equal(0f, Cover.Alpha);
 
-        _host.Runtime.Scenes.LoadScene("Plain"); // every load, the same again
+        // Every later load: the cover comes up over the old scene first, taking no taps, and only then is the next one built.
+        int old = _host.Runtime.Scenes.ActiveScene.Handle;
+        _host.Runtime.Scenes.LoadScene("Plain");
         _host.Frame();
+        Assert.True(Cover.IsUp && Cover.IsClosing && Cover.Alpha < 1f, $"coming up: {Cover.Alpha}");
+        Assert.Equal(old, _host.Runtime.Scenes.ActiveScene.Handle);
+        _host.TapScreen(new Vector2(_host.Runtime.Screen.Width / 2f, _host.Runtime.Screen.Height / 2f));
+        _host.Frame();
+        Assert.Equal(0, _clicks);
+        int frames = 0;
+        for (float before = Cover.Alpha; _host.Runtime.Scenes.ActiveScene.Handle == old && frames < 60; frames++)
+        {
+            _host.Frame();
+            Assert.True(Cover.Alpha >= before);
+            before = Cover.Alpha;
+        }
+        Assert.InRange(frames, (int)(SceneCover.CLOSE * 60) - 2, (int)(SceneCover.CLOSE * 60) + 1);
+        Assert.Equal([0f, 1f], _builtUnder); // the first scene of a run comes in uncovered, later ones under the whole cover
         Assert.Equal(1f, Cover.Alpha);
+        Assert.False(Cover.IsClosing);
         Assert.Same(_host.Runtime.Scenes.Persistent, Cover.GameObject.Scene);
 
         _host.Runtime.Scenes.LoadScene(SceneFlow.LOAD_SCENE); // shown as it is, at once

@@ -113,6 +113,7 @@ public sealed class AudioTests : StaticGameStateTest
 
         string[] Playing() => _host.Audio.Voices.Where(v => v.IsPlaying).Select(v => v.Clip.Name).ToArray();
         rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Step(SceneCover.CLOSE); // the cover comes up, then the scene is built
         _host.Frame();
         Assert.Equal(new[] { picked!, "music_menu" }, Playing()); // both, while one fades into the other
         _host.Step(MusicManager.CROSSFADE + 0.1);
@@ -120,10 +121,11 @@ public sealed class AudioTests : StaticGameStateTest
         Assert.Equal(1f, _host.Audio.MusicVolume);
 
         rt.Scenes.LoadScene(SceneFlow.PLAY);
-        _host.Step(MusicManager.CROSSFADE + 0.1);
+        _host.Step(SceneCover.CLOSE + MusicManager.CROSSFADE + 0.1);
         Assert.Equal(new[] { picked! }, Playing());
         int voices = _host.Audio.Voices.Count;
         rt.Scenes.LoadScene(SceneFlow.PLAY); // a replay keeps the track going
+        _host.Step(SceneCover.CLOSE);
         _host.Frame();
         Assert.Equal(voices, _host.Audio.Voices.Count);
         Assert.Single(_host.LogLines, l => l.StartsWith("random play "));
@@ -131,6 +133,7 @@ public sealed class AudioTests : StaticGameStateTest
         Config.isMusic = false;
         Music.StopMusicBG();
         rt.Scenes.LoadScene(SceneFlow.MENU);
+        _host.Step(SceneCover.CLOSE);
         _host.Frame();
         Assert.Empty(Playing());
         Config.isMusic = true;

@@ -87,6 +87,45 @@ public sealed class ScreenShapeTests
         Assert.Equal(canvas.X, canvas.Y);
     }
 
+    [Theory]
+    [InlineData(1, 1080, 1920)]
+    [InlineData(1, 1080, 2340)]
+    [InlineData(1, 1440, 1920)]
+    [InlineData(3, 1080, 1920)]
+    [InlineData(3, 1080, 2340)]
+    [InlineData(3, 1440, 1920)]
+    [InlineData(10, 1080, 1920)]
+    [InlineData(10, 1080, 2340)]
+    [InlineData(10, 1440, 1920)]
+    public void A_small_board_grows_to_fill_its_room_but_no_further_than_a_comfortable_size_and_the_screen(int level, int width, int height)
+    {
+        using var g = Start(width, height, cashLayer: false);
+        g.Play(level);
+        var camera = g.Rt.MainCamera!;
+        var file = LevelFile.Load(LevelFile.GetPath(AssetPaths.FindAssetRoot(), level));
+        float cell = LevelFile.CELL_SIZE * g.Board.board.LossyScale.X;
+        Assert.True(cell > LevelFile.CELL_SIZE * file.board.scale * PlayAreaFit.MIN_GROWTH - 1e-3f, "the board grew");
+        Assert.True(cell <= PlayAreaFit.MAX_CELL + 1e-3f, "no bigger than the comfortable size");
+        // A tile stays a good target: at least a tenth of the screen's shorter side.
+        Assert.True(cell * camera.PixelsPerUnit >= 0.1f * Math.Min(width, height));
+
+        var (floor, ceiling) = PlayAreaFit.Room(camera, GamePlayManager.instance!.slotBGTranform.Position.Y, cashLayer: false);
+        float reach = PlayAreaFit.TILE_REACH * g.Board.board.LossyScale.X, side = camera.HalfWidth - PlayAreaFit.SIDE_MARGIN + 1e-3f;
+        // The tray under the board holds every tile.
+        var tray = g.Board.Transform.Find(PlayAreaFit.TRAY)!.GameObject.GetComponent<SpriteRenderer>()!;
+        var (trayMin, trayMax) = (new Vector2(tray.Transform.Position.X, tray.Transform.Position.Y) - tray.Size / 2,
+            new Vector2(tray.Transform.Position.X, tray.Transform.Position.Y) + tray.Size / 2);
+        foreach (var tile in g.Board.AllTiles)
+        {
+            var p = tile.Transform.Position;
+            Assert.InRange(p.Y - reach, floor - 1e-3f, ceiling);
+            Assert.InRange(p.Y + reach, floor, ceiling + 1e-3f);
+            Assert.InRange(MathF.Abs(p.X - camera.Transform.Position.X) + reach, 0f, side);
+            Assert.True(p.X - reach >= trayMin.X && p.X + reach <= trayMax.X && p.Y - reach >= trayMin.Y && p.Y + reach <= trayMax.Y,
+                $"{tile.GameObject.Name} at {p} reach {reach} outside the tray {trayMin}..{trayMax}");
+        }
+    }
+
     [Fact]
     public void A_board_that_fits_keeps_the_place_its_level_gives_it()
     {
@@ -95,6 +134,7 @@ public sealed class ScreenShapeTests
         var file = LevelFile.Load(LevelFile.GetPath(AssetPaths.FindAssetRoot(), 100));
         Assert.Equal(new Vector3(file.board.position.X, file.board.position.Y, 0), g.Board.board.LocalPosition);
         Assert.DoesNotContain(g.TimedLog, l => l.Line.StartsWith("PlayAreaFit", StringComparison.Ordinal));
+        Assert.Null(g.Board.Transform.Find(PlayAreaFit.TRAY)); // a board that is not small has no tray
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace TileOrchard.Game.Tests.Shell.Menu;
 public sealed class CoinFlightTests : MenuTest
 {
     private static int FlyingCoinsShowing(CoinGroup counter) =>
-        counter.Transform.Children.Count(c => c.GameObject.Name == "FlyingCoin" && c.GameObject.ActiveSelf);
+        counter.Transform.Children.Count(c => c.GameObject.Name == "FlyingIcon" && c.GameObject.ActiveSelf);
 
     [Theory]
     [InlineData(false)]

@@ -145,7 +145,7 @@ public sealed class MenuTests : MenuTest
         GamePlayManager.instance!.TouchPause();
         Host.Step(1);
         Press(PausePopup2.instance!.btnHome);
-        Host.Frames(2);
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.Equal(SceneFlow.MENU, Rt.Scenes.ActiveScene.Name);
         Assert.NotNull(MenuManager.instance);
     }

@@ -37,6 +37,7 @@ public sealed class LosePopupTests : PopupTest
         Host.Frames(10);
         Assert.Equal(before, SceneHandle);
         AdOutcome(outcome);
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(before, SceneHandle);
         Assert.Equal(level, GameData.CurrLevel);
         Assert.Equal(level, GamePlayManager.instance!.level);
@@ -59,7 +60,7 @@ public sealed class LosePopupTests : PopupTest
 
         int before = SceneHandle;
         Lose.TouchHome();
-        Host.Frames(2);
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(before, SceneHandle);
         Assert.Equal(SceneFlow.PLAY, SceneName);
     }

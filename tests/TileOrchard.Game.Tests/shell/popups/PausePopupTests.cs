@@ -90,7 +90,7 @@ public sealed class PausePopupTests : PopupTest
         int handle = SceneHandle;
 
         Press(button == "restart" ? Pause.btnRestart : Pause.btnHome);
-        Host.Frames(2);
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(handle, SceneHandle);
         Assert.Equal(scene, SceneName);
         Assert.Equal(button == "restart", Events.Contains("game_pause_restart"));

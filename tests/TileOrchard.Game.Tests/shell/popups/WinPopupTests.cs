@@ -1,4 +1,5 @@
 using TileOrchard.Game.Play;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Popups;
@@ -11,19 +12,19 @@ public sealed class WinPopupTests : PopupTest
     private const double Frame = 1.0 / 60;
 
     [Theory]
-    // stars, win sounds at, lock off at, next button at (seconds after opening)
+    // stars, win sounds at, lock off at, next button at (seconds after opening): each star lands in 0.3 s
     [InlineData(0, new double[0], 0.5, 0.6)]
-    [InlineData(1, new[] { 0.5 }, 0.5, 0.6)]
-    [InlineData(2, new[] { 0.5, 0.6 }, 0.6, 0.7)]
-    [InlineData(3, new[] { 0.5, 0.6, 0.7 }, 0.7, 0.8)]
-    public void Stars_pop_in_one_after_another_and_the_next_button_follows(int stars, double[] soundsAt, double lockOffAt, double nextAt)
+    [InlineData(1, new[] { 0.5 }, 0.8, 0.9)]
+    [InlineData(2, new[] { 0.5, 0.8 }, 1.1, 1.2)]
+    [InlineData(3, new[] { 0.5, 0.8, 1.1 }, 1.4, 1.5)]
+    public void Stars_land_one_after_another_and_the_next_button_follows(int stars, double[] soundsAt, double lockOffAt, double nextAt)
     {
         double t0 = Rt.Time.TimeAsDouble;
         Win.ShowWinPopup(1, stars);
         var sounds = new List<double>();
         double? lockOff = null, next = null;
         int heard = Played("win");
-        while (Rt.Time.TimeAsDouble - t0 < 1.2)
+        while (Rt.Time.TimeAsDouble - t0 < 1.8)
         {
             Host.Frame();
             double t = Rt.Time.TimeAsDouble - t0;
@@ -39,6 +40,35 @@ public sealed class WinPopupTests : PopupTest
         Assert.Equal(stars, Win.listStars.Count(s => s.ActiveSelf));
         Assert.False(Win.btnClaim!.GameObject.ActiveSelf);
         Assert.False(Win.btnClaimxReward!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_while_the_stars_land_skips_to_the_end_and_with_motion_reduced_the_end_is_shown_at_once(bool reduceMotion)
+    {
+        Rt.Effects.ReduceMotion = reduceMotion;
+        double t0 = Rt.Time.TimeAsDouble;
+        int heard = Played("win");
+        Win.ShowWinPopup(1, 3);
+        if (!reduceMotion)
+        {
+            RunUntil(t0, 0.65);
+            Assert.True(Win.StarsLanding);
+            Assert.Equal(1, Win.listStars.Count(s => s.ActiveSelf));
+            Assert.False(PlayFeedback.instance!.Celebrated);
+            Host.TapScreen(SceneAutomation.Centre(Win.lockGroup));
+        }
+        Host.Frame();
+
+        Assert.False(Win.StarsLanding);
+        Assert.All(Win.listStars, s => Assert.True(s.ActiveSelf && Math.Abs(s.Transform.LocalScale.X - 1f) < 1e-4));
+        Assert.False(Win.lockGroup.ActiveSelf);
+        Assert.True(PlayFeedback.instance!.Celebrated);
+        Assert.Equal(1, Played("win") - heard); // the first star's note, or the one note of the shown end
+        Host.Step(1.5);
+        Assert.True(Win.btnNextLevel.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, Played("win") - heard);
     }
 
     [Theory]
@@ -68,7 +98,7 @@ public sealed class WinPopupTests : PopupTest
     public void Next_loads_the_next_level_at_once_up_to_level_three_and_behind_an_interstitial_after(int level, string? outcome)
     {
         Win.ShowWinPopup(level, 2);
-        Host.Step(1);
+        Host.Step(1.5);
         Assert.Equal(level > 3, Win.PlayIcon!.ActiveSelf);
         Assert.Equal(level < 4, Win.NextTxt!.ActiveSelf);
         int before = SceneHandle;
@@ -88,6 +118,7 @@ public sealed class WinPopupTests : PopupTest
             Host.Frames(2);
             Assert.Equal(0, AdsAsked);
         }
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(before, SceneHandle);
         Assert.Equal(SceneFlow.PLAY, SceneName);
     }
@@ -109,7 +140,7 @@ public sealed class WinPopupTests : PopupTest
         Assert.Equal(handle, SceneHandle);
 
         Press(Win.btnHome);
-        Host.Frames(2);
+        Host.Step(SceneCover.CLOSE + 2.0 / 60); // the cover comes up, then the scene is built
         Assert.NotEqual(handle, SceneHandle);
         Assert.Equal(SceneFlow.PLAY, SceneName);
     }
