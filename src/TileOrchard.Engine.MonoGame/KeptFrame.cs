@@ -21,6 +21,10 @@ internal sealed class KeptFrame : IDisposable
     // The batches side by side as they are drawn, and where each written vertex went among them.
     private VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[4096];
     private short[] _drawIndices = new short[6144];
+    // The indices of batches with loose quads as gathered, before anything was left out of them.
+    private short[] _looseIndices = new short[6144];
+    // Which of the stretch's planned batches hold loose quads.
+    private bool[] _batchLoose = new bool[64];
     private int[] _gatherOf = new int[4096];
     private int _drawCount, _drawIndexCount;
     private readonly BatchPlan _plan = new();
@@ -97,8 +101,10 @@ internal sealed class KeptFrame : IDisposable
         public Vector4 Color;
         public Rectangle Scissor;
         public bool Clipped, Opaque;
+        /// <summary>A draw with loose quads: its live triangles are picked again from all it gathered.</summary>
+        public bool Loose;
         public Texture2D? Texture;
-        public int Vertex, VertexCount, Index, Primitives;
+        public int Vertex, VertexCount, Index, Primitives, GatheredPrimitives;
     }
 
     public KeptFrame(GraphicsDevice device, QuadWriter writer)
@@ -110,6 +116,7 @@ internal sealed class KeptFrame : IDisposable
             Array.Resize(ref _gatherOf, n);
             Array.Resize(ref _drawVertices, n);
             if (_drawIndices.Length < n * 3 / 2 + 3) Array.Resize(ref _drawIndices, n * 3 / 2 + 3);
+            if (_looseIndices.Length < _drawIndices.Length) Array.Resize(ref _looseIndices, _drawIndices.Length);
         };
         // SpriteBatch's own shader: position through one matrix, texture times vertex colour.
         _effect = new SpriteEffect(device);
@@ -142,6 +149,7 @@ internal sealed class KeptFrame : IDisposable
         _opCount = 0;
         _deviceOps = 0;
         Deferred = false;
+        Array.Clear(_batchLoose, 0, Math.Min(_batchLoose.Length, _plan.BatchCount));
         _plan.Clear();
     }
 
@@ -187,6 +195,11 @@ internal sealed class KeptFrame : IDisposable
         // Pieces that are not drawn (a clip of no area) have no place among the drawn vertices.
         _gatherOf.AsSpan(vertex, vertexCount).Fill(-1);
         int batch = _plan.Add(texture, minX, minY, maxX, maxY, vertex, vertexCount, index, indexCount);
+        if (_writer.Loose)
+        {
+            if (batch >= _batchLoose.Length) Array.Resize(ref _batchLoose, Math.Max(batch + 1, _batchLoose.Length * 2));
+            _batchLoose[batch] = true;
+        }
         if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
         _pieces[_pieceCount++] = new PieceInput
         {
@@ -203,15 +216,16 @@ internal sealed class KeptFrame : IDisposable
             if (_stretchCount == _stretches.Length) Array.Resize(ref _stretches, _stretches.Length * 2);
             _stretches[_stretchCount++] = (_stretchFirstPiece, _pieceCount - _stretchFirstPiece);
             if (visible)
-                for (int b = 0; b < _plan.BatchCount; b++) Do(Gather(in _plan.BatchAt(b)));
+                for (int b = 0; b < _plan.BatchCount; b++) Do(Gather(in _plan.BatchAt(b), b < _batchLoose.Length && _batchLoose[b]));
         }
         _stretchFirstPiece = _pieceCount;
         _writer.StretchFirstVertex = _writer.Count;
+        Array.Clear(_batchLoose, 0, Math.Min(_batchLoose.Length, _plan.BatchCount));
         _plan.Clear();
     }
 
     /// <summary>Puts the batch's pieces side by side among the drawn vertices, indices counted from the first of them.</summary>
-    private DeviceOp Gather(in BatchPlan.Batch batch)
+    private DeviceOp Gather(in BatchPlan.Batch batch, bool loose)
     {
         int start = _drawCount, indexStart = _drawIndexCount;
         int vertices = start, indices = indexStart;
@@ -231,10 +245,11 @@ internal sealed class KeptFrame : IDisposable
         }
         _drawCount = vertices;
         _drawIndexCount = indices;
+        if (loose) _drawIndices.AsSpan(indexStart, indices - indexStart).CopyTo(_looseIndices.AsSpan(indexStart));
         return new DeviceOp
         {
             Kind = OpKind.Draw, Texture = (Texture2D)batch.Texture, Vertex = start, VertexCount = vertices - start,
-            Index = indexStart, Primitives = (indices - indexStart) / 3,
+            Index = indexStart, Primitives = (indices - indexStart) / 3, GatheredPrimitives = (indices - indexStart) / 3, Loose = loose,
         };
     }
 
@@ -304,6 +319,53 @@ internal sealed class KeptFrame : IDisposable
                 to += 3;
             }
             op.Primitives = (to - op.Index) / 3;
+        }
+    }
+
+    /// <summary>
+    /// Picks again the triangles the draws with loose quads show: of all they gathered, those not left out as
+    /// hidden and not of no area (a place of the pool without a particle is a quad collapsed to a point).
+    /// True when a draw's triangles changed.
+    /// </summary>
+    public bool LeaveOutEmpty()
+    {
+        bool changed = false;
+        bool hidden = HiddenQuads > 0;
+        for (int o = 0; o < _opCount; o++)
+        {
+            ref var op = ref _ops[o];
+            if (op.Kind != OpKind.Draw || !op.Loose) continue;
+            int to = op.Index;
+            var all = _looseIndices;
+            for (int i = op.Index, end = op.Index + op.GatheredPrimitives * 3; i < end; i += 3)
+            {
+                int a = op.Vertex + all[i], b = op.Vertex + all[i + 1], c = op.Vertex + all[i + 2];
+                if (hidden && _hiddenVertex[a]) continue;
+                var pa = _drawVertices[a].Position;
+                if (pa == _drawVertices[b].Position && pa == _drawVertices[c].Position) continue;
+                if (!changed && (to >= op.Index + op.Primitives * 3 || _drawIndices[to] != all[i] || _drawIndices[to + 1] != all[i + 1]))
+                    changed = true;
+                _drawIndices[to] = all[i];
+                _drawIndices[to + 1] = all[i + 1];
+                _drawIndices[to + 2] = all[i + 2];
+                to += 3;
+            }
+            int primitives = (to - op.Index) / 3;
+            if (primitives != op.Primitives) changed = true;
+            op.Primitives = primitives;
+        }
+        return changed;
+    }
+
+    /// <summary>Sends the index ranges of the draws with loose quads to the device.</summary>
+    public void SendLooseIndices()
+    {
+        if (_indexBuffer == null) return;
+        for (int o = 0; o < _opCount; o++)
+        {
+            ref readonly var op = ref _ops[o];
+            if (op.Kind != OpKind.Draw || !op.Loose || op.Primitives == 0) continue;
+            _indexBuffer.SetData(op.Index * sizeof(short), _drawIndices, op.Index, op.Primitives * 3, SetDataOptions.None);
         }
     }
 
