@@ -91,6 +91,9 @@ public sealed class DrawList
         if (_copies.Length < copies) Array.Resize(ref _copies, copies);
     }
 
+    /// <summary>Makes room for as much as <paramref name="other"/> has room for (a list that takes turns with it, or holds a part of it).</summary>
+    internal void ReserveLike(DrawList other) => Reserve(other._commands.Length, other._vertices.Length, other._copies.Length);
+
     public void Clear()
     {
         CommandCount = 0;
