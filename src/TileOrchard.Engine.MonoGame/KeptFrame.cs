@@ -47,7 +47,9 @@ internal sealed class KeptFrame : IDisposable
     // While a changed call is written again over its old place: its pieces replace the kept ones.
     private bool _patching, _patchFailed, _boundsMoved;
     private int _patchPiece;
-    private bool[] _moved = new bool[16];
+    // The pieces whose bounds moved in this patch.
+    private int[] _movedPieces = new int[64];
+    private int _movedCount;
 
     /// <summary>For each call of the last draw list: where its vertices and pieces start (one more entry marks the end).</summary>
     public int[] CallVertex = new int[256], CallPiece = new int[256];
@@ -187,7 +189,8 @@ internal sealed class KeptFrame : IDisposable
             {
                 kept.MinX = minX; kept.MinY = minY; kept.MaxX = maxX; kept.MaxY = maxY;
                 _boundsMoved = true;
-                _moved[kept.Stretch] = true;
+                if (_movedCount == _movedPieces.Length) Array.Resize(ref _movedPieces, _movedPieces.Length * 2);
+                _movedPieces[_movedCount++] = _patchPiece;
             }
             _patchPiece++;
             return;
@@ -439,8 +442,7 @@ internal sealed class KeptFrame : IDisposable
         _patching = true;
         _patchFailed = false;
         _boundsMoved = false;
-        if (_moved.Length < _stretchCount) Array.Resize(ref _moved, _stretches.Length);
-        Array.Clear(_moved, 0, _stretchCount);
+        _movedCount = 0;
     }
 
     /// <summary>The call about to be written again: where its indices start, and its first piece is the one to replace next.</summary>
@@ -453,35 +455,38 @@ internal sealed class KeptFrame : IDisposable
     /// <summary>The call written again replaced exactly its own pieces.</summary>
     public bool PatchedUpTo(int nextCall) => !_patchFailed && _patchPiece == CallPiece[nextCall];
 
-    /// <summary>Ends the rewriting; true when every piece kept its shape and each joins the batch it joined before.</summary>
+    /// <summary>Ends the rewriting; true when every piece kept its shape and the batches still draw the pieces as they came.</summary>
     public bool EndPatch()
     {
-        bool ok = !_patchFailed && (!_boundsMoved || SamePlan());
+        bool ok = !_patchFailed && (!_boundsMoved || OrderHolds());
         _patching = false;
         return ok;
     }
 
     public void AbandonPatch() => _patching = false;
 
-    /// <summary>Plans the stretches where a piece moved again from the new bounds; true when each piece joins the batch it joined before.</summary>
-    private bool SamePlan()
+    /// <summary>
+    /// Whether the batches as planned still give the picture of drawing the pieces in arrival order, now that
+    /// some moved: a moved piece may not overlap any piece of its stretch that the batches draw on the other
+    /// side of it than it came (the plan's pixel of margin on both). Pieces that did not move kept their places
+    /// towards each other, so only pairs with a moved piece are tested.
+    /// </summary>
+    private bool OrderHolds()
     {
-        for (int s = 0; s < _stretchCount; s++)
+        for (int k = 0; k < _movedCount; k++)
         {
-            if (!_moved[s]) continue;
-            var (first, n) = _stretches[s];
-            _plan.Clear();
+            int m = _movedPieces[k];
+            ref readonly var a = ref _pieces[m];
+            // Not a number somewhere: it could be anywhere now.
+            if (!(a.MinX <= a.MaxX && a.MinY <= a.MaxY)) return false;
+            var (first, n) = _stretches[a.Stretch];
             for (int p = first; p < first + n; p++)
             {
-                ref readonly var x = ref _pieces[p];
-                if (_plan.Add(x.Texture, x.MinX, x.MinY, x.MaxX, x.MaxY, x.Vertex, x.VertexCount, x.Index, x.IndexCount) != x.Batch)
-                {
-                    _plan.Clear();
-                    return false;
-                }
+                ref readonly var b = ref _pieces[p];
+                if (p < m ? b.Batch <= a.Batch : b.Batch >= a.Batch) continue;
+                if (a.MinX - 2 < b.MaxX && b.MinX - 2 < a.MaxX && a.MinY - 2 < b.MaxY && b.MinY - 2 < a.MaxY) return false;
             }
         }
-        _plan.Clear();
         return true;
     }
 

@@ -302,6 +302,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                 if (f % 45 == 44 && GameLevelManager.instance is { } board)
                     foreach (var tile in board.AllTiles)
                         if (tile.itemTileState == ITEMTILE_STATE.FLOOR) { tile.SetTouchItemTile(); break; }
+                // FRAMEBENCH_EFFECTS=1: with a burst and confetti playing all along, as the measurement has them.
+                if (Effects) KeepEffectsPlaying();
                 CheckedFrame(check);
                 yield return true;
             }
