@@ -458,12 +458,47 @@ internal sealed class KeptFrame : IDisposable
     /// <summary>Ends the rewriting; true when every piece kept its shape and the batches still draw the pieces as they came.</summary>
     public bool EndPatch()
     {
-        bool ok = !_patchFailed && (!_boundsMoved || OrderHolds());
+        bool ok = !_patchFailed && (!_boundsMoved || PlanStands());
         _patching = false;
         return ok;
     }
 
     public void AbandonPatch() => _patching = false;
+
+    /// <summary>
+    /// Whether the batches stand now that some pieces moved: planned again, each stretch with a moved piece
+    /// comes out the same; or not in fewer batches, and the old ones still draw in order (<see cref="OrderHolds"/>).
+    /// A stretch that would come out in fewer batches is built afresh.
+    /// </summary>
+    private bool PlanStands()
+    {
+        bool differs = false;
+        for (int s = 0; s < _stretchCount; s++)
+        {
+            var (first, n) = _stretches[s];
+            bool moved = false;
+            for (int k = 0; k < _movedCount && !moved; k++) moved = _pieces[_movedPieces[k]].Stretch == s;
+            if (!moved) continue;
+            _plan.Clear();
+            int batches = 0;
+            bool same = true;
+            for (int p = first; p < first + n; p++)
+            {
+                ref readonly var x = ref _pieces[p];
+                batches = Math.Max(batches, x.Batch + 1);
+                same &= _plan.Add(x.Texture, x.MinX, x.MinY, x.MaxX, x.MaxY, x.Vertex, x.VertexCount, x.Index, x.IndexCount) == x.Batch;
+            }
+            if (same) continue;
+            if (_plan.BatchCount < batches)
+            {
+                _plan.Clear();
+                return false;
+            }
+            differs = true;
+        }
+        _plan.Clear();
+        return !differs || OrderHolds();
+    }
 
     /// <summary>
     /// Whether the batches as planned still give the picture of drawing the pieces in arrival order, now that
