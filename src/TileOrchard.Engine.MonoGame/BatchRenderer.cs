@@ -249,7 +249,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
             if (frame.Changed(i)) _frame.CopyCall(i);
         _frame.SendCopied();
         // Particles born or ended: the batches holding loose quads take their live quads' indices again.
-        if (_frame.LeaveOutEmpty()) _frame.SendLooseIndices();
+        _frame.LeaveOutEmpty();
         // The lines still shown stay laid out, though no call asked for them this frame.
         for (int i = 0; i < _frame.CallCount; i++)
             if (_frame.CallRun[i] is { } run) _glyphs.Touch(run);

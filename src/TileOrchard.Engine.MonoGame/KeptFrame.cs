@@ -328,47 +328,28 @@ internal sealed class KeptFrame : IDisposable
     /// <summary>
     /// Picks again the triangles the draws with loose quads show: of all they gathered, those not left out as
     /// hidden and not of no area (a place of the pool without a particle is a quad collapsed to a point).
-    /// True when a draw's triangles changed.
     /// </summary>
-    public bool LeaveOutEmpty()
+    public void LeaveOutEmpty()
     {
-        bool changed = false;
         bool hidden = HiddenQuads > 0;
+        var all = _looseIndices;
         for (int o = 0; o < _opCount; o++)
         {
             ref var op = ref _ops[o];
             if (op.Kind != OpKind.Draw || !op.Loose) continue;
             int to = op.Index;
-            var all = _looseIndices;
             for (int i = op.Index, end = op.Index + op.GatheredPrimitives * 3; i < end; i += 3)
             {
                 int a = op.Vertex + all[i], b = op.Vertex + all[i + 1], c = op.Vertex + all[i + 2];
                 if (hidden && _hiddenVertex[a]) continue;
                 var pa = _drawVertices[a].Position;
                 if (pa == _drawVertices[b].Position && pa == _drawVertices[c].Position) continue;
-                if (!changed && (to >= op.Index + op.Primitives * 3 || _drawIndices[to] != all[i] || _drawIndices[to + 1] != all[i + 1]))
-                    changed = true;
                 _drawIndices[to] = all[i];
                 _drawIndices[to + 1] = all[i + 1];
                 _drawIndices[to + 2] = all[i + 2];
                 to += 3;
             }
-            int primitives = (to - op.Index) / 3;
-            if (primitives != op.Primitives) changed = true;
-            op.Primitives = primitives;
-        }
-        return changed;
-    }
-
-    /// <summary>Sends the index ranges of the draws with loose quads to the device.</summary>
-    public void SendLooseIndices()
-    {
-        if (_indexBuffer == null) return;
-        for (int o = 0; o < _opCount; o++)
-        {
-            ref readonly var op = ref _ops[o];
-            if (op.Kind != OpKind.Draw || !op.Loose || op.Primitives == 0) continue;
-            _indexBuffer.SetData(op.Index * sizeof(short), _drawIndices, op.Index, op.Primitives * 3, SetDataOptions.None);
+            op.Primitives = (to - op.Index) / 3;
         }
     }
 
@@ -594,7 +575,9 @@ internal sealed class KeptFrame : IDisposable
                 if (op.Primitives == 0) break;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 _device.Textures[0] = op.Texture;
-                if (onDevice)
+                // A draw with loose quads changes its indices as particles come and go: it goes from memory,
+                // which the driver copies aside, rather than writing over indices the device may still read.
+                if (onDevice && !op.Loose)
                 {
                     _device.SetVertexBuffer(_vertexBuffer);
                     _device.Indices = _indexBuffer;
