@@ -75,6 +75,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _clipDepth = 0;
         _writer.Clipping = false;
         _writer.MayHide = true;
+        _writer.LooseWidth = viewport.Width;
+        _writer.LooseHeight = viewport.Height;
         _immediate = false;
         _listDrawn = false;
         _device.Viewport = new Viewport(viewport);
@@ -134,8 +136,9 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _writer.Noting = first;
         _frame.EnsureCalls(frame.CommandCount);
         _frame.CallCount = frame.CommandCount;
+        // Loose quads move every frame: they never hide anything nor are left out under something.
         for (int i = 0; i < frame.CommandCount; i++)
-            _frame.CallMoves[i] = frame.SameShape && (_frame.CallMoves[i] || frame.Changed(i));
+            _frame.CallMoves[i] = frame[i].Loose || (frame.SameShape && (_frame.CallMoves[i] || frame.Changed(i)));
         for (int i = 0; i < frame.CommandCount; i++)
         {
             ref readonly var c = ref frame[i];
@@ -149,7 +152,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
             _frame.CallQuad[i] = _writer.QuadCount;
             switch (c.Kind)
             {
-                case DrawCommandKind.Triangles: Triangles(c.Texture, frame.VerticesOf(c)); break;
+                case DrawCommandKind.Triangles: Triangles(c.Texture, frame.VerticesOf(c), c.Loose); break;
                 case DrawCommandKind.Text: Text(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, frame.CopiesOf(c)); break;
                 case DrawCommandKind.PushClip: Push(c.Clip, _clipDepth > 0 ? _clipCut[_clipDepth - 1] : CanCut(frame, i)); break;
                 case DrawCommandKind.PopClip: Pop(); break;
@@ -165,6 +168,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         _writer.Noting = false;
         if (!first) return;
         _frame.LeaveOutHidden();
+        _frame.LeaveOutEmpty();
         _frame.Deferred = false;
         _frame.Upload();
         _frame.Replay();
@@ -222,7 +226,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
                 }
                 _writer.Rewind(_frame.CallVertex[i], _frame.PatchCall(i, endIndex));
                 _currentCall = i;
-                if (c.Kind == DrawCommandKind.Triangles) Triangles(c.Texture, frame.VerticesOf(c));
+                if (c.Kind == DrawCommandKind.Triangles) Triangles(c.Texture, frame.VerticesOf(c), c.Loose);
                 else Text(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, frame.CopiesOf(c));
                 _currentCall = -1;
                 _writer.EndPiece();
@@ -244,6 +248,8 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         for (int i = 0; i < frame.CommandCount; i++)
             if (frame.Changed(i)) _frame.CopyCall(i);
         _frame.SendCopied();
+        // Particles born or ended: the batches holding loose quads take their live quads' indices again.
+        _frame.LeaveOutEmpty();
         // The lines still shown stay laid out, though no call asked for them this frame.
         for (int i = 0; i < _frame.CallCount; i++)
             if (_frame.CallRun[i] is { } run) _glyphs.Touch(run);
@@ -279,12 +285,20 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         Triangles(texture, vertices);
     }
 
-    private void Triangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+    private void Triangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices, bool loose = false)
     {
         // "No texture" means a flat shape; a handle that was destroyed (or never made here) draws nothing.
         var tex = texture.IsValid ? _graphics.Resolve(texture) : _graphics.Resolve(_graphics.WhiteTexture);
         if (tex == null) { _missing = true; return; }
-        _writer.Triangles(tex, vertices);
+        _writer.Loose = loose;
+        try { _writer.Triangles(tex, vertices); }
+        finally { _writer.Loose = false; }
+    }
+
+    public void DrawLooseTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+    {
+        Immediate();
+        Triangles(texture, vertices, loose: true);
     }
 
     public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, EColor color) =>

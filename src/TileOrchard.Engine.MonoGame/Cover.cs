@@ -57,7 +57,7 @@ public sealed class Cover
         _calls[Count++] = call;
     }
 
-    // Gathers the solids before `solids` filed in the cells the rectangle lies in, the latest first.
+    // Gathers the solids before `solids` filed in the cells the rectangle lies in, each once.
     private int Near(float x0, float y0, float x1, float y1, int solids)
     {
         if (++_round == int.MaxValue)
@@ -76,13 +76,27 @@ public sealed class Cover
                     int s = filed![k];
                     if (s >= solids || _stamp[s] == _round) continue;
                     _stamp[s] = _round;
-                    // Cells list their solids in order: an insertion keeps the latest first.
-                    int at = n++;
-                    while (at > 0 && _near[at - 1] < s) { _near[at] = _near[at - 1]; at--; }
-                    _near[at] = s;
+                    // Cell by cell, the latest first: which solids cut the rectangle first does not change
+                    // whether they cover it, and sorting them all would cost more than it saves.
+                    _near[n++] = s;
                 }
             }
         return n;
+    }
+
+    // Whether one of the first `solids` solids holds the point (edges included).
+    private bool InSome(float x, float y, int solids)
+    {
+        int c = CellOf(y) * Cells + CellOf(x);
+        var filed = _cell[c];
+        for (int k = _cellCount[c] - 1; k >= 0; k--)
+        {
+            int s = filed![k];
+            if (s >= solids) continue;
+            var (sx0, sy0, sx1, sy1) = _solids[s];
+            if (sx0 <= x && x <= sx1 && sy0 <= y && y <= sy1) return true;
+        }
+        return false;
     }
 
     /// <summary>The call of the <paramref name="t"/>-th solid that met the rectangle last found covered.</summary>
@@ -97,6 +111,11 @@ public sealed class Cover
     {
         x0 -= 0.5f; y0 -= 0.5f; x1 += 0.5f; y1 += 0.5f;
         touched = 0;
+        // Covered whole, its middle and corners lie in solids: most quads that show fail here, at the cost
+        // of one cell's solids each instead of every cell they lie in.
+        if (!InSome((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, solids) || !InSome(x0, y0, solids) || !InSome(x1, y1, solids)
+            || !InSome(x0, y1, solids) || !InSome(x1, y0, solids))
+            return false;
         _left[0] = (x0, y0, x1, y1);
         int n = 1;
         int near = Near(x0, y0, x1, y1, solids);

@@ -21,6 +21,10 @@ internal sealed class KeptFrame : IDisposable
     // The batches side by side as they are drawn, and where each written vertex went among them.
     private VertexPositionColorTexture[] _drawVertices = new VertexPositionColorTexture[4096];
     private short[] _drawIndices = new short[6144];
+    // The indices of batches with loose quads as gathered, before anything was left out of them.
+    private short[] _looseIndices = new short[6144];
+    // Which of the stretch's planned batches hold loose quads.
+    private bool[] _batchLoose = new bool[64];
     private int[] _gatherOf = new int[4096];
     private int _drawCount, _drawIndexCount;
     private readonly BatchPlan _plan = new();
@@ -43,7 +47,9 @@ internal sealed class KeptFrame : IDisposable
     // While a changed call is written again over its old place: its pieces replace the kept ones.
     private bool _patching, _patchFailed, _boundsMoved;
     private int _patchPiece;
-    private bool[] _moved = new bool[16];
+    // The pieces whose bounds moved in this patch.
+    private int[] _movedPieces = new int[64];
+    private int _movedCount;
 
     /// <summary>For each call of the last draw list: where its vertices and pieces start (one more entry marks the end).</summary>
     public int[] CallVertex = new int[256], CallPiece = new int[256];
@@ -97,8 +103,10 @@ internal sealed class KeptFrame : IDisposable
         public Vector4 Color;
         public Rectangle Scissor;
         public bool Clipped, Opaque;
+        /// <summary>A draw with loose quads: its live triangles are picked again from all it gathered.</summary>
+        public bool Loose;
         public Texture2D? Texture;
-        public int Vertex, VertexCount, Index, Primitives;
+        public int Vertex, VertexCount, Index, Primitives, GatheredPrimitives;
     }
 
     public KeptFrame(GraphicsDevice device, QuadWriter writer)
@@ -110,6 +118,7 @@ internal sealed class KeptFrame : IDisposable
             Array.Resize(ref _gatherOf, n);
             Array.Resize(ref _drawVertices, n);
             if (_drawIndices.Length < n * 3 / 2 + 3) Array.Resize(ref _drawIndices, n * 3 / 2 + 3);
+            if (_looseIndices.Length < _drawIndices.Length) Array.Resize(ref _looseIndices, _drawIndices.Length);
         };
         // SpriteBatch's own shader: position through one matrix, texture times vertex colour.
         _effect = new SpriteEffect(device);
@@ -142,6 +151,7 @@ internal sealed class KeptFrame : IDisposable
         _opCount = 0;
         _deviceOps = 0;
         Deferred = false;
+        Array.Clear(_batchLoose, 0, Math.Min(_batchLoose.Length, _plan.BatchCount));
         _plan.Clear();
     }
 
@@ -179,7 +189,8 @@ internal sealed class KeptFrame : IDisposable
             {
                 kept.MinX = minX; kept.MinY = minY; kept.MaxX = maxX; kept.MaxY = maxY;
                 _boundsMoved = true;
-                _moved[kept.Stretch] = true;
+                if (_movedCount == _movedPieces.Length) Array.Resize(ref _movedPieces, _movedPieces.Length * 2);
+                _movedPieces[_movedCount++] = _patchPiece;
             }
             _patchPiece++;
             return;
@@ -187,6 +198,11 @@ internal sealed class KeptFrame : IDisposable
         // Pieces that are not drawn (a clip of no area) have no place among the drawn vertices.
         _gatherOf.AsSpan(vertex, vertexCount).Fill(-1);
         int batch = _plan.Add(texture, minX, minY, maxX, maxY, vertex, vertexCount, index, indexCount);
+        if (_writer.Loose)
+        {
+            if (batch >= _batchLoose.Length) Array.Resize(ref _batchLoose, Math.Max(batch + 1, _batchLoose.Length * 2));
+            _batchLoose[batch] = true;
+        }
         if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
         _pieces[_pieceCount++] = new PieceInput
         {
@@ -203,15 +219,16 @@ internal sealed class KeptFrame : IDisposable
             if (_stretchCount == _stretches.Length) Array.Resize(ref _stretches, _stretches.Length * 2);
             _stretches[_stretchCount++] = (_stretchFirstPiece, _pieceCount - _stretchFirstPiece);
             if (visible)
-                for (int b = 0; b < _plan.BatchCount; b++) Do(Gather(in _plan.BatchAt(b)));
+                for (int b = 0; b < _plan.BatchCount; b++) Do(Gather(in _plan.BatchAt(b), b < _batchLoose.Length && _batchLoose[b]));
         }
         _stretchFirstPiece = _pieceCount;
         _writer.StretchFirstVertex = _writer.Count;
+        Array.Clear(_batchLoose, 0, Math.Min(_batchLoose.Length, _plan.BatchCount));
         _plan.Clear();
     }
 
     /// <summary>Puts the batch's pieces side by side among the drawn vertices, indices counted from the first of them.</summary>
-    private DeviceOp Gather(in BatchPlan.Batch batch)
+    private DeviceOp Gather(in BatchPlan.Batch batch, bool loose)
     {
         int start = _drawCount, indexStart = _drawIndexCount;
         int vertices = start, indices = indexStart;
@@ -231,10 +248,11 @@ internal sealed class KeptFrame : IDisposable
         }
         _drawCount = vertices;
         _drawIndexCount = indices;
+        if (loose) _drawIndices.AsSpan(indexStart, indices - indexStart).CopyTo(_looseIndices.AsSpan(indexStart));
         return new DeviceOp
         {
             Kind = OpKind.Draw, Texture = (Texture2D)batch.Texture, Vertex = start, VertexCount = vertices - start,
-            Index = indexStart, Primitives = (indices - indexStart) / 3,
+            Index = indexStart, Primitives = (indices - indexStart) / 3, GatheredPrimitives = (indices - indexStart) / 3, Loose = loose,
         };
     }
 
@@ -301,6 +319,34 @@ internal sealed class KeptFrame : IDisposable
                 _drawIndices[to] = _drawIndices[i];
                 _drawIndices[to + 1] = _drawIndices[i + 1];
                 _drawIndices[to + 2] = _drawIndices[i + 2];
+                to += 3;
+            }
+            op.Primitives = (to - op.Index) / 3;
+        }
+    }
+
+    /// <summary>
+    /// Picks again the triangles the draws with loose quads show: of all they gathered, those not left out as
+    /// hidden and not of no area (a place of the pool without a particle is a quad collapsed to a point).
+    /// </summary>
+    public void LeaveOutEmpty()
+    {
+        bool hidden = HiddenQuads > 0;
+        var all = _looseIndices;
+        for (int o = 0; o < _opCount; o++)
+        {
+            ref var op = ref _ops[o];
+            if (op.Kind != OpKind.Draw || !op.Loose) continue;
+            int to = op.Index;
+            for (int i = op.Index, end = op.Index + op.GatheredPrimitives * 3; i < end; i += 3)
+            {
+                int a = op.Vertex + all[i], b = op.Vertex + all[i + 1], c = op.Vertex + all[i + 2];
+                if (hidden && _hiddenVertex[a]) continue;
+                var pa = _drawVertices[a].Position;
+                if (pa == _drawVertices[b].Position && pa == _drawVertices[c].Position) continue;
+                _drawIndices[to] = all[i];
+                _drawIndices[to + 1] = all[i + 1];
+                _drawIndices[to + 2] = all[i + 2];
                 to += 3;
             }
             op.Primitives = (to - op.Index) / 3;
@@ -377,8 +423,7 @@ internal sealed class KeptFrame : IDisposable
         _patching = true;
         _patchFailed = false;
         _boundsMoved = false;
-        if (_moved.Length < _stretchCount) Array.Resize(ref _moved, _stretches.Length);
-        Array.Clear(_moved, 0, _stretchCount);
+        _movedCount = 0;
     }
 
     /// <summary>The call about to be written again: where its indices start, and its first piece is the one to replace next.</summary>
@@ -391,35 +436,73 @@ internal sealed class KeptFrame : IDisposable
     /// <summary>The call written again replaced exactly its own pieces.</summary>
     public bool PatchedUpTo(int nextCall) => !_patchFailed && _patchPiece == CallPiece[nextCall];
 
-    /// <summary>Ends the rewriting; true when every piece kept its shape and each joins the batch it joined before.</summary>
+    /// <summary>Ends the rewriting; true when every piece kept its shape and the batches still draw the pieces as they came.</summary>
     public bool EndPatch()
     {
-        bool ok = !_patchFailed && (!_boundsMoved || SamePlan());
+        bool ok = !_patchFailed && (!_boundsMoved || PlanStands());
         _patching = false;
         return ok;
     }
 
     public void AbandonPatch() => _patching = false;
 
-    /// <summary>Plans the stretches where a piece moved again from the new bounds; true when each piece joins the batch it joined before.</summary>
-    private bool SamePlan()
+    /// <summary>
+    /// Whether the batches stand now that some pieces moved: planned again, each stretch with a moved piece
+    /// comes out the same; or not in fewer batches, and the old ones still draw in order (<see cref="OrderHolds"/>).
+    /// A stretch that would come out in fewer batches is built afresh.
+    /// </summary>
+    private bool PlanStands()
     {
+        bool differs = false;
         for (int s = 0; s < _stretchCount; s++)
         {
-            if (!_moved[s]) continue;
             var (first, n) = _stretches[s];
+            bool moved = false;
+            for (int k = 0; k < _movedCount && !moved; k++) moved = _pieces[_movedPieces[k]].Stretch == s;
+            if (!moved) continue;
             _plan.Clear();
+            int batches = 0;
+            bool same = true;
             for (int p = first; p < first + n; p++)
             {
                 ref readonly var x = ref _pieces[p];
-                if (_plan.Add(x.Texture, x.MinX, x.MinY, x.MaxX, x.MaxY, x.Vertex, x.VertexCount, x.Index, x.IndexCount) != x.Batch)
-                {
-                    _plan.Clear();
-                    return false;
-                }
+                batches = Math.Max(batches, x.Batch + 1);
+                same &= _plan.Add(x.Texture, x.MinX, x.MinY, x.MaxX, x.MaxY, x.Vertex, x.VertexCount, x.Index, x.IndexCount) == x.Batch;
             }
+            if (same) continue;
+            if (_plan.BatchCount < batches)
+            {
+                _plan.Clear();
+                return false;
+            }
+            differs = true;
         }
         _plan.Clear();
+        return !differs || OrderHolds();
+    }
+
+    /// <summary>
+    /// Whether the batches as planned still give the picture of drawing the pieces in arrival order, now that
+    /// some moved: a moved piece may not overlap any piece of its stretch that the batches draw on the other
+    /// side of it than it came (the plan's pixel of margin on both). Pieces that did not move kept their places
+    /// towards each other, so only pairs with a moved piece are tested.
+    /// </summary>
+    private bool OrderHolds()
+    {
+        for (int k = 0; k < _movedCount; k++)
+        {
+            int m = _movedPieces[k];
+            ref readonly var a = ref _pieces[m];
+            // Not a number somewhere: it could be anywhere now.
+            if (!(a.MinX <= a.MaxX && a.MinY <= a.MaxY)) return false;
+            var (first, n) = _stretches[a.Stretch];
+            for (int p = first; p < first + n; p++)
+            {
+                ref readonly var b = ref _pieces[p];
+                if (p < m ? b.Batch <= a.Batch : b.Batch >= a.Batch) continue;
+                if (a.MinX - 2 < b.MaxX && b.MinX - 2 < a.MaxX && a.MinY - 2 < b.MaxY && b.MinY - 2 < a.MaxY) return false;
+            }
+        }
         return true;
     }
 
@@ -492,7 +575,9 @@ internal sealed class KeptFrame : IDisposable
                 if (op.Primitives == 0) break;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 _device.Textures[0] = op.Texture;
-                if (onDevice)
+                // A draw with loose quads changes its indices as particles come and go: it goes from memory,
+                // which the driver copies aside, rather than writing over indices the device may still read.
+                if (onDevice && !op.Loose)
                 {
                     _device.SetVertexBuffer(_vertexBuffer);
                     _device.Indices = _indexBuffer;

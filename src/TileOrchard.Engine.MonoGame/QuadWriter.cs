@@ -49,6 +49,12 @@ internal sealed class QuadWriter
     /// allows may be written while clipping.
     /// </summary>
     public bool Clipping;
+    /// <summary>
+    /// Writing loose quads (particles): a run is one piece, whatever its quads do, with the bounds of the
+    /// whole viewport (<see cref="LooseWidth"/> by <see cref="LooseHeight"/>), so its batch stays put as they move.
+    /// </summary>
+    public bool Loose;
+    public float LooseWidth, LooseHeight;
     public float ClipMinX, ClipMinY, ClipMaxX, ClipMaxY;
 
     /// <summary>While set, every quad written is noted with where it is solid, for leaving out what later quads hide.</summary>
@@ -272,7 +278,7 @@ internal sealed class QuadWriter
         // device once, with indices, so the driver transforms four vertices a quad instead of six.
         for (; i + 6 <= n; i += 6)
         {
-            NextPiece(tex);
+            if (!Loose) NextPiece(tex);
             ref readonly var v0 = ref vertices[i];
             ref readonly var v2 = ref vertices[i + 2];
             if (Same(vertices[i + 3], v0) && Same(vertices[i + 4], v2))
@@ -284,7 +290,7 @@ internal sealed class QuadWriter
         }
         for (; i < n; i += 3)
         {
-            NextPiece(tex);
+            if (!Loose) NextPiece(tex);
             AddTriangle(Convert(vertices[i]), Convert(vertices[i + 1]), Convert(vertices[i + 2]));
         }
         EndPiece();
@@ -408,6 +414,11 @@ internal sealed class QuadWriter
         var texture = _pieceTexture;
         _pieceTexture = null;
         if (texture == null || IndexCount == _pieceIndex) return;
+        if (Loose)
+        {
+            _sink.Piece(texture, 0, 0, LooseWidth, LooseHeight, _pieceVertex, Count - _pieceVertex, _pieceIndex, IndexCount - _pieceIndex);
+            return;
+        }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int v = _pieceVertex; v < Count; v++)
         {

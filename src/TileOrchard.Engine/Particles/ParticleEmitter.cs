@@ -9,6 +9,9 @@ namespace TileOrchard.Engine;
 /// (leaves, petals). The pool is made once (<see cref="Prepare"/>), with its vertices, so emitting and
 /// drawing allocate nothing; the particles live in the emitter's local space and end with its object.
 /// A generator of its own, seeded from the runtime's seed, makes a seeded run give the same particles.
+/// Its picture is kept like a sprite's and drawn again only while particles live (and once as the last
+/// one ends), so an emitter at rest costs the frame nothing; its call keeps its place in the frame
+/// whether particles live or not.
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
@@ -36,6 +39,7 @@ public sealed class ParticleEmitter : Renderer
             var list = value ?? Array.Empty<Sprite>();
             var first = list.FirstOrDefault(s => s != null);
             _sprites = first == null ? Array.Empty<Sprite>() : list.Where(s => s != null && s.Texture == first.Texture).ToArray();
+            MarkChanged();
         }
     }
 
@@ -87,6 +91,7 @@ public sealed class ParticleEmitter : Renderer
         _vertices = new Vertex[capacity * SpriteMesh.QuadVertexCount];
         _alive = 0;
         _cursor = 0;
+        MarkChanged();
     }
 
     /// <summary>Starts its generator again from this seed (the runtime gives each emitter one of its own).</summary>
@@ -95,7 +100,10 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>The particle in this place of the pool (for tests and debug views).</summary>
     public ref readonly Particle this[int index] => ref _pool[index];
 
-    public override bool IsVisible => IsActiveAndEnabled && _alive > 0 && _sprites.Length > 0 && _sprites[0].Texture.IsValid;
+    // Visible while it could show a particle, so particles coming and going never change the frame's shape.
+    public override bool IsVisible => IsActiveAndEnabled && _pool.Length > 0 && _sprites.Length > 0 && _sprites[0].Texture.IsValid;
+
+    internal override bool KeepsPicture => true;
 
     protected internal override void Awake()
     {
@@ -118,6 +126,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Ends every particle at once.</summary>
     public void Clear()
     {
+        if (_alive > 0) MarkChanged();
         for (int i = 0; i < _pool.Length; i++) _pool[i].Alive = false;
         _alive = 0;
         _rateCarry = 0f;
@@ -161,6 +170,7 @@ public sealed class ParticleEmitter : Renderer
         p.SpriteIndex = _random.Index(_sprites.Length);
         p.Alive = true;
         _alive++;
+        MarkChanged();
         Emitted++;
         return true;
     }
@@ -173,6 +183,8 @@ public sealed class ParticleEmitter : Renderer
         if (dt <= 0f) return;
         if (_alive > 0)
         {
+            // The last one to end still clears its quad.
+            MarkChanged();
             float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
             var g = Gravity * dt;
             for (int i = 0; i < _pool.Length; i++)
@@ -225,6 +237,6 @@ public sealed class ParticleEmitter : Renderer
             var (min, max) = SpriteMesh.LocalRect(sprite);
             SpriteMesh.WriteQuad(quad, min, max, sprite.UvMin, sprite.UvMax, local, color);
         }
-        context.Renderer.DrawTriangles(_sprites[0].Texture, dst);
+        context.Renderer.DrawLooseTriangles(_sprites[0].Texture, dst);
     }
 }

@@ -60,6 +60,11 @@ public interface IRenderer
     /// <summary>A triangle list: three vertices per triangle.</summary>
     void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices);
     /// <summary>
+    /// Quads that move every frame anywhere in the view (particles; a quad of no area draws nothing). A backend
+    /// that keeps its frame may treat them apart; this default draws them as any triangles.
+    /// </summary>
+    void DrawLooseTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => DrawTriangles(texture, vertices);
+    /// <summary>
     /// One line of text laid out in its own space (origin at the top-left of the line box, y down,
     /// pixels at <paramref name="pixelSize"/>), mapped to the viewport by <paramref name="transform"/>.
     /// </summary>

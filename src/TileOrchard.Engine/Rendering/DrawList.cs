@@ -21,6 +21,12 @@ public struct DrawCommand
     public Color Color;
     /// <summary>Push clip: the rectangle.</summary>
     public RectF Clip;
+    /// <summary>
+    /// Triangles: quads that move every frame (particles), anywhere in the view. A backend may plan them as
+    /// covering the whole view, so their motion never re-sorts what is drawn around them, and may leave out
+    /// a quad of no area.
+    /// </summary>
+    public bool Loose;
 }
 
 /// <summary>
@@ -85,6 +91,9 @@ public sealed class DrawList
         if (_copies.Length < copies) Array.Resize(ref _copies, copies);
     }
 
+    /// <summary>Makes room for as much as <paramref name="other"/> has room for (a list that takes turns with it, or holds a part of it).</summary>
+    internal void ReserveLike(DrawList other) => Reserve(other._commands.Length, other._vertices.Length, other._copies.Length);
+
     public void Clear()
     {
         CommandCount = 0;
@@ -109,12 +118,13 @@ public sealed class DrawList
 
     public void AddClear(Color color) => Add(DrawCommandKind.Clear).Color = color;
 
-    public void AddTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+    public void AddTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices, bool loose = false)
     {
         if (vertices.Length == 0) return;
         Append(ref _vertices, VertexCount, vertices);
         ref var c = ref Add(DrawCommandKind.Triangles);
         c.Texture = texture;
+        c.Loose = loose;
         c.First = VertexCount;
         c.Count = vertices.Length;
         VertexCount += vertices.Length;
@@ -153,7 +163,7 @@ public sealed class DrawList
             ref readonly var c = ref from._commands[i];
             switch (c.Kind)
             {
-                case DrawCommandKind.Triangles: AddTriangles(c.Texture, from.VerticesOf(c)); break;
+                case DrawCommandKind.Triangles: AddTriangles(c.Texture, from.VerticesOf(c), c.Loose); break;
                 case DrawCommandKind.Text: AddText(c.Font!, c.Text!, c.PixelSize, c.Transform, c.Color, from.CopiesOf(c)); break;
                 case DrawCommandKind.PushClip: AddPushClip(c.Clip); break;
                 case DrawCommandKind.PopClip: AddPopClip(); break;
@@ -177,7 +187,7 @@ public sealed class DrawList
                 ref readonly var o = ref last._commands[i];
                 // A line's size is a value, not its shape: a caption that swells keeps its place (the backend checks
                 // that its glyphs still fit the old ones' places and builds the frame anew when they do not).
-                bool shape = c.Kind == o.Kind && c.Count == o.Count && c.Texture == o.Texture
+                bool shape = c.Kind == o.Kind && c.Count == o.Count && c.Texture == o.Texture && c.Loose == o.Loose
                              && string.Equals(c.Text, o.Text, StringComparison.Ordinal) && string.Equals(c.Font, o.Font, StringComparison.Ordinal);
                 if (!shape) { same = false; differs = true; }
                 else differs = c.Kind switch
@@ -212,7 +222,7 @@ public sealed class DrawList
         {
             ref readonly var c = ref _commands[at + k];
             ref readonly var o = ref src._commands[from + k];
-            if (c.Kind != o.Kind || c.Count != o.Count || c.Texture != o.Texture
+            if (c.Kind != o.Kind || c.Count != o.Count || c.Texture != o.Texture || c.Loose != o.Loose
                 || !string.Equals(c.Text, o.Text, StringComparison.Ordinal) || !string.Equals(c.Font, o.Font, StringComparison.Ordinal))
                 return false;
         }
@@ -310,6 +320,7 @@ internal sealed class DrawListRecorder : IRenderer
 
     public void Clear(Color color) => Into.AddClear(color);
     public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Into.AddTriangles(texture, vertices);
+    public void DrawLooseTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Into.AddTriangles(texture, vertices, loose: true);
     public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color) =>
         Into.AddText(font, text, pixelSize, transform, color, ReadOnlySpan<TextCopy>.Empty);
     public void DrawText(string font, string text, float pixelSize, in Matrix3x2 transform, Color color, ReadOnlySpan<TextCopy> copies) =>

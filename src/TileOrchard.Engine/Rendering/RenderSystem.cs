@@ -418,6 +418,10 @@ public sealed partial class RenderSystem
         }
         build.CompareWith(_frame);
         (_frame, _build) = (_build, _frame);
+        // The list that takes turns with this one, and the fresh calls of a frame, get its room as it grows:
+        // a busiest frame met once is met again without growing either.
+        _build.ReserveLike(_frame);
+        _fresh.ReserveLike(_frame);
     }
 
     /// <summary>

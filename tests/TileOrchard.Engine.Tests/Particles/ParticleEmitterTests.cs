@@ -83,6 +83,34 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void The_emitters_call_keeps_its_place_as_particles_come_and_go_and_an_emitter_at_rest_is_not_drawn_again()
+    {
+        var host = Host(seed: 7);
+        var rt = host.Runtime;
+        var fx = AddEmitter(rt, capacity: 16);
+        host.Frames(2);
+        Assert.Equal(0, rt.Rendering.DrawnCount);
+        int calls = rt.Rendering.LastFrame.CommandCount;
+
+        fx.Burst(10, Vector2.Zero, Color.White);
+        int drawnWhileAlive = 0;
+        for (int f = 0; f < 70; f++)
+        {
+            host.Frame();
+            var frame = rt.Rendering.LastFrame;
+            // Born, moving and ended particles all stand in the same call: the frame keeps its shape.
+            Assert.True(frame.SameShape, $"frame {f}");
+            Assert.Equal(calls, frame.CommandCount);
+            Assert.True(frame[calls - 1].Loose);
+            drawnWhileAlive += rt.Rendering.DrawnCount;
+        }
+        Assert.Equal(0, fx.AliveCount);
+        Assert.InRange(drawnWhileAlive, 2, 69);
+        host.Frame();
+        Assert.Equal(0, rt.Rendering.DrawnCount);
+    }
+
+    [Fact]
     public void A_full_pool_emits_what_fits_and_a_rate_emits_over_time()
     {
         var host = Host(seed: 1);

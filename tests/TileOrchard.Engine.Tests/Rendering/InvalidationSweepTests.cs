@@ -18,8 +18,8 @@ public class InvalidationSweepTests
     // and the components that shape what a canvas draws.
     private static readonly Type[] Shapers = { typeof(RectTransform), typeof(CanvasGroup), typeof(RectMask), typeof(CanvasScaler) };
 
-    // Renderers that keep nothing between frames: a particle emitter draws its live particles afresh every
-    // frame (its settings shape the particles it emits next, not the picture), and its own tests cover it.
+    // Renderers whose settings do not shape the picture: a particle emitter is drawn again every frame its
+    // particles live (its settings shape the particles it emits next), and its own tests cover it.
     private static readonly HashSet<Type> NeverKept = new() { typeof(ParticleEmitter) };
 
     private static IEnumerable<Type> Drawables() =>

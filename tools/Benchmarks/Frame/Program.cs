@@ -129,6 +129,8 @@ sealed class SpriteBatchFrame
                     u0 = Math.Min(u0, v[j].UV.X); u1 = Math.Max(u1, v[j].UV.X);
                     v0 = Math.Min(v0, v[j].UV.Y); v1 = Math.Max(v1, v[j].UV.Y);
                 }
+                // A place of a particle pool without a particle is a quad of no area: a SpriteBatch user draws only live particles.
+                if (x1 <= x0 && y1 <= y0) continue;
                 var src = new Rectangle((int)MathF.Round(u0 * tex.Width), (int)MathF.Round(v0 * tex.Height),
                     Math.Max(1, (int)MathF.Round((u1 - u0) * tex.Width)), Math.Max(1, (int)MathF.Round((v1 - v0) * tex.Height)));
                 var scale = new Vector2((x1 - x0) / src.Width, (y1 - y0) / src.Height);
@@ -300,6 +302,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
                 if (f % 45 == 44 && GameLevelManager.instance is { } board)
                     foreach (var tile in board.AllTiles)
                         if (tile.itemTileState == ITEMTILE_STATE.FLOOR) { tile.SetTouchItemTile(); break; }
+                // FRAMEBENCH_EFFECTS=1: with a burst and confetti playing all along, as the measurement has them.
+                if (Effects) KeepEffectsPlaying();
                 CheckedFrame(check);
                 yield return true;
             }

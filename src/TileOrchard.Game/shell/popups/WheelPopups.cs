@@ -108,6 +108,8 @@ public static class WheelPopups
         if (icon != null) Icon(face.GameObject, "Icon", icon, new Vector2(0, 3), 80);
         item.txtCountItem = UiKit.Text(holder, "TxtCount", "", UiKit.Center, new Vector2(0, -58), new Vector2(200, 80), 60, Color.White, outline: CountOutline);
         item.txtCountItem.OutlineWidth = 6f;
+        // Measured once now, so the first count a prize shows, at whichever opening, finds its lines' room made.
+        _ = item.txtCountItem.PreferredSize;
         return item;
     }
 

@@ -99,7 +99,8 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
         // old level would fill the chest with the current level's empty count every time.
         int starsOf = GamePlayManager.instance is { IsDestroyed: false, isSelectedLevel: true } ? level : GameData.CurrLevel;
         addStar = Math.Max(0, countStar - Config.LevelStar(starsOf));
-        Config.SetLevelStar(level, countStar);
+        // The level's record is written when this result is new to it or beats it; a win that adds nothing writes nothing.
+        if (!Config.currDic_LevelStars.ContainsKey(level) || countStar > Config.LevelStar(level)) Config.SetLevelStar(level, countStar);
         Config.SetChestCountStar(Config.GetChestCountStar() + addStar);
         PlayFeedback.instance?.HoldCelebration();
 

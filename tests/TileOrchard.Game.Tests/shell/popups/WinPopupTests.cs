@@ -92,6 +92,23 @@ public sealed class WinPopupTests : PopupTest
     }
 
     [Theory]
+    // stored stars before, stars of this win, whether the level's record is written again
+    [InlineData(3, 3, false)] // the same result again: nothing to write
+    [InlineData(3, 1, false)] // a worse one: likewise
+    [InlineData(2, 3, true)]  // a better one is written
+    public void A_win_writes_the_levels_record_only_when_it_beats_it(int storedBefore, int stars, bool written)
+    {
+        int level = GameData.CurrLevel;
+        Config.SetLevelStar(level, storedBefore);
+        Config.Preferences.SetString("levelStar", "as written before");
+
+        Win.ShowWinPopup(level, stars);
+
+        Assert.Equal(written, Config.Preferences.GetString("levelStar") != "as written before");
+        Assert.Equal(Math.Max(storedBefore, stars), Config.LevelStar(level));
+    }
+
+    [Theory]
     [InlineData(3, null)]
     [InlineData(4, "onInterstitialAdClose")]
     [InlineData(4, "onInterstitialAdLoadFail")]
