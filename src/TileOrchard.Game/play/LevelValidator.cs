@@ -79,14 +79,14 @@ public static class LevelValidator
             }
         }
 
-        if (!(file.board.scale > 0f)) problems.Add($"board scale {file.board.scale} is not positive");
+        if (!(file.board.scale > 0f)) problems.Add(FormattableString.Invariant($"board scale {file.board.scale} is not positive"));
         var (width, height) = GetSpan(file);
-        if (width > MAX_SPAN_X + SPAN_TOLERANCE) problems.Add($"tiles spread {width:0.##} across, more than the play area's {MAX_SPAN_X}");
-        if (height > MAX_SPAN_Y + SPAN_TOLERANCE) problems.Add($"tiles spread {height:0.##} up, more than the play area's {MAX_SPAN_Y}");
+        if (width > MAX_SPAN_X + SPAN_TOLERANCE) problems.Add(FormattableString.Invariant($"tiles spread {width:0.##} across, more than the play area's {MAX_SPAN_X}"));
+        if (height > MAX_SPAN_Y + SPAN_TOLERANCE) problems.Add(FormattableString.Invariant($"tiles spread {height:0.##} up, more than the play area's {MAX_SPAN_Y}"));
         // The play area is centred on the board node, so the tiles must also lie within half of it either side.
         var (left, right) = GetReachX(file);
         if (width <= MAX_SPAN_X + SPAN_TOLERANCE && (left < -MAX_SPAN_X / 2 - SPAN_TOLERANCE || right > MAX_SPAN_X / 2 + SPAN_TOLERANCE))
-            problems.Add($"tiles reach from {left:0.##} to {right:0.##} across the middle, past the play area's ±{MAX_SPAN_X / 2:0.##}");
+            problems.Add(FormattableString.Invariant($"tiles reach from {left:0.##} to {right:0.##} across the middle, past the play area's ±{MAX_SPAN_X / 2:0.##}"));
         var tallest = GetTallestColumn(file);
         if (tallest > MAX_COLUMN_ROWS) problems.Add($"a column spans {tallest} rows, more than {MAX_COLUMN_ROWS}");
         return problems;

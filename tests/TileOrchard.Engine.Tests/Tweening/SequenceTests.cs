@@ -65,7 +65,7 @@ public class SequenceTests
         var f = new TweenFixture();
         float x = 0;
         var seen = new List<string>();
-        void Note(string name) => seen.Add($"{name}:{x:0.##}");
+        void Note(string name) => seen.Add(FormattableString.Invariant($"{name}:{x:0.##}"));
         f.Tweens.Sequence()
             .Append(f.Tweens.To(() => x, v => x = v, 1f, 0.2f).SetEase(Ease.Linear))
             .InsertCallback(0.15f, () => Note("c"))
