@@ -8,7 +8,9 @@ namespace TileOrchard.Engine.MonoGame;
 /// <summary>
 /// Effects as fire-and-forget SoundEffect plays; music as voices of their own: an Ogg Vorbis track
 /// is kept compressed and streamed through a DynamicSoundEffectInstance (decoded a chunk at a time
-/// as the queue drains), a WAV one plays as a SoundEffectInstance.
+/// as the queue drains), a WAV one plays as a SoundEffectInstance. A clip loaded from its file's header
+/// reads the file when it is first played: an effect then goes to OpenAL and stays there, a track's
+/// compressed bytes are read by the worker that decodes it and live as long as its voice.
 /// A machine without audio output (no OpenAL device, a server, a CI box) gets a silent device:
 /// <see cref="IsAvailable"/> is false and every call does nothing.
 /// </summary>
@@ -47,27 +49,46 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     public AudioClip LoadClip(string name, byte[] data)
     {
         // Ogg stays compressed until it plays; its headers give the length.
-        if (data.AsSpan().StartsWith("OggS"u8)) return new AudioClip(name, OggStream.ReadLengthSeconds(data), new OggTrack(data));
+        if (data.AsSpan().StartsWith("OggS"u8))
+        {
+            bool vorbis = OggStream.TryReadHeader(data, out int channels, out int rate, out double seconds);
+            return new AudioClip(name, vorbis ? (float)seconds : 0f, new OggTrack(vorbis ? channels : 0, rate, () => data));
+        }
         float length = WavInfo.LengthSeconds(data);
         if (!IsAvailable) return new AudioClip(name, length);
+        var effect = EffectFrom(data);
+        return effect == null ? new AudioClip(name, length) : new AudioClip(name, (float)effect.Duration.TotalSeconds, effect);
+    }
+
+    public AudioClip LoadClip(string name, SoundFile file)
+    {
+        if (file.IsOgg) return new AudioClip(name, file.LengthSeconds, new OggTrack(file.Channels, file.SampleRate, file.ReadAll));
+        return IsAvailable ? new AudioClip(name, file.LengthSeconds, new DeferredEffect(file.ReadAll)) : new AudioClip(name, file.LengthSeconds);
+    }
+
+    /// <summary>An unreadable file costs that one sound, not the game.</summary>
+    private static SoundEffect? EffectFrom(byte[] wav)
+    {
         try
         {
-            using var ms = new MemoryStream(data, writable: false);
-            var effect = SoundEffect.FromStream(ms);
-            return new AudioClip(name, (float)effect.Duration.TotalSeconds, effect);
+            using var ms = new MemoryStream(wav, writable: false);
+            return SoundEffect.FromStream(ms);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // An unreadable file costs that one sound, not the game.
-            return new AudioClip(name, length);
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
     }
+
+    private static SoundEffect? EffectOf(AudioClip clip) => clip.Native switch
+    {
+        SoundEffect fx => fx,
+        DeferredEffect deferred => deferred.Effect,
+        _ => null,
+    };
 
     public void PlayOneShot(AudioClip clip, float volume) => PlayOneShot(clip, volume, 0f);
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
-        if (!IsAvailable || clip.Native is not SoundEffect fx) return;
+        if (!IsAvailable || EffectOf(clip) is not { } fx) return;
         try { fx.Play(Math.Clamp(volume, 0f, 1f), Math.Clamp(pitch, -1f, 1f), 0f); }
         catch (InstancePlayLimitException) { }
     }
@@ -86,7 +107,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             voice = IsAvailable switch
             {
                 true when clip.Native is OggTrack ogg => new StreamedVoice(clip, ogg, loop),
-                true when clip.Native is SoundEffect fx => new EffectVoice(clip, fx, loop),
+                true when EffectOf(clip) is { } fx => new EffectVoice(clip, fx, loop),
                 _ => new SilentVoice(clip),
             };
         }
@@ -109,8 +130,27 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         IsAvailable = false;
     }
 
-    /// <summary>An Ogg Vorbis file, still compressed.</summary>
-    private sealed record OggTrack(byte[] Data);
+    /// <summary>An Ogg Vorbis file, still compressed, read when a voice starts decoding it; no channels when its pages said none.</summary>
+    private sealed record OggTrack(int Channels, int SampleRate, Func<byte[]> Read);
+
+    /// <summary>A WAV effect read and handed to OpenAL on the main thread when it is first played.</summary>
+    private sealed class DeferredEffect(Func<byte[]> read)
+    {
+        private SoundEffect? _effect;
+        private bool _tried;
+
+        public SoundEffect? Effect
+        {
+            get
+            {
+                if (_tried) return _effect;
+                _tried = true;
+                try { _effect = EffectFrom(read()); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                return _effect;
+            }
+        }
+    }
 
     /// <summary>What a machine without audio, or a track that would not open, plays: nothing.</summary>
     private sealed class SilentVoice(AudioClip clip) : IMusicVoice
@@ -171,8 +211,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
         public StreamedVoice(AudioClip clip, OggTrack track, bool loop)
         {
-            if (!OggStream.TryReadHeader(track.Data, out int channels, out int rate, out _))
-                throw new InvalidDataException($"'{clip.Name}' is not Ogg Vorbis");
+            if (track.Channels is < 1 or > 2) throw new InvalidDataException($"'{clip.Name}' is not Ogg Vorbis");
+            int channels = track.Channels, rate = track.SampleRate;
             Clip = clip;
             _track = track;
             _loop = loop;
@@ -224,7 +264,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                 lock (_gate)
                 {
                     if (_disposed) return;
-                    _stream ??= new OggStream(_track.Data, _loop);
+                    _stream ??= new OggStream(_track.Read(), _loop);
                     while (!_disposed && !_stream.Ended && _ready.Count < Ahead)
                     {
                         if (!_free.TryDequeue(out var chunk)) chunk = new byte[_chunkBytes];
@@ -234,7 +274,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
                     if (_stream.Ended) _ended = true;
                 }
             }
-            catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException or NotSupportedException)
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException or NotSupportedException or UnauthorizedAccessException)
             {
                 // A track that turns out unreadable ends here: the music stops, the game goes on.
                 _ended = true;

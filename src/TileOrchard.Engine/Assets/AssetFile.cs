@@ -23,6 +23,30 @@ public sealed class AssetFile
 
     public byte[] ReadAllBytes() => ReadRelative(RelativePath);
 
+    /// <summary>
+    /// The file's length and its first and last bytes (up to <paramref name="head"/> and <paramref name="tail"/>
+    /// of each; they overlap on a short file), for a loader that needs only what a header says.
+    /// </summary>
+    public (long Length, byte[] Head, byte[] Tail) ReadEnds(int head, int tail)
+    {
+        using var f = new FileStream(FullPathOf(RelativePath), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        _onRead();
+        long length = f.Length;
+        var first = new byte[(int)Math.Min(length, head)];
+        f.ReadExactly(first);
+        var last = new byte[(int)Math.Min(length, tail)];
+        f.Seek(length - last.Length, SeekOrigin.Begin);
+        f.ReadExactly(last);
+        return (length, first, last);
+    }
+
+    /// <summary>The whole file again, later (a sound read when it is first played): not counted as another read.</summary>
+    public Func<byte[]> Reader()
+    {
+        var full = FullPathOf(RelativePath);
+        return () => File.ReadAllBytes(full);
+    }
+
     public string ReadAllText() => new TextAsset(Address, ReadAllBytes()).Text;
 
     /// <summary>Reads a file next to this one (same folder).</summary>
@@ -35,11 +59,17 @@ public sealed class AssetFile
 
     private byte[] ReadRelative(string relativePath)
     {
+        var full = FullPathOf(relativePath);
+        _onRead();
+        return File.ReadAllBytes(full);
+    }
+
+    private string FullPathOf(string relativePath)
+    {
         var full = _resolver.ToFullPath(relativePath)
                    ?? throw new UnauthorizedAccessException($"Path '{relativePath}' leaves the asset folder");
         if (!File.Exists(full)) throw new FileNotFoundException($"Asset file '{relativePath}' not found", relativePath);
-        _onRead();
-        return File.ReadAllBytes(full);
+        return full;
     }
 }
 

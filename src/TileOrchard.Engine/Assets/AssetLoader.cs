@@ -32,24 +32,31 @@ internal sealed class TextAssetLoader : AssetLoader
 
 internal sealed class AudioClipLoader : AssetLoader
 {
+    // Enough for a WAV file's chunks up to its data and an Ogg file's first page; the last Ogg page (at most
+    // 65,307 bytes) starts within the tail. Both stay below the large-object size.
+    private const int HeadBytes = 64 * 1024, TailBytes = 66 * 1024;
+
     public override Type AssetType => typeof(AudioClip);
 
+    /// <summary>Only the header is read here: the device reads the samples when the clip is first played.</summary>
     public override object Read(AssetFile file)
     {
-        var bytes = file.ReadAllBytes();
+        var (length, head, tail) = file.ReadEnds(HeadBytes, TailBytes);
         // A device that cannot decode a file answers with a silent clip; refuse what is plainly no sound
         // here, so a broken file shows up as a failed load rather than a quiet success.
-        if (!LooksLikeSound(bytes)) throw new InvalidDataException($"Sound '{file.RelativePath}' could not be decoded");
-        return bytes;
+        if (head.AsSpan().StartsWith("OggS"u8))
+        {
+            bool vorbis = OggStream.TryReadHeader(head, tail, out int channels, out int rate, out double seconds);
+            return new SoundFile(true, vorbis ? (float)seconds : 0f, vorbis ? channels : 0, vorbis ? rate : 0, file.Reader());
+        }
+        float wavSeconds = head.AsSpan().StartsWith("RIFF"u8) && head.Length >= 12 && head.AsSpan(8, 4).SequenceEqual("WAVE"u8)
+            ? WavInfo.LengthSeconds(head, length) : 0f;
+        if (wavSeconds <= 0f) throw new InvalidDataException($"Sound '{file.RelativePath}' could not be decoded");
+        return new SoundFile(false, wavSeconds, 0, 0, file.Reader());
     }
 
-    /// <summary>An Ogg stream, or a RIFF/WAVE file whose header gives it samples to play.</summary>
-    private static bool LooksLikeSound(byte[] b) =>
-        b.AsSpan().StartsWith("OggS"u8)
-        || (b.AsSpan().StartsWith("RIFF"u8) && b.Length >= 12 && b.AsSpan(8, 4).SequenceEqual("WAVE"u8) && WavInfo.LengthSeconds(b) > 0f);
-
     public override object Create(EngineRuntime runtime, AssetFile file, object data) =>
-        runtime.Audio.LoadClip(Path.GetFileNameWithoutExtension(file.RelativePath), (byte[])data)
+        runtime.Audio.LoadClip(Path.GetFileNameWithoutExtension(file.RelativePath), (SoundFile)data)
         ?? throw new InvalidDataException($"Sound '{file.RelativePath}' could not be decoded");
 }
 

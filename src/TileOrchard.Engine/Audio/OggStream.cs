@@ -77,10 +77,17 @@ public sealed class OggStream : IDisposable
     /// The format and length of an Ogg Vorbis file from its pages alone: channels and sample rate in the
     /// first page, the last page's sample position, without setting up a decoder. False when the bytes are not Vorbis.
     /// </summary>
-    public static bool TryReadHeader(byte[] data, out int channels, out int sampleRate, out double seconds)
+    public static bool TryReadHeader(byte[] data, out int channels, out int sampleRate, out double seconds) =>
+        TryReadHeader(data, data, out channels, out sampleRate, out seconds);
+
+    /// <summary>
+    /// The same from a file's first bytes (its first page) and its last ones (a page is at most 64 KiB, so the
+    /// last 64 KiB and a little hold the last page's header); on a short file the two may be the whole file.
+    /// </summary>
+    public static bool TryReadHeader(ReadOnlySpan<byte> head, ReadOnlySpan<byte> tail, out int channels, out int sampleRate, out double seconds)
     {
         (channels, sampleRate, seconds) = (0, 0, 0);
-        var b = data.AsSpan();
+        var b = head;
         // First page: 27-byte header, the segment table, then the identification packet "\x01vorbis".
         if (b.Length < 28 || !b.StartsWith("OggS"u8)) return false;
         int packet = 27 + b[26];
@@ -89,6 +96,7 @@ public sealed class OggStream : IDisposable
         uint rate = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(packet + 12));
         if (channels is < 1 or > 2 || rate is 0 or > 384000) return false;
         sampleRate = (int)rate;
+        b = tail;
         for (int i = b.Length - 27; i >= 0; i--)
         {
             if (b[i] != (byte)'O' || !b.Slice(i, 4).SequenceEqual("OggS"u8) || b[i + 4] != 0) continue;

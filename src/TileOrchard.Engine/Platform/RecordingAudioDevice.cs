@@ -28,6 +28,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public AudioClip LoadClip(string name, byte[] data) =>
         new(name, data.AsSpan().StartsWith("OggS"u8) ? OggStream.ReadLengthSeconds(data) : WavInfo.LengthSeconds(data));
+    public AudioClip LoadClip(string name, SoundFile file) => new(name, file.LengthSeconds);
     public void PlayOneShot(AudioClip clip, float volume) => _played.Add(clip.Name);
     public IMusicVoice PlayMusic(AudioClip clip, float volume, bool loop)
     {

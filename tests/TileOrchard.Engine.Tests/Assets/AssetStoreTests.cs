@@ -217,6 +217,38 @@ public class AssetStoreTests
         Assert.Equal(1, store.GetRefCount("sfx/click.wav"));
     }
 
+    /// <summary>Keeps what the store hands over, to see what was read and when.</summary>
+    private sealed class KeepingAudioDevice : IAudioDevice
+    {
+        public readonly List<SoundFile> Files = new();
+        public bool IsAvailable => true;
+        public AudioClip LoadClip(string name, byte[] data) => throw new InvalidOperationException("read whole at load");
+        public AudioClip LoadClip(string name, SoundFile file)
+        {
+            Files.Add(file);
+            return new AudioClip(name, file.LengthSeconds);
+        }
+        public void PlayOneShot(AudioClip clip, float volume) { }
+        public IMusicVoice PlayMusic(AudioClip clip, float volume, bool loop) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_sound_is_loaded_from_its_header_and_read_whole_only_when_the_device_asks()
+    {
+        var wav = TestImages.Wav(12f); // 192 KB: its length is in the header, its samples past the part read at load
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg"));
+        using var dir = new TempAssets().Write("sfx/long.wav", wav).Write("music/tone.ogg", ogg);
+        var device = new KeepingAudioDevice();
+        var store = AssetStore.Of(new EngineRuntime(new EngineOptions { AssetRoot = dir.Root, Audio = device }));
+
+        Assert.Equal(12f, store.Load<AudioClip>("sfx/long.wav")!.Length, 3);
+        Assert.Equal(0.5f, store.Load<AudioClip>("music/tone.ogg")!.Length, 3);
+        Assert.Equal(2, store.FileReads);
+        Assert.Equal([(false, 0, 0), (true, 2, 44100)], device.Files.Select(f => (f.IsOgg, f.Channels, f.SampleRate)));
+        Assert.Equal(wav, device.Files[0].ReadAll());
+        Assert.Equal(ogg, device.Files[1].ReadAll());
+    }
+
     [Theory]
     [InlineData("not a sound at all")]
     [InlineData("RIFF\0\0\0\0WAVEfmt ")] // a header cut short: no format, no samples

@@ -29,6 +29,9 @@ public class OggStreamTests
         Assert.True(OggStream.TryReadHeader(Tone, out int channels, out int rate, out double seconds));
         Assert.Equal((2, 44100, 0.5), (channels, rate, Math.Round(seconds, 3)));
         Assert.False(OggStream.TryReadHeader(Tone.AsSpan(0, 20).ToArray(), out _, out _, out _));
+        // From the file's two ends alone, as a clip's loader reads it.
+        Assert.True(OggStream.TryReadHeader(Tone.AsSpan(0, 100), Tone.AsSpan(Tone.Length / 2), out channels, out rate, out seconds));
+        Assert.Equal((2, 44100, 0.5), (channels, rate, Math.Round(seconds, 3)));
         Assert.Equal(0f, OggStream.ReadLengthSeconds("OggS but nothing after"u8.ToArray()));
     }
 

@@ -93,6 +93,9 @@ static class ColdStart
 
         var gameFirst = new List<double>(); var gamePlay = new List<double>(); var gameRss = new List<double>();
         var bareFirst = new List<double>(); var bareRss = new List<double>();
+        // Each round's game against the bare window spawned right after it: the spread of these ratios says how
+        // much the machine moved during the run.
+        var firstRatios = new List<double>(); var playRatios = new List<double>(); var rssRatios = new List<double>();
         // A returning player: the cash-out guide, which holds the first level of a new one, is passed, and the
         // data folder is the one an earlier run left (with the JIT's record of that run), copied for each run.
         // With "first-launch" every run starts from the saves alone, as the very first start would.
@@ -115,18 +118,23 @@ static class ColdStart
         Spawn(self, game: false, null, out _, out _, out _);
         for (int i = 0; i < runs; i++)
         {
-            if (SpawnGame(earlierRun: false, out var f, out var p, out var r)) { gameFirst.Add(f); gamePlay.Add(p - flyIn * 1000); gameRss.Add(r); }
-            if (Spawn(self, game: false, null, out f, out _, out r)) { bareFirst.Add(f); bareRss.Add(r); }
+            bool gameOk = SpawnGame(earlierRun: false, out var f, out var p, out var r);
+            if (gameOk) { gameFirst.Add(f); gamePlay.Add(p - flyIn * 1000); gameRss.Add(r); }
+            if (Spawn(self, game: false, null, out var bf1, out _, out var br1))
+            {
+                bareFirst.Add(bf1); bareRss.Add(br1);
+                if (gameOk) { firstRatios.Add(f / bf1); playRatios.Add((p - flyIn * 1000) / bf1); rssRatios.Add(r / br1); }
+            }
         }
         Delete(player);
         if (gameFirst.Count == 0 || bareFirst.Count == 0) { Console.Error.WriteLine("cold start: no complete run"); return 1; }
         double gf = Median(gameFirst), gp = Median(gamePlay), bf = Median(bareFirst), gr = Median(gameRss), br = Median(bareRss);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"medians of {gameFirst.Count} runs each, taken in turns; level {Level} ({floors} floors, fly-in {flyIn:F2} s taken out); {(firstLaunch ? "first launch (the saves alone)" : "a returning player (the folder of an earlier run)")}"));
-        Console.WriteLine("| figure | game | bare MonoGame window | ratio |");
-        Console.WriteLine("|---|---|---|---|");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to first shown frame | {gf:F0} ms | {bf:F0} ms | {gf / bf:F2}× |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to playable, designed waits taken out | {gp:F0} ms | {bf:F0} ms | {gp / bf:F2}× |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| peak RSS | {gr:F1} MiB | {br:F1} MiB | {gr / br:F2}× |"));
+        Console.WriteLine("| figure | game | bare MonoGame window | ratio | rounds' ratios |");
+        Console.WriteLine("|---|---|---|---|---|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to first shown frame | {gf:F0} ms | {bf:F0} ms | {gf / bf:F2}× | {Spread(firstRatios)} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| spawn to playable, designed waits taken out | {gp:F0} ms | {bf:F0} ms | {gp / bf:F2}× | {Spread(playRatios)} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| peak RSS | {gr:F1} MiB | {br:F1} MiB | {gr / br:F2}× | {Spread(rssRatios)} |"));
         return 0;
     }
 
@@ -235,6 +243,10 @@ static class ColdStart
         catch (UnauthorizedAccessException) { }
         return 0;
     }
+
+    /// <summary>The median of the rounds' ratios and their range.</summary>
+    private static string Spread(List<double> ratios) => ratios.Count == 0 ? "-"
+        : string.Create(CultureInfo.InvariantCulture, $"{Median(ratios):F2} ({ratios.Min():F2}–{ratios.Max():F2})");
 
     private static double Median(List<double> xs)
     {
