@@ -17,7 +17,7 @@ static class Runs
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
             // Started as "dotnet FrameBench.dll" or as the program itself.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Runs).Assembly.Location);
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FrameBench.dll"));
             foreach (var l in levels) psi.ArgumentList.Add(l);
             using var p = Process.Start(psi)!;
             string? line;
