@@ -17,8 +17,12 @@ using static TileOrchard.Game.Progress.Config;
 /// </summary>
 static class PopupOpenings
 {
-    /// <summary>One popup: how it is opened and closed, and how long its opening takes to settle.</summary>
-    public sealed record Case(string Name, Action Open, Action Close, double OpenSeconds, Func<bool> IsOpen);
+    /// <summary>One popup: how it is opened and closed, and how long its opening takes to settle; what a player does
+    /// in it, if anything, runs before each of those frames with the frame's number.</summary>
+    public sealed record Case(string Name, Action Open, Action Close, double OpenSeconds, Func<bool> IsOpen, Action<int>? EachFrame = null);
+
+    /// <summary>The level list's rows move this far a frame while it is scrolled (a chapter is six rows, some 1400 units).</summary>
+    public const float SCROLL_PER_FRAME = 48;
 
     public static IEnumerable<Case> Menu()
     {
@@ -28,6 +32,10 @@ static class PopupOpenings
         var prize = new List<ConfigItemShopData> { new(SHOPITEM.COIN, 100, 0), new(SHOPITEM.UNDO, 1, 0) };
         yield return new("settings", menu.OpenSettingPopup, () => menu.settingPopup!.TouchClose(), 1.0, () => menu.settingPopup!.IsOpen);
         yield return new("level list", () => menu.levelPopup!.ShowLevelPopup(), () => menu.levelPopup!.TouchClose(), 1.5, () => menu.levelPopup!.IsOpen);
+        // Opened at the current level again, then scrolled down past three chapters once it is in: the rows that
+        // scroll in on the second opening are those the first one brought in.
+        yield return new("level list, scrolled", () => menu.levelPopup!.ShowLevelPopup(), () => menu.levelPopup!.TouchClose(), 2.0,
+            () => menu.levelPopup!.IsOpen, frame => { if (frame >= 30) menu.levelPopup!.ScrollBy(SCROLL_PER_FRAME); });
         yield return new("rating prompt", menu.OpenRatePopup, () => menu.ratePopup!.TouchClose(), 1.0, () => menu.ratePopup!.IsOpen);
         yield return new("shop", menu.OpenShopPopup, () => ShopPopup2.instance!.TouchClose(), 1.0, () => ShopPopup2.instance!.IsOpen);
         yield return new("starter pack", () => StartPackPopup.instance!.ShowStartPack(), () => StartPackPopup.instance!.TouchClose(), 1.5,

@@ -43,6 +43,8 @@ SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished
 host.Frames(5);
 if (popupsTwice)
 {
+    // The menu's level list opens at the level asked for, as it does at the current level.
+    SetCurrLevel(level);
     // Start-up hands over to the play screen first; the menu comes after it, as Home leads there.
     rt.Scenes.LoadScene(SceneFlow.PLAY);
     host.WaitUntil(() => GamePlayManager.instance?.State == LifeState.Started, 30);
@@ -198,7 +200,7 @@ long Twice(PopupOpenings.Case c)
     c.Close();
     host.WaitUntil(() => !c.IsOpen(), 5);
     host.Step(0.5);
-    Console.WriteLine($"  {c.Name,-16} 1st {first,7} B   2nd {second,7} B");
+    Console.WriteLine($"  {c.Name,-20} 1st {first,7} B   2nd {second,7} B");
     foreach (var (name, sum) in popupProbe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
         .Where(kv => !kv.Key.EndsWith(Attributed.Owner, StringComparison.Ordinal))
         .OrderByDescending(kv => kv.Value.Bytes).Take(second > 0 ? 4 : 0))
@@ -215,7 +217,16 @@ long Opening(PopupOpenings.Case c)
     popupProbe.Reset();
     popupProbe.Enter(FramePhase.Update, c.Open);
     c.Open();
-    host.Step(c.OpenSeconds);
+    int frames = Math.Max(1, (int)Math.Round(c.OpenSeconds / HeadlessHost.FrameSeconds));
+    for (int f = 0; f < frames; f++)
+    {
+        if (c.EachFrame is { } play)
+        {
+            popupProbe.Enter(FramePhase.Update, play);
+            play(f);
+        }
+        host.Frame();
+    }
     popupProbe.Enter(FramePhase.Outside, null);
     rt.Probe = null;
     probeForCash = null;
