@@ -36,6 +36,7 @@ public class RecyclingGridTests
         Assert.Equal(251 * 200f, content.Size.Y);               // ceil(1001 / 4) rows
         Assert.Equal(Enumerable.Range(0, 24), grid.VisibleCells.Keys.Order()); // rows 0..5 touch the 1000-high view
         int made = grid.CreatedCells;
+        var firstShown = grid.VisibleCells.ToDictionary(kv => kv.Key, kv => kv.Value);
 
         scroll.VerticalNormalizedPosition = 0;                    // the far end
         kit.Host.Frame();
@@ -59,5 +60,7 @@ public class RecyclingGridTests
         scroll.VerticalNormalizedPosition = 1;
         kit.Host.Frame();
         Assert.Equal((1100 - 860) / 2f, Left(0));
+        // Back at the top, every item is in the cell that showed it first (its texts need no new layout).
+        foreach (var (index, cell) in firstShown) Assert.Same(cell, grid.VisibleCells[index]);
     }
 }

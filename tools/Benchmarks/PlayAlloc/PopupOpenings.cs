@@ -17,8 +17,14 @@ using static TileOrchard.Game.Progress.Config;
 /// </summary>
 static class PopupOpenings
 {
-    /// <summary>One popup: how it is opened and closed, and how long its opening takes to settle.</summary>
-    public sealed record Case(string Name, Action Open, Action Close, double OpenSeconds, Func<bool> IsOpen);
+    /// <summary>One popup: how it is opened and closed (no closing for a popup only a scene load leaves), and how long its opening takes to settle; what a player does
+    /// in it, if anything, runs before each of those frames with the frame's number, and <c>Reached</c> says
+    /// whether it got where it leads.</summary>
+    public sealed record Case(string Name, Action Open, Action? Close, double OpenSeconds, Func<bool> IsOpen,
+        Action<int>? EachFrame = null, Func<bool>? Reached = null);
+
+    /// <summary>The level list's rows move this far a frame while it is scrolled (a chapter is six rows, some 1400 units).</summary>
+    public const float SCROLL_PER_FRAME = 48;
 
     public static IEnumerable<Case> Menu()
     {
@@ -28,6 +34,12 @@ static class PopupOpenings
         var prize = new List<ConfigItemShopData> { new(SHOPITEM.COIN, 100, 0), new(SHOPITEM.UNDO, 1, 0) };
         yield return new("settings", menu.OpenSettingPopup, () => menu.settingPopup!.TouchClose(), 1.0, () => menu.settingPopup!.IsOpen);
         yield return new("level list", () => menu.levelPopup!.ShowLevelPopup(), () => menu.levelPopup!.TouchClose(), 1.5, () => menu.levelPopup!.IsOpen);
+        // Opened at the current level again, then scrolled past three chapters once it is in (down the list, or up it
+        // from its second half): the rows that scroll in on the second opening are those the first one brought in.
+        float scroll = GameData.CurrLevel > LevelPopup.LEVEL_COUNT / 2 ? -SCROLL_PER_FRAME : SCROLL_PER_FRAME;
+        yield return new("level list, scrolled", () => menu.levelPopup!.ShowLevelPopup(), () => menu.levelPopup!.TouchClose(), 2.0,
+            () => menu.levelPopup!.IsOpen, frame => { if (frame >= 30) menu.levelPopup!.ScrollBy(scroll); },
+            () => ChaptersAway(menu.levelPopup!, menu.Runtime) >= 2);
         yield return new("rating prompt", menu.OpenRatePopup, () => menu.ratePopup!.TouchClose(), 1.0, () => menu.ratePopup!.IsOpen);
         yield return new("shop", menu.OpenShopPopup, () => ShopPopup2.instance!.TouchClose(), 1.0, () => ShopPopup2.instance!.IsOpen);
         yield return new("starter pack", () => StartPackPopup.instance!.ShowStartPack(), () => StartPackPopup.instance!.TouchClose(), 1.5,
@@ -37,6 +49,14 @@ static class PopupOpenings
             () => menu.chestPopup!.IsOpen);
         yield return new("reward screen", () => menu.OpenRewardPopup(prize, true), () => menu.rewardPopup!.TouchClose(), 1.5,
             () => menu.rewardPopup!.IsOpen);
+    }
+
+    /// <summary>How many chapters away from the current level's the first level in sight is.</summary>
+    private static int ChaptersAway(LevelPopup list, EngineRuntime rt)
+    {
+        var chapters = ChapterTable.Of(rt);
+        int first = list.VisibleLevels.DefaultIfEmpty(GameData.CurrLevel).Min();
+        return Math.Abs(chapters.Of(first).number - chapters.Of(Math.Min(GameData.CurrLevel, LevelPopup.LEVEL_COUNT)).number);
     }
 
     public static IEnumerable<Case> Play()
@@ -54,16 +74,17 @@ static class PopupOpenings
             () => StartPackPopup.instance!.IsOpen);
         yield return new("reward screen", () => gpm.OpenRewardPopup(prize, false), () => RewardPopup.instance!.TouchClose(), 1.5,
             () => RewardPopup.instance!.IsOpen);
-        if (AttachPlayController.Instance?.inspirePopup is { } inspire)
-            yield return new("incentive popup", () => inspire.OpenInspirePopup(GameData.INSPIRE_POPUP_TYPE.GIFT, null), inspire.TouchClose, 2.0,
-                () => inspire.IsOpen);
+        // The cash-reward layer is up in this run, so its popup is there to open.
+        var inspire = AttachPlayController.Instance?.inspirePopup ?? throw new InvalidOperationException("no cash-reward layer on the play screen");
+        yield return new("incentive popup", () => inspire.OpenInspirePopup(GameData.INSPIRE_POPUP_TYPE.GIFT, null), inspire.TouchClose, 2.0,
+            () => inspire.IsOpen);
     }
 
     /// <summary>The win and lose popups are left only by a scene load; they are shown twice over the board.</summary>
     public static IEnumerable<Case> PlayEnds()
     {
         int level = GameData.CurrLevel;
-        yield return new("lose", () => LosePopup2.instance!.ShowLosePopup(level, false), () => { }, 1.0, () => true);
-        yield return new("win", () => WinPopup2.instance!.ShowWinPopup(level, 3), () => { }, 1.5, () => true);
+        yield return new("lose", () => LosePopup2.instance!.ShowLosePopup(level, false), null, 1.0, () => LosePopup2.instance!.IsOpen);
+        yield return new("win", () => WinPopup2.instance!.ShowWinPopup(level, 3), null, 1.5, () => WinPopup2.instance!.IsOpen);
     }
 }

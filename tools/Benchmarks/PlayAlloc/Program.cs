@@ -18,8 +18,9 @@ using static TileOrchard.Game.Progress.GameData;
 // opened and closed, the booster offer, tiles taken up to four triples) is measured burst by burst.
 // Exits 1 when the untouched minute, the second cleared triple or a tile taken after the first triple
 // allocated anything.
-// With `popups` first, every popup of the menu and of the play screen is opened twice instead, and the run
-// exits 1 when a second opening allocated anything (see PopupOpenings).
+// With `popups` first, every popup of the menu and of the play screen is opened twice instead (the menu's level
+// list at LEVEL, then scrolled over three chapters), and the run exits 0 only when no second opening allocated a
+// byte and every popup opened, got where its case leads and closed (see PopupOpenings).
 // Run in Release: dotnet run -c Release --project tools/Benchmarks/PlayAlloc [-- [popups] LEVEL SECONDS]
 bool popupsTwice = args is ["popups", ..];
 if (popupsTwice) args = args[1..];
@@ -43,6 +44,8 @@ SetTut_1_Finished(); SetTut_2_Finished(); SetTut_3_Finished(); SetTut_4_Finished
 host.Frames(5);
 if (popupsTwice)
 {
+    // The menu's level list opens at the level asked for, as it does at the current level.
+    SetCurrLevel(level);
     // Start-up hands over to the play screen first; the menu comes after it, as Home leads there.
     rt.Scenes.LoadScene(SceneFlow.PLAY);
     host.WaitUntil(() => GamePlayManager.instance?.State == LifeState.Started, 30);
@@ -52,6 +55,7 @@ if (popupsTwice)
     host.Step(2);
 }
 long secondOpenings = 0;
+var faults = new List<string>();
 var popupProbe = new AllocationProbe();
 // The headless renderer keeps the texts of the frame it draws in a list of its own, grown to the busiest
 // frame so far; given room now, its growth is not counted as the game's (as the sounds' list is emptied).
@@ -77,7 +81,8 @@ if (popupsTwice)
     rt.Probe = null;
     try { Directory.Delete(data, true); } catch (IOException) { }
     Console.WriteLine($"second openings: {secondOpenings} B in all");
-    return secondOpenings == 0 ? 0 : 1;
+    foreach (var fault in faults) Console.WriteLine("FAULT " + fault);
+    return secondOpenings == 0 && faults.Count == 0 ? 0 : 1;
 }
 
 int frames = AutomationContext.FramesIn(seconds);
@@ -187,23 +192,30 @@ long Burst(string what, Action act, double seconds, Func<string>? note = null)
     return all - service;
 }
 
-// Opens the popup, lets it settle, closes it, and opens it again: the bytes of the second opening.
+// Opens the popup, lets it settle, closes it, and opens it again: the bytes of the second opening. A popup
+// that did not open, did not get where its case leads or did not close is a fault of the run, not 0 B.
 long Twice(PopupOpenings.Case c)
 {
     long first = Opening(c);
-    c.Close();
-    host.WaitUntil(() => !c.IsOpen(), 5);
-    host.Step(0.5);
+    Closed(c, "1st");
     long second = Opening(c);
-    c.Close();
-    host.WaitUntil(() => !c.IsOpen(), 5);
-    host.Step(0.5);
-    Console.WriteLine($"  {c.Name,-16} 1st {first,7} B   2nd {second,7} B");
+    Closed(c, "2nd");
+    Console.WriteLine($"  {c.Name,-20} 1st {first,7} B   2nd {second,7} B");
     foreach (var (name, sum) in popupProbe.Totals.Where(kv => !kv.Key.StartsWith(nameof(FramePhase.Outside), StringComparison.Ordinal))
         .Where(kv => !kv.Key.EndsWith(Attributed.Owner, StringComparison.Ordinal))
         .OrderByDescending(kv => kv.Value.Bytes).Take(second > 0 ? 4 : 0))
         Console.WriteLine($"      {sum.Bytes,6} B  {name}");
     return second;
+}
+
+void Closed(PopupOpenings.Case c, string nth)
+{
+    if (!c.IsOpen()) faults.Add($"{c.Name}: not open at the end of its {nth} opening");
+    else if (c.Reached?.Invoke() == false) faults.Add($"{c.Name}: its {nth} opening did not get where it leads");
+    if (c.Close is not { } close) return;
+    close();
+    if (!host.WaitUntil(() => !c.IsOpen(), 5)) faults.Add($"{c.Name}: still open 5 s after its {nth} closing");
+    host.Step(0.5);
 }
 
 // What the game allocated from the opening's call until it settled, the desktop cash service's bytes aside.
@@ -215,7 +227,16 @@ long Opening(PopupOpenings.Case c)
     popupProbe.Reset();
     popupProbe.Enter(FramePhase.Update, c.Open);
     c.Open();
-    host.Step(c.OpenSeconds);
+    int frames = Math.Max(1, (int)Math.Round(c.OpenSeconds / HeadlessHost.FrameSeconds));
+    for (int f = 0; f < frames; f++)
+    {
+        if (c.EachFrame is { } play)
+        {
+            popupProbe.Enter(FramePhase.Update, play);
+            play(f);
+        }
+        host.Frame();
+    }
     popupProbe.Enter(FramePhase.Outside, null);
     rt.Probe = null;
     probeForCash = null;

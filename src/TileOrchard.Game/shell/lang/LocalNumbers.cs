@@ -1,3 +1,4 @@
+using System.Globalization;
 using TileOrchard.Engine;
 
 namespace TileOrchard.Game.Shell.Lang;
@@ -10,10 +11,20 @@ namespace TileOrchard.Game.Shell.Lang;
 public static class LocalNumbers
 {
     private static readonly Dictionary<string, string> Prices = new(StringComparer.Ordinal);
+    private const int KeptInvariant = 4096;
+    private static readonly string?[] Invariants = new string?[KeptInvariant];
     private static int s_pricesVersion = -1;
 
     /// <summary>A whole number; made anew each call (cache it where it shows every frame).</summary>
     public static string Format(long n) => PlayerTexts.FormatNumber(n, Texts.Culture);
+
+    /// <summary>A whole number in plain digits whatever the language (a level in an event's log line, a level's cell):
+    /// made once and kept from 0 to 4095, made each call past them.</summary>
+    public static string Invariant(int n)
+    {
+        if ((uint)n >= KeptInvariant) return n.ToString(CultureInfo.InvariantCulture);
+        return Invariants[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>A store's price text in the current language's style, keeping its currency; a text that is not a plain
     /// amount with a currency sign ("Free", "1,99 €") is shown as it stands. Kept per text until the language changes.</summary>

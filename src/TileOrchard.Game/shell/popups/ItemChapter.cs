@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using TileOrchard.Engine;
 using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Progress;
@@ -39,10 +40,14 @@ public readonly record struct LevelListEntry(InfoLevel? level, Chapter? chapter)
 
 /// <summary>
 /// The header of one chapter in the level list: a banner in the chapter's tint with its number and name, the
-/// stars won in it over the stars it holds, and the big board it ends on when it announces one.
+/// stars won in it over the stars it holds, and the big board it ends on when it announces one. The list
+/// re-dresses its headers as it scrolls; each chapter's texts are made once per language (and its stars line
+/// once per count) and kept, so a header shown again builds no string.
 /// </summary>
 public sealed class ItemChapter : Component
 {
+    private static readonly ConditionalWeakTable<Chapter, KeptTexts> Kept = new();
+
     public Image banner = null!;
     public Text txtTitle = null!;
     public Text txtStars = null!;
@@ -54,15 +59,47 @@ public sealed class ItemChapter : Component
     {
         chapter = _chapter;
         banner.Color = tint;
-        // The name is the language's too: the title is made again after a change of language.
+        // The name is the language's too: the texts are said again after a change of language.
         if (!_listening)
         {
             _listening = true;
-            Texts.Listen(this, () => { if (chapter != null) txtTitle.Value = chapter.Title; });
+            Texts.Listen(this, () => { if (chapter != null) ShowTexts(TextsOf(chapter)); });
         }
-        txtTitle.Show(_chapter.Title);
-        txtStars.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, (_chapter.last - _chapter.first + 1) * 3);
-        if (_chapter.bigBoard is { } big) txtNote.Say("chapter.finale", CountTexts.Plain(big));
-        else txtNote.Say("chapter.levels", CountTexts.Plain(_chapter.first), CountTexts.Plain(_chapter.last));
+        var kept = TextsOf(_chapter);
+        if (kept.stars != stars)
+        {
+            kept.stars = stars;
+            kept.starsLine = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, (_chapter.last - _chapter.first + 1) * 3);
+        }
+        txtStars.Value = kept.starsLine;
+        ShowTexts(kept);
+    }
+
+    private void ShowTexts(KeptTexts kept)
+    {
+        txtTitle.Show(kept.title);
+        txtNote.Show(kept.note);
+    }
+
+    /// <summary>The chapter's kept texts, in the current language.</summary>
+    private static KeptTexts TextsOf(Chapter chapter)
+    {
+        var kept = Kept.GetValue(chapter, static _ => new KeptTexts());
+        if (kept.version != Texts.Version)
+        {
+            kept.version = Texts.Version;
+            kept.title = chapter.Title;
+            kept.note = chapter.bigBoard is { } big
+                ? Texts.Format("chapter.finale", CountTexts.Plain(big))
+                : Texts.Format("chapter.levels", CountTexts.Plain(chapter.first), CountTexts.Plain(chapter.last));
+        }
+        return kept;
+    }
+
+    private sealed class KeptTexts
+    {
+        public int version = -1;
+        public string title = "", note = "", starsLine = "";
+        public int stars = -1;
     }
 }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Progress;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Shell.Popups;
@@ -11,9 +11,6 @@ namespace TileOrchard.Game.Shell.Popups;
 /// </summary>
 public sealed class ItemLevel : Component
 {
-    /// <summary>The numbers as text, made once, so rebinding a scrolled cell makes no strings.</summary>
-    private static readonly string[] Numbers = MakeNumbers(LevelPopup.LEVEL_COUNT);
-
     public Text txtLevel = null!;
     public Image iconLock = null!;
     public List<Image> listStars = new();
@@ -52,7 +49,8 @@ public sealed class ItemLevel : Component
         int level = infoLevel.level, current = Config.currLevel;
         bool open = IsLevelOpen(level);
         _lit = 0;
-        txtLevel.Value = NumberText(level);
+        // Kept per number, so rebinding a scrolled cell makes no string.
+        txtLevel.Value = LocalNumbers.Invariant(level);
 
         btnLevel.Interactable = open;
         iconLock.GameObject.SetActive(!open);
@@ -78,15 +76,5 @@ public sealed class ItemLevel : Component
     private void TouchLevel()
     {
         if (infoLevel != null && IsOpen) LevelPopup.instance?.SelectLevel(infoLevel);
-    }
-
-    private static string NumberText(int level) =>
-        level >= 1 && level <= Numbers.Length ? Numbers[level - 1] : level.ToString(CultureInfo.InvariantCulture);
-
-    private static string[] MakeNumbers(int count)
-    {
-        var numbers = new string[count];
-        for (int i = 0; i < count; i++) numbers[i] = (i + 1).ToString(CultureInfo.InvariantCulture);
-        return numbers;
     }
 }

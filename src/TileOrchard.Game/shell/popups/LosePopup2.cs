@@ -1,10 +1,10 @@
-using System.Globalization;
 using TileOrchard.Engine;
 using TileOrchard.Game.Play;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
 using TileOrchard.Game.Shell.Audio;
+using TileOrchard.Game.Shell.Lang;
 using TileOrchard.Game.Shell.Ui;
 using TileOrchard.Game.Shell.Assets;
 
@@ -67,7 +67,7 @@ public sealed class LosePopup2 : GamePopup<LosePopup2>
         _afterReward?.Kill();
         PlayOpening();
 
-        AndroidInvoker.Instance.UploadLog(GameEventEnum.FAIL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.FAIL_POP_SHOW, LocalNumbers.Invariant(level));
     }
 
     protected override void BuildOpening(Sequence opening) => opening

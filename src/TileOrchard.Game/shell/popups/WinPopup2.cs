@@ -118,7 +118,7 @@ public sealed class WinPopup2 : GamePopup<WinPopup2>
             txtChapter.Value = ChapterLine(ChapterTable.Of(Runtime).Of(level), level);
         }
         ShowViews();
-        AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, level.ToString(CultureInfo.InvariantCulture));
+        AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_POP_SHOW, LocalNumbers.Invariant(level));
     }
 
     /// <summary>"Chapter 2 · Seedling Row · 7 of 20", or "… complete!" on the chapter's last level.</summary>

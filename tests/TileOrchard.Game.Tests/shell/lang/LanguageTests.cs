@@ -27,16 +27,19 @@ public sealed class LanguageTests : DesktopAutomationTest
         Assert.Equal(("Play", "Settings"), (play.Value, settings.Value));
         Ok("press levels");
         Ok("wait 1");
-        var chapter = LevelPopup.instance!.VisibleHeaders.First().Item2.txtTitle;
-        Assert.Equal("Chapter 1 · First Blossoms", chapter.Value);
+        var header = LevelPopup.instance!.VisibleHeaders.First().Item2;
+        var chapter = header.txtTitle;
+        Assert.Equal(("Chapter 1 · First Blossoms", "Levels 1 to 20"), (chapter.Value, header.txtNote.Value));
 
         var answer = Ok("lang de");
         Assert.Equal("de", (string)answer["lang"]!);
         Assert.Equal(("Spielen", "Einstellungen", "Kapitel 1 · Erste Blüten"), (play.Value, settings.Value, chapter.Value));
+        Assert.Equal("Level 1 bis 20", header.txtNote.Value);
         Assert.Equal("de", Config.Preferences.GetString(Texts.KEY_LANGUAGE));
 
         Ok("lang EN");
         Assert.Equal(("Play", "Settings", "Chapter 1 · First Blossoms"), (play.Value, settings.Value, chapter.Value));
+        Assert.Equal("Levels 1 to 20", header.txtNote.Value);
         var now = Ok("lang");
         Assert.Equal("en", (string)now["lang"]!);
         Assert.Equal(Texts.Codes, now["available"]!.AsArray().Select(c => (string)c!));

@@ -160,6 +160,34 @@ public sealed class LevelListTests : MenuTest
     }
 
     [Fact]
+    public void Opened_again_at_the_same_place_or_scrolled_over_the_same_chapters_the_list_allocates_nothing()
+    {
+        GameData.SetCurrLevel(57);
+        Host.RenderFrames = true;
+        OpenLevelList();
+        Host.Renderer.Texts.Capacity = Math.Max(Host.Renderer.Texts.Capacity, 4096);
+        long Reopened(bool scrolled)
+        {
+            Levels.TouchClose();
+            Assert.True(Host.WaitUntil(() => !Levels.IsOpen, 2));
+            Host.Audio.ClearPlayed();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Levels.ShowLevelPopup();
+            for (int frame = 0; frame < 120; frame++)
+            {
+                if (scrolled && frame >= 30) Levels.ScrollBy(48);  // down past three chapters
+                Host.Frame();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, Reopened(scrolled: false));
+        // The first scroll brings in chapters never shown (the control: the measurement sees what they make).
+        Assert.True(Reopened(scrolled: true) > 0);
+        Assert.Equal(0, Reopened(scrolled: true));
+        Assert.Contains(57 + 60, Levels.VisibleLevels);
+    }
+
+    [Fact]
     public void The_mouse_wheel_scrolls_the_list()
     {
         OpenLevelList();
