@@ -110,6 +110,8 @@ sealed class SpriteBatchFrame
                 var origin = NVector2.Transform(NVector2.Zero, t.Transform);
                 var sx = new NVector2(t.Transform.M11, t.Transform.M12).Length() * k;
                 var sy = new NVector2(t.Transform.M21, t.Transform.M22).Length() * k;
+                // A line shrunk to nothing (a score pop waiting for its triple) shows nothing: a SpriteBatch user does not draw it.
+                if (sx == 0 && sy == 0) continue;
                 _calls.Add(new Line(font, t.Text, new Vector2(origin.X, height - origin.Y), Premultiplied(t.Color), new Vector2(sx, sy)));
                 Lines++;
                 continue;
