@@ -529,8 +529,12 @@ internal sealed class KeptFrame : IDisposable
         return true;
     }
 
-    /// <summary>The vertices of a call written again go to their places among the batches, and those places to the device.</summary>
-    public void CopyCall(int call)
+    /// <summary>
+    /// The vertices of a call written again go to their places among the batches, and those places to the
+    /// device unless <paramref name="send"/> is false: loose quads are drawn from memory, never from the
+    /// device's copy.
+    /// </summary>
+    public void CopyCall(int call, bool send = true)
     {
         var written = _writer.Vertices;
         int lo = int.MaxValue, hi = -1;
@@ -542,7 +546,7 @@ internal sealed class KeptFrame : IDisposable
             lo = Math.Min(lo, at);
             hi = Math.Max(hi, at);
         }
-        if (hi < 0) return;
+        if (hi < 0 || !send) return;
         if (_rangeCount == _ranges.Length) Array.Resize(ref _ranges, _ranges.Length * 2);
         _ranges[_rangeCount++] = (lo, hi + 1);
     }
