@@ -246,7 +246,7 @@ public sealed class BatchRenderer : IDrawListRenderer, IFontStashRenderer2, IPie
         }
         // The batches are the same: the changed vertices go to their places among them, and to the device.
         for (int i = 0; i < frame.CommandCount; i++)
-            if (frame.Changed(i)) _frame.CopyCall(i);
+            if (frame.Changed(i)) _frame.CopyCall(i, send: !frame[i].Loose);
         _frame.SendCopied();
         // Particles born or ended: the batches holding loose quads take their live quads' indices again.
         _frame.LeaveOutEmpty();

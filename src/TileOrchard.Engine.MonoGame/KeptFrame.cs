@@ -267,10 +267,14 @@ internal sealed class KeptFrame : IDisposable
     private readonly Cover _cover = new();
     private bool[] _hiddenVertex = new bool[4096];
 
+    // Marks a quad left out because it is collapsed to a point (a line shrunk to nothing, a sprite of no colour).
+    private const int Collapsed = int.MaxValue;
+
     /// <summary>
     /// Leaves out of the batches' indices every quad that opaque quads written after it cover whole (its
     /// bounds and half a pixel around, so no pixel centre it could reach is left), and marks the calls on
-    /// both sides. The vertices keep their places, so a patch that changes neither side still fits.
+    /// both sides; and every quad collapsed to a point that has not moved, which draws nothing. The vertices
+    /// keep their places, so a patch that changes neither side still fits.
     /// </summary>
     public void LeaveOutHidden()
     {
@@ -287,18 +291,16 @@ internal sealed class KeptFrame : IDisposable
             ref readonly var x = ref quads[q];
             _hiddenUnder[q] = -1;
             if (CallMoves[x.Call]) continue;
+            if (x.MaxX == x.MinX && x.MaxY == x.MinY)
+            {
+                if (LeaveOut(x) == 0) continue;
+                _hiddenUnder[q] = Collapsed;
+                CallHides[x.Call] = true;
+                continue;
+            }
             if (x.MaxX > x.MinX && x.MaxY > x.MinY && _cover.Covered(x.MinX, x.MinY, x.MaxX, x.MaxY, _cover.Count, out int touched))
             {
-                bool any = false;
-                for (int k = 0; k < 4; k++)
-                {
-                    int at = _gatherOf[x.Vertex + k];
-                    if (at < 0) continue;
-                    _hiddenVertex[at] = true;
-                    any = true;
-                }
-                if (!any) continue;
-                HiddenQuads++;
+                if (LeaveOut(x) == 0) continue;
                 _hiddenUnder[q] = _cover.Count;
                 CallHides[x.Call] = true;
                 for (int t = 0; t < touched; t++) CallHides[_cover.TouchedCall(t)] = CallCovers[_cover.TouchedCall(t)] = true;
@@ -323,6 +325,21 @@ internal sealed class KeptFrame : IDisposable
             }
             op.Primitives = (to - op.Index) / 3;
         }
+    }
+
+    // Marks the quad's gathered vertices as left out; how many there were (0 when it was not gathered).
+    private int LeaveOut(in QuadWriter.NotedQuad x)
+    {
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            int at = _gatherOf[x.Vertex + k];
+            if (at < 0) continue;
+            _hiddenVertex[at] = true;
+            n++;
+        }
+        if (n > 0) HiddenQuads++;
+        return n;
     }
 
     /// <summary>
@@ -355,7 +372,8 @@ internal sealed class KeptFrame : IDisposable
 
     /// <summary>
     /// Whether a call written again over its place keeps hidden what was left out of it: it hides nothing
-    /// itself, and each of its quads left out is still covered by the solids that lay over it.
+    /// itself, and each of its quads left out is still covered by the solids that lay over it (or, left out
+    /// as a point, is one still).
     /// </summary>
     public bool StillHidden(int call)
     {
@@ -372,6 +390,11 @@ internal sealed class KeptFrame : IDisposable
                 var p = written[k].Position;
                 minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X);
                 minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+            }
+            if (_hiddenUnder[q] == Collapsed)
+            {
+                if (minX != maxX || minY != maxY) return false;
+                continue;
             }
             if (!_cover.Covered(minX, minY, maxX, maxY, _hiddenUnder[q], out _)) return false;
         }
@@ -506,8 +529,12 @@ internal sealed class KeptFrame : IDisposable
         return true;
     }
 
-    /// <summary>The vertices of a call written again go to their places among the batches, and those places to the device.</summary>
-    public void CopyCall(int call)
+    /// <summary>
+    /// The vertices of a call written again go to their places among the batches, and those places to the
+    /// device unless <paramref name="send"/> is false: loose quads are drawn from memory, never from the
+    /// device's copy.
+    /// </summary>
+    public void CopyCall(int call, bool send = true)
     {
         var written = _writer.Vertices;
         int lo = int.MaxValue, hi = -1;
@@ -519,7 +546,7 @@ internal sealed class KeptFrame : IDisposable
             lo = Math.Min(lo, at);
             hi = Math.Max(hi, at);
         }
-        if (hi < 0) return;
+        if (hi < 0 || !send) return;
         if (_rangeCount == _ranges.Length) Array.Resize(ref _ranges, _ranges.Length * 2);
         _ranges[_rangeCount++] = (lo, hi + 1);
     }

@@ -7,14 +7,28 @@ namespace TileOrchard.Engine.MonoGame;
 /// (0, 0, 0, 0). Kept with the texture (its <c>Tag</c>) so the writer can leave out the transparent
 /// margins of a sprite: blending a texel of nothing changes no pixel. A second bit says the texel is wholly
 /// opaque, so the writer knows where a sprite hides what was drawn under it. What a sub-rectangle of the
-/// texture shows, and where it is solid, is found once and remembered.
+/// texture shows, and where it is solid, is remembered in tables of fixed size, made with the coverage and
+/// never grown: a sprite whose size changes frame after frame (a bar filling) finds its answers anew
+/// rather than allocating room for every size it passes through.
 /// </summary>
 public sealed class TexelCoverage
 {
     private readonly ulong[] _bits, _solidBits;
     private readonly int _stride;
-    private readonly Dictionary<(int, int, int, int), (int X0, int Y0, int X1, int Y1)> _known = new();
-    private readonly Dictionary<(int, int, int, int), Solids> _knownSolid = new();
+    private const int Remembered = 256;
+    private readonly Known<(int X0, int Y0, int X1, int Y1)>[] _known = new Known<(int, int, int, int)>[Remembered];
+    private readonly Known<Solids>[] _knownSolid = new Known<Solids>[Remembered];
+
+    // One place of a remembering table: the rectangle asked about and its answer.
+    private struct Known<T>
+    {
+        public (int, int, int, int) Key;
+        public bool Used;
+        public T Value;
+    }
+
+    private static int Slot((int X0, int Y0, int X1, int Y1) key) =>
+        (int)((uint)HashCode.Combine(key.X0, key.Y0, key.X1, key.Y1) % Remembered);
 
     /// <summary>Up to two rectangles of wholly opaque texels, [x0, x1) x [y0, y1) each.</summary>
     public readonly record struct Solids(int Count, (int X0, int Y0, int X1, int Y1) First, (int X0, int Y0, int X1, int Y1) Second);
@@ -61,7 +75,8 @@ public sealed class TexelCoverage
         x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
         y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
         var key = (x0, y0, x1, y1);
-        if (_known.TryGetValue(key, out var found)) return found;
+        ref var place = ref _known[Slot(key)];
+        if (place.Used && place.Key == key) return place.Value;
         int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
         for (int y = y0; y < y1; y++)
         {
@@ -72,8 +87,8 @@ public sealed class TexelCoverage
             minX = Math.Min(minX, first);
             maxX = Math.Max(maxX, LastSet(y, x0, x1));
         }
-        found = maxY < 0 ? (x0, y0, x0, y0) : (minX, minY, maxX + 1, maxY + 1);
-        _known[key] = found;
+        var found = maxY < 0 ? (x0, y0, x0, y0) : (minX, minY, maxX + 1, maxY + 1);
+        place = new Known<(int, int, int, int)> { Key = key, Used = true, Value = found };
         return found;
     }
 
@@ -87,8 +102,9 @@ public sealed class TexelCoverage
         x0 = Math.Clamp(x0, 0, Width); x1 = Math.Clamp(x1, 0, Width);
         y0 = Math.Clamp(y0, 0, Height); y1 = Math.Clamp(y1, 0, Height);
         var key = (x0, y0, x1, y1);
-        if (_knownSolid.TryGetValue(key, out var found)) return found;
-        found = default;
+        ref var place = ref _knownSolid[Slot(key)];
+        if (place.Used && place.Key == key) return place.Value;
+        Solids found = default;
         int cx = (x0 + x1) / 2, cy = (y0 + y1) / 2;
         if (x1 > x0 && y1 > y0 && IsSolid(cx, cy))
         {
@@ -110,7 +126,7 @@ public sealed class TexelCoverage
             var down = (l, t, r, b);
             found = across == down ? new Solids(1, across, default) : new Solids(2, across, down);
         }
-        _knownSolid[key] = found;
+        place = new Known<Solids> { Key = key, Used = true, Value = found };
         return found;
     }
 

@@ -17,6 +17,8 @@ public sealed class ParticleEmitter : Renderer
 {
     private Particle[] _pool = Array.Empty<Particle>();
     private Vertex[] _vertices = Array.Empty<Vertex>();
+    // Places whose quad holds a particle from the last draw (the others are empty already).
+    private bool[] _written = Array.Empty<bool>();
     private Sprite[] _sprites = Array.Empty<Sprite>();
     private int _alive, _cursor;
     private float _rateCarry;
@@ -89,6 +91,7 @@ public sealed class ParticleEmitter : Renderer
         capacity = Math.Max(0, capacity);
         _pool = new Particle[capacity];
         _vertices = new Vertex[capacity * SpriteMesh.QuadVertexCount];
+        _written = new bool[capacity];
         _alive = 0;
         _cursor = 0;
         MarkChanged();
@@ -221,21 +224,50 @@ public sealed class ParticleEmitter : Renderer
         var m = Transform.WorldMatrix * context.WorldToScreen;
         var dst = _vertices.AsSpan();
         const float deg = MathF.PI / 180f;
+        float scaleSpan = EndScale - StartScale;
+        var start = StartColor;
+        var end = EndColor;
+        bool fadeIn = FadeIn > 0f, sway = SwayAmplitude != 0f;
+        float swayRate = SwayFrequency * MathF.Tau;
         for (int i = 0; i < _pool.Length; i++)
         {
-            var quad = dst.Slice(i * SpriteMesh.QuadVertexCount, SpriteMesh.QuadVertexCount);
             ref readonly var p = ref _pool[i];
-            if (!p.Alive) { quad.Clear(); continue; }
+            if (!p.Alive)
+            {
+                // Emptied once, as its particle ends; a place that stays empty is not written again.
+                if (_written[i])
+                {
+                    dst.Slice(i * SpriteMesh.QuadVertexCount, SpriteMesh.QuadVertexCount).Clear();
+                    _written[i] = false;
+                }
+                continue;
+            }
+            _written[i] = true;
             float t = p.LifeFraction;
-            float scale = (StartScale + (EndScale - StartScale) * t) * p.Size;
-            var color = Color.Lerp(StartColor, EndColor, t) * p.Tint;
-            if (FadeIn > 0f && t < FadeIn) color = color.WithAlpha(color.A * (t / FadeIn));
+            float scale = (StartScale + scaleSpan * t) * p.Size;
+            var color = Color.Lerp(start, end, t) * p.Tint;
+            if (fadeIn && t < FadeIn) color = color.WithAlpha(color.A * (t / FadeIn));
             var sprite = _sprites[p.SpriteIndex];
             var pos = p.Position;
-            if (SwayAmplitude != 0f) pos.X += SwayAmplitude * MathF.Sin(p.Phase + p.Age * SwayFrequency * MathF.Tau);
-            var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(p.Rotation * deg) * Matrix3x2.CreateTranslation(pos) * m;
+            if (sway) pos.X += SwayAmplitude * MathF.Sin(p.Phase + p.Age * swayRate);
+            // The quad's axes on screen: the particle's turn and scale, then the emitter's matrix without its move.
+            var (sin, cos) = MathF.SinCos(p.Rotation * deg);
+            float cx = cos * scale, sx = sin * scale;
+            var ux = new Vector2(cx * m.M11 + sx * m.M21, cx * m.M12 + sx * m.M22);
+            var uy = new Vector2(cx * m.M21 - sx * m.M11, cx * m.M22 - sx * m.M12);
+            var centre = Vector2.Transform(pos, m);
             var (min, max) = SpriteMesh.LocalRect(sprite);
-            SpriteMesh.WriteQuad(quad, min, max, sprite.UvMin, sprite.UvMax, local, color);
+            Vector2 uvTl = sprite.UvMin, uvBr = sprite.UvMax;
+            var q = dst.Slice(i * SpriteMesh.QuadVertexCount, SpriteMesh.QuadVertexCount);
+            // As SpriteMesh.WriteQuad lays a quad out: (bottom-left, top-left, top-right), (bottom-left, top-right, bottom-right).
+            var bl = new Vertex(centre + min.X * ux + min.Y * uy, new Vector2(uvTl.X, uvBr.Y), color);
+            var tr = new Vertex(centre + max.X * ux + max.Y * uy, new Vector2(uvBr.X, uvTl.Y), color);
+            q[0] = bl;
+            q[1] = new Vertex(centre + min.X * ux + max.Y * uy, uvTl, color);
+            q[2] = tr;
+            q[3] = bl;
+            q[4] = tr;
+            q[5] = new Vertex(centre + max.X * ux + min.Y * uy, uvBr, color);
         }
         context.Renderer.DrawLooseTriangles(_sprites[0].Texture, dst);
     }

@@ -256,6 +256,16 @@ public sealed class Text : Graphic
         }
     }
 
+    // Screen pixels per canvas unit for the glyphs: through the whole transform, or without the line's own
+    // scale when it has one.
+    private float RasterScale(in Matrix3x2 toScreen, in Matrix3x2 fix)
+    {
+        var own = Transform.LocalScale;
+        if (own.X == 1f && own.Y == 1f) return new Vector2(toScreen.M11, toScreen.M12).Length();
+        var rest = Transform.Parent is { } parent ? parent.WorldMatrix * fix : fix;
+        return new Vector2(rest.M11, rest.M12).Length();
+    }
+
     protected override void OnDraw(ref UiDrawContext ctx, float groupAlpha)
     {
         if (_text.Length == 0) return;
@@ -264,8 +274,10 @@ public sealed class Text : Graphic
         var r = RectTransform.Rect;
         Layout(r);
         var toScreen = Transform.WorldMatrix * ctx.Canvas.WorldToScreenFix;
-        // Rasterise at the size the letters really have on screen, so scaled canvases stay sharp.
-        float k = new Vector2(toScreen.M11, toScreen.M12).Length();
+        // Rasterise at the size the letters have on screen, so scaled canvases stay sharp; but a line's own
+        // scale (a caption that swells in or shrinks away) only scales its quads: it keeps one pixel size
+        // and one layout all along, the same glyphs down to nothing, and never asks for a new font size.
+        float k = RasterScale(toScreen, ctx.Canvas.WorldToScreenFix);
         if (!(k > 0)) return;
         float pixelSize = _resolvedSize * k;
         var shadow = ShadowColor.WithAlpha(ShadowColor.A * color.A);

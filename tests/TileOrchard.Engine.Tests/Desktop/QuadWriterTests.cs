@@ -181,6 +181,24 @@ public class QuadWriterTests
     }
 
     [Fact]
+    public void Coverage_answers_stay_right_for_more_rectangles_than_it_remembers()
+    {
+        var c = (TexelCoverage)Tile().Tag!;
+        // Every rectangle from the corner, asked twice over: the second round meets places taken by others.
+        for (int round = 0; round < 2; round++)
+            for (int x1 = 1; x1 <= 16; x1++)
+                for (int y1 = 1; y1 <= 16; y1++)
+                {
+                    int sx1 = Math.Min(x1, 14), sy1 = Math.Min(y1, 14);
+                    var shown = c.Shown(0, 0, x1, y1);
+                    if (x1 <= 2 || y1 <= 2) Assert.True(shown.X1 <= shown.X0);
+                    else Assert.Equal((2, 2, sx1, sy1), shown);
+                    // Where it is solid, as a coverage asked nothing before finds it.
+                    Assert.Equal(((TexelCoverage)Tile().Tag!).Solid(0, 0, x1, y1), c.Solid(0, 0, x1, y1));
+                }
+    }
+
+    [Fact]
     public void Coverage_finds_where_a_rounded_shape_is_solid_as_the_two_bars_of_a_cross()
     {
         var c = (TexelCoverage)Tile().Tag!;

@@ -164,6 +164,51 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_turned_and_scaled_particle_is_the_sprites_quad_and_its_place_empties_when_it_ends()
+    {
+        var host = Host(seed: 4);
+        var rt = host.Runtime;
+        var owner = rt.CreateObject("Board");
+        owner.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        owner.Transform.LocalRotation = 20f;
+        var fx = AddEmitter(rt, owner, capacity: 3);
+        fx.LifetimeMin = fx.LifetimeMax = 0.5f;
+        fx.SpeedMin = fx.SpeedMax = 2f;
+        fx.SpinMin = fx.SpinMax = 90f;
+        fx.StartScale = 2f;
+        fx.EndScale = 0.5f;
+        fx.SizeJitter = 0.4f;
+        Assert.Equal(2, fx.Burst(2, new Vector2(0.5f, -0.25f), Color.White));
+        fx.Step(0.1f);
+        rt.Time.TimeScale = 0f; // the frame draws them where they are
+        host.Frame();
+
+        var drawn = rt.Rendering.LastFrame.Vertices;
+        var m = owner.Transform.Children[0].WorldMatrix * rt.MainCamera!.WorldToScreenMatrix;
+        var expected = new Vertex[6];
+        for (int i = 0; i < 3; i++)
+        {
+            ref readonly var p = ref fx[i];
+            if (!p.Alive) { Assert.All(drawn.Slice(i * 6, 6).ToArray(), v => Assert.Equal(default, v)); continue; }
+            float scale = (2f - 1.5f * p.LifeFraction) * p.Size;
+            var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position) * m;
+            SpriteMesh.WriteSimple(expected, fx.Sprites[p.SpriteIndex], local, Color.Lerp(fx.StartColor, fx.EndColor, p.LifeFraction) * p.Tint);
+            for (int k = 0; k < 6; k++)
+            {
+                Assert.Equal(expected[k].Position.X, drawn[i * 6 + k].Position.X, 3);
+                Assert.Equal(expected[k].Position.Y, drawn[i * 6 + k].Position.Y, 3);
+                Assert.Equal(expected[k].UV, drawn[i * 6 + k].UV);
+                Assert.Equal(expected[k].Color, drawn[i * 6 + k].Color);
+            }
+        }
+
+        rt.Time.TimeScale = 1f;
+        fx.Step(1f);
+        host.Frame();
+        Assert.All(rt.Rendering.LastFrame.Vertices.Slice(0, 18).ToArray(), v => Assert.Equal(default, v));
+    }
+
+    [Fact]
     public void Sprites_of_another_page_are_left_out_and_a_particle_fades_in_then_to_its_end_colour()
     {
         var host = Host(seed: 2);

@@ -49,12 +49,28 @@ public class TextTests
         text.Transform.LocalRotation = 90;
         text.Transform.LocalScale = new Vector3(2, 2, 1);
         var call = Assert.Single(kit.Render().Texts);
-        Assert.Equal(80f, call.PixelSize, 0.01f);
-        // Writing direction (text x) now points up the screen.
+        // The line's own scale scales its quads: it is laid out at its size without it.
+        Assert.Equal(40f, call.PixelSize, 0.01f);
+        // Writing direction (text x) now points up the screen, twice as long.
         var a = Vector2.Transform(Vector2.Zero, call.Transform);
         var b = Vector2.Transform(new Vector2(10, 0), call.Transform);
         Assert.Equal(0f, b.X - a.X, 0.01f);
-        Assert.Equal(10f, b.Y - a.Y, 0.01f);
+        Assert.Equal(20f, b.Y - a.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.01f)]
+    [InlineData(1.1f)]
+    public void A_line_swelling_or_shrunk_to_nothing_keeps_its_call_and_pixel_size(float scale)
+    {
+        var (kit, text) = Make("ab", new Vector2(200, 100));
+        text.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var call = Assert.Single(kit.Render().Texts);
+        Assert.Equal(40f, call.PixelSize, 0.01f);
+        var a = Vector2.Transform(Vector2.Zero, call.Transform);
+        var b = Vector2.Transform(new Vector2(10, 0), call.Transform);
+        Assert.Equal(10f * scale, b.X - a.X, 0.01f);
     }
 
     [Theory]

@@ -110,6 +110,8 @@ sealed class SpriteBatchFrame
                 var origin = NVector2.Transform(NVector2.Zero, t.Transform);
                 var sx = new NVector2(t.Transform.M11, t.Transform.M12).Length() * k;
                 var sy = new NVector2(t.Transform.M21, t.Transform.M22).Length() * k;
+                // A line shrunk to nothing (a score pop waiting for its triple) shows nothing: a SpriteBatch user does not draw it.
+                if (sx == 0 && sy == 0) continue;
                 _calls.Add(new Line(font, t.Text, new Vector2(origin.X, height - origin.Y), Premultiplied(t.Color), new Vector2(sx, sy)));
                 Lines++;
                 continue;
@@ -187,6 +189,8 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
     private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("FRAMEBENCH_ROUNDS"), out int r) ? r : 20;
     private const int BlockFrames = 30;
     private const int WarmupFrames = 90;
+    // At most this many blocks of each side before measuring, while the JIT still compiles.
+    private const int MaxSettleBlocks = 20;
     private const double Step = 1.0 / 60;
 
     private readonly int[] _levels;
@@ -470,6 +474,15 @@ sealed class FrameBench : Microsoft.Xna.Framework.Game
         _rt.Render(rec);
         var sbFrame = new SpriteBatchFrame(rec, _graphics, Height);
         for (int i = 0; i < WarmupFrames; i++) { sbFrame.Draw(_sb); yield return true; }
+        // Then both sides in turn until the JIT has nothing left to compile for them (a block with no method
+        // compiled or recompiled at a higher tier), so the rounds measure the frame, not code still at tier 0.
+        for (int block = 0; block < MaxSettleBlocks; block++)
+        {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            for (int i = 0; i < BlockFrames; i++) { KeepStill(); move?.Invoke(); GameFrame(); yield return true; }
+            for (int i = 0; i < BlockFrames; i++) { sbFrame.Draw(_sb); yield return true; }
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == compiled) break;
+        }
 
         var game = new List<double>();
         var batch = new List<double>();

@@ -35,6 +35,7 @@ public sealed class PlayFeedback : Component
     private RectTransform? _root;
     private RectTransform CanvasRoot => _root ??= canvas.RectTransform ?? canvas.GetComponent<RectTransform>()!;
     private readonly Text[] _pops = new Text[SCORE_POPS];
+    private readonly Text[] _calls = new Text[ComboCalls.Length];
     private readonly Vector2[] _popFrom = new Vector2[SCORE_POPS];
     private readonly float[] _popAge = new float[SCORE_POPS];
     private float _lastTriple = float.NegativeInfinity, _comboAge = float.PositiveInfinity, _glowTime;
@@ -149,12 +150,12 @@ public sealed class PlayFeedback : Component
         glowGo.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
         glow.Color = glow.Color.WithAlpha(0f);
 
-        // The "+3"s and the call-out: on a canvas over the HUD, under the popups.
-        var canvas = UiKit.Canvas(rt, "FeedbackCanvas", "Effect", 0, go.Transform);
-        fb.canvas = canvas;
-        var root = canvas.GameObject;
+        // The "+3"s and the call-out: over the HUD, under the popups, each on a canvas of its own, so one that
+        // moves draws again alone while the others keep their pictures.
+        var canvas = fb.canvas = UiKit.Canvas(rt, "FeedbackCanvas", "Effect", 0, go.Transform);
         for (int i = 0; i < SCORE_POPS; i++)
         {
+            var root = UiKit.Canvas(rt, "ScorePopCanvas" + i, "Effect", 1 + i, go.Transform).GameObject;
             var pop = UiKit.Text(root, "ScorePop" + i, "+3", UiKit.Center, Vector2.Zero, new Vector2(300, 150), 112,
                 Color.FromHex("#FFF5C2"), outline: Color.FromHex("#A2461B"));
             pop.OutlineWidth = 6;
@@ -164,12 +165,18 @@ public sealed class PlayFeedback : Component
             fb._pops[i] = pop;
             fb._popAge[i] = float.PositiveInfinity;
         }
-        var call = fb.comboText = UiKit.Text(root, "Combo", ComboCalls[0], UiKit.Center, new Vector2(0, 430), new Vector2(900, 200), 138,
-            Color.FromHex("#FFE14D"), outline: Color.FromHex("#C2410C"));
-        call.OutlineWidth = 9;
-        call.ShadowColor = new Color(0.35f, 0.1f, 0f, 0.5f);
-        call.ShadowOffset = new Vector2(0, -10);
-        Hide(call);
+        // Each call-out is made with the screen and keeps its words, so calling one lays nothing out.
+        for (int i = 0; i < ComboCalls.Length; i++)
+        {
+            var root = i == 0 ? canvas.GameObject : UiKit.Canvas(rt, "ComboCanvas" + i, "Effect", 1 + SCORE_POPS + i, go.Transform).GameObject;
+            var call = fb._calls[i] = UiKit.Text(root, "Combo" + i, ComboCalls[i], UiKit.Center, new Vector2(0, 430), new Vector2(900, 200), 138,
+                Color.FromHex("#FFE14D"), outline: Color.FromHex("#C2410C"));
+            call.OutlineWidth = 9;
+            call.ShadowColor = new Color(0.35f, 0.1f, 0f, 0.5f);
+            call.ShadowOffset = new Vector2(0, -10);
+            Hide(call);
+        }
+        fb.comboText = fb._calls[0];
         _ = fx;
         return fb;
     }
@@ -197,7 +204,9 @@ public sealed class PlayFeedback : Component
         _lastTriple = now;
         if (_combo >= 2)
         {
-            comboText.Say(ComboCalls[Math.Min(_combo - 2, ComboCalls.Length - 1)]);
+            var call = _calls[Math.Min(_combo - 2, ComboCalls.Length - 1)];
+            if (call != comboText) Hide(comboText);
+            comboText = call;
             _comboAge = 0f;
             SoundManager.instance?.PlaySound_Combo(_combo);
         }
@@ -306,16 +315,14 @@ public sealed class PlayFeedback : Component
         }
     }
 
-    // Hidden by being clear rather than switched off: what stays on costs nothing to show again.
-    private static void Hide(Text text)
-    {
-        text.Color = text.Color.WithAlpha(0f);
-        text.OutlineColor = text.OutlineColor.WithAlpha(0f);
-        text.ShadowColor = text.ShadowColor.WithAlpha(0f);
-    }
+    // Hidden by being shrunk to nothing in place rather than switched off or cleared: its glyphs keep their
+    // places in the frame, so showing it again only moves them.
+    private static void Hide(Text text) => text.Transform.LocalScale = new Vector3(0f, 0f, 1f);
 
     private static void Fade(Text text, float alpha, float shadow)
     {
+        // Never quite clear: a line of no colour is not drawn at all, which would change the frame's shape.
+        alpha = MathF.Max(alpha, 1f / 1024f);
         text.Color = text.Color.WithAlpha(alpha);
         text.OutlineColor = text.OutlineColor.WithAlpha(alpha);
         text.ShadowColor = text.ShadowColor.WithAlpha(alpha * shadow);
