@@ -53,9 +53,16 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img, debugName); return 0; });
         else _uploads.Enqueue((id, img, debugName));
         var handle = new TextureHandle(id, img.Image.Width, img.Image.Height);
-        // A screen's build puts several pages on the device in one frame: one collection, a few frames on,
-        // gives all their buffers back, out of the frame that builds the screen.
-        if (px.Length >= LargePixels) Volatile.Write(ref _collectIn, CollectAfterFrames);
+        // A page's buffers are given back by one collection a few frames on, out of the frame that builds the
+        // screen. A further page on the device while an earlier one's still wait (the first screen after the
+        // start-up's) collects at once instead: both pages' buffers go, before the rest of the build adds to
+        // them, and the pages after it in that build wait for the one collection a few frames on.
+        if (px.Length >= LargePixels)
+        {
+            if (Environment.CurrentManagedThreadId == _mainThread && Interlocked.Exchange(ref _collectIn, 0) > 0)
+                StartupTrace.Time("collection after the upload", () => { ReleaseLargeBuffers(); return 0; });
+            else Volatile.Write(ref _collectIn, CollectAfterFrames);
+        }
         return handle;
     }
 
