@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
@@ -54,14 +55,12 @@ public sealed partial class GamePlayManager : Component, IPlayScreen
         AddWithdrawGuideHandlers();
         if (!IsWithdrawGuidePassed()) StartWithdrawGuideGold();
         ChooseLevel();
+        OrchardScene.Of(Runtime)?.PictureAhead();
         EscapeStack.Of(Runtime).Push(this, EscapePause);
         GameState.Value = GAME_STATE.START;
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_START, showLevel.ToString(CultureInfo.InvariantCulture));
         LoadLevelGame();
     }
-
-    /// <summary>The level <see cref="ChooseLevel"/> will show, before it is chosen.</summary>
-    public static int LevelToShow() => Config.isSelectLevel ? Math.Clamp(Config.currSelectLevel, 1, MAX_LEVEL) : CurrLevel;
 
     public void ChooseLevel()
     {

@@ -24,7 +24,6 @@ public static class PlayScene
 
     public static void Build(Scene scene, EngineRuntime rt)
     {
-        OrchardScene.PictureAhead(rt, GamePlayManager.LevelToShow());
         var cam = rt.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0, 0, -1000);

@@ -56,11 +56,13 @@ public sealed class OrchardScene : Component
     }
 
     /// <summary>
-    /// As a screen's build begins: the picture of the theme of the level it will show is decoded on a worker
-    /// while the rest of the screen is built, so <see cref="Start"/> finds the pixels ready.
+    /// Once the level is known: its theme's picture is decoded on a worker while the rest of the screen is
+    /// built, so <see cref="Start"/> finds the pixels ready.
     /// </summary>
-    public static void PictureAhead(EngineRuntime rt, int level) =>
-        EffectAtlases.ScenePictureAhead(rt, SpriteOf(SceneThemes.ThemeFor(rt, Math.Max(1, level))));
+    public void PictureAhead()
+    {
+        if (levelSource != null) EffectAtlases.ScenePictureAhead(Runtime, SpriteOf(SceneThemes.ThemeFor(Runtime, Math.Max(1, levelSource()))));
+    }
 
     protected override void Start()
     {
