@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TileOrchard.Engine;
 using TileOrchard.Engine.MonoGame;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Shell.Assets;
 
 namespace TileOrchard.Desktop;
@@ -12,7 +13,8 @@ namespace TileOrchard.Desktop;
 /// </summary>
 internal static class AtlasPagesAhead
 {
-    private static readonly string[] Atlases = [GameSprites.UI_ATLAS, GameSprites.TILE_ATLAS];
+    // The effects' page too: small, but the first level's build would decode it on the main thread.
+    private static readonly string[] Atlases = [GameSprites.UI_ATLAS, GameSprites.TILE_ATLAS, EffectAtlases.FX_ATLAS];
 
     public static void Start() => Task.Run(() =>
     {

@@ -205,8 +205,8 @@ public static class Program
         var marks = StartupMarks.FromEnvironment(host);
         host.BeforeTick = () =>
         {
-            session?.BeforeFrame();
             marks?.BeforeFrame();
+            if (marks == null || marks.Shown) session?.BeforeFrame();
         };
         if (o.Automation) host.ShouldQuit = () => session?.QuitRequested == true;
         if (o.RenderSelfTest) host.CustomDraw = r => selfTest?.Draw(r);

@@ -10,7 +10,9 @@ namespace TileOrchard.Desktop;
 /// With TILEORCHARD_STARTUP_MARKS=1 (or "marks", without the start-up trace) the window writes two lines on
 /// stderr for the cold-start benchmark, which times their arrival on its own clock: "startup: first frame
 /// shown" once the first frame has been presented, and "startup: playable" once a level is in play. Nothing
-/// is written otherwise.
+/// is written otherwise. With the marks on, automation commands wait for the first shown frame: the benchmark
+/// sends its level at the spawn, and the level is asked for in the tick that reports the frame, as a tap at
+/// that very moment would, without the pipe's round trip and a frame's wait in between.
 /// </summary>
 internal sealed class StartupMarks
 {
@@ -22,6 +24,9 @@ internal sealed class StartupMarks
 
     public static StartupMarks? FromEnvironment(DesktopHost host) =>
         Environment.GetEnvironmentVariable(StartupTrace.Variable) is "1" or "marks" ? new StartupMarks(host) : null;
+
+    /// <summary>Whether the first frame has been presented (and reported).</summary>
+    public bool Shown => _shown;
 
     /// <summary>Called before each tick: the frames drawn so far have been presented.</summary>
     public void BeforeFrame()

@@ -53,10 +53,16 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
         if (Environment.CurrentManagedThreadId == _mainThread) StartupTrace.Time($"texture '{debugName}' uploaded", () => { Upload(id, img, debugName); return 0; });
         else _uploads.Enqueue((id, img, debugName));
         var handle = new TextureHandle(id, img.Image.Width, img.Image.Height);
-        // While another page decoded ahead still waits to be taken (the start-up asks for both in one frame),
-        // the collection waits for it: one collection gives both back.
-        if (Environment.CurrentManagedThreadId == _mainThread && px.Length >= LargePixels && Ahead.IsEmpty)
-            StartupTrace.Time("collection after the upload", () => { ReleaseLargeBuffers(); return 0; });
+        // A page's buffers are given back by one collection a few frames on, out of the frame that builds the
+        // screen. A further page on the device while an earlier one's still wait (the first screen after the
+        // start-up's) collects at once instead: both pages' buffers go, before the rest of the build adds to
+        // them, and the pages after it in that build wait for the one collection a few frames on.
+        if (px.Length >= LargePixels)
+        {
+            if (Environment.CurrentManagedThreadId == _mainThread && Interlocked.Exchange(ref _collectIn, 0) > 0)
+                StartupTrace.Time("collection after the upload", () => { ReleaseLargeBuffers(); return 0; });
+            else Volatile.Write(ref _collectIn, CollectAfterFrames);
+        }
         return handle;
     }
 
@@ -65,6 +71,11 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     // the page is on the device one such collection keeps them out of the peak, and the C heap gives back what
     // it holds free.
     private const int LargePixels = 512 * 512 * 4;
+
+    // Frames from the last large page's upload to the collection: past the frame that built the screen and
+    // the one that first draws it.
+    private const int CollectAfterFrames = 3;
+    private int _collectIn;
 
     private static void ReleaseLargeBuffers()
     {
@@ -156,6 +167,8 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     {
         while (_uploads.TryDequeue(out var u)) Upload(u.Id, u.Image, u.Name);
         while (_destroys.TryDequeue(out var id)) DestroyNow(id);
+        if (_collectIn > 0 && Interlocked.Decrement(ref _collectIn) == 0)
+            StartupTrace.Time("collection after the uploads", () => { ReleaseLargeBuffers(); return 0; });
     }
 
     public Texture2D? Resolve(TextureHandle handle) => _textures.TryGetValue(handle.Id, out var t) ? t : null;

@@ -55,6 +55,8 @@ function readme(fruit, ui) {
     'buttons, the level list, the wheel and the sprites no screen uses yet; `ui_start.png` the loading screen\'s background',
     'and logo (the home screen\'s too). The game puts a further page on the device when a screen first asks for one of',
     'its sprites and gives the further pages back when play begins (the page column below).',
+    'The scene atlas says `pagesOnDemand`: its pages stand in for each other, so its first page too goes on the device',
+    'only when a screen shows its scene.',
     `\`pixelsPerUnit\` is 100 for both. The tile face is ${TILE.w} x ${TILE.h} px (its top surface ${TILE.side} px square),`,
     `so the game scales the tile group to fit its 1.2-unit cell: ${TILE.side} px = 1.96 units, scale 1.2 / 1.96 ≈ 0.612.`,
     '`tile_face`, the picture and `tile_shade` share one anchor: the face and shade pivots sit on the centre of the top',
@@ -90,7 +92,7 @@ if (only === 'all' || only === 'fx') {
   const fx = fxSprites();
   const scenes = sceneSprites();
   const xp = writeAtlas(dir, 'fx', fx);
-  const sp = writeAtlas(dir, 'scenes', scenes, { pages: THEMES.slice(1).map((t) => t.id), pageOf: (s) => scenes.indexOf(s) });
+  const sp = writeAtlas(dir, 'scenes', scenes, { pages: THEMES.slice(1).map((t) => t.id), pageOf: (s) => scenes.indexOf(s), onDemand: true });
   writeContactSheet(path.join(dir, 'fx_contact.png'), `fx.png ${xp.w}x${xp.h}`, fx);
   writeContactSheet(path.join(dir, 'scenes_contact.png'), 'scenes', scenes);
   const lines = ['# Effect and scene atlases', '',

@@ -62,7 +62,7 @@ internal sealed class AudioClipLoader : AssetLoader
 
 internal sealed class SpriteAtlasLoader : AssetLoader
 {
-    private sealed record Parsed(AtlasIndex Index, byte[] Page, List<string> Warnings);
+    private sealed record Parsed(AtlasIndex Index, byte[]? Page, List<string> Warnings);
 
     public override Type AssetType => typeof(SpriteAtlas);
 
@@ -70,7 +70,7 @@ internal sealed class SpriteAtlasLoader : AssetLoader
     {
         var warnings = new List<string>();
         var index = SpriteAtlas.ParseIndex(file.ReadAllText(), warnings.Add, file.Address);
-        return new Parsed(index, file.ReadSibling(index.Page), warnings);
+        return new Parsed(index, index.PagesOnDemand ? null : file.ReadSibling(index.Page), warnings);
     }
 
     public override object Create(EngineRuntime runtime, AssetFile file, object data)
@@ -80,6 +80,7 @@ internal sealed class SpriteAtlasLoader : AssetLoader
         foreach (var w in p.Warnings) runtime.Log.Warning(w);
         // Further pages are read when one of their sprites is first asked for.
         var atlas = SpriteAtlas.Create(file.Address, p.Index, p.Page, runtime.Graphics, runtime.Log, file.ReadSibling);
+        if (p.Page == null) return atlas;
         if (!atlas.Texture.IsValid || atlas.Texture.Width <= 0 || atlas.Texture.Height <= 0)
         {
             // A page of no size is no picture; give back whatever handle the device made for it.

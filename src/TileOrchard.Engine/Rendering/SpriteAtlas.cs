@@ -6,7 +6,9 @@ namespace TileOrchard.Engine;
 /// <summary>
 /// A set of sprites cut from one or more page textures, looked up by name. The first page goes on the device
 /// when the atlas is made; a further page only when one of its sprites is first asked for, so pages that
-/// only some screens show cost nothing until such a screen is built.
+/// only some screens show cost nothing until such a screen is built. An index that says
+/// <c>"pagesOnDemand": true</c> (pages that stand in for each other, one on screen at a time) puts its first
+/// page on demand too.
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -20,6 +22,8 @@ public sealed class SpriteAtlas
     private readonly bool[] _pageFailed;
     private readonly Func<string, byte[]>? _readPage;
     private readonly IGraphics? _graphics;
+    // The first page that waits to be asked for: 1, or 0 when every page does.
+    private readonly int _firstOnDemand = 1;
 
     public SpriteAtlas(string name, TextureHandle texture, IEnumerable<Sprite> sprites, Log? log = null)
     {
@@ -33,6 +37,7 @@ public sealed class SpriteAtlas
 
     private SpriteAtlas(string name, AtlasIndex index, TextureHandle first, IGraphics graphics, Func<string, byte[]>? readPage, Log? log)
     {
+        _firstOnDemand = first.IsValid ? 1 : 0;
         Name = name;
         _log = log;
         _index = index;
@@ -42,13 +47,13 @@ public sealed class SpriteAtlas
         _pageFailed = new bool[index.Pages.Count];
         _pages[0] = first;
         _sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        AddSprites(0);
+        if (first.IsValid) AddSprites(0);
         foreach (var e in index.Sprites)
-            if (e.Page != 0) _waiting[e.Name] = e.Page;
+            if (e.Page >= _firstOnDemand) _waiting[e.Name] = e.Page;
     }
 
     public string Name { get; }
-    /// <summary>The first page's texture.</summary>
+    /// <summary>The first page's texture (none while a first page on demand waits).</summary>
     public TextureHandle Texture => _pages[0];
     public int PageCount => _pages.Length;
     /// <summary>Every sprite; this puts every page on the device.</summary>
@@ -58,14 +63,14 @@ public sealed class SpriteAtlas
         {
             lock (_gate)
             {
-                for (int i = 1; i < _pages.Length; i++) LoadPage(i);
+                for (int i = _firstOnDemand; i < _pages.Length; i++) LoadPage(i);
                 return new Dictionary<string, Sprite>(_sprites, StringComparer.Ordinal);
             }
         }
     }
     public int SpriteCount { get { lock (_gate) return _sprites.Count + _waiting.Count; } }
 
-    /// <summary>Whether that page's texture is on the device (the first always is).</summary>
+    /// <summary>Whether that page's texture is on the device (the first always is, unless it is on demand).</summary>
     public bool IsPageLoaded(int page) { lock (_gate) return page >= 0 && page < _pages.Length && _pages[page].IsValid; }
 
     /// <summary>The textures of the pages on the device so far.</summary>
@@ -93,7 +98,7 @@ public sealed class SpriteAtlas
     public bool HasSprite(string name) { lock (_gate) return _sprites.ContainsKey(name) || _waiting.ContainsKey(name); }
 
     /// <summary>
-    /// Takes every page but the first off the device again, for when the screens that showed them are gone: their
+    /// Takes every page but the first (every page, when the first is on demand too) off the device again, for when the screens that showed them are gone: their
     /// sprites wait as at the start, and the next ask for one puts its page back (as new sprites). Sprites handed
     /// out before stay tied to the texture given back and draw nothing. Returns how many pages went.
     /// </summary>
@@ -102,7 +107,7 @@ public sealed class SpriteAtlas
         lock (_gate)
         {
             int released = 0;
-            for (int page = 1; page < _pages.Length; page++)
+            for (int page = _firstOnDemand; page < _pages.Length; page++)
             {
                 if (!_pages[page].IsValid) continue;
                 _graphics!.DestroyTexture(_pages[page]);
@@ -125,19 +130,35 @@ public sealed class SpriteAtlas
         {
             if (_index == null || _graphics == null || _readPage == null) return 0;
             int started = 0;
-            for (int page = 1; page < _pages.Length; page++)
-            {
-                if (_pages[page].IsValid || _pageFailed[page]) continue;
-                var file = _index.Pages[page].File;
-                byte[] bytes;
-                try { bytes = _readPage(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; } // the load reports it
-                _graphics.DecodeAhead($"{Name}/{file}", bytes);
-                started++;
-            }
+            for (int page = _firstOnDemand; page < _pages.Length; page++)
+                if (DecodeAhead(page)) started++;
             return started;
         }
     }
+
+    /// <summary>
+    /// For a screen about to show one sprite: has the backend decode its page on a worker while the rest of the
+    /// screen is built, when that page is not on the device yet. Returns whether a decode began.
+    /// </summary>
+    public bool DecodePageAhead(string sprite)
+    {
+        lock (_gate)
+            return _graphics != null && _readPage != null && _waiting.TryGetValue(sprite, out int page) && DecodeAhead(page);
+    }
+
+    // Under _gate.
+    private bool DecodeAhead(int page)
+    {
+        if (_pages[page].IsValid || _pageFailed[page]) return false;
+        byte[] bytes;
+        try { bytes = _readPage!(_index!.Pages[page].File); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; } // the load reports it
+        _graphics!.DecodeAhead(PageName(page), bytes);
+        return true;
+    }
+
+    // The texture's name: the atlas's own for the first page (as the start-up decodes it ahead), else with the file.
+    private string PageName(int page) => page == 0 ? Name : $"{Name}/{_index!.Pages[page].File}";
 
     public override string ToString() => $"SpriteAtlas({Name}, {SpriteCount} sprites)";
 
@@ -150,7 +171,7 @@ public sealed class SpriteAtlas
         try
         {
             if (_readPage == null) throw new InvalidOperationException("the atlas has no way to read its further pages");
-            var texture = _graphics.CreateTexture($"{Name}/{info.File}", _readPage(info.File));
+            var texture = _graphics.CreateTexture(PageName(page), _readPage(info.File));
             if (!texture.IsValid || texture.Width <= 0 || texture.Height <= 0)
             {
                 if (texture.IsValid) _graphics.DestroyTexture(texture);
@@ -251,18 +272,21 @@ public sealed class SpriteAtlas
                     entries.Add(new AtlasIndex.Entry(prop.Name, rect, pivot, border, on));
                 }
             }
-            return new AtlasIndex(page, width, height, ppu, entries, pages);
+            bool onDemand = root.TryGetProperty("pagesOnDemand", out var od) && od.ValueKind == JsonValueKind.True;
+            return new AtlasIndex(page, width, height, ppu, entries, pages) { PagesOnDemand = onDemand };
         }
     }
 
     /// <summary>
     /// Builds the atlas from its index and the first page's PNG bytes; the textures are made through
     /// <paramref name="graphics"/>. <paramref name="readPage"/> reads a further page's file by name when one
-    /// of its sprites is first asked for; without it those sprites are missing.
+    /// of its sprites is first asked for; without it those sprites are missing. With no first page's bytes
+    /// (an index whose pages are on demand) the first page waits like the others.
     /// </summary>
-    public static SpriteAtlas Create(string name, AtlasIndex index, byte[] pagePng, IGraphics graphics, Log? log = null,
+    public static SpriteAtlas Create(string name, AtlasIndex index, byte[]? pagePng, IGraphics graphics, Log? log = null,
         Func<string, byte[]>? readPage = null)
     {
+        if (pagePng == null) return new SpriteAtlas(name, index, default, graphics, readPage, log);
         var texture = graphics.CreateTexture(name, pagePng);
         if (index.Width > 0 && texture.Width > 0 && (texture.Width != index.Width || texture.Height != index.Height))
             log?.Warning($"Atlas '{name}': page is {texture.Width}x{texture.Height}, index says {index.Width}x{index.Height}");
@@ -301,4 +325,6 @@ public sealed class AtlasIndex
     public IReadOnlyList<Entry> Sprites { get; }
     /// <summary>Every page, the first (<see cref="Page"/>) included.</summary>
     public IReadOnlyList<PageInfo> Pages { get; }
+    /// <summary>The first page too waits until one of its sprites is asked for.</summary>
+    public bool PagesOnDemand { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TileOrchard.Engine;
+using TileOrchard.Game.Play.Effects;
 using TileOrchard.Game.Progress;
 using TileOrchard.Game.Sdk;
 using TileOrchard.Game.Shell.App;
@@ -54,6 +55,7 @@ public sealed partial class GamePlayManager : Component, IPlayScreen
         AddWithdrawGuideHandlers();
         if (!IsWithdrawGuidePassed()) StartWithdrawGuideGold();
         ChooseLevel();
+        OrchardScene.Of(Runtime)?.PictureAhead();
         EscapeStack.Of(Runtime).Push(this, EscapePause);
         GameState.Value = GAME_STATE.START;
         AndroidInvoker.Instance.UploadLog(GameEventEnum.LEVEL_START, showLevel.ToString(CultureInfo.InvariantCulture));

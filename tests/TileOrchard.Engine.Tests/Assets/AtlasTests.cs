@@ -75,12 +75,12 @@ public class AtlasTests
     }
 
     // Two pages: "a" on the first, "m" on the second (8 x 2), which only goes on the device when asked for.
-    private static TempAssets TwoPages(string secondPage = "menu.png", string? secondPng = null)
+    private static TempAssets TwoPages(string secondPage = "menu.png", string? secondPng = null, bool onDemand = false)
     {
         var dir = new TempAssets().Write("atlas/page.png", TestImages.Png(4, 4));
         if (secondPng != "") dir.Write("atlas/menu.png", secondPng != null ? System.Text.Encoding.ASCII.GetBytes(secondPng) : TestImages.Png(8, 2));
         return dir.Write("atlas/two.json", $$"""
-            { "page": "page.png", "width": 4, "height": 4, "pixelsPerUnit": 2,
+            { "page": "page.png", "width": 4, "height": 4, "pixelsPerUnit": 2, "pagesOnDemand": {{(onDemand ? "true" : "false")}},
               "pages": [ { "page": "page.png", "width": 4, "height": 4 }, { "page": "{{secondPage}}", "width": 8, "height": 2 } ],
               "sprites": {
                 "a": { "x": 0, "y": 0, "w": 2, "h": 2, "page": 0 },
@@ -130,6 +130,40 @@ public class AtlasTests
 
         // Giving the atlas back gives back every page it made.
         atlas.GetSprite("m");
+        Assert.True(store.Release("atlas/two.json"));
+        Assert.Empty(graphics.Alive);
+    }
+
+    [Fact]
+    public void Pages_on_demand_leave_the_first_page_off_the_device_until_a_screen_shows_it()
+    {
+        using var dir = TwoPages(onDemand: true);
+        var graphics = new CountingGraphics();
+        using var host = dir.Host(graphics);
+        var store = AssetStore.Of(host.Runtime);
+        var atlas = store.Load<SpriteAtlas>("atlas/two.json")!;
+
+        Assert.Equal((0, 3, false), (graphics.Created, atlas.SpriteCount, atlas.IsPageLoaded(0)));
+        Assert.False(atlas.Texture.IsValid);
+        // The screen about to show "n" has its page decoded ahead; the first page is not touched.
+        Assert.True(atlas.DecodePageAhead("n"));
+        Assert.False(atlas.DecodePageAhead("nothing"));
+        Assert.Equal(["atlas/two.json/menu.png"], graphics.Ahead);
+        Assert.Equal(atlas.GetSprite("n")!.Texture, atlas.GetSprite("m")!.Texture);
+        Assert.Equal(graphics.Ahead[0], graphics.Names[^1]);
+        Assert.False(atlas.DecodePageAhead("n"));  // on the device already
+
+        // The first page under the atlas's own name, as the start-up decodes a first page ahead.
+        var a = atlas.GetSprite("a")!;
+        Assert.Equal((4, 4), (a.Texture.Width, a.Texture.Height));
+        Assert.Equal(["atlas/two.json/menu.png", "atlas/two.json"], graphics.Names);
+        Assert.Equal(a.Texture, atlas.Texture);
+
+        // Given back, every page waits again, the first too.
+        Assert.Equal(2, atlas.ReleaseLaterPages());
+        Assert.Empty(graphics.Alive);
+        Assert.True(atlas.HasSprite("a"));
+        Assert.NotNull(atlas.GetSprite("a"));
         Assert.True(store.Release("atlas/two.json"));
         Assert.Empty(graphics.Alive);
     }

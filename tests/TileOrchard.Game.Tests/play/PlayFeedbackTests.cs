@@ -85,15 +85,20 @@ public class PlayFeedbackTests
     {
         using var fx = new BoardFixture();
         var scenes = EffectAtlases.Scenes(fx.Rt)!;
-        fx.Play(30, BoardFixture.Flat(3));   // meadow, on a page of its own
-        Assert.Equal(2, scenes.LoadedTextures.Count);
+        Assert.Empty(scenes.LoadedTextures);  // known by name, nothing on the device before a scene shows
+        fx.Play(30, BoardFixture.Flat(3));   // meadow, on a page of its own; the first page stays off the device
+        Assert.Single(scenes.LoadedTextures);
+        Assert.False(scenes.IsPageLoaded(0));
         fx.Play(110, BoardFixture.Flat(3));  // autumn: meadow's page goes back
-        Assert.Equal(2, scenes.LoadedTextures.Count);
+        Assert.Single(scenes.LoadedTextures);
         Assert.Equal("autumn", OrchardScene.Of(fx.Rt)!.Theme);
         fx.Play(115, BoardFixture.Flat(3));  // the same chapter keeps its page and picture
-        Assert.Equal(2, scenes.LoadedTextures.Count);
-        fx.Play(70, BoardFixture.Flat(3));   // spring is on the first page
         Assert.Single(scenes.LoadedTextures);
+        fx.Play(70, BoardFixture.Flat(3));   // spring is on the first page: autumn's goes back
+        Assert.Single(scenes.LoadedTextures);
+        Assert.True(scenes.IsPageLoaded(0));
+        fx.Play(30, BoardFixture.Flat(3));   // and the first page goes back like any other
+        Assert.Equal((false, 1), (scenes.IsPageLoaded(0), scenes.LoadedTextures.Count));
     }
 
     [Fact]

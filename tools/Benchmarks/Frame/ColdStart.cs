@@ -189,18 +189,16 @@ static class ColdStart
         long t0 = Stopwatch.GetTimestamp();
         Process? p = null;
         using var started = p = Process.Start(psi)!;
+        // The game holds its commands until its first frame has been presented, then asks for the level in
+        // the same tick, as a player's tap at that moment would.
+        if (game) { p.StandardInput.WriteLine($"level {Level}"); p.StandardInput.Flush(); }
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             lock (gate)
             {
-                if (e.Data.StartsWith("startup: first frame shown", StringComparison.Ordinal) && first < 0)
-                {
-                    first = ms;
-                    // The level is asked for once the first frame shows, so that frame is the normal start's.
-                    if (game) { p!.StandardInput.WriteLine($"level {Level}"); p.StandardInput.Flush(); }
-                }
+                if (e.Data.StartsWith("startup: first frame shown", StringComparison.Ordinal) && first < 0) first = ms;
                 else if (e.Data.StartsWith("startup: playable", StringComparison.Ordinal) && play < 0) play = ms;
             }
         };

@@ -123,9 +123,10 @@ function blit(page, pageW, sprite, px, py) {
  * Writes an atlas: its pages (`baseName.png` for the first, `baseName_<page>.png` for each further one named
  * in `pages`) and one JSON index. `pageOf(sprite)` says which page a sprite goes on (0, the first, unless told);
  * an atlas of several pages lists them under `pages`, and each sprite says its page. The top-level
- * `page`/`width`/`height` always describe the first page.
+ * `page`/`width`/`height` always describe the first page. `onDemand` marks pages that stand in for each other
+ * (one on screen at a time): the game then loads the first page, too, only when one of its sprites is asked for.
  */
-export function writeAtlas(dir, baseName, sprites, { pages = [], pageOf = () => 0 } = {}) {
+export function writeAtlas(dir, baseName, sprites, { pages = [], pageOf = () => 0, onDemand = false } = {}) {
   const names = new Set();
   for (const s of sprites) {
     if (names.has(s.name)) throw new Error(`duplicate sprite ${s.name}`);
@@ -142,6 +143,7 @@ export function writeAtlas(dir, baseName, sprites, { pages = [], pageOf = () => 
     groups[n].push(s);
   }
   const index = { page: files[0], width: 0, height: 0, pixelsPerUnit: 100 };
+  if (onDemand) index.pagesOnDemand = true;
   if (files.length > 1) index.pages = [];
   index.sprites = {};
   const placedAll = new Map();

@@ -49,6 +49,9 @@ public static class EffectAtlases
         return found;
     }
 
+    /// <summary>Has a scene's page decoded on a worker while the screen that shows it is built.</summary>
+    public static void ScenePictureAhead(EngineRuntime rt, string sprite) => Scenes(rt)?.DecodePageAhead(sprite);
+
     /// <summary>The effect sprites of these names that exist, in order.</summary>
     public static Sprite[] FxSprites(EngineRuntime rt, params string[] names)
     {

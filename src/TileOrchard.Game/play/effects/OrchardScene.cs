@@ -55,6 +55,15 @@ public sealed class OrchardScene : Component
         return scene;
     }
 
+    /// <summary>
+    /// Once the level is known: its theme's picture is decoded on a worker while the rest of the screen is
+    /// built, so <see cref="Start"/> finds the pixels ready.
+    /// </summary>
+    public void PictureAhead()
+    {
+        if (levelSource != null) EffectAtlases.ScenePictureAhead(Runtime, SpriteOf(SceneThemes.ThemeFor(Runtime, Math.Max(1, levelSource()))));
+    }
+
     protected override void Start()
     {
         if (levelSource != null) Show(SceneThemes.ThemeFor(Runtime, Math.Max(1, levelSource())));
