@@ -230,29 +230,19 @@ public sealed class MonoGameGraphics : IGraphics, ITextMeasurer, IDisposable
     public bool HasFont(string name) => _fonts.ContainsKey(name);
 
     /// <summary>
-    /// The font for a pixel size, and the scale to apply to its output. Glyphs are rasterised at whole pixel
-    /// sizes only: a size that animates (a counter swelling, a title growing in) would otherwise fill the
-    /// glyph atlas with a new cache per frame. Unknown names fall back to <see cref="DefaultFont"/>, then to
-    /// any font; null when none is registered.
+    /// The font for a pixel size, and the scale to apply to its output (<see cref="FontSizes.At"/>). Unknown
+    /// names fall back to <see cref="DefaultFont"/>, then to any font; null when none is registered.
     /// </summary>
     public (SpriteFontBase Font, float Scale)? GetFont(string name, float pixelSize)
     {
         var fonts = _fonts;
         if (!fonts.TryGetValue(name, out var fs) && !fonts.TryGetValue(DefaultFont, out fs)) fs = _firstFont;
-        if (fs == null || !(pixelSize > 0) || !float.IsFinite(pixelSize)) return null;
-        float size = Math.Clamp(MathF.Round(pixelSize), 1f, 512f);
-        return (fs.GetFont(size), pixelSize / size);
+        return FontSizes.At(fs, pixelSize);
     }
 
-    public EVector2 Measure(string font, string text, float pixelSize)
-    {
-        if (GetFont(font, pixelSize) is not var (f, k)) return EVector2.Zero;
-        if (string.IsNullOrEmpty(text)) return new EVector2(0, f.LineHeight * k);
-        var size = f.MeasureString(text);
-        return new EVector2(size.X * k, Math.Max(size.Y, f.LineHeight) * k);
-    }
+    public EVector2 Measure(string font, string text, float pixelSize) => FontSizes.Measure(GetFont(font, pixelSize), text);
 
-    public float LineHeight(string font, float pixelSize) => GetFont(font, pixelSize) is var (f, k) ? f.LineHeight * k : 0;
+    public float LineHeight(string font, float pixelSize) => FontSizes.LineHeight(GetFont(font, pixelSize));
 
     public void Dispose()
     {

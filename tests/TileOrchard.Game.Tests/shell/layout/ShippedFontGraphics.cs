@@ -7,7 +7,8 @@ namespace TileOrchard.Game.Tests.Shell.Layout;
 
 /// <summary>
 /// Headless graphics that measure text with the shipped fonts, the way the desktop backend does: the same
-/// FontStashSharp font systems, the same fallback chain (<see cref="DesktopFonts"/>), whole-pixel sizes scaled.
+/// FontStashSharp font systems, the same fallback chain (<see cref="DesktopFonts"/>), the same sizes and measuring
+/// (<see cref="FontSizes"/>).
 /// No device: glyphs are measured, never rasterised. Textures only know their size.
 /// </summary>
 internal sealed class ShippedFontGraphics : IGraphics, ITextMeasurer
@@ -36,20 +37,9 @@ internal sealed class ShippedFontGraphics : IGraphics, ITextMeasurer
     }
 
     private (SpriteFontBase Font, float Scale)? Font(string name, float pixelSize)
-    {
-        if (!_fonts.TryGetValue(name, out var fs) && !_fonts.TryGetValue(DesktopFonts.Display, out fs)) return null;
-        if (!(pixelSize > 0) || !float.IsFinite(pixelSize)) return null;
-        float size = Math.Clamp(MathF.Round(pixelSize), 1f, 512f);
-        return (fs.GetFont(size), pixelSize / size);
-    }
+        => FontSizes.At(_fonts.TryGetValue(name, out var fs) || _fonts.TryGetValue(DesktopFonts.Display, out fs) ? fs : null, pixelSize);
 
-    public Vector2 Measure(string font, string text, float pixelSize)
-    {
-        if (Font(font, pixelSize) is not var (f, k)) return Vector2.Zero;
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, f.LineHeight * k);
-        var size = f.MeasureString(text);
-        return new Vector2(size.X * k, Math.Max(size.Y, f.LineHeight) * k);
-    }
+    public Vector2 Measure(string font, string text, float pixelSize) => FontSizes.Measure(Font(font, pixelSize), text);
 
-    public float LineHeight(string font, float pixelSize) => Font(font, pixelSize) is var (f, k) ? f.LineHeight * k : 0;
+    public float LineHeight(string font, float pixelSize) => FontSizes.LineHeight(Font(font, pixelSize));
 }
