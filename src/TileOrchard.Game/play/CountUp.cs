@@ -1,4 +1,5 @@
 using TileOrchard.Engine;
+using TileOrchard.Game.Shell.Ui;
 
 namespace TileOrchard.Game.Play;
 
@@ -28,7 +29,7 @@ public sealed class CountUp(Component link, Text text, Ease? ease)
 
     public void Play(int from, int to)
     {
-        text.Value = NumberTexts.Of(from);
+        text.Value = CountTexts.Plain(from);
         var run = Spare();
         if (run != null)
         {
@@ -39,7 +40,7 @@ public sealed class CountUp(Component link, Text text, Ease? ease)
         var t = text.Transform;
         run = tw.Sequence().SetLink(link).SetAutoKill(false);
         run.Append(Eased(t.ScaleTo(1.8f, 0.2f)));
-        run.Append(Eased(tw.Value(from, to, 0.4f, _show ??= v => text.Value = NumberTexts.Of(v))));
+        run.Append(Eased(tw.Value(from, to, 0.4f, _show ??= v => text.Value = CountTexts.Plain(v))));
         run.Append(Eased(t.ScaleTo(1f, 0.2f)));
         _runs.Add(run);
     }

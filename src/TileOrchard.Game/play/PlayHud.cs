@@ -220,7 +220,7 @@ public sealed class PlayHud : Component
         var flight = go.AddComponent<CounterFlight>();
         flight.text = count;
         flight.landing = pic.RectTransform;
-        flight.format = NumberTexts.Of;
+        flight.format = CountTexts.Plain;
         flight.backing = face.Sprite;
         var counter = go.AddComponent<ItemHelpCounter>();
         counter.type = type;

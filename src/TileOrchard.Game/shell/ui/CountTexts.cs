@@ -5,7 +5,8 @@ namespace TileOrchard.Game.Shell.Ui;
 /// <summary>
 /// The texts of counts as labels show them ("+50", "x3", "1000"), each made once and kept, so a popup that
 /// shows the same counts again builds no string; in the current language's way (<see cref="LocalNumbers"/>),
-/// made again after a change of language. Counts past the kept number are made each time.
+/// made again after a change of language. A counter counting through its values (a score rising) shows them
+/// without a new string each frame; when one kind holds too many, it forgets them and starts again.
 /// </summary>
 public static class CountTexts
 {
@@ -33,8 +34,9 @@ public static class CountTexts
             s_version = Texts.Version;
         }
         if (kept.TryGetValue(n, out var text)) return text;
+        if (kept.Count >= MaxKept) kept.Clear();
         text = prefix + LocalNumbers.Format(n);
-        if (kept.Count < MaxKept) kept[n] = text;
+        kept[n] = text;
         return text;
     }
 }

@@ -165,7 +165,7 @@ public sealed class LanguageChoiceTests : SavedFolderTest
         using var host = new HeadlessHost();
         Texts.SetLanguage(host.Runtime, code);
         Assert.Equal((small, large, price), (LocalNumbers.Format(1234), LocalNumbers.Format(12345), LocalNumbers.Price("$1.99")));
-        Assert.Equal(large, TileOrchard.Game.Play.NumberTexts.Of(12345));
+        Assert.Equal(large, TileOrchard.Game.Shell.Ui.CountTexts.Plain(12345));
         // Not a plain amount with its sign: shown as the store wrote it.
         Assert.Equal("Free", LocalNumbers.Price("Free"));
         // Times are not numbers to group.
