@@ -27,7 +27,28 @@ public interface IPlayerTexts
 /// </summary>
 public static class PlayerTexts
 {
-    public const string ENGLISH_TABLE = "content/strings/en.json";
+    /// <summary>The folder under the assets that holds one table per language, CODE.json.</summary>
+    public const string TABLES = "content/strings";
+
+    /// <summary>A table's file under <paramref name="assetRoot"/>.</summary>
+    public static string TablePath(string assetRoot, string code) => Path.Combine(assetRoot, TABLES, code + ".json");
+
+    /// <summary>
+    /// Reads one language's table: a flat JSON object of dotted keys to texts ("win.next": "Next"); throws
+    /// (JsonException, FormatException) on a file that is anything else.
+    /// </summary>
+    public static Dictionary<string, string> ParseTable(string code, string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{code}: not a JSON object");
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"{code}: \"{p.Name}\" is not a text");
+            texts[p.Name] = p.Value.GetString()!;
+        }
+        return texts;
+    }
 
     private static readonly ConditionalWeakTable<EngineRuntime, IPlayerTexts> PerRuntime = new();
 
@@ -92,15 +113,8 @@ public static class PlayerTexts
 
         private static Dictionary<string, string> Read(string assetRoot)
         {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(assetRoot, ENGLISH_TABLE)));
-                var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var p in doc.RootElement.EnumerateObject())
-                    if (p.Value.ValueKind == JsonValueKind.String) texts[p.Name] = p.Value.GetString()!;
-                return texts;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+            try { return ParseTable("en", File.ReadAllText(TablePath(assetRoot, "en"))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
             {
                 return new Dictionary<string, string>();
             }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TileOrchard.Engine;
 
 namespace TileOrchard.Game.Shell.Lang;
 
@@ -8,7 +9,7 @@ namespace TileOrchard.Game.Shell.Lang;
 /// </summary>
 public sealed class StringTable
 {
-    public const string FOLDER = "content/strings";
+    public const string FOLDER = PlayerTexts.TABLES;
 
     private readonly Dictionary<string, string> _texts;
 
@@ -23,21 +24,10 @@ public sealed class StringTable
 
     public bool TryGet(string key, out string text) => _texts.TryGetValue(key, out text!);
 
-    public static string PathOf(string assetRoot, string code) => System.IO.Path.Combine(assetRoot, FOLDER, code + ".json");
+    public static string PathOf(string assetRoot, string code) => PlayerTexts.TablePath(assetRoot, code);
 
     /// <summary>Reads a table; throws (JsonException, FormatException) on a file that is not a flat object of texts.</summary>
-    public static StringTable Parse(string code, string json)
-    {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{code}: not a JSON object");
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"{code}: \"{p.Name}\" is not a text");
-            texts[p.Name] = p.Value.GetString()!;
-        }
-        return new StringTable(code, texts);
-    }
+    public static StringTable Parse(string code, string json) => new(code, PlayerTexts.ParseTable(code, json));
 
     /// <summary>The table of <paramref name="code"/> under <paramref name="assetRoot"/>; null when it is missing or unreadable
     /// (<paramref name="problem"/> says why).</summary>
